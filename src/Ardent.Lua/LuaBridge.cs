@@ -1,0 +1,150 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using KeraLua;
+
+namespace Ardent.Lua;
+
+/// <summary>
+/// A managed function callable from Lua. It reads its arguments from the stack, pushes its
+/// results and returns how many. It reports failure by throwing; it must never call
+/// <c>lua_error</c> (or any API that raises) itself.
+/// </summary>
+public delegate int LuaManagedFunction(KeraLua.Lua lua);
+
+/// <summary>
+/// Pushes managed functions into Lua so that no Lua error ever unwinds through a managed frame.
+/// The native entry point catches every exception and returns an error marker; a small Lua
+/// trampoline around it turns the marker into <c>error(value, 0)</c> on the Lua side.
+/// </summary>
+public static unsafe class LuaBridge
+{
+    private const string LuaLib = "lua54";
+    private const string HandleMeta = "ardent.fnhandle";
+    private const string FactoryKey = "ardent.trampoline";
+
+    // The error marker: a light userdata at an address no script can forge.
+    private static readonly IntPtr _errorMarker = (IntPtr)NativeMemory.Alloc(1);
+
+    private const string TrampolineSource = """
+        local raw, marker, err, rawequal = ...
+        local function check(first, ...)
+          if rawequal(first, marker) then err((...), 0) end
+          return first, ...
+        end
+        return function(...) return check(raw(...)) end
+        """;
+
+    [DllImport(LuaLib, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void lua_pushcclosure(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
+
+    [DllImport(LuaLib, CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr lua_touserdata(IntPtr l, int idx);
+
+    private static IntPtr Marker => _errorMarker;
+
+    /// <summary>Pushes <paramref name="fn"/> as a Lua function (the trampoline included).</summary>
+    public static void PushFunction(KeraLua.Lua lua, LuaManagedFunction fn)
+    {
+        PushRawFunction(lua, fn);
+        PushTrampolineFactory(lua);
+        lua.Insert(-2);
+        lua.PushLightUserData(Marker);
+        lua.GetGlobal("error");
+        lua.GetGlobal("rawequal");
+        if (lua.PCall(4, 1, 0) != LuaStatus.OK)
+        {
+            var message = lua.ToString(-1);
+            lua.Pop(1);
+            throw new LuaException("could not build a function trampoline: " + message);
+        }
+    }
+
+    /// <summary>Sets <c>t[name] = fn</c> on the table at <paramref name="tableIndex"/> (raw set).</summary>
+    public static void SetFunction(KeraLua.Lua lua, int tableIndex, string name, LuaManagedFunction fn)
+    {
+        tableIndex = lua.AbsIndex(tableIndex);
+        lua.PushString(name);
+        PushFunction(lua, fn);
+        lua.RawSet(tableIndex);
+    }
+
+    /// <summary>
+    /// Pushes the bare native closure without the trampoline: only for functions whose results
+    /// Lua ignores (finalizers), where an exception simply ends the call.
+    /// </summary>
+    public static void PushRawFunction(KeraLua.Lua lua, LuaManagedFunction fn)
+    {
+        var slot = (IntPtr*)lua.NewUserData(sizeof(IntPtr));
+        *slot = GCHandle.ToIntPtr(GCHandle.Alloc(fn));
+        if (lua.NewMetaTable(HandleMeta))
+        {
+            lua.PushString("__gc");
+            lua_pushcclosure(lua.Handle, &ReleaseHandle, 0);
+            lua.RawSet(-3);
+        }
+        lua.SetMetaTable(-2);
+        lua_pushcclosure(lua.Handle, &Dispatch, 1);
+    }
+
+    /// <summary>
+    /// Protected call from managed code: on a Lua error throws <see cref="LuaException"/>
+    /// carrying the error value, so that a managed function can rethrow it unchanged.
+    /// </summary>
+    public static void Call(KeraLua.Lua lua, int nargs, int nresults)
+    {
+        var status = lua.PCall(nargs, nresults, 0);
+        if (status != LuaStatus.OK)
+            throw LuaException.FromStack(lua, status);
+    }
+
+    private static void PushTrampolineFactory(KeraLua.Lua lua)
+    {
+        if (lua.GetField((int)LuaRegistry.Index, FactoryKey) == LuaType.Function)
+            return;
+        lua.Pop(1);
+        if (lua.LoadString(TrampolineSource, "=trampoline") != LuaStatus.OK)
+        {
+            var message = lua.ToString(-1);
+            lua.Pop(1);
+            throw new LuaException("trampoline does not compile: " + message);
+        }
+        lua.PushCopy(-1);
+        lua.SetField((int)LuaRegistry.Index, FactoryKey);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Dispatch(IntPtr state)
+    {
+        var lua = KeraLua.Lua.FromIntPtr(state);
+        var slot = (IntPtr*)lua_touserdata(state, (int)LuaRegistry.Index - 1);
+        try
+        {
+            var fn = (LuaManagedFunction)GCHandle.FromIntPtr(*slot).Target!;
+            return fn(lua);
+        }
+        catch (Exception ex)
+        {
+            lua.SetTop(0);
+            if (!lua.CheckStack(2))
+                return 0;
+            lua.PushLightUserData(Marker);
+            if (ex is LuaException { HasValue: true } le)
+                le.PushValue(lua);
+            else
+                lua.PushString(ex.Message);
+            return 2;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int ReleaseHandle(IntPtr state)
+    {
+        var slot = (IntPtr*)lua_touserdata(state, 1);
+        if (slot != null && *slot != IntPtr.Zero)
+        {
+            GCHandle.FromIntPtr(*slot).Free();
+            *slot = IntPtr.Zero;
+        }
+        return 0;
+    }
+}

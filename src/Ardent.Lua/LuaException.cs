@@ -1,0 +1,62 @@
+using KeraLua;
+
+namespace Ardent.Lua;
+
+/// <summary>
+/// A Lua error seen from managed code. When the error value is not a plain string it is kept
+/// in the registry so that rethrowing it into Lua hands the scripts the same value.
+/// </summary>
+public sealed class LuaException : Exception
+{
+    private KeraLua.Lua? _owner;
+    private int _valueRef = LuaRefNone;
+    private const int LuaRefNone = -2;
+
+    public LuaException(string message, string? luaTraceback = null) : base(message)
+    {
+        LuaTraceback = luaTraceback;
+    }
+
+    /// <summary>The Lua traceback at the point of the error, when the caller asked for one.</summary>
+    public string? LuaTraceback { get; }
+
+    public LuaStatus Status { get; private init; } = LuaStatus.ErrRun;
+
+    internal bool HasValue => _owner != null;
+
+    /// <summary>Pops the error value on top of the stack into a new exception.</summary>
+    public static LuaException FromStack(KeraLua.Lua lua, LuaStatus status, string? traceback = null)
+    {
+        string message;
+        var type = lua.Type(-1);
+        if (type == LuaType.String || type == LuaType.Number)
+            message = lua.ToString(-1, false) ?? "";
+        else if (type == LuaType.Nil)
+            message = "nil";
+        else
+            message = "(error object is a " + lua.TypeName(type) + " value)";
+        var ex = new LuaException(message, traceback) { Status = status };
+        if (type != LuaType.String)
+        {
+            ex._owner = lua.MainThread;
+            ex._valueRef = lua.Ref(LuaRegistry.Index);
+        }
+        else
+        {
+            lua.Pop(1);
+        }
+        return ex;
+    }
+
+    /// <summary>Pushes the original error value (once; the registry slot is released).</summary>
+    internal void PushValue(KeraLua.Lua lua)
+    {
+        lua.RawGetInteger(LuaRegistry.Index, _valueRef);
+        lua.Unref(LuaRegistry.Index, _valueRef);
+        _owner = null;
+        _valueRef = LuaRefNone;
+    }
+
+    public override string ToString() =>
+        LuaTraceback is null ? base.ToString() : Message + Environment.NewLine + LuaTraceback;
+}
