@@ -377,4 +377,7 @@ public readonly struct OverlayPainter
     public void DrawText(string text, Vector2 position, float size, Color color) => _device.DrawText(text, position, size, color);
 
     public Vector2 MeasureText(string text, float size) => _device.MeasureText(text, size);
+
+    public void DrawTriangles(Rendering.TextureHandle texture, ReadOnlySpan<Rendering.Vertex2D> vertices, ReadOnlySpan<int> indices) =>
+        _device.DrawTriangles2D(texture, vertices, indices);
 }

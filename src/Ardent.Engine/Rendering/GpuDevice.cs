@@ -38,6 +38,12 @@ public interface IGpuDevice : IDisposable
 
     void DrawText(string text, Vector2 position, float size, Color color);
 
+    /// <summary>Indexed 2D triangles in screen pixels (interface meshes), with one texture.</summary>
+    void DrawTriangles2D(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices);
+
+    /// <summary>Clips following 2D draws to a screen rectangle; null clears the clip.</summary>
+    void SetClip2D(Rect? clip);
+
     Vector2 MeasureText(string text, float size);
 
     /// <summary>Presents the frame (and writes a requested screenshot of it first).</summary>
@@ -47,13 +53,31 @@ public interface IGpuDevice : IDisposable
     void RequestScreenshot(string path);
 }
 
+/// <summary>A vertex of 2D interface geometry: screen position, texture coordinate (v down), colour.</summary>
+public struct Vertex2D
+{
+    public Vector2 Position;
+    public Vector2 Uv;
+    public Color Color;
+
+    public Vertex2D(Vector2 position, Vector2 uv, Color color)
+    {
+        Position = position;
+        Uv = uv;
+        Color = color;
+    }
+}
+
 public enum DrawKind
 {
     Clear,
     Quad,
     Text,
+    Triangles2D,
+    Clip2D,
 }
 
+/// <summary>One recorded call; for triangles, <see cref="Size"/> holds the index count and Destination their bounds.</summary>
 public readonly record struct DrawCommand(DrawKind Kind, TextureHandle Texture, Rect Destination, Rect Uv, Color Color, string? Text, float Size);
 
 /// <summary>The headless device: records each frame's commands; nothing is drawn.</summary>
@@ -113,6 +137,23 @@ public sealed class RecordingDevice : IGpuDevice
 
     public void DrawText(string text, Vector2 position, float size, Color color) =>
         _current.Add(new DrawCommand(DrawKind.Text, default, new Rect(position.X, position.Y, 0, 0), default, color, text, size));
+
+    public void DrawTriangles2D(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices)
+    {
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException("Indices come in threes.", nameof(indices));
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (int i in indices)
+        {
+            var p = vertices[i].Position;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        var bounds = indices.Length == 0 ? default : Rect.MinMax(x0, y0, x1, y1);
+        _current.Add(new DrawCommand(DrawKind.Triangles2D, texture, bounds, default, vertices.Length > 0 ? vertices[0].Color : default, null, indices.Length));
+    }
+
+    public void SetClip2D(Rect? clip) =>
+        _current.Add(new DrawCommand(DrawKind.Clip2D, default, clip ?? default, default, default, clip is null ? null : "clip", 0));
 
     /// <summary>A fixed advance of 0.5 em per character, enough for layout tests.</summary>
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
