@@ -428,6 +428,9 @@ public sealed class GameServer : IDisposable
                     }
                     if (!ReadExactly(_buffer.AsSpan(4, (int)length)))
                         return;
+                    // A stall that began while this read was waiting holds the frame too.
+                    if (!_server.WaitWhileStalled())
+                        return;
                     Handle(frameSize, options);
                 }
             }
