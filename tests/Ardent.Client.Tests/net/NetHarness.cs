@@ -96,11 +96,15 @@ internal sealed class NetHarness : IDisposable
             Socket.Run();
     }
 
+    /// <summary>Connects and waits until the client has seen event 0 and the server has taken the session.</summary>
     public void ConnectAndWait()
     {
         int before = Events.Count(e => e == 0);
+        int sessions = Server.Connections;
         Socket.Connect();
         RunUntil(() => Events.Count(e => e == 0) > before, "event 0");
+        if (ServerConfig.Port == Server.Port)
+            WaitForServer(s => s.Connections > sessions, "the server session");
     }
 
     public void WaitForServer(Func<GameServer.GameServer, bool> condition, string what) =>
