@@ -75,6 +75,7 @@ public sealed class GameServer : IDisposable
     private int _framesReceived;
     private int _connections;
     private int _closeAfter = -1;
+    private int _faultCloses;
     private long _stallUntilTicks;
     private volatile bool _splitWrites;
     private volatile int _splitPauseMs = 1;
@@ -94,6 +95,12 @@ public sealed class GameServer : IDisposable
     public int FramesReceived { get { lock (_stateGate) return _framesReceived; } }
 
     public int Connections { get { lock (_stateGate) return _connections; } }
+
+    /// <summary>Sessions ended by <see cref="CloseAfter"/>.</summary>
+    public int FaultCloses { get { lock (_stateGate) return _faultCloses; } }
+
+    /// <summary>True while a <see cref="CloseAfter"/> has not fired yet.</summary>
+    public bool CloseAfterPending { get { lock (_stateGate) return _closeAfter > 0; } }
 
     /// <summary>Every application frame received, in arrival order (when recording).</summary>
     public ServerFrame[] Frames { get { lock (_stateGate) return _frames.ToArray(); } }
@@ -144,7 +151,7 @@ public sealed class GameServer : IDisposable
         lock (_stateGate)
         {
             _lastSerial = 0;
-            _duplicates = _gaps = _framesReceived = 0;
+            _duplicates = _gaps = _framesReceived = _faultCloses = 0;
             _frames.Clear();
             _accepted.Clear();
             _closeAfter = -1;
@@ -482,6 +489,7 @@ public sealed class GameServer : IDisposable
                 if (_server._closeAfter > 0 && --_server._closeAfter == 0)
                 {
                     _server._closeAfter = -1;
+                    _server._faultCloses++;
                     close = true;
                 }
             }

@@ -22,8 +22,11 @@ public class ClientSocketSoakTests
         var socket = net.Socket;
         long lastSerial = 0;
         int nextIndex = 0;
-        int injected = 0;
+        int clientCloses = 0;
         int clientCloseIn = -1;
+
+        // Disconnects that happened; a second event 2 for one lost connection may add a reconnection of its own.
+        int Fired() => clientCloses + net.Server.FaultCloses;
 
         void Reconnect()
         {
@@ -34,9 +37,8 @@ public class ClientSocketSoakTests
 
         void ArmNextDisconnect()
         {
-            if (injected >= DisconnectCount)
+            if (clientCloseIn > 0 || net.Server.CloseAfterPending || Fired() >= DisconnectCount)
                 return;
-            injected++;
             // Once every message is out, only the client can still cut the connection.
             if (random.Next(4) == 0 || nextIndex >= MessageCount)
                 clientCloseIn = random.Next(1, 10);
@@ -66,18 +68,24 @@ public class ClientSocketSoakTests
         socket.IsSuspendSend(true);
         socket.Connect();
         var deadline = DateTime.UtcNow.AddSeconds(50);
-        while (net.Server.LastSerial < MessageCount || net.Server.Connections <= DisconnectCount)
+        while (net.Server.LastSerial < MessageCount || Fired() < DisconnectCount)
         {
             Assert.True(DateTime.UtcNow < deadline,
-                $"soak stalled: {net.Server.LastSerial} messages, {injected} disconnects, {net.Server.Connections} connections");
+                $"soak stalled: {net.Server.LastSerial} messages, {Fired()} disconnects, {net.Server.Connections} connections");
             for (int i = 0; i < 3 && nextIndex < MessageCount; i++)
             {
                 var payload = new byte[4];
                 BinaryPrimitives.WriteInt32BigEndian(payload, nextIndex++);
                 socket.Send(++lastSerial, 1, payload);
             }
+            // Heartbeats without a serial let a pending server-side close fire once every message is out.
+            if (nextIndex >= MessageCount && net.Server.CloseAfterPending)
+                socket.Send(0, 2, []);
             if (clientCloseIn > 0 && --clientCloseIn == 0)
+            {
+                clientCloses++;
                 Reconnect();
+            }
             socket.Run();
             Thread.Yield();
         }
@@ -87,6 +95,7 @@ public class ClientSocketSoakTests
         Assert.Equal(0, net.Server.Gaps);
         Assert.Equal(Enumerable.Range(1, MessageCount).Select(i => (long)i), accepted.Select(f => f.Serial));
         Assert.Equal(Enumerable.Range(0, MessageCount), accepted.Select(f => BinaryPrimitives.ReadInt32BigEndian(f.Payload)));
-        Assert.Equal(DisconnectCount, injected);
+        Assert.Equal(DisconnectCount, Fired());
+        Assert.True(net.Server.Connections > DisconnectCount);
     }
 }
