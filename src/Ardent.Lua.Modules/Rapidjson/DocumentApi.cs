@@ -147,6 +147,7 @@ internal static unsafe class DocumentApi
     {
         IntPtr l = lua.Handle;
         idx = lua_absindex(l, idx);
+        if (lua_type(l, idx) == TNone) throw NotJson("no value");
         int top = lua_gettop(l);
         try
         {

@@ -212,8 +212,8 @@ internal struct TextSink(OutputBuffer output, bool pretty, List<int> counts) : I
 
     public bool Double(double v)
     {
-        if (!double.IsFinite(v)) return false;
         Prefix();
+        if (!double.IsFinite(v)) return false;
         output.Float(v);
         return true;
     }
