@@ -49,6 +49,16 @@ internal sealed class JsonNode
         Members = other.Members;
     }
 
+    /// <summary>An independent copy (strings are shared: they are never changed in place).</summary>
+    public JsonNode DeepClone()
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.EnsureSufficientExecutionStack();
+        var c = new JsonNode { Kind = Kind, I = I, U = U, D = D, S = S };
+        if (Items != null) c.Items = Items.ConvertAll(i => i.DeepClone());
+        if (Members != null) c.Members = Members.ConvertAll(m => new KeyValuePair<byte[], JsonNode>(m.Key, m.Value.DeepClone()));
+        return c;
+    }
+
     private void Clear()
     {
         S = null;
