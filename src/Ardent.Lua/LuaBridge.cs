@@ -27,9 +27,9 @@ public static unsafe class LuaBridge
 
     private const string TrampolineSource = """
         local raw, marker, err, rawequal = ...
-        local function check(first, ...)
-          if rawequal(first, marker) then err((...), 0) end
-          return first, ...
+        local function check(...)
+          if rawequal((...), marker) then local _, e = ... err(e, 0) end
+          return ...
         end
         return function(...) return check(raw(...)) end
         """;

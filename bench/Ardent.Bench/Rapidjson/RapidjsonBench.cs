@@ -1,0 +1,189 @@
+using System.Buffers;
+using System.Text.Json;
+using Ardent.Lua;
+using Ardent.Lua.Modules.Rapidjson;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using KeraLua;
+
+namespace Ardent.Bench.Rapidjson;
+
+/// <summary>
+/// Encodes and decodes a 1 MB document of mixed objects, arrays, strings and numbers 20 times
+/// through the Lua module, beside System.Text.Json reading and writing the same bytes.
+/// </summary>
+[ShortRunJob]
+[MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+[Config(typeof(ThroughputConfig))]
+public class RapidjsonBench
+{
+    public const int Rounds = 20;
+    internal static long DocumentBytes;
+
+    private KeraLua.Lua _lua = null!;
+    private int _encodeRef, _decodeRef;
+    private byte[] _text = [];
+    private JsonDocument _stjDoc = null!;
+    private readonly ArrayBufferWriter<byte> _out = new(2 << 20);
+
+    private const string Generator = """
+        local rapidjson = require "rapidjson"
+        local seed = 42
+        local function rnd(n) seed = (seed * 1103515245 + 12345) % 2147483648 return seed % n end
+        local words = { "alpha", "beta", "gamma", "delta", "epsilon", "zeta", "eta", "theta", "iota", "kappa" }
+        local function word() return words[rnd(#words) + 1] end
+        local items = {}
+        local size = 0
+        local i = 0
+        while true do
+          i = i + 1
+          local item = {
+            id = i,
+            name = word() .. " " .. word() .. " " .. rnd(100000),
+            price = rnd(1000000) / 100,
+            ratio = rnd(1000000007) / 1000000007,
+            active = rnd(2) == 0,
+            note = rnd(5) == 0 and rapidjson.null or ("line one\nline \"two\" " .. word()),
+            tags = { word(), word(), word() },
+            scores = { rnd(1000), rnd(100000) - 50000, rnd(7) / 8, 1e-3 * rnd(1000) },
+            pos = { x = rnd(10000) / 10, y = rnd(10000) / 10, z = -rnd(10000) / 10 },
+          }
+          items[i] = item
+          if i % 50 == 0 and #rapidjson.encode(items) >= 1000000 then break end
+        end
+        return { version = 3, generated = "bench", items = items }
+        """;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _lua = new KeraLua.Lua();
+        _lua.OpenLibs();
+        _lua.GetGlobal("package");
+        _lua.GetField(-1, "preload");
+        LuaBridge.PushFunction(_lua, RapidjsonModule.Open);
+        _lua.SetField(-2, "rapidjson");
+        _lua.Pop(2);
+
+        Load(Generator);
+        LuaBridge.Call(_lua, 0, 1);
+        _lua.SetGlobal("doc");
+        Load("local s = require('rapidjson').encode(doc) text = s return s");
+        LuaBridge.Call(_lua, 0, 1);
+        _text = _lua.ToBuffer(-1, false)!;
+        _lua.Pop(1);
+        DocumentBytes = _text.Length;
+
+        Load($"local enc, doc = require('rapidjson').encode, doc for i = 1, {Rounds} do enc(doc) end");
+        _encodeRef = _lua.Ref(LuaRegistry.Index);
+        Load($"local dec, text = require('rapidjson').decode, text for i = 1, {Rounds} do dec(text) end");
+        _decodeRef = _lua.Ref(LuaRegistry.Index);
+
+        _stjDoc = JsonDocument.Parse(_text);
+    }
+
+    private void Load(string chunk)
+    {
+        if (_lua.LoadString(chunk, "=bench") != LuaStatus.OK)
+            throw new InvalidOperationException(_lua.ToString(-1, false));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _stjDoc.Dispose();
+        _lua.Dispose();
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("encode")]
+    public long SystemTextJsonWrite()
+    {
+        long total = 0;
+        for (int i = 0; i < Rounds; i++)
+        {
+            _out.ResetWrittenCount();
+            using var w = new Utf8JsonWriter(_out);
+            _stjDoc.WriteTo(w);
+            w.Flush();
+            total += _out.WrittenCount;
+        }
+        return total;
+    }
+
+    [Benchmark, BenchmarkCategory("encode")]
+    public void LuaEncode()
+    {
+        _lua.RawGetInteger(LuaRegistry.Index, _encodeRef);
+        LuaBridge.Call(_lua, 0, 0);
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("decode")]
+    public double SystemTextJsonRead()
+    {
+        // Every token read, every number and string materialised: the managed floor.
+        double sum = 0;
+        for (int i = 0; i < Rounds; i++)
+        {
+            var r = new Utf8JsonReader(_text);
+            while (r.Read())
+            {
+                switch (r.TokenType)
+                {
+                    case JsonTokenType.Number: sum += r.GetDouble(); break;
+                    case JsonTokenType.String:
+                    case JsonTokenType.PropertyName: sum += r.GetString()!.Length; break;
+                }
+            }
+        }
+        return sum;
+    }
+
+    [Benchmark, BenchmarkCategory("decode")]
+    public void LuaDecode()
+    {
+        _lua.RawGetInteger(LuaRegistry.Index, _decodeRef);
+        LuaBridge.Call(_lua, 0, 0);
+    }
+}
+
+/// <summary>Adds the document throughput (MB/s over all rounds) to the summary.</summary>
+public sealed class ThroughputConfig : ManualConfig
+{
+    public ThroughputConfig() => AddColumn(new ThroughputColumn());
+
+    private sealed class ThroughputColumn : IColumn
+    {
+        public string Id => "MBps";
+        public string ColumnName => "MB/s";
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
+        public int PriorityInCategory => 0;
+        public bool IsNumeric => true;
+        public UnitType UnitType => UnitType.Dimensionless;
+        public string Legend => "Document megabytes (10^6 bytes) processed per second, all rounds";
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public bool IsAvailable(Summary summary) => true;
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+        {
+            var stats = summary[benchmarkCase]?.ResultStatistics;
+            if (stats is null) return "-";
+            if (RapidjsonBench.DocumentBytes == 0)
+            {
+                // The runs happen in child processes: build the same document here to know its size.
+                var b = new RapidjsonBench();
+                b.Setup();
+                b.Cleanup();
+            }
+            double seconds = stats.Mean / 1e9;
+            return (RapidjsonBench.DocumentBytes * (double)RapidjsonBench.Rounds / 1e6 / seconds).ToString("F1");
+        }
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
+    }
+}

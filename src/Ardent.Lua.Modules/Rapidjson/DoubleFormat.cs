@@ -1,0 +1,243 @@
+using System.Numerics;
+
+namespace Ardent.Lua.Modules.Rapidjson;
+
+/// <summary>
+/// Float printing. The digits come from the Grisu2 method with 64-bit cached powers, which is
+/// not always the shortest form; stored files and peers already hold text in exactly this form,
+/// so the output must match it digit for digit rather than use the runtime's shortest printer.
+/// </summary>
+internal static class DoubleFormat
+{
+    private readonly struct Fp(ulong f, int e)
+    {
+        public readonly ulong F = f;
+        public readonly int E = e;
+
+        public Fp Normalize()
+        {
+            int s = BitOperations.LeadingZeroCount(F);
+            return new Fp(F << s, E - s);
+        }
+
+        public static Fp operator *(Fp a, Fp b)
+        {
+            ulong hi = Math.BigMul(a.F, b.F, out ulong lo);
+            if ((lo & (1UL << 63)) != 0) hi++;
+            return new Fp(hi, a.E + b.E + 64);
+        }
+    }
+
+    private static readonly ulong[] PowF = new ulong[87];
+    private static readonly int[] PowE = new int[87];
+
+    private static readonly uint[] Pow10U32 = [1, 10, 100, 1000, 10000, 100000, 1000000, 10000000, 100000000, 1000000000];
+
+    static DoubleFormat()
+    {
+        // 10^(-348 + 8i), as a 64-bit significand with bit 63 set, rounded to nearest.
+        for (int i = 0; i < 87; i++)
+        {
+            int p = -348 + 8 * i;
+            BigInteger f;
+            int e;
+            if (p >= 0)
+            {
+                var n = BigInteger.Pow(10, p);
+                int bits = (int)n.GetBitLength();
+                if (bits <= 64)
+                {
+                    f = n << (64 - bits);
+                    e = bits - 64;
+                }
+                else
+                {
+                    int shift = bits - 64;
+                    f = (n + (BigInteger.One << (shift - 1))) >> shift;
+                    e = shift;
+                }
+            }
+            else
+            {
+                var d = BigInteger.Pow(10, -p);
+                int s = (int)d.GetBitLength() + 63;
+                f = ((BigInteger.One << (s + 1)) + d) / (2 * d);
+                e = -s;
+            }
+            if (f.GetBitLength() > 64)
+            {
+                f >>= 1;
+                e++;
+            }
+            PowF[i] = (ulong)f;
+            PowE[i] = e;
+        }
+    }
+
+    /// <summary>
+    /// Writes the digits of a positive finite non-zero value into <paramref name="digits"/>
+    /// (at least 18 bytes) and returns their count; the value is digits × 10^k.
+    /// </summary>
+    public static int Grisu2(double value, Span<byte> digits, out int k)
+    {
+        ulong bits = BitConverter.DoubleToUInt64Bits(value);
+        int biased = (int)((bits >> 52) & 0x7FF);
+        ulong sig = bits & ((1UL << 52) - 1);
+        Fp v = biased != 0 ? new Fp(sig | (1UL << 52), biased - 1075) : new Fp(sig, -1074);
+
+        Fp plus = new Fp((v.F << 1) + 1, v.E - 1).Normalize();
+        Fp minus = v.F == 1UL << 52 ? new Fp((v.F << 2) - 1, v.E - 2) : new Fp((v.F << 1) - 1, v.E - 1);
+        minus = new Fp(minus.F << (minus.E - plus.E), plus.E);
+
+        double dk = (-61 - plus.E) * 0.30102999566398114 + 347;
+        int kk = (int)dk;
+        if (dk - kk > 0.0) kk++;
+        int index = (kk >> 3) + 1;
+        k = 348 - 8 * index;
+        var c = new Fp(PowF[index], PowE[index]);
+
+        Fp w = v.Normalize() * c;
+        Fp wp = plus * c;
+        Fp wm = minus * c;
+        wm = new Fp(wm.F + 1, wm.E);
+        wp = new Fp(wp.F - 1, wp.E);
+        return DigitGen(w, wp, wp.F - wm.F, digits, ref k);
+    }
+
+    private static int DigitGen(Fp w, Fp wp, ulong delta, Span<byte> buffer, ref int k)
+    {
+        int shift = -wp.E;
+        ulong one = 1UL << shift;
+        ulong wpw = wp.F - w.F;
+        uint p1 = (uint)(wp.F >> shift);
+        ulong p2 = wp.F & (one - 1);
+        int kappa = CountDigits(p1);
+        int len = 0;
+        while (kappa > 0)
+        {
+            uint div = Pow10U32[kappa - 1];
+            uint d = p1 / div;
+            p1 %= div;
+            if (d != 0 || len != 0)
+                buffer[len++] = (byte)('0' + d);
+            kappa--;
+            ulong rest = ((ulong)p1 << shift) + p2;
+            if (rest <= delta)
+            {
+                k += kappa;
+                Round(buffer, len, delta, rest, (ulong)Pow10U32[kappa] << shift, wpw);
+                return len;
+            }
+        }
+        while (true)
+        {
+            p2 *= 10;
+            delta *= 10;
+            byte d = (byte)(p2 >> shift);
+            if (d != 0 || len != 0)
+                buffer[len++] = (byte)('0' + d);
+            p2 &= one - 1;
+            kappa--;
+            if (p2 < delta)
+            {
+                k += kappa;
+                int frac = -kappa;
+                Round(buffer, len, delta, p2, one, frac < 9 ? wpw * Pow10U32[frac] : 0);
+                return len;
+            }
+        }
+    }
+
+    private static void Round(Span<byte> buffer, int len, ulong delta, ulong rest, ulong ten, ulong dist)
+    {
+        while (rest < dist && delta - rest >= ten && (rest + ten < dist || dist - rest > rest + ten - dist))
+        {
+            buffer[len - 1]--;
+            rest += ten;
+        }
+    }
+
+    private static int CountDigits(uint n)
+    {
+        int c = 1;
+        while (c < 10 && n >= Pow10U32[c]) c++;
+        return c;
+    }
+
+    /// <summary>
+    /// Writes a finite non-zero value in the digit-and-layout form (at most 32 bytes) and
+    /// returns the byte count.
+    /// </summary>
+    public static int Format(double value, Span<byte> dst)
+    {
+        int pos = 0;
+        if (value < 0)
+        {
+            dst[pos++] = (byte)'-';
+            value = -value;
+        }
+        Span<byte> digits = stackalloc byte[20];
+        int n = Grisu2(value, digits, out int k);
+        int p = n + k;
+        if (k >= 0 && p <= 21)
+        {
+            digits[..n].CopyTo(dst[pos..]);
+            pos += n;
+            dst.Slice(pos, k).Fill((byte)'0');
+            pos += k;
+            dst[pos++] = (byte)'.';
+            dst[pos++] = (byte)'0';
+        }
+        else if (p > 0 && p <= 21)
+        {
+            digits[..p].CopyTo(dst[pos..]);
+            pos += p;
+            dst[pos++] = (byte)'.';
+            digits[p..n].CopyTo(dst[pos..]);
+            pos += n - p;
+        }
+        else if (p > -6 && p <= 0)
+        {
+            dst[pos++] = (byte)'0';
+            dst[pos++] = (byte)'.';
+            dst.Slice(pos, -p).Fill((byte)'0');
+            pos += -p;
+            digits[..n].CopyTo(dst[pos..]);
+            pos += n;
+        }
+        else
+        {
+            dst[pos++] = digits[0];
+            if (n > 1)
+            {
+                dst[pos++] = (byte)'.';
+                digits[1..n].CopyTo(dst[pos..]);
+                pos += n - 1;
+            }
+            dst[pos++] = (byte)'e';
+            int exp = p - 1;
+            if (exp < 0)
+            {
+                dst[pos++] = (byte)'-';
+                exp = -exp;
+            }
+            if (exp >= 100)
+            {
+                dst[pos++] = (byte)('0' + exp / 100);
+                exp %= 100;
+                dst[pos++] = (byte)('0' + exp / 10);
+                dst[pos++] = (byte)('0' + exp % 10);
+            }
+            else if (exp >= 10)
+            {
+                dst[pos++] = (byte)('0' + exp / 10);
+                dst[pos++] = (byte)('0' + exp % 10);
+            }
+            else
+            {
+                dst[pos++] = (byte)('0' + exp);
+            }
+        }
+        return pos;
+    }
+}

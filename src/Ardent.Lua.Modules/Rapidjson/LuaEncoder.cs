@@ -1,0 +1,259 @@
+using System.Runtime.CompilerServices;
+using static Ardent.Lua.Modules.Rapidjson.LuaNative;
+
+namespace Ardent.Lua.Modules.Rapidjson;
+
+internal struct EncodeOptions
+{
+    public bool Pretty;
+    public bool SortKeys;
+    public bool EmptyTableAsArray;
+    public int MaxDepth;
+
+    public static EncodeOptions Default => new() { MaxDepth = 128 };
+}
+
+/// <summary>Writes a Lua value as JSON text into an <see cref="OutputBuffer"/>, reading the tables in place.</summary>
+internal sealed unsafe class LuaEncoder
+{
+    private readonly struct KeyRef(byte* p, int n)
+    {
+        public readonly byte* P = p;
+        public readonly int N = n;
+    }
+
+    [ThreadStatic] private static LuaEncoder? _cached;
+
+    private KeraLua.Lua _lua = null!;
+    private IntPtr _l;
+    private OutputBuffer _out = null!;
+    private EncodeOptions _opt;
+    private int _keySlot;
+    private KeyRef[] _keys = new KeyRef[64];
+    private int _keyCount;
+
+    /// <summary>Encodes the value at <paramref name="idx"/>; throws on values JSON cannot hold.</summary>
+    public static void Encode(KeraLua.Lua lua, int idx, in EncodeOptions opt, OutputBuffer output)
+    {
+        var enc = _cached ?? new LuaEncoder();
+        _cached = null;
+        IntPtr l = lua.Handle;
+        if (lua_type(l, idx) == TNone) throw Unsupported("no value");
+        int top = lua_gettop(l);
+        try
+        {
+            enc._lua = lua;
+            enc._l = l;
+            enc._out = output;
+            enc._opt = opt;
+            enc._keyCount = 0;
+            idx = lua_absindex(l, idx);
+            if (lua_checkstack(l, 8) == 0) throw new InvalidOperationException("stack overflow");
+            PushBytes(l, "__jsontype"u8);
+            enc._keySlot = lua_gettop(l);
+            enc.Value(idx, 0);
+        }
+        finally
+        {
+            lua_settop(l, top);
+            enc._lua = null!;
+            enc._out = null!;
+            if (enc._keys.Length > 4096) enc._keys = new KeyRef[64];
+            _cached = enc;
+        }
+    }
+
+    private static InvalidOperationException Unsupported(string type) => new("unsupported value type : " + type);
+
+    private void Value(int idx, int depth)
+    {
+        switch (lua_type(_l, idx))
+        {
+            case TNil:
+                _out.Bytes("null"u8);
+                break;
+            case TBoolean:
+                _out.Bytes(lua_toboolean(_l, idx) != 0 ? "true"u8 : "false"u8);
+                break;
+            case TNumber:
+                if (lua_isinteger(_l, idx) != 0)
+                    _out.Integer(lua_tointegerx(_l, idx, null));
+                else
+                    WriteLuaFloat(_out, lua_tonumberx(_l, idx, null));
+                break;
+            case TString:
+                _out.String(StringSpan(_l, idx));
+                break;
+            case TLightUserData:
+                if (lua_touserdata(_l, idx) != RapidjsonModule.NullPointer) throw Unsupported("userdata");
+                _out.Bytes("null"u8);
+                break;
+            case TTable:
+                Table(idx, depth + 1);
+                break;
+            case TFunction: throw Unsupported("function");
+            case TThread: throw Unsupported("thread");
+            case TUserData: throw Unsupported("userdata");
+            default: throw Unsupported("no value");
+        }
+    }
+
+    /// <summary>Integral floats within ±2^63 print as integers (2^63 itself as the wrapped INT64_MIN).</summary>
+    public static void WriteLuaFloat(OutputBuffer output, double v)
+    {
+        if (!double.IsFinite(v)) throw new InvalidOperationException("error while encode double value.");
+        if (Math.Truncate(v) == v && v >= -9223372036854775808.0 && v <= 9223372036854775808.0)
+        {
+            output.Integer(v == 9223372036854775808.0 ? long.MinValue : (long)v);
+            return;
+        }
+        output.Float(v);
+    }
+
+    /// <summary>
+    /// True when the table encodes as an array: a string-like <c>__jsontype</c> decides first,
+    /// then a non-empty table is an array when its border is positive, and an empty one follows
+    /// the empty-table option.
+    /// </summary>
+    public static bool IsArray(KeraLua.Lua lua, int idx, int keySlot, bool emptyAsArray)
+    {
+        IntPtr l = lua.Handle;
+        if (lua_getmetatable(l, idx) != 0)
+        {
+            lua_pushvalue(l, keySlot);
+            int t = lua_rawget(l, -2);
+            if (t == TNil && lua_getmetatable(l, -2) != 0)
+            {
+                // The metatable has its own metatable: an ordinary read may run __index.
+                Pop(l, 2);
+                RapidjsonModule.PushIndexHelper(lua);
+                lua_pushvalue(l, -2);
+                lua_pushvalue(l, keySlot);
+                LuaBridge.Call(lua, 2, 1);
+                t = lua_type(l, -1);
+            }
+            if (t == TString)
+            {
+                bool arr = StringSpan(l, -1).SequenceEqual("array"u8);
+                Pop(l, 2);
+                return arr;
+            }
+            Pop(l, 2);
+            if (t == TNumber) return false;
+        }
+        lua_pushnil(l);
+        if (lua_next(l, idx) != 0)
+        {
+            Pop(l, 2);
+            return lua_rawlen(l, idx) > 0;
+        }
+        return emptyAsArray;
+    }
+
+    private void Table(int idx, int depth)
+    {
+        if (depth > _opt.MaxDepth) throw new InvalidOperationException("nested too depth");
+        if ((depth & 15) == 0 && !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new InvalidOperationException("stack overflow");
+        if (lua_checkstack(_l, 6) == 0) throw new InvalidOperationException("stack overflow");
+
+        if (IsArray(_lua, idx, _keySlot, _opt.EmptyTableAsArray))
+            Array(idx, depth);
+        else if (_opt.SortKeys)
+            SortedObject(idx, depth);
+        else
+            Object(idx, depth);
+    }
+
+    private void Array(int idx, int depth)
+    {
+        long n = (long)lua_rawlen(_l, idx);
+        _out.Byte((byte)'[');
+        for (long i = 1; i <= n; i++)
+        {
+            if (i > 1) _out.Byte((byte)',');
+            if (_opt.Pretty) _out.NewlineIndent(depth);
+            lua_rawgeti(_l, idx, i);
+            Value(lua_gettop(_l), depth);
+            Pop(_l, 1);
+        }
+        if (_opt.Pretty && n > 0) _out.NewlineIndent(depth - 1);
+        _out.Byte((byte)']');
+    }
+
+    private void Key(ReadOnlySpan<byte> key, bool first, int depth)
+    {
+        if (!first) _out.Byte((byte)',');
+        if (_opt.Pretty) _out.NewlineIndent(depth);
+        _out.String(key);
+        if (_opt.Pretty) _out.Bytes(": "u8);
+        else _out.Byte((byte)':');
+    }
+
+    private void Object(int idx, int depth)
+    {
+        _out.Byte((byte)'{');
+        bool first = true;
+        lua_pushnil(_l);
+        while (lua_next(_l, idx) != 0)
+        {
+            if (lua_type(_l, -2) == TString)
+            {
+                Key(StringSpan(_l, -2), first, depth);
+                first = false;
+                Value(lua_gettop(_l), depth);
+            }
+            Pop(_l, 1);
+        }
+        if (_opt.Pretty && !first) _out.NewlineIndent(depth - 1);
+        _out.Byte((byte)'}');
+    }
+
+    private static int CompareC(KeyRef a, KeyRef b)
+    {
+        // Bytewise like strcmp: unsigned bytes, and a NUL ends the comparison.
+        int n = Math.Min(a.N, b.N);
+        for (int i = 0; i < n; i++)
+        {
+            byte x = a.P[i], y = b.P[i];
+            if (x != y) return x - y;
+            if (x == 0) return 0;
+        }
+        int ca = a.N > n ? a.P[n] : 0;
+        int cb = b.N > n ? b.P[n] : 0;
+        return ca - cb;
+    }
+
+    private void SortedObject(int idx, int depth)
+    {
+        int baseCount = _keyCount;
+        lua_pushnil(_l);
+        while (lua_next(_l, idx) != 0)
+        {
+            if (lua_type(_l, -2) == TString)
+            {
+                nuint len;
+                byte* p = lua_tolstring(_l, -2, &len);
+                if (_keyCount == _keys.Length) System.Array.Resize(ref _keys, _keys.Length * 2);
+                _keys[_keyCount++] = new KeyRef(p, checked((int)len));
+            }
+            Pop(_l, 1);
+        }
+        // The key strings stay alive (and in place) while the table holds them.
+        _keys.AsSpan(baseCount, _keyCount - baseCount).Sort(static (a, b) => CompareC(a, b));
+        _out.Byte((byte)'{');
+        for (int i = baseCount; i < _keyCount; i++)
+        {
+            var k = _keys[i];
+            var key = new ReadOnlySpan<byte>(k.P, k.N);
+            Key(key, i == baseCount, depth);
+            lua_pushlstring(_l, k.P, (nuint)k.N);
+            lua_rawget(_l, idx);
+            Value(lua_gettop(_l), depth);
+            Pop(_l, 1);
+        }
+        if (_opt.Pretty && _keyCount > baseCount) _out.NewlineIndent(depth - 1);
+        _out.Byte((byte)'}');
+        _keyCount = baseCount;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Buffers;
+using System.Buffers.Text;
+
+namespace Ardent.Lua.Modules.Rapidjson;
+
+/// <summary>
+/// The growable output of the writers. Instances are reused per thread (see <see cref="Rent"/>)
+/// so that steady-state encoding allocates nothing on the managed heap.
+/// </summary>
+internal sealed class OutputBuffer
+{
+    private const int KeepLimit = 16 << 20;
+
+    [ThreadStatic] private static OutputBuffer? _cached;
+
+    public byte[] Data = new byte[4096];
+    public int Length;
+
+    public static OutputBuffer Rent()
+    {
+        var b = _cached;
+        if (b is null) return new OutputBuffer();
+        _cached = null;
+        b.Length = 0;
+        return b;
+    }
+
+    public static void Return(OutputBuffer b)
+    {
+        if (b.Data.Length > KeepLimit) b.Data = new byte[4096];
+        _cached = b;
+    }
+
+    public ReadOnlySpan<byte> Written => Data.AsSpan(0, Length);
+
+    public Span<byte> Reserve(int n)
+    {
+        if (Data.Length - Length < n) Grow(n);
+        return Data.AsSpan(Length);
+    }
+
+    private void Grow(int n)
+    {
+        long want = Math.Max((long)Data.Length * 2, (long)Length + n);
+        if (want > Array.MaxLength) want = (long)Length + n;
+        if (want > Array.MaxLength) throw new InvalidOperationException("not enough memory");
+        Array.Resize(ref Data, (int)want);
+    }
+
+    public void Byte(byte b)
+    {
+        if (Length == Data.Length) Grow(1);
+        Data[Length++] = b;
+    }
+
+    public void Bytes(ReadOnlySpan<byte> s)
+    {
+        s.CopyTo(Reserve(s.Length));
+        Length += s.Length;
+    }
+
+    public void NewlineIndent(int level)
+    {
+        var span = Reserve(1 + level * 4);
+        span[0] = (byte)'\n';
+        span.Slice(1, level * 4).Fill((byte)' ');
+        Length += 1 + level * 4;
+    }
+
+    public void Integer(long v)
+    {
+        Utf8Formatter.TryFormat(v, Reserve(20), out int n);
+        Length += n;
+    }
+
+    public void UInteger(ulong v)
+    {
+        Utf8Formatter.TryFormat(v, Reserve(20), out int n);
+        Length += n;
+    }
+
+    /// <summary>A float in digit-and-layout form; zero gets the fixed "0.0" form.</summary>
+    public void Float(double v)
+    {
+        if (v == 0)
+        {
+            Bytes(double.IsNegative(v) ? "-0.0"u8 : "0.0"u8);
+            return;
+        }
+        Length += DoubleFormat.Format(v, Reserve(32));
+    }
+
+    private static readonly SearchValues<byte> Special = SearchValues.Create(
+        "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000A\u000B\u000C\u000D\u000E\u000F\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F"u8);
+
+    private static ReadOnlySpan<byte> Hex => "0123456789ABCDEF"u8;
+
+    /// <summary>A JSON string: bytes are copied as they are, only quote, backslash and control bytes escaped.</summary>
+    public void String(ReadOnlySpan<byte> s)
+    {
+        Byte((byte)'"');
+        while (true)
+        {
+            int i = s.IndexOfAny(Special);
+            if (i < 0)
+            {
+                Bytes(s);
+                break;
+            }
+            Bytes(s[..i]);
+            byte c = s[i];
+            var dst = Reserve(6);
+            dst[0] = (byte)'\\';
+            int n = 2;
+            switch (c)
+            {
+                case (byte)'"': dst[1] = (byte)'"'; break;
+                case (byte)'\\': dst[1] = (byte)'\\'; break;
+                case 0x08: dst[1] = (byte)'b'; break;
+                case 0x09: dst[1] = (byte)'t'; break;
+                case 0x0A: dst[1] = (byte)'n'; break;
+                case 0x0C: dst[1] = (byte)'f'; break;
+                case 0x0D: dst[1] = (byte)'r'; break;
+                default:
+                    dst[1] = (byte)'u';
+                    dst[2] = (byte)'0';
+                    dst[3] = (byte)'0';
+                    dst[4] = Hex[c >> 4];
+                    dst[5] = Hex[c & 15];
+                    n = 6;
+                    break;
+            }
+            Length += n;
+            s = s[(i + 1)..];
+        }
+        Byte((byte)'"');
+    }
+}

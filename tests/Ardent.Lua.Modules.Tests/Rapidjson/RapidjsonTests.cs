@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Ardent.Lua;
+
+namespace Ardent.Lua.Modules.Tests.Rapidjson;
+
+public class RapidjsonTests
+{
+    private static string EncodeDouble(RapidjsonHost host, double v) =>
+        host.Eval($"rapidjson.encode((string.unpack('<d', string.pack('<i8', {BitConverter.DoubleToInt64Bits(v)}))))");
+
+    [Theory]
+    [InlineData(0.1, "0.1")]
+    [InlineData(1e21, "1e21")]
+    [InlineData(1e20, "100000000000000000000.0")]
+    [InlineData(18446744073709551616.0, "18446744073709553000.0")]
+    [InlineData(9223372036854775808.0, "-9223372036854775808")]
+    [InlineData(-9223372036854775808.0, "-9223372036854775808")]
+    [InlineData(-0.0, "0")]
+    [InlineData(5e-324, "5e-324")]
+    [InlineData(2.2250738585072014e-308, "2.2250738585072014e-308")]
+    [InlineData(2.225073858507201e-308, "2.225073858507201e-308")]
+    [InlineData(1.7976931348623157e308, "1.7976931348623157e308")]
+    [InlineData(39.506571428571429, "39.506571428571429")]
+    [InlineData(123456789.125, "123456789.125")]
+    [InlineData(0.000001, "0.000001")]
+    [InlineData(0.0000012345, "0.0000012345")]
+    [InlineData(1.5e-7, "1.5e-7")]
+    [InlineData(1e-100, "1e-100")]
+    public void FloatsPrintInTheStoredForm(double value, string expected)
+    {
+        using var host = new RapidjsonHost();
+        Assert.Equal(expected, EncodeDouble(host, value));
+    }
+
+    [Fact]
+    public void PrintedFloatsAreCloseToShortestAndReadBackExactly()
+    {
+        using var host = new RapidjsonHost();
+        var rng = new Random(7);
+        int longer = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            double v = i % 3 == 0
+                ? BitConverter.Int64BitsToDouble(rng.NextInt64())
+                : (rng.NextDouble() - 0.5) * Math.Pow(10, rng.Next(-30, 30));
+            if (!double.IsFinite(v) || Math.Truncate(v) == v) continue;
+            string text = EncodeDouble(host, v);
+            Assert.Equal(v, double.Parse(text, CultureInfo.InvariantCulture));
+            // The digits are never shorter than the shortest form and at most one longer.
+            int digits = Digits(text);
+            int shortest = Digits(v.ToString("R", CultureInfo.InvariantCulture));
+            Assert.InRange(digits, shortest, shortest + 1);
+            if (digits > shortest) longer++;
+            Assert.Equal("true", host.Eval($"rapidjson.decode('{text}') == string.unpack('<d', string.pack('<i8', {BitConverter.DoubleToInt64Bits(v)}))"));
+        }
+        Assert.True(longer < 30, $"{longer} values printed longer than shortest");
+    }
+
+    private static int Digits(string s)
+    {
+        int e = s.IndexOfAny(['e', 'E']);
+        if (e >= 0) s = s[..e];
+        s = s.TrimStart('-').Replace(".", "").TrimStart('0');
+        return s.TrimEnd('0').Length;
+    }
+
+    [Theory]
+    [InlineData("rapidjson.encode", "encode({}, 1)", "bad argument #2 to 'encode' (table expected, got number)")]
+    [InlineData("rapidjson.decode", "decode(1)", "bad argument #1 to 'decode' (required string or lightuserdata (points to a memory of a string))")]
+    [InlineData("rapidjson.encode", "encode(print)", "unsupported value type : function")]
+    [InlineData("rapidjson.load", "load()", "bad argument #1 to 'load' (string expected, got no value)")]
+    [InlineData("rapidjson.Document", "Document(false)", "bad argument #1 to 'Document' (none, string or table expected, got boolean)")]
+    public void ErrorsReadTheSameDirectlyAndFromLuaCode(string function, string call, string expected)
+    {
+        using var host = new RapidjsonHost();
+        string args = call[(call.IndexOf('(') + 1)..^1];
+        string direct = host.Eval($"select(2, pcall({function}{(args.Length > 0 ? ", " + args : "")}))");
+        string wrapped = host.Eval($"select(2, pcall(function() local {call[..call.IndexOf('(')]} = {function} return {call} end))");
+        Assert.Equal(expected, direct);
+        Assert.Equal(expected, wrapped);
+    }
+
+    [Fact]
+    public void NullIsOneValueAcrossStates()
+    {
+        using var a = new RapidjsonHost();
+        using var b = new RapidjsonHost();
+        Assert.Equal(a.Eval("rapidjson.null"), b.Eval("rapidjson.null"));
+        Assert.Equal("true", a.Eval("rapidjson.decode('[null]')[1] == rapidjson.null"));
+    }
+
+    [Fact]
+    public void DecodesFromLightUserdataAndLength()
+    {
+        using var host = new RapidjsonHost();
+        var bytes = "[1,2,3]xx"u8.ToArray();
+        var handle = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        try
+        {
+            host.Lua.PushLightUserData(handle.AddrOfPinnedObject());
+            host.Lua.SetGlobal("mem");
+            Assert.Equal("3", host.Eval("#rapidjson.decode(mem, 7)"));
+            Assert.Equal("The document root must not be followed by other values. (7)", host.Eval("select(2, rapidjson.decode(mem, 9))"));
+            Assert.Equal("The document is empty. (0)", host.Eval("select(2, rapidjson.decode(mem, 0))"));
+            Assert.Equal("bad argument #2 to 'decode' (number expected, got no value)", host.Eval("select(2, pcall(rapidjson.decode, mem))"));
+            Assert.Equal("bad argument #2 to 'decode' (number has no integer representation)", host.Eval("select(2, pcall(rapidjson.decode, mem, 1.5))"));
+        }
+        finally
+        {
+            handle.Free();
+        }
+    }
+
+    [Fact]
+    public void EncodingOutputIsByteExact()
+    {
+        using var host = new RapidjsonHost();
+        // Invalid UTF-8 and every high byte pass through both ways unchanged.
+        var all = host.EvalBytes("(function() local t = {} for i = 128, 255 do t[#t+1] = string.char(i) end local s = table.concat(t) return rapidjson.decode(rapidjson.encode(s)) == s and rapidjson.encode(s) or 'mismatch' end)()");
+        Assert.Equal(130, all.Length);
+        for (int i = 0; i < 128; i++) Assert.Equal((byte)(128 + i), all[i + 1]);
+    }
+
+    [Fact]
+    public void ScriptErrorsInsideOptionLookupsArePassedOn()
+    {
+        using var host = new RapidjsonHost();
+        Assert.Equal("from index", host.Eval(
+            "select(2, pcall(rapidjson.encode, {}, setmetatable({}, { __index = function() error('from index', 0) end })))"));
+        Assert.Equal("[]", host.Eval(
+            "rapidjson.encode({}, setmetatable({}, { __index = function(_, k) return k == 'empty_table_as_array' end }))"));
+    }
+
+    [Fact]
+    public void GeneratedDocumentsRoundTrip()
+    {
+        using var host = new RapidjsonHost();
+        host.Run("""
+            local rapidjson = require 'rapidjson'
+            local seed = 99
+            local function rnd(n) seed = (seed * 1103515245 + 12345) % 2147483648 return seed % n end
+            local function gen(depth)
+              local k = rnd(depth > 4 and 5 or 8)
+              if k == 0 then return rnd(2) == 0
+              elseif k == 1 then return rapidjson.null
+              elseif k == 2 then return rnd(1000000) - 500000
+              elseif k == 3 then return (rnd(1000000007) - 500000000) / (rnd(1000) + 1) * 10.0 ^ (rnd(40) - 20)
+              elseif k == 4 then local b = {} for i = 1, rnd(12) do b[i] = string.char(rnd(256)) end return table.concat(b)
+              elseif k == 5 then local a = rapidjson.array() for i = 1, rnd(6) do a[i] = gen(depth + 1) end return a
+              else local o = rapidjson.object() for i = 1, rnd(6) do o["k" .. rnd(100)] = gen(depth + 1) end return o end
+            end
+            for round = 1, 300 do
+              local v = gen(0)
+              for _, opts in ipairs({ { sort_keys = true }, { sort_keys = true, pretty = true } }) do
+                local text = rapidjson.encode(v, opts)
+                local back = rapidjson.decode(text)
+                assert(rapidjson.encode(back, opts) == text, text)
+                local doc = rapidjson.Document(text)
+                assert(rapidjson.encode(doc:get(''), opts) == text, 'document ' .. text)
+              end
+            end
+            """);
+    }
+}
