@@ -17,6 +17,6 @@ public class ProtobufLuaFileTests
     {
         using var host = new ProtobufLuaHost();
         var error = host.RunFile(Path.Combine(ProtobufLuaHost.FixtureDir, file));
-        Assert.Null(error);
+        Assert.True(error == null, error);
     }
 }
