@@ -27,9 +27,11 @@ public static unsafe class LuaBridge
 
     private const string TrampolineSource = """
         local raw, marker, err, rawequal = ...
-        local function check(first, ...)
-          if rawequal(first, marker) then err((...), 0) end
-          return first, ...
+        local select = select
+        -- Keeps the result count as it is: a function may return no value at all.
+        local function check(...)
+          if rawequal((...), marker) then err((select(2, ...)), 0) end
+          return ...
         end
         return function(...) return check(raw(...)) end
         """;

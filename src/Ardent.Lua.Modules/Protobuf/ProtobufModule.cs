@@ -108,6 +108,9 @@ public static unsafe partial class ProtobufModule
         return Handles.Get(p) as T ?? throw Error($"userdata {arg} is nil");
     }
 
+    private static WMessage Writer(KeraLua.Lua lua, int arg) =>
+        Handles.Get(Pointer(lua, arg)) is WMessage { IsLive: true } w ? w : throw Error($"userdata {arg} is nil");
+
     private static void PushHandle(KeraLua.Lua lua, IntPtr p) => lua.PushLightUserData(p);
 
     private static ReadOnlySpan<byte> CheckBytes(KeraLua.Lua lua, int arg, string fn)
@@ -290,13 +293,14 @@ public static unsafe partial class ProtobufModule
 
     private static int WDelete(KeraLua.Lua lua)
     {
-        (Handles.Get(Pointer(lua, 1)) as WMessage)?.Delete();
+        if (Handles.Get(Pointer(lua, 1)) is WMessage { IsLive: true } w)
+            w.Delete();
         return 0;
     }
 
     private static int WInt(KeraLua.Lua lua)
     {
-        var w = Handle<WMessage>(lua, 1);
+        var w = Writer(lua, 1);
         var f = w.Type.ByName.Get(CheckBytes(lua, 2, "_wmessage_int"));
         if (f == null)
         {
@@ -309,7 +313,7 @@ public static unsafe partial class ProtobufModule
 
     private static int WReal(KeraLua.Lua lua)
     {
-        var w = Handle<WMessage>(lua, 1);
+        var w = Writer(lua, 1);
         var f = w.Type.ByName.Get(CheckBytes(lua, 2, "_wmessage_real"));
         double v = LuaArgs.CheckNumber(lua, 3, "_wmessage_real");
         if (f == null)
@@ -323,7 +327,7 @@ public static unsafe partial class ProtobufModule
 
     private static int WString(KeraLua.Lua lua)
     {
-        var w = Handle<WMessage>(lua, 1);
+        var w = Writer(lua, 1);
         var f = w.Type.ByName.Get(CheckBytes(lua, 2, "_wmessage_string"));
         var s = CheckBytes(lua, 3, "_wmessage_string");
         string? error = f == null ? "wmessage_string query key error" : w.WriteString(f, s);
@@ -337,7 +341,7 @@ public static unsafe partial class ProtobufModule
 
     private static int WMessageFn(KeraLua.Lua lua)
     {
-        var w = Handle<WMessage>(lua, 1);
+        var w = Writer(lua, 1);
         var key = CheckBytes(lua, 2, "_wmessage_message");
         var f = w.Type.ByName.Get(key);
         if (f == null)
@@ -354,7 +358,7 @@ public static unsafe partial class ProtobufModule
 
     private static int WBuffer(KeraLua.Lua lua)
     {
-        var w = Handle<WMessage>(lua, 1);
+        var w = Writer(lua, 1);
         var (p, len) = w.NativeBuffer();
         PushHandle(lua, p);
         lua.PushInteger(len);
@@ -363,7 +367,7 @@ public static unsafe partial class ProtobufModule
 
     private static int WBufferString(KeraLua.Lua lua)
     {
-        var w = Handle<WMessage>(lua, 1);
+        var w = Writer(lua, 1);
         LuaNative.PushBytes(lua, w.Finish());
         return 1;
     }

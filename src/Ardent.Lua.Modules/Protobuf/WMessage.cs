@@ -25,16 +25,26 @@ internal sealed unsafe class WMessage
     private bool _finished;
 
     public bool IsRoot => _root == null;
+    public bool IsLive => Env != null;
 
     public static WMessage Rent(Env env, MessageType type, WMessage? root)
     {
         var pool = _pool ??= new Stack<WMessage>();
-        var w = pool.Count > 0 ? pool.Pop() : new WMessage();
+        WMessage w;
+        if (pool.Count > 0)
+        {
+            w = pool.Pop();
+        }
+        else
+        {
+            // Pooled writers stay in the handle table for life; a writer in the pool reads as dead.
+            w = new WMessage();
+            Handles.Add(w.Handle, w);
+        }
         w.Env = env;
         w.Type = type;
         w._root = root;
         w._finished = false;
-        Handles.Add(w.Handle, w);
         return w;
     }
 
@@ -54,7 +64,6 @@ internal sealed unsafe class WMessage
 
     private void Recycle()
     {
-        Handles.Remove(Handle);
         _buf.Reset();
         foreach (var (_, b) in _packed)
         {
@@ -79,6 +88,7 @@ internal sealed unsafe class WMessage
         foreach (var b in _spare)
             b.Release();
         _spare.Clear();
+        Handles.Remove(Handle);
         Handles.Free(Handle);
     }
 
