@@ -99,3 +99,16 @@ assert(pb.decode("t.All", pb.encode("t.All", { i32 = 3, req = 0 })).i32 == 3)
 -- The function given to encode may raise too.
 ok, err = pcall(pb.encode, "t.All", { i32 = 1 }, function() error("from fn", 0) end)
 assert(not ok and err == "from fn")
+
+-- Custom options: importing descriptor.proto needs it in the set; included, it merges into the built-in schema.
+ok, err = pcall(pb.register, read "options.pb")
+assert(not ok and pb.lasterror() == "register dependency error")
+pb.register(read "options_all.pb")
+local ofs = assert(pb.decode("google.protobuf.FileDescriptorSet", read "options_all.pb"))
+local ofile
+for _, fl in ipairs(ofs.file) do
+	if fl.name == "options.proto" then ofile = fl end
+end
+assert(ofile.message_type[1].field[1].options["o.myopt"] == 5)
+assert(ofile.message_type[1].field[1].options.lazy == false)
+assert(pb.check("google.protobuf.FieldOptions", "packed"))
