@@ -22,7 +22,7 @@ internal sealed class Pattern
         Handles.Free(Handle);
     }
 
-    /// <summary>Compiles "@name spec name spec ..."; returns null with an error text on failure.</summary>
+    /// <summary>Compiles "@name %x name %x ..."; returns null with an error text on failure.</summary>
     public static Pattern? Compile(Env env, string typeName, string format, out string error)
     {
         error = "";
@@ -43,13 +43,13 @@ internal sealed class Pattern
                 error = "Pattern @new query none exist field";
                 return null;
             }
-            string spec = tokens[i + 1];
-            if (spec is not ("%d" or "%D" or "%F" or "%s" or "%a"))
+            string kind = tokens[i + 1];
+            if (kind is not ("%d" or "%D" or "%F" or "%s" or "%a"))
             {
                 error = "Pattern @new use an invalid ctype";
                 return null;
             }
-            bool ok = spec switch
+            bool ok = kind switch
             {
                 "%a" => f.Repeated,
                 "%s" => !f.Repeated && f.Type is FieldType.String or FieldType.Bytes or FieldType.Message,

@@ -103,7 +103,7 @@ internal sealed class EnumType(string fullName)
 
     public EnumValue? ByNumber(int number) => _byNumber.GetValueOrDefault(number);
 
-    /// <summary>Looks a name up as the native library does: up to its first NUL.</summary>
+    /// <summary>Looks a name up by its text up to the first NUL, as scripts have always passed them.</summary>
     public EnumValue? Lookup(ReadOnlySpan<byte> name)
     {
         int nul = name.IndexOf((byte)0);

@@ -270,7 +270,7 @@ end
 
 ------------------------------------------------------------------ patterns
 
-local pattern_specs = {
+local pattern_kinds = {
 	[1] = { "%d", "i" }, [4] = { "%d", "i" }, [8] = { "%d", "i" },
 	[2] = { "%F", "r" },
 	[3] = { "%d", "b" },
@@ -298,10 +298,10 @@ local function compile_pattern(pattern)
 		if typename == nil then
 			typename = word
 		else
-			local spec = pattern_specs[c._env_type(env, typename, word)]
-			assert(spec, 0)
-			format[#format + 1] = word .. " " .. spec[1]
-			letters[#letters + 1] = spec[2]
+			local kind = pattern_kinds[c._env_type(env, typename, word)]
+			assert(kind, 0)
+			format[#format + 1] = word .. " " .. kind[1]
+			letters[#letters + 1] = kind[2]
 		end
 	end
 	local cobj = c._pattern_new(env, typename or "", "@" .. concat(format, " "))

@@ -103,7 +103,7 @@ assert(roundtrip("db", "2.5") == 2.5)
 assert(not pcall(pb.encode, "t.All", { db = {} }))
 assert(not pcall(pb.encode, "t.All", { str = true }))
 
--- Repeated fields: unpacked and packed, with the native bytes.
+-- Repeated fields: unpacked and packed, with the bytes peers expect.
 assert(hex(enc({ ri32 = { 1, 2 } })) == "900101900102")
 assert(hex(enc({ pi32 = { -1 } })) == "9a0105ffffffff0f")        -- packed int32: 5 bytes
 assert(hex(enc({ pfl = { 1.5, 2.5, 3.5 } })) == "a2010c0000c03f0000204000006040")
