@@ -1,0 +1,167 @@
+using Ardent.Lua;
+using Ardent.Lua.Modules.Protobuf;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+using KeraLua;
+using Tutorial;
+
+namespace Ardent.Bench.Protobuf;
+
+/// <summary>
+/// Encodes and decodes 100,000 address-book people through the Lua "protobuf" wrapper, beside
+/// Google.Protobuf with generated classes (Addressbook.cs, from tests/lua/protobuf/addressbook.proto).
+/// Times are per message.
+/// </summary>
+[ShortRunJob]
+[MemoryDiagnoser]
+[Config(typeof(Columns))]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+public class ProtobufBench
+{
+    public const int Count = 100_000;
+
+    private KeraLua.Lua _lua = null!;
+    private Person[] _people = null!;
+    private byte[][] _encoded = null!;
+
+    private const string Script = """
+        local pb = require "protobuf"
+        pb.register(...)
+        local N = 100000
+        local people, encoded = {}, {}
+        for i = 1, N do
+          people[i] = {
+            name = "Person " .. i, id = i, email = "person" .. i .. "@example.com",
+            phone = { { number = "555-" .. i, type = "MOBILE" }, { number = "556-" .. i, type = "WORK" } },
+          }
+        end
+        local encode = pb.encode
+        local decode = pb.decode
+        function encode_all()
+          for i = 1, N do encoded[i] = encode("tutorial.Person", people[i]) end
+        end
+        function decode_all()
+          local sum = 0
+          for i = 1, N do
+            local p = decode("tutorial.Person", encoded[i])
+            local phone = p.phone
+            sum = sum + p.id + #p.name + #p.email + #phone[1].number + #phone[2].type
+          end
+          return sum
+        end
+        encode_all()
+        """;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _lua = new KeraLua.Lua();
+        _lua.OpenLibs();
+        _lua.GetGlobal("package");
+        _lua.GetField(-1, "preload");
+        LuaBridge.SetFunction(_lua, -1, "protobuf.c", ProtobufModule.Open);
+        _lua.PushString("protobuf");
+        Check(_lua.LoadBuffer(ProtobufModule.WrapperSource.ToArray(), "@protobuf.lua"));
+        _lua.RawSet(-3);
+        _lua.Pop(2);
+
+        var set = new FileDescriptorSet();
+        set.File.Add(AddressbookReflection.Descriptor.ToProto());
+        Check(_lua.LoadString(Script, "=bench"));
+        _lua.PushBuffer(set.ToByteArray());
+        Check(_lua.PCall(1, 0, 0));
+
+        _people = new Person[Count];
+        _encoded = new byte[Count][];
+        for (int i = 0; i < Count; i++)
+        {
+            int n = i + 1;
+            _people[i] = new Person
+            {
+                Name = "Person " + n, Id = n, Email = "person" + n + "@example.com",
+                Phone =
+                {
+                    new Person.Types.PhoneNumber { Number = "555-" + n, Type = Person.Types.PhoneType.Mobile },
+                    new Person.Types.PhoneNumber { Number = "556-" + n, Type = Person.Types.PhoneType.Work },
+                },
+            };
+            _encoded[i] = _people[i].ToByteArray();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _lua.Dispose();
+
+    private void Check(LuaStatus status)
+    {
+        if (status != LuaStatus.OK)
+            throw new InvalidOperationException(_lua.ToString(-1, false));
+    }
+
+    private void CallGlobal(string name, int results)
+    {
+        _lua.GetGlobal(name);
+        Check(_lua.PCall(0, results, 0));
+        _lua.Pop(results);
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Encode")]
+    public void LuaWrapperEncode() => CallGlobal("encode_all", 0);
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Encode")]
+    public long GoogleProtobufEncode()
+    {
+        long total = 0;
+        foreach (var p in _people)
+            total += p.ToByteArray().Length;
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Decode")]
+    public void LuaWrapperDecode() => CallGlobal("decode_all", 1);
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Decode")]
+    public long GoogleProtobufDecode()
+    {
+        long sum = 0;
+        foreach (var b in _encoded)
+        {
+            var p = Person.Parser.ParseFrom(b);
+            sum += p.Id + p.Name.Length + p.Email.Length + p.Phone[0].Number.Length + p.Phone[1].Type.ToString().Length;
+        }
+        return sum;
+    }
+
+    private sealed class Columns : ManualConfig
+    {
+        public Columns() => AddColumn(new MessagesPerSecond());
+    }
+
+    /// <summary>Messages per second, from the mean time per message.</summary>
+    private sealed class MessagesPerSecond : IColumn
+    {
+        public string Id => nameof(MessagesPerSecond);
+        public string ColumnName => "Msg/s";
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
+        public int PriorityInCategory => 0;
+        public bool IsNumeric => true;
+        public UnitType UnitType => UnitType.Dimensionless;
+        public string Legend => "Messages per second (1 / mean time per message)";
+        public bool IsAvailable(Summary summary) => true;
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+        {
+            var stats = summary[benchmarkCase]?.ResultStatistics;
+            return stats == null || stats.Mean <= 0 ? "-" : (1e9 / stats.Mean).ToString("N0");
+        }
+    }
+}

@@ -1,0 +1,296 @@
+using KeraLua;
+
+namespace Ardent.Lua.Modules.Protobuf;
+
+/// <summary>Thrown around a Lua error raised by a script callback, so it reaches Lua unchanged.</summary>
+internal sealed class CallbackError(LuaException inner) : Exception(inner.Message)
+{
+    public LuaException Inner { get; } = inner;
+}
+
+/// <summary>Value conversions shared by the decoders.</summary>
+internal static class Values
+{
+    public static int Zigzag32(ulong raw) => (int)((uint)raw >> 1) ^ -((int)raw & 1);
+    public static long Zigzag64(ulong raw) => (long)(raw >> 1) ^ -(long)(raw & 1);
+
+    /// <summary>The integer a numeric field's raw wire value stands for.</summary>
+    public static long Integer(FieldType t, ulong raw) => t switch
+    {
+        FieldType.Int32 or FieldType.Fixed32 or FieldType.SFixed32 => (int)(uint)raw,
+        FieldType.SInt32 => Zigzag32(raw),
+        FieldType.UInt32 => (uint)raw,
+        FieldType.SInt64 => Zigzag64(raw),
+        FieldType.Bool => (uint)raw != 0 ? 1 : 0,
+        FieldType.Enum => (int)(uint)raw,
+        _ => (long)raw,
+    };
+
+    public static double Real(FieldType t, ulong raw) =>
+        t == FieldType.Float ? BitConverter.UInt32BitsToSingle((uint)raw) : BitConverter.UInt64BitsToDouble(raw);
+
+    /// <summary>Pushes a numeric field's value; false (nothing pushed) for an enum number without a name.</summary>
+    public static bool PushScalar(KeraLua.Lua lua, Field f, ulong raw)
+    {
+        switch (f.Type)
+        {
+            case FieldType.Float or FieldType.Double:
+                lua.PushNumber(Real(f.Type, raw));
+                return true;
+            case FieldType.Bool:
+                lua.PushBoolean((uint)raw != 0);
+                return true;
+            case FieldType.Enum:
+                var ev = f.Enum!.ByNumber((int)(uint)raw);
+                if (ev == null)
+                    return false;
+                LuaNative.PushBytes(lua, ev.NameBytes);
+                return true;
+            default:
+                lua.PushInteger(Integer(f.Type, raw));
+                return true;
+        }
+    }
+
+    /// <summary>Reads a packed payload element by element; false when it is malformed.</summary>
+    public static unsafe bool ForEachPacked<TSink>(byte* start, int offset, int length, Field f, ref TSink sink)
+        where TSink : struct, IPackedSink, allows ref struct
+    {
+        int wt = f.ElementWireType;
+        int size = wt == WireType.Fixed32 ? 4 : wt == WireType.Fixed64 ? 8 : 0;
+        if (size != 0 && length % size != 0)
+            return false;
+        var r = new WireReader(start + offset, length);
+        while (!r.End)
+        {
+            if (!r.ReadScalar(wt, out ulong raw))
+                return false;
+            sink.Element(raw);
+        }
+        return true;
+    }
+}
+
+internal interface IPackedSink
+{
+    void Element(ulong raw);
+}
+
+/// <summary>The callback mode: stores each field occurrence into a Lua table, in wire order.</summary>
+internal static unsafe class Decoder
+{
+    private const string SetterKey = "ardent.protobuf.setter";
+    private const int FnIndex = 2;
+    private const int TargetIndex = 3;
+
+    private ref struct State
+    {
+        public KeraLua.Lua Lua;
+        public bool Slow;
+        public Span<int> Slots;   // stack index of each repeated field's array, 0 when not made yet
+        public Span<int> Counts;
+    }
+
+    /// <summary>Decodes into the table at index 3, calling the function at index 2 for sub-messages.</summary>
+    public static bool Decode(KeraLua.Lua lua, Env env, MessageType type, byte* data, int length)
+    {
+        int n = type.Fields.Count;
+        Span<int> buffer = n <= 64 ? stackalloc int[n * 2] : new int[n * 2];
+        buffer.Clear();
+        var st = new State { Lua = lua, Slots = buffer[..n], Counts = buffer[n..] };
+        if (lua.GetMetaTable(TargetIndex))
+        {
+            lua.Pop(1);
+            st.Slow = true;
+        }
+        int top = lua.GetTop();
+        try
+        {
+            return Run(ref st, env, type, data, length);
+        }
+        finally
+        {
+            lua.SetTop(top);
+        }
+    }
+
+    private static bool Run(ref State st, Env env, MessageType type, byte* data, int length)
+    {
+        var lua = st.Lua;
+        var r = new WireReader(data, length);
+        while (!r.End)
+        {
+            if (!r.ReadKey(out uint number, out int wt))
+                return Framing(env);
+            var f = number == 0 ? null : type.ByNumber(number);
+            if (f == null)
+            {
+                if (!r.Skip(wt))
+                    return Framing(env);
+                continue;
+            }
+            switch (f.Type)
+            {
+                case FieldType.String or FieldType.Bytes or FieldType.Message:
+                {
+                    if (wt != WireType.Length)
+                    {
+                        if (wt is not (WireType.Varint or WireType.Fixed32 or WireType.Fixed64))
+                            return Framing(env);
+                        env.LastError = "decode wire type error on field " + f.Name;
+                        return false;
+                    }
+                    if (!r.ReadLength(out int off, out int len))
+                        return Framing(env);
+                    if (!lua.CheckStack(6))
+                        throw new InvalidOperationException("stack overflow");
+                    int slot = f.Repeated ? Array(ref st, f) : 0;
+                    if (f.Type == FieldType.Message)
+                    {
+                        lua.PushCopy(FnIndex);
+                        LuaNative.PushBytes(lua, f.Message!.FullNameBytes);
+                        LuaNative.PushBytes(lua, new ReadOnlySpan<byte>(data + off, len));
+                        try
+                        {
+                            LuaBridge.Call(lua, 2, 1);
+                        }
+                        catch (LuaException ex)
+                        {
+                            throw new CallbackError(ex);
+                        }
+                    }
+                    else
+                    {
+                        LuaNative.PushBytes(lua, new ReadOnlySpan<byte>(data + off, len));
+                    }
+                    if (slot != 0)
+                    {
+                        lua.RawSetInteger(slot, ++st.Counts[f.Index]);
+                        break;
+                    }
+                    StoreTop(ref st, f);
+                    break;
+                }
+                case FieldType.Group or FieldType.None:
+                    env.LastError = "decode unsupported field " + f.Name;
+                    return false;
+                default:
+                {
+                    if (wt == WireType.Length)
+                    {
+                        if (!r.ReadLength(out int off, out int len))
+                            return Framing(env);
+                        // Repeated scalars accept the packed form whether declared packed or not;
+                        // a length-delimited record on a singular scalar is skipped as unknown.
+                        if (!f.Repeated || len == 0)
+                            break;
+                        int slot = Array(ref st, f);
+                        var sink = new Appender { Lua = lua, Field = f, Slot = slot, Count = st.Counts[f.Index] };
+                        bool ok = Values.ForEachPacked(data, off, len, f, ref sink);
+                        st.Counts[f.Index] = sink.Count;
+                        if (!ok)
+                        {
+                            env.LastError = "decode packed data error on field " + f.Name;
+                            return false;
+                        }
+                        break;
+                    }
+                    if (!r.ReadScalar(wt, out ulong raw))
+                        return Framing(env);
+                    if (!lua.CheckStack(6))
+                        throw new InvalidOperationException("stack overflow");
+                    if (f.Repeated)
+                    {
+                        int slot = Array(ref st, f);
+                        if (Values.PushScalar(lua, f, raw))
+                            lua.RawSetInteger(slot, ++st.Counts[f.Index]);
+                    }
+                    else
+                    {
+                        if (!Values.PushScalar(lua, f, raw))
+                            lua.PushNil();
+                        StoreTop(ref st, f);
+                    }
+                    break;
+                }
+            }
+        }
+        return true;
+    }
+
+    private struct Appender : IPackedSink
+    {
+        public KeraLua.Lua Lua;
+        public Field Field;
+        public int Slot;
+        public int Count;
+
+        public void Element(ulong raw)
+        {
+            if (Values.PushScalar(Lua, Field, raw))
+                Lua.RawSetInteger(Slot, ++Count);
+        }
+    }
+
+    private static bool Framing(Env env)
+    {
+        env.LastError = "decode context error";
+        return false;
+    }
+
+    /// <summary>The array of a repeated field for this call, made and stored on its first element.</summary>
+    private static int Array(ref State st, Field f)
+    {
+        int slot = st.Slots[f.Index];
+        if (slot != 0)
+            return slot;
+        var lua = st.Lua;
+        if (!lua.CheckStack(8))
+            throw new InvalidOperationException("stack overflow");
+        lua.NewTable();
+        slot = lua.GetTop();
+        st.Slots[f.Index] = slot;
+        st.Counts[f.Index] = 0;
+        lua.PushCopy(slot);
+        StoreTop(ref st, f);
+        return slot;
+    }
+
+    /// <summary>Pops the value on top into target[field name]: raw when no metatable, else a protected assignment.</summary>
+    private static void StoreTop(ref State st, Field f)
+    {
+        var lua = st.Lua;
+        if (!st.Slow)
+        {
+            LuaNative.PushBytes(lua, f.NameBytes);
+            lua.Insert(-2);
+            lua.RawSet(TargetIndex);
+            return;
+        }
+        PushSetter(lua);
+        lua.Insert(-2);
+        lua.PushCopy(TargetIndex);
+        lua.Insert(-2);
+        LuaNative.PushBytes(lua, f.NameBytes);
+        lua.Insert(-2);
+        try
+        {
+            LuaBridge.Call(lua, 3, 0);
+        }
+        catch (LuaException ex)
+        {
+            throw new CallbackError(ex);
+        }
+    }
+
+    private static void PushSetter(KeraLua.Lua lua)
+    {
+        if (lua.GetField((int)LuaRegistry.Index, SetterKey) == LuaType.Function)
+            return;
+        lua.Pop(1);
+        if (lua.LoadString("local t, k, v = ... t[k] = v", "=protobuf") != LuaStatus.OK)
+            throw new InvalidOperationException("setter does not compile");
+        lua.PushCopy(-1);
+        lua.SetField((int)LuaRegistry.Index, SetterKey);
+    }
+}

@@ -1,0 +1,104 @@
+using Ardent.Lua.Modules.Protobuf;
+
+namespace Ardent.Lua.Modules.Tests.Protobuf;
+
+public class ProtobufModuleTests
+{
+    private static ProtobufLuaHost HostWithTypes()
+    {
+        var host = new ProtobufLuaHost();
+        var dir = ProtobufLuaHost.FixtureDir.Replace("\\", "/");
+        Assert.Null(host.Run($"pb = require 'protobuf' pb.register_file('{dir}/types.pb')"));
+        return host;
+    }
+
+    [Fact]
+    public void WrapperSourceIsEmbedded()
+    {
+        var text = System.Text.Encoding.UTF8.GetString(ProtobufModule.WrapperSource);
+        Assert.Contains("require \"protobuf.c\"", text);
+    }
+
+    // Values a script may hand an integer field, and what comes back after a round trip.
+    [Theory]
+    [InlineData("i32", "3.7", "3")]
+    [InlineData("i32", "-0.5", "0")]
+    [InlineData("i32", "'0x10'", "16")]
+    [InlineData("i32", "'abc'", "0")]
+    [InlineData("i32", "true", "0")]
+    [InlineData("i32", "4294967301", "5")]
+    [InlineData("i64", "'9007199254740993'", "9007199254740993")]
+    [InlineData("i64", "0/0", "-9223372036854775808")]
+    [InlineData("i64", "-1/0", "-9223372036854775808")]
+    [InlineData("i64", "2^63", "-9223372036854775808")]
+    [InlineData("u32", "-1", "4294967295")]
+    [InlineData("u64", "-1", "-1")]
+    [InlineData("s32", "-2147483648", "-2147483648")]
+    [InlineData("f32", "4294967295", "-1")]
+    [InlineData("b", "0", "true")]
+    [InlineData("b", "false", "false")]
+    public void IntegerCoercion(string field, string value, string expected)
+    {
+        using var host = HostWithTypes();
+        var got = host.Eval($"pb.decode('t.All', pb.encode('t.All', {{ req = 0, {field} = {value} }})).{field}");
+        Assert.Equal(expected, got);
+    }
+
+    // Raw input, and the field's value after decoding (or "false" when decoding fails).
+    [Theory]
+    [InlineData("0a03616263", "i32", "0")]                 // length-delimited on a numeric field: skipped
+    [InlineData("7005", "str", "false")]                   // varint on a string field: failure
+    [InlineData("9201030102 03", "ri32", "3")]              // packed form on an unpacked field: all elements
+    [InlineData("980105", "pi32", "1")]                    // unpacked element on a packed field
+    [InlineData("61" + "0100000000000000", "db", "4.9406564584125e-324")]  // fixed64 bits reinterpreted
+    [InlineData("7aff ffffff0f61", "by", "false")]         // a length near 2^32
+    [InlineData("80b0b4f808 05", "big", "5")]              // field number 300000000
+    [InlineData("0801 0802", "i32", "2")]                  // last one wins
+    public void DecodeWireCases(string hex, string field, string expected)
+    {
+        using var host = HostWithTypes();
+        var bytes = Convert.FromHexString(hex.Replace(" ", ""));
+        var lua = string.Concat(bytes.Select(b => $"\\{b}"));
+        var got = host.Eval($"(function() local t = pb.decode('t.All', \"{lua}\") " +
+            $"if not t then return false end local v = t.{field} if type(v) == 'table' then return #v end return v end)()");
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
+    public void StatesOnSeveralThreadsDoNotShareHandles()
+    {
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, 4, i =>
+        {
+            using var host = HostWithTypes();
+            var err = host.Run($$"""
+                for n = 1, 2000 do
+                  local s = pb.encode("t.All", { req = 0, i32 = n + {{i}}, rsub = { { a = n }, { s = "x" } } })
+                  local d = pb.decode("t.All", s)
+                  assert(d.i32 == n + {{i}} and d.rsub[1].a == n and d.rsub[2].s == "x")
+                end
+                """);
+            if (err != null)
+                failures.Add(err);
+        });
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void ClosingTheStateFreesLiveObjects()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            using var host = HostWithTypes();
+            Assert.Null(host.Run("""
+                local c = require "protobuf.c"
+                local d = pb.decode("t.All", pb.encode("t.All", { req = 1, sub = { a = 1 } }))
+                assert(d.sub.a == 1 and d.sub.next.a == 0)
+                assert(pb.unpack("t.All i32 sub", pb.pack("t.All i32", 5)) == 5)
+                local env = c._env_new()
+                local gc = c._gc(env)
+                local w = c._wmessage_new(env, "google.protobuf.FileDescriptorSet")
+                """));
+        }
+    }
+}

@@ -1,0 +1,5 @@
+
+%
+dep_b.protodep"
+B
+x (Rx
