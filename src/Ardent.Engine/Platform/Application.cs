@@ -11,7 +11,10 @@ public enum RuntimePlatform
     OSXPlayer,
     Android,
     IPhonePlayer,
+    /// <summary>The development host; <see cref="ApplicationState.HostIsWindowsOrMac"/> says on which system.</summary>
     Editor,
+    /// <summary>A platform the client was not built for.</summary>
+    Other,
 }
 
 /// <summary>What the host operating system does for the app: open addresses, report the platform.</summary>
@@ -75,6 +78,9 @@ public sealed class ApplicationState
     }
 
     public RuntimePlatform Platform => _shell.Platform;
+
+    /// <summary>True when the host operating system is Windows or macOS.</summary>
+    public static bool HostIsWindowsOrMac => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 
     public string ProductName { get; }
 

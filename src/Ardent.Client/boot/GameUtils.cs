@@ -1,0 +1,22 @@
+namespace Ardent.Client;
+
+/// <summary>Script bytes and file utilities.</summary>
+public static partial class GameUtils
+{
+    /// <summary>
+    /// The value of a flat JSON member written as a string: the text between the first
+    /// <c>"name":"</c> and the next double quote, with every "\/" turned into "/"; empty when absent.
+    /// </summary>
+    public static string GetJson(string json, string name)
+    {
+        var marker = "\"" + name + "\":\"";
+        int start = json.IndexOf(marker, StringComparison.Ordinal);
+        if (start < 0)
+            return "";
+        start += marker.Length;
+        int end = json.IndexOf('"', start);
+        if (end < 0)
+            return "";
+        return json.Substring(start, end - start).Replace("\\/", "/");
+    }
+}

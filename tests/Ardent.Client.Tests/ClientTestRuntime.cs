@@ -1,0 +1,47 @@
+using Ardent.Engine;
+
+// The client keeps its single instances in static fields, as the scripts expect; tests that
+// touch them must not run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Ardent.Client.Tests;
+
+/// <summary>A headless runtime with fresh client single instances and a temporary folder.</summary>
+public sealed class ClientTestRuntime : IDisposable
+{
+    public ClientTestRuntime(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "ardent-client-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        ResetClient();
+        Runtime = new EngineRuntime(new RuntimeOptions
+        {
+            Clock = Clock,
+            DataFolder = Path.Combine(Folder, "data"),
+            PersistentFolder = Path.Combine(Folder, "persistent"),
+            Shell = new RecordingShell(platform),
+        });
+    }
+
+    public SteppedClock Clock { get; } = new();
+    public EngineRuntime Runtime { get; }
+    public string Folder { get; }
+
+    public void Frames(int n) => Runtime.StepFrames(n, 0.125);
+
+    private static void ResetClient()
+    {
+        AssetDataPath.ResetForTests();
+        SDKManager.ResetForTests();
+        ServerConfig.ResetForTests();
+        FrameManager.ResetForTests();
+        FPS.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        ResetClient();
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
