@@ -7,16 +7,18 @@ public static partial class GameUtils
     /// The value of a flat JSON member written as a string: the text between the first
     /// <c>"name":"</c> and the next double quote, with every "\/" turned into "/"; empty when absent.
     /// </summary>
-    public static string GetJson(string json, string name)
+    public static string GetJson(string sFind, string? sJson)
     {
-        var marker = "\"" + name + "\":\"";
-        int start = json.IndexOf(marker, StringComparison.Ordinal);
+        if (sJson is null)
+            return "";
+        var marker = "\"" + sFind + "\":\"";
+        int start = sJson.IndexOf(marker, StringComparison.Ordinal);
         if (start < 0)
             return "";
         start += marker.Length;
-        int end = json.IndexOf('"', start);
+        int end = sJson.IndexOf('"', start);
         if (end < 0)
             return "";
-        return json.Substring(start, end - start).Replace("\\/", "/");
+        return sJson.Substring(start, end - start).Replace("\\/", "/");
     }
 }

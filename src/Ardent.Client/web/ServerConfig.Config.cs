@@ -73,18 +73,18 @@ public static partial class ServerConfig
     public static void ReadServerConfig(string text)
     {
         ServerConfigParams = text;
-        ResVersion = ParseInt(GameUtils.GetJson(text, "ResVersion"), "ResVersion");
-        ClientVersion = ParseInt(GameUtils.GetJson(text, "ClientVersion"), "ClientVersion");
-        Resource = GameUtils.GetJson(text, "Resource");
-        Client = GameUtils.GetJson(text, "Client");
-        UpdateNotice = GameUtils.GetJson(text, "UpdateNotice");
-        ServerList = GameUtils.GetJson(text, "ServerList");
-        ClientBiUrl = GameUtils.GetJson(text, "ClientBiUrl");
-        ClientMsgUrl = GameUtils.GetJson(text, "ClientMsgUrl");
-        PostWebRequestURL = GameUtils.GetJson(text, "PostWebRequestURL");
+        ResVersion = ParseInt(GameUtils.GetJson("ResVersion", text), "ResVersion");
+        ClientVersion = ParseInt(GameUtils.GetJson("ClientVersion", text), "ClientVersion");
+        Resource = GameUtils.GetJson("Resource", text);
+        Client = GameUtils.GetJson("Client", text);
+        UpdateNotice = GameUtils.GetJson("UpdateNotice", text);
+        ServerList = GameUtils.GetJson("ServerList", text);
+        ClientBiUrl = GameUtils.GetJson("ClientBiUrl", text);
+        ClientMsgUrl = GameUtils.GetJson("ClientMsgUrl", text);
+        PostWebRequestURL = GameUtils.GetJson("PostWebRequestURL", text);
         if (AssetDataPath.ChannelStatus == 4)
-            SmallGameToggle = ParseInt(GameUtils.GetJson(text, "SmallGameToggle"), "SmallGameToggle");
-        var flagsText = GameUtils.GetJson(text, "flags");
+            SmallGameToggle = ParseInt(GameUtils.GetJson("SmallGameToggle", text), "SmallGameToggle");
+        var flagsText = GameUtils.GetJson("flags", text);
         int flags = flagsText.Length == 0 ? 0 : ParseInt(flagsText, "flags");
         int reference = FlagId == "-1" ? AssetDataPath.Flags : ParseInt(FlagId, "flag_id");
         Flags = flags == reference;
