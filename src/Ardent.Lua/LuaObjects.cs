@@ -52,7 +52,10 @@ public sealed unsafe class LuaObjects
         local root = {}
         M.root = root
 
+        local records = {}
         function M.classtable(name)
+          local rec = records[name]
+          if rec then return rec[1], rec[2], rec[3], rec[4], rec[5] end
           local c = rawget(_G, name)
           if type(c) ~= "table" then c = {} rawset(_G, name, c) end
           local sget, sset, sro, swo = {}, {}, {}, {}
@@ -82,6 +85,7 @@ public sealed unsafe class LuaObjects
               return new(...)
             end,
           })
+          records[name] = { c, sget, sset, sro, swo }
           return c, sget, sset, sro, swo
         end
 
