@@ -165,7 +165,8 @@ public static unsafe class LuaBridge
     private static int Dispatch(IntPtr state)
     {
         var lua = KeraLua.Lua.FromIntPtr(state);
-        var slot = (IntPtr*)lua_touserdata(state, (int)LuaRegistry.Index - 1);
+        // The upvalue read is a plain pointer fetch: no GC transition needed.
+        var slot = (IntPtr*)LuaNative.lua_touserdata(state, (int)LuaRegistry.Index - 1);
         try
         {
             var fn = (LuaManagedFunction)GCHandle.FromIntPtr(*slot).Target!;
