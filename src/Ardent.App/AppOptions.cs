@@ -1,0 +1,72 @@
+namespace Ardent.App;
+
+/// <summary>The app's command line.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? DataFolder { get; init; }
+    public string? PersistentFolder { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    public const string Usage = """
+        usage: Ardent.App [options]
+               Ardent.App lua FILE [ARGS]
+
+          --headless          no window; draw into the recording device
+          --frames N          quit after N frames
+          --screenshot FILE   write the last frame as PNG (window mode)
+          --data DIR          the read-only data folder
+          --persistent DIR    the writable per-user folder
+          --size WxH          window size (default 1280x720)
+          --help              this text
+        """;
+
+    /// <summary>Parses the options; throws <see cref="ArgumentException"/> with a message for the user.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string Value()
+            {
+                if (i + 1 >= args.Count)
+                    throw new ArgumentException($"{args[i]} needs a value.");
+                return args[++i];
+            }
+            switch (args[i])
+            {
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--frames":
+                    var v = Value();
+                    if (!int.TryParse(v, out int n) || n <= 0)
+                        throw new ArgumentException($"--frames takes a positive whole number, not '{v}'.");
+                    o = o with { Frames = n };
+                    break;
+                case "--screenshot":
+                    o = o with { Screenshot = Value() };
+                    break;
+                case "--data":
+                    o = o with { DataFolder = Value() };
+                    break;
+                case "--persistent":
+                    o = o with { PersistentFolder = Value() };
+                    break;
+                case "--size":
+                    var s = Value();
+                    var parts = s.Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 240)
+                        throw new ArgumentException($"--size takes WIDTHxHEIGHT of at least 320x240, not '{s}'.");
+                    o = o with { Width = w, Height = h };
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option '{args[i]}'.");
+            }
+        }
+        return o;
+    }
+}

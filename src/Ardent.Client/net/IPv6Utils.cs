@@ -1,0 +1,16 @@
+namespace Ardent.Client;
+
+/// <summary>The platform hook that tells the connection which address family to use.</summary>
+public static class IPv6Utils
+{
+    /// <summary>Replaces the hook's answer in tests; null uses the built-in answer.</summary>
+    internal static Func<string, string, string>? Override;
+
+    /// <summary>Answers "host&amp;&amp;ipv4"; a platform that needs IPv6 answers "address&amp;&amp;ipv6".</summary>
+    public static string GetIPv6(string mHost, string mPort)
+    {
+        if (Override != null)
+            return Override(mHost, mPort);
+        return mHost + "&&ipv4";
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Ardent.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens raylib's window and GL context, feeds input into the runtime,
+/// maps focus to pause and resume and the close button to quit.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private static readonly (KeyboardKey Raylib, KeyCode Key)[] _keys = BuildKeyMap();
+    private bool _focused = true;
+    private bool _open;
+
+    private DesktopWindow(RaylibDevice device)
+    {
+        Device = device;
+        _open = true;
+    }
+
+    public RaylibDevice Device { get; }
+
+    /// <summary>True when a display server is reachable; raylib crashes the process without one.</summary>
+    public static bool DisplayAvailable =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens a resizable window; throws when there is no display.</summary>
+    public static DesktopWindow Open(int width, int height, string title)
+    {
+        if (!DisplayAvailable)
+            throw new InvalidOperationException("No display is available (DISPLAY is not set); run headless or under a virtual display.");
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be created.");
+        Raylib_cs.Raylib.SetWindowMinSize(320, 240);
+        // The loop paces frames itself; Escape is a key like any other.
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        return new DesktopWindow(new RaylibDevice());
+    }
+
+    public int Width => Raylib_cs.Raylib.GetScreenWidth();
+
+    public int Height => Raylib_cs.Raylib.GetScreenHeight();
+
+    /// <summary>Reads this frame's window events into the runtime; call before each step.</summary>
+    public void Pump(EngineRuntime runtime)
+    {
+        if (Raylib_cs.Raylib.WindowShouldClose())
+            runtime.App.Quit();
+        runtime.Screen.SetSize(Width, Height);
+        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            runtime.SetFocused(focused);
+            if (!runtime.App.RunInBackground)
+                runtime.SetPaused(!focused);
+        }
+        var input = runtime.Input;
+        foreach (var (rk, key) in _keys)
+            input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(rk));
+        input.SetMousePosition(Raylib_cs.Raylib.GetMousePosition());
+        input.SetMouseButton(0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = Raylib_cs.Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+            input.AddScroll(wheel);
+        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+        {
+            if (c <= 0xFFFF)
+                input.AddText((char)c);
+            else
+                input.AddText(char.ConvertFromUtf32(c));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+            return;
+        _open = false;
+        Device.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    private static (KeyboardKey, KeyCode)[] BuildKeyMap()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>();
+        for (int i = 0; i < 26; i++)
+            list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++)
+        {
+            list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+            list.Add((KeyboardKey.Kp0 + i, KeyCode.Keypad0 + i));
+        }
+        for (int i = 0; i < 12; i++)
+            list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        list.AddRange(
+        [
+            (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.Escape, KeyCode.Escape),
+            (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Delete, KeyCode.Delete),
+            (KeyboardKey.Insert, KeyCode.Insert), (KeyboardKey.Home, KeyCode.Home), (KeyboardKey.End, KeyCode.End),
+            (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown),
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
+            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+            (KeyboardKey.Minus, KeyCode.Minus), (KeyboardKey.Equal, KeyCode.Equals), (KeyboardKey.Comma, KeyCode.Comma),
+            (KeyboardKey.Period, KeyCode.Period), (KeyboardKey.Slash, KeyCode.Slash), (KeyboardKey.Backslash, KeyCode.Backslash),
+            (KeyboardKey.Semicolon, KeyCode.Semicolon), (KeyboardKey.Apostrophe, KeyCode.Quote),
+            (KeyboardKey.LeftBracket, KeyCode.LeftBracket), (KeyboardKey.RightBracket, KeyCode.RightBracket),
+            (KeyboardKey.Grave, KeyCode.BackQuote), (KeyboardKey.KpEnter, KeyCode.KeypadEnter),
+        ]);
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Ardent.Engine;
+
+/// <summary>Keys the engine knows; the backend maps its own codes to these.</summary>
+public enum KeyCode
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Space, Return, Escape, Backspace, Tab, Delete, Insert, Home, End, PageUp, PageDown,
+    UpArrow, DownArrow, LeftArrow, RightArrow,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Minus, Equals, Comma, Period, Slash, Backslash, Semicolon, Quote, LeftBracket, RightBracket, BackQuote,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9, KeypadEnter,
+    Count,
+}
+
+/// <summary>
+/// Keyboard, mouse, wheel and text input for the current frame, fed by the host before each step.
+/// Positions are screen pixels with the origin at the top left.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _held = new bool[(int)KeyCode.Count];
+    private readonly bool[] _down = new bool[(int)KeyCode.Count];
+    private readonly bool[] _up = new bool[(int)KeyCode.Count];
+    private readonly bool[] _mouseHeld = new bool[3];
+    private readonly bool[] _mouseDown = new bool[3];
+    private readonly bool[] _mouseUp = new bool[3];
+    private readonly System.Text.StringBuilder _text = new(16);
+    private string _textThisFrame = "";
+
+    public Vector2 MousePosition { get; private set; }
+
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Wheel movement this frame: Y is the usual vertical wheel.</summary>
+    public Vector2 MouseScroll { get; private set; }
+
+    public bool MousePresent { get; set; } = true;
+
+    public bool GetKey(KeyCode key) => _held[(int)key];
+
+    public bool GetKeyDown(KeyCode key) => _down[(int)key];
+
+    public bool GetKeyUp(KeyCode key) => _up[(int)key];
+
+    public bool AnyKey
+    {
+        get
+        {
+            foreach (var h in _held)
+                if (h)
+                    return true;
+            return _mouseHeld[0] || _mouseHeld[1] || _mouseHeld[2];
+        }
+    }
+
+    public bool GetMouseButton(int button) => (uint)button < 3 && _mouseHeld[button];
+
+    public bool GetMouseButtonDown(int button) => (uint)button < 3 && _mouseDown[button];
+
+    public bool GetMouseButtonUp(int button) => (uint)button < 3 && _mouseUp[button];
+
+    /// <summary>Characters typed this frame.</summary>
+    public string InputString
+    {
+        get
+        {
+            if (_text.Length > 0 && _textThisFrame.Length != _text.Length)
+                _textThisFrame = _text.ToString();
+            return _text.Length == 0 ? "" : _textThisFrame;
+        }
+    }
+
+    // Feeding, by the host.
+
+    public void SetKey(KeyCode key, bool held)
+    {
+        int i = (int)key;
+        if ((uint)i >= _held.Length || _held[i] == held)
+            return;
+        _held[i] = held;
+        if (held)
+            _down[i] = true;
+        else
+            _up[i] = true;
+    }
+
+    public void SetMouseButton(int button, bool held)
+    {
+        if ((uint)button >= 3 || _mouseHeld[button] == held)
+            return;
+        _mouseHeld[button] = held;
+        if (held)
+            _mouseDown[button] = true;
+        else
+            _mouseUp[button] = true;
+    }
+
+    public void SetMousePosition(Vector2 position)
+    {
+        MouseDelta += position - MousePosition;
+        MousePosition = position;
+    }
+
+    public void AddScroll(Vector2 delta) => MouseScroll += delta;
+
+    public void AddText(char c) => _text.Append(c);
+
+    public void AddText(string s) => _text.Append(s);
+
+    /// <summary>Clears this frame's edges; the runtime calls it at the end of each frame.</summary>
+    internal void EndFrame()
+    {
+        Array.Clear(_down);
+        Array.Clear(_up);
+        Array.Clear(_mouseDown);
+        Array.Clear(_mouseUp);
+        MouseDelta = Vector2.Zero;
+        MouseScroll = Vector2.Zero;
+        if (_text.Length > 0)
+        {
+            _text.Clear();
+            _textThisFrame = "";
+        }
+    }
+}

@@ -1,0 +1,537 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+
+namespace Ardent.GameServer;
+
+/// <summary>One frame as the server sees it.</summary>
+public readonly record struct ServerFrame(long Serial, int ProtoId, byte[] Payload);
+
+public sealed class GameServerOptions
+{
+    /// <summary>Sends every received application frame back unchanged (or XOR-ciphered, see <see cref="XorKey"/>).</summary>
+    public bool Echo { get; set; } = true;
+
+    /// <summary>Answers every accepted serial with an acknowledgement frame.</summary>
+    public bool Ack { get; set; } = true;
+
+    /// <summary>Tells each new connection the last serial received so far.</summary>
+    public bool Hello { get; set; } = true;
+
+    /// <summary>Keeps a copy of every received frame for inspection; off for measurements.</summary>
+    public bool Record { get; set; } = true;
+
+    /// <summary>When set, echoed payloads are XOR-ciphered with this entry of the shared code table.</summary>
+    public int? XorKey { get; set; }
+
+    public byte[]? Codes { get; set; }
+
+    public int MaxFrameSize { get; set; } = 16 * 1024 * 1024;
+
+    /// <summary>Loads the code table and frame limit from the same settings document the client reads.</summary>
+    public void LoadSettings(string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        byte[] codes = Convert.FromHexString(doc.RootElement.GetProperty("codes").GetString() ?? "");
+        if (codes.Length != 255)
+            throw new FormatException($"{path}: expected 255 code bytes, found {codes.Length}");
+        Codes = codes;
+        MaxFrameSize = doc.RootElement.GetProperty("maxFrameSize").GetInt32();
+    }
+}
+
+/// <summary>
+/// Development game server on 127.0.0.1: speaks the length-prefixed frame protocol, echoes frames, acknowledges
+/// serials, tells a reconnecting client its last received serial, pushes bursts and injects faults on command.
+/// One client session at a time: a new connection ends the previous session before it is greeted, so the serial
+/// it is told covers everything the server will ever take from the old connection.
+/// </summary>
+public sealed class GameServer : IDisposable
+{
+    /// <summary>Sent to each new connection: payload = last received serial, 8 bytes big-endian.</summary>
+    public const int HelloProtoId = 0xFF00;
+
+    /// <summary>Sent for each accepted serial: payload = that serial, 8 bytes big-endian.</summary>
+    public const int AckProtoId = 0xFF01;
+
+    public const int FrameHeaderSize = 14;
+
+    private readonly GameServerOptions _options;
+    private readonly object _stateGate = new();
+    private readonly object _sessionGate = new();
+    private readonly List<ServerFrame> _frames = new();
+    private readonly List<ServerFrame> _accepted = new();
+    private TcpListener? _listener;
+    private Thread? _acceptThread;
+    private Session? _session;
+    private volatile bool _stopping;
+
+    private long _lastSerial;
+    private int _duplicates;
+    private int _gaps;
+    private int _framesReceived;
+    private int _connections;
+    private int _closeAfter = -1;
+    private int _faultCloses;
+    private long _stallUntilTicks;
+    private volatile bool _splitWrites;
+    private volatile int _splitPauseMs = 1;
+
+    public GameServer(GameServerOptions? options = null) => _options = options ?? new GameServerOptions();
+
+    public int Port { get; private set; }
+
+    public long LastSerial { get { lock (_stateGate) return _lastSerial; } }
+
+    /// <summary>Frames whose serial was not above the last one received.</summary>
+    public int Duplicates { get { lock (_stateGate) return _duplicates; } }
+
+    /// <summary>Frames whose serial skipped at least one number.</summary>
+    public int Gaps { get { lock (_stateGate) return _gaps; } }
+
+    public int FramesReceived { get { lock (_stateGate) return _framesReceived; } }
+
+    public int Connections { get { lock (_stateGate) return _connections; } }
+
+    /// <summary>Sessions ended by <see cref="CloseAfter"/>.</summary>
+    public int FaultCloses { get { lock (_stateGate) return _faultCloses; } }
+
+    /// <summary>True while a <see cref="CloseAfter"/> has not fired yet.</summary>
+    public bool CloseAfterPending { get { lock (_stateGate) return _closeAfter > 0; } }
+
+    /// <summary>Every application frame received, in arrival order (when recording).</summary>
+    public ServerFrame[] Frames { get { lock (_stateGate) return _frames.ToArray(); } }
+
+    /// <summary>Frames with a serial taken as new, in order (when recording).</summary>
+    public ServerFrame[] Accepted { get { lock (_stateGate) return _accepted.ToArray(); } }
+
+    public bool SplitWrites
+    {
+        get => _splitWrites;
+        set => _splitWrites = value;
+    }
+
+    /// <summary>Pause between the 1-byte pieces of a split write, so that the pieces arrive as separate reads.</summary>
+    public int SplitPauseMs
+    {
+        get => _splitPauseMs;
+        set => _splitPauseMs = Math.Max(0, value);
+    }
+
+    public void Start(int port = 0)
+    {
+        if (_listener != null)
+            throw new InvalidOperationException("The server is already running");
+        _listener = new TcpListener(IPAddress.Loopback, port);
+        _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _acceptThread = new Thread(AcceptLoop) { IsBackground = true, Name = "GameServer.Accept" };
+        _acceptThread.Start();
+    }
+
+    public void Dispose()
+    {
+        _stopping = true;
+        _listener?.Stop();
+        _acceptThread?.Join();
+        lock (_sessionGate)
+        {
+            _session?.Abort();
+            _session?.Thread.Join();
+            _session = null;
+        }
+    }
+
+    /// <summary>Forgets all serials and records, as if the server had just started.</summary>
+    public void ResetState()
+    {
+        lock (_stateGate)
+        {
+            _lastSerial = 0;
+            _duplicates = _gaps = _framesReceived = _faultCloses = 0;
+            _frames.Clear();
+            _accepted.Clear();
+            _closeAfter = -1;
+        }
+    }
+
+    /// <summary>Closes the session after it has taken <paramref name="frames"/> more frames (0 closes now).</summary>
+    public void CloseAfter(int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        if (frames == 0)
+        {
+            CloseNow();
+            return;
+        }
+        lock (_stateGate)
+            _closeAfter = frames;
+    }
+
+    public void CloseNow()
+    {
+        lock (_sessionGate)
+            _session?.Abort();
+    }
+
+    /// <summary>Stops reading and writing for the given time.</summary>
+    public void Stall(TimeSpan duration) =>
+        Interlocked.Exchange(ref _stallUntilTicks, DateTime.UtcNow.Ticks + duration.Ticks);
+
+    /// <summary>Sends a length field of <paramref name="length"/> followed by a few bytes: a broken frame.</summary>
+    public void SendBadLength(uint length)
+    {
+        var bytes = new byte[4 + 10];
+        BinaryPrimitives.WriteUInt32BigEndian(bytes, length);
+        Write(bytes, bytes.Length);
+    }
+
+    public void Push(long serial, int protoId, byte[] payload)
+    {
+        var frame = BuildFrame(serial, protoId, payload);
+        Write(frame, frame.Length);
+    }
+
+    /// <summary>Pushes <paramref name="count"/> frames in a single write; frame i has serial i + 1 and a payload of 4 bytes holding i.</summary>
+    public void Burst(int count, int protoId, int payloadSize = 4)
+    {
+        payloadSize = Math.Max(4, payloadSize);
+        var all = new byte[count * (FrameHeaderSize + payloadSize)];
+        for (int i = 0; i < count; i++)
+        {
+            var payload = new byte[payloadSize];
+            BinaryPrimitives.WriteInt32BigEndian(payload, i);
+            BuildFrame(i + 1, protoId, payload).CopyTo(all, i * (FrameHeaderSize + payloadSize));
+        }
+        Write(all, all.Length);
+    }
+
+    /// <summary>Polls <paramref name="condition"/> until it holds or the time is up.</summary>
+    public bool WaitUntil(Func<GameServer, bool> condition, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (!condition(this))
+        {
+            if (DateTime.UtcNow > deadline)
+                return false;
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    public static byte[] BuildFrame(long serial, int protoId, ReadOnlySpan<byte> payload)
+    {
+        var frame = new byte[FrameHeaderSize + payload.Length];
+        BinaryPrimitives.WriteUInt32BigEndian(frame, (uint)(10 + payload.Length));
+        BinaryPrimitives.WriteInt64BigEndian(frame.AsSpan(4), serial);
+        BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(12), unchecked((ushort)protoId));
+        payload.CopyTo(frame.AsSpan(FrameHeaderSize));
+        return frame;
+    }
+
+    public static byte[] SerialPayload(long serial)
+    {
+        var payload = new byte[8];
+        BinaryPrimitives.WriteInt64BigEndian(payload, serial);
+        return payload;
+    }
+
+    public const string Usage =
+        """
+        Commands (one a line on standard input, or through Execute):
+          status                      counters and the last serial received
+          close                       close the current session now
+          close-after N               close the session after N more received frames
+          split on|off [PAUSE_MS]     write every frame in 1-byte pieces (pause between pieces, default 1 ms)
+          stall MS                    stop reading and writing for MS milliseconds
+          bad-length N                send a frame whose length field is N
+          burst COUNT PROTO [SIZE]    push COUNT frames (serials 1..COUNT) in one write
+          push SERIAL PROTO TEXT      push one frame with a UTF-8 payload
+          reset                       forget serials and records
+        """;
+
+    /// <summary>Runs one text command; returns the answer to print.</summary>
+    public string Execute(string line)
+    {
+        string[] words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (words.Length == 0)
+            return "";
+        try
+        {
+            switch (words[0].ToLowerInvariant())
+            {
+                case "status":
+                    return $"connections={Connections} frames={FramesReceived} last-serial={LastSerial} duplicates={Duplicates} gaps={Gaps}";
+                case "close":
+                    CloseNow();
+                    return "closed";
+                case "close-after":
+                    CloseAfter(Int(words, 1));
+                    return "ok";
+                case "split":
+                    SplitWrites = Word(words, 1) == "on";
+                    if (words.Length > 2)
+                        SplitPauseMs = Int(words, 2);
+                    return SplitWrites ? "split on" : "split off";
+                case "stall":
+                    Stall(TimeSpan.FromMilliseconds(Int(words, 1)));
+                    return "ok";
+                case "bad-length":
+                    SendBadLength(uint.Parse(Word(words, 1), CultureInfo.InvariantCulture));
+                    return "sent";
+                case "burst":
+                    Burst(Int(words, 1), Int(words, 2), words.Length > 3 ? Int(words, 3) : 4);
+                    return "sent";
+                case "push":
+                    Push(long.Parse(Word(words, 1), CultureInfo.InvariantCulture), Int(words, 2),
+                        Encoding.UTF8.GetBytes(string.Join(' ', words.Skip(3))));
+                    return "sent";
+                case "reset":
+                    ResetState();
+                    return "ok";
+                default:
+                    return "unknown command: " + words[0] + "\n" + Usage;
+            }
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException or InvalidOperationException)
+        {
+            return "error: " + e.Message;
+        }
+    }
+
+    private static string Word(string[] words, int i) =>
+        i < words.Length ? words[i] : throw new FormatException("missing argument " + i);
+
+    private static int Int(string[] words, int i) => int.Parse(Word(words, i), CultureInfo.InvariantCulture);
+
+    private void Write(byte[] bytes, int count)
+    {
+        Session? session;
+        lock (_sessionGate)
+            session = _session;
+        if (session == null)
+            throw new InvalidOperationException("No client is connected");
+        session.Write(bytes, count);
+    }
+
+    private void AcceptLoop()
+    {
+        while (!_stopping)
+        {
+            Socket socket;
+            try
+            {
+                socket = _listener!.AcceptSocket();
+            }
+            catch (Exception) when (_stopping)
+            {
+                return;
+            }
+            catch (SocketException)
+            {
+                continue;
+            }
+            socket.NoDelay = true;
+            lock (_sessionGate)
+            {
+                // The previous session finishes what it has read before the new one learns the last serial.
+                _session?.Abort();
+                _session?.Thread.Join();
+                lock (_stateGate)
+                    _connections++;
+                _session = new Session(this, socket);
+                try
+                {
+                    if (_options.Hello)
+                    {
+                        var hello = BuildFrame(0, HelloProtoId, SerialPayload(LastSerial));
+                        _session.Write(hello, hello.Length);
+                    }
+                }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException)
+                {
+                    _session.Abort();
+                }
+                _session.Thread.Start();
+            }
+        }
+    }
+
+    private bool WaitWhileStalled()
+    {
+        while (DateTime.UtcNow.Ticks < Interlocked.Read(ref _stallUntilTicks))
+        {
+            if (_stopping)
+                return false;
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
+    private sealed class Session
+    {
+        private readonly GameServer _server;
+        private readonly Socket _socket;
+        private readonly object _writeGate = new();
+        private byte[] _buffer = new byte[4096];
+        private readonly byte[] _ack = new byte[FrameHeaderSize + 8];
+        private volatile bool _aborted;
+
+        public Session(GameServer server, Socket socket)
+        {
+            _server = server;
+            _socket = socket;
+            Thread = new Thread(Loop) { IsBackground = true, Name = "GameServer.Session" };
+        }
+
+        public Thread Thread { get; }
+
+        public void Abort()
+        {
+            _aborted = true;
+            try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception) { /* already gone */ }
+            _socket.Close();
+        }
+
+        public void Write(byte[] bytes, int count)
+        {
+            lock (_writeGate)
+            {
+                if (!_server._splitWrites)
+                {
+                    _socket.Send(bytes, 0, count, SocketFlags.None);
+                    return;
+                }
+                for (int i = 0; i < count; i++)
+                {
+                    _socket.Send(bytes, i, 1, SocketFlags.None);
+                    if (_server._splitPauseMs > 0)
+                        Thread.Sleep(_server._splitPauseMs);
+                }
+            }
+        }
+
+        private void Loop()
+        {
+            var options = _server._options;
+            try
+            {
+                while (!_aborted)
+                {
+                    if (!_server.WaitWhileStalled() || !ReadExactly(_buffer, 4))
+                        return;
+                    uint length = BinaryPrimitives.ReadUInt32BigEndian(_buffer);
+                    if (length < 10 || length > options.MaxFrameSize)
+                        return;
+                    int frameSize = 4 + (int)length;
+                    if (frameSize > _buffer.Length)
+                    {
+                        var bigger = new byte[Math.Max(frameSize, _buffer.Length * 2)];
+                        _buffer.AsSpan(0, 4).CopyTo(bigger);
+                        _buffer = bigger;
+                    }
+                    if (!ReadExactly(_buffer.AsSpan(4, (int)length)))
+                        return;
+                    // A stall that began while this read was waiting holds the frame too.
+                    if (!_server.WaitWhileStalled())
+                        return;
+                    Handle(frameSize, options);
+                }
+            }
+            catch (Exception) when (_aborted || _server._stopping)
+            {
+                // closed on purpose
+            }
+            catch (SocketException)
+            {
+                // the client went away
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+            finally
+            {
+                _socket.Close();
+            }
+        }
+
+        private void Handle(int frameSize, GameServerOptions options)
+        {
+            long serial = BinaryPrimitives.ReadInt64BigEndian(_buffer.AsSpan(4));
+            int protoId = BinaryPrimitives.ReadUInt16BigEndian(_buffer.AsSpan(12));
+            bool accepted = false;
+            bool close = false;
+            lock (_server._stateGate)
+            {
+                _server._framesReceived++;
+                if (serial != 0)
+                {
+                    if (serial <= _server._lastSerial)
+                        _server._duplicates++;
+                    else
+                    {
+                        if (serial != _server._lastSerial + 1)
+                            _server._gaps++;
+                        _server._lastSerial = serial;
+                        accepted = true;
+                    }
+                }
+                if (options.Record)
+                {
+                    var frame = new ServerFrame(serial, protoId, _buffer.AsSpan(FrameHeaderSize, frameSize - FrameHeaderSize).ToArray());
+                    _server._frames.Add(frame);
+                    if (accepted)
+                        _server._accepted.Add(frame);
+                }
+                if (_server._closeAfter > 0 && --_server._closeAfter == 0)
+                {
+                    _server._closeAfter = -1;
+                    _server._faultCloses++;
+                    close = true;
+                }
+            }
+
+            if (close)
+            {
+                Abort();
+                return;
+            }
+            if (options.Echo)
+            {
+                if (options.XorKey is int key && options.Codes != null)
+                {
+                    byte code = options.Codes[key];
+                    for (int i = FrameHeaderSize; i < frameSize; i++)
+                        _buffer[i] ^= code;
+                }
+                Write(_buffer, frameSize);
+            }
+            if (options.Ack && accepted)
+            {
+                BinaryPrimitives.WriteUInt32BigEndian(_ack, 18);
+                BinaryPrimitives.WriteInt64BigEndian(_ack.AsSpan(4), 0);
+                BinaryPrimitives.WriteUInt16BigEndian(_ack.AsSpan(12), AckProtoId);
+                BinaryPrimitives.WriteInt64BigEndian(_ack.AsSpan(FrameHeaderSize), serial);
+                Write(_ack, _ack.Length);
+            }
+        }
+
+        private bool ReadExactly(byte[] buffer, int count) => ReadExactly(buffer.AsSpan(0, count));
+
+        private bool ReadExactly(Span<byte> target)
+        {
+            int read = 0;
+            while (read < target.Length)
+            {
+                int n = _socket.Receive(target[read..], SocketFlags.None);
+                if (n == 0)
+                    return false;
+                read += n;
+            }
+            return true;
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Globalization;
+using Ardent.GameServer;
+
+const string usage =
+    """
+    Ardent.GameServer: development game server on 127.0.0.1 speaking the client's frame protocol.
+
+    Usage: Ardent.GameServer [options]
+      --port N          port to listen on (default 5200; 0 picks a free one)
+      --settings PATH   connection settings shared with the client (default: ARDENT_NET_SETTINGS,
+                        else net.settings.json beside this program)
+      --xor K           echo payloads XOR-ciphered with code K of the shared table
+      --no-echo         do not echo frames
+      --no-ack          do not acknowledge serials
+      --no-hello        do not tell new connections the last received serial
+      --help            print this text
+
+    Frames: 4-byte big-endian length (10 + payload), 8-byte serial, 2-byte protocol id, payload.
+    Protocol ids 0xFF00 (hello: last received serial) and 0xFF01 (acknowledged serial) carry an
+    8-byte big-endian serial as payload.
+    """;
+
+var options = new GameServerOptions();
+int port = 5200;
+string? settingsPath = Environment.GetEnvironmentVariable("ARDENT_NET_SETTINGS");
+try
+{
+    for (int i = 0; i < args.Length; i++)
+    {
+        switch (args[i])
+        {
+            case "--help" or "-h" or "-?":
+                Console.WriteLine(usage);
+                Console.WriteLine(GameServer.Usage);
+                return 0;
+            case "--port":
+                port = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture);
+                break;
+            case "--settings":
+                settingsPath = Next(args, ref i);
+                break;
+            case "--xor":
+                options.XorKey = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture);
+                break;
+            case "--no-echo":
+                options.Echo = false;
+                break;
+            case "--no-ack":
+                options.Ack = false;
+                break;
+            case "--no-hello":
+                options.Hello = false;
+                break;
+            default:
+                throw new FormatException("unknown option " + args[i]);
+        }
+    }
+
+    settingsPath ??= Path.Combine(AppContext.BaseDirectory, "net.settings.json");
+    if (File.Exists(settingsPath))
+        options.LoadSettings(settingsPath);
+    if (Environment.GetEnvironmentVariable("ARDENT_NET_CODES") is { Length: > 0 } codes)
+        options.Codes = Convert.FromHexString(codes);
+    if (options.XorKey is int key && (options.Codes == null || key < 0 || key >= options.Codes.Length))
+        throw new FormatException("--xor needs a key from 0 to 254 and the shared code table");
+}
+catch (Exception e) when (e is FormatException or OverflowException or IOException or System.Text.Json.JsonException)
+{
+    Console.Error.WriteLine("error: " + e.Message);
+    Console.Error.WriteLine(usage);
+    return 2;
+}
+
+using var server = new GameServer(options);
+server.Start(port);
+Console.WriteLine($"listening on 127.0.0.1:{server.Port}");
+using var quit = new ManualResetEventSlim();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    quit.Set();
+};
+
+var input = new Thread(() =>
+{
+    string? line;
+    while ((line = Console.ReadLine()) != null)
+    {
+        if (line.Trim() is "quit" or "exit")
+        {
+            quit.Set();
+            return;
+        }
+        string answer = server.Execute(line);
+        if (answer.Length > 0)
+            Console.WriteLine(answer);
+    }
+}) { IsBackground = true };
+input.Start();
+quit.Wait();
+return 0;
+
+static string Next(string[] args, ref int i) =>
+    ++i < args.Length ? args[i] : throw new FormatException("missing value after " + args[i - 1]);
