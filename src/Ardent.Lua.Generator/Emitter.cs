@@ -9,7 +9,7 @@ using Microsoft.CodeAnalysis.CSharp;
 
 namespace Ardent.Lua.Generator;
 
-internal enum Kind { Bool, Int, Float, String, Bytes, Vector2, Vector3, Vector4, Quaternion, Enum, Delegate, Class, Object, Nullable, Struct, Unsupported }
+internal enum Kind { Bool, Int, Float, String, Bytes, ValueTable, Enum, Delegate, Class, Object, Nullable, Struct, Unsupported }
 
 internal sealed class Emitter
 {
@@ -24,6 +24,7 @@ internal sealed class Emitter
     private readonly HashSet<string> _names = new();
     private readonly Location _location;
     private int _classCounter;
+    private bool _quiet;
 
     private Emitter(Location location) => _location = location;
 
@@ -100,7 +101,7 @@ internal sealed class Emitter
         string fq = type.ToDisplayString(Fq);
         string c = "c" + _classCounter++;
         var valueKind = Classify(type);
-        bool isValueTable = valueKind is Kind.Vector2 or Kind.Vector3 or Kind.Vector4 or Kind.Quaternion;
+        bool isValueTable = valueKind == Kind.ValueTable;
 
         if (type.TypeKind == TypeKind.Enum)
         {
@@ -123,8 +124,11 @@ internal sealed class Emitter
         foreach (var n in members.Concat(readOnly).Concat(writeOnly))
             if (!names.Contains(n)) names.Add(n);
 
+        var explicitNames = new HashSet<string>(members.Concat(readOnly).Concat(writeOnly));
         foreach (var name in names)
         {
+            // Members taken in by "*" are skipped quietly when they cannot cross.
+            _quiet = !explicitNames.Contains(name);
             var found = Lookup(type, name);
             if (found.Count == 0)
             {
@@ -219,17 +223,24 @@ internal sealed class Emitter
         if (t.TypeKind == TypeKind.Enum) return Kind.Enum;
         if (t.TypeKind == TypeKind.Delegate) return Kind.Delegate;
         if (t is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T }) return Kind.Nullable;
-        var full = t.ToDisplayString();
-        switch (full)
-        {
-            case "System.Numerics.Vector2": return Kind.Vector2;
-            case "System.Numerics.Vector3": return Kind.Vector3;
-            case "System.Numerics.Vector4": return Kind.Vector4;
-            case "System.Numerics.Quaternion": return Kind.Quaternion;
-        }
+        if (ValueTableName(t) != null) return Kind.ValueTable;
         if (t.IsValueType) return Kind.Struct;
         return Kind.Class;
     }
+
+    /// <summary>Structs that cross as Lua tables with a shared metatable (no managed allocation).</summary>
+    internal static string? ValueTableName(ITypeSymbol t) => t.ToDisplayString() switch
+    {
+        "System.Numerics.Vector2" => "Vector2",
+        "System.Numerics.Vector3" => "Vector3",
+        "System.Numerics.Vector4" => "Vector4",
+        "System.Numerics.Quaternion" => "Quaternion",
+        "Ardent.Engine.Color" => "Color",
+        "Ardent.Engine.Rect" => "Rect",
+        "Ardent.Engine.Bounds" => "Bounds",
+        "Ardent.Engine.Ray" => "Ray",
+        _ => null,
+    };
 
     private static string T(ITypeSymbol t) => t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Fq);
 
@@ -243,10 +254,7 @@ internal sealed class Emitter
             case Kind.Float: return $"({T(t)}){Bind}.Number(L, {i}, {f})";
             case Kind.String: return $"{Bind}.String(L, {i}, {f})";
             case Kind.Bytes: return $"{Bind}.Bytes(L, {i}, {f})";
-            case Kind.Vector2: return $"host.Values.CheckVector2(L, {i}, {f})";
-            case Kind.Vector3: return $"host.Values.CheckVector3(L, {i}, {f})";
-            case Kind.Vector4: return $"host.Values.CheckVector4(L, {i}, {f})";
-            case Kind.Quaternion: return $"host.Values.CheckQuaternion(L, {i}, {f})";
+            case Kind.ValueTable: return $"host.Values.Check{ValueTableName(t)}(L, {i}, {f})";
             case Kind.Enum: return $"{Bind}.Enum<{T(t)}>(L, {i}, {f})";
             case Kind.Delegate: return $"{DelegateFactory((INamedTypeSymbol)t)}(host, L, {i}, {f})";
             case Kind.Class: return $"host.Objects.Arg<{T(t)}>(L, {i}, {f})";
@@ -267,7 +275,7 @@ internal sealed class Emitter
             case Kind.Float: return $"{Bind}.Push(L, (double)({x}));";
             case Kind.String: return $"{Bind}.Push(L, (string)({x}));";
             case Kind.Bytes: return $"{Bind}.Push(L, (byte[])({x}));";
-            case Kind.Vector2: case Kind.Vector3: case Kind.Vector4: case Kind.Quaternion: return $"host.Values.Push(L, {x});";
+            case Kind.ValueTable: return $"host.Values.Push(L, {x});";
             case Kind.Enum: return $"{Bind}.Push(L, (long)({x}));";
             case Kind.Class: return $"host.Objects.Push(L, {x});";
             case Kind.Nullable:
@@ -286,7 +294,7 @@ internal sealed class Emitter
             case Kind.Float: return $"{Bind}.Type(L, {i}) == 3";
             case Kind.String: return $"({Bind}.Type(L, {i}) == 4 || {Bind}.Type(L, {i}) <= 0)";
             case Kind.Bytes: return $"{Bind}.Type(L, {i}) == 4";
-            case Kind.Vector2: case Kind.Vector3: case Kind.Vector4: case Kind.Quaternion: return $"{Bind}.Type(L, {i}) == 5";
+            case Kind.ValueTable: return $"{Bind}.Type(L, {i}) == 5";
             case Kind.Enum: return $"({Bind}.Type(L, {i}) == 3 || {Bind}.Type(L, {i}) == 4)";
             case Kind.Delegate: return $"({Bind}.Type(L, {i}) == 6 || {Bind}.Type(L, {i}) <= 0)";
             case Kind.Class: return $"host.Objects.Is<{T(t)}>(L, {i})";
@@ -367,10 +375,7 @@ internal sealed class Emitter
         string f = Lit(member);
         return valueKind switch
         {
-            Kind.Vector2 => $"        var self = host.Values.CheckVector2(L, 1, {f});\n",
-            Kind.Vector3 => $"        var self = host.Values.CheckVector3(L, 1, {f});\n",
-            Kind.Vector4 => $"        var self = host.Values.CheckVector4(L, 1, {f});\n",
-            Kind.Quaternion => $"        var self = host.Values.CheckQuaternion(L, 1, {f});\n",
+            Kind.ValueTable => $"        var self = host.Values.Check{ValueTableName(type)}(L, 1, {f});\n",
             Kind.Struct => $"        var self = host.Values.Read<{T(type)}>(L, 1, 1, {f});\n",
             _ => $"        var self = host.Objects.Self<{T(type)}>(L, {f});\n",
         };
@@ -391,7 +396,7 @@ internal sealed class Emitter
             var why = Unsupported(m);
             if (why != null)
             {
-                _diagnostics.Add(Diagnostic.Create(Diagnostics.Unsupported, _location, type.Name, name, why));
+                if (!_quiet) _diagnostics.Add(Diagnostic.Create(Diagnostics.Unsupported, _location, type.Name, name, why));
                 continue;
             }
             var ps = m.Parameters.Skip(extension ? 1 : 0).ToList();
@@ -515,6 +520,10 @@ internal sealed class Emitter
     {
         var v = p.ExplicitDefaultValue;
         if (v == null) return $"default({T(p.Type)})";
+        if (v is double d && (double.IsInfinity(d) || double.IsNaN(d)))
+            return double.IsNaN(d) ? "double.NaN" : d > 0 ? "double.PositiveInfinity" : "double.NegativeInfinity";
+        if (v is float f && (float.IsInfinity(f) || float.IsNaN(f)))
+            return float.IsNaN(f) ? "float.NaN" : f > 0 ? "float.PositiveInfinity" : "float.NegativeInfinity";
         if (p.Type.TypeKind == TypeKind.Enum) return $"({T(p.Type)})({SymbolDisplay.FormatPrimitive(v, false, false)})";
         return $"({T(p.Type)})({SymbolDisplay.FormatPrimitive(v, true, false)})";
     }
@@ -539,13 +548,13 @@ internal sealed class Emitter
         }
         if (Classify(t) == Kind.Unsupported)
         {
-            _diagnostics.Add(Diagnostic.Create(Diagnostics.Unsupported, _location, type.Name, name, "its type cannot cross into Lua"));
+            if (!_quiet) _diagnostics.Add(Diagnostic.Create(Diagnostics.Unsupported, _location, type.Name, name, "its type cannot cross into Lua"));
             return;
         }
         if (!isStatic && valueType)
         {
             // Struct instances cross by value: fields are table fields (vectors) or copies.
-            if (Classify(type) is Kind.Vector2 or Kind.Vector3 or Kind.Vector4 or Kind.Quaternion) return;
+            if (Classify(type) == Kind.ValueTable) return;
             canSet = false;
         }
         if (ro && !canGet)

@@ -201,7 +201,8 @@ public sealed unsafe class LuaObjects
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool IsDestroyed(object o) => o is ILuaNullable { IsNull: true };
+    private static bool IsDestroyed(object o) =>
+        o is Ardent.Engine.EngineObject { IsDestroyed: true } || o is ILuaNullable { IsNull: true };
 
     // ---- classes ----
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Ardent.Engine;
 using KeraLua;
 
 namespace Ardent.Lua;
@@ -13,8 +14,8 @@ namespace Ardent.Lua;
 public sealed unsafe class LuaValues
 {
     private readonly LuaHost _host;
-    private int _kx, _ky, _kz, _kw;
-    private int _mtVector2, _mtVector3, _mtVector4, _mtQuaternion;
+    private int _kx, _ky, _kz, _kw, _kr, _kg, _kb, _ka, _kwidth, _kheight, _kcenter, _kextents, _korigin, _kdirection;
+    private int _mtVector2, _mtVector3, _mtVector4, _mtQuaternion, _mtColor, _mtRect, _mtBounds, _mtRay;
 
     internal LuaValues(LuaHost host) => _host = host;
 
@@ -106,18 +107,64 @@ public sealed unsafe class LuaValues
         Qmt.__eq = function(a, b) return a.x == b.x and a.y == b.y and a.z == b.z and a.w == b.w end
         Qmt.__tostring = function(a) return fmt("(%.4f, %.4f, %.4f, %.4f)", a.x, a.y, a.z, a.w) end
 
-        return V2mt, V3mt, V4mt, Qmt
+        local C, Cmt
+        local function col(r, g, b, a) return setmetatable({ r = r, g = g, b = b, a = a }, Cmt) end
+        C, Cmt = class("Color", {
+          white = function() return col(1, 1, 1, 1) end, black = function() return col(0, 0, 0, 1) end,
+          clear = function() return col(0, 0, 0, 0) end, red = function() return col(1, 0, 0, 1) end,
+          green = function() return col(0, 1, 0, 1) end, blue = function() return col(0, 0, 1, 1) end,
+        }, function(r, g, b, a) return col(r or 0, g or 0, b or 0, a or 1) end)
+        Cmt.__eq = function(x, y) return x.r == y.r and x.g == y.g and x.b == y.b and x.a == y.a end
+        Cmt.__mul = function(x, y)
+          if type(x) == "number" then return col(x * y.r, x * y.g, x * y.b, x * y.a) end
+          if type(y) == "number" then return col(x.r * y, x.g * y, x.b * y, x.a * y) end
+          return col(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a)
+        end
+        Cmt.__tostring = function(x) return fmt("RGBA(%.3f, %.3f, %.3f, %.3f)", x.r, x.g, x.b, x.a) end
+
+        local R, Rmt
+        local function rect(x, y, w, h) return setmetatable({ x = x, y = y, width = w, height = h }, Rmt) end
+        R, Rmt = class("Rect", {}, function(x, y, w, h) return rect(x or 0, y or 0, w or 0, h or 0) end)
+        Rmt.__eq = function(p, q) return p.x == q.x and p.y == q.y and p.width == q.width and p.height == q.height end
+        Rmt.__tostring = function(p) return fmt("(x:%g, y:%g, width:%g, height:%g)", p.x, p.y, p.width, p.height) end
+
+        local B, Bmt = class("Bounds", {}, function(center, size)
+          center = center or v3(0, 0, 0)
+          size = size or v3(0, 0, 0)
+          return setmetatable({ center = v3(center.x, center.y, center.z),
+            extents = v3(size.x * 0.5, size.y * 0.5, size.z * 0.5) }, Bmt)
+        end)
+        Bmt.__tostring = function(b) return "Center: " .. tostring(b.center) .. ", Extents: " .. tostring(b.extents) end
+
+        local Ry, Rymt = class("Ray", {}, function(origin, direction)
+          local d = direction or v3(0, 0, 1)
+          local m = sqrt(d.x * d.x + d.y * d.y + d.z * d.z)
+          if m > 1e-5 then d = v3(d.x / m, d.y / m, d.z / m) else d = v3(0, 0, 0) end
+          origin = origin or v3(0, 0, 0)
+          return setmetatable({ origin = v3(origin.x, origin.y, origin.z), direction = d }, Rymt)
+        end)
+        Rymt.__tostring = function(r) return "Origin: " .. tostring(r.origin) .. ", Dir: " .. tostring(r.direction) end
+
+        return V2mt, V3mt, V4mt, Qmt, Cmt, Rmt, Bmt, Rymt
         """;
 
     internal void Install()
     {
         var l = _host.State;
         _kx = Intern(l, "x"); _ky = Intern(l, "y"); _kz = Intern(l, "z"); _kw = Intern(l, "w");
+        _kr = Intern(l, "r"); _kg = Intern(l, "g"); _kb = Intern(l, "b"); _ka = Intern(l, "a");
+        _kwidth = Intern(l, "width"); _kheight = Intern(l, "height");
+        _kcenter = Intern(l, "center"); _kextents = Intern(l, "extents");
+        _korigin = Intern(l, "origin"); _kdirection = Intern(l, "direction");
         if (l.LoadString(Prelude, "=values") != LuaStatus.OK)
             throw new InvalidOperationException(l.ToString(-1, false));
         _host.Objects.PushClassTableFactory(l);
-        if (l.PCall(1, 4, 0) != LuaStatus.OK)
+        if (l.PCall(1, 8, 0) != LuaStatus.OK)
             throw new InvalidOperationException(l.ToString(-1, false));
+        _mtRay = l.Ref(LuaRegistry.Index);
+        _mtBounds = l.Ref(LuaRegistry.Index);
+        _mtRect = l.Ref(LuaRegistry.Index);
+        _mtColor = l.Ref(LuaRegistry.Index);
         _mtQuaternion = l.Ref(LuaRegistry.Index);
         _mtVector4 = l.Ref(LuaRegistry.Index);
         _mtVector3 = l.Ref(LuaRegistry.Index);
@@ -133,7 +180,8 @@ public sealed unsafe class LuaValues
     /// <summary>Registry reference of the metatable used for a value type's tables (0 if none).</summary>
     public int MetatableOf(Type t) =>
         t == typeof(Vector3) ? _mtVector3 : t == typeof(Vector2) ? _mtVector2 :
-        t == typeof(Vector4) ? _mtVector4 : t == typeof(Quaternion) ? _mtQuaternion : 0;
+        t == typeof(Vector4) ? _mtVector4 : t == typeof(Quaternion) ? _mtQuaternion :
+        t == typeof(Color) ? _mtColor : t == typeof(Rect) ? _mtRect : t == typeof(Bounds) ? _mtBounds : t == typeof(Ray) ? _mtRay : 0;
 
     // ---- vectors ----
 
@@ -217,6 +265,126 @@ public sealed unsafe class LuaValues
     public Quaternion CheckQuaternion(KeraLua.Lua l, int arg, string fn) =>
         TryQuaternion(l, arg, out var v) ? v : throw Bad(l, arg, fn, "Quaternion");
 
+    // ---- engine value types ----
+
+    private static readonly byte[] _more = "r\0g\0b\0a\0width\0height\0center\0extents\0origin\0direction\0"u8.ToArray();
+
+    public void Push(KeraLua.Lua l, Color c)
+    {
+        var h = l.Handle;
+        LuaNative.lua_createtable(h, 0, 4);
+        fixed (byte* k = _more)
+        {
+            LuaNative.lua_pushnumber(h, c.R); LuaNative.lua_setfield(h, -2, k);
+            LuaNative.lua_pushnumber(h, c.G); LuaNative.lua_setfield(h, -2, k + 2);
+            LuaNative.lua_pushnumber(h, c.B); LuaNative.lua_setfield(h, -2, k + 4);
+            LuaNative.lua_pushnumber(h, c.A); LuaNative.lua_setfield(h, -2, k + 6);
+        }
+        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _mtColor);
+        LuaNative.lua_setmetatable(h, -2);
+    }
+
+    public void Push(KeraLua.Lua l, Rect r)
+    {
+        var h = l.Handle;
+        LuaNative.lua_createtable(h, 0, 4);
+        fixed (byte* k = _names)
+        fixed (byte* m = _more)
+        {
+            LuaNative.lua_pushnumber(h, r.X); LuaNative.lua_setfield(h, -2, k);
+            LuaNative.lua_pushnumber(h, r.Y); LuaNative.lua_setfield(h, -2, k + 2);
+            LuaNative.lua_pushnumber(h, r.Width); LuaNative.lua_setfield(h, -2, m + 8);
+            LuaNative.lua_pushnumber(h, r.Height); LuaNative.lua_setfield(h, -2, m + 14);
+        }
+        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _mtRect);
+        LuaNative.lua_setmetatable(h, -2);
+    }
+
+    public void Push(KeraLua.Lua l, Bounds b)
+    {
+        var h = l.Handle;
+        LuaNative.lua_createtable(h, 0, 2);
+        fixed (byte* m = _more)
+        {
+            Push(l, b.Center); LuaNative.lua_setfield(h, -2, m + 21);
+            Push(l, b.Extents); LuaNative.lua_setfield(h, -2, m + 28);
+        }
+        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _mtBounds);
+        LuaNative.lua_setmetatable(h, -2);
+    }
+
+    public void Push(KeraLua.Lua l, Ray r)
+    {
+        var h = l.Handle;
+        LuaNative.lua_createtable(h, 0, 2);
+        fixed (byte* m = _more)
+        {
+            Push(l, r.Origin); LuaNative.lua_setfield(h, -2, m + 36);
+            Push(l, r.Direction); LuaNative.lua_setfield(h, -2, m + 43);
+        }
+        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _mtRay);
+        LuaNative.lua_setmetatable(h, -2);
+    }
+
+    public bool TryColor(KeraLua.Lua l, int idx, out Color c)
+    {
+        var h = l.Handle;
+        c = default;
+        if (LuaNative.lua_type(h, idx) != LuaNative.TTable) return false;
+        idx = LuaNative.lua_absindex(h, idx);
+        if (!Field(h, idx, _kr, out c.R) || !Field(h, idx, _kg, out c.G) || !Field(h, idx, _kb, out c.B)) return false;
+        if (!Field(h, idx, _ka, out c.A)) c.A = 1;   // alpha may be left out
+        return true;
+    }
+
+    public bool TryRect(KeraLua.Lua l, int idx, out Rect r)
+    {
+        var h = l.Handle;
+        r = default;
+        if (LuaNative.lua_type(h, idx) != LuaNative.TTable) return false;
+        idx = LuaNative.lua_absindex(h, idx);
+        return Field(h, idx, _kx, out r.X) && Field(h, idx, _ky, out r.Y)
+            && Field(h, idx, _kwidth, out r.Width) && Field(h, idx, _kheight, out r.Height);
+    }
+
+    private bool Nested(IntPtr h, int table, int key, out Vector3 v)
+    {
+        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, key);
+        LuaNative.lua_rawget(h, table);
+        bool ok = TryVector3(KeraLua.Lua.FromIntPtr(h), -1, out v);
+        LuaNative.lua_settop(h, -2);
+        return ok;
+    }
+
+    public bool TryBounds(KeraLua.Lua l, int idx, out Bounds b)
+    {
+        var h = l.Handle;
+        b = default;
+        if (LuaNative.lua_type(h, idx) != LuaNative.TTable) return false;
+        idx = LuaNative.lua_absindex(h, idx);
+        return Nested(h, idx, _kcenter, out b.Center) && Nested(h, idx, _kextents, out b.Extents);
+    }
+
+    public bool TryRay(KeraLua.Lua l, int idx, out Ray r)
+    {
+        var h = l.Handle;
+        r = default;
+        if (LuaNative.lua_type(h, idx) != LuaNative.TTable) return false;
+        idx = LuaNative.lua_absindex(h, idx);
+        if (!Nested(h, idx, _korigin, out var o) || !Nested(h, idx, _kdirection, out var d)) return false;
+        r = new Ray(o, d);
+        return true;
+    }
+
+    public Color CheckColor(KeraLua.Lua l, int arg, string fn) =>
+        TryColor(l, arg, out var v) ? v : throw Bad(l, arg, fn, "Color");
+    public Rect CheckRect(KeraLua.Lua l, int arg, string fn) =>
+        TryRect(l, arg, out var v) ? v : throw Bad(l, arg, fn, "Rect");
+    public Bounds CheckBounds(KeraLua.Lua l, int arg, string fn) =>
+        TryBounds(l, arg, out var v) ? v : throw Bad(l, arg, fn, "Bounds");
+    public Ray CheckRay(KeraLua.Lua l, int arg, string fn) =>
+        TryRay(l, arg, out var v) ? v : throw Bad(l, arg, fn, "Ray");
+
     internal static LuaException Bad(KeraLua.Lua l, int arg, string fn, string expected) =>
         arg > 0 ? LuaArgs.TypeError(l, arg, fn, expected)
                 : new LuaException($"{expected} expected for '{fn}', got {TypeNameAt(l, arg)}");
@@ -240,6 +408,8 @@ public sealed unsafe class LuaValues
         else if (typeof(T) == typeof(Vector3)) Push(l, Unsafe.As<T, Vector3>(ref value));
         else if (typeof(T) == typeof(Vector4)) Push(l, Unsafe.As<T, Vector4>(ref value));
         else if (typeof(T) == typeof(Quaternion)) Push(l, Unsafe.As<T, Quaternion>(ref value));
+        else if (typeof(T) == typeof(Color)) Push(l, Unsafe.As<T, Color>(ref value));
+        else if (typeof(T) == typeof(Rect)) Push(l, Unsafe.As<T, Rect>(ref value));
         else PushObject(l, value);
     }
 
@@ -268,6 +438,10 @@ public sealed unsafe class LuaValues
             case Vector3 v: Push(l, v); break;
             case Vector4 v: Push(l, v); break;
             case Quaternion v: Push(l, v); break;
+            case Color v: Push(l, v); break;
+            case Rect v: Push(l, v); break;
+            case Bounds v: Push(l, v); break;
+            case Ray v: Push(l, v); break;
             case LuaRef r: r.Push(l); break;
             default: _host.Objects.Push(l, value); break;
         }
@@ -301,6 +475,10 @@ public sealed unsafe class LuaValues
         if (typeof(T) == typeof(Vector3)) { var v = CheckVector3(l, arg == 0 ? idx : arg, fn); return Unsafe.As<Vector3, T>(ref v); }
         if (typeof(T) == typeof(Vector4)) { var v = CheckVector4(l, arg == 0 ? idx : arg, fn); return Unsafe.As<Vector4, T>(ref v); }
         if (typeof(T) == typeof(Quaternion)) { var v = CheckQuaternion(l, arg == 0 ? idx : arg, fn); return Unsafe.As<Quaternion, T>(ref v); }
+        if (typeof(T) == typeof(Color)) { var v = CheckColor(l, arg == 0 ? idx : arg, fn); return Unsafe.As<Color, T>(ref v); }
+        if (typeof(T) == typeof(Rect)) { var v = CheckRect(l, arg == 0 ? idx : arg, fn); return Unsafe.As<Rect, T>(ref v); }
+        if (typeof(T) == typeof(Bounds)) { var v = CheckBounds(l, arg == 0 ? idx : arg, fn); return Unsafe.As<Bounds, T>(ref v); }
+        if (typeof(T) == typeof(Ray)) { var v = CheckRay(l, arg == 0 ? idx : arg, fn); return Unsafe.As<Ray, T>(ref v); }
         if (typeof(T) == typeof(string))
         {
             var t = l.Type(idx);
@@ -324,6 +502,27 @@ public sealed unsafe class LuaValues
         {
             throw Bad(l, arg == 0 ? idx : arg, fn, typeof(T).Name);
         }
+    }
+
+    private object? EngineValueOf(KeraLua.Lua l, int idx)
+    {
+        // the metatable is on top of the stack
+        var h = l.Handle;
+        foreach (var (mt, kind) in new[] { (_mtColor, 0), (_mtRect, 1), (_mtBounds, 2), (_mtRay, 3) })
+        {
+            LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, mt);
+            bool same = LuaNative.lua_rawequal(h, -1, -2) != 0;
+            l.Pop(1);
+            if (!same) continue;
+            return kind switch
+            {
+                0 => TryColor(l, idx, out var c) ? c : null,
+                1 => TryRect(l, idx, out var r) ? r : null,
+                2 => TryBounds(l, idx, out var b) ? b : null,
+                _ => TryRay(l, idx, out var y) ? y : null,
+            };
+        }
+        return null;
     }
 
     /// <summary>A Lua table of one of the vector types, as its C# value (boxed), or null.</summary>
@@ -350,6 +549,7 @@ public sealed unsafe class LuaValues
             if (v2) result = TryVector2(l, idx, out var b) ? b : null;
             else if (v4) result = TryVector4(l, idx, out var c) ? c : null;
             else if (qt) result = TryQuaternion(l, idx, out var d) ? d : null;
+            else result = EngineValueOf(l, idx);
         }
         l.Pop(1);
         return result;

@@ -80,10 +80,14 @@ public class GeneratorTests
             static partial class StarBinding { }
             """);
         AssertCompiles(output);
-        var warning = Assert.Single(diagnostics);
-        Assert.Equal("ALUA002", warning.Id);
-        Assert.Contains("Raw", warning.GetMessage());
+        Assert.Empty(diagnostics);                 // quietly left out under "*"
+        Assert.DoesNotContain("\"Raw\"", source);
         Assert.Contains("\"Spawn\"", source);
+        // Named explicitly, the same member is reported.
+        var (_, named, _) = Generate("using Ardent.Lua;\n[LuaExpose(typeof(Game.Unit), \"Raw\")]\nstatic partial class RawBinding { }");
+        var warning = Assert.Single(named);
+        Assert.Equal("ALUA002", warning.Id);
+        Assert.Contains("parameter 'p' cannot cross into Lua", warning.GetMessage());
     }
 
     [Theory]
