@@ -81,7 +81,21 @@ public sealed class LuaClass
         Chain(() => Set(_table, name, fn, false, nparams, nresults));
 
     /// <summary>An instance property or field read: the function gets self at 1 and pushes one value.</summary>
-    public LuaClass Getter(string name, LuaManagedFunction fn) => Chain(() => Set(GettersRef, name, fn, true, 0, 0));
+    public LuaClass Getter(string name, LuaManagedFunction fn) => Chain(() =>
+    {
+        Set(GettersRef, name, fn, true, 0, 0);
+        // The member index says "property" with false, unless a method already owns the name.
+        var l = State;
+        l.RawGetInteger(LuaRegistry.Index, MethodsRef);
+        l.PushString(name);
+        if (l.RawGet(-2) != LuaType.Function)
+        {
+            l.PushString(name);
+            l.PushBoolean(false);
+            l.RawSet(-4);
+        }
+        l.Pop(2);
+    });
 
     /// <summary>An instance property or field write: self at 1, the value at 2.</summary>
     public LuaClass Setter(string name, LuaManagedFunction fn) => Chain(() => Set(SettersRef, name, fn, true, 0, 0));

@@ -89,22 +89,27 @@ public sealed unsafe class LuaObjects
           return c, sget, sset, sro, swo
         end
 
-        local function inherit(t, base) setmetatable(t, { __index = base }) return t end
+        -- A class starts with a copy of its base's members (one lookup finds them) and falls
+        -- back to the base for members added to it later.
+        local function derive(t, base)
+          for k, v in pairs(base) do t[k] = v end
+          return setmetatable(t, { __index = base })
+        end
 
-        function M.objectmeta(name, bmethods, bgetters, bsetters, bro, bwo)
-          local methods = inherit({}, bmethods or root)
-          local getters = inherit({}, bgetters or {})
-          local setters = inherit({}, bsetters or {})
-          local ro = inherit({}, bro or {})
-          local wo = inherit({}, bwo or {})
+        -- index[k] is the method for a method name and false for a property with a getter.
+        function M.objectmeta(name, bindex, bgetters, bsetters, bro, bwo)
+          local index = derive({}, bindex or root)
+          local getters = derive({}, bgetters or {})
+          local setters = derive({}, bsetters or {})
+          local ro = derive({}, bro or {})
+          local wo = derive({}, bwo or {})
           local indexer = {}
           local mt = { __name = name }
           mt.__index = function(self, k)
-            local m = methods[k]
-            if m ~= nil then return m end
-            local g = getters[k]
-            if g ~= nil then
-              local r, e = g(self)
+            local v = index[k]
+            if v then return v end
+            if v == false then
+              local r, e = getters[k](self)
               if r == marker then err(e, 0) end
               return r
             end
@@ -131,10 +136,10 @@ public sealed unsafe class LuaObjects
               if r == marker then err(e, 0) end
               return
             end
-            if methods[k] ~= nil then err("method '" .. tostring(k) .. "' of '" .. name .. "' cannot be assigned", 2) end
+            if index[k] then err("method '" .. tostring(k) .. "' of '" .. name .. "' cannot be assigned", 2) end
             err("'" .. name .. "' has no member '" .. tostring(k) .. "'", 2)
           end
-          return mt, methods, getters, setters, ro, wo, indexer
+          return mt, index, getters, setters, ro, wo, indexer
         end
         return M
         """;
