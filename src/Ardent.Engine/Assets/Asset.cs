@@ -28,6 +28,9 @@ public abstract class Asset : EngineObject
     /// <summary>The bundle this asset was loaded from, or null.</summary>
     public AssetBundle? Bundle { get; internal set; }
 
+    /// <summary>Resolves the asset names this asset refers to (for assets decoded outside a bundle).</summary>
+    public void ResolveReferences(IAssetResolver resolver, string? source = null) => Link(resolver, source ?? Name);
+
     /// <summary>Resolves references to other assets; runs on the main thread after decoding.</summary>
     internal virtual void Link(IAssetResolver resolver, string source)
     {
