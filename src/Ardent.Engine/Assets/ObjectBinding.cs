@@ -302,7 +302,7 @@ internal sealed class Binder(ObjectDocument doc, IAssetResolver? resolver, List<
             return ctx => ctx.Objects[index]?.GetComponent(t);
         }
         var elementType = t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
-        if (elementType is not null && t.GetArrayRank() <= 1)
+        if (elementType is not null && (!t.IsArray || t.GetArrayRank() == 1))
         {
             if (v.Kind != ValueKind.List) throw Mismatch(v, t);
             var makers = v.Items.Select(item => Convert(item, elementType, node)).ToArray();
