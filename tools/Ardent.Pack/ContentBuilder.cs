@@ -86,7 +86,7 @@ public static class ContentBuilder
         mw.Add(BundleManifest.AssetName, AssetKind.BundleManifest, manifest.Serialize());
         files.Add((BundleManifest.BundlePath, mw.ToArray(), true));
 
-        CheckNames(files.Select(f => f.Path).Append(VersionPath), o.VariantKey);
+        CheckNames(files.Select(f => (f.Path, $"bundle '{f.Path}'")).Append((VersionPath, "the version file")), o.VariantKey);
 
         var entries = files.Select(f => new VersionEntry(f.Path, ContentNames.FileName(f.Path), ContentNames.Md5Hex(f.Bytes), f.Bytes.Length, f.Local)).ToList();
         var serverVersion = VersionText(resVersion, entries, variant: false);
@@ -200,12 +200,10 @@ public static class ContentBuilder
 
     private static void ResolveDependencies(List<BundleBuild> bundles)
     {
+        var dup = bundles.GroupBy(b => b.Def.Path.ToLowerInvariant()).FirstOrDefault(g => g.Count() > 1);
+        if (dup is not null)
+            throw new PackException($"Bundle '{dup.Key}' is described twice (paths are compared without letter case, as their file names are).");
         var byPath = bundles.ToDictionary(b => b.Def.Path.ToLowerInvariant());
-        if (byPath.Count != bundles.Count)
-        {
-            var dup = bundles.GroupBy(b => b.Def.Path.ToLowerInvariant()).First(g => g.Count() > 1);
-            throw new PackException($"Bundle '{dup.Key}' is described twice (paths are compared without letter case).");
-        }
         foreach (var b in bundles)
         {
             foreach (var d in b.Def.Depends)
@@ -247,16 +245,16 @@ public static class ContentBuilder
         }
     }
 
-    private static void CheckNames(IEnumerable<string> paths, string variantKey)
+    private static void CheckNames(IEnumerable<(string Path, string What)> paths, string variantKey)
     {
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var p in paths)
+        foreach (var (p, what) in paths)
         {
             foreach (var name in variantKey.Length > 0 ? [ContentNames.FileName(p), ContentNames.VariantFileName(variantKey, p)] : new[] { ContentNames.FileName(p) })
             {
-                if (seen.TryGetValue(name, out var other) && other != p)
-                    throw new PackException($"'{p}' and '{other}' get the same file name {name} after hashing.");
-                seen[name] = p;
+                if (seen.TryGetValue(name, out var other) && other != what)
+                    throw new PackException($"{what} and {other} get the same file name {name} after hashing.");
+                seen[name] = what;
             }
         }
     }

@@ -31,12 +31,15 @@ public static class ContentSignature
     public static string Sign(ReadOnlySpan<byte> data, string privatePem)
     {
         using var key = ECDsa.Create();
-        try { key.ImportFromPem(privatePem); }
+        try
+        {
+            key.ImportFromPem(privatePem);
+            return Convert.ToBase64String(key.SignData(data, HashAlgorithmName.SHA256));
+        }
         catch (Exception ex) when (ex is ArgumentException or CryptographicException)
         {
-            throw new ContentException("The signing key is not a PEM private key: " + ex.Message, ex);
+            throw new ContentException("The signing key is not a PEM EC private key: " + ex.Message, ex);
         }
-        return Convert.ToBase64String(key.SignData(data, HashAlgorithmName.SHA256));
     }
 
     /// <summary>True when <paramref name="signature"/> (Base64) is a valid signature of the data; false for anything malformed.</summary>
