@@ -135,7 +135,7 @@ public sealed class AudioClip : Asset
         {
             using var reader = new NVorbis.VorbisReader(new MemoryStream(bytes, false), true);
             int channels = reader.Channels;
-            var all = new List<float>((int)Math.Min(reader.TotalSamples * channels, 1 << 26));
+            var all = new List<float>((int)Math.Clamp(reader.TotalSamples * channels, 0, 1 << 20));
             var buffer = new float[4096 * channels];
             int n;
             while ((n = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)

@@ -73,7 +73,8 @@ public static class BundleFormat
                 throw new ContentException($"Bundle '{origin}': asset '{entryName}' has an unknown kind {kind}.");
             if (offset < 0 || stored > int.MaxValue || length > int.MaxValue || offset + stored > dataLength)
                 throw new ContentException($"Bundle '{origin}' is truncated or damaged: asset '{entryName}' lies outside the file.");
-            if ((entryFlags & EntryDeflate) == 0 && stored != length)
+            // Deflate expands at most about 1032 to 1; a larger claim would only make us allocate for nothing.
+            if ((entryFlags & EntryDeflate) == 0 ? stored != length : length > (long)stored * 1032 + 64)
                 throw new ContentException($"Bundle '{origin}' is damaged: asset '{entryName}' has inconsistent lengths.");
             entries[i] = new Entry(entryName, (AssetKind)kind, entryFlags, offset, (int)stored, (int)length, crc);
         }

@@ -113,7 +113,18 @@ public sealed class SceneAsset : Asset
         var bound = _bound ??= BoundDocument.Bind(Document, NoAssets.Instance);
         var runtime = EngineRuntime.Current;
         string path = Bundle is { } b ? b.BundleName + ":" + Name : Name;
-        return runtime.Scenes.LoadScene(SceneName, scene => bound.Instantiate(null), mode, path);
+        Scene? made = null;
+        try
+        {
+            return runtime.Scenes.LoadScene(SceneName, scene => { made = scene; bound.Instantiate(null); }, mode, path);
+        }
+        catch
+        {
+            // Values were checked when the scene was read; only a component refusing a value gets
+            // here. Its objects are gone already; drop the empty scene too.
+            if (made is not null) runtime.Scenes.UnloadScene(made);
+            throw;
+        }
     }
 }
 

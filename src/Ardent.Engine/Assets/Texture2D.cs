@@ -100,9 +100,15 @@ public sealed class Texture2D : Asset
         return (y * Width + x) * 4;
     }
 
+    /// <summary>The largest picture decoded: 64 million pixels (256 MB of RGBA).</summary>
+    public const long MaxPixels = 1L << 26;
+
     /// <summary>Decodes PNG or JPEG bytes.</summary>
     public static Texture2D Decode(string name, byte[] encoded)
     {
+        var (w, h) = ReadSize(name, encoded);
+        if (w <= 0 || h <= 0 || (long)w * h > MaxPixels)
+            throw new ContentException($"Texture '{name}' claims {w}x{h} pixels, more than the {MaxPixels} this engine decodes.");
         ImageResult image;
         try
         {

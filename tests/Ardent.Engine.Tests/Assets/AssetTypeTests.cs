@@ -34,6 +34,16 @@ public class AssetTypeTests
         Assert.Contains("bad.png", ex.Message);
     }
 
+    [Fact]
+    public void Texture_claiming_an_enormous_size_is_refused_without_decoding()
+    {
+        var png = PngWriter.Encode(1, 1, new byte[4]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 100000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 100000);
+        var ex = Assert.Throws<ContentException>(() => Texture2D.Decode("huge", png));
+        Assert.Contains("huge", ex.Message);
+    }
+
     [Theory]
     [InlineData(IndexFormat.UInt16, 10)]
     [InlineData(IndexFormat.UInt32, 70000)]

@@ -127,6 +127,21 @@ public class BundleTests
     }
 
     [Fact]
+    public void A_table_that_claims_a_huge_inflated_size_is_refused_before_allocating()
+    {
+        using var rt = new TestRuntime();
+        var w = new BundleWriter("x");
+        w.Add("a", AssetKind.Text, new byte[4000]);
+        var bytes = w.ToArray();
+        // Header 16, name "x" (3), no dependencies (2), count (4); entry name "a" (3), kind, flags, offset (8), stored (4), then length.
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(42), 0x7FFFFFF0);
+        int tableLength = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(12), System.IO.Hashing.Crc32.HashToUInt32(bytes.AsSpan(16, tableLength)));
+        var ex = Assert.Throws<ContentException>(() => AssetBundle.LoadFromMemory(bytes));
+        Assert.Contains("inconsistent lengths", ex.Message);
+    }
+
+    [Fact]
     public void The_same_bundle_cannot_be_open_twice()
     {
         using var rt = new TestRuntime();
