@@ -217,6 +217,19 @@ public class BundleTests
     }
 
     [Fact]
+    public void Unloading_while_a_load_is_pending_ends_it_with_an_error_and_keeps_nothing()
+    {
+        using var rt = new TestRuntime();
+        var b = AssetBundle.LoadFromMemory(SampleBundle());
+        var request = b.LoadAllAssetsAsync();
+        b.Unload(true);
+        for (int i = 0; i < 200 && !request.IsDone; i++) { rt.Frames(1); Thread.Sleep(2); }
+        Assert.True(request.IsDone);
+        Assert.NotNull(request.Error);
+        Assert.Empty(request.AllAssets);
+    }
+
+    [Fact]
     public void Scene_bundles_load_scenes_by_name()
     {
         using var rt = new TestRuntime();
