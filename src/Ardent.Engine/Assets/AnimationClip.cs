@@ -1,139 +1,15 @@
 using System.Text;
+using Ardent.Engine.Animation;
 
 namespace Ardent.Engine;
 
-/// <summary>What a curve or clip does outside its keys.</summary>
-public enum WrapMode
-{
-    Default = 0,
-    Once = 1,
-    Loop = 2,
-    PingPong = 4,
-    ClampForever = 8,
-}
-
-/// <summary>A key of a curve: a time, a value and the slopes on either side.</summary>
-public struct Keyframe : IEquatable<Keyframe>
-{
-    public float Time, Value, InTangent, OutTangent;
-
-    public Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f)
-    {
-        Time = time;
-        Value = value;
-        InTangent = inTangent;
-        OutTangent = outTangent;
-    }
-
-    public readonly bool Equals(Keyframe o) => Time == o.Time && Value == o.Value && InTangent == o.InTangent && OutTangent == o.OutTangent;
-    public override readonly bool Equals(object? obj) => obj is Keyframe k && Equals(k);
-    public override readonly int GetHashCode() => HashCode.Combine(Time, Value, InTangent, OutTangent);
-}
-
-/// <summary>A curve of keys evaluated as cubic Hermite segments.</summary>
-public sealed class AnimationCurve
-{
-    private Keyframe[] _keys;
-
-    public AnimationCurve(params Keyframe[] keys)
-    {
-        _keys = Sorted(keys);
-    }
-
-    public Keyframe[] Keys
-    {
-        get => (Keyframe[])_keys.Clone();
-        set => _keys = Sorted(value);
-    }
-
-    public int Length => _keys.Length;
-
-    public Keyframe this[int index] => _keys[index];
-
-    public WrapMode PreWrapMode { get; set; } = WrapMode.ClampForever;
-    public WrapMode PostWrapMode { get; set; } = WrapMode.ClampForever;
-
-    public static AnimationCurve Linear(float t0, float v0, float t1, float v1)
-    {
-        float slope = t1 == t0 ? 0 : (v1 - v0) / (t1 - t0);
-        return new AnimationCurve(new Keyframe(t0, v0, 0, slope), new Keyframe(t1, v1, slope, 0));
-    }
-
-    public static AnimationCurve Constant(float t0, float t1, float value) =>
-        new(new Keyframe(t0, value), new Keyframe(t1, value));
-
-    public AnimationCurve Clone() => new(_keys) { PreWrapMode = PreWrapMode, PostWrapMode = PostWrapMode };
-
-    public int AddKey(Keyframe key)
-    {
-        var list = _keys.ToList();
-        int i = list.FindIndex(k => k.Time >= key.Time);
-        if (i >= 0 && list[i].Time == key.Time)
-            return -1;
-        if (i < 0) i = list.Count;
-        list.Insert(i, key);
-        _keys = list.ToArray();
-        return i;
-    }
-
-    public float Evaluate(float time)
-    {
-        int n = _keys.Length;
-        if (n == 0) return 0f;
-        if (n == 1) return _keys[0].Value;
-        float start = _keys[0].Time, end = _keys[n - 1].Time, span = end - start;
-        if (time < start)
-            time = Wrap(time, start, span, PreWrapMode);
-        else if (time > end)
-            time = Wrap(time, start, span, PostWrapMode);
-        if (time <= start) return _keys[0].Value;
-        if (time >= end) return _keys[n - 1].Value;
-        int hi = 1;
-        while (_keys[hi].Time < time) hi++;
-        var a = _keys[hi - 1];
-        var b = _keys[hi];
-        float dt = b.Time - a.Time;
-        if (dt <= 0) return b.Value;
-        if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent)) return a.Value;
-        float t = (time - a.Time) / dt, t2 = t * t, t3 = t2 * t;
-        return (2 * t3 - 3 * t2 + 1) * a.Value + (t3 - 2 * t2 + t) * dt * a.OutTangent
-             + (-2 * t3 + 3 * t2) * b.Value + (t3 - t2) * dt * b.InTangent;
-    }
-
-    private static float Wrap(float time, float start, float span, WrapMode mode)
-    {
-        if (span <= 0) return start;
-        switch (mode)
-        {
-            case WrapMode.Loop:
-                return start + Mod(time - start, span);
-            case WrapMode.PingPong:
-                {
-                    float m = Mod(time - start, span * 2);
-                    return start + (m <= span ? m : span * 2 - m);
-                }
-            default:
-                return time;
-        }
-    }
-
-    private static float Mod(float a, float b) => a - b * MathF.Floor(a / b);
-
-    private static Keyframe[] Sorted(Keyframe[]? keys)
-    {
-        var copy = (keys ?? []).ToArray();
-        Array.Sort(copy, (x, y) => x.Time.CompareTo(y.Time));
-        return copy;
-    }
-}
-
-/// <summary>One animated property: the object path under the animated root, the component type name and the property.</summary>
-public sealed record CurveBinding(string Path, string ComponentType, string Property, AnimationCurve Curve);
+/// <summary>One stored curve: the object path, the component type name ("" or "Transform" for transform channels), the property.</summary>
+public sealed record ClipCurve(string Path, string ComponentType, string Property, AnimationCurve Curve);
 
 /// <summary>A set of curves over time; players sample it at any time.</summary>
 public sealed class AnimationClip : Asset
 {
-    private readonly List<CurveBinding> _curves = new();
+    private readonly List<ClipCurve> _curves = new();
 
     public AnimationClip(string name = "Clip")
     {
@@ -142,7 +18,7 @@ public sealed class AnimationClip : Asset
 
     public override AssetKind Kind => AssetKind.AnimationClip;
 
-    public IReadOnlyList<CurveBinding> Curves => _curves;
+    public IReadOnlyList<ClipCurve> Curves => _curves;
 
     public WrapMode WrapMode { get; set; } = WrapMode.Once;
 
@@ -166,7 +42,7 @@ public sealed class AnimationClip : Asset
     {
         _curves.RemoveAll(c => c.Path == path && c.ComponentType == componentType && c.Property == property);
         if (curve is not null)
-            _curves.Add(new CurveBinding(path, componentType, property, curve));
+            _curves.Add(new ClipCurve(path, componentType, property, curve));
     }
 
     public void ClearCurves() => _curves.Clear();
@@ -175,10 +51,22 @@ public sealed class AnimationClip : Asset
     /// Reads the text form: "wrap", "framerate", then "curve path type property [pre post]" blocks
     /// of "key time value [in out]" lines ended by "end".
     /// </summary>
+    /// <summary>The clip as the animation player's curve set; component types are found by name among loaded assemblies.</summary>
+    public CurveSet ToCurveSet()
+    {
+        var set = new CurveSet(Name) { FrameRate = FrameRate, WrapMode = WrapMode, Length = Length };
+        foreach (var c in _curves)
+            set.SetCurve(c.Path, TransformChannel(c.ComponentType) ? null
+                : ComponentTypes.Find(c.ComponentType) ?? throw new ContentException($"Clip '{Name}': no component type named '{c.ComponentType}'."), c.Property, c.Curve);
+        return set;
+    }
+
+    private static bool TransformChannel(string type) => type.Length == 0 || type == "Transform" || type == typeof(Transform).FullName;
+
     public static AnimationClip Parse(string name, string text, string source)
     {
         var clip = new AnimationClip(name);
-        CurveBinding? open = null;
+        ClipCurve? open = null;
         var keys = new List<Keyframe>();
         foreach (var line in LineText.Read(text, source))
         {
@@ -209,7 +97,7 @@ public sealed class AnimationClip : Asset
                         var curve = new AnimationCurve();
                         if (line.Words.Length > 4) curve.PreWrapMode = ParseWrap(line, 4, source);
                         if (line.Words.Length > 5) curve.PostWrapMode = ParseWrap(line, 5, source);
-                        open = new CurveBinding(LineText.Word(line, 1, source), LineText.Word(line, 2, source), LineText.Word(line, 3, source), curve);
+                        open = new ClipCurve(LineText.Word(line, 1, source), LineText.Word(line, 2, source), LineText.Word(line, 3, source), curve);
                         break;
                     }
                 default:
@@ -249,3 +137,4 @@ public sealed class AnimationClip : Asset
         return sb.ToString();
     }
 }
+

@@ -64,6 +64,9 @@ public sealed class AudioClip : Asset
     }
 
     /// <summary>Decodes a WAV (PCM 8/16/24/32-bit or 32-bit float) or Ogg Vorbis file.</summary>
+    /// <summary>The samples as a buffer the audio service plays (a copy).</summary>
+    public Audio.SampleBuffer ToSampleBuffer() => Audio.SampleBuffer.FromSamples(Name, Data, Channels, Frequency);
+
     public static AudioClip Decode(string name, byte[] bytes)
     {
         if (bytes.Length >= 12 && bytes.AsSpan(0, 4).SequenceEqual("RIFF"u8) && bytes.AsSpan(8, 4).SequenceEqual("WAVE"u8))

@@ -1,3 +1,4 @@
+using Ardent.Engine.Animation;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;

@@ -1,3 +1,4 @@
+using Ardent.Engine.Animation;
 using System.Globalization;
 using System.Text;
 

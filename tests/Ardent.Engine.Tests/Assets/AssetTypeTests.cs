@@ -1,3 +1,4 @@
+using Ardent.Engine.Animation;
 using System.Numerics;
 using Ardent.Engine;
 
