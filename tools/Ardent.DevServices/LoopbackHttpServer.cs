@@ -77,7 +77,7 @@ public sealed class LoopbackHttpServer : IDisposable
     /// <summary>"http://127.0.0.1:port/".</summary>
     public string BaseAddress => $"http://127.0.0.1:{Port}/";
 
-    /// <summary>Requests served so far.</summary>
+    /// <summary>Requests received so far (counted before they are answered).</summary>
     public int RequestCount => _requestCount;
 
     private int _requestCount;
@@ -132,6 +132,7 @@ public sealed class LoopbackHttpServer : IDisposable
             {
                 return;
             }
+            Interlocked.Increment(ref _requestCount);
             try
             {
                 Answer(context);
@@ -141,7 +142,6 @@ public sealed class LoopbackHttpServer : IDisposable
                 // A client that went away mid-answer must not stop the server.
                 try { context.Response.Abort(); } catch (Exception) { }
             }
-            Interlocked.Increment(ref _requestCount);
         }
     }
 
