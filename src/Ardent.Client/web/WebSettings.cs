@@ -67,7 +67,10 @@ public sealed record WebSettings
             var urlCheck = SettingsFile.RequiredString(root, "urlCheck", origin);
             if (!Uri.TryCreate(urlCheck, UriKind.Absolute, out var check) || !IsHttp(check) || !urlCheck.EndsWith('/'))
                 throw new FormatException("\"urlCheck\" must be an absolute http or https address ending in \"/\"");
-            var scriptKey = SettingsFile.RequiredString(root, "scriptBundleKey", origin);
+            // The pack tool honours the same variable, so one setting serves both sides.
+            var scriptKey = (environment ?? Environment.GetEnvironmentVariable)("ARDENT_SCRIPT_KEY") is { Length: > 0 } fromEnv
+                ? fromEnv
+                : SettingsFile.RequiredString(root, "scriptBundleKey", origin);
             if (scriptKey.Length != ScriptBundleKeyLength || !scriptKey.All(c => c is >= 'a' and <= 'z' or >= '0' and <= '9'))
                 throw new FormatException($"\"scriptBundleKey\" must be {ScriptBundleKeyLength} lower-case letters or digits");
 
