@@ -1,0 +1,6 @@
+namespace Ardent.Engine.UI;
+
+public sealed class EventSystem : Behaviour
+{
+    internal void Process() { }
+}
