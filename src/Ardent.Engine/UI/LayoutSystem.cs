@@ -104,8 +104,12 @@ public static class LayoutSystem
         // Fitters and groups on this object size it and place its children before the children lay out.
         var list = _scratch ??= new List<ILayoutController>();
         int start = list.Count;
+        // Self-sizing first, so that groups place children in the final size.
         foreach (var c in rt.SceneObject.Components)
-            if (c is ILayoutController lc && c is Behaviour { IsActiveAndEnabled: true })
+            if (c is ContentSizeFitter { IsActiveAndEnabled: true } fit)
+                list.Add(fit);
+        foreach (var c in rt.SceneObject.Components)
+            if (c is ILayoutController lc and not ContentSizeFitter && c is Behaviour { IsActiveAndEnabled: true })
                 list.Add(lc);
         for (int i = start; i < list.Count; i++)
         {
