@@ -114,8 +114,9 @@ public sealed unsafe class RaylibDevice : IGpuDevice
         {
             int end = Math.Min(indices.Length, start + chunk);
             Rlgl.CheckRenderBatchLimit(end - start);
-            Rlgl.SetTexture(id);
+            // Begin resets the draw's texture when the mode changes, so the texture comes after it.
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(id);
             for (int k = start; k < end; k++)
             {
                 ref readonly var v = ref vertices[indices[k]];

@@ -67,6 +67,8 @@ public static class Input
     public static Vector2 MousePosition => S.MousePosition;
     public static Vector2 MouseScroll => S.MouseScroll;
     public static string InputString => S.InputString;
+    public static int TouchCount => S.TouchCount;
+    public static Touch GetTouch(int index) => S.GetTouch(index);
 }
 
 /// <summary>The engine quality preset of the current runtime.</summary>

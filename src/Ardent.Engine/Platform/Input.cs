@@ -17,6 +17,25 @@ public enum KeyCode
     Count,
 }
 
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger on the screen this frame; positions are screen pixels, origin top left.</summary>
+public struct Touch
+{
+    public int FingerId;
+    public Vector2 Position;
+    public Vector2 DeltaPosition;
+    public TouchPhase Phase;
+    public int TapCount;
+}
+
 /// <summary>
 /// Keyboard, mouse, wheel and text input for the current frame, fed by the host before each step.
 /// Positions are screen pixels with the origin at the top left.
@@ -31,6 +50,7 @@ public sealed class InputState
     private readonly bool[] _mouseUp = new bool[3];
     private readonly System.Text.StringBuilder _text = new(16);
     private string _textThisFrame = "";
+    private readonly List<Touch> _touches = new();
 
     public Vector2 MousePosition { get; private set; }
 
@@ -75,7 +95,51 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Text being composed by an input method, not yet committed (empty when none).</summary>
+    public string CompositionString { get; set; } = "";
+
+    public bool TouchSupported { get; set; }
+
+    public int TouchCount => _touches.Count;
+
+    public Touch GetTouch(int index) => _touches[index];
+
     // Feeding, by the host.
+
+    /// <summary>Reports a finger down, moved or held at a position; the phase follows from the last frame.</summary>
+    public void SetTouch(int fingerId, Vector2 position)
+    {
+        TouchSupported = true;
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            var t = _touches[i];
+            if (t.FingerId != fingerId)
+                continue;
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+                continue;
+            t.DeltaPosition += position - t.Position;
+            t.Position = position;
+            if (t.Phase != TouchPhase.Began)
+                t.Phase = t.DeltaPosition == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            _touches[i] = t;
+            return;
+        }
+        _touches.Add(new Touch { FingerId = fingerId, Position = position, Phase = TouchPhase.Began, TapCount = 1 });
+    }
+
+    /// <summary>Reports a finger lifted (or cancelled by the system).</summary>
+    public void EndTouch(int fingerId, bool canceled = false)
+    {
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            var t = _touches[i];
+            if (t.FingerId != fingerId || t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+                continue;
+            t.Phase = canceled ? TouchPhase.Canceled : TouchPhase.Ended;
+            _touches[i] = t;
+            return;
+        }
+    }
 
     public void SetKey(KeyCode key, bool held)
     {
@@ -121,6 +185,18 @@ public sealed class InputState
         Array.Clear(_mouseUp);
         MouseDelta = Vector2.Zero;
         MouseScroll = Vector2.Zero;
+        for (int i = _touches.Count - 1; i >= 0; i--)
+        {
+            var t = _touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                _touches.RemoveAt(i);
+                continue;
+            }
+            t.DeltaPosition = Vector2.Zero;
+            t.Phase = TouchPhase.Stationary;
+            _touches[i] = t;
+        }
         if (_text.Length > 0)
         {
             _text.Clear();
