@@ -72,7 +72,7 @@ public class Image : Graphic, ILayoutElement
     /// <summary>Scales sliced borders and tiles (larger makes them smaller on screen).</summary>
     public float PixelsPerUnitMultiplier { get => _ppuMultiplier; set { _ppuMultiplier = MathF.Max(0.01f, value); SetVerticesDirty(); } }
 
-    public override TextureHandle MainTexture => _sprite?.Texture ?? TextureHandle.White;
+    public override TextureHandle MainTexture => _sprite?.TextureHandle ?? TextureHandle.White;
 
     /// <summary>Canvas units per sprite pixel.</summary>
     private float UnitsPerPixel
@@ -100,7 +100,7 @@ public class Image : Graphic, ILayoutElement
         mesh.Clear();
         var r = RectTransform.Rect;
         var color = Color;
-        var uv = _sprite?.Uv ?? new Rect(0, 0, 1, 1);
+        var uv = _sprite?.UvRect ?? new Rect(0, 0, 1, 1);
         if (_sprite is null)
         {
             if (_type == ImageType.Filled)
@@ -152,8 +152,8 @@ public class Image : Graphic, ILayoutElement
         float sy = b.Y + b.W > r.Height && b.Y + b.W > 0 ? r.Height / (b.Y + b.W) : 1;
         Span<float> xs = [r.XMin, r.XMin + b.X * sx, r.XMax - b.Z * sx, r.XMax];
         Span<float> ys = [r.YMin, r.YMin + b.Y * sy, r.YMax - b.W * sy, r.YMax];
-        var uv = s.Uv;
-        float tw = s.Texture.Width, th = s.Texture.Height;
+        var uv = s.UvRect;
+        float tw = s.TextureWidth, th = s.TextureHeight;
         Span<float> us = [uv.XMin, uv.XMin + s.Border.X / tw, uv.XMax - s.Border.Z / tw, uv.XMax];
         // v runs down: the bottom edge of the sprite is at uv.YMax.
         Span<float> vs = [uv.YMax, uv.YMax - s.Border.Y / th, uv.YMin + s.Border.W / th, uv.YMin];
@@ -176,8 +176,8 @@ public class Image : Graphic, ILayoutElement
         var s = _sprite!;
         float k = UnitsPerPixel;
         var b = s.Border;
-        var uv = s.Uv;
-        float tw = s.Texture.Width, th = s.Texture.Height;
+        var uv = s.UvRect;
+        float tw = s.TextureWidth, th = s.TextureHeight;
         var inner = Rect.MinMax(r.XMin + b.X * k, r.YMin + b.Y * k, r.XMax - b.Z * k, r.YMax - b.W * k);
         var innerUv = Rect.MinMax(uv.XMin + b.X / tw, uv.YMin + b.W / th, uv.XMax - b.Z / tw, uv.YMax - b.Y / th);
         if (s.HasBorder)

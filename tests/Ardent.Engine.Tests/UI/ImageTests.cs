@@ -137,13 +137,13 @@ public class ImageTests
         ]);
         var a = atlas.GetSprite("a")!;
         var b = atlas.GetSprite("b")!;
-        Assert.Equal(a.Texture, b.Texture);
+        Assert.Equal(a.TextureHandle, b.TextureHandle);
         Assert.False(a.Rect.Overlaps(b.Rect));
         ui.Add<Image>("ia", 0, 0, 16, 16).Sprite = a;
         ui.Add<Image>("ib", 20, 0, 30, 8).Sprite = b;
         ui.Frame();
         var tri = Assert.Single(ui.Triangles());
-        Assert.Equal(a.Texture, tri.Texture);
+        Assert.Equal(a.TextureHandle, tri.Texture);
     }
 
     private sealed class Squash : MeshEffect
