@@ -1,9 +1,22 @@
 using Ardent.App;
+using Ardent.Lua;
+using Ardent.Lua.Modules;
 
 if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
 {
     Console.WriteLine(AppOptions.Usage);
     return 0;
+}
+
+if (args.Length > 0 && args[0] == "lua")
+{
+    // A headless interpreter with the binding and every built-in module, for scripts and test suites.
+    return LuaRunner.Run(args[1..], host =>
+    {
+        BuiltinModules.Register(host);
+        EngineBinding.Register(host);
+        Ardent.Client.ClientBinding.Register(host);
+    });
 }
 
 AppOptions options;

@@ -3,6 +3,11 @@ using Raylib_cs;
 
 namespace Ardent.Engine.Raylib;
 
+using Texture2D = Raylib_cs.Texture2D;
+using TextureFilter = Raylib_cs.TextureFilter;
+using Font = Raylib_cs.Font;
+using Image = Raylib_cs.Image;
+
 /// <summary>
 /// The desktop window: opens raylib's window and GL context, feeds input into the runtime,
 /// maps focus to pause and resume and the close button to quit.

@@ -6,6 +6,11 @@ using ERect = Ardent.Engine.Rect;
 
 namespace Ardent.Engine.Raylib;
 
+using Texture2D = Raylib_cs.Texture2D;
+using TextureFilter = Raylib_cs.TextureFilter;
+using Font = Raylib_cs.Font;
+using Image = Raylib_cs.Image;
+
 /// <summary>
 /// The GPU device over raylib's OpenGL 3.3 context. Only valid while a <see cref="DesktopWindow"/>
 /// is open: raylib's GL side crashes the process without a context.

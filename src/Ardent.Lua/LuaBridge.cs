@@ -59,6 +59,55 @@ public static unsafe class LuaBridge
         }
     }
 
+    /// <summary>
+    /// Pushes <paramref name="fn"/> behind a trampoline specialised for its shape: a fixed number
+    /// of parameters (or -1 for any) and a fixed number of results. Faster than the general one;
+    /// missing arguments arrive as nil rather than none.
+    /// </summary>
+    public static void PushFunction(KeraLua.Lua lua, LuaManagedFunction fn, int nparams, int nresults)
+    {
+        if (nparams > 8 || nresults > 8 || nresults < 0)
+        {
+            PushFunction(lua, fn);
+            return;
+        }
+        PushRawFunction(lua, fn);
+        string key = "ardent.trampoline." + nparams + "." + nresults;
+        if (lua.GetField((int)LuaRegistry.Index, key) != LuaType.Function)
+        {
+            lua.Pop(1);
+            var source = TrampolineFor(nparams, nresults);
+            if (lua.LoadString(source, "=trampoline") != LuaStatus.OK)
+            {
+                var message = lua.ToString(-1, false);
+                lua.Pop(2);
+                throw new LuaException("trampoline does not compile: " + message);
+            }
+            lua.PushCopy(-1);
+            lua.SetField((int)LuaRegistry.Index, key);
+        }
+        lua.Insert(-2);
+        lua.PushLightUserData(Marker);
+        lua.GetGlobal("error");
+        if (lua.PCall(3, 1, 0) != LuaStatus.OK)
+        {
+            var message = lua.ToString(-1, false);
+            lua.Pop(1);
+            throw new LuaException("could not build a function trampoline: " + message);
+        }
+    }
+
+    private static string TrampolineFor(int nparams, int nresults)
+    {
+        string args = nparams < 0 ? "..." : string.Join(", ", Enumerable.Range(1, nparams).Select(i => "a" + i));
+        int nlocals = Math.Max(nresults, 2);
+        string locals = string.Join(", ", Enumerable.Range(1, nlocals).Select(i => "r" + i));
+        string results = string.Join(", ", Enumerable.Range(1, nresults).Select(i => "r" + i));
+        return $"local raw, marker, err = ...\nreturn function({args}) local {locals} = raw({args}) if r1 == marker then err(r2, 0) end return {results} end";
+    }
+
+    internal static void PushMarker(KeraLua.Lua lua) => lua.PushLightUserData(Marker);
+
     /// <summary>Sets <c>t[name] = fn</c> on the table at <paramref name="tableIndex"/> (raw set).</summary>
     public static void SetFunction(KeraLua.Lua lua, int tableIndex, string name, LuaManagedFunction fn)
     {
@@ -116,7 +165,8 @@ public static unsafe class LuaBridge
     private static int Dispatch(IntPtr state)
     {
         var lua = KeraLua.Lua.FromIntPtr(state);
-        var slot = (IntPtr*)lua_touserdata(state, (int)LuaRegistry.Index - 1);
+        // The upvalue read is a plain pointer fetch: no GC transition needed.
+        var slot = (IntPtr*)LuaNative.lua_touserdata(state, (int)LuaRegistry.Index - 1);
         try
         {
             var fn = (LuaManagedFunction)GCHandle.FromIntPtr(*slot).Target!;

@@ -151,6 +151,7 @@ public class LifecycleTests
         Assert.Equal(["Untitled"], unloaded);
         Assert.Equal(["Level"], loaded);
         Assert.Equal("Level", t.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(["Level"], t.Runtime.Scenes.LoadedScenes.Select(s => s.Name));
         Assert.Equal(0, t.Runtime.Time.TimeSinceSceneLoad);
         Assert.NotNull(SceneObject.Find("inLevel"));
         t.Frames(2);

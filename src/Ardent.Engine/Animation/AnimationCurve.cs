@@ -35,11 +35,21 @@ public sealed class AnimationCurve
     public static AnimationCurve Constant(float t0, float t1, float value) =>
         new(new Keyframe(t0, value), new Keyframe(t1, value));
 
-    public IReadOnlyList<Keyframe> Keys => _keys;
+    public IReadOnlyList<Keyframe> Keys
+    {
+        get => _keys;
+        set => _keys = value.OrderBy(k => k.Time).ToArray();
+    }
 
-    public WrapMode PreWrap { get; set; } = WrapMode.ClampForever;
+    public int Length => _keys.Length;
 
-    public WrapMode PostWrap { get; set; } = WrapMode.ClampForever;
+    public Keyframe this[int index] => _keys[index];
+
+    public AnimationCurve Clone() => new(_keys) { PreWrapMode = PreWrapMode, PostWrapMode = PostWrapMode };
+
+    public WrapMode PreWrapMode { get; set; } = WrapMode.ClampForever;
+
+    public WrapMode PostWrapMode { get; set; } = WrapMode.ClampForever;
 
     public float StartTime => _keys.Length == 0 ? 0 : _keys[0].Time;
 
@@ -62,9 +72,9 @@ public sealed class AnimationCurve
             return keys[0].Value;
         float start = keys[0].Time, end = keys[^1].Time;
         if (time < start)
-            time = WrapTime(time, start, end, PreWrap);
+            time = WrapTime(time, start, end, PreWrapMode);
         else if (time > end)
-            time = WrapTime(time, start, end, PostWrap);
+            time = WrapTime(time, start, end, PostWrapMode);
         if (time <= start)
             return keys[0].Value;
         if (time >= end)

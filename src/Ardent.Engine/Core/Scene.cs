@@ -117,7 +117,7 @@ public sealed class SceneManager
         if (mode == SceneLoadMode.Single)
         {
             foreach (var s in _scenes.ToArray())
-                UnloadScene(s);
+                Unload(s, replacing: true);
         }
         var scene = CreateScene(name, path);
         var previous = ActiveScene;
@@ -141,7 +141,9 @@ public sealed class SceneManager
     }
 
     /// <summary>Destroys the scene's objects now and raises the unload moment.</summary>
-    public void UnloadScene(Scene scene)
+    public void UnloadScene(Scene scene) => Unload(scene, replacing: false);
+
+    private void Unload(Scene scene, bool replacing)
     {
         if (!scene.IsLoaded || ReferenceEquals(scene, KeptScene))
             return;
@@ -149,7 +151,8 @@ public sealed class SceneManager
             root.DestroyNow();
         scene.IsLoaded = false;
         _scenes.Remove(scene);
-        if (ReferenceEquals(ActiveScene, scene))
+        // A scene replacing this one becomes active next; otherwise something must stay active.
+        if (ReferenceEquals(ActiveScene, scene) && !replacing)
         {
             if (_scenes.Count == 0)
                 _scenes.Add(new Scene("Untitled", "", _nextHandle++));

@@ -1,0 +1,17 @@
+using Ardent.Lua;
+
+namespace Ardent.Client;
+
+// The client classes the scripts see, with the members and directions they are given. One line
+// per class; adding a class is adding a line.
+[LuaExpose(typeof(AssetDataPath), "GetInstance ChannelStatus ClientVersion ResVersion Flags HotFixPlayAndDown IsHotFix IsAssetBundle IsScriptBundle IsLog IsGM IsFps IsHotfixNow isUserAgreement SdkDir KeyMaJia LoadingPng HotFixLogoPng LoginLogoPng LoginBgPng LoginVideoMp4 AppConfigFile PersistentDataPath StreamingAssetsPath SandPath OS OxdVer")]
+[LuaExpose(typeof(AssetsList), "Assets")]
+[LuaExpose(typeof(OperatingSystem))]
+[LuaExpose(typeof(ServerConfig), "ReadAppConfig ReadServerConfig ChangeServerInfo GetMD5HashFromString Ip Port PlatId DitchId FlagId DateTicks UpdateNotice ServerList Resource Client ClientVersion ResVersion ClientBiUrl ClientMsgUrl PostWebRequestURL Flags SmallGameToggle ServerConfigParams",
+    ReadOnly = "SeverConfigUrl")]
+[LuaExpose(typeof(ClientSocket), "GetInstance LogBytes LuaDispatchEvent ReconnectionReviseProto OnDestroy Connect Closed IsSuspendSend Send SendPriority ProtoCount ProtoClean ReconnectionRevise Run RecLocker SendLocker EventLocker")]
+[LuaExpose(typeof(SDKManager), "GetInstance Listen PhotoUI AudioUI VideoUI JavaEvent SetPhoto SetAudio SetVideo GetPhonePath QsdkApi CallBack")]
+[LuaExpose(typeof(SDKBase), "*")]
+[LuaExpose(typeof(FPS), "Log AddContent IsScreenLog", ReadOnly = "Fps")]
+[LuaExpose(typeof(GameUtils), "GetJson")]
+public static partial class ClientBinding { }

@@ -1,0 +1,126 @@
+namespace Ardent.Engine;
+
+/// <summary>The kinds of asset a bundle can hold; the byte value is stored in bundle tables.</summary>
+public enum AssetKind : byte
+{
+    Text = 1,
+    Texture = 2,
+    Sprite = 3,
+    SpriteAtlas = 4,
+    Mesh = 5,
+    Material = 6,
+    Shader = 7,
+    AudioClip = 8,
+    AnimationClip = 9,
+    ObjectTemplate = 10,
+    Scene = 11,
+    BundleManifest = 12,
+}
+
+/// <summary>
+/// Content loaded from a bundle, the built-in resources or made in code. Assets loaded from a
+/// bundle remember it, so that unloading the bundle with its objects destroys them.
+/// </summary>
+public abstract class Asset : EngineObject
+{
+    public abstract AssetKind Kind { get; }
+
+    /// <summary>The bundle this asset was loaded from, or null.</summary>
+    public AssetBundle? Bundle { get; internal set; }
+
+    /// <summary>Resolves the asset names this asset refers to (for assets decoded outside a bundle).</summary>
+    public void ResolveReferences(IAssetResolver resolver, string? source = null) => Link(resolver, source ?? Name);
+
+    /// <summary>Resolves references to other assets; runs on the main thread after decoding.</summary>
+    internal virtual void Link(IAssetResolver resolver, string source)
+    {
+    }
+}
+
+/// <summary>Finds assets named by other assets (a sprite's texture, a template's field).</summary>
+public interface IAssetResolver
+{
+    /// <summary>The asset of that name, or null when there is none.</summary>
+    Asset? Resolve(string name);
+}
+
+/// <summary>Bad content: a damaged bundle, an unknown asset or component type, a bad value.</summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(string message) : base(message)
+    {
+    }
+
+    public ContentException(string message, Exception inner) : base(message, inner)
+    {
+    }
+}
+
+/// <summary>Raw bytes, readable as UTF-8 text (scripts, tables, configuration).</summary>
+public sealed class TextAsset : Asset
+{
+    private readonly byte[] _bytes;
+    private string? _text;
+
+    public TextAsset(string name, byte[] bytes)
+    {
+        Name = name;
+        _bytes = bytes ?? throw new ArgumentNullException(nameof(bytes));
+    }
+
+    public TextAsset(string name, string text) : this(name, System.Text.Encoding.UTF8.GetBytes(text))
+    {
+        _text = text;
+    }
+
+    public override AssetKind Kind => AssetKind.Text;
+
+    /// <summary>The stored bytes; callers must not change them.</summary>
+    public byte[] Bytes => _bytes;
+
+    public string Text => _text ??= DecodeText(_bytes);
+
+    private static string DecodeText(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF)
+            span = span[3..];
+        return System.Text.Encoding.UTF8.GetString(span);
+    }
+}
+
+/// <summary>Shader source text; the renderer compiles variants from it.</summary>
+public sealed class Shader : Asset
+{
+    public Shader(string name, string source)
+    {
+        Name = name;
+        Source = source ?? "";
+        ShaderName = FindDeclaredName(Source) ?? name;
+    }
+
+    public override AssetKind Kind => AssetKind.Shader;
+
+    public string Source { get; }
+
+    /// <summary>The name the source declares on its first statement (shader "Group/Name"), else the asset name.</summary>
+    public string ShaderName { get; }
+
+    internal static string? FindDeclaredName(string source)
+    {
+        foreach (var raw in source.AsSpan().EnumerateLines())
+        {
+            var line = raw.Trim();
+            if (line.IsEmpty || line.StartsWith("//") || line.StartsWith("#"))
+                continue;
+            if (!line.StartsWith("shader", StringComparison.OrdinalIgnoreCase))
+                return null;
+            int q1 = line.IndexOf('"');
+            if (q1 < 0)
+                return null;
+            int q2 = line[(q1 + 1)..].IndexOf('"');
+            return q2 < 0 ? null : line.Slice(q1 + 1, q2).ToString();
+        }
+        return null;
+    }
+}

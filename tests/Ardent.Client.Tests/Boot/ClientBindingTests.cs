@@ -1,0 +1,33 @@
+using Ardent.Lua;
+
+namespace Ardent.Client.Tests.Boot;
+
+public class ClientBindingTests
+{
+    [Fact]
+    public void ScriptsReachTheClientClasses()
+    {
+        using var t = new ClientTestRuntime();
+        using var host = new LuaHost();
+        EngineBinding.Register(host);
+        ClientBinding.Register(host);
+        var r = host.DoString("""
+            AssetDataPath.GetInstance()
+            AssetDataPath.ChannelStatus = 2
+            ServerConfig.ChangeServerInfo("10.1.2.3", 6100)
+            local heard
+            local sdk = SDKManager.GetInstance()
+            sdk:Listen(function(line) heard = line end)
+            sdk.QsdkApi:LogOut()
+            local ok, err = pcall(function() ServerConfig.SeverConfigUrl = "x" end)
+            return AssetDataPath.OS == OperatingSystem.WINDOWS, ServerConfig.Ip, ServerConfig.Port, heard, ok, ServerConfig.GetMD5HashFromString("", nil)
+            """);
+        Assert.Equal(true, r[0]);
+        Assert.Equal("10.1.2.3", r[1]);
+        Assert.Equal(6100L, Convert.ToInt64(r[2]));
+        Assert.Equal("LogoutCallBack", r[3]);
+        Assert.Equal(false, r[4]);
+        Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", r[5]);
+        Assert.Equal(2, AssetDataPath.ChannelStatus);
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Ardent.Lua;
+
+namespace Ardent.Lua.Tests;
+
+public sealed class BindingTests : IDisposable
+{
+    private readonly LuaHost _host = new();
+
+    public BindingTests() => TestBinding.Register(_host);
+
+    public void Dispose() => _host.Dispose();
+
+    private object? Eval(string source) => _host.DoString(source, "=test") is { Length: > 0 } r ? r[0] : null;
+
+    private string Error(string source) => Assert.Throws<LuaException>(() => _host.DoString(source, "=test")).Message;
+
+    private void SetGlobal(string name, object? value) => _host.Globals[name] = value;
+
+    [Fact]
+    public void StaticMethodsInstanceMethodsAndProperties()
+    {
+        Assert.Equal(5.5, Eval("return Widget.Add(2, 3.5)"));
+        Assert.Equal(12.0, Eval("local w = Widget.New() w.Value = 12 return w.Value"));
+        Assert.Equal(12.0, Eval("local w = Widget() w.Value = 6 return w.Value * 2"));
+        var w = new Widget { Value = 4 };
+        SetGlobal("w", w);
+        Eval("w.Value = w.Value + 1");
+        Assert.Equal(5, w.Value);
+        Assert.Equal("HI!label", Eval("return w:Shout('hi')"));   // extension method
+    }
+
+    [Fact]
+    public void InheritanceFindsBaseMembersAndOverrides()
+    {
+        var c = new Circle(2) { Name = "disc" };
+        SetGlobal("c", c);
+        Assert.Equal("disc", Eval("return c.Name"));
+        Assert.Equal(Math.PI * 4, (double)Eval("return c:Area()")!, 9);
+        Assert.Equal(3.0, Eval("local k = Circle.New(3) return k.Radius"));
+        // A base-typed receiver check accepts the derived object; an unrelated one is refused.
+        Assert.Contains("bad self", Error("local f = c.Area return f(Widget.New())"));
+    }
+
+    [Theory]
+    [InlineData("Widget.Describe(1)", "int")]
+    [InlineData("Widget.Describe(1.5)", "double")]
+    [InlineData("Widget.Describe('x')", "string")]
+    [InlineData("Widget.Describe(Widget.New())", "widget")]
+    [InlineData("Widget.Describe(1, 2)", "two ints")]
+    public void OverloadsAreChosenByCountAndType(string call, string expected) =>
+        Assert.Equal(expected, Eval("return " + call));
+
+    [Fact]
+    public void NoMatchingOverloadIsAClearError()
+    {
+        Assert.Equal("no overload of 'Describe' takes (boolean)", Error("Widget.Describe(true)"));
+        Assert.Equal("no overload of 'Describe' takes (number, string)", Error("Widget.Describe(1, 'x')"));
+    }
+
+    [Fact]
+    public void ReadOnlyAndWriteOnlyRefuseTheOtherDirection()
+    {
+        var w = new Widget { Label = "L" };
+        SetGlobal("w", w);
+        Assert.Equal("L", Eval("return w.Label"));
+        Assert.Equal("test:1: property 'Label' of 'Widget' is read-only", Error("w.Label = 'x'"));
+        Eval("w.Code = 'abc'");
+        Assert.Equal("abc", w.Code);
+        Assert.Equal("test:1: property 'Code' of 'Widget' is write-only", Error("return w.Code"));
+        // A property with no public getter is write-only by itself.
+        Eval("w.Secret = 7");
+        Assert.Equal(7L, Eval("return w:RevealSecret()"));
+        Assert.Contains("'Secret' of 'Widget' is write-only", Error("return w.Secret"));
+        Assert.Contains("'Widget' has no member 'Nope'", Error("w.Nope = 1"));
+        Assert.Null(Eval("return w.Nope"));
+    }
+
+    [Fact]
+    public void ArgumentErrorsUseLuaWording()
+    {
+        Assert.Equal("bad argument #2 to 'Add' (number expected, got string)", Error("Widget.Add(1, 'x')"));
+        Assert.Equal("bad argument #2 to 'Scale' (Vector3 expected, got number)", Error("Widget.New():Scale(3)"));
+    }
+
+    [Fact]
+    public void EnumerationsByNameAndValue()
+    {
+        Assert.Equal(5L, Eval("return Mode.Fast"));
+        var w = new Widget();
+        SetGlobal("w", w);
+        Eval("w.Mode = Mode.Slow");
+        Assert.Equal(Mode.Slow, w.Mode);
+        Eval("w.Mode = 'Fast'");
+        Assert.Equal(Mode.Fast, w.Mode);
+        Assert.Contains("invalid Mode name 'Sideways'", Error("w.Mode = 'Sideways'"));
+        Assert.Equal("x:Slow", Eval("return w:Join('x')"));          // enum default parameter
+        Assert.Equal("nil:Fast", Eval("return w:Join(nil, Mode.Fast)"));
+    }
+
+    [Fact]
+    public void OutAndRefParametersBecomeExtraResults()
+    {
+        Assert.Equal([true, 42L], _host.DoString("return Widget.New():TryParse('42')"));
+        Assert.Equal([false, 0L], _host.DoString("return Widget.New():TryParse('no')"));
+        Assert.Equal([-5L], _host.DoString("return Widget.New():Swap(5)"));
+        Assert.Equal([11L, 3L], _host.DoString("local w = Widget.New() return w:Opt(1), w:Opt(1, 2)"));
+    }
+
+    [Fact]
+    public void VectorsCrossAsTablesAndKeepScriptMaths()
+    {
+        Assert.Equal(new Vector3(2, 4, 6), Eval("return Widget.New():Scale(Vector3(1, 2, 3))"));
+        Assert.Equal(true, Eval("local v = Widget.New():Scale(Vector3.one) return v == Vector3(2, 2, 2) and getmetatable(v) == getmetatable(Vector3.zero)"));
+        Assert.Equal(32.0, Eval("return Vector3.Dot(Vector3(1, 2, 3), Vector3(4, 5, 6))"));
+        Assert.Equal(new Vector3(-3, 6, -3), Eval("return Vector3.Cross(Vector3(1, 2, 3), Vector3(4, 5, 6))"));
+        Assert.Equal(5.0, (double)Eval("return Vector3(3, 4, 0):Length()")!, 5);
+        Assert.Equal(new Vector3(5, 7, 9), Eval("return Vector3(1, 2, 3) + Vector3(4, 5, 6)"));
+        // A plain table with the fields is accepted too.
+        Assert.Equal(new Vector3(2, 2, 2), Eval("return Widget.New():Scale({ x = 1, y = 1, z = 1 })"));
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        SetGlobal("q", q);
+        Assert.Equal(q, Eval("return Widget.New():Turn(q)"));
+        var rotated = (Vector3)Eval("return q * Vector3(1, 0, 0)")!;
+        var expected = Vector3.Transform(Vector3.UnitX, q);
+        Assert.True(Vector3.Distance(rotated, expected) < 1e-5f);
+    }
+
+    [Fact]
+    public void DelegatesOfSeveralCallbackTypes()
+    {
+        var w = new Widget();
+        SetGlobal("w", w);
+        Eval("""
+            log = {}
+            w.OnDone = function() log[#log + 1] = 'done' end
+            w.OnText = function(s) log[#log + 1] = s end
+            w.Notified = function(what, n) log[#log + 1] = what .. n end
+            w.Combine = function(a, b) return a * b end
+            w.Map = function(v) return v * 3 end
+            w.Check = function() return true end
+            """);
+        w.Fire();
+        Assert.Equal(["done", "text", "n3"], ((LuaTableRef)_host.Globals["log"]!).ToList());
+        Assert.Equal(12.0, w.Combine!(3, 4));
+        Assert.Equal(new Vector2(3, 6), w.Map!(new Vector2(1, 2)));
+        Assert.True(w.Check!());
+        // Reading back gives the same delegate object; nil clears it.
+        Assert.Equal(true, Eval("local d = w.OnDone w.OnDone = d return w.OnDone == d"));
+        Eval("w.OnDone = nil");
+        Assert.Null(w.OnDone);
+        Assert.Contains("function expected", Error("w.OnDone = 5"));
+    }
+
+    [Fact]
+    public void ErrorInsideACallbackReachesTheCSharpInvoker()
+    {
+        var w = new Widget();
+        SetGlobal("w", w);
+        Eval("w.OnText = function(s) error('callback failed: ' .. s) end");
+        var ex = Assert.Throws<LuaException>(() => w.OnText!("x"));
+        Assert.Equal("test:1: callback failed: x", ex.Message);
+        Assert.Contains("stack traceback", ex.LuaTraceback);
+        // And through a Lua -> C# -> Lua chain, back to the script's pcall with the value intact.
+        Assert.Equal("test:1: callback failed: text", Eval("local ok, e = pcall(w.Fire, w) return e"));
+        Assert.Equal(0, _host.State.GetTop());
+    }
+
+    [Fact]
+    public void DestroyedObjectsReadAsNull()
+    {
+        var s = new Shape { Name = "a" };
+        SetGlobal("s", s);
+        Assert.Equal(false, Eval("return s:IsNull()"));
+        s.Destroyed = true;
+        Assert.Equal(true, Eval("return s:IsNull()"));
+        Assert.Contains("attempt to use a destroyed Shape", Error("return s.Name"));
+        // Pushing a destroyed object gives nil.
+        Widget.Current = null;
+        SetGlobal("again", s);
+        Assert.Equal(true, Eval("return again == nil"));
+    }
+
+    [Fact]
+    public void SameObjectKeepsOneUserdataAndCollectedHandlesAreReleasedAtTheTick()
+    {
+        var w = new Widget();
+        Widget.Current = w;
+        Assert.Equal(true, Eval("return Widget.Current == Widget.Current and rawequal(Widget.Current, Widget.Current)"));
+        _host.CollectGarbage();
+        _host.Tick();
+        int baseline = _host.Objects.Count;
+        Eval("for i = 1, 50 do local x = Widget.New() end");
+        Assert.Equal(baseline + 50, _host.Objects.Count);
+        _host.CollectGarbage();
+        Assert.Equal(baseline + 50, _host.Objects.Count);  // finalised, not yet released
+        _host.Tick();
+        Assert.Equal(baseline, _host.Objects.Count);
+        // An object pushed again after its userdata was collected but before the tick stays valid.
+        SetGlobal("keep", new Widget { Value = 9 });
+        var kept = (Widget)_host.Globals["keep"]!;
+        Eval("keep = nil");
+        _host.CollectGarbage();
+        SetGlobal("keep", kept);
+        _host.Tick();
+        Assert.Equal(9.0, Eval("return keep.Value"));
+        Widget.Current = null;
+    }
+
+    [Fact]
+    public void IndexerAndStaticProperty()
+    {
+        var w = new Widget();
+        SetGlobal("w", w);
+        Eval("w[3] = 'three'");
+        Assert.Equal("three", w[3]);
+        Assert.Equal("three", Eval("return w[3]"));
+        Eval("Widget.Current = w");
+        Assert.Same(w, Widget.Current);
+        Widget.Current = null;
+        Assert.Null(Eval("return Widget.Current"));
+    }
+}
+
+internal static class LuaTableRefExtensions
+{
+    public static List<object?> ToList(this LuaTableRef t)
+    {
+        var list = new List<object?>();
+        for (int i = 1; ; i++)
+        {
+            var v = t[i.ToString()];
+            var l = t.Host.State;
+            t.Push(l);
+            l.RawGetInteger(-1, i);
+            var value = t.Host.Objects.ToObject(l, -1);
+            l.Pop(2);
+            if (value is null) break;
+            list.Add(value);
+        }
+        return list;
+    }
+}

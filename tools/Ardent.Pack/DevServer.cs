@@ -1,0 +1,177 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Ardent.Pack;
+
+public sealed class DevServerOptions
+{
+    public required string Root { get; init; }
+    public int Port { get; init; }
+    public int LatencyMs { get; init; }
+
+    /// <summary>Answer matching requests with this status instead of the file.</summary>
+    public int? FailStatus { get; init; }
+
+    /// <summary>Only the first N matching requests fail; null means all.</summary>
+    public int? FailFirst { get; init; }
+
+    /// <summary>Only requests whose path contains this text fail; null means all.</summary>
+    public string? FailMatch { get; init; }
+
+    /// <summary>Close the connection after this many body bytes (the announced length stays whole).</summary>
+    public int? DropAfterBytes { get; init; }
+
+    public int? BytesPerSecond { get; init; }
+
+    /// <summary>Served at /config, with {resource} and {resversion} replaced.</summary>
+    public string? ConfigFile { get; init; }
+}
+
+/// <summary>
+/// A development resource server on 127.0.0.1 for a server tree: GET and HEAD of its files, with
+/// injectable latency, failure codes, dropped connections and a byte-rate limit.
+/// </summary>
+public sealed class DevServer : IDisposable
+{
+    private readonly DevServerOptions _o;
+    private readonly string _root;
+    private readonly CancellationTokenSource _stop = new();
+    private TcpListener? _listener;
+    private Task? _accept;
+    private int _failed;
+    private int _requests;
+
+    public DevServer(DevServerOptions options)
+    {
+        _o = options;
+        _root = Path.GetFullPath(options.Root);
+        if (!Directory.Exists(_root))
+            throw new PackException($"The server tree '{_root}' does not exist.");
+    }
+
+    public int Port { get; private set; }
+
+    public string BaseAddress => $"http://127.0.0.1:{Port}";
+
+    public int Requests => Volatile.Read(ref _requests);
+
+    public void Start()
+    {
+        _listener = new TcpListener(IPAddress.Loopback, _o.Port);
+        try { _listener.Start(); }
+        catch (SocketException ex) { throw new PackException($"Cannot listen on 127.0.0.1:{_o.Port}: {ex.Message}"); }
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _accept = Task.Run(AcceptLoop);
+    }
+
+    private async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener!.AcceptTcpClientAsync(_stop.Token); }
+            catch (Exception) { return; }
+            _ = Task.Run(() => Handle(client));
+        }
+    }
+
+    private async Task Handle(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                client.NoDelay = true;
+                var stream = client.GetStream();
+                var head = await ReadHead(stream);
+                if (head is null) return;
+                Interlocked.Increment(ref _requests);
+                var requestLine = head.Split("\r\n")[0].Split(' ');
+                if (requestLine.Length < 3) { await Respond(stream, 400, "bad request"u8.ToArray(), true); return; }
+                string method = requestLine[0], target = requestLine[1];
+                if (_o.LatencyMs > 0) await Task.Delay(_o.LatencyMs, _stop.Token);
+                if (method is not ("GET" or "HEAD")) { await Respond(stream, 405, "only GET and HEAD"u8.ToArray(), true); return; }
+                var path = Uri.UnescapeDataString(target.Split('?')[0]).TrimStart('/');
+                if (ShouldFail(path)) { await Respond(stream, _o.FailStatus!.Value, Encoding.UTF8.GetBytes($"injected failure {_o.FailStatus}"), method == "GET"); return; }
+                if (path == "config" && _o.ConfigFile is not null)
+                {
+                    var newest = Publisher.PublishedVersions(_root);
+                    var text = File.ReadAllText(_o.ConfigFile)
+                        .Replace("{resource}", BaseAddress, StringComparison.Ordinal)
+                        .Replace("{resversion}", (newest.Count == 0 ? 0 : newest[^1]).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+                    await Respond(stream, 200, Encoding.UTF8.GetBytes(text), method == "GET", "application/json");
+                    return;
+                }
+                var file = Path.GetFullPath(Path.Combine(_root, path));
+                if (path.Length == 0 || path.Split('/').Any(s => s is ".." or "") || !file.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(file))
+                {
+                    await Respond(stream, 404, "not found"u8.ToArray(), method == "GET");
+                    return;
+                }
+                await Respond(stream, 200, await File.ReadAllBytesAsync(file, _stop.Token), method == "GET");
+            }
+            catch (Exception) when (_stop.IsCancellationRequested) { }
+            catch (IOException) { }
+            catch (SocketException) { }
+            catch (OperationCanceledException) { }
+        }
+    }
+
+    private bool ShouldFail(string path)
+    {
+        if (_o.FailStatus is null) return false;
+        if (_o.FailMatch is not null && !path.Contains(_o.FailMatch, StringComparison.Ordinal)) return false;
+        int n = Interlocked.Increment(ref _failed);
+        return _o.FailFirst is null || n <= _o.FailFirst;
+    }
+
+    private static async Task<string?> ReadHead(NetworkStream stream)
+    {
+        var buffer = new byte[16384];
+        int used = 0;
+        while (used < buffer.Length)
+        {
+            int n = await stream.ReadAsync(buffer.AsMemory(used));
+            if (n == 0) return null;
+            used += n;
+            var text = Encoding.ASCII.GetString(buffer, 0, used);
+            if (text.Contains("\r\n\r\n", StringComparison.Ordinal)) return text;
+        }
+        return null;
+    }
+
+    private async Task Respond(NetworkStream stream, int status, byte[] body, bool withBody, string type = "application/octet-stream")
+    {
+        var head = $"HTTP/1.1 {status} {Reason(status)}\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token);
+        if (!withBody) return;
+        int limit = _o.DropAfterBytes is { } drop ? Math.Min(drop, body.Length) : body.Length;
+        int chunk = _o.BytesPerSecond is { } rate and > 0 ? Math.Max(1, rate / 20) : 65536;
+        int sent = 0;
+        while (sent < limit)
+        {
+            int n = Math.Min(chunk, limit - sent);
+            await stream.WriteAsync(body.AsMemory(sent, n), _stop.Token);
+            sent += n;
+            if (_o.BytesPerSecond is > 0 && sent < limit) await Task.Delay(50, _stop.Token);
+        }
+        await stream.FlushAsync(_stop.Token);
+        if (limit < body.Length)
+            stream.Socket.Close(0); // a reset, as a broken connection looks
+    }
+
+    private static string Reason(int status) => status switch
+    {
+        200 => "OK", 400 => "Bad Request", 403 => "Forbidden", 404 => "Not Found", 405 => "Method Not Allowed",
+        500 => "Internal Server Error", 502 => "Bad Gateway", 503 => "Service Unavailable", _ => "Status",
+    };
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try { _listener?.Stop(); } catch (SocketException) { }
+        try { _accept?.Wait(1000); } catch (AggregateException) { }
+        _stop.Dispose();
+    }
+}
