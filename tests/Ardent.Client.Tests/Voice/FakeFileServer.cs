@@ -25,6 +25,8 @@ public sealed class FakeFileServer : IDisposable
 
     public TaskCompletionSource? HoldGets { get; set; }
 
+    public TaskCompletionSource? HoldPuts { get; set; }
+
     public ServiceRequest[] Puts => _server.Received.Where(r => r.QueryValue("action") == "put").ToArray();
 
     public ServiceRequest[] Gets => _server.Received.Where(r => r.QueryValue("action") == "get").ToArray();
@@ -35,6 +37,8 @@ public sealed class FakeFileServer : IDisposable
         switch (r.QueryValue("action"))
         {
             case "put":
+                if (HoldPuts is { } holdPut)
+                    await holdPut.Task;
                 if (PutStatus == 0)
                     Stored[uuid] = Convert.FromBase64String(r.BodyText);
                 return (200, PutStatus + ",stored");
@@ -50,6 +54,7 @@ public sealed class FakeFileServer : IDisposable
     public void Dispose()
     {
         HoldGets?.TrySetResult();
+        HoldPuts?.TrySetResult();
         _server.Dispose();
     }
 }

@@ -8,9 +8,11 @@ public class RecognitionTests
     public void TokenThenRecognitionGivesTheText()
     {
         using var h = new VoiceHarness();
+        using var files = h.UseFileServer();
         var states = new List<int>();
         var vo = h.Record("rec1", 1.0, states);
         h.Until(() => Ended(vo), "the upload");
+        Assert.Equal([RecordState.Record_Change, RecordState.Record_OK], states);
 
         Assert.Equal("voice message one two three", vo.Text);
         var token = Assert.Single(h.Speech.TokenRequests);
@@ -36,10 +38,13 @@ public class RecognitionTests
     public void ChannelsWithoutTokenUploadWithoutText(int channel)
     {
         using var h = new VoiceHarness(channel: channel);
+        using var files = h.UseFileServer();
         var a = h.Record("n1", 0.5);
         var b = h.Record("n2", 0.5);
         h.Until(() => Ended(a) && Ended(b), "both uploads");
         Assert.Empty(h.Speech.Received);
+        Assert.Equal((RecordState.Record_OK, RecordState.Record_OK), (a.State, b.State));
+        Assert.Equal(["n1", "n2"], files.Stored.Keys.Order());
         Assert.Null(a.Text);
         Assert.Equal(2, h.Errors.Count(e => e == "Ardent.BaiDuMgr_Change.Update.翻译失败:验证失败"));
     }

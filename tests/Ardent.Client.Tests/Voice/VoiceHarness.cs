@@ -44,6 +44,14 @@ public sealed class VoiceHarness : IDisposable
         get { lock (_errors) return _errors.ToArray(); }
     }
 
+    /// <summary>Starts a stand-in file server and points the signed requests at it.</summary>
+    public FakeFileServer UseFileServer()
+    {
+        var files = new FakeFileServer();
+        ServerConfig.PostWebRequestURL = files.Address;
+        return files;
+    }
+
     /// <summary>Runs <paramref name="n"/> frames of <paramref name="delta"/> seconds, each followed by the recorder's step.</summary>
     public void Frames(int n, double delta = 0.1)
     {
