@@ -36,6 +36,11 @@ public sealed class ClientTestRuntime : IDisposable
         ServerConfig.ResetForTests();
         FrameManager.ResetForTests();
         FPS.ResetForTests();
+        SoundRecordMgr.ResetForTests();
+        BaiDuMgr_Change.ResetForTests();
+        BaiDuMgr_Save.ResetForTests();
+        SkeinVoiceManager.ResetForTests();
+        VoiceSettings.ResetForTests();
     }
 
     public void Dispose()
