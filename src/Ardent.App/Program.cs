@@ -16,6 +16,7 @@ if (args.Length > 0 && args[0] == "lua")
         BuiltinModules.Register(host);
         EngineBinding.Register(host);
         Ardent.Client.ClientBinding.Register(host);
+        Ardent.Client.VoiceBinding.Register(host);
     });
 }
 
