@@ -10,7 +10,7 @@ namespace Ardent.Engine.Raylib;
 /// The GPU device over raylib's OpenGL 3.3 context. Only valid while a <see cref="DesktopWindow"/>
 /// is open: raylib's GL side crashes the process without a context.
 /// </summary>
-public sealed unsafe class RaylibDevice : IGpuDevice
+public sealed unsafe partial class RaylibDevice : IGpuDevice
 {
     private readonly Dictionary<int, Texture2D> _textures = new();
     private Font _font;
@@ -20,6 +20,7 @@ public sealed unsafe class RaylibDevice : IGpuDevice
 
     internal RaylibDevice()
     {
+        Rendering.Gl.Load();
         _font = Raylib_cs.Raylib.GetFontDefault();
         var fontPath = FindLatinFont();
         if (fontPath is not null)
@@ -45,9 +46,15 @@ public sealed unsafe class RaylibDevice : IGpuDevice
     {
         Raylib_cs.Raylib.BeginDrawing();
         _inFrame = true;
+        _raw = false;
+        _stateValid = false;
     }
 
-    public void Clear(EColor color) => Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
+    public void Clear(EColor color)
+    {
+        LeaveRaw();
+        Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
+    }
 
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -78,12 +85,14 @@ public sealed unsafe class RaylibDevice : IGpuDevice
 
     public void DestroyTexture(TextureHandle texture)
     {
+        _formats.Remove(texture.Id);
         if (_textures.Remove(texture.Id, out var tex))
             Rlgl.UnloadTexture(tex.Id);
     }
 
     public void DrawQuad(TextureHandle texture, ERect destination, ERect uv, EColor tint)
     {
+        LeaveRaw();
         Texture2D tex;
         if (texture.IsWhite || !_textures.TryGetValue(texture.Id, out tex))
             tex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -92,13 +101,17 @@ public sealed unsafe class RaylibDevice : IGpuDevice
         Raylib_cs.Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, ToRaylib(tint));
     }
 
-    public void DrawText(string text, Vector2 position, float size, EColor color) =>
+    public void DrawText(string text, Vector2 position, float size, EColor color)
+    {
+        LeaveRaw();
         Raylib_cs.Raylib.DrawTextEx(_font, text, position, size, size / 16f, ToRaylib(color));
+    }
 
     public void DrawTriangles2D(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices)
     {
         if (indices.Length % 3 != 0)
             throw new ArgumentException("Indices come in threes.", nameof(indices));
+        LeaveRaw();
         uint id = !texture.IsWhite && _textures.TryGetValue(texture.Id, out var tex) ? tex.Id : Rlgl.GetTextureIdDefault();
         // Interface meshes come in either winding (mirrored scales), so nothing is culled.
         Rlgl.DrawRenderBatchActive();
@@ -128,7 +141,9 @@ public sealed unsafe class RaylibDevice : IGpuDevice
 
     public void SetClip2D(ERect? clip)
     {
+        LeaveRaw();
         Rlgl.DrawRenderBatchActive();
+        _clip2D = clip is not null;
         if (clip is ERect r)
             Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         else
@@ -141,6 +156,7 @@ public sealed unsafe class RaylibDevice : IGpuDevice
     {
         if (!_inFrame)
             return;
+        LeaveRaw();
         if (_screenshotPath is not null)
         {
             // Read the back buffer before it is swapped.
@@ -170,6 +186,7 @@ public sealed unsafe class RaylibDevice : IGpuDevice
 
     public void Dispose()
     {
+        Dispose3D();
         foreach (var tex in _textures.Values)
             Rlgl.UnloadTexture(tex.Id);
         _textures.Clear();
