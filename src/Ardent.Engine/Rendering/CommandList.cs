@@ -103,7 +103,6 @@ public sealed class CommandList
                         if (temps.Remove(c.Id, out var old))
                             service.Pool.Release(old);
                         var rt = service.Pool.Get(w, h, c.Depth, c.Format);
-                        rt.Name = ShaderPropertyIds.NameOf(c.Id);
                         temps[c.Id] = rt;
                         break;
                     }

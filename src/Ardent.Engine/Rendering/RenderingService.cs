@@ -117,8 +117,7 @@ public sealed partial class RenderingService
             "clear" => Color.Clear,
             _ => Color.White,
         };
-        t = Texture2D.Solid(c);
-        t.Name = "default " + name;
+        t = Texture2D.Solid(c, 1, "default " + name);
         _defaults[name] = t;
         return t;
     }

@@ -101,9 +101,9 @@ public sealed class Texture2D : Texture
         return t;
     }
 
-    public static Texture2D Solid(Color color, int size = 1)
+    public static Texture2D Solid(Color color, int size = 1, string name = "Solid")
     {
-        var t = new Texture2D(size, size) { Name = "Solid" };
+        var t = new Texture2D(size, size) { Name = name };
         var (r, g, b, a) = color.ToBytes();
         var px = new byte[size * size * 4];
         for (int i = 0; i < px.Length; i += 4)
