@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ardent.Engine.Rendering;
 using Raylib_cs;
+using Texture2D = Raylib_cs.Texture2D;
+using Image = Raylib_cs.Image;
 using EColor = Ardent.Engine.Color;
 using ERect = Ardent.Engine.Rect;
 
@@ -194,6 +196,7 @@ public sealed unsafe partial class RaylibDevice : IGpuDevice
         {
             Raylib_cs.Raylib.UnloadFont(_font);
             _ownsFont = false;
+            _font = Raylib_cs.Raylib.GetFontDefault();
         }
     }
 

@@ -4,6 +4,8 @@ using System.Text;
 using Ardent.Engine.Raylib.Rendering;
 using Ardent.Engine.Rendering;
 using Raylib_cs;
+using Texture2D = Raylib_cs.Texture2D;
+using Image = Raylib_cs.Image;
 using EColor = Ardent.Engine.Color;
 
 namespace Ardent.Engine.Raylib;

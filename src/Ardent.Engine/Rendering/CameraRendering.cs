@@ -33,6 +33,9 @@ public sealed partial class RenderingService
     private readonly Vector4[] _projectorPlanes = new Vector4[6];
     private int _renderDepth;
 
+    /// <summary>Counts outermost camera renders (skinning and other per-render work runs once per value).</summary>
+    internal int RenderSerial { get; private set; }
+
     /// <summary>Renders one camera into <paramref name="targetOverride"/> (or its own target or the screen).</summary>
     internal void RenderCamera(Camera cam, RenderTexture? targetOverride, Shader? replacement, string? replacementTag)
     {
@@ -41,6 +44,8 @@ public sealed partial class RenderingService
             Log.Warning($"Camera '{cam.Name}' was not rendered: cameras are nested too deeply.");
             return;
         }
+        if (_renderDepth == 0)
+            RenderSerial++;
         var s = _scratchPool.Count > 0 ? _scratchPool.Pop() : new RenderScratch();
         var previous = Camera.Current;
         _renderDepth++;

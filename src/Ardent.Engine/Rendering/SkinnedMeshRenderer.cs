@@ -43,7 +43,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
-    private int Frame => RenderingService.Current.Frame;
+    private static int Frame => RenderingService.Current.RenderSerial;
 
     private void UpdateBoneMatrices()
     {

@@ -47,7 +47,7 @@ pass "Main" {
     vertex <<<
 out vec2 v_uv;
 out vec2 v_uv1;
-out float v_dist;
+out vec3 v_view;
 uniform vec4 _MainTex_ST;
 void main()
 {
@@ -55,13 +55,13 @@ void main()
     gl_Position = ard_MatrixVP * world;
     v_uv = a_UV0 * _MainTex_ST.xy + _MainTex_ST.zw;
     v_uv1 = a_UV1 * ard_LightmapST.xy + ard_LightmapST.zw;
-    v_dist = length((ard_MatrixV * world).xyz);
+    v_view = (ard_MatrixV * world).xyz;
 }
 >>>
     fragment <<<
 in vec2 v_uv;
 in vec2 v_uv1;
-in float v_dist;
+in vec3 v_view;
 uniform sampler2D _MainTex;
 uniform vec4 _Color;
 void main()
@@ -70,7 +70,7 @@ void main()
 #ifdef LIGHTMAP_ON
     c.rgb *= texture(ard_Lightmap, v_uv1).rgb;
 #endif
-    ard_FragColor = vec4(ard_ApplyFog(c.rgb, v_dist), c.a);
+    ard_FragColor = vec4(ard_ApplyFog(c.rgb, length(v_view)), c.a);
 }
 >>>
 }
@@ -91,7 +91,7 @@ pass "Main" {
 out vec2 v_uv;
 out vec2 v_uv1;
 out vec3 v_normal;
-out float v_dist;
+out vec3 v_view;
 uniform vec4 _MainTex_ST;
 #ifdef ARD_SKINNING
 uniform mat4 ard_Bones[64];
@@ -111,14 +111,14 @@ void main()
     v_uv = a_UV0 * _MainTex_ST.xy + _MainTex_ST.zw;
     v_uv1 = a_UV1 * ard_LightmapST.xy + ard_LightmapST.zw;
     v_normal = ard_ObjectToWorldNormal(n);
-    v_dist = length((ard_MatrixV * world).xyz);
+    v_view = (ard_MatrixV * world).xyz;
 }
 >>>
     fragment <<<
 in vec2 v_uv;
 in vec2 v_uv1;
 in vec3 v_normal;
-in float v_dist;
+in vec3 v_view;
 uniform sampler2D _MainTex;
 uniform vec4 _Color;
 uniform vec4 _MainLightDir;
@@ -133,7 +133,7 @@ void main()
     lighting = texture(ard_Lightmap, v_uv1).rgb;
 #endif
     vec3 c = albedo.rgb * lighting;
-    ard_FragColor = vec4(ard_ApplyFog(c, v_dist), albedo.a);
+    ard_FragColor = vec4(ard_ApplyFog(c, length(v_view)), albedo.a);
 }
 >>>
 }
@@ -152,25 +152,25 @@ pass "Main" {
     zwrite off
     vertex <<<
 out vec2 v_uv;
-out float v_dist;
+out vec3 v_view;
 uniform vec4 _MainTex_ST;
 void main()
 {
     vec4 world = ard_ObjectToWorld * vec4(a_Position, 1.0);
     gl_Position = ard_MatrixVP * world;
     v_uv = a_UV0 * _MainTex_ST.xy + _MainTex_ST.zw;
-    v_dist = length((ard_MatrixV * world).xyz);
+    v_view = (ard_MatrixV * world).xyz;
 }
 >>>
     fragment <<<
 in vec2 v_uv;
-in float v_dist;
+in vec3 v_view;
 uniform sampler2D _MainTex;
 uniform vec4 _Color;
 void main()
 {
     vec4 c = texture(_MainTex, v_uv) * _Color;
-    ard_FragColor = vec4(ard_ApplyFog(c.rgb, v_dist), c.a);
+    ard_FragColor = vec4(ard_ApplyFog(c.rgb, length(v_view)), c.a);
 }
 >>>
 }
