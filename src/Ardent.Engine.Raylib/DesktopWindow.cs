@@ -49,6 +49,18 @@ public sealed class DesktopWindow : IDisposable
         return new DesktopWindow(new RaylibDevice());
     }
 
+    /// <summary>Asks the window system for a new client size (tests share one window at different sizes).</summary>
+    public void Resize(int width, int height)
+    {
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        // The new size arrives with the window events of the next frame.
+        for (int i = 0; i < 10 && (Width != width || Height != height); i++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.EndDrawing();
+        }
+    }
+
     public int Width => Raylib_cs.Raylib.GetScreenWidth();
 
     public int Height => Raylib_cs.Raylib.GetScreenHeight();

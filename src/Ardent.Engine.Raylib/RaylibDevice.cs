@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ardent.Engine.Rendering;
 using Raylib_cs;
+using Texture2D = Raylib_cs.Texture2D;
+using Image = Raylib_cs.Image;
 using EColor = Ardent.Engine.Color;
 using ERect = Ardent.Engine.Rect;
 
@@ -15,7 +17,7 @@ using Image = Raylib_cs.Image;
 /// The GPU device over raylib's OpenGL 3.3 context. Only valid while a <see cref="DesktopWindow"/>
 /// is open: raylib's GL side crashes the process without a context.
 /// </summary>
-public sealed unsafe class RaylibDevice : IGpuDevice
+public sealed unsafe partial class RaylibDevice : IGpuDevice
 {
     private readonly Dictionary<int, Texture2D> _textures = new();
     private Font _font;
@@ -25,6 +27,7 @@ public sealed unsafe class RaylibDevice : IGpuDevice
 
     internal RaylibDevice()
     {
+        Rendering.Gl.Load();
         _font = Raylib_cs.Raylib.GetFontDefault();
         var fontPath = FindLatinFont();
         if (fontPath is not null)
@@ -50,9 +53,15 @@ public sealed unsafe class RaylibDevice : IGpuDevice
     {
         Raylib_cs.Raylib.BeginDrawing();
         _inFrame = true;
+        _raw = false;
+        _stateValid = false;
     }
 
-    public void Clear(EColor color) => Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
+    public void Clear(EColor color)
+    {
+        LeaveRaw();
+        Raylib_cs.Raylib.ClearBackground(ToRaylib(color));
+    }
 
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -83,12 +92,14 @@ public sealed unsafe class RaylibDevice : IGpuDevice
 
     public void DestroyTexture(TextureHandle texture)
     {
+        _formats.Remove(texture.Id);
         if (_textures.Remove(texture.Id, out var tex))
             Rlgl.UnloadTexture(tex.Id);
     }
 
     public void DrawQuad(TextureHandle texture, ERect destination, ERect uv, EColor tint)
     {
+        LeaveRaw();
         Texture2D tex;
         if (texture.IsWhite || !_textures.TryGetValue(texture.Id, out tex))
             tex = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -97,13 +108,17 @@ public sealed unsafe class RaylibDevice : IGpuDevice
         Raylib_cs.Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, ToRaylib(tint));
     }
 
-    public void DrawText(string text, Vector2 position, float size, EColor color) =>
+    public void DrawText(string text, Vector2 position, float size, EColor color)
+    {
+        LeaveRaw();
         Raylib_cs.Raylib.DrawTextEx(_font, text, position, size, size / 16f, ToRaylib(color));
+    }
 
     public void DrawTriangles2D(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices)
     {
         if (indices.Length % 3 != 0)
             throw new ArgumentException("Indices come in threes.", nameof(indices));
+        LeaveRaw();
         uint id = !texture.IsWhite && _textures.TryGetValue(texture.Id, out var tex) ? tex.Id : Rlgl.GetTextureIdDefault();
         // Interface meshes come in either winding (mirrored scales), so nothing is culled.
         Rlgl.DrawRenderBatchActive();
@@ -134,7 +149,9 @@ public sealed unsafe class RaylibDevice : IGpuDevice
 
     public void SetClip2D(ERect? clip)
     {
+        LeaveRaw();
         Rlgl.DrawRenderBatchActive();
+        _clip2D = clip is not null;
         if (clip is ERect r)
             Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         else
@@ -147,6 +164,7 @@ public sealed unsafe class RaylibDevice : IGpuDevice
     {
         if (!_inFrame)
             return;
+        LeaveRaw();
         if (_screenshotPath is not null)
         {
             // Read the back buffer before it is swapped.
@@ -176,6 +194,7 @@ public sealed unsafe class RaylibDevice : IGpuDevice
 
     public void Dispose()
     {
+        Dispose3D();
         foreach (var tex in _textures.Values)
             Rlgl.UnloadTexture(tex.Id);
         _textures.Clear();
@@ -183,6 +202,7 @@ public sealed unsafe class RaylibDevice : IGpuDevice
         {
             Raylib_cs.Raylib.UnloadFont(_font);
             _ownsFont = false;
+            _font = Raylib_cs.Raylib.GetFontDefault();
         }
     }
 

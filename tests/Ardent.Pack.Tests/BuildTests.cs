@@ -17,7 +17,7 @@ public class BuildTests
         foreach (var p in Logical)
             Assert.True(File.Exists(Path.Combine(f.Data, Fixture.Name(p))), p);
         foreach (var pic in ContentBuilder.LauncherPictures)
-            Texture2D.ReadSize(pic, File.ReadAllBytes(Path.Combine(f.Data, pic)));
+            TextureAsset.ReadSize(pic, File.ReadAllBytes(Path.Combine(f.Data, pic)));
         Assert.Contains("<ditch_id>2</ditch_id>", File.ReadAllText(Path.Combine(f.Data, "AppConfig")));
 
         var lines = File.ReadAllText(Path.Combine(f.Data, Fixture.Name("Version"))).Split('\n');

@@ -302,7 +302,7 @@ public static class ContentBuilder
             if (File.Exists(source))
             {
                 bytes = File.ReadAllBytes(source);
-                try { Texture2D.ReadSize(name, bytes); }
+                try { TextureAsset.ReadSize(name, bytes); }
                 catch (ContentException ex) { throw new PackException($"{settings.LauncherFolder}/{name}: {ex.Message}"); }
             }
             else bytes = LauncherPicture(i);

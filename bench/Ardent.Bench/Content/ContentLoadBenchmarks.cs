@@ -41,9 +41,9 @@ public class ContentLoadBenchmarks
                     bytes = Picture(rng, 1024, 1024);
                     break;
                 case 1:
-                    kind = AssetKind.Mesh;
+                    kind = AssetKind.MeshAsset;
                     name = $"mesh{n}.mesh";
-                    bytes = Mesh(rng, 60000);
+                    bytes = MeshAsset(rng, 60000);
                     break;
                 default:
                     kind = AssetKind.Text;
@@ -89,9 +89,9 @@ public class ContentLoadBenchmarks
         return PngWriter.Encode(w, h, px);
     }
 
-    private static byte[] Mesh(Random rng, int vertices)
+    private static byte[] MeshAsset(Random rng, int vertices)
     {
-        var m = new Ardent.Engine.Mesh("m") { IndexFormat = IndexFormat.UInt32 };
+        var m = new Ardent.Engine.MeshAsset("m") { IndexFormat = IndexFormat.UInt32 };
         m.Vertices = Enumerable.Range(0, vertices).Select(_ => new Vector3(rng.NextSingle(), rng.NextSingle(), rng.NextSingle())).ToArray();
         m.Normals = Enumerable.Range(0, vertices).Select(_ => Vector3.UnitY).ToArray();
         m.Uv = Enumerable.Range(0, vertices).Select(i => new Vector2(i % 256 / 256f, i / 256 / 256f)).ToArray();
@@ -118,8 +118,8 @@ public class ContentLoadBenchmarks
             var name = Path.GetFileName(path);
             Asset asset = kind switch
             {
-                AssetKind.Texture => Texture2D.Decode(name, bytes),
-                AssetKind.Mesh => Ardent.Engine.Mesh.Deserialize(name, bytes),
+                AssetKind.Texture => TextureAsset.Decode(name, bytes),
+                AssetKind.MeshAsset => Ardent.Engine.MeshAsset.Deserialize(name, bytes),
                 _ => new TextAsset(name, bytes),
             };
             EngineObject.DestroyImmediate(asset);

@@ -7,9 +7,9 @@ public enum AssetKind : byte
     Texture = 2,
     Sprite = 3,
     SpriteAtlas = 4,
-    Mesh = 5,
-    Material = 6,
-    Shader = 7,
+    MeshAsset = 5,
+    MaterialAsset = 6,
+    ShaderAsset = 7,
     AudioClip = 8,
     AnimationClip = 9,
     ObjectTemplate = 10,
@@ -89,17 +89,17 @@ public sealed class TextAsset : Asset
     }
 }
 
-/// <summary>Shader source text; the renderer compiles variants from it.</summary>
-public sealed class Shader : Asset
+/// <summary>ShaderAsset source text; the renderer compiles variants from it.</summary>
+public sealed class ShaderAsset : Asset
 {
-    public Shader(string name, string source)
+    public ShaderAsset(string name, string source)
     {
         Name = name;
         Source = source ?? "";
         ShaderName = FindDeclaredName(Source) ?? name;
     }
 
-    public override AssetKind Kind => AssetKind.Shader;
+    public override AssetKind Kind => AssetKind.ShaderAsset;
 
     public string Source { get; }
 

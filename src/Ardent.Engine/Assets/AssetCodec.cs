@@ -17,8 +17,8 @@ public static class AssetCodec
         [".csv"] = AssetKind.Text, [".lua"] = AssetKind.Text, [".md"] = AssetKind.Text, [".proto"] = AssetKind.Text, [".pb"] = AssetKind.Text,
         [".png"] = AssetKind.Texture, [".jpg"] = AssetKind.Texture, [".jpeg"] = AssetKind.Texture,
         [".sprite"] = AssetKind.Sprite, [".atlas"] = AssetKind.SpriteAtlas,
-        [".obj"] = AssetKind.Mesh, [".mesh"] = AssetKind.Mesh,
-        [".mat"] = AssetKind.Material, [".shader"] = AssetKind.Shader,
+        [".obj"] = AssetKind.MeshAsset, [".mesh"] = AssetKind.MeshAsset,
+        [".mat"] = AssetKind.MaterialAsset, [".shader"] = AssetKind.ShaderAsset,
         [".wav"] = AssetKind.AudioClip, [".ogg"] = AssetKind.AudioClip,
         [".anim"] = AssetKind.AnimationClip,
         [".template"] = AssetKind.ObjectTemplate, [".scene"] = AssetKind.Scene,
@@ -36,18 +36,18 @@ public static class AssetCodec
         switch (kind)
         {
             case AssetKind.Text:
-            case AssetKind.Shader:
+            case AssetKind.ShaderAsset:
                 return source;
             case AssetKind.Texture:
-                Texture2D.ReadSize(sourceName, source);
+                TextureAsset.ReadSize(sourceName, source);
                 return source;
             case AssetKind.AudioClip:
                 AudioClip.Decode(sourceName, source);
                 return source;
-            case AssetKind.Mesh:
+            case AssetKind.MeshAsset:
                 if (sourceName.EndsWith(".mesh", StringComparison.OrdinalIgnoreCase))
                 {
-                    Mesh.Deserialize(sourceName, source);
+                    MeshAsset.Deserialize(sourceName, source);
                     return source;
                 }
                 return ObjReader.Read(name, Text(source), sourceName).Serialize();
@@ -64,12 +64,12 @@ public static class AssetCodec
         return kind switch
         {
             AssetKind.Text => new TextAsset(name, payload),
-            AssetKind.Texture => Texture2D.Decode(name, payload),
+            AssetKind.Texture => TextureAsset.Decode(name, payload),
             AssetKind.Sprite => SpriteText.ParseSprite(name, Text(payload), source),
             AssetKind.SpriteAtlas => SpriteText.ParseAtlas(name, Text(payload), source),
-            AssetKind.Mesh => Mesh.Deserialize(name, payload),
-            AssetKind.Material => Material.Parse(name, Text(payload), source),
-            AssetKind.Shader => new Shader(name, Text(payload)),
+            AssetKind.MeshAsset => MeshAsset.Deserialize(name, payload),
+            AssetKind.MaterialAsset => MaterialAsset.Parse(name, Text(payload), source),
+            AssetKind.ShaderAsset => new ShaderAsset(name, Text(payload)),
             AssetKind.AudioClip => AudioClip.Decode(name, payload),
             AssetKind.AnimationClip => AnimationClip.Parse(name, Text(payload), source),
             AssetKind.ObjectTemplate => ObjectTemplate.ParseUnbound(name, Text(payload), source),
@@ -88,8 +88,8 @@ public static class AssetCodec
                 return [SpriteText.ParseSprite("", Text(payload), source).TextureName];
             case AssetKind.SpriteAtlas:
                 return SpriteText.ParseAtlas("", Text(payload), source).Sprites.Select(s => s.TextureName).Distinct();
-            case AssetKind.Material:
-                return Material.Parse("", Text(payload), source).TextureNames.Distinct();
+            case AssetKind.MaterialAsset:
+                return MaterialAsset.Parse("", Text(payload), source).TextureNames.Distinct();
             case AssetKind.ObjectTemplate:
             case AssetKind.Scene:
                 {
@@ -178,7 +178,7 @@ internal static class SpriteText
 /// <summary>Reads Wavefront OBJ text: positions, UVs, normals, polygons (fanned into triangles), one sub-mesh per material.</summary>
 internal static class ObjReader
 {
-    public static Mesh Read(string name, string text, string source)
+    public static MeshAsset Read(string name, string text, string source)
     {
         var positions = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -232,7 +232,7 @@ internal static class ObjReader
                     }
             }
         }
-        var mesh = new Mesh(name) { IndexFormat = outPos.Count > 65536 ? IndexFormat.UInt32 : IndexFormat.UInt16 };
+        var mesh = new MeshAsset(name) { IndexFormat = outPos.Count > 65536 ? IndexFormat.UInt32 : IndexFormat.UInt16 };
         mesh.Vertices = outPos.ToArray();
         if (anyUv) mesh.Uv = outUv.ToArray();
         if (anyNormal) mesh.Normals = outNormal.ToArray();

@@ -6,7 +6,7 @@ namespace Ardent.Engine;
 /// <summary>A rectangle of a texture (pixels, origin at the top left) with a pivot (0..1 of the rectangle).</summary>
 public sealed class Sprite : Asset
 {
-    public Sprite(string name, Texture2D? texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
+    public Sprite(string name, TextureAsset? texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {
         Name = name;
         Texture = texture;
@@ -18,7 +18,7 @@ public sealed class Sprite : Asset
 
     /// <summary>A sprite over a texture that lives on the device only (made by code, such as a packed atlas).</summary>
     public Sprite(string name, TextureHandle texture, Rect rect, Vector4 border = default, Vector2? pivot = null, float pixelsPerUnit = 100f)
-        : this(name, (Texture2D?)null, rect, pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit > 0 ? pixelsPerUnit : 100f, border)
+        : this(name, (TextureAsset?)null, rect, pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit > 0 ? pixelsPerUnit : 100f, border)
     {
         if (rect.Width <= 0 || rect.Height <= 0)
             throw new ArgumentException("A sprite has a positive size.", nameof(rect));
@@ -41,14 +41,14 @@ public sealed class Sprite : Asset
     public bool HasBorder => Border != Vector4.Zero;
 
     internal Sprite(string name, string textureName, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)
-        : this(name, (Texture2D?)null, rect, pivot, pixelsPerUnit, border)
+        : this(name, (TextureAsset?)null, rect, pivot, pixelsPerUnit, border)
     {
         TextureName = textureName;
     }
 
     public override AssetKind Kind => AssetKind.Sprite;
 
-    public Texture2D? Texture { get; private set; }
+    public TextureAsset? Texture { get; private set; }
 
     /// <summary>The texture's asset name as stored, for sprites loaded from content.</summary>
     public string TextureName { get; private set; } = "";
@@ -69,7 +69,7 @@ public sealed class Sprite : Asset
     {
         if (Texture is not null || TextureName.Length == 0)
             return;
-        Texture = resolver.Resolve(TextureName) as Texture2D
+        Texture = resolver.Resolve(TextureName) as TextureAsset
             ?? throw new ContentException($"{source}: sprite '{Name}' names texture '{TextureName}', which was not found.");
         if (Rect.X < 0 || Rect.Y < 0 || Rect.XMax > Texture.Width || Rect.YMax > Texture.Height)
             throw new ContentException($"{source}: sprite '{Name}' lies outside its texture ({Texture.Width}x{Texture.Height}).");

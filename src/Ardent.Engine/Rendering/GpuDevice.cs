@@ -15,7 +15,7 @@ public readonly record struct TextureHandle(int Id, int Width, int Height)
 /// device keeps a list of what was asked so that tests can assert what would have been drawn.
 /// Coordinates of 2D calls are screen pixels with the origin at the top left.
 /// </summary>
-public interface IGpuDevice : IDisposable
+public interface IGpuDevice : IGpuDevice3D, IDisposable
 {
     string Name { get; }
 
@@ -81,7 +81,7 @@ public enum DrawKind
 public readonly record struct DrawCommand(DrawKind Kind, TextureHandle Texture, Rect Destination, Rect Uv, Color Color, string? Text, float Size);
 
 /// <summary>The headless device: records each frame's commands; nothing is drawn.</summary>
-public sealed class RecordingDevice : IGpuDevice
+public sealed partial class RecordingDevice : IGpuDevice
 {
     private readonly List<DrawCommand> _current = new();
     private readonly List<DrawCommand> _last = new();
@@ -109,6 +109,9 @@ public sealed class RecordingDevice : IGpuDevice
         Width = width;
         Height = height;
         _current.Clear();
+        _draws.Clear();
+        _clears.Clear();
+        _target = 0;
     }
 
     public void Clear(Color color) => _current.Add(new DrawCommand(DrawKind.Clear, default, new Rect(0, 0, Width, Height), default, color, null, 0));
@@ -121,6 +124,7 @@ public sealed class RecordingDevice : IGpuDevice
             throw new ArgumentException("Expected width * height * 4 bytes of RGBA.", nameof(rgba));
         int id = _nextTexture++;
         _textures[id] = (width, height);
+        _textureInfo[id] = new TextureDesc(width, height, TextureFormat.RGBA8);
         return new TextureHandle(id, width, height);
     }
 
@@ -130,7 +134,11 @@ public sealed class RecordingDevice : IGpuDevice
             throw new ArgumentException("Unknown texture.", nameof(texture));
     }
 
-    public void DestroyTexture(TextureHandle texture) => _textures.Remove(texture.Id);
+    public void DestroyTexture(TextureHandle texture)
+    {
+        _textures.Remove(texture.Id);
+        _textureInfo.Remove(texture.Id);
+    }
 
     public void DrawQuad(TextureHandle texture, Rect destination, Rect uv, Color tint) =>
         _current.Add(new DrawCommand(DrawKind.Quad, texture, destination, uv, tint, null, 0));
@@ -162,6 +170,10 @@ public sealed class RecordingDevice : IGpuDevice
     {
         _last.Clear();
         _last.AddRange(_current);
+        (_lastDraws, _draws) = (_draws, _lastDraws);
+        _draws.Clear();
+        (_lastClears, _clears) = (_clears, _lastClears);
+        _clears.Clear();
         FramesPresented++;
         if (_screenshotPath is not null)
         {
@@ -172,5 +184,12 @@ public sealed class RecordingDevice : IGpuDevice
 
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
-    public void Dispose() => _textures.Clear();
+    public void Dispose()
+    {
+        _textures.Clear();
+        _textureInfo.Clear();
+        _meshes.Clear();
+        _programs.Clear();
+        _targets.Clear();
+    }
 }

@@ -6,7 +6,8 @@ using Xunit.Abstractions;
 
 namespace Ardent.Engine.Raylib.Tests.UI;
 
-public class UIScreenshotTests(ITestOutputHelper output)
+[Collection("window")]
+public class UIScreenshotTests(ITestOutputHelper output, Ardent.Engine.Raylib.Tests.Rendering.WindowFixture _window)
 {
     public static string ShotPath => Path.Combine(AppContext.BaseDirectory, "ui-screenshot.png");
 
@@ -49,7 +50,10 @@ public class UIScreenshotTests(ITestOutputHelper output)
             output.WriteLine("Skipped: no display (DISPLAY is unset); run under xvfb-run.");
             return;
         }
-        using var window = DesktopWindow.Open(1280, 720, "UI screenshot");
+        // Raylib has one window per process: the pixel tests' window is shared, at this test's size.
+        var window = _window.Window!;
+        using var restore = new SizeRestore(window);
+        window.Resize(1280, 720);
         var folder = Path.Combine(Path.GetTempPath(), "ardent-ui-shot-" + Guid.NewGuid().ToString("N"));
         using var runtime = new EngineRuntime(new RuntimeOptions
         {
@@ -165,4 +169,12 @@ public class UIScreenshotTests(ITestOutputHelper output)
         Assert.True(border.R > 100 && border.B < 60, $"border {border}");
         Directory.Delete(folder, true);
     }
+}
+
+/// <summary>Puts the shared window back to the size it had.</summary>
+internal sealed class SizeRestore(DesktopWindow window) : IDisposable
+{
+    private readonly int _width = window.Width, _height = window.Height;
+
+    public void Dispose() => window.Resize(_width, _height);
 }

@@ -4,6 +4,8 @@ using Ardent.Engine;
 
 namespace Ardent.Engine.Tests.Assets;
 
+using BoneWeight = Ardent.Engine.Rendering.BoneWeight;
+
 public class AssetTypeTests
 {
     [Fact]
@@ -13,11 +15,11 @@ public class AssetTypeTests
         var pixels = Pictures.Checker(5, 3);
         var png = PngWriter.Encode(5, 3, pixels);
         var payload = AssetCodec.Import(AssetKind.Texture, "t", png, "t.png");
-        var tex = (Texture2D)AssetCodec.Decode(AssetKind.Texture, "t", payload, "t");
+        var tex = (TextureAsset)AssetCodec.Decode(AssetKind.Texture, "t", payload, "t");
         Assert.Equal((5, 3), (tex.Width, tex.Height));
         Assert.Equal(pixels, tex.Pixels);
         Assert.False(tex.IsUploaded);
-        var device = (Rendering.RecordingDevice)rt.Runtime.Device;
+        var device = (Ardent.Engine.Rendering.RecordingDevice)rt.Runtime.Device;
         int before = device.LiveTextures;
         var handle = tex.Handle;
         Assert.Equal(5, handle.Width);
@@ -41,7 +43,7 @@ public class AssetTypeTests
         var png = PngWriter.Encode(1, 1, new byte[4]);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 100000);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 100000);
-        var ex = Assert.Throws<ContentException>(() => Texture2D.Decode("huge", png));
+        var ex = Assert.Throws<ContentException>(() => TextureAsset.Decode("huge", png));
         Assert.Contains("huge", ex.Message);
     }
 
@@ -50,20 +52,20 @@ public class AssetTypeTests
     [InlineData(IndexFormat.UInt32, 70000)]
     public void Mesh_binary_round_trips_every_channel(IndexFormat format, int vertices)
     {
-        var mesh = new Mesh("m") { IndexFormat = format };
+        var mesh = new MeshAsset("m") { IndexFormat = format };
         mesh.Vertices = Enumerable.Range(0, vertices).Select(i => new Vector3(i, i * 2, -i)).ToArray();
         mesh.Normals = Enumerable.Repeat(Vector3.UnitY, vertices).ToArray();
         mesh.Tangents = Enumerable.Repeat(new Vector4(1, 0, 0, -1), vertices).ToArray();
         mesh.Colors = Enumerable.Repeat(new Color(1, 0.5f, 0.25f, 1), vertices).ToArray();
         mesh.Uv = Enumerable.Range(0, vertices).Select(i => new Vector2(i, 0)).ToArray();
         mesh.Uv2 = Enumerable.Range(0, vertices).Select(i => new Vector2(0, i)).ToArray();
-        mesh.BoneWeights = Enumerable.Range(0, vertices).Select(i => new BoneWeight { Bone0 = i % 3, Weight0 = 1 }).ToArray();
+        mesh.BoneWeights = Enumerable.Range(0, vertices).Select(i => new BoneWeight { Index0 = i % 3, Weight0 = 1 }).ToArray();
         mesh.BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(1, 2, 3)];
         mesh.SetTriangles([0, 1, 2], 0);
         mesh.SetTriangles([vertices - 1, vertices - 2, vertices - 3, 0, 1, 2], 1);
         mesh.RecalculateBounds();
 
-        var back = Mesh.Deserialize("m", mesh.Serialize());
+        var back = MeshAsset.Deserialize("m", mesh.Serialize());
 
         Assert.Equal(format, back.IndexFormat);
         Assert.Equal(mesh.Vertices, back.Vertices);
@@ -82,13 +84,13 @@ public class AssetTypeTests
     [Fact]
     public void Mesh_binary_that_is_cut_short_or_points_outside_fails_cleanly()
     {
-        var mesh = new Mesh("m");
+        var mesh = new MeshAsset("m");
         mesh.Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];
         mesh.Triangles = [0, 1, 2];
         var bytes = mesh.Serialize();
-        Assert.Throws<ContentException>(() => Mesh.Deserialize("m", bytes.AsSpan(0, bytes.Length - 5)));
+        Assert.Throws<ContentException>(() => MeshAsset.Deserialize("m", bytes.AsSpan(0, bytes.Length - 5)));
         bytes[^30] = 0xFF; // a 16-bit index far past the three vertices
-        var ex = Record.Exception(() => Mesh.Deserialize("m", bytes));
+        var ex = Record.Exception(() => MeshAsset.Deserialize("m", bytes));
         Assert.IsType<ContentException>(ex);
     }
 
@@ -97,8 +99,8 @@ public class AssetTypeTests
     {
         const string obj = "v 0 0 0\nv 1 0 0\nv 1 1 0\nv 0 1 0\nvt 0 0\nvt 1 0\nvt 1 1\nvt 0 1\nvn 0 0 1\n" +
                            "usemtl a\nf 1/1/1 2/2/1 3/3/1 4/4/1\nusemtl b\nf -4/1/1 -2/3/1 -1/4/1\n";
-        var payload = AssetCodec.Import(AssetKind.Mesh, "quad", System.Text.Encoding.UTF8.GetBytes(obj), "quad.obj");
-        var mesh = (Mesh)AssetCodec.Decode(AssetKind.Mesh, "quad", payload, "quad");
+        var payload = AssetCodec.Import(AssetKind.MeshAsset, "quad", System.Text.Encoding.UTF8.GetBytes(obj), "quad.obj");
+        var mesh = (MeshAsset)AssetCodec.Decode(AssetKind.MeshAsset, "quad", payload, "quad");
         Assert.Equal(4, mesh.VertexCount);
         Assert.Equal(2, mesh.SubMeshCount);
         Assert.Equal([0, 1, 2, 0, 2, 3], mesh.GetTriangles(0));
@@ -109,9 +111,9 @@ public class AssetTypeTests
     [Fact]
     public void Material_text_round_trips_and_links_its_textures()
     {
-        var tex = new Texture2D("wood", 2, 2);
+        var tex = new TextureAsset("wood", 2, 2);
         const string text = "shader \"Kilnworks/Role/Skin\"\nqueue 2450\nkeyword FOG_ON RIM\nfloat _Gloss 0.5\ncolor _Color #ff000080\nvector _Wind 1 2 3 4\ntexture _MainTex \"wood\"\n";
-        var m = Material.Parse("m", text, "m.mat");
+        var m = MaterialAsset.Parse("m", text, "m.mat");
         Assert.Null(m.GetTexture("_MainTex"));
         m.ResolveReferences(new DictionaryResolver(tex), "m.mat");
         Assert.Same(tex, m.GetTexture("_MainTex"));
@@ -121,10 +123,10 @@ public class AssetTypeTests
         Assert.Equal(new Vector4(1, 2, 3, 4), m.GetVector("_Wind"));
         Assert.Equal(128 / 255f, m.GetColor("_Color").A, 5);
 
-        var again = Material.Parse("m", m.ToText(), "again");
+        var again = MaterialAsset.Parse("m", m.ToText(), "again");
         Assert.Equal(m.ToText(), again.ToText());
 
-        var missing = Material.Parse("m", text, "m.mat");
+        var missing = MaterialAsset.Parse("m", text, "m.mat");
         var ex = Assert.Throws<ContentException>(() => missing.ResolveReferences(new DictionaryResolver(), "m.mat"));
         Assert.Contains("wood", ex.Message);
     }
@@ -135,7 +137,7 @@ public class AssetTypeTests
     [InlineData("shader \"s\"\nshine 1\n", "unknown material statement")]
     public void Material_text_errors_name_the_line(string text, string expected)
     {
-        var ex = Assert.Throws<ContentException>(() => Material.Parse("m", text, "m.mat"));
+        var ex = Assert.Throws<ContentException>(() => MaterialAsset.Parse("m", text, "m.mat"));
         Assert.Contains(expected, ex.Message);
         Assert.StartsWith("m.mat:", ex.Message);
     }
@@ -193,7 +195,7 @@ public class AssetTypeTests
     [Fact]
     public void Sprites_and_atlases_link_to_their_texture_and_check_bounds()
     {
-        var tex = new Texture2D("sheet", 64, 32);
+        var tex = new TextureAsset("sheet", 64, 32);
         var atlas = (SpriteAtlas)AssetCodec.Decode(AssetKind.SpriteAtlas, "icons",
             "texture \"sheet\"\nsprite \"a\" 0 0 32 32\nsprite \"b\" 32 0 32 32 0 1\n"u8.ToArray(), "icons.atlas");
         atlas.ResolveReferences(new DictionaryResolver(tex), "icons.atlas");
@@ -218,7 +220,7 @@ public class AssetTypeTests
     [Fact]
     public void Shader_takes_its_declared_name()
     {
-        var s = (Shader)AssetCodec.Decode(AssetKind.Shader, "water", "// comment\nshader \"Hiden/Kilnworks/Nature/Water\"\n{ }"u8.ToArray(), "w");
+        var s = (ShaderAsset)AssetCodec.Decode(AssetKind.ShaderAsset, "water", "// comment\nshader \"Hiden/Kilnworks/Nature/Water\"\n{ }"u8.ToArray(), "w");
         Assert.Equal("Hiden/Kilnworks/Nature/Water", s.ShaderName);
         Assert.Equal("water", s.Name);
     }

@@ -33,7 +33,7 @@ public class BundleTests
         Assert.Same(main, probe.Notes);
         Assert.Same(b, probe.Icon!.Bundle);
         Assert.Null(b.LoadAsset("missing"));
-        Assert.Null(b.LoadAsset<Mesh>("icon"));
+        Assert.Null(b.LoadAsset<MeshAsset>("icon"));
 
         var all = b.LoadAllAssets();
         Assert.Equal(4, all.Length);
@@ -160,7 +160,7 @@ public class BundleTests
     {
         using var rt = new TestRuntime();
         var b = AssetBundle.LoadFromMemory(SampleBundle());
-        var icon = b.LoadAsset<Texture2D>("icon")!;
+        var icon = b.LoadAsset<TextureAsset>("icon")!;
         b.Unload(withObjects);
         Assert.True(b == null);
         Assert.Empty(AssetBundle.GetAllLoadedBundles());

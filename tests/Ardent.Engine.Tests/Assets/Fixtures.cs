@@ -25,7 +25,7 @@ public sealed class Probe : Behaviour
     public AnimationCurve? Ease;
     public int[] Numbers = [];
     public List<string> Words = new();
-    public Texture2D? Icon;
+    public TextureAsset? Icon;
     public TextAsset? Notes;
     public SceneObject? Target;
     public Probe? Peer;

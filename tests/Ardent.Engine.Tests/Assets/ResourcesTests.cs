@@ -22,11 +22,11 @@ public class ResourcesTests
     public void Loads_by_path_without_extension_and_shares_the_asset()
     {
         using var rt = WithResources(out _);
-        var star = Resources.Load<Texture2D>("ui/icons/star");
+        var star = Resources.Load<TextureAsset>("ui/icons/star");
         Assert.NotNull(star);
         Assert.Same(star, Resources.Load("UI/Icons/Star"));
         Assert.Null(Resources.Load("ui/icons/none"));
-        Assert.Null(Resources.Load<Mesh>("ui/icons/star"));
+        Assert.Null(Resources.Load<MeshAsset>("ui/icons/star"));
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public class TemplateTests
     public void Instantiating_copies_the_tree_with_values_and_references_into_the_copy()
     {
         using var rt = new TestRuntime();
-        var icon = new Texture2D("icon", 1, 1);
+        var icon = new TextureAsset("icon", 1, 1);
         var template = ObjectTemplate.Parse("Window", Window, "window.template", new DictionaryResolver(icon));
 
         var a = template.Instantiate();
@@ -108,7 +108,7 @@ public class TemplateTests
     public void Inactive_children_are_not_created_until_activated()
     {
         using var rt = new TestRuntime();
-        var t = ObjectTemplate.Parse("W", Window, "w.template", new DictionaryResolver(new Texture2D("icon", 1, 1)));
+        var t = ObjectTemplate.Parse("W", Window, "w.template", new DictionaryResolver(new TextureAsset("icon", 1, 1)));
         var o = t.Instantiate();
         var inner = o.FindChild("Body")!.GetComponent<Probe>()!;
         Assert.Equal(-1f, inner.SpeedSeenAtCreate);
@@ -161,7 +161,7 @@ public class TemplateTests
     public void Written_text_reads_back_to_the_same_tree()
     {
         using var rt = new TestRuntime();
-        var icon = new Texture2D("icon", 1, 1);
+        var icon = new TextureAsset("icon", 1, 1);
         var resolver = new DictionaryResolver(icon);
         var first = ObjectTemplate.Parse("Window", Window, "window.template", resolver).Instantiate();
         var text = ObjectTextWriter.WriteTemplate(first);

@@ -7,23 +7,23 @@ namespace Ardent.Engine;
 /// A shader name with property values, keywords and a render queue. The rendering side maps
 /// names to property ids and compiles variants; here the material is data.
 /// </summary>
-public sealed class Material : Asset
+public sealed class MaterialAsset : Asset
 {
     private readonly SortedDictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
-    private readonly SortedDictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, TextureAsset?> _textures = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, string> _textureNames = new(StringComparer.Ordinal);
     private readonly SortedSet<string> _keywords = new(StringComparer.Ordinal);
 
-    public Material(string name, string shaderName)
+    public MaterialAsset(string name, string shaderName)
     {
         Name = name;
         ShaderName = shaderName ?? "";
     }
 
     /// <summary>A copy with the same values (textures shared).</summary>
-    public Material(Material source) : this(source.Name, source.ShaderName)
+    public MaterialAsset(MaterialAsset source) : this(source.Name, source.ShaderName)
     {
         RenderQueue = source.RenderQueue;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
@@ -34,7 +34,7 @@ public sealed class Material : Asset
         foreach (var k in source._keywords) _keywords.Add(k);
     }
 
-    public override AssetKind Kind => AssetKind.Material;
+    public override AssetKind Kind => AssetKind.MaterialAsset;
 
     public string ShaderName { get; set; }
 
@@ -45,7 +45,7 @@ public sealed class Material : Asset
     public IReadOnlyDictionary<string, float> Floats => _floats;
     public IReadOnlyDictionary<string, Color> Colors => _colors;
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
-    public IReadOnlyDictionary<string, Texture2D?> Textures => _textures;
+    public IReadOnlyDictionary<string, TextureAsset?> Textures => _textures;
 
     /// <summary>Increases on every change.</summary>
     public int Version { get; private set; }
@@ -56,8 +56,8 @@ public sealed class Material : Asset
     public Color GetColor(string name) => _colors.GetValueOrDefault(name);
     public void SetVector(string name, Vector4 value) { _vectors[name] = value; Version++; }
     public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
-    public void SetTexture(string name, Texture2D? value) { _textures[name] = value; _textureNames.Remove(name); Version++; }
-    public Texture2D? GetTexture(string name) => _textures.GetValueOrDefault(name);
+    public void SetTexture(string name, TextureAsset? value) { _textures[name] = value; _textureNames.Remove(name); Version++; }
+    public TextureAsset? GetTexture(string name) => _textures.GetValueOrDefault(name);
 
     public bool HasProperty(string name) =>
         _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
@@ -67,9 +67,9 @@ public sealed class Material : Asset
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
     /// <summary>Reads the text form: shader, queue, keyword, float, color, vector and texture lines.</summary>
-    public static Material Parse(string name, string text, string source)
+    public static MaterialAsset Parse(string name, string text, string source)
     {
-        Material? m = null;
+        MaterialAsset? m = null;
         foreach (var line in LineText.Read(text, source))
         {
             string head = line.Words[0];
@@ -77,7 +77,7 @@ public sealed class Material : Asset
             {
                 if (head != "shader")
                     throw new ContentException($"{source}:{line.Number}: a material starts with 'shader \"name\"'.");
-                m = new Material(name, LineText.Word(line, 1, source));
+                m = new MaterialAsset(name, LineText.Word(line, 1, source));
                 continue;
             }
             switch (head)
@@ -130,7 +130,7 @@ public sealed class Material : Asset
     internal override void Link(IAssetResolver resolver, string source)
     {
         foreach (var kv in _textureNames)
-            _textures[kv.Key] = resolver.Resolve(kv.Value) as Texture2D
+            _textures[kv.Key] = resolver.Resolve(kv.Value) as TextureAsset
                 ?? throw new ContentException($"{source}: material '{Name}' names texture '{kv.Value}' for {kv.Key}, which was not found.");
     }
 }

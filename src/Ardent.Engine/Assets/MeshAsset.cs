@@ -3,43 +3,29 @@ using System.Runtime.InteropServices;
 
 namespace Ardent.Engine;
 
+using BoneWeight = Ardent.Engine.Rendering.BoneWeight;
+
 public enum IndexFormat : byte
 {
     UInt16 = 0,
     UInt32 = 1,
 }
 
-/// <summary>Up to four bones that move a vertex, with their weights.</summary>
-[StructLayout(LayoutKind.Sequential)]
-public struct BoneWeight : IEquatable<BoneWeight>
-{
-    public int Bone0, Bone1, Bone2, Bone3;
-    public float Weight0, Weight1, Weight2, Weight3;
-
-    public readonly bool Equals(BoneWeight o) =>
-        Bone0 == o.Bone0 && Bone1 == o.Bone1 && Bone2 == o.Bone2 && Bone3 == o.Bone3 &&
-        Weight0 == o.Weight0 && Weight1 == o.Weight1 && Weight2 == o.Weight2 && Weight3 == o.Weight3;
-
-    public override readonly bool Equals(object? obj) => obj is BoneWeight b && Equals(b);
-
-    public override readonly int GetHashCode() => HashCode.Combine(Bone0, Bone1, Weight0, Weight1);
-}
-
 /// <summary>
 /// Vertex data (positions, normals, tangents, colours, two UV sets, bone weights) and triangle
 /// lists, one per sub-mesh. The renderer uploads it; here it is only data.
 /// </summary>
-public sealed class Mesh : Asset
+public sealed class MeshAsset : Asset
 {
     private Vector3[] _vertices = [];
     private readonly List<int[]> _subMeshes = new();
 
-    public Mesh(string name = "Mesh")
+    public MeshAsset(string name = "Mesh")
     {
         Name = name;
     }
 
-    public override AssetKind Kind => AssetKind.Mesh;
+    public override AssetKind Kind => AssetKind.MeshAsset;
 
     /// <summary>Setting the positions resets the other vertex arrays that no longer match their count.</summary>
     public Vector3[] Vertices
@@ -192,10 +178,10 @@ public sealed class Mesh : Asset
         return ms.ToArray();
     }
 
-    public static Mesh Deserialize(string name, ReadOnlySpan<byte> data)
+    public static MeshAsset Deserialize(string name, ReadOnlySpan<byte> data)
     {
         var r = new SpanReader(data, name);
-        var mesh = new Mesh(name);
+        var mesh = new MeshAsset(name);
         int n = r.Count(12);
         byte flags = r.Byte();
         byte format = r.Byte();

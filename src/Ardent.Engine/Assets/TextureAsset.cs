@@ -22,14 +22,14 @@ public enum TextureWrap
 /// A picture held as RGBA bytes, rows from the top. The GPU copy is made the first time the
 /// renderer asks for <see cref="Handle"/>, so textures load headless.
 /// </summary>
-public sealed class Texture2D : Asset
+public sealed class TextureAsset : Asset
 {
     private byte[] _pixels;
     private TextureHandle _handle;
     private bool _uploaded, _dirty;
     private Rendering.IGpuDevice? _device;
 
-    public Texture2D(string name, int width, int height, byte[]? rgba = null)
+    public TextureAsset(string name, int width, int height, byte[]? rgba = null)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
@@ -104,7 +104,7 @@ public sealed class Texture2D : Asset
     public const long MaxPixels = 1L << 26;
 
     /// <summary>Decodes PNG or JPEG bytes.</summary>
-    public static Texture2D Decode(string name, byte[] encoded)
+    public static TextureAsset Decode(string name, byte[] encoded)
     {
         var (w, h) = ReadSize(name, encoded);
         if (w <= 0 || h <= 0 || (long)w * h > MaxPixels)
@@ -120,7 +120,7 @@ public sealed class Texture2D : Asset
         }
         if (image?.Data is null || image.Width <= 0 || image.Height <= 0)
             throw new ContentException($"Texture '{name}' is not a readable PNG or JPEG picture.");
-        return new Texture2D(name, image.Width, image.Height, image.Data);
+        return new TextureAsset(name, image.Width, image.Height, image.Data);
     }
 
     /// <summary>Checks that the bytes are a PNG or JPEG picture without decoding its pixels.</summary>
