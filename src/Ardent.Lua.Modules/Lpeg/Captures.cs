@@ -19,9 +19,17 @@ internal sealed unsafe partial class Matcher
         return n;
     }
 
-    private void PushSub(int start, int end) => Native.lua_pushlstring(_l, _s + start, (nuint)(end - start));
+    private void PushSub(int start, int end)
+    {
+        CheckStack();
+        Native.lua_pushlstring(_l, _s + start, (nuint)(end - start));
+    }
 
-    private void PushConst(int idx) => Native.lua_rawgeti(_l, _kidx, idx);
+    private void PushConst(int idx)
+    {
+        CheckStack();
+        Native.lua_rawgeti(_l, _kidx, idx);
+    }
 
     private bool IsFull(int i) => _caps[i].Len >= 0;
 
@@ -135,6 +143,7 @@ internal sealed unsafe partial class Matcher
                 int n = PushNested(ref i, depth, true);
                 if (n > 1) Native.lua_settop(_l, -n);
                 if (Native.lua_type(_l, -1) == Native.TNil) { Native.lua_settop(_l, -2); return 0; }
+                CheckStack();
                 LpegModule.PushGetter(_lua);
                 PushConst(tIdx);
                 Native.lua_pushvalue(_l, -3);
@@ -151,6 +160,7 @@ internal sealed unsafe partial class Matcher
                 int n = PushNested(ref i, depth, true);
                 if (n < want)
                     throw new LpegError($"no capture '{want}'");
+                CheckStack();
                 Native.lua_pushvalue(_l, baseTop + want);
                 _lua.Replace(baseTop + 1);
                 Native.lua_settop(_l, baseTop + 1);
@@ -325,6 +335,7 @@ internal sealed unsafe partial class Matcher
     {
         int t = Native.lua_type(_l, idx);
         if (t != Native.TString && t != Native.TNumber) return false;
+        CheckStack();
         Native.lua_pushvalue(_l, idx); // convert a copy, never the value itself
         byte* p = Native.lua_tolstring(_l, -1, out nuint n);
         Append(p, (int)n);
