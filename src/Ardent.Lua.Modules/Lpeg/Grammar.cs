@@ -55,6 +55,7 @@ public static unsafe partial class LpegModule
 
         // The grammar's constants are the union of its rules' constants.
         Span<int> sources = count <= 64 ? stackalloc int[count] : new int[count];
+        if (!lua.CheckStack(count + 20)) throw new LpegError("grammar has too many rules");
         int srcBase = lua.GetTop();
         for (int r = 0; r < count; r++)
         {

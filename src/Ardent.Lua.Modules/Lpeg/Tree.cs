@@ -15,6 +15,7 @@ internal sealed class RuleSet
 {
     public Node[] Bodies = [];
     public string[] Names = [];
+    public bool? HasCaptures;
 }
 
 /// <summary>
@@ -187,7 +188,7 @@ internal static class Analysis
                 if (x < 0) return -1;
                 return FixedLen(t.B!, depth + 1) == x ? x : -1;
             }
-            case Tag.Call: return FixedLen(t.G!.Bodies[t.N], depth + 1);
+            case Tag.Call: return FixedLen(t.G!.Bodies[t.N], depth + 200);
             case Tag.Grammar: return FixedLen(t.G!.Bodies[0], depth + 1);
             default: return FixedLen(t.A!, depth + 1);
         }
@@ -204,12 +205,28 @@ internal static class Analysis
             case Tag.Capture: case Tag.RunTime: return true;
             case Tag.Seq: case Tag.Choice: return HasCaptures(t.A!, depth + 1) || HasCaptures(t.B!, depth + 1);
             case Tag.Rep: case Tag.Not: case Tag.And: case Tag.Behind: return HasCaptures(t.A!, depth + 1);
-            case Tag.Call: return HasCaptures(t.G!.Bodies[t.N], depth + 1);
-            case Tag.Grammar:
-                foreach (var body in t.G!.Bodies)
-                    if (HasCaptures(body, depth + 1)) return true;
-                return false;
+            case Tag.Call: case Tag.Grammar:
+                return t.G!.HasCaptures ??= GrammarHasCaptures(t.G!);
             default: return false;
+        }
+    }
+
+    private static bool GrammarHasCaptures(RuleSet g)
+    {
+        foreach (var body in g.Bodies)
+            if (Local(body, 0)) return true;
+        return false;
+
+        static bool Local(Node t, int depth)
+        {
+            if (depth > 2000) return true;
+            switch (t.Tag)
+            {
+                case Tag.Capture: case Tag.RunTime: return true;
+                case Tag.Call: return false;
+                case Tag.Grammar: return t.G!.HasCaptures ??= GrammarHasCaptures(t.G!);
+            }
+            return (t.A != null && Local(t.A, depth + 1)) || (t.B != null && Local(t.B, depth + 1));
         }
     }
 
@@ -236,9 +253,12 @@ internal static class Analysis
                 cs = body | follow; return true;
             case Tag.Seq:
             {
+                // Only a prefix that can succeed without consuming lets the rest matter.
+                if (!First(t.A!, default, out cs, depth + 1))
+                    return false;
                 bool eb = First(t.B!, follow, out var csb, depth + 1);
-                bool ea = First(t.A!, csb, out cs, depth + 1);
-                return ea && eb;
+                First(t.A!, csb, out cs, depth + 1);
+                return eb;
             }
             case Tag.Choice:
             {
