@@ -87,7 +87,7 @@ internal sealed unsafe partial class Matcher
 
     private int PushCapture(ref int i, int depth)
     {
-        if (depth > MaxCaptureDepth)
+        if (depth >= MaxCaptureDepth)
             throw new LpegError("subcapture nesting too deep");
         CheckStack();
         ref var c = ref _caps[i];
