@@ -1,3 +1,4 @@
+using Ardent.Lua.Modules.Lpeg;
 using Ardent.Lua.Modules.Protobuf;
 using Ardent.Lua.Modules.Rapidjson;
 
@@ -9,6 +10,8 @@ public static class BuiltinModules
     public static void Register(LuaHost host)
     {
         host.RegisterModule("rapidjson", RapidjsonModule.Open);
+        host.RegisterModule("lpeg", LpegModule.Open);
+        host.RegisterModule(ReModule.ModuleName, ReModule.Source, "re");
         host.RegisterModule("protobuf.c", ProtobufModule.Open);
         host.RegisterModule("protobuf", ProtobufModule.WrapperSource.ToArray(), "protobuf.lua");
     }

@@ -1,0 +1,538 @@
+using System.Runtime.InteropServices;
+using KeraLua;
+
+namespace Ardent.Lua.Modules.Lpeg;
+
+/// <summary>The "lpeg" Lua module: parsing expression grammars compiled to a matching machine.</summary>
+public static unsafe partial class LpegModule
+{
+    public const string Version = "LPeg 1.1.0";
+    private const string MaxStackKey = "lpeg-maxstack";
+    private const string GetterKey = "lpeg-getter";
+    private const int DefaultMaxStack = 400;
+    private const int MaxRules = 1000;
+
+    /// <summary>Pushes the module table (a luaopen function); returns 1.</summary>
+    public static int Open(KeraLua.Lua lua)
+    {
+        lua.CreateTable(0, 24);
+        int m = lua.GetTop();
+        Set(lua, m, "B", Behind);
+        Set(lua, m, "C", l => Capture(l, CapKind.Simple, "C"));
+        Set(lua, m, "Carg", Carg);
+        Set(lua, m, "Cb", Cb);
+        Set(lua, m, "Cc", Cc);
+        Set(lua, m, "Cf", l => CaptureWithFunction(l, CapKind.Fold, "Cf"));
+        Set(lua, m, "Cg", Cg);
+        Set(lua, m, "Cmt", Cmt);
+        Set(lua, m, "Cp", l => Simple(l, Node.Capture(CapKind.Position, Node.TrueNode)));
+        Set(lua, m, "Cs", l => Capture(l, CapKind.Subst, "Cs"));
+        Set(lua, m, "Ct", l => Capture(l, CapKind.Table, "Ct"));
+        Set(lua, m, "P", P);
+        Set(lua, m, "R", R);
+        Set(lua, m, "S", S);
+        Set(lua, m, "V", V);
+        Set(lua, m, "locale", Locale);
+        Set(lua, m, "match", Match);
+        Set(lua, m, "pcode", l => DebugOnly(l, "pcode"));
+        Set(lua, m, "ptree", l => DebugOnly(l, "ptree"));
+        Set(lua, m, "setmaxstack", SetMaxStack);
+        Set(lua, m, "type", TypeOf);
+        Set(lua, m, "utfR", UtfR);
+        lua.PushString("version");
+        lua.PushString(Version);
+        lua.RawSet(m);
+
+        lua.NewMetaTable(Pattern.MetaName);
+        int mt = lua.GetTop();
+        lua.PushString("__index");
+        lua.PushCopy(m);
+        lua.RawSet(mt);
+        Set(lua, mt, "__mul", l => Binary(l, "mul", Seq));
+        Set(lua, mt, "__add", l => Binary(l, "add", Choice));
+        Set(lua, mt, "__sub", l => Binary(l, "sub", Diff));
+        Set(lua, mt, "__unm", l => Unary(l, "unm", Tag.Not));
+        Set(lua, mt, "__len", l => Unary(l, "len", Tag.And));
+        Set(lua, mt, "__pow", Pow);
+        Set(lua, mt, "__div", Div);
+        Set(lua, mt, "__mod", Mod);
+        lua.PushString("__gc");
+        LuaBridge.PushRawFunction(lua, Collect);
+        lua.RawSet(mt);
+        lua.Pop(1);
+
+        if (lua.LoadString("return function(t, k) return t[k] end", "=lpeg") == LuaStatus.OK && lua.PCall(0, 1, 0) == LuaStatus.OK)
+            lua.SetField((int)LuaRegistry.Index, GetterKey);
+        else
+            lua.Pop(1);
+        return 1;
+    }
+
+    private static void Set(KeraLua.Lua lua, int table, string name, LuaManagedFunction fn) =>
+        LuaBridge.SetFunction(lua, table, name, l => Guard(l, fn));
+
+    /// <summary>Gives the module's own errors the caller's position, as a C library's errors have.</summary>
+    private static int Guard(KeraLua.Lua lua, LuaManagedFunction fn)
+    {
+        try
+        {
+            return fn(lua);
+        }
+        catch (LpegError e)
+        {
+            lua.Where(2);
+            string where = lua.ToString(-1, false) ?? "";
+            lua.Pop(1);
+            throw new LuaException(where + e.Message);
+        }
+    }
+
+    private static int Collect(KeraLua.Lua lua)
+    {
+        var ud = (IntPtr*)lua.ToUserData(1);
+        if (ud != null && *ud != IntPtr.Zero)
+        {
+            GCHandle.FromIntPtr(*ud).Free();
+            *ud = IntPtr.Zero;
+        }
+        return 0;
+    }
+
+    internal static void PushGetter(KeraLua.Lua lua) => lua.GetField((int)LuaRegistry.Index, GetterKey);
+
+    internal static int MaxStack(KeraLua.Lua lua)
+    {
+        lua.GetField((int)LuaRegistry.Index, MaxStackKey);
+        long v = lua.ToIntegerX(-1) ?? DefaultMaxStack;
+        lua.Pop(1);
+        return (int)v;
+    }
+
+    // ---- argument helpers (errors as the auxiliary library words them) ----
+
+    internal static LpegError ArgError(int arg, string fn, string detail) => new($"bad argument #{arg} to '{fn}' ({detail})");
+
+    private static string TypeNameAt(KeraLua.Lua lua, int idx)
+    {
+        var t = lua.Type(idx);
+        if (t == LuaType.None) return "no value";
+        if (t == LuaType.LightUserData) return "light userdata";
+        if (lua.GetMetaField(idx, "__name") == LuaType.String)
+        {
+            string n = lua.ToString(-1, false) ?? "";
+            lua.Pop(1);
+            return n;
+        }
+        return lua.TypeName(t);
+    }
+
+    private static LpegError TypeError(KeraLua.Lua lua, int arg, string fn, string expected) =>
+        ArgError(arg, fn, $"{expected} expected, got {TypeNameAt(lua, arg)}");
+
+    private static long CheckInteger(KeraLua.Lua lua, int arg, string fn)
+    {
+        if (lua.ToIntegerX(arg) is long v) return v;
+        if (lua.IsNumber(arg)) throw ArgError(arg, fn, "number has no integer representation");
+        throw TypeError(lua, arg, fn, "number");
+    }
+
+    private static byte[] CheckBytes(KeraLua.Lua lua, int arg, string fn)
+    {
+        var t = lua.Type(arg);
+        if (t != LuaType.String && t != LuaType.Number) throw TypeError(lua, arg, fn, "string");
+        lua.PushCopy(arg);
+        var bytes = lua.ToBuffer(-1, false) ?? [];
+        lua.Pop(1);
+        return bytes;
+    }
+
+    private static void CheckFunction(KeraLua.Lua lua, int arg, string fn)
+    {
+        if (lua.Type(arg) != LuaType.Function) throw TypeError(lua, arg, fn, "function");
+    }
+
+    /// <summary>Text of a key in grammar messages.</summary>
+    internal static string KeyText(KeraLua.Lua lua, int idx)
+    {
+        var t = lua.Type(idx);
+        if (t is LuaType.String or LuaType.Number)
+        {
+            lua.PushCopy(idx);
+            string s = lua.ToString(-1, false) ?? "";
+            lua.Pop(1);
+            return s;
+        }
+        if (t is LuaType.Nil or LuaType.None) return "(a userdata)";
+        return $"(a {lua.TypeName(t)})";
+    }
+
+    // ---- conversion of values to patterns ----
+
+    /// <summary>The pattern for the value at <paramref name="idx"/>, converting it in place when needed.</summary>
+    internal static Pattern ToPattern(KeraLua.Lua lua, int idx, string fn)
+    {
+        idx = lua.AbsIndex(idx);
+        var p = Pattern.From(lua, idx);
+        if (p != null) return p;
+        switch (lua.Type(idx))
+        {
+            case LuaType.String:
+            {
+                var bytes = CheckBytes(lua, idx, fn);
+                lua.PushNil();
+                Pattern.PushWithK(lua, Literal(bytes, 0, bytes.Length), 0);
+                break;
+            }
+            case LuaType.Number:
+            {
+                long n = lua.ToIntegerX(idx) ?? 0;
+                if (n >= int.MaxValue || n <= -(long)int.MaxValue)
+                    throw ArgError(idx, fn, "number too large for a pattern");
+                var node = n >= 0 ? Node.Any((int)n) : Node.Unary(Tag.Not, Node.Any((int)-n));
+                lua.PushNil();
+                Pattern.PushWithK(lua, node, 0);
+                break;
+            }
+            case LuaType.Boolean:
+                lua.PushNil();
+                Pattern.PushWithK(lua, lua.ToBoolean(idx) ? Node.TrueNode : Node.FalseNode, 0);
+                break;
+            case LuaType.Table:
+                BuildGrammar(lua, idx);
+                break;
+            case LuaType.Function:
+            {
+                long id = Pattern.NewId();
+                Pattern.Push(lua, new Node { Tag = Tag.RunTime, A = Node.TrueNode, Key = id, Depth = 2 }, [], [(id, idx)]);
+                break;
+            }
+            case LuaType.None:
+                throw ArgError(idx, fn, "value expected");
+            default:
+                throw TypeError(lua, idx, fn, "lpeg-pattern");
+        }
+        lua.Replace(idx);
+        return Pattern.From(lua, idx)!;
+    }
+
+    /// <summary>A literal as a balanced sequence, so that long strings do not make deep trees.</summary>
+    private static Node Literal(byte[] s, int from, int to)
+    {
+        int n = to - from;
+        if (n == 0) return Node.TrueNode;
+        if (n == 1) return Node.Char(s[from]);
+        int mid = from + n / 2;
+        return Node.Binary(Tag.Seq, Literal(s, from, mid), Literal(s, mid, to));
+    }
+
+    private static int Simple(KeraLua.Lua lua, Node tree)
+    {
+        lua.PushNil();
+        Pattern.PushWithK(lua, tree, 0);
+        return 1;
+    }
+
+    // ---- constructors ----
+
+    private static int P(KeraLua.Lua lua)
+    {
+        if (lua.Type(1) == LuaType.None) throw ArgError(1, "P", "value expected");
+        lua.SetTop(1);
+        ToPattern(lua, 1, "P");
+        return 1;
+    }
+
+    private static int R(KeraLua.Lua lua)
+    {
+        var cs = new Charset();
+        int n = lua.GetTop();
+        for (int i = 1; i <= n; i++)
+        {
+            var r = CheckBytes(lua, i, "R");
+            if (r.Length != 2) throw ArgError(i, "R", "range must have two characters");
+            for (int c = r[0]; c <= r[1]; c++) cs.Add((byte)c);
+        }
+        return Simple(lua, Node.FromSet(cs));
+    }
+
+    private static int S(KeraLua.Lua lua)
+    {
+        var s = CheckBytes(lua, 1, "S");
+        var cs = new Charset();
+        foreach (byte b in s) cs.Add(b);
+        return Simple(lua, Node.FromSet(cs));
+    }
+
+    private static int UtfR(KeraLua.Lua lua)
+    {
+        ulong from = (ulong)CheckInteger(lua, 1, "utfR");
+        ulong to = (ulong)CheckInteger(lua, 2, "utfR");
+        if (from > to) throw ArgError(2, "utfR", "empty range");
+        if (to <= 0x7F) return Simple(lua, Node.FromSet(Charset.Range((int)from, (int)to)));
+        if (from > 0x10FFFF) throw ArgError(1, "utfR", "invalid code point");
+        if (to > 0x10FFFF) throw ArgError(2, "utfR", "invalid code point");
+        return Simple(lua, new Node { Tag = Tag.Utf, From = (uint)from, To = (uint)to });
+    }
+
+    private static int V(KeraLua.Lua lua)
+    {
+        lua.SetTop(1);
+        long id = Pattern.NewId();
+        Pattern.Push(lua, new Node { Tag = Tag.OpenCall, Key = id, HasOpen = true }, [], [(id, 1)]);
+        return 1;
+    }
+
+    private static int Behind(KeraLua.Lua lua)
+    {
+        lua.SetTop(1);
+        var p = ToPattern(lua, 1, "B");
+        int n = Analysis.FixedLen(p.Tree);
+        if (n < 0 || p.Tree.HasOpen) throw ArgError(1, "B", "pattern may not have fixed length");
+        if (Analysis.HasCaptures(p.Tree)) throw ArgError(1, "B", "pattern have captures");
+        if (n > 255) throw ArgError(1, "B", "pattern too long to look behind");
+        Pattern.Push(lua, new Node { Tag = Tag.Behind, A = p.Tree, N = n, Depth = p.Tree.Depth + 1 }, [1]);
+        return 1;
+    }
+
+    private static int Capture(KeraLua.Lua lua, CapKind kind, string fn)
+    {
+        lua.SetTop(1);
+        var p = ToPattern(lua, 1, fn);
+        Pattern.Push(lua, Node.Capture(kind, p.Tree), [1]);
+        return 1;
+    }
+
+    private static int CaptureWithFunction(KeraLua.Lua lua, CapKind kind, string fn)
+    {
+        lua.SetTop(2);
+        var p = ToPattern(lua, 1, fn);
+        CheckFunction(lua, 2, fn);
+        long id = Pattern.NewId();
+        Pattern.Push(lua, Node.Capture(kind, p.Tree, id), [1], [(id, 2)]);
+        return 1;
+    }
+
+    private static int Cmt(KeraLua.Lua lua)
+    {
+        lua.SetTop(2);
+        var p = ToPattern(lua, 1, "Cmt");
+        CheckFunction(lua, 2, "Cmt");
+        long id = Pattern.NewId();
+        Pattern.Push(lua, new Node { Tag = Tag.RunTime, A = p.Tree, Key = id, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1 }, [1], [(id, 2)]);
+        return 1;
+    }
+
+    private static int Cg(KeraLua.Lua lua)
+    {
+        if (lua.GetTop() < 2) lua.SetTop(2);
+        lua.SetTop(2);
+        var p = ToPattern(lua, 1, "Cg");
+        if (lua.IsNil(2))
+        {
+            Pattern.Push(lua, Node.Capture(CapKind.Group, p.Tree), [1]);
+            return 1;
+        }
+        long id = Pattern.NewId();
+        Pattern.Push(lua, Node.Capture(CapKind.Group, p.Tree, id), [1], [(id, 2)]);
+        return 1;
+    }
+
+    private static int Cb(KeraLua.Lua lua)
+    {
+        if (lua.Type(1) == LuaType.None) throw ArgError(1, "Cb", "value expected");
+        lua.SetTop(1);
+        long id = Pattern.NewId();
+        Pattern.Push(lua, Node.Capture(CapKind.Backref, Node.TrueNode, id), [], [(id, 1)]);
+        return 1;
+    }
+
+    private static int Carg(KeraLua.Lua lua)
+    {
+        long n = CheckInteger(lua, 1, "Carg");
+        if (n <= 0 || n > short.MaxValue) throw ArgError(1, "Carg", "invalid argument index");
+        return Simple(lua, Node.Capture(CapKind.Arg, Node.TrueNode, 0, (int)n));
+    }
+
+    private static int Cc(KeraLua.Lua lua)
+    {
+        int n = lua.GetTop();
+        if (n == 0) return Simple(lua, Node.TrueNode);
+        var consts = new (long, int)[n];
+        Node? tree = null;
+        for (int i = 1; i <= n; i++)
+        {
+            long id = Pattern.NewId();
+            consts[i - 1] = (id, i);
+            var c = Node.Capture(CapKind.Const, Node.TrueNode, id);
+            tree = tree == null ? c : Node.Join(Tag.Seq, tree, c);
+        }
+        if (n > 1) tree = Node.Capture(CapKind.Group, tree!);
+        Pattern.Push(lua, tree!, [], consts);
+        return 1;
+    }
+
+    // ---- operators ----
+
+    private static int Binary(KeraLua.Lua lua, string fn, Func<Node, Node, Node> make)
+    {
+        lua.SetTop(2);
+        var a = ToPattern(lua, 1, fn);
+        var b = ToPattern(lua, 2, fn);
+        Pattern.Push(lua, make(a.Tree, b.Tree), [1, 2]);
+        return 1;
+    }
+
+    private static Node Seq(Node a, Node b)
+    {
+        if (a.Tag == Tag.True) return b;
+        if (b.Tag == Tag.True) return a;
+        return Node.Join(Tag.Seq, a, b);
+    }
+
+    private static Node Choice(Node a, Node b)
+    {
+        if (a.TryCharset(out var x) && b.TryCharset(out var y)) return Node.FromSet(x | y);
+        if (a.Tag == Tag.False) return b;
+        if (b.Tag == Tag.False) return a;
+        return Node.Join(Tag.Choice, a, b);
+    }
+
+    private static Node Diff(Node a, Node b)
+    {
+        if (a.TryCharset(out var x) && b.TryCharset(out var y)) return Node.FromSet(x & ~y);
+        return Seq(Node.Unary(Tag.Not, b), a);
+    }
+
+    private static int Unary(KeraLua.Lua lua, string fn, Tag tag)
+    {
+        lua.SetTop(1);
+        var p = ToPattern(lua, 1, fn);
+        Pattern.Push(lua, Node.Unary(tag, p.Tree), [1]);
+        return 1;
+    }
+
+    private static int Pow(KeraLua.Lua lua)
+    {
+        lua.SetTop(2);
+        var p = ToPattern(lua, 1, "pow");
+        long n = CheckInteger(lua, 2, "pow");
+        Node tree;
+        if (n >= 0)
+        {
+            if (Analysis.Nullable(p.Tree)) throw new LpegError("loop body may accept empty string");
+            if (n > 1_000_000) throw ArgError(2, "pow", "repetition count too large");
+            tree = new Node { Tag = Tag.Rep, A = p.Tree, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1 };
+            for (long k = 0; k < n; k++)
+                tree = Node.Join(Tag.Seq, p.Tree, tree);
+        }
+        else
+        {
+            if (n < -1_000_000) throw ArgError(2, "pow", "repetition count too large");
+            tree = new Node { Tag = Tag.Rep, A = p.Tree, N = (int)-n, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1 };
+        }
+        Pattern.Push(lua, tree, [1]);
+        return 1;
+    }
+
+    private static int Div(KeraLua.Lua lua)
+    {
+        lua.SetTop(2);
+        var p = ToPattern(lua, 1, "div");
+        switch (lua.Type(2))
+        {
+            case LuaType.Number:
+            {
+                long n = lua.ToIntegerX(2) ?? 0;
+                if (n < 0 || n > short.MaxValue) throw ArgError(1, "div", "invalid number");
+                Pattern.Push(lua, Node.Capture(CapKind.Num, p.Tree, 0, (int)n), [1]);
+                return 1;
+            }
+            case LuaType.String: return WithConst(lua, p, CapKind.String);
+            case LuaType.Table: return WithConst(lua, p, CapKind.Query);
+            case LuaType.Function: return WithConst(lua, p, CapKind.Function);
+            default:
+                throw new LpegError($"unexpected {TypeNameAt(lua, 2)} as 2nd operand to LPeg '/'");
+        }
+    }
+
+    private static int WithConst(KeraLua.Lua lua, Pattern p, CapKind kind)
+    {
+        long id = Pattern.NewId();
+        Pattern.Push(lua, Node.Capture(kind, p.Tree, id), [1], [(id, 2)]);
+        return 1;
+    }
+
+    private static int Mod(KeraLua.Lua lua)
+    {
+        lua.SetTop(2);
+        var p = ToPattern(lua, 1, "mod");
+        return WithConst(lua, p, CapKind.Acc);
+    }
+
+    // ---- misc ----
+
+    private static int TypeOf(KeraLua.Lua lua)
+    {
+        if (lua.Type(1) != LuaType.None && Pattern.From(lua, 1) != null) lua.PushString("pattern");
+        else lua.PushNil();
+        return 1;
+    }
+
+    private static int SetMaxStack(KeraLua.Lua lua)
+    {
+        long n = CheckInteger(lua, 1, "setmaxstack");
+        if (n < 1 || n > int.MaxValue / 100) throw ArgError(1, "setmaxstack", "out of range");
+        lua.PushInteger(n);
+        lua.SetField((int)LuaRegistry.Index, MaxStackKey);
+        return 0;
+    }
+
+    private static int DebugOnly(KeraLua.Lua lua, string fn)
+    {
+        ToPattern(lua, 1, fn);
+        throw new LpegError("function only implemented in debug mode");
+    }
+
+    private static int Locale(KeraLua.Lua lua)
+    {
+        if (lua.IsNoneOrNil(1))
+        {
+            lua.SetTop(0);
+            lua.CreateTable(0, 12);
+        }
+        else if (lua.Type(1) != LuaType.Table)
+            throw TypeError(lua, 1, "locale", "table");
+        else
+            lua.SetTop(1);
+        foreach (var (name, test) in LocaleClasses)
+        {
+            var cs = new Charset();
+            for (int c = 0; c < 256; c++)
+                if (test(c)) cs.Add((byte)c);
+            lua.PushString(name);
+            lua.PushNil();
+            Pattern.PushWithK(lua, Node.FromSet(cs), 0);
+            lua.RawSet(1);
+        }
+        return 1;
+    }
+
+    // The classes as the "C" locale defines them.
+    private static readonly (string, Func<int, bool>)[] LocaleClasses =
+    [
+        ("alnum", c => IsAlpha(c) || IsDigit(c)),
+        ("alpha", IsAlpha),
+        ("cntrl", c => c < 0x20 || c == 0x7F),
+        ("digit", IsDigit),
+        ("graph", c => c > 0x20 && c < 0x7F),
+        ("lower", c => c >= 'a' && c <= 'z'),
+        ("print", c => c >= 0x20 && c < 0x7F),
+        ("punct", c => c > 0x20 && c < 0x7F && !IsAlpha(c) && !IsDigit(c)),
+        ("space", c => c == ' ' || (c >= 0x09 && c <= 0x0D)),
+        ("upper", c => c >= 'A' && c <= 'Z'),
+        ("xdigit", c => IsDigit(c) || (c >= 'a' && c <= 'f') || (c >= 'A' && c <= 'F')),
+    ];
+
+    private static bool IsAlpha(int c) => (c >= 'a' && c <= 'z') || (c >= 'A' && c <= 'Z');
+    private static bool IsDigit(int c) => c >= '0' && c <= '9';
+}

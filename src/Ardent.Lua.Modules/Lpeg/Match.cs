@@ -1,0 +1,81 @@
+using KeraLua;
+
+namespace Ardent.Lua.Modules.Lpeg;
+
+public static unsafe partial class LpegModule
+{
+    private static int Match(KeraLua.Lua lua)
+    {
+        if (lua.Type(1) == LuaType.None) throw ArgError(1, "match", "value expected");
+        var pattern = ToPattern(lua, 1, "match");
+        var st = lua.Type(2);
+        if (st != LuaType.String && st != LuaType.Number)
+            throw TypeError(lua, 2, "match", "string");
+        long init = lua.IsNoneOrNil(3) ? 1 : CheckInteger(lua, 3, "match");
+        int nargs = Math.Max(0, lua.GetTop() - 3);
+        if (lua.GetTop() < 3) lua.SetTop(3);
+
+        var prog = Compile(lua, 1, pattern);
+        byte* s = Native.lua_tolstring(lua.Handle, 2, out nuint ulen);
+        if (ulen >= int.MaxValue) throw new LpegError("subject too long");
+        int len = (int)ulen;
+        int start;
+        if (init > 0) start = init > len ? len : (int)(init - 1);
+        else if (init == 0) start = len;
+        else start = -init > len ? 0 : (int)(len + init);
+
+        int maxStack = MaxStack(lua);
+        lua.GetIndexedUserValue(1, 2);
+        int kidx = lua.GetTop();
+        var m = Matcher.Rent();
+        try
+        {
+            m.Setup(lua, s, len, 2, kidx, 4, nargs);
+            int end = m.Run(prog, start, maxStack);
+            if (end < 0)
+            {
+                lua.PushNil();
+                return 1;
+            }
+            int n = m.GetCaptures();
+            if (n == 0)
+            {
+                lua.PushInteger(end + 1);
+                return 1;
+            }
+            return n;
+        }
+        finally
+        {
+            m.Return();
+        }
+    }
+
+    /// <summary>Compiles the pattern at <paramref name="idx"/> once; keeps code and constant array.</summary>
+    internal static Program Compile(KeraLua.Lua lua, int idx, Pattern p)
+    {
+        if (p.Code != null) return p.Code;
+        lua.GetIndexedUserValue(idx, 1);
+        int kt = lua.GetTop();
+        var prog = Compiler.Compile(p.Tree, id =>
+        {
+            lua.RawGetInteger(kt, id);
+            string text = KeyText(lua, -1);
+            lua.Pop(1);
+            return text;
+        });
+        lua.CreateTable(prog.Ids.Length, 0);
+        if (lua.Type(kt) == LuaType.Table)
+        {
+            for (int i = 0; i < prog.Ids.Length; i++)
+            {
+                lua.RawGetInteger(kt, prog.Ids[i]);
+                lua.RawSetInteger(-2, i + 1);
+            }
+        }
+        lua.SetIndexedUserValue(idx, 2);
+        lua.Pop(1);
+        p.Code = prog;
+        return prog;
+    }
+}

@@ -1,0 +1,295 @@
+namespace Ardent.Lua.Modules.Lpeg;
+
+internal enum Tag : byte
+{
+    Char, Set, Any, True, False, Utf, Rep, Seq, Choice, Not, And, Call, OpenCall, Grammar, Behind, Capture, RunTime,
+}
+
+internal enum CapKind : byte
+{
+    Close, Position, Const, Backref, Arg, Simple, Table, Function, Acc, Query, String, Num, Subst, Fold, Runtime, Group,
+}
+
+/// <summary>The rules of one closed grammar; calls refer to it so that trees stay shareable.</summary>
+internal sealed class RuleSet
+{
+    public Node[] Bodies = [];
+    public string[] Names = [];
+    public bool? HasCaptures;
+}
+
+/// <summary>
+/// An immutable pattern tree node. Lua values (functions, constants, group keys, rule names) are
+/// referred to by an id into the owning pattern's constant table.
+/// </summary>
+internal sealed class Node
+{
+    public Tag Tag;
+    public byte Ch;
+    public CapKind Cap;
+    public bool HasOpen;
+    public int Depth = 1;
+    public Charset Set;
+    public int N;          // Any: count; Behind: length; Call: rule index; Capture: numeric argument
+    public uint From, To;  // Utf range
+    public long Key;       // constant id (0 = none)
+    public Node? A, B;
+    public RuleSet? G;
+
+    public static readonly Node TrueNode = new() { Tag = Tag.True };
+    public static readonly Node FalseNode = new() { Tag = Tag.False };
+
+    public static Node Char(byte c) => new() { Tag = Tag.Char, Ch = c };
+    public static Node Any(int n) => n == 0 ? TrueNode : new() { Tag = Tag.Any, N = n };
+
+    public static Node FromSet(Charset s)
+    {
+        if (s.IsEmpty) return FalseNode;
+        int one = s.Single();
+        if (one >= 0) return Char((byte)one);
+        if (s.IsFull) return new Node { Tag = Tag.Any, N = 1 };
+        return new Node { Tag = Tag.Set, Set = s };
+    }
+
+    public static Node Unary(Tag tag, Node a) => new() { Tag = tag, A = a, HasOpen = a.HasOpen, Depth = a.Depth + 1 };
+    public static Node Binary(Tag tag, Node a, Node b) =>
+        new() { Tag = tag, A = a, B = b, HasOpen = a.HasOpen || b.HasOpen, Depth = Math.Max(a.Depth, b.Depth) + 1 };
+
+    /// <summary>
+    /// Joins two operands of an associative operator (sequence, choice), rotating so that chains
+    /// built in loops stay shallow and the recursive passes never go deep.
+    /// </summary>
+    public static Node Join(Tag tag, Node a, Node b)
+    {
+        if (a.Tag == tag && a.Depth > b.Depth + 1)
+            return Balance(tag, a.A!, Join(tag, a.B!, b));
+        if (b.Tag == tag && b.Depth > a.Depth + 1)
+            return Balance(tag, Join(tag, a, b.A!), b.B!);
+        return Binary(tag, a, b);
+    }
+
+    private static Node Balance(Tag tag, Node l, Node r)
+    {
+        if (r.Tag == tag && r.Depth > l.Depth + 1 && r.B!.Depth >= r.A!.Depth)
+            return Binary(tag, Binary(tag, l, r.A!), r.B!);
+        if (l.Tag == tag && l.Depth > r.Depth + 1 && l.A!.Depth >= l.B!.Depth)
+            return Binary(tag, l.A!, Binary(tag, l.B!, r));
+        return Binary(tag, l, r);
+    }
+
+    public static Node Capture(CapKind kind, Node a, long key = 0, int n = 0) =>
+        new() { Tag = Tag.Capture, Cap = kind, A = a, Key = key, N = n, HasOpen = a.HasOpen, Depth = a.Depth + 1 };
+
+    /// <summary>The byte set a node stands for, when it is a single-byte test.</summary>
+    public bool TryCharset(out Charset cs)
+    {
+        switch (Tag)
+        {
+            case Tag.Char: cs = Charset.Of(Ch); return true;
+            case Tag.Set: cs = Set; return true;
+            case Tag.Any when N == 1: cs = Charset.Full; return true;
+            case Tag.False: cs = default; return true;
+            default: cs = default; return false;
+        }
+    }
+}
+
+/// <summary>Structural properties of trees used by the checks and the code generator.</summary>
+internal static class Analysis
+{
+    private const int MaxDepth = 2000;
+
+    /// <summary>Can the pattern succeed without consuming input? Open calls count as non-empty.</summary>
+    public static bool Nullable(Node t, int depth = 0)
+    {
+        while (true)
+        {
+            if (depth > MaxDepth) return true;
+            switch (t.Tag)
+            {
+                case Tag.Char: case Tag.Set: case Tag.Any: case Tag.False: case Tag.Utf: case Tag.OpenCall:
+                    return false;
+                case Tag.True: case Tag.Rep: case Tag.Not: case Tag.And: case Tag.Behind:
+                    return true;
+                case Tag.Seq:
+                    if (!Nullable(t.A!, depth + 1)) return false;
+                    t = t.B!; break;
+                case Tag.Choice:
+                    if (Nullable(t.A!, depth + 1)) return true;
+                    t = t.B!; break;
+                case Tag.Call:
+                    t = t.G!.Bodies[t.N]; depth++; break;
+                case Tag.Grammar:
+                    t = t.G!.Bodies[0]; depth++; break;
+                default:
+                    t = t.A!; break;
+            }
+        }
+    }
+
+    /// <summary>Does the pattern always succeed?</summary>
+    public static bool NoFail(Node t, int depth = 0)
+    {
+        if (depth > MaxDepth) return false;
+        switch (t.Tag)
+        {
+            case Tag.True: case Tag.Rep: return true;
+            case Tag.Char: case Tag.Set: case Tag.Any: case Tag.False: case Tag.Utf: case Tag.OpenCall:
+            case Tag.Not: case Tag.Behind: case Tag.RunTime:
+                return false;
+            case Tag.Seq: return NoFail(t.A!, depth + 1) && NoFail(t.B!, depth + 1);
+            case Tag.Choice: return NoFail(t.A!, depth + 1) || NoFail(t.B!, depth + 1);
+            case Tag.Call: return NoFail(t.G!.Bodies[t.N], depth + 1);
+            case Tag.Grammar: return NoFail(t.G!.Bodies[0], depth + 1);
+            default: return NoFail(t.A!, depth + 1);
+        }
+    }
+
+    /// <summary>Can the pattern fail only at its very first byte test?</summary>
+    public static bool HeadFail(Node t, int depth = 0)
+    {
+        if (depth > MaxDepth) return false;
+        switch (t.Tag)
+        {
+            case Tag.Char: case Tag.Set: case Tag.False: return true;
+            case Tag.Any: return t.N == 1;
+            case Tag.Seq: return NoFail(t.B!, depth + 1) && HeadFail(t.A!, depth + 1);
+            case Tag.Choice: return HeadFail(t.A!, depth + 1) && HeadFail(t.B!, depth + 1);
+            case Tag.Call: return HeadFail(t.G!.Bodies[t.N], depth + 1);
+            case Tag.Grammar: return HeadFail(t.G!.Bodies[0], depth + 1);
+            case Tag.Capture: case Tag.And: return HeadFail(t.A!, depth + 1);
+            default: return false;
+        }
+    }
+
+    /// <summary>The fixed number of bytes the pattern consumes, or -1.</summary>
+    public static int FixedLen(Node t, int depth = 0)
+    {
+        if (depth > MaxDepth) return -1;
+        switch (t.Tag)
+        {
+            case Tag.Char: case Tag.Set: return 1;
+            case Tag.Any: return t.N;
+            case Tag.True: case Tag.False: case Tag.Not: case Tag.And: case Tag.Behind: return 0;
+            case Tag.Utf:
+                int a = Utf8Len(t.From), b = Utf8Len(t.To);
+                return a == b ? a : -1;
+            case Tag.Rep: case Tag.OpenCall: case Tag.RunTime: return -1;
+            case Tag.Seq:
+            {
+                int x = FixedLen(t.A!, depth + 1);
+                if (x < 0) return -1;
+                int y = FixedLen(t.B!, depth + 1);
+                return y < 0 || (long)x + y > int.MaxValue ? -1 : x + y;
+            }
+            case Tag.Choice:
+            {
+                int x = FixedLen(t.A!, depth + 1);
+                if (x < 0) return -1;
+                return FixedLen(t.B!, depth + 1) == x ? x : -1;
+            }
+            case Tag.Call: return FixedLen(t.G!.Bodies[t.N], depth + 200);
+            case Tag.Grammar: return FixedLen(t.G!.Bodies[0], depth + 1);
+            default: return FixedLen(t.A!, depth + 1);
+        }
+    }
+
+    public static int Utf8Len(uint cp) => cp < 0x80 ? 1 : cp < 0x800 ? 2 : cp < 0x10000 ? 3 : 4;
+
+    /// <summary>Does the pattern contain captures (conservatively yes when too deep to tell)?</summary>
+    public static bool HasCaptures(Node t, int depth = 0)
+    {
+        if (depth > 60) return true;
+        switch (t.Tag)
+        {
+            case Tag.Capture: case Tag.RunTime: return true;
+            case Tag.Seq: case Tag.Choice: return HasCaptures(t.A!, depth + 1) || HasCaptures(t.B!, depth + 1);
+            case Tag.Rep: case Tag.Not: case Tag.And: case Tag.Behind: return HasCaptures(t.A!, depth + 1);
+            case Tag.Call: case Tag.Grammar:
+                return t.G!.HasCaptures ??= GrammarHasCaptures(t.G!);
+            default: return false;
+        }
+    }
+
+    private static bool GrammarHasCaptures(RuleSet g)
+    {
+        foreach (var body in g.Bodies)
+            if (Local(body, 0)) return true;
+        return false;
+
+        static bool Local(Node t, int depth)
+        {
+            if (depth > 2000) return true;
+            switch (t.Tag)
+            {
+                case Tag.Capture: case Tag.RunTime: return true;
+                case Tag.Call: return false;
+                case Tag.Grammar: return t.G!.HasCaptures ??= GrammarHasCaptures(t.G!);
+            }
+            return (t.A != null && Local(t.A, depth + 1)) || (t.B != null && Local(t.B, depth + 1));
+        }
+    }
+
+    /// <summary>
+    /// The set of bytes that may come first when the pattern (followed by something starting with
+    /// <paramref name="follow"/>) succeeds. Returns true when the set cannot be used as an exact
+    /// failure test, i.e. the pattern may succeed without looking at the next byte.
+    /// </summary>
+    public static bool First(Node t, Charset follow, out Charset cs, int depth = 0)
+    {
+        if (depth > MaxDepth) { cs = Charset.Full; return true; }
+        switch (t.Tag)
+        {
+            case Tag.Char: case Tag.Set: case Tag.False:
+                t.TryCharset(out cs); return false;
+            case Tag.Any:
+                cs = Charset.Full; return false;
+            case Tag.Utf:
+                cs = UtfLeadBytes(t.From, t.To); return false;
+            case Tag.True: case Tag.Not: case Tag.And: case Tag.Behind:
+                cs = follow; return true;
+            case Tag.Rep:
+                First(t.A!, follow, out var body, depth + 1);
+                cs = body | follow; return true;
+            case Tag.Seq:
+            {
+                // Only a prefix that can succeed without consuming lets the rest matter.
+                if (!First(t.A!, default, out cs, depth + 1))
+                    return false;
+                bool eb = First(t.B!, follow, out var csb, depth + 1);
+                First(t.A!, csb, out cs, depth + 1);
+                return eb;
+            }
+            case Tag.Choice:
+            {
+                bool ea = First(t.A!, follow, out var csa, depth + 1);
+                bool eb = First(t.B!, follow, out var csb, depth + 1);
+                cs = csa | csb; return ea || eb;
+            }
+            case Tag.Call: return First(t.G!.Bodies[t.N], follow, out cs, depth + 1);
+            case Tag.Grammar: return First(t.G!.Bodies[0], follow, out cs, depth + 1);
+            case Tag.OpenCall: cs = Charset.Full; return true;
+            case Tag.RunTime:
+                if (First(t.A!, Charset.Full, out cs, depth + 1)) { cs = Charset.Full; return true; }
+                return false;
+            default: return First(t.A!, follow, out cs, depth + 1);
+        }
+    }
+
+    /// <summary>Lead bytes of the UTF-8 encodings of code points in [from, to].</summary>
+    public static Charset UtfLeadBytes(uint from, uint to)
+    {
+        var cs = new Charset();
+        if (from < 0x80) for (uint c = from; c <= Math.Min(to, 0x7F); c++) cs.Add((byte)c);
+        void Span(uint lo, uint hi, uint min, uint max, int shift, uint mark)
+        {
+            uint a = Math.Max(lo, min), b = Math.Min(hi, max);
+            if (a > b) return;
+            for (uint c = a >> shift; c <= b >> shift; c++) cs.Add((byte)(mark | c));
+        }
+        Span(from, to, 0x80, 0x7FF, 6, 0xC0);
+        Span(from, to, 0x800, 0xFFFF, 12, 0xE0);
+        Span(from, to, 0x10000, 0x10FFFF, 18, 0xF0);
+        return cs;
+    }
+}
