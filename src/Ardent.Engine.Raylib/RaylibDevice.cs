@@ -21,6 +21,7 @@ public sealed unsafe partial class RaylibDevice : IGpuDevice
 {
     private readonly Dictionary<int, Texture2D> _textures = new();
     private Font _font;
+    private bool _fontLoaded;
     private bool _ownsFont;
     private string? _screenshotPath;
     private bool _inFrame;
@@ -28,6 +29,16 @@ public sealed unsafe partial class RaylibDevice : IGpuDevice
     internal RaylibDevice()
     {
         Rendering.Gl.Load();
+        EnsureFont();
+    }
+
+    // The window outlives runtimes and each runtime disposes the device when it ends, so the font
+    // comes back on the next use instead of leaving a reused device with raylib's bitmap font.
+    private Font EnsureFont()
+    {
+        if (_fontLoaded)
+            return _font;
+        _fontLoaded = true;
         _font = Raylib_cs.Raylib.GetFontDefault();
         var fontPath = FindLatinFont();
         if (fontPath is not null)
@@ -40,6 +51,7 @@ public sealed unsafe partial class RaylibDevice : IGpuDevice
                 Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
             }
         }
+        return _font;
     }
 
     public string Name => "raylib";
@@ -51,9 +63,11 @@ public sealed unsafe partial class RaylibDevice : IGpuDevice
 
     public void BeginFrame(int width, int height)
     {
+        // Raw GL work done between frames (a camera rendered to a texture, a read-back) leaves its
+        // state bound; restore raylib's before its batch draws anything.
+        LeaveRaw();
         Raylib_cs.Raylib.BeginDrawing();
         _inFrame = true;
-        _raw = false;
         _stateValid = false;
     }
 
@@ -111,7 +125,7 @@ public sealed unsafe partial class RaylibDevice : IGpuDevice
     public void DrawText(string text, Vector2 position, float size, EColor color)
     {
         LeaveRaw();
-        Raylib_cs.Raylib.DrawTextEx(_font, text, position, size, size / 16f, ToRaylib(color));
+        Raylib_cs.Raylib.DrawTextEx(EnsureFont(), text, position, size, size / 16f, ToRaylib(color));
     }
 
     public void DrawTriangles2D(TextureHandle texture, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<int> indices)
@@ -151,14 +165,19 @@ public sealed unsafe partial class RaylibDevice : IGpuDevice
     {
         LeaveRaw();
         Rlgl.DrawRenderBatchActive();
-        _clip2D = clip is not null;
-        if (clip is ERect r)
+        _clip2D = clip;
+        ApplyClip2D();
+    }
+
+    private void ApplyClip2D()
+    {
+        if (_clip2D is ERect r)
             Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         else
             Raylib_cs.Raylib.EndScissorMode();
     }
 
-    public Vector2 MeasureText(string text, float size) => Raylib_cs.Raylib.MeasureTextEx(_font, text, size, size / 16f);
+    public Vector2 MeasureText(string text, float size) => Raylib_cs.Raylib.MeasureTextEx(EnsureFont(), text, size, size / 16f);
 
     public void EndFrame()
     {
@@ -192,17 +211,27 @@ public sealed unsafe partial class RaylibDevice : IGpuDevice
 
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
+    /// <summary>
+    /// Releases what the device made. The device stays usable on the same window (a later runtime
+    /// may take it over), so GL is left in raylib's state and the font reloads on demand.
+    /// </summary>
     public void Dispose()
     {
+        LeaveRaw();
         Dispose3D();
         foreach (var tex in _textures.Values)
             Rlgl.UnloadTexture(tex.Id);
         _textures.Clear();
-        if (_ownsFont)
+        // GL hands deleted names out again: a stale format would follow a new texture's id.
+        _formats.Clear();
+        _clip2D = null;
+        if (_fontLoaded)
         {
-            Raylib_cs.Raylib.UnloadFont(_font);
+            if (_ownsFont)
+                Raylib_cs.Raylib.UnloadFont(_font);
             _ownsFont = false;
-            _font = Raylib_cs.Raylib.GetFontDefault();
+            _fontLoaded = false;
+            _font = default;
         }
     }
 

@@ -7,6 +7,7 @@ using Raylib_cs;
 using Texture2D = Raylib_cs.Texture2D;
 using Image = Raylib_cs.Image;
 using EColor = Ardent.Engine.Color;
+using ERect = Ardent.Engine.Rect;
 
 namespace Ardent.Engine.Raylib;
 
@@ -20,7 +21,7 @@ public sealed unsafe partial class RaylibDevice
     private readonly HashSet<int> _targets = new();
     private int _nextMesh = 1;
     private bool _raw;
-    private bool _clip2D;
+    private ERect? _clip2D;
     private bool _stateValid;
     private RenderState _state;
     private uint _program;
@@ -66,8 +67,9 @@ public sealed unsafe partial class RaylibDevice
         Gl.Disable(Gl.STENCIL_TEST);
         Gl.Disable(Gl.POLYGON_OFFSET_FILL);
         Gl.ActiveTexture(Gl.TEXTURE0);
-        if (_clip2D)
-            Gl.Enable(Gl.SCISSOR_TEST);
+        // Render targets moved the scissor box to their viewport; put the 2D clip back as it was.
+        if (_clip2D is not null)
+            ApplyClip2D();
         _stateValid = false;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ardent.Engine.Raylib;
 using Ardent.Engine.UI;
+using R = Ardent.Engine.Rendering;
 using StbImageSharp;
 using Xunit.Abstractions;
 
@@ -42,6 +43,26 @@ public class UIScreenshotTests(ITestOutputHelper output, Ardent.Engine.Raylib.Te
         return o.AddComponent<T>();
     }
 
+    /// <summary>
+    /// 3D work between frames, before the interface draws: an opaque mesh rendered into a texture
+    /// leaves raw GL state behind (blending off, the target's viewport) that the next frame's 2D
+    /// drawing must not inherit.
+    /// </summary>
+    private static void RenderIntoATextureBetweenFrames()
+    {
+        var material = new R.Material(R.Shader.Find("Ardent/Unlit")!);
+        material.SetColor("_Color", Color.Black);
+        var quad = new SceneObject("Backdrop");
+        quad.AddComponent<R.MeshFilter>().SharedMesh = R.Mesh.CreateQuad(20);
+        quad.AddComponent<R.MeshRenderer>().SharedMaterial = material;
+        var offscreen = new SceneObject("Offscreen").AddComponent<R.Camera>();
+        offscreen.Transform.Position = new Vector3(0, 0, -3);
+        offscreen.TargetTexture = new R.RenderTexture(32, 32);
+        offscreen.ClearFlags = R.CameraClearFlags.SolidColor;
+        offscreen.Enabled = false;
+        offscreen.Render();
+    }
+
     [Fact]
     public void Panel_with_rich_text_sliced_image_radial_fill_pressed_button_and_scroll_view()
     {
@@ -60,6 +81,7 @@ public class UIScreenshotTests(ITestOutputHelper output, Ardent.Engine.Raylib.Te
             Device = window.Device, Clock = new SteppedClock(), DataFolder = folder, PersistentFolder = folder,
             ScreenWidth = window.Width, ScreenHeight = window.Height,
         });
+        RenderIntoATextureBetweenFrames();
         var canvas = Canvas.Create();
         var scaler = canvas.SceneObject.GetComponent<CanvasScaler>()!;
         scaler.Mode = ScaleMode.ScaleWithScreenSize;
@@ -167,6 +189,30 @@ public class UIScreenshotTests(ITestOutputHelper output, Ardent.Engine.Raylib.Te
         // Sliced image: its gold border at pixel size, its tinted middle.
         var border = At(80 + 40 + 4, 60 + 180 + 80);
         Assert.True(border.R > 100 && border.B < 60, $"border {border}");
+        // Text is drawn glyph by glyph through the atlas's coverage: inside a line of text, strokes
+        // (light) and the gaps between them (dark) both show. Glyphs drawn as filled boxes (coverage
+        // ignored) turn most of the area light.
+        double Light(int x0, int y0, int x1, int y1)
+        {
+            int light = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                {
+                    var p = At(x, y);
+                    if (p.R + p.G + p.B > 3 * 170)
+                        light++;
+                }
+            return light / (double)((x1 - x0) * (y1 - y0));
+        }
+        foreach (var (what, x0, y0, x1, y1) in new[]
+        {
+            ("title", 120, 92, 256, 128), ("button label", 912, 302, 1030, 336), ("list row", 142, 488, 322, 512),
+        })
+        {
+            double share = Light(x0, y0, x1, y1);
+            output.WriteLine($"{what}: {share:P0} light");
+            Assert.InRange(share, 0.05, 0.6);
+        }
         Directory.Delete(folder, true);
     }
 }
