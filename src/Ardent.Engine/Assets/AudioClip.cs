@@ -78,57 +78,18 @@ public sealed class AudioClip : Asset
 
     private static AudioClip DecodeWav(string name, byte[] bytes)
     {
-        int pos = 12;
-        int format = 0, channels = 0, rate = 0, bits = 0;
-        ReadOnlySpan<byte> data = default;
-        bool haveData = false;
-        while (pos + 8 <= bytes.Length)
+        Audio.PcmWave.Wave wave;
+        try
         {
-            var id = bytes.AsSpan(pos, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(pos + 4));
-            pos += 8;
-            long available = bytes.Length - pos;
-            if (id.SequenceEqual("fmt "u8))
-            {
-                if (size < 16 || size > available)
-                    throw new ContentException($"Audio clip '{name}': the WAV format chunk is damaged.");
-                format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(pos));
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(pos + 2));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(pos + 4));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(pos + 14));
-                if (format == 0xFFFE && size >= 26)
-                    format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(pos + 24));
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                // Writers that stream leave the size open; take what is there.
-                data = bytes.AsSpan(pos, (int)Math.Min(size, available));
-                haveData = true;
-                break;
-            }
-            pos += (int)Math.Min(size + (size & 1), available);
+            wave = Audio.PcmWave.Read(bytes);
         }
-        if (channels <= 0 || rate <= 0 || !haveData)
-            throw new ContentException($"Audio clip '{name}': the WAV file has no format or data chunk.");
-        int bytesPerSample = bits / 8;
-        bool pcm = format == 1 && bits is 8 or 16 or 24 or 32;
-        bool ieee = format == 3 && bits == 32;
-        if (!pcm && !ieee)
-            throw new ContentException($"Audio clip '{name}': WAV format {format} with {bits} bits is not supported.");
-        int frames = data.Length / (bytesPerSample * channels);
-        var clip = new AudioClip(name, frames, channels, rate);
-        var s = clip._samples;
-        for (int i = 0; i < s.Length; i++)
+        catch (InvalidDataException ex)
         {
-            var b = data.Slice(i * bytesPerSample, bytesPerSample);
-            s[i] = ieee ? BinaryPrimitives.ReadSingleLittleEndian(b) : bits switch
-            {
-                8 => (b[0] - 128) / 128f,
-                16 => BinaryPrimitives.ReadInt16LittleEndian(b) / 32768f,
-                24 => ((b[0] | (b[1] << 8) | (b[2] << 16)) << 8 >> 8) / 8388608f,
-                _ => BinaryPrimitives.ReadInt32LittleEndian(b) / 2147483648f,
-            };
+            throw new ContentException($"Audio clip '{name}': {ex.Message}");
         }
+        int frames = wave.Samples.Length / wave.Channels;
+        var clip = new AudioClip(name, frames, wave.Channels, wave.Frequency);
+        wave.Samples.AsSpan(0, frames * wave.Channels).CopyTo(clip._samples);
         return clip;
     }
 
@@ -154,25 +115,5 @@ public sealed class AudioClip : Asset
     }
 
     /// <summary>The clip as a 16-bit PCM WAV file.</summary>
-    public byte[] EncodeWav()
-    {
-        int n = _samples.Length * 2;
-        var bytes = new byte[44 + n];
-        var s = bytes.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + n);
-        "WAVEfmt "u8.CopyTo(s[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], Frequency);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], Frequency * Channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(Channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], n);
-        for (int i = 0; i < _samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)Math.Clamp(MathF.Round(_samples[i] * 32767f), -32768, 32767));
-        return bytes;
-    }
+    public byte[] EncodeWav() => Audio.PcmWave.Write16(_samples, Channels, Frequency);
 }
