@@ -72,6 +72,8 @@ public sealed class PointerFixture : IDisposable
     public void Dispose() => UI.Dispose();
 }
 
+// The fonts and their glyph tables are process-wide and main-thread only, like the engine.
+[Collection("ui")]
 public class EventSystemTests
 {
     [Fact]

@@ -4,6 +4,8 @@ using Ardent.Engine.UI;
 
 namespace Ardent.Engine.Tests.UI;
 
+// The fonts and their glyph tables are process-wide and main-thread only, like the engine.
+[Collection("ui")]
 public class ImageTests
 {
     private static float Area(MeshBuilder m)

@@ -18,6 +18,8 @@ public sealed class LogCapture : ILogSink, IDisposable
     public void Dispose() => Log.RemoveSink(this);
 }
 
+// The fonts and their glyph tables are process-wide and main-thread only, like the engine.
+[Collection("ui")]
 public class TextTests
 {
     private const string Latin = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
