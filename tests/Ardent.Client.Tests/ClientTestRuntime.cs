@@ -36,6 +36,10 @@ public sealed class ClientTestRuntime : IDisposable
         ServerConfig.ResetForTests();
         FrameManager.ResetForTests();
         FPS.ResetForTests();
+        ABDLManager.ResetForTests();
+        HotFixManager.ResetForTests();
+        TotalManager.ResetForTests();
+        GameUtils.ResetScriptSourcesForTests();
     }
 
     public void Dispose()
