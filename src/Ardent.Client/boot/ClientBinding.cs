@@ -13,5 +13,12 @@ namespace Ardent.Client;
 [LuaExpose(typeof(SDKManager), "GetInstance Listen PhotoUI AudioUI VideoUI JavaEvent SetPhoto SetAudio SetVideo GetPhonePath QsdkApi CallBack")]
 [LuaExpose(typeof(SDKBase), "*")]
 [LuaExpose(typeof(FPS), "Log AddContent IsScreenLog", ReadOnly = "Fps")]
-[LuaExpose(typeof(GameUtils), "GetJson")]
+[LuaExpose(typeof(GameUtils), "LoadABBytes UnLoadABBytes ReadAllBytesByBundle ABDecryption GetJson GetBase64_Byte GetBase64 GetStrX2 GetStrByte GetSHA256 GetHMACSHA256 AuthCode GetClipFloats GetClip GetWav GetClipByte GetFloatByByte IsNull OpenURL")]
+[LuaExpose(typeof(ABDLManager), "GetInstance GetStringByMd5 DownLoader GetAsset GetAssetByName GetDownLoader IsHotFixFile OnSequenceHoxFixFile UnLoadAsset UnLoad UnLoadUnnecessary Dispose GetDependencies WriteDependencies")]
+[LuaExpose(typeof(DownLoaderState))]
+[LuaExpose(typeof(DownLoader), "AddSign Load UnLoad UnLoadUnnecessary Dispose ABDecryption AssetByName SequenceHoxFixFile",
+    ReadOnly = "MainAsset Path State AssetBundle IsHotFixFile BundlePath", WriteOnly = "IsLoadAll")]
+[LuaExpose(typeof(ABDownLoader), "AddSign Load UnLoad FpsNum", ReadOnly = "Progress State Sign")]
+[LuaExpose(typeof(ABTemporary), "Temporary Destroy")]
+[LuaExpose(typeof(PostWebRequest), "New OnDestroy OnPut OnGet OnAsyncGet OnPhotoInspect PostWebForStr PostWeb_ByteJson Get GetIn GetIn2 data error texture text Http")]
 public static partial class ClientBinding { }

@@ -41,6 +41,9 @@ public sealed record WebSettings
     /// <summary>The 33 lower-case letters and digits the two script bundles are scrambled with.</summary>
     public string ScriptBundleKey { get; init; } = "";
 
+    /// <summary>Forgets the settings in force so the next read loads them again (tests only).</summary>
+    internal static void ResetForTests() => _current = null;
+
     public static WebSettings Current
     {
         get => _current ??= Load();

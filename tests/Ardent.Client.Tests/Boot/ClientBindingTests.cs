@@ -30,4 +30,21 @@ public class ClientBindingTests
         Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", r[5]);
         Assert.Equal(2, AssetDataPath.ChannelStatus);
     }
+
+    [Fact]
+    public void BundleAndWebClassesReachTheScripts()
+    {
+        using var t = new ClientTestRuntime();
+        using var host = new LuaHost();
+        EngineBinding.Register(host);
+        ClientBinding.Register(host);
+        var r = host.DoString("""
+            local name = ABDLManager.GetStringByMd5("UI/BagWindow")
+            local web = PostWebRequest.New()
+            return name, DownLoaderState.Complete, type(web.Get)
+            """);
+        Assert.Equal(ServerConfig.GetMD5HashFromString("ui/bagwindow", null), r[0]);
+        Assert.Equal(1L, Convert.ToInt64(r[1]));
+        Assert.Equal("function", r[2]);
+    }
 }
