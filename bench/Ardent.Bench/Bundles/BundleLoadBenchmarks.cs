@@ -25,8 +25,9 @@ public class BundleLoadBenchmarks
     // Most fresh bundle loads the budgeted batch starts per frame: the window takes 8 frames.
     private const int Budget = 4;
     private const double FrameDelta = 1.0 / 60;
-    // A load that never completes must fail the run, not hang it.
-    private const int MaxFrames = 100_000;
+    // A load that never completes must fail the run, not hang it. Measured in real time: an empty
+    // frame takes about a microsecond, so a frame count would trip on a worker thread that is late.
+    private static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(30);
 
     private string _folder = "";
     private EngineRuntime? _runtime;
@@ -211,10 +212,12 @@ public class BundleLoadBenchmarks
     private void StepUntil(Func<bool> done)
     {
         var frames = FrameManager.GetInstance();
-        for (int i = 0; !done(); i++)
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!done())
         {
-            if (i == MaxFrames)
-                throw new InvalidOperationException("The load did not complete.");
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start) > MaxWait)
+                throw new InvalidOperationException("The load did not complete; still loading: "
+                    + string.Join(", ", _loaders.Where(l => l.State == DownLoaderState.Running).Select(l => l.Path)));
             // The host's frame driver: the frame timers, then the engine frame.
             frames.Update();
             _runtime!.StepFrames(1, FrameDelta);
