@@ -56,7 +56,7 @@ public sealed class LuaClass
         var l = State;
         l.RawGetInteger(LuaRegistry.Index, tableRef);
         l.PushString(name);
-        if (raw) LuaBridge.PushRawFunction(l, fn);
+        if (raw) LuaBridge.PushMemberFunction(l, fn);
         else LuaBridge.PushFunction(l, fn, nparams, nresults);
         l.RawSet(-3);
         l.Pop(1);
@@ -120,8 +120,8 @@ public sealed class LuaClass
     {
         var l = State;
         l.RawGetInteger(LuaRegistry.Index, IndexerRef);
-        if (get != null) { LuaBridge.PushRawFunction(l, get); l.RawSetInteger(-2, 1); }
-        if (set != null) { LuaBridge.PushRawFunction(l, set); l.RawSetInteger(-2, 2); }
+        if (get != null) { LuaBridge.PushMemberFunction(l, get); l.RawSetInteger(-2, 1); }
+        if (set != null) { LuaBridge.PushMemberFunction(l, set); l.RawSetInteger(-2, 2); }
         l.Pop(1);
         return this;
     }

@@ -47,7 +47,7 @@ public sealed unsafe class LuaObjects
     // Shared Lua support code: class tables with static properties, and object metatables
     // whose __index/__newindex find methods, then getters/setters, then the indexer.
     private const string Support = """
-        local marker, err, rawset, rawget, setmetatable, type, tostring = ...
+        local marker, err, rawset, rawget, setmetatable, type, tostring, level = ...
         local M = {}
         local root = {}
         M.root = root
@@ -97,6 +97,8 @@ public sealed unsafe class LuaObjects
         end
 
         -- index[k] is the method for a method name and false for a property with a getter.
+        -- With the native shim these two functions are the fallback of C metamethods, one
+        -- frame further from the script, hence the error level.
         function M.objectmeta(name, bindex, bgetters, bsetters, bro, bwo)
           local index = derive({}, bindex or root)
           local getters = derive({}, bgetters or {})
@@ -113,7 +115,7 @@ public sealed unsafe class LuaObjects
               if r == marker then err(e, 0) end
               return r
             end
-            if wo[k] then err("property '" .. tostring(k) .. "' of '" .. name .. "' is write-only", 2) end
+            if wo[k] then err("property '" .. tostring(k) .. "' of '" .. name .. "' is write-only", level) end
             local ig = indexer[1]
             if ig ~= nil and type(k) ~= "string" then
               local r, e = ig(self, k)
@@ -129,15 +131,15 @@ public sealed unsafe class LuaObjects
               if r == marker then err(e, 0) end
               return
             end
-            if ro[k] or getters[k] ~= nil then err("property '" .. tostring(k) .. "' of '" .. name .. "' is read-only", 2) end
+            if ro[k] or getters[k] ~= nil then err("property '" .. tostring(k) .. "' of '" .. name .. "' is read-only", level) end
             local is = indexer[2]
             if is ~= nil and type(k) ~= "string" then
               local r, e = is(self, k, v)
               if r == marker then err(e, 0) end
               return
             end
-            if index[k] then err("method '" .. tostring(k) .. "' of '" .. name .. "' cannot be assigned", 2) end
-            err("'" .. name .. "' has no member '" .. tostring(k) .. "'", 2)
+            if index[k] then err("method '" .. tostring(k) .. "' of '" .. name .. "' cannot be assigned", level) end
+            err("'" .. name .. "' has no member '" .. tostring(k) .. "'", level)
           end
           return mt, index, getters, setters, ro, wo, indexer
         end
@@ -165,7 +167,8 @@ public sealed unsafe class LuaObjects
         l.GetGlobal("setmetatable");
         l.GetGlobal("type");
         l.GetGlobal("tostring");
-        if (l.PCall(7, 1, 0) != LuaStatus.OK)
+        l.PushInteger(LuaBridge.UsesShim(l) ? 3 : 2);
+        if (l.PCall(8, 1, 0) != LuaStatus.OK)
             throw new InvalidOperationException(l.ToString(-1, false));
         _supportRef = l.Ref(LuaRegistry.Index);
 
@@ -246,6 +249,7 @@ public sealed unsafe class LuaObjects
         l.RawSet(-3);
         LuaBridge.SetFunction(l, -1, "__tostring", ToStringMethod);
         LuaBridge.SetFunction(l, -1, "__eq", EqualsMethod);
+        LuaBridge.InstallObjectAccess(l, -1, methods, getters, setters);
         int meta = l.Ref(LuaRegistry.Index);
 
         var cls = new LuaClass(this, type, name, meta, methods, getters, setters, ro, wo, indexer);
