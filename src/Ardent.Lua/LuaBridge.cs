@@ -229,6 +229,20 @@ public static unsafe class LuaBridge
     }
 
     /// <summary>
+    /// The position (<c>"chunk:line: "</c>) of the Lua code that called the running managed
+    /// function, or "" when a C function called it: what <c>luaL_where(L, 1)</c> gives a C function,
+    /// for error messages that name the caller's position as C functions' errors do.
+    /// </summary>
+    public static string Where(KeraLua.Lua lua)
+    {
+        // Without the shim the Lua trampoline is one more frame between the caller and us.
+        lua.Where(UsesShim(lua) ? 1 : 2);
+        var s = lua.ToString(-1, false) ?? "";
+        lua.Pop(1);
+        return s;
+    }
+
+    /// <summary>
     /// Protected call from managed code: on a Lua error throws <see cref="LuaException"/>
     /// carrying the error value, so that a managed function can rethrow it unchanged.
     /// </summary>

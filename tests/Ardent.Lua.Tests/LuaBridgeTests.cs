@@ -126,6 +126,20 @@ public class LuaBridgeTests
     }
 
     [Fact]
+    public void WhereNamesTheCallingLuaCode()
+    {
+        using var lua = NewState();
+        LuaBridge.PushFunction(lua, l => throw new LuaException(LuaBridge.Where(l) + "bad"));
+        lua.SetGlobal("f");
+        Assert.Equal("test:2: bad|bad", RunForString(lua, """
+            local _, a = pcall(function()
+              f() end)
+            local _, b = pcall(f)
+            return a .. '|' .. b
+            """));
+    }
+
+    [Fact]
     public void ManyFailingCallsLeaveTheStackSound()
     {
         using var lua = StateWithFunctions();
