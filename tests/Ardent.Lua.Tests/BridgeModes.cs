@@ -22,7 +22,8 @@ internal static class BridgeModes
         return lua;
     }
 
-    /// <summary>Whether this machine should have the shim: Linux, where the build compiles it, unless disabled.</summary>
+    /// <summary>Whether the shim should be in use: the build made it (Linux with a C compiler) and it is not disabled.</summary>
     public static bool ShimExpected =>
-        OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("ARDENT_LUA_NO_SHIM") is not ("1" or "true");
+        OperatingSystem.IsLinux() && File.Exists(Path.Combine(AppContext.BaseDirectory, "libardentluashim.so"))
+        && Environment.GetEnvironmentVariable("ARDENT_LUA_NO_SHIM") is not ("1" or "true");
 }
