@@ -79,28 +79,38 @@ public static unsafe class LuaBridge
 
     /// <summary>
     /// Gives the object metatable at <paramref name="meta"/> C metamethods that find methods and
-    /// call getters and setters without a Lua frame, keeping its Lua ones as the fallback for
-    /// everything else. False (nothing changed) without the shim.
+    /// call getters and setters without a Lua frame, through the member tables on the stack at
+    /// <paramref name="fastGet"/> (name: method, or getter handle) and <paramref name="fastSet"/>
+    /// (name: setter handle). The metatable's Lua metamethods stay as the fallback for anything
+    /// else. False (nothing changed) without the shim.
     /// </summary>
-    internal static bool InstallObjectAccess(KeraLua.Lua lua, int meta, int methodsRef, int gettersRef, int settersRef)
+    internal static bool InstallObjectAccess(KeraLua.Lua lua, int meta, int fastGet, int fastSet)
     {
         if (!UsesShim(lua))
             return false;
         meta = lua.AbsIndex(meta);
+        fastGet = lua.AbsIndex(fastGet);
+        fastSet = lua.AbsIndex(fastSet);
         lua.PushString("__index");
-        lua.RawGetInteger(LuaRegistry.Index, methodsRef);
-        lua.RawGetInteger(LuaRegistry.Index, gettersRef);
+        lua.PushCopy(fastGet);
         lua.PushString("__index");
         lua.RawGet(meta);
-        lua_pushcclosure(lua.Handle, (delegate* unmanaged[Cdecl]<IntPtr, int>)_shim!.Index, 3);
+        lua_pushcclosure(lua.Handle, (delegate* unmanaged[Cdecl]<IntPtr, int>)_shim!.Index, 2);
         lua.RawSet(meta);
         lua.PushString("__newindex");
-        lua.RawGetInteger(LuaRegistry.Index, settersRef);
+        lua.PushCopy(fastSet);
         lua.PushString("__newindex");
         lua.RawGet(meta);
         lua_pushcclosure(lua.Handle, (delegate* unmanaged[Cdecl]<IntPtr, int>)_shim.NewIndex, 2);
         lua.RawSet(meta);
         return true;
+    }
+
+    /// <summary>Replaces the shim function on top of the stack by the userdata holding its handle.</summary>
+    internal static void ToHandle(KeraLua.Lua lua)
+    {
+        lua.GetUpValue(-1, 1);
+        lua.Remove(-2);
     }
 
     /// <summary>Pushes <paramref name="fn"/> as a Lua function (the trampoline included).</summary>

@@ -249,10 +249,27 @@ public sealed unsafe class LuaObjects
         l.RawSet(-3);
         LuaBridge.SetFunction(l, -1, "__tostring", ToStringMethod);
         LuaBridge.SetFunction(l, -1, "__eq", EqualsMethod);
-        LuaBridge.InstallObjectAccess(l, -1, methods, getters, setters);
+        // The C metamethods' member tables start as copies of the base class's (or the root's methods).
+        l.NewTable();
+        if (parent != null) CopyInto(l, parent.FastGetRef);
+        else { PushSupport(l, "root"); CopyInto(l, l.Ref(LuaRegistry.Index), release: true); }
+        l.NewTable();
+        if (parent != null) CopyInto(l, parent.FastSetRef);
+        int fastGet = 0, fastSet = 0;
+        if (LuaBridge.InstallObjectAccess(l, -3, -2, -1))
+        {
+            fastSet = l.Ref(LuaRegistry.Index);
+            fastGet = l.Ref(LuaRegistry.Index);
+        }
+        else
+            l.Pop(2);
         int meta = l.Ref(LuaRegistry.Index);
 
-        var cls = new LuaClass(this, type, name, meta, methods, getters, setters, ro, wo, indexer);
+        var cls = new LuaClass(this, type, name, meta, methods, getters, setters, ro, wo, indexer)
+        {
+            FastGetRef = fastGet,
+            FastSetRef = fastSet,
+        };
         if (type != typeof(object))
         {
             PushClassTableFactory(l);
@@ -292,6 +309,29 @@ public sealed unsafe class LuaObjects
         l.SetTop(top);
         _classes[type] = cls;
         return cls;
+    }
+
+    // Raw copy of the table in registry slot tableRef into the table on top of the stack (nothing for slot 0).
+    private static void CopyInto(KeraLua.Lua l, int tableRef, bool release = false)
+    {
+        if (tableRef == 0)
+            return;
+        l.RawGetInteger(LuaRegistry.Index, tableRef);
+        l.PushNil();
+        while (l.Next(-2))
+        {
+            if (l.Type(-1) == LuaType.Function || l.Type(-1) == LuaType.UserData)
+            {
+                l.PushCopy(-2);
+                l.Insert(-2);
+                l.RawSet(-5);
+            }
+            else
+                l.Pop(1);
+        }
+        l.Pop(1);
+        if (release)
+            l.Unref(LuaRegistry.Index, tableRef);
     }
 
     private LuaClass ClassFor(Type t)

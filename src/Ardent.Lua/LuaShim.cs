@@ -11,7 +11,7 @@ namespace Ardent.Lua;
 internal sealed unsafe class LuaShim
 {
     private const string FileName = "libardentluashim.so";
-    private const int Version = 1;
+    private const int Version = 2;
 
     /// <summary>Set to 1 to run without the shim (diagnostics, and running the tests both ways).</summary>
     internal const string DisableVariable = "ARDENT_LUA_NO_SHIM";
@@ -20,7 +20,7 @@ internal sealed unsafe class LuaShim
     [StructLayout(LayoutKind.Sequential)]
     private struct Api
     {
-        public IntPtr Error, ToUserData, Type, ToBoolean, RawGet, PushValue, SetTop, Rotate, GetUpvalue, ToCFunction, CallK;
+        public IntPtr Error, ToUserData, RawGet, PushValue, SetTop, Rotate, CallK;
     }
 
     public IntPtr Call { get; private init; }
@@ -86,14 +86,10 @@ internal sealed unsafe class LuaShim
         {
             Error = NativeLibrary.GetExport(lua, "lua_error"),
             ToUserData = NativeLibrary.GetExport(lua, "lua_touserdata"),
-            Type = NativeLibrary.GetExport(lua, "lua_type"),
-            ToBoolean = NativeLibrary.GetExport(lua, "lua_toboolean"),
             RawGet = NativeLibrary.GetExport(lua, "lua_rawget"),
             PushValue = NativeLibrary.GetExport(lua, "lua_pushvalue"),
             SetTop = NativeLibrary.GetExport(lua, "lua_settop"),
             Rotate = NativeLibrary.GetExport(lua, "lua_rotate"),
-            GetUpvalue = NativeLibrary.GetExport(lua, "lua_getupvalue"),
-            ToCFunction = NativeLibrary.GetExport(lua, "lua_tocfunction"),
             CallK = NativeLibrary.GetExport(lua, "lua_callk"),
         };
         var init = (delegate* unmanaged[Cdecl]<Api*, delegate* unmanaged[Cdecl]<IntPtr, IntPtr*, int>, void>)NativeLibrary.GetExport(lib, "ardent_shim_init");

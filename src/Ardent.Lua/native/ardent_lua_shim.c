@@ -19,9 +19,8 @@ typedef int (*lua_KFunction)(lua_State *L, int status, lua_KContext ctx);
 /* Lua 5.4 with its default stack limit: LUA_REGISTRYINDEX is -LUAI_MAXSTACK - 1000. */
 #define REGISTRY_INDEX (-1000000 - 1000)
 #define UPVALUE(i) (REGISTRY_INDEX - (i))
-#define T_NIL 0
-#define T_BOOLEAN 1
 #define T_FUNCTION 6
+#define T_USERDATA 7
 
 /* Dispatcher: the Lua state and the closure's handle slot; a result count, or < 0 for an error. */
 typedef int (*dispatch_fn)(lua_State *L, void *slot);
@@ -29,14 +28,10 @@ typedef int (*dispatch_fn)(lua_State *L, void *slot);
 typedef struct ardent_lua_api {
     int (*error)(lua_State *L);
     void *(*touserdata)(lua_State *L, int idx);
-    int (*type)(lua_State *L, int idx);
-    int (*toboolean)(lua_State *L, int idx);
     int (*rawget)(lua_State *L, int idx);
     void (*pushvalue)(lua_State *L, int idx);
     void (*settop)(lua_State *L, int idx);
     void (*rotate)(lua_State *L, int idx, int n);
-    const char *(*getupvalue)(lua_State *L, int funcindex, int n);
-    lua_CFunction (*tocfunction)(lua_State *L, int idx);
     void (*callk)(lua_State *L, int nargs, int nresults, lua_KContext ctx, lua_KFunction k);
 } ardent_lua_api;
 
@@ -52,57 +47,43 @@ static int call_managed(lua_State *L)
     return n;
 }
 
-/* The handle slot of a function pushed through call_managed (at idx), or NULL for any other function. */
-static void *slot_of(lua_State *L, int idx)
-{
-    void *slot;
-    if (api.tocfunction(L, idx) != call_managed || api.getupvalue(L, idx, 1) == NULL)
-        return NULL;
-    slot = api.touserdata(L, -1);
-    api.settop(L, -2);
-    return slot;
-}
-
 /*
- * An object metatable's __index (self, key). Upvalues: 1 the member index (method, or false
- * for a property with a getter), 2 the getters, 3 the full lookup in Lua for everything else
- * (inherited members added later, write-only refusals, the indexer).
+ * An object metatable's __index (self, key). Upvalue 1 maps member names to the method, or to
+ * the handle of the getter; upvalue 2 is the full lookup in Lua for everything else (members a
+ * base class gained later, write-only refusals, the indexer).
  */
 static int object_index(lua_State *L)
 {
-    void *slot;
     int t, n;
     api.settop(L, 2);
     api.pushvalue(L, 2);
     t = api.rawget(L, UPVALUE(1));
-    if (t != T_NIL && (t != T_BOOLEAN || api.toboolean(L, -1)))
+    if (t == T_FUNCTION)
         return 1;
-    if (t == T_BOOLEAN) {
-        api.pushvalue(L, 2);
-        if (api.rawget(L, UPVALUE(2)) == T_FUNCTION && (slot = slot_of(L, -1)) != NULL) {
-            /* The getter sees self alone, as when Lua calls it. */
-            api.settop(L, 1);
-            n = dispatch(L, slot);
-            if (n < 0)
-                return api.error(L);
-            return n;
-        }
+    if (t == T_USERDATA) {
+        void *slot = api.touserdata(L, -1);
+        /* The getter sees self alone, as when Lua calls it. */
+        api.settop(L, 1);
+        n = dispatch(L, slot);
+        if (n < 0)
+            return api.error(L);
+        return n;
     }
     api.settop(L, 2);
-    api.pushvalue(L, UPVALUE(3));
+    api.pushvalue(L, UPVALUE(2));
     api.rotate(L, 1, 1);
     api.callk(L, 2, 1, 0, NULL);
     return 1;
 }
 
-/* An object metatable's __newindex (self, key, value). Upvalues: 1 the setters, 2 the full lookup in Lua. */
+/* An object metatable's __newindex (self, key, value). Upvalue 1 maps names to setter handles, 2 is the full lookup in Lua. */
 static int object_newindex(lua_State *L)
 {
-    void *slot;
     int n;
     api.settop(L, 3);
     api.pushvalue(L, 2);
-    if (api.rawget(L, UPVALUE(1)) == T_FUNCTION && (slot = slot_of(L, -1)) != NULL) {
+    if (api.rawget(L, UPVALUE(1)) == T_USERDATA) {
+        void *slot = api.touserdata(L, -1);
         /* The setter sees (self, value). */
         api.settop(L, 3);
         api.rotate(L, 2, -1);
@@ -122,7 +103,7 @@ static int object_newindex(lua_State *L)
 /* Version of the table layout below; the host refuses a shim that does not match. */
 int ardent_shim_version(void)
 {
-    return 1;
+    return 2;
 }
 
 void ardent_shim_init(const ardent_lua_api *lua_api, dispatch_fn managed_dispatch)
