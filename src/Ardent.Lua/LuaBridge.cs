@@ -13,7 +13,9 @@ public delegate int LuaManagedFunction(KeraLua.Lua lua);
 
 /// <summary>
 /// Pushes managed functions into Lua so that no Lua error ever unwinds through a managed frame.
-/// The native entry point catches every exception and returns an error marker; a small Lua
+/// The managed dispatcher catches every exception. With the native shim (see
+/// <c>native/ardent_lua_shim.c</c>) Lua calls a C entry point that raises the error after the
+/// dispatcher has returned; without it, the dispatcher returns an error marker and a small Lua
 /// trampoline around it turns the marker into <c>error(value, 0)</c> on the Lua side.
 /// </summary>
 public static unsafe class LuaBridge
@@ -42,9 +44,83 @@ public static unsafe class LuaBridge
 
     private static IntPtr Marker => _errorMarker;
 
+    private const string ModeKey = "ardent.callshim";
+    private static readonly LuaShim? _shim = LuaShim.TryLoad(&DispatchFromShim);
+
+    /// <summary>States created on this thread while set use the Lua trampoline (tests of the fallback).</summary>
+    [ThreadStatic] internal static bool ForceTrampoline;
+
+    /// <summary>
+    /// Whether functions pushed into this state go through the native shim. Decided once per
+    /// state, on its first push, and kept in its registry so that every function of a state
+    /// follows one protocol.
+    /// </summary>
+    internal static bool UsesShim(KeraLua.Lua lua)
+    {
+        if (_shim is null)
+            return false;
+        var h = lua.Handle;
+        lua.PushString(ModeKey);
+        int t = LuaNative.lua_rawget(h, LuaNative.RegistryIndex);
+        bool on;
+        if (t == LuaNative.TBoolean)
+        {
+            on = LuaNative.lua_toboolean(h, -1) != 0;
+            LuaNative.Pop(h, 1);
+            return on;
+        }
+        LuaNative.Pop(h, 1);
+        on = !ForceTrampoline;
+        lua.PushString(ModeKey);
+        lua.PushBoolean(on);
+        lua.RawSet((int)LuaRegistry.Index);
+        return on;
+    }
+
+    /// <summary>
+    /// Gives the object metatable at <paramref name="meta"/> C metamethods that find methods and
+    /// call getters and setters without a Lua frame, through the member tables on the stack at
+    /// <paramref name="fastGet"/> (name: method, or getter handle) and <paramref name="fastSet"/>
+    /// (name: setter handle). The metatable's Lua metamethods stay as the fallback for anything
+    /// else. False (nothing changed) without the shim.
+    /// </summary>
+    internal static bool InstallObjectAccess(KeraLua.Lua lua, int meta, int fastGet, int fastSet)
+    {
+        if (!UsesShim(lua))
+            return false;
+        meta = lua.AbsIndex(meta);
+        fastGet = lua.AbsIndex(fastGet);
+        fastSet = lua.AbsIndex(fastSet);
+        lua.PushString("__index");
+        lua.PushCopy(fastGet);
+        lua.PushString("__index");
+        lua.RawGet(meta);
+        lua_pushcclosure(lua.Handle, (delegate* unmanaged[Cdecl]<IntPtr, int>)_shim!.Index, 2);
+        lua.RawSet(meta);
+        lua.PushString("__newindex");
+        lua.PushCopy(fastSet);
+        lua.PushString("__newindex");
+        lua.RawGet(meta);
+        lua_pushcclosure(lua.Handle, (delegate* unmanaged[Cdecl]<IntPtr, int>)_shim.NewIndex, 2);
+        lua.RawSet(meta);
+        return true;
+    }
+
+    /// <summary>Replaces the shim function on top of the stack by the userdata holding its handle.</summary>
+    internal static void ToHandle(KeraLua.Lua lua)
+    {
+        lua.GetUpValue(-1, 1);
+        lua.Remove(-2);
+    }
+
     /// <summary>Pushes <paramref name="fn"/> as a Lua function (the trampoline included).</summary>
     public static void PushFunction(KeraLua.Lua lua, LuaManagedFunction fn)
     {
+        if (UsesShim(lua))
+        {
+            PushShimFunction(lua, fn);
+            return;
+        }
         PushRawFunction(lua, fn);
         PushTrampolineFactory(lua);
         lua.Insert(-2);
@@ -66,6 +142,11 @@ public static unsafe class LuaBridge
     /// </summary>
     public static void PushFunction(KeraLua.Lua lua, LuaManagedFunction fn, int nparams, int nresults)
     {
+        if (UsesShim(lua))
+        {
+            PushShimFunction(lua, fn);
+            return;
+        }
         if (nparams > 8 || nresults > 8 || nresults < 0)
         {
             PushFunction(lua, fn);
@@ -123,6 +204,13 @@ public static unsafe class LuaBridge
     /// </summary>
     public static void PushRawFunction(KeraLua.Lua lua, LuaManagedFunction fn)
     {
+        PushHandle(lua, fn);
+        lua_pushcclosure(lua.Handle, &Dispatch, 1);
+    }
+
+    // The userdata that keeps fn alive while Lua holds the closure.
+    private static void PushHandle(KeraLua.Lua lua, LuaManagedFunction fn)
+    {
         var slot = (IntPtr*)lua.NewUserData(sizeof(IntPtr));
         *slot = GCHandle.ToIntPtr(GCHandle.Alloc(fn));
         if (lua.NewMetaTable(HandleMeta))
@@ -132,7 +220,36 @@ public static unsafe class LuaBridge
             lua.RawSet(-3);
         }
         lua.SetMetaTable(-2);
-        lua_pushcclosure(lua.Handle, &Dispatch, 1);
+    }
+
+    private static void PushShimFunction(KeraLua.Lua lua, LuaManagedFunction fn)
+    {
+        PushHandle(lua, fn);
+        lua_pushcclosure(lua.Handle, (delegate* unmanaged[Cdecl]<IntPtr, int>)_shim!.Call, 1);
+    }
+
+    /// <summary>
+    /// A function called from our own Lua support code (getters, setters, indexers), which checks
+    /// the error marker after the call: with the shim it raises by itself and never returns one.
+    /// </summary>
+    internal static void PushMemberFunction(KeraLua.Lua lua, LuaManagedFunction fn)
+    {
+        if (UsesShim(lua)) PushShimFunction(lua, fn);
+        else PushRawFunction(lua, fn);
+    }
+
+    /// <summary>
+    /// The position (<c>"chunk:line: "</c>) of the Lua code that called the running managed
+    /// function, or "" when a C function called it: what <c>luaL_where(L, 1)</c> gives a C function,
+    /// for error messages that name the caller's position as C functions' errors do.
+    /// </summary>
+    public static string Where(KeraLua.Lua lua)
+    {
+        // Without the shim the Lua trampoline is one more frame between the caller and us.
+        lua.Where(UsesShim(lua) ? 1 : 2);
+        var s = lua.ToString(-1, false) ?? "";
+        lua.Pop(1);
+        return s;
     }
 
     /// <summary>
@@ -175,15 +292,38 @@ public static unsafe class LuaBridge
         catch (Exception ex)
         {
             lua.SetTop(0);
-            if (!lua.CheckStack(2))
-                return 0;
             lua.PushLightUserData(Marker);
-            if (ex is LuaException { HasValue: true } le)
-                le.PushValue(lua);
-            else
-                lua.PushString(ex.Message);
+            PushError(lua, ex);
             return 2;
         }
+    }
+
+    // Called by the shim with the closure's handle slot; on failure leaves the error value alone
+    // on the stack and returns -1, and the shim raises it once this frame is gone.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int DispatchFromShim(IntPtr state, IntPtr* slot)
+    {
+        var lua = KeraLua.Lua.FromIntPtr(state);
+        try
+        {
+            var fn = (LuaManagedFunction)GCHandle.FromIntPtr(*slot).Target!;
+            return fn(lua);
+        }
+        catch (Exception ex)
+        {
+            lua.SetTop(0);
+            PushError(lua, ex);
+            return -1;
+        }
+    }
+
+    // A C function always has LUA_MINSTACK free slots once its stack is emptied: no check needed.
+    private static void PushError(KeraLua.Lua lua, Exception ex)
+    {
+        if (ex is LuaException { HasValue: true } le)
+            le.PushValue(lua);
+        else
+            lua.PushString(ex.Message);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

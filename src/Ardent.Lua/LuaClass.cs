@@ -38,6 +38,10 @@ public sealed class LuaClass
     internal int WriteOnlyRef { get; }
     internal int IndexerRef { get; }
 
+    // With the shim: the tables the C metamethods read (name: method or getter handle; name: setter handle).
+    internal int FastGetRef { get; set; }
+    internal int FastSetRef { get; set; }
+
     internal void SetStatics(int writeOnly, int readOnly, int setters, int getters, int table)
     {
         _staticWriteOnly = writeOnly;
@@ -49,15 +53,35 @@ public sealed class LuaClass
 
     private KeraLua.Lua State => _objects.Host.State;
 
-    private void Set(int tableRef, string name, LuaManagedFunction fn, bool raw, int nparams, int nresults)
+    private void Set(int tableRef, string name, LuaManagedFunction fn, bool raw, int nparams, int nresults, int fastRef = 0, bool handle = false)
     {
         if (tableRef == 0)
             throw new InvalidOperationException($"'{Name}' has no such member table");
         var l = State;
         l.RawGetInteger(LuaRegistry.Index, tableRef);
         l.PushString(name);
-        if (raw) LuaBridge.PushRawFunction(l, fn);
+        if (raw) LuaBridge.PushMemberFunction(l, fn);
         else LuaBridge.PushFunction(l, fn, nparams, nresults);
+        if (fastRef != 0)
+        {
+            // The C metamethods' copy: the method itself, or the handle the dispatcher takes.
+            l.RawGetInteger(LuaRegistry.Index, fastRef);
+            bool methodOwnsName = false;
+            if (handle)
+            {
+                l.PushString(name);
+                methodOwnsName = l.RawGet(-2) == LuaType.Function;
+                l.Pop(1);
+            }
+            if (!methodOwnsName)
+            {
+                l.PushString(name);
+                l.PushCopy(-3);
+                if (handle) LuaBridge.ToHandle(l);
+                l.RawSet(-3);
+            }
+            l.Pop(1);
+        }
         l.RawSet(-3);
         l.Pop(1);
     }
@@ -74,7 +98,7 @@ public sealed class LuaClass
 
     /// <summary>An instance method; <paramref name="nparams"/> counts self (-1: any number, for overloads by count).</summary>
     public LuaClass Method(string name, LuaManagedFunction fn, int nparams = -1, int nresults = -1) =>
-        Chain(() => Set(MethodsRef, name, fn, false, nparams, nresults));
+        Chain(() => Set(MethodsRef, name, fn, false, nparams, nresults, FastGetRef));
 
     /// <summary>A static method on the class table.</summary>
     public LuaClass Static(string name, LuaManagedFunction fn, int nparams = -1, int nresults = -1) =>
@@ -83,7 +107,7 @@ public sealed class LuaClass
     /// <summary>An instance property or field read: the function gets self at 1 and pushes one value.</summary>
     public LuaClass Getter(string name, LuaManagedFunction fn) => Chain(() =>
     {
-        Set(GettersRef, name, fn, true, 0, 0);
+        Set(GettersRef, name, fn, true, 0, 0, FastGetRef, handle: true);
         // The member index says "property" with false, unless a method already owns the name.
         var l = State;
         l.RawGetInteger(LuaRegistry.Index, MethodsRef);
@@ -98,7 +122,7 @@ public sealed class LuaClass
     });
 
     /// <summary>An instance property or field write: self at 1, the value at 2.</summary>
-    public LuaClass Setter(string name, LuaManagedFunction fn) => Chain(() => Set(SettersRef, name, fn, true, 0, 0));
+    public LuaClass Setter(string name, LuaManagedFunction fn) => Chain(() => Set(SettersRef, name, fn, true, 0, 0, FastSetRef, handle: true));
 
     /// <summary>Marks a member with no setter, so that a write says it is read-only.</summary>
     public LuaClass ReadOnly(string name) => Chain(() => Flag(ReadOnlyRef, name));
@@ -120,8 +144,8 @@ public sealed class LuaClass
     {
         var l = State;
         l.RawGetInteger(LuaRegistry.Index, IndexerRef);
-        if (get != null) { LuaBridge.PushRawFunction(l, get); l.RawSetInteger(-2, 1); }
-        if (set != null) { LuaBridge.PushRawFunction(l, set); l.RawSetInteger(-2, 2); }
+        if (get != null) { LuaBridge.PushMemberFunction(l, get); l.RawSetInteger(-2, 1); }
+        if (set != null) { LuaBridge.PushMemberFunction(l, set); l.RawSetInteger(-2, 2); }
         l.Pop(1);
         return this;
     }

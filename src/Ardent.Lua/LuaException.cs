@@ -29,8 +29,15 @@ public sealed class LuaException : Exception
     {
         string message;
         var type = lua.Type(-1);
-        if (type == LuaType.String || type == LuaType.Number)
+        if (type == LuaType.String)
             message = lua.ToString(-1, false) ?? "";
+        else if (type == LuaType.Number)
+        {
+            // Converting in place would turn the kept value into a string: convert a copy.
+            lua.PushCopy(-1);
+            message = lua.ToString(-1, false) ?? "";
+            lua.Pop(1);
+        }
         else if (type == LuaType.Nil)
             message = "nil";
         else

@@ -47,7 +47,7 @@ public sealed unsafe class LuaObjects
     // Shared Lua support code: class tables with static properties, and object metatables
     // whose __index/__newindex find methods, then getters/setters, then the indexer.
     private const string Support = """
-        local marker, err, rawset, rawget, setmetatable, type, tostring = ...
+        local marker, err, rawset, rawget, setmetatable, type, tostring, level = ...
         local M = {}
         local root = {}
         M.root = root
@@ -97,6 +97,8 @@ public sealed unsafe class LuaObjects
         end
 
         -- index[k] is the method for a method name and false for a property with a getter.
+        -- With the native shim these two functions are the fallback of C metamethods, one
+        -- frame further from the script, hence the error level.
         function M.objectmeta(name, bindex, bgetters, bsetters, bro, bwo)
           local index = derive({}, bindex or root)
           local getters = derive({}, bgetters or {})
@@ -113,7 +115,7 @@ public sealed unsafe class LuaObjects
               if r == marker then err(e, 0) end
               return r
             end
-            if wo[k] then err("property '" .. tostring(k) .. "' of '" .. name .. "' is write-only", 2) end
+            if wo[k] then err("property '" .. tostring(k) .. "' of '" .. name .. "' is write-only", level) end
             local ig = indexer[1]
             if ig ~= nil and type(k) ~= "string" then
               local r, e = ig(self, k)
@@ -129,15 +131,15 @@ public sealed unsafe class LuaObjects
               if r == marker then err(e, 0) end
               return
             end
-            if ro[k] or getters[k] ~= nil then err("property '" .. tostring(k) .. "' of '" .. name .. "' is read-only", 2) end
+            if ro[k] or getters[k] ~= nil then err("property '" .. tostring(k) .. "' of '" .. name .. "' is read-only", level) end
             local is = indexer[2]
             if is ~= nil and type(k) ~= "string" then
               local r, e = is(self, k, v)
               if r == marker then err(e, 0) end
               return
             end
-            if index[k] then err("method '" .. tostring(k) .. "' of '" .. name .. "' cannot be assigned", 2) end
-            err("'" .. name .. "' has no member '" .. tostring(k) .. "'", 2)
+            if index[k] then err("method '" .. tostring(k) .. "' of '" .. name .. "' cannot be assigned", level) end
+            err("'" .. name .. "' has no member '" .. tostring(k) .. "'", level)
           end
           return mt, index, getters, setters, ro, wo, indexer
         end
@@ -165,7 +167,8 @@ public sealed unsafe class LuaObjects
         l.GetGlobal("setmetatable");
         l.GetGlobal("type");
         l.GetGlobal("tostring");
-        if (l.PCall(7, 1, 0) != LuaStatus.OK)
+        l.PushInteger(LuaBridge.UsesShim(l) ? 3 : 2);
+        if (l.PCall(8, 1, 0) != LuaStatus.OK)
             throw new InvalidOperationException(l.ToString(-1, false));
         _supportRef = l.Ref(LuaRegistry.Index);
 
@@ -246,9 +249,27 @@ public sealed unsafe class LuaObjects
         l.RawSet(-3);
         LuaBridge.SetFunction(l, -1, "__tostring", ToStringMethod);
         LuaBridge.SetFunction(l, -1, "__eq", EqualsMethod);
+        // The C metamethods' member tables start as copies of the base class's (or the root's methods).
+        l.NewTable();
+        if (parent != null) CopyInto(l, parent.FastGetRef);
+        else { PushSupport(l, "root"); CopyInto(l, l.Ref(LuaRegistry.Index), release: true); }
+        l.NewTable();
+        if (parent != null) CopyInto(l, parent.FastSetRef);
+        int fastGet = 0, fastSet = 0;
+        if (LuaBridge.InstallObjectAccess(l, -3, -2, -1))
+        {
+            fastSet = l.Ref(LuaRegistry.Index);
+            fastGet = l.Ref(LuaRegistry.Index);
+        }
+        else
+            l.Pop(2);
         int meta = l.Ref(LuaRegistry.Index);
 
-        var cls = new LuaClass(this, type, name, meta, methods, getters, setters, ro, wo, indexer);
+        var cls = new LuaClass(this, type, name, meta, methods, getters, setters, ro, wo, indexer)
+        {
+            FastGetRef = fastGet,
+            FastSetRef = fastSet,
+        };
         if (type != typeof(object))
         {
             PushClassTableFactory(l);
@@ -288,6 +309,29 @@ public sealed unsafe class LuaObjects
         l.SetTop(top);
         _classes[type] = cls;
         return cls;
+    }
+
+    // Raw copy of the table in registry slot tableRef into the table on top of the stack (nothing for slot 0).
+    private static void CopyInto(KeraLua.Lua l, int tableRef, bool release = false)
+    {
+        if (tableRef == 0)
+            return;
+        l.RawGetInteger(LuaRegistry.Index, tableRef);
+        l.PushNil();
+        while (l.Next(-2))
+        {
+            if (l.Type(-1) == LuaType.Function || l.Type(-1) == LuaType.UserData)
+            {
+                l.PushCopy(-2);
+                l.Insert(-2);
+                l.RawSet(-5);
+            }
+            else
+                l.Pop(1);
+        }
+        l.Pop(1);
+        if (release)
+            l.Unref(LuaRegistry.Index, tableRef);
     }
 
     private LuaClass ClassFor(Type t)

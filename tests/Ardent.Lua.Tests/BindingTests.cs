@@ -3,11 +3,19 @@ using Ardent.Lua;
 
 namespace Ardent.Lua.Tests;
 
-public sealed class BindingTests : IDisposable
+/// <summary>The binding through the native call shim; <see cref="BindingTrampolineTests"/> runs it without.</summary>
+[Collection(BindingCollection.Name)]
+public class BindingTests : IDisposable
 {
-    private readonly LuaHost _host = new();
+    private readonly LuaHost _host;
 
-    public BindingTests() => TestBinding.Register(_host);
+    public BindingTests() : this(trampoline: false) { }
+
+    protected BindingTests(bool trampoline)
+    {
+        _host = BridgeModes.NewHost(trampoline);
+        TestBinding.Register(_host);
+    }
 
     public void Dispose() => _host.Dispose();
 
@@ -182,6 +190,44 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void FailingMemberAccessInALoopLeavesTheStackSound()
+    {
+        var s = new Shape { Name = "a" };
+        SetGlobal("s", s);
+        SetGlobal("w", new Widget());
+        s.Destroyed = true;
+        Assert.Equal("attempt to use a destroyed Shape (calling 'Name')", Eval("return select(2, pcall(function() return s.Name end))"));
+        Assert.Equal("50000 50000", Eval("""
+            local n, m = 0, 0
+            for i = 1, 50000 do
+              if not pcall(function() return s.Name end) then n = n + 1 end
+              local ok, e = pcall(function() w.Mode = 'Sideways' end)
+              if not ok and e == "bad argument #2 to 'Mode' (invalid Mode name 'Sideways')" then m = m + 1 end
+            end
+            return n .. ' ' .. m
+            """));
+        Assert.Equal(0, _host.State.GetTop());
+        s.Destroyed = false;
+        Assert.Equal("a", Eval("return s.Name"));
+    }
+
+    [Fact]
+    public void MembersAddedToABaseClassLaterAreInherited()
+    {
+        double late = 0;
+        _host.Objects.DefineClass(typeof(Shape), "Shape")
+            .Getter("Late", l => { l.PushNumber(late); return 1; })
+            .Setter("Late", l => { late = l.ToNumber(2); return 0; })
+            .Method("Twice", l => { l.PushNumber(l.ToNumber(2) * 2); return 1; }, 2, 1)
+            .WriteOnly("Sink");
+        SetGlobal("c", new Circle(1));
+        Assert.Equal(8.0, Eval("c.Late = 4 return c.Late + c:Twice(2)"));
+        Assert.Equal(4.0, late);
+        Assert.Equal("test:1: property 'Sink' of 'Circle' is write-only", Error("return c.Sink"));
+        Assert.Equal("test:1: method 'Area' of 'Circle' cannot be assigned", Error("c.Area = 1"));
+    }
+
+    [Fact]
     public void SameObjectKeepsOneUserdataAndCollectedHandlesAreReleasedAtTheTick()
     {
         var w = new Widget();
@@ -220,6 +266,19 @@ public sealed class BindingTests : IDisposable
         Widget.Current = null;
         Assert.Null(Eval("return Widget.Current"));
     }
+}
+
+/// <summary>The same binding tests with the Lua error trampoline, as on a machine without the shim.</summary>
+public sealed class BindingTrampolineTests : BindingTests
+{
+    public BindingTrampolineTests() : base(trampoline: true) { }
+}
+
+// Both runs share the fixtures' static members, so they do not run at the same time.
+[CollectionDefinition(BindingCollection.Name)]
+public sealed class BindingCollection
+{
+    public const string Name = "binding";
 }
 
 internal static class LuaTableRefExtensions

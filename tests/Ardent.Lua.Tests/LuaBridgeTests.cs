@@ -3,12 +3,28 @@ using KeraLua;
 
 namespace Ardent.Lua.Tests;
 
+/// <summary>Calls through the native call shim; <see cref="LuaBridgeTrampolineTests"/> runs them without.</summary>
 public class LuaBridgeTests
 {
-    private static KeraLua.Lua NewState()
+    protected virtual bool Trampoline => false;
+
+    private KeraLua.Lua NewState() => BridgeModes.NewState(Trampoline);
+
+    // A state with fail() (throws "boom"), callit(f, ...) (calls f through LuaBridge.Call) and ok(x) (returns x).
+    private KeraLua.Lua StateWithFunctions()
     {
-        var lua = new KeraLua.Lua();
-        lua.OpenLibs();
+        var lua = NewState();
+        LuaBridge.PushFunction(lua, l => throw new InvalidOperationException("boom"));
+        lua.SetGlobal("fail");
+        LuaBridge.PushFunction(lua, l =>
+        {
+            int n = l.GetTop();
+            LuaBridge.Call(l, n - 1, -1);
+            return l.GetTop();
+        });
+        lua.SetGlobal("callit");
+        LuaBridge.PushFunction(lua, l => { l.PushCopy(1); return 1; }, 1, 1);
+        lua.SetGlobal("ok");
         return lua;
     }
 
@@ -63,4 +79,86 @@ public class LuaBridgeTests
         Assert.Equal("bad argument #1 to 'f' (number has no integer representation)", RunForString(lua, "return select(2, pcall(f, 1.5))"));
         Assert.Equal("7", RunForString(lua, "return tostring(f('7'))"));
     }
+
+    [Fact]
+    public void ModeIsTheOneAskedFor()
+    {
+        using var lua = NewState();
+        Assert.Equal(!Trampoline && BridgeModes.ShimExpected, LuaBridge.UsesShim(lua));
+    }
+
+    [Theory]
+    [InlineData("'plain'")]
+    [InlineData("{ code = 'tag' }")]
+    [InlineData("42")]
+    [InlineData("true")]
+    [InlineData("nil")]
+    [InlineData("string.rep('long ', 100)")]
+    public void ErrorValueRaisedThroughManagedFrameIsTheOriginal(string value)
+    {
+        using var lua = StateWithFunctions();
+        // Straight from a Lua function called back by C#, and one level deeper through another managed call.
+        Assert.Equal("true true", RunForString(lua, $$"""
+            local v = {{value}}
+            local ok1, e1 = pcall(callit, function() error(v, 0) end)
+            local ok2, e2 = pcall(callit, callit, function() error(v, 0) end)
+            return tostring(not ok1 and rawequal(e1, v)) .. ' ' .. tostring(not ok2 and rawequal(e2, v))
+            """));
+        Assert.Equal(0, lua.GetTop());
+    }
+
+    [Fact]
+    public void ManagedErrorIsRaisedWithoutPositionAndSurvivesNesting()
+    {
+        using var lua = StateWithFunctions();
+        Assert.Equal("boom|boom|boom|x", RunForString(lua, """
+            local _, a = pcall(fail)
+            local _, b = pcall(callit, fail)
+            local _, c = pcall(function() local x = ok(1) + 1 fail() end)
+            return a .. '|' .. b .. '|' .. c .. '|' .. ok('x')
+            """));
+        // Raised inside a coroutine, the error ends that coroutine only.
+        Assert.Equal("false boom dead", RunForString(lua, """
+            local co = coroutine.create(function() ok(1) fail() end)
+            local ok, e = coroutine.resume(co)
+            return tostring(ok) .. ' ' .. e .. ' ' .. coroutine.status(co)
+            """));
+    }
+
+    [Fact]
+    public void WhereNamesTheCallingLuaCode()
+    {
+        using var lua = NewState();
+        LuaBridge.PushFunction(lua, l => throw new LuaException(LuaBridge.Where(l) + "bad"));
+        lua.SetGlobal("f");
+        Assert.Equal("test:2: bad|bad", RunForString(lua, """
+            local _, a = pcall(function()
+              f() end)
+            local _, b = pcall(f)
+            return a .. '|' .. b
+            """));
+    }
+
+    [Fact]
+    public void ManyFailingCallsLeaveTheStackSound()
+    {
+        using var lua = StateWithFunctions();
+        Assert.Equal("100000 100000 3", RunForString(lua, """
+            local n, m = 0, 0
+            for i = 1, 100000 do
+              if not pcall(fail, i, i, i) then n = n + 1 end
+              local okc, e = pcall(callit, error, 'deep', 0)
+              if not okc and e == 'deep' then m = m + 1 end
+            end
+            return n .. ' ' .. m .. ' ' .. select('#', callit(function(...) return ... end, 1, 2, 3))
+            """));
+        Assert.Equal(0, lua.GetTop());
+        Assert.True(lua.CheckStack(100));
+    }
+}
+
+/// <summary>The bridge tests with the Lua error trampoline, as on a machine without the shim.</summary>
+public sealed class LuaBridgeTrampolineTests : LuaBridgeTests
+{
+    protected override bool Trampoline => true;
 }

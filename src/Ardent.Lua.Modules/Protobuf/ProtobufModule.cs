@@ -83,14 +83,7 @@ public static unsafe partial class ProtobufModule
         });
     }
 
-    private static string Where(KeraLua.Lua lua)
-    {
-        // Level 0 is this function, level 1 its trampoline, level 2 the calling Lua function.
-        lua.Where(2);
-        var s = lua.ToString(-1, false) ?? "";
-        lua.Pop(1);
-        return s;
-    }
+    private static string Where(KeraLua.Lua lua) => LuaBridge.Where(lua);
 
     private static Exception Error(string message) => new InvalidOperationException(message);
 
