@@ -80,10 +80,7 @@ public static unsafe partial class LpegModule
         }
         catch (LpegError e)
         {
-            lua.Where(2);
-            string where = lua.ToString(-1, false) ?? "";
-            lua.Pop(1);
-            throw new LuaException(where + e.Message);
+            throw new LuaException(LuaBridge.Where(lua) + e.Message);
         }
     }
 
