@@ -41,6 +41,10 @@ public sealed class ClientTestRuntime : IDisposable
         BaiDuMgr_Save.ResetForTests();
         SkeinVoiceManager.ResetForTests();
         VoiceSettings.ResetForTests();
+        ABDLManager.ResetForTests();
+        HotFixManager.ResetForTests();
+        TotalManager.ResetForTests();
+        GameUtils.ResetScriptSourcesForTests();
     }
 
     public void Dispose()
