@@ -1,0 +1,173 @@
+using System.Collections;
+using Ardent.Engine;
+using Ardent.Engine.Net;
+
+namespace Ardent.Client;
+
+/// <summary>The script sources: the two scrambled script bundles, or loose files in development.</summary>
+public static partial class GameUtils
+{
+    private const string ConfigBundlePath = "script/config.bytes";
+    private const string CodeBundlePath = "script/lua.bytes";
+    private const string ConfigFolder = "Assets/Script/Config/";
+    private const string CodeFolder = "Assets/Script/Lua/";
+
+    /// <summary>Bundle of the configuration tables, while open.</summary>
+    public static AssetBundle? ConfigBundle;
+
+    /// <summary>Bundle of the Lua scripts, while open.</summary>
+    public static AssetBundle? CodeBundle;
+
+    /// <summary>Loose configuration files, when the tables are read as files.</summary>
+    public static List<string> ConfigFileName = new();
+
+    /// <summary>Loose Lua files, when the scripts are read as files.</summary>
+    public static List<string> CodeFileName = new();
+
+    /// <summary>Script sources are available; while false the loader serves nothing.</summary>
+    public static bool HaveBundle;
+
+    /// <summary>Loads the script sources; an operation that waits across frames.</summary>
+    public static IEnumerator LoadABBytes()
+    {
+        HaveBundle = true;
+        if (ProjectSetting.Debugging)
+        {
+            ConfigFileName = LooseFiles(ConfigFolder);
+            var address = Ardent.Engine.Application.DataFolder + "1/" + ABDLManager.GetStringByMd5(CodeBundlePath);
+            var fetch = new ScriptFetch();
+            yield return fetch.Get(address);
+            if (fetch.error is not null)
+                L.LogError("LoadABBytes:" + address + ">" + fetch.error);
+            CodeBundle = AssetBundle.LoadFromMemory(DescrambleScripts(fetch.data!, false));
+            yield break;
+        }
+        if (!AssetDataPath.IsScriptBundle)
+        {
+            ConfigFileName = LooseFiles(ConfigFolder);
+            CodeFileName = LooseFiles(CodeFolder);
+            yield break;
+        }
+
+        var request = new ScriptFetch();
+        var configAddress = GetWWWFullPathByMd5(ConfigBundlePath, out bool configMaJia);
+        yield return request.Get(configAddress);
+        if (request.error is not null)
+            L.LogError("LoadABBytes:" + configAddress + ">" + request.error);
+        ConfigBundle = AssetBundle.LoadFromMemory(DescrambleScripts(request.data!, configMaJia));
+        yield return Wait.EndOfFrame;
+
+        var codeAddress = GetWWWFullPathByMd5(CodeBundlePath, out bool codeMaJia);
+        yield return request.Get(codeAddress);
+        if (request.error is not null)
+            L.LogError("LoadABBytes:" + codeAddress + ">" + request.error);
+        CodeBundle = AssetBundle.LoadFromMemory(DescrambleScripts(request.data!, codeMaJia));
+        yield return Wait.EndOfFrame;
+    }
+
+    /// <summary>Closes both script bundles with everything loaded from them and forgets the loose files.</summary>
+    public static void UnLoadABBytes()
+    {
+        ConfigBundle?.Unload(true);
+        CodeBundle?.Unload(true);
+        ConfigBundle = null;
+        CodeBundle = null;
+        ConfigFileName.Clear();
+        CodeFileName.Clear();
+        HaveBundle = false;
+    }
+
+    /// <summary>
+    /// The bytes of the module <paramref name="path"/> ("UI/Main") or of a table ("Config/Item");
+    /// null while no sources are loaded. A missing module or table throws.
+    /// </summary>
+    public static byte[]? ReadAllBytesByBundle(string path)
+    {
+        if (!HaveBundle)
+            return null;
+        string name;
+        AssetBundle? bundle;
+        List<string> list;
+        if (path.StartsWith("Config/", StringComparison.Ordinal))
+        {
+            name = "Assets/Script/" + path + ".bytes";
+            bundle = ConfigBundle;
+            list = ConfigFileName;
+        }
+        else
+        {
+            name = CodeFolder + path + ".bytes";
+            bundle = CodeBundle;
+            list = CodeFileName;
+        }
+        if (bundle is not null && bundle.IsLoaded)
+        {
+            return bundle.LoadAsset(name) is TextAsset text
+                ? text.Bytes
+                : throw new FileNotFoundException("NotFind: " + name, name);
+        }
+        if (list.Contains(name))
+            return File.ReadAllBytes(name);
+        throw new FileNotFoundException("NotFind: " + name, name);
+    }
+
+    /// <summary>The address of the current copy of a content file: the persistent copy, else the package's (variant name in a variant build).</summary>
+    public static string GetWWWFullPathByMd5(string path, out bool isMaJia)
+    {
+        var hashed = ABDLManager.GetStringByMd5(path);
+        if (File.Exists(Ardent.Engine.Application.PersistentFolder + "/" + hashed))
+        {
+            isMaJia = false;
+            return AssetDataPath.PersistentDataPath + "/" + hashed;
+        }
+        isMaJia = HotFixManager.GetInstance().IsMaJia(hashed);
+        return AssetDataPath.StreamingAssetsPath + ABDLManager.GetStringByMd5(AssetDataPath.KeyMaJia + path);
+    }
+
+    // Every "*.bytes" under the folder and its subfolders, with "/" separators; none when it is absent.
+    private static List<string> LooseFiles(string folder)
+    {
+        if (!Directory.Exists(folder))
+            return new List<string>();
+        var files = Directory.GetFiles(folder, "*.bytes", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        return files.Select(f => f.Replace('\\', '/')).ToList();
+    }
+
+    // Stands in for ABDecryption (the utility half of this class) until that lands: drops the
+    // variant prefix and undoes the exclusive-or with the script key.
+    private static byte[] DescrambleScripts(byte[] bt, bool isMaJia)
+    {
+        ArgumentNullException.ThrowIfNull(bt);
+        int skip = isMaJia ? AssetDataPath.KeyMaJia.Length : 0;
+        if (bt.Length < skip)
+            throw new InvalidDataException($"A script bundle of {bt.Length} bytes is shorter than its {skip}-byte prefix.");
+        var key = ScriptKey ?? Environment.GetEnvironmentVariable("ARDENT_SCRIPT_KEY")
+            ?? throw new InvalidOperationException("The script bundle key is not set (ARDENT_SCRIPT_KEY).");
+        var result = new byte[bt.Length - skip];
+        for (int i = 0; i < result.Length; i++)
+            result[i] = (byte)(bt[i + skip] ^ key[i % key.Length]);
+        return result;
+    }
+
+    /// <summary>The script bundle key while the client settings do not carry it yet.</summary>
+    internal static string? ScriptKey;
+
+    // Stands in for PostWebRequest.Get (kind 1, bytes) until the HTTP helper lands.
+    private sealed class ScriptFetch
+    {
+        public byte[]? data;
+        public string? error;
+
+        public IEnumerator Get(string url)
+        {
+            data = null;
+            error = null;
+            using var request = HttpRequest.Get(url).Send();
+            yield return request;
+            error = request.Error;
+            if (error is null)
+                data = request.Bytes;
+        }
+    }
+}
