@@ -41,6 +41,12 @@ public sealed class ClientTestRuntime : IDisposable
         BaiDuMgr_Save.ResetForTests();
         SkeinVoiceManager.ResetForTests();
         VoiceSettings.ResetForTests();
+        HotFixWindow.ResetForTests();
+        HotFixManager.ResetForTests();
+        HotFixManager.ResetFlowForTests();
+        HotUpdateSettings.ResetForTests();
+        TotalManager.ResetForTests();
+        LanguageConfig.Dictionary = null;
     }
 
     public void Dispose()

@@ -27,6 +27,9 @@ public sealed partial class HotFixManager
 
     private static string PersistentFolder => Application.PersistentFolder;
 
+    /// <summary>Restores the launch action (tests only).</summary>
+    internal static void ResetFlowForTests() => LaunchScripts = static () => TotalManager.GetInstance();
+
     // --- forwarding to the background worker ---
 
     public void LuaPlayAndDownEvent(EventUtils.EventWithInt? evt) => _hotFixPlayAndDown?.LuaPlayAndDownEvent(evt);

@@ -48,7 +48,10 @@ public static class HotFixWindow
     {
         InitWindow(logo);
         if (_imgLogo is not null && DynamicLogo is { IsDestroyed: false } tex)
+        {
             _imgLogo.Sprite = WholeSprite("HotFixLogo", tex);
+            _imgLogo.Color = Color.White;
+        }
     }
 
     public static void ShowBubbleTips(string text, bool showBackGround)
@@ -257,7 +260,10 @@ public static class HotFixWindow
             return;
         var image = Child(View, "DynamicPanel").GetComponent<Image>();
         if (image is not null)
+        {
             image.Sprite = WholeSprite("DynamicTexture", tex);
+            image.Color = Color.White;
+        }
     }
 
     private static Sprite WholeSprite(string name, TextureAsset tex) =>
