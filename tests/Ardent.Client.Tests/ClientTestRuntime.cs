@@ -45,6 +45,10 @@ public sealed class ClientTestRuntime : IDisposable
         HotFixManager.ResetForTests();
         TotalManager.ResetForTests();
         GameUtils.ResetScriptSourcesForTests();
+        HotFixWindow.ResetForTests();
+        HotFixManager.ResetFlowForTests();
+        HotUpdateSettings.ResetForTests();
+        LanguageConfig.Dictionary = null;
     }
 
     public void Dispose()
