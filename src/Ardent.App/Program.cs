@@ -32,4 +32,11 @@ catch (ArgumentException ex)
     return 2;
 }
 
-return AppHost.Run(options, FirstScene.Build);
+// The script bundles are read with the key of the client's settings; the variable is how every
+// reader of the key (the loader and the pack tool alike) finds it.
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ARDENT_SCRIPT_KEY")))
+    Environment.SetEnvironmentVariable("ARDENT_SCRIPT_KEY", Ardent.Client.WebSettings.Current.ScriptBundleKey);
+
+// With nothing else configured the client talks to development servers started here.
+using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured();
+return AppHost.Run(options, options.FirstScene ? FirstScene.Build : LaunchScene.Build);
