@@ -39,4 +39,8 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ARDENT_SCRIPT_KEY")
 
 // With nothing else configured the client talks to development servers started here.
 using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured();
-return AppHost.Run(options, options.FirstScene ? FirstScene.Build : LaunchScene.Build);
+int exitCode = AppHost.Run(options, options.FirstScene ? FirstScene.Build : LaunchScene.Build);
+// The game connection ends before the servers do, so that its end is not reported as a failure.
+if (dev is not null)
+    Ardent.Client.ClientSocket.GetInstance().OnDestroy();
+return exitCode;
