@@ -8,6 +8,7 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public string? DataFolder { get; init; }
     public string? PersistentFolder { get; init; }
+    public bool FirstScene { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -21,6 +22,7 @@ public sealed record AppOptions
           --data DIR          the read-only data folder
           --persistent DIR    the writable per-user folder
           --size WxH          window size (default 1280x720)
+          --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;
 
@@ -38,6 +40,9 @@ public sealed record AppOptions
             }
             switch (args[i])
             {
+                case "--first-scene":
+                    o = o with { FirstScene = true };
+                    break;
                 case "--headless":
                     o = o with { Headless = true };
                     break;

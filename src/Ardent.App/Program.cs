@@ -32,4 +32,10 @@ catch (ArgumentException ex)
     return 2;
 }
 
-return AppHost.Run(options, FirstScene.Build);
+// With nothing else configured the client talks to development servers started here.
+using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured();
+int exitCode = AppHost.Run(options, options.FirstScene ? FirstScene.Build : LaunchScene.Build);
+// The game connection ends before the servers do, so that its end is not reported as a failure.
+if (dev is not null)
+    Ardent.Client.ClientSocket.GetInstance().OnDestroy();
+return exitCode;

@@ -44,8 +44,13 @@ public sealed class ClientTestRuntime : IDisposable
         ABDLManager.ResetForTests();
         HotFixManager.ResetForTests();
         TotalManager.ResetForTests();
+        TotalManager.StartsScripts = false;
         GameUtils.ResetScriptSourcesForTests();
         WebSettings.ResetForTests();
+        HotFixWindow.ResetForTests();
+        HotFixManager.ResetFlowForTests();
+        HotUpdateSettings.ResetForTests();
+        LanguageConfig.Dictionary = null;
     }
 
     public void Dispose()

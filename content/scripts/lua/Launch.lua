@@ -1,5 +1,33 @@
--- Placeholder entry module until the demo scripts arrive.
-function LaunchStart() end
-function LaunchUpdate() end
-function LaunchLateUpdate() end
-function LaunchCommand(name, value) end
+-- The demo game's entry module: required by the script host before LaunchStart. Every module the
+-- game needs is required here, while the script bundle is still open.
+local json = require 'rapidjson'
+local Main = require 'Game/Main'
+local version = require 'Config/Version'
+
+local updates = 0
+
+function LaunchStart()
+  Log.Info("Launch.LaunchStart: demo " .. json.encode(version))
+  Main.Start(version)
+end
+
+function LaunchUpdate()
+  updates = updates + 1
+  if updates == 1 then
+    Log.Info("Launch.LaunchUpdate: first frame")
+  end
+  Main.Update(updates)
+end
+
+function LaunchLateUpdate()
+end
+
+function LaunchCommand(name, value)
+  Log.Info("Launch.LaunchCommand: " .. tostring(name) .. "," .. tostring(value))
+end
+
+function SceneStart()
+  Log.Info("Launch.SceneStart")
+end
+
+return { name = "Launch" }

@@ -1,0 +1,64 @@
+-- The demo's first screen: a title, a button that sends a message to the game server, and the echo.
+local M = {}
+
+local ECHO_ID = 1001
+local window, echo, status, frames
+local sent = 0
+
+local function build(version)
+  local template = ABDLManager.GetInstance():GetAsset("ui/demowindow", "demo")
+  if template == nil then
+    return false
+  end
+  window = template:Instantiate()
+  ScriptComponents.GetText(window:FindChild("Title")).Value = "Ardent"
+  ScriptComponents.GetText(window:FindChild("Subtitle")).Value = "demo " .. version.name .. " " .. tostring(version.version) .. " - scripts running"
+  echo = ScriptComponents.GetText(window:FindChild("Echo"))
+  status = ScriptComponents.GetText(window:FindChild("Status"))
+  frames = ScriptComponents.GetText(window:FindChild("Frames"))
+  echo.Value = "Press the button to talk to the game server"
+
+  local socket = ClientSocket.GetInstance()
+  socket:LuaDispatchEvent(function(serial, protoId, bytes)
+    if protoId == ECHO_ID then
+      echo.Value = "Echo: " .. bytes
+      Log.Info("Game.Main: echo " .. bytes)
+    end
+  end, function(event)
+    status.Value = event == 0 and ("Connected to " .. ServerConfig.Ip .. ":" .. tostring(ServerConfig.Port))
+      or ("Connection event " .. tostring(event))
+  end)
+  status.Value = "Connecting to " .. ServerConfig.Ip .. ":" .. tostring(ServerConfig.Port)
+  socket:Connect()
+
+  ScriptComponents.GetButton(window:FindChild("Send")).OnClick:AddListener(function()
+    sent = sent + 1
+    local text = "hello #" .. tostring(sent)
+    -- Serial 0: not kept for resending, the echo is its answer.
+    socket:Send(0, ECHO_ID, text)
+    echo.Value = "Sent: " .. text
+  end)
+  -- The demo's own screen takes over from the launcher window.
+  HotFixWindow.OnDestroy()
+  return true
+end
+
+local pendingVersion
+
+function M.Start(version)
+  pendingVersion = version
+  if build(version) then
+    pendingVersion = nil
+  end
+end
+
+function M.Update(n)
+  if pendingVersion ~= nil and build(pendingVersion) then
+    pendingVersion = nil
+  end
+  if frames ~= nil and n % 10 == 0 then
+    frames.Value = "frame " .. tostring(n)
+  end
+end
+
+return M

@@ -1,0 +1,103 @@
+using System.Globalization;
+using Ardent.Client;
+using Ardent.DevServices;
+using Ardent.Engine;
+using Ardent.GameServer;
+using Ardent.Pack;
+
+namespace Ardent.App;
+
+/// <summary>
+/// The servers the client talks to, started in-process on free loopback ports when nothing else
+/// is configured: the resource server (the pack tool's development server over the built server
+/// tree), the login-parameter endpoint that answers with the server configuration, the file
+/// server with the moderation stand-in, and the game server. The client's settings are pointed at
+/// them. ARDENT_DEV_SERVERS=0, or web settings of one's own (ARDENT_WEB_SETTINGS), leave the settings alone.
+/// </summary>
+public sealed class DevEnvironment : IDisposable
+{
+    public const string SwitchVariable = "ARDENT_DEV_SERVERS";
+
+    private readonly Ardent.Pack.DevServer _resources;
+    private readonly LoopbackHttpServer _login;
+    private readonly Ardent.DevServices.DevServer _files;
+    private readonly Ardent.GameServer.GameServer _game;
+    private readonly string _configText;
+
+    private DevEnvironment(string serverTree)
+    {
+        _resources = new Ardent.Pack.DevServer(new Ardent.Pack.DevServerOptions { Root = serverTree });
+        _resources.Start();
+        var versions = Publisher.PublishedVersions(serverTree);
+        int resVersion = versions.Count == 0 ? 0 : versions[^1];
+        _configText = ServerConfigText(_resources.BaseAddress, resVersion);
+        _login = new LoopbackHttpServer(Route);
+
+        var web = WebSettings.Current;
+        _files = new Ardent.DevServices.DevServer(new Ardent.DevServices.DevServerOptions
+        {
+            PutKey = web.PutKey, GetKey = web.GetKey, AppID = web.AppID, UserID = web.UserID,
+            SecretID = web.SecretID, SecretKey = web.SecretKey,
+        });
+
+        var net = NetSettings.Current;
+        _game = new Ardent.GameServer.GameServer(new GameServerOptions { Codes = net.Codes, MaxFrameSize = net.MaxFrameSize, Record = false });
+        _game.Start();
+
+        var endpoint = _login.BaseAddress.TrimEnd('/');
+        WebSettings.Current = web with
+        {
+            LoginEndpoints = Enumerable.Repeat(endpoint, web.LoginEndpoints.Count).ToArray(),
+            UrlCheck = _files.ModerationUrl,
+        };
+        NetSettings.Current = net with { GameServerIp = "127.0.0.1", GameServerPort = _game.Port };
+        ServerConfig.Ip = "127.0.0.1";
+        ServerConfig.Port = _game.Port;
+    }
+
+    public string ResourceAddress => _resources.BaseAddress;
+
+    public string LoginAddress => _login.BaseAddress;
+
+    public int GamePort => _game.Port;
+
+    /// <summary>Starts the servers unless they are switched off or other addresses are configured; null then.</summary>
+    public static DevEnvironment? StartIfUnconfigured(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (environment(SwitchVariable) == "0")
+            return null;
+        if (!string.IsNullOrEmpty(environment("ARDENT_WEB_SETTINGS")))
+            return null;
+        var tree = Path.Combine(AppContext.BaseDirectory, "server");
+        if (!Directory.Exists(tree))
+        {
+            Log.Warning("No server tree beside the app (" + tree + "); the development servers are not started.");
+            return null;
+        }
+        var dev = new DevEnvironment(tree);
+        Log.Info($"Development servers on loopback: resources {dev.ResourceAddress}, login {dev.LoginAddress}, game port {dev.GamePort}");
+        return dev;
+    }
+
+    private DevResponse Route(DevRequest request) =>
+        request.Path == "/login/getLoginParams" ? DevResponse.Json(_configText) : DevResponse.NotFound;
+
+    // The members the client reads, as flat string values. "flags" differs from the build's flag
+    // so that the versions come from here and not from the build.
+    private static string ServerConfigText(string resource, int resVersion) =>
+        "{\"ResVersion\":\"" + resVersion.ToString(CultureInfo.InvariantCulture) + "\","
+        + "\"ClientVersion\":\"" + AssetDataPath.ClientVersion.ToString(CultureInfo.InvariantCulture) + "\","
+        + "\"Resource\":\"" + resource + "\","
+        + "\"Client\":\"" + resource + "/client\","
+        + "\"UpdateNotice\":\"\",\"ServerList\":\"\",\"ClientBiUrl\":\"\",\"ClientMsgUrl\":\"\",\"PostWebRequestURL\":\"\","
+        + "\"flags\":\"0\"}";
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _files.Dispose();
+        _login.Dispose();
+        _resources.Dispose();
+    }
+}

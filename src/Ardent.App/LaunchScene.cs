@@ -1,0 +1,17 @@
+using Ardent.Client;
+using Ardent.Engine;
+using Ardent.Engine.UI;
+
+namespace Ardent.App;
+
+/// <summary>The first scene of the client: the launcher object carrying the launch sequence, and the event system.</summary>
+public static class LaunchScene
+{
+    public static void Build(EngineRuntime runtime)
+    {
+        runtime.TargetFrameRate = 30;
+        EventSystem.Create();
+        var launcher = new SceneObject("Launcher");
+        launcher.AddComponent<LaunchMono>();
+    }
+}

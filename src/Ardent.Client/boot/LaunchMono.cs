@@ -1,0 +1,156 @@
+using System.Collections;
+using Ardent.Engine;
+
+namespace Ardent.Client;
+
+/// <summary>
+/// The launch sequence on the launcher object of the first scene: background and logos, the user
+/// agreement, the SDK's start, the application and server configuration, then the update controller.
+/// </summary>
+public sealed class LaunchMono : Behaviour
+{
+    /// <summary>Seconds each logo stays, in real time.</summary>
+    public const float LogoSeconds = 3f;
+
+    /// <summary>Cleared by the first run; the sequence runs once per process.</summary>
+    public static bool LaunchGame = true;
+
+    /// <summary>The launcher background; the launcher window owns it once shown.</summary>
+    public static TextureAsset? DynamicTexture
+    {
+        get => HotFixWindow.DynamicTexture;
+        set => HotFixWindow.DynamicTexture = value;
+    }
+
+    /// <summary>The logo the launcher window shows; the window destroys it when it closes.</summary>
+    public static TextureAsset? DynamicLogo
+    {
+        get => HotFixWindow.DynamicLogo;
+        set => HotFixWindow.DynamicLogo = value;
+    }
+
+    /// <summary>Kept by the launcher window while the scripts report resource loading.</summary>
+    public static bool IsResLoading
+    {
+        get => HotFixWindow.IsResLoading;
+        set => HotFixWindow.IsResLoading = value;
+    }
+
+    private PostWebRequest? _webRequest;
+    private bool _protocolAccepted;
+
+    protected override void OnStart()
+    {
+        if (!LaunchGame)
+            return;
+        LaunchGame = false;
+        AssetDataPath.GetInstance();
+        _webRequest = new PostWebRequest();
+        StartOperation(Launch());
+    }
+
+    private IEnumerator Launch()
+    {
+        var web = _webRequest!;
+        yield return web.Get(AssetDataPath.StreamingAssetsPath + AssetDataPath.LoadingPng, 2);
+        DynamicTexture = ToTexture(web, "Loading");
+
+        yield return web.Get(AssetDataPath.StreamingAssetsPath + AssetDataPath.HotFixLogoPng, 2);
+        var logo = ToTexture(web, "HotFixLogo");
+        if (logo is not null)
+        {
+            DynamicLogo = logo;
+            HotFixWindow.ShowLogo("Logo");
+            yield return new WaitRealSeconds(LogoSeconds);
+
+            yield return web.Get(AssetDataPath.StreamingAssetsPath + "HotFixChannelLogo.png", 2);
+            var channel = ToTexture(web, "HotFixChannelLogo");
+            if (channel is not null)
+            {
+                if (DynamicLogo is { IsDestroyed: false } previous)
+                    EngineObject.DestroyImmediate(previous);
+                DynamicLogo = channel;
+                HotFixWindow.ShowLogo("Logo");
+                yield return new WaitRealSeconds(LogoSeconds);
+            }
+        }
+
+        if (AssetDataPath.isUserAgreement && Preferences.GetInt("UserAgreement") == 0)
+        {
+            bool answered = false;
+            HotFixWindow.ShowUserAgreementPanel(_ => answered = true);
+            yield return new WaitUntil(() => answered);
+        }
+
+        var sdk = SDKManager.GetInstance();
+        var api = sdk.QsdkApi;
+        api.AfSdk_Event("SdkRightData");
+        api.AfSdk_Event("Init");
+        if (AssetDataPath.SdkDir == "VetchSdk" && AssetDataPath.OS == OperatingSystem.ANDROID)
+        {
+            _protocolAccepted = false;
+            sdk.CallBack = OnProtocolAnswer;
+            api.AfSdk_Event("showProtocol");
+            yield return new WaitUntil(() => _protocolAccepted);
+        }
+
+        L.Log("Reading ServerConfig!");
+        HotFixWindow.ShowBubbleTips(L.Language(1), false);
+        api.AfSdk_Event("logStartGetServerConfig");
+        yield return web.Get(AssetDataPath.StreamingAssetsPath + AssetDataPath.AppConfigFile, 0);
+        ServerConfig.ReadAppConfig(string.IsNullOrEmpty(web.error) ? web.text ?? "" : "");
+
+        yield return ConnectServerConfig();
+    }
+
+    private void OnProtocolAnswer(string text)
+    {
+        if (text != "ProtocolSuccess")
+            return;
+        _protocolAccepted = true;
+        SDKManager.GetInstance().CallBack = null;
+    }
+
+    // One attempt; the failure tip's button starts the next.
+    private IEnumerator ConnectServerConfig()
+    {
+        var web = _webRequest!;
+        yield return web.Get(ServerConfig.SeverConfigUrl, 0);
+        if (string.IsNullOrEmpty(web.error))
+        {
+            try
+            {
+                ServerConfig.ReadServerConfig(web.text ?? "");
+            }
+            catch (Exception ex)
+            {
+                web.error = web.text + "\n" + ex.Message;
+            }
+        }
+        var api = SDKManager.GetInstance().QsdkApi;
+        if (string.IsNullOrEmpty(web.error))
+        {
+            api.AfSdk_Event("logGetServerConfigSuccess");
+            api.AfSdk_Event("checkGameUpdateLog");
+            HotFixManager.GetInstance();
+            yield break;
+        }
+        L.LogError("OnConnectSeverConfig:" + ServerConfig.SeverConfigUrl + "\n>" + web.error);
+        api.AfSdk_Event("logGetServerConfigFail");
+        HotFixWindow.ShowTipsOneKey(L.Language(2), _ => StartOperation(ConnectServerConfig()), false);
+    }
+
+    private static TextureAsset? ToTexture(PostWebRequest web, string name) =>
+        string.IsNullOrEmpty(web.error) && web.texture is { } image
+            ? new TextureAsset(name, image.Width, image.Height, image.Rgba)
+            : null;
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (SDKManager.GetInstance().CallBack is { } callBack)
+            callBack("OnApplicationPause," + (paused ? "1" : "0"));
+    }
+
+    /// <summary>Lets the sequence run again in this process (tests only).</summary>
+    internal static void ResetForTests() => LaunchGame = true;
+}

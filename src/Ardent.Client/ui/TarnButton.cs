@@ -1,0 +1,166 @@
+using System.Collections;
+using System.Numerics;
+using Ardent.Engine;
+using Ardent.Engine.Tween;
+using Ardent.Engine.UI;
+
+namespace Ardent.Client;
+
+/// <summary>
+/// A button with a press animation, an optional expanding echo on click, a click lock against
+/// repeated clicks, a double-click event and an event raised when the echo has faded.
+/// </summary>
+public sealed class TarnButton : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
+{
+    /// <summary>When false, clicks and the press animation are ignored.</summary>
+    public bool isActive = true;
+
+    /// <summary>The transform animated and echoed; the button's own when none.</summary>
+    public RectTransform? TweenTarget { get; set; }
+
+    public bool ShowPressed { get; set; }
+    public Vector3 PressedScale { get; set; } = new(0.9f, 0.9f, 0.9f);
+    public float PressedDuration { get; set; } = 0.2f;
+    public bool ShowDiverge { get; set; }
+    public Vector3 DivergeScale { get; set; } = new(1.15f, 1.4f, 1.1f);
+    public float DivergeDuration { get; set; } = 0.2f;
+    public float ClickDelay { get; set; } = 0.5f;
+
+    public UIEvent<TarnButton> OnClick { get; set; } = new();
+    public UIEvent<TarnButton> OnDoubleClick { get; set; } = new();
+    public UIEvent<TarnButton> OnDelay { get; set; } = new();
+
+    private Vector3 _restScale = Vector3.One;
+    private bool _started;
+    private bool isUp = true;
+    private bool inMin;
+    private Tweener? _pressTween;
+    private bool canClick = true;
+
+    /// <summary>Whether a click raises <see cref="OnClick"/> now (false during the click lock).</summary>
+    public bool CanClick => canClick;
+
+    public void RemoveAllListeners()
+    {
+        OnClick.RemoveAllListeners();
+        OnDoubleClick.RemoveAllListeners();
+        OnDelay.RemoveAllListeners();
+    }
+
+    protected override void OnStart() => Begin();
+
+    protected override void OnEnabled()
+    {
+        if (!canClick)
+            canClick = true;
+    }
+
+    private void Begin()
+    {
+        if (_started)
+            return;
+        _started = true;
+        TweenTarget ??= SceneObject.RectTransform;
+        if (TweenTarget is not null)
+            _restScale = TweenTarget.LocalScale;
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => Press(true);
+
+    public void OnPointerUp(PointerEventData eventData) => Press(false);
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!isActive)
+            return;
+        Begin();
+        if (ShowDiverge && TweenTarget is { } target)
+            Diverge(target);
+        if (canClick)
+        {
+            canClick = false;
+            OnClick.Invoke(this);
+            StartOperation(Unlock(ClickDelay));
+        }
+        if (eventData.ClickCount == 2)
+            OnDoubleClick.Invoke(this);
+    }
+
+    private IEnumerator Unlock(float seconds)
+    {
+        yield return new WaitSeconds(seconds);
+        canClick = true;
+    }
+
+    private void Press(bool pressed)
+    {
+        if (!IsActiveAndEnabled || !ShowPressed || !isActive)
+            return;
+        Begin();
+        if (TweenTarget is not { } target)
+            return;
+        isUp = !pressed;
+        if (pressed)
+        {
+            _pressTween?.Kill();
+            _pressTween = target.DoScale(PressedScale, PressedDuration).OnComplete(() =>
+            {
+                inMin = true;
+                if (isUp)
+                    Release();
+            });
+        }
+        else if (inMin)
+        {
+            Release();
+        }
+    }
+
+    private void Release()
+    {
+        inMin = false;
+        if (TweenTarget is { } target)
+            _pressTween = target.DoScale(_restScale, PressedDuration);
+    }
+
+    private void Diverge(RectTransform target)
+    {
+        float life = 4 * DivergeDuration;
+        var echo = ButtonEcho.Make(target, DivergeScale, life);
+        if (echo is null)
+            return;
+        StartOperation(AfterEcho(life));
+    }
+
+    private IEnumerator AfterEcho(float seconds)
+    {
+        yield return new WaitSeconds(seconds);
+        OnDelay.Invoke(this);
+    }
+}
+
+/// <summary>The expanding, fading copy of a button shown on click.</summary>
+internal static class ButtonEcho
+{
+    public static SceneObject? Make(RectTransform target, Vector3 scale, float life)
+    {
+        var parent = target.Parent?.SceneObject;
+        var echo = TarnwickTools.AddChild(parent, target.SceneObject);
+        if (echo is null)
+            return null;
+        foreach (var b in echo.GetComponentsInChildren<TarnButton>(true))
+            EngineObject.DestroyImmediate(b);
+        foreach (var b in echo.GetComponentsInChildren<UIButtonScale>(true))
+            EngineObject.DestroyImmediate(b);
+        // The echo only shows; it must not catch the pointer meant for the button.
+        foreach (var g in echo.GetComponentsInChildren<Graphic>(true))
+            g.RaycastTarget = false;
+        echo.Transform.LocalPosition = target.LocalPosition;
+        echo.Transform.LocalScale = target.LocalScale;
+        var group = echo.GetComponent<CanvasGroup>() ?? echo.AddComponent<CanvasGroup>();
+        Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, life, group);
+        echo.Transform.DoScale(scale, life);
+        EngineObject.Destroy(echo, life);
+        return echo;
+    }
+}

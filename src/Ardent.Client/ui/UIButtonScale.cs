@@ -1,0 +1,94 @@
+using System.Numerics;
+using Ardent.Engine;
+using Ardent.Engine.Tween;
+using Ardent.Engine.UI;
+
+namespace Ardent.Client;
+
+/// <summary>The press and echo animations of <see cref="TarnButton"/> without its click logic.</summary>
+public sealed class UIButtonScale : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
+{
+    public RectTransform? TweenTarget { get; set; }
+    public bool ShowPressed { get; set; }
+    public Vector3 PressedScale { get; set; } = new(0.97f, 0.97f, 0.97f);
+    public float PressedDuration { get; set; } = 0.2f;
+    public bool ShowDiverge { get; set; }
+    public Vector3 DivergeScale { get; set; } = new(1.15f, 1.4f, 1.1f);
+    public float DivergeDuration { get; set; } = 0.2f;
+
+    private readonly UIEvent _onDelayClick = new();
+    private Vector3 _restScale = Vector3.One;
+    private bool _started;
+    private bool _isUp = true;
+    private bool _inMin;
+    private Tweener? _pressTween;
+
+    /// <summary>Raised when the echo of a click has finished growing.</summary>
+    public UIEvent onDelayClick => _onDelayClick;
+
+    protected override void OnStart() => Begin();
+
+    private void Begin()
+    {
+        if (_started)
+            return;
+        _started = true;
+        TweenTarget ??= SceneObject.RectTransform;
+        if (TweenTarget is not null)
+            _restScale = TweenTarget.LocalScale;
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => Press(true);
+
+    public void OnPointerUp(PointerEventData eventData) => Press(false);
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        Begin();
+        if (!ShowDiverge || TweenTarget is not { } target)
+            return;
+        float life = 4 * DivergeDuration;
+        var echo = ButtonEcho.Make(target, DivergeScale, life);
+        if (echo is null)
+            return;
+        // Raised when the echo's growth completes; the echo's own tween carries the timing.
+        Tweens.DoFloat(0, 1, life, null).OnComplete(() => _onDelayClick.Invoke());
+    }
+
+    private void Press(bool pressed)
+    {
+        if (!IsActiveAndEnabled || !ShowPressed)
+            return;
+        Begin();
+        if (TweenTarget is not { } target)
+            return;
+        _isUp = !pressed;
+        if (pressed)
+        {
+            _pressTween?.Kill();
+            _pressTween = target.DoScale(PressedScale, PressedDuration).OnComplete(() =>
+            {
+                _inMin = true;
+                if (_isUp)
+                    Release();
+            });
+        }
+        else if (_inMin)
+        {
+            Release();
+        }
+    }
+
+    private void Release()
+    {
+        _inMin = false;
+        if (TweenTarget is { } target)
+            _pressTween = target.DoScale(_restScale, PressedDuration);
+    }
+}
+
+/// <summary>An invisible graphic that still catches pointer hits.</summary>
+public sealed class TarnEmptyImage : Graphic
+{
+    protected override void OnPopulateMesh(MeshBuilder mesh) => mesh.Clear();
+}
