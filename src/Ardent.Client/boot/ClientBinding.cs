@@ -14,4 +14,9 @@ namespace Ardent.Client;
 [LuaExpose(typeof(SDKBase), "*")]
 [LuaExpose(typeof(FPS), "Log AddContent IsScreenLog", ReadOnly = "Fps")]
 [LuaExpose(typeof(GameUtils), "GetJson")]
+[LuaExpose(typeof(HotFixManager), "GetInstance GetSizeString LuaPlayAndDownEvent StartPlayAndDown IsHotFixFile LoadHoxFixFile SequenceHoxFixFile IsHoxFixComplete GetHotFixPlayAndDowneSumCount GetHotFixPlayAndDownLeftCount HoxFixSize HoxFixTotalSize IsHoxFixPlayAndDown IsMaJia")]
+[LuaExpose(typeof(HotFixWindow), "ShowLogo ShowTipsPermissionPanel ShowUserAgreementPanel ShowTipsOneKey ShowTipsTwoKey SetVersionValue OnDestroy OnCompleteLoading ShowDynamicPanel ShowBubbleTips SetSliderShow SetSliderValue OnResLoading")]
+[LuaExpose(typeof(TarnButton), "OnPointerClick OnPointerDown OnPointerUp RemoveAllListeners OnClick OnDoubleClick OnDelay isActive")]
+[LuaExpose(typeof(TarnwickTools), "AddChild Destroy")]
+[LuaExpose(typeof(UIEventListener), "Get OnPointerClick OnPointerDown OnPointerEnter OnPointerExit OnPointerUp OnSelect OnUpdateSelected OnBeginDrag OnDeselect OnDrag OnEndDrag OnDrop OnScroll OnMove onClick onDoubleClick onDown onEnter onExit onUp onSelect onUpdateSelect onDeSelect onDrag onDragEnd onDrop onScroll onMove onDragStart IsPassEvent IsPassDragEvent")]
 public static partial class ClientBinding { }
