@@ -56,6 +56,8 @@ public sealed class ClientTestRuntime : IDisposable
         HotUpdateSettings.ResetForTests();
         TotalManager.ResetForTests();
         LanguageConfig.Dictionary = null;
+        ABDLManager.ResetForTests();
+        GameUtils.ResetScriptSourcesForTests();
     }
 
     public void Dispose()

@@ -153,6 +153,16 @@ public static partial class GameUtils
     /// <summary>The script bundle key while the client settings do not carry it yet.</summary>
     internal static string? ScriptKey;
 
+    /// <summary>Forgets the script sources and the key (tests only).</summary>
+    internal static void ResetScriptSourcesForTests()
+    {
+        ConfigBundle = CodeBundle = null;
+        ConfigFileName = new();
+        CodeFileName = new();
+        HaveBundle = false;
+        ScriptKey = null;
+    }
+
     // Stands in for PostWebRequest.Get (kind 1, bytes) until the HTTP helper lands.
     private sealed class ScriptFetch
     {
