@@ -2,6 +2,9 @@ using Ardent.Client;
 using Ardent.Engine;
 using StbImageSharp;
 
+// The window tests of this assembly each open the one desktop window; two at once crash the display.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Ardent.App.Tests;
 
 public class LauncherScreenshotTests
