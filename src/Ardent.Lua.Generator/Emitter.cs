@@ -364,7 +364,7 @@ internal sealed class Emitter
     private void Wrapper(string name, string body)
     {
         _wrappers.Append("    private static int ").Append(name).AppendLine("(global::KeraLua.Lua L) {");
-        // Delegate arguments pass the host to their factory: "(host, L, ...".
+        // Delegate arguments pass the host to their factory: "(host, L, ...)".
         if (body.Contains("host.") || body.Contains("(host,"))
             _wrappers.AppendLine("        var host = global::Ardent.Lua.LuaHost.Of(L);");
         _wrappers.Append(body);

@@ -10,8 +10,15 @@ namespace Ardent.Client.Tests;
 public sealed class ClientTestRuntime : IDisposable
 {
     public ClientTestRuntime(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+        : this(platform, null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "ardent-client-" + Guid.NewGuid().ToString("N"));
+    }
+
+    /// <summary>A runtime over an existing folder (a second start of the same install); the folder is kept.</summary>
+    public ClientTestRuntime(RuntimePlatform platform, string? folder)
+    {
+        _ownsFolder = folder is null;
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "ardent-client-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         ResetClient();
         Runtime = new EngineRuntime(new RuntimeOptions
@@ -22,6 +29,8 @@ public sealed class ClientTestRuntime : IDisposable
             Shell = new RecordingShell(platform),
         });
     }
+
+    private readonly bool _ownsFolder;
 
     public SteppedClock Clock { get; } = new();
     public EngineRuntime Runtime { get; }
@@ -57,6 +66,7 @@ public sealed class ClientTestRuntime : IDisposable
     {
         Runtime.Dispose();
         ResetClient();
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
+        if (_ownsFolder)
+            try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

@@ -36,4 +36,8 @@ namespace Ardent.Client;
 [LuaExpose(typeof(Ardent.Engine.UI.Image), "Color FillAmount")]
 [LuaExpose(typeof(Ardent.Engine.UI.Button), "OnClick Press")]
 [LuaExpose(typeof(Ardent.Engine.UI.UIEvent), "AddListener RemoveAllListeners")]
+[LuaExpose(typeof(HotFixManager), "GetInstance GetSizeString LuaPlayAndDownEvent StartPlayAndDown IsHotFixFile LoadHoxFixFile SequenceHoxFixFile IsHoxFixComplete GetHotFixPlayAndDowneSumCount GetHotFixPlayAndDownLeftCount HoxFixSize HoxFixTotalSize IsHoxFixPlayAndDown IsMaJia")]
+[LuaExpose(typeof(TarnButton), "OnPointerClick OnPointerDown OnPointerUp RemoveAllListeners OnClick OnDoubleClick OnDelay isActive")]
+[LuaExpose(typeof(TarnwickTools), "AddChild Destroy")]
+[LuaExpose(typeof(UIEventListener), "Get OnPointerClick OnPointerDown OnPointerEnter OnPointerExit OnPointerUp OnSelect OnUpdateSelected OnBeginDrag OnDeselect OnDrag OnEndDrag OnDrop OnScroll OnMove onClick onDoubleClick onDown onEnter onExit onUp onSelect onUpdateSelect onDeSelect onDrag onDragEnd onDrop onScroll onMove onDragStart IsPassEvent IsPassDragEvent")]
 public static partial class ClientBinding { }

@@ -142,9 +142,12 @@ public sealed class TarnButton : Behaviour, IPointerClickHandler, IPointerDownHa
 /// <summary>The expanding, fading copy of a button shown on click.</summary>
 internal static class ButtonEcho
 {
-    public static SceneObject? Make(RectTransform target, Vector3 scale, float life)
+    public static SceneObject? Make(RectTransform target, Vector3 scale, float life) => Make(target, scale, life, out _);
+
+    public static SceneObject? Make(RectTransform target, Vector3 scale, float life, out Tweener? growth)
     {
         var parent = target.Parent?.SceneObject;
+        growth = null;
         var echo = TarnwickTools.AddChild(parent, target.SceneObject);
         if (echo is null)
             return null;
@@ -155,11 +158,22 @@ internal static class ButtonEcho
         // The echo only shows; it must not catch the pointer meant for the button.
         foreach (var g in echo.GetComponentsInChildren<Graphic>(true))
             g.RaycastTarget = false;
-        echo.Transform.LocalPosition = target.LocalPosition;
+        if (echo.RectTransform is { } rt)
+        {
+            rt.AnchorMin = target.AnchorMin;
+            rt.AnchorMax = target.AnchorMax;
+            rt.Pivot = target.Pivot;
+            rt.SizeDelta = target.SizeDelta;
+            rt.AnchoredPosition = target.AnchoredPosition;
+        }
+        else
+        {
+            echo.Transform.LocalPosition = target.LocalPosition;
+        }
         echo.Transform.LocalScale = target.LocalScale;
         var group = echo.GetComponent<CanvasGroup>() ?? echo.AddComponent<CanvasGroup>();
         Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, life, group);
-        echo.Transform.DoScale(scale, life);
+        growth = echo.Transform.DoScale(scale, life);
         EngineObject.Destroy(echo, life);
         return echo;
     }

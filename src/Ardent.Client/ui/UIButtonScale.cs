@@ -48,11 +48,8 @@ public sealed class UIButtonScale : Behaviour, IPointerClickHandler, IPointerDow
         if (!ShowDiverge || TweenTarget is not { } target)
             return;
         float life = 4 * DivergeDuration;
-        var echo = ButtonEcho.Make(target, DivergeScale, life);
-        if (echo is null)
-            return;
-        // Raised when the echo's growth completes; the echo's own tween carries the timing.
-        Tweens.DoFloat(0, 1, life, null).OnComplete(() => _onDelayClick.Invoke());
+        ButtonEcho.Make(target, DivergeScale, life, out var growth);
+        growth?.OnComplete(() => _onDelayClick.Invoke());
     }
 
     private void Press(bool pressed)
