@@ -102,9 +102,10 @@ public class HotUpdateDownloadBenchmarks
 
         Console.WriteLine($"// {FileCount} files, {(long)FileCount * FileSize} bytes in all, served from {_server.BaseAddress}");
 
-        // Both paths must really store every file, or the figures mean nothing.
+        // The worker and the baseline must really store every file, or the figures mean nothing.
         Check(nameof(HttpClientSequential), HttpClientSequential);
         Check(nameof(ClientWorker), ClientWorker);
+        Console.WriteLine($"// the worker took {_frames} frames for {FileCount} files");
         _sampler = new MemorySampler();
     }
 
@@ -174,6 +175,51 @@ public class HotUpdateDownloadBenchmarks
         return stored;
     }
 
+    // The next two split the worker's cost: the same sequential HttpClient download, each file
+    // stored as the worker stores it (checksum, whole-file write, progress version file rewritten
+    // after every file), once with the worker's flush to disk and once without it.
+    [Benchmark(Description = "HttpClient, stored as the worker stores")]
+    public int HttpClientWithWorkerStore() => DownloadAndStore(flush: true);
+
+    [Benchmark(Description = "HttpClient, stored as the worker stores, no flush to disk")]
+    public int HttpClientWithWorkerStoreNoFlush() => DownloadAndStore(flush: false);
+
+    private int DownloadAndStore(bool flush)
+    {
+        var progress = HotFixVersionText.AppendHeader(new StringBuilder(), ResVersion);
+        var versionPath = Path.Combine(_persistent, _versionFileName);
+        int stored = 0;
+        for (int i = 0; i < _urls.Length; i++)
+        {
+            var bytes = _http!.GetByteArrayAsync(_urls[i]).GetAwaiter().GetResult();
+            var file = _files[i];
+            if (!HotFixNames.MatchesChecksum(bytes, file.MD5))
+                throw new InvalidOperationException(file.Name + " does not match its checksum.");
+            HotFixVersionText.AppendDownloaded(progress, file, withLocal: true);
+            if (flush)
+            {
+                HotFixStore.WriteWhole(Path.Combine(_persistent, file.Name), bytes);
+                HotFixStore.WriteWhole(versionPath, Encoding.UTF8.GetBytes(progress.ToString()));
+            }
+            else
+            {
+                WriteAndRename(Path.Combine(_persistent, file.Name), bytes);
+                WriteAndRename(versionPath, Encoding.UTF8.GetBytes(progress.ToString()));
+            }
+            stored++;
+        }
+        return stored;
+    }
+
+    private static void WriteAndRename(string path, byte[] bytes)
+    {
+        File.WriteAllBytes(path + ".part", bytes);
+        File.Move(path + ".part", path, overwrite: true);
+    }
+
+    // Frames the last worker download took: shows whether frame pacing holds the worker back.
+    private int _frames;
+
     [Benchmark(Description = "client, launch-time worker")]
     public int ClientWorker()
     {
@@ -182,6 +228,7 @@ public class HotUpdateDownloadBenchmarks
         _ = new HotFixWork(_versionFileName, progress, _files, () => done = true);
         var frames = FrameManager.GetInstance();
         long start = Stopwatch.GetTimestamp();
+        _frames = 0;
         while (!done)
         {
             if (Stopwatch.GetElapsedTime(start) > MaxWait || _errors != 0)
@@ -189,6 +236,7 @@ public class HotUpdateDownloadBenchmarks
             // The host's frame driver: the frame timers, then the engine frame.
             frames.Update();
             _runtime!.StepFrames(1, FrameDelta);
+            _frames++;
         }
         return FileCount;
     }
