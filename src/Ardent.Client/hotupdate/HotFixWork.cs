@@ -85,7 +85,7 @@ public sealed class HotFixWork
         {
             HotFixStore.WriteWhole(Application.PersistentFolder + "/" + file.Name, bytes);
             HotFixVersionText.AppendDownloaded(_stringBuilder, file, withLocal: true);
-            HotFixStore.WriteWhole(_localVersionPath, Encoding.UTF8.GetBytes(_stringBuilder.ToString()));
+            HotFixStore.WriteWhole(_localVersionPath, Encoding.UTF8.GetBytes(_stringBuilder.ToString()), durable: false);
             SendProgress();
             _size += file.Size;
             _hotFixFileList.RemoveAt(0);
@@ -121,8 +121,11 @@ public static class HotFixStore
     /// <summary>
     /// Writes beside the target and renames over it, so a full disk or a killed process leaves
     /// either the old file or the new one. Throws on failure, after removing the partial copy.
+    /// <paramref name="durable"/> also forces the bytes to the disk first, which content needs
+    /// (nothing re-checks a stored file) and the progress record does not (losing it only means
+    /// fetching files again).
     /// </summary>
-    public static void WriteWhole(string path, byte[] bytes)
+    public static void WriteWhole(string path, byte[] bytes, bool durable = true)
     {
         var temp = path + ".part";
         try
@@ -130,7 +133,7 @@ public static class HotFixStore
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk: durable);
             }
             File.Move(temp, path, overwrite: true);
         }
