@@ -19,6 +19,7 @@ namespace Ardent.App;
 public sealed class DevEnvironment : IDisposable
 {
     public const string SwitchVariable = "ARDENT_DEV_SERVERS";
+    public const int UpdateLatencyMs = 400;
 
     private readonly Ardent.Pack.DevServer _resources;
     private readonly LoopbackHttpServer _login;
@@ -31,7 +32,9 @@ public sealed class DevEnvironment : IDisposable
     {
         _update = update;
         serverTree = update?.ServerTree ?? serverTree;
-        _resources = new Ardent.Pack.DevServer(new Ardent.Pack.DevServerOptions { Root = serverTree });
+        // With an update on offer each download takes a moment, as over a real network, so that
+        // the progress bar is seen rather than flashing past.
+        _resources = new Ardent.Pack.DevServer(new Ardent.Pack.DevServerOptions { Root = serverTree, LatencyMs = update is null ? 0 : UpdateLatencyMs });
         _resources.Start();
         var versions = Publisher.PublishedVersions(serverTree);
         int resVersion = versions.Count == 0 ? 0 : versions[^1];
