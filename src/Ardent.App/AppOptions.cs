@@ -9,6 +9,9 @@ public sealed record AppOptions
     public string? DataFolder { get; init; }
     public string? PersistentFolder { get; init; }
     public bool FirstScene { get; init; }
+
+    /// <summary>Answers the launcher's yes/no prompts yes (development runs; implied by --headless, where no one can).</summary>
+    public bool AutoConfirm { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -22,6 +25,8 @@ public sealed record AppOptions
           --data DIR          the read-only data folder
           --persistent DIR    the writable per-user folder
           --size WxH          window size (default 1280x720)
+          --auto-confirm      answer the launcher's yes/no prompts yes after a short delay
+                              (development only; implied by --headless)
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;
@@ -45,6 +50,9 @@ public sealed record AppOptions
                     break;
                 case "--headless":
                     o = o with { Headless = true };
+                    break;
+                case "--auto-confirm":
+                    o = o with { AutoConfirm = true };
                     break;
                 case "--frames":
                     var v = Value();

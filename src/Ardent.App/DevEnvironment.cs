@@ -13,20 +13,28 @@ namespace Ardent.App;
 /// tree), the login-parameter endpoint that answers with the server configuration, the file
 /// server with the moderation stand-in, and the game server. The client's settings are pointed at
 /// them. ARDENT_DEV_SERVERS=0, or web settings of one's own (ARDENT_WEB_SETTINGS), leave the settings alone.
+/// The resource server offers a newer resource version than the data folder holds (see
+/// <see cref="DevUpdate"/>), so that a first start updates; ARDENT_DEV_UPDATE=0 serves the built tree as it is.
 /// </summary>
 public sealed class DevEnvironment : IDisposable
 {
     public const string SwitchVariable = "ARDENT_DEV_SERVERS";
+    public const int UpdateLatencyMs = 400;
 
     private readonly Ardent.Pack.DevServer _resources;
     private readonly LoopbackHttpServer _login;
     private readonly Ardent.DevServices.DevServer _files;
     private readonly Ardent.GameServer.GameServer _game;
     private readonly string _configText;
+    private readonly DevUpdate? _update;
 
-    private DevEnvironment(string serverTree)
+    private DevEnvironment(string serverTree, DevUpdate? update)
     {
-        _resources = new Ardent.Pack.DevServer(new Ardent.Pack.DevServerOptions { Root = serverTree });
+        _update = update;
+        serverTree = update?.ServerTree ?? serverTree;
+        // With an update on offer each download takes a moment, as over a real network, so that
+        // the progress bar is seen rather than flashing past.
+        _resources = new Ardent.Pack.DevServer(new Ardent.Pack.DevServerOptions { Root = serverTree, LatencyMs = update is null ? 0 : UpdateLatencyMs });
         _resources.Start();
         var versions = Publisher.PublishedVersions(serverTree);
         int resVersion = versions.Count == 0 ? 0 : versions[^1];
@@ -75,7 +83,30 @@ public sealed class DevEnvironment : IDisposable
             Log.Warning("No server tree beside the app (" + tree + "); the development servers are not started.");
             return null;
         }
-        var dev = new DevEnvironment(tree);
+        DevUpdate? update = null;
+        if (environment(DevUpdate.SwitchVariable) != "0")
+        {
+            try
+            {
+                update = DevUpdate.Publish(tree, Path.Combine(AppContext.BaseDirectory, "devcontent"));
+            }
+            catch (Exception ex) when (ex is PackException or ContentException or IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("The development update was not published; the built resource version is served: " + ex.Message);
+            }
+            if (update is not null)
+                Log.Info($"Development update: resource version {update.ResVersion} with {update.Added} changed files, published in {update.ServerTree}");
+        }
+        DevEnvironment dev;
+        try
+        {
+            dev = new DevEnvironment(tree, update);
+        }
+        catch
+        {
+            update?.Dispose();
+            throw;
+        }
         Log.Info($"Development servers on loopback: resources {dev.ResourceAddress}, login {dev.LoginAddress}, game port {dev.GamePort}");
         return dev;
     }
@@ -99,5 +130,6 @@ public sealed class DevEnvironment : IDisposable
         _files.Dispose();
         _login.Dispose();
         _resources.Dispose();
+        _update?.Dispose();
     }
 }

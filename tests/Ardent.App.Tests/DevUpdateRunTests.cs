@@ -1,0 +1,79 @@
+using System.Diagnostics;
+
+namespace Ardent.App.Tests;
+
+/// <summary>The built app against its development servers' newer resource version, started twice as one user.</summary>
+public class DevUpdateRunTests
+{
+    private static string AppAssembly()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name, configuration = here.Parent!.Name;
+        for (var dir = here; dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Ardent.sln")))
+                return Path.Combine(dir.FullName, "src", "Ardent.App", "bin", configuration, framework, "Ardent.App.dll");
+        throw new InvalidOperationException("The repository root was not found.");
+    }
+
+    private static async Task<string> RunApp(string app, string persistent)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetDirectoryName(app)!,
+        };
+        foreach (var a in new[] { app, "--headless", "--auto-confirm", "--frames", "420", "--persistent", persistent })
+            start.ArgumentList.Add(a);
+        foreach (var v in new[] { "ARDENT_DEV_SERVERS", "ARDENT_DEV_UPDATE", "ARDENT_WEB_SETTINGS", "ARDENT_NET_SETTINGS", "ARDENT_GAME_SERVER_IP", "ARDENT_GAME_SERVER_PORT" })
+            start.Environment.Remove(v);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        await process.WaitForExitAsync(limit.Token);
+        var output = await stdout + await stderr;
+        Assert.True(process.ExitCode == 0, output);
+        Assert.DoesNotContain("[exception]", output);
+        return output;
+    }
+
+    // The scripts print their configuration as JSON, whose member order is not fixed.
+    private static bool LaunchedVersion2(string output) =>
+        output.Split('\n').Any(l => l.StartsWith("Launch.LaunchStart: demo ", StringComparison.Ordinal) && l.Contains("\"version\":2", StringComparison.Ordinal));
+
+    // Downloaded files are named by a 32-digit hash; the log files are not.
+    private static Dictionary<string, DateTime> StoredFiles(string folder) =>
+        Directory.GetFiles(folder)
+            .Where(f => Path.GetFileName(f).Length == 32)
+            .ToDictionary(f => Path.GetFileName(f), File.GetLastWriteTimeUtc);
+
+    [Fact]
+    public async Task First_start_downloads_the_update_and_the_second_launches_from_the_stored_files()
+    {
+        var app = AppAssembly();
+        Assert.True(File.Exists(app), app + " is not built");
+        var persistent = Path.Combine(Path.GetTempPath(), "ardent-devupdate-user-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = await RunApp(app, persistent);
+            Assert.Contains("Start HitFix!", first);
+            Assert.Contains("AutoConfirm: answering the launcher's prompt yes", first);
+            Assert.Contains("End HotFixPlayAndDown!", first);
+            Assert.True(LaunchedVersion2(first), first);
+            var stored = StoredFiles(persistent);
+            // The changed bundles before launch and in the background, and the version file.
+            Assert.True(stored.Count >= 4, string.Join(", ", stored.Keys));
+
+            var second = await RunApp(app, persistent);
+            Assert.DoesNotContain("Start HitFix!", second);
+            Assert.DoesNotContain("HotFixPlayAndDown", second);
+            Assert.True(LaunchedVersion2(second), second);
+            Assert.Equal(stored, StoredFiles(persistent));
+        }
+        finally
+        {
+            try { Directory.Delete(persistent, true); } catch (IOException) { }
+        }
+    }
+}
