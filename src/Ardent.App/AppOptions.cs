@@ -9,6 +9,9 @@ public sealed record AppOptions
     public string? DataFolder { get; init; }
     public string? PersistentFolder { get; init; }
     public bool FirstScene { get; init; }
+
+    /// <summary>Development: holds the demo's talk button for two seconds once the scripts show it.</summary>
+    public bool DemoVoice { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -22,6 +25,7 @@ public sealed record AppOptions
           --data DIR          the read-only data folder
           --persistent DIR    the writable per-user folder
           --size WxH          window size (default 1280x720)
+          --demo-voice        (development) hold the demo's talk button for 2 s once it shows
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;
@@ -42,6 +46,9 @@ public sealed record AppOptions
             {
                 case "--first-scene":
                     o = o with { FirstScene = true };
+                    break;
+                case "--demo-voice":
+                    o = o with { DemoVoice = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

@@ -39,6 +39,7 @@ public sealed class DevEnvironment : IDisposable
             PutKey = web.PutKey, GetKey = web.GetKey, AppID = web.AppID, UserID = web.UserID,
             SecretID = web.SecretID, SecretKey = web.SecretKey,
         });
+        DevVoice.UseSpeechStandIn(_files);
 
         var net = NetSettings.Current;
         _game = new Ardent.GameServer.GameServer(new GameServerOptions { Codes = net.Codes, MaxFrameSize = net.MaxFrameSize, Record = false });
