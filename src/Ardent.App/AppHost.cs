@@ -40,6 +40,7 @@ public static class AppHost
                 ScreenWidth = window?.Width ?? options.Width,
                 ScreenHeight = window?.Height ?? options.Height,
             });
+            AudioSetup.Install(runtime, options with { Headless = headless });
             file = new FileLogSink(Path.Combine(runtime.App.PersistentFolder, "log.txt"));
             Log.AddSink(file);
             buildFirstScene(runtime);

@@ -12,6 +12,9 @@ public sealed record AppOptions
 
     /// <summary>Answers the launcher's yes/no prompts yes (development runs; implied by --headless, where no one can).</summary>
     public bool AutoConfirm { get; init; }
+
+    /// <summary>Development: holds the demo's talk button for two seconds once the scripts show it.</summary>
+    public bool DemoVoice { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -27,6 +30,7 @@ public sealed record AppOptions
           --size WxH          window size (default 1280x720)
           --auto-confirm      answer the launcher's yes/no prompts yes after a short delay
                               (development only; implied by --headless)
+          --demo-voice        (development) hold the demo's talk button for 2 s once it shows
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;
@@ -47,6 +51,9 @@ public sealed record AppOptions
             {
                 case "--first-scene":
                     o = o with { FirstScene = true };
+                    break;
+                case "--demo-voice":
+                    o = o with { DemoVoice = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

@@ -38,7 +38,6 @@ public sealed class DevEnvironment : IDisposable
         _resources.Start();
         var versions = Publisher.PublishedVersions(serverTree);
         int resVersion = versions.Count == 0 ? 0 : versions[^1];
-        _configText = ServerConfigText(_resources.BaseAddress, resVersion);
         _login = new LoopbackHttpServer(Route);
 
         var web = WebSettings.Current;
@@ -47,6 +46,8 @@ public sealed class DevEnvironment : IDisposable
             PutKey = web.PutKey, GetKey = web.GetKey, AppID = web.AppID, UserID = web.UserID,
             SecretID = web.SecretID, SecretKey = web.SecretKey,
         });
+        DevVoice.UseSpeechStandIn(_files);
+        _configText = ServerConfigText(_resources.BaseAddress, resVersion, _files.FileServerUrl);
 
         var net = NetSettings.Current;
         _game = new Ardent.GameServer.GameServer(new GameServerOptions { Codes = net.Codes, MaxFrameSize = net.MaxFrameSize, Record = false });
@@ -116,12 +117,13 @@ public sealed class DevEnvironment : IDisposable
 
     // The members the client reads, as flat string values. "flags" differs from the build's flag
     // so that the versions come from here and not from the build.
-    private static string ServerConfigText(string resource, int resVersion) =>
+    private static string ServerConfigText(string resource, int resVersion, string fileServer) =>
         "{\"ResVersion\":\"" + resVersion.ToString(CultureInfo.InvariantCulture) + "\","
         + "\"ClientVersion\":\"" + AssetDataPath.ClientVersion.ToString(CultureInfo.InvariantCulture) + "\","
         + "\"Resource\":\"" + resource + "\","
         + "\"Client\":\"" + resource + "/client\","
-        + "\"UpdateNotice\":\"\",\"ServerList\":\"\",\"ClientBiUrl\":\"\",\"ClientMsgUrl\":\"\",\"PostWebRequestURL\":\"\","
+        + "\"UpdateNotice\":\"\",\"ServerList\":\"\",\"ClientBiUrl\":\"\",\"ClientMsgUrl\":\"\","
+        + "\"PostWebRequestURL\":\"" + fileServer.Replace("/", "\\/") + "\","
         + "\"flags\":\"0\"}";
 
     public void Dispose()

@@ -20,4 +20,7 @@ public static class ScriptComponents
     public static SpinWithMouse AddSpinWithMouse(this SceneObject go) => go.GetComponent<SpinWithMouse>() ?? go.AddComponent<SpinWithMouse>();
 
     public static SceneBehaviour AddSceneBehaviour(this SceneObject go) => go.AddComponent<SceneBehaviour>();
+
+    public static Ardent.Engine.Audio.AudioSource AddAudioSource(this SceneObject go) =>
+        go.GetComponent<Ardent.Engine.Audio.AudioSource>() ?? go.AddComponent<Ardent.Engine.Audio.AudioSource>();
 }

@@ -1,5 +1,6 @@
 -- The demo's first screen: a title, a button that sends a message to the game server, and the echo.
 local M = {}
+local Voice = require 'Game/Voice'
 
 local ECHO_ID = 1001
 local window, echo, status, frames
@@ -38,6 +39,7 @@ local function build(version)
     socket:Send(0, ECHO_ID, text)
     echo.Value = "Sent: " .. text
   end)
+  Voice.Attach(window)
   -- The demo's own screen takes over from the launcher window.
   HotFixWindow.OnDestroy()
   return true
