@@ -279,7 +279,7 @@ public sealed class CanvasScaler : Behaviour
 }
 
 /// <summary>Alpha, interactivity and ray-cast blocking over a subtree.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, Tween.IAlphaTarget
 {
     private float _alpha = 1;
 

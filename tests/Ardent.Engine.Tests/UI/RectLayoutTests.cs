@@ -177,6 +177,17 @@ public class CanvasTests
     }
 
     [Fact]
+    public void A_group_alpha_tween_fades_what_is_drawn()
+    {
+        using var ui = new UIFixture();
+        var panel = ui.Add<SolidRect>("panel", 0, 0, 100, 100);
+        var group = panel.SceneObject.AddComponent<CanvasGroup>();
+        Ardent.Engine.Tween.Tweens.DoAlpha(group, 0f, 1f).SetEase(Ardent.Engine.Tween.Ease.Linear);
+        ui.Frame(15);
+        Assert.Equal(0.5f, ui.Triangles()[0].Color.A, 1);
+    }
+
+    [Fact]
     public void A_rect_mask_clips_its_children_and_culls_those_outside()
     {
         using var ui = new UIFixture(800, 600);
