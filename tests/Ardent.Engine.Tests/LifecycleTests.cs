@@ -75,6 +75,40 @@ public class LifecycleTests
         }
     }
 
+    private sealed class Counter : Behaviour
+    {
+        public int Updates;
+        public bool Throws;
+
+        protected override void OnUpdate()
+        {
+            Updates++;
+            if (Throws)
+                throw new InvalidOperationException("update failed");
+        }
+    }
+
+    [Fact]
+    public void AThrowingUpdateIsLoggedAndTheOthersStillRun()
+    {
+        using var t = new TestRuntime();
+        var counters = Enumerable.Range(0, 3).Select(i => new SceneObject("n" + i).AddComponent<Counter>()).ToArray();
+        counters[1].Throws = true;
+        int logged = 0;
+        LogReceiver r = (m, _, k) => { if (k == LogKind.Exception && m.Contains("update failed")) Interlocked.Increment(ref logged); };
+        Log.MessageReceived += r;
+        try
+        {
+            t.Frames(2);
+        }
+        finally
+        {
+            Log.MessageReceived -= r;
+        }
+        Assert.All(counters, c => Assert.Equal(2, c.Updates));
+        Assert.Equal(2, logged);
+    }
+
     [Fact]
     public void DisablingAndReenablingHierarchy()
     {

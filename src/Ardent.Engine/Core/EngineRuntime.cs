@@ -206,28 +206,52 @@ public sealed class EngineRuntime : IDisposable
         PendingStarts.Clear();
     }
 
+    private interface IMoment
+    {
+        void Invoke(Component c);
+    }
+
+    private struct UpdateMoment : IMoment { public readonly void Invoke(Component c) => c.InvokeUpdate(); }
+
+    private struct LateUpdateMoment : IMoment { public readonly void Invoke(Component c) => c.InvokeLateUpdate(); }
+
+    private struct FixedUpdateMoment : IMoment { public readonly void Invoke(Component c) => c.InvokeFixedUpdate(); }
+
     private static void Walk(ComponentList list, ComponentMoments moment)
     {
+        switch (moment)
+        {
+            case ComponentMoments.Update: Walk<UpdateMoment>(list); break;
+            case ComponentMoments.LateUpdate: Walk<LateUpdateMoment>(list); break;
+            case ComponentMoments.FixedUpdate: Walk<FixedUpdateMoment>(list); break;
+        }
+    }
+
+    // One copy per moment (the struct parameter), and the exception guard outside the hot loop:
+    // a throwing component is logged and the walk resumes with the next one.
+    private static void Walk<TMoment>(ComponentList list) where TMoment : struct, IMoment
+    {
         int n = list.BeginWalk();
+        var moment = default(TMoment);
+        int i = 0;
         try
         {
-            for (int i = 0; i < n; i++)
+            while (i < n)
             {
-                var c = list.At(i);
-                if (c is null || !c.EnabledCalled || !c.StartCalled)
-                    continue;
                 try
                 {
-                    switch (moment)
+                    for (; i < n; i++)
                     {
-                        case ComponentMoments.Update: c.InvokeUpdate(); break;
-                        case ComponentMoments.LateUpdate: c.InvokeLateUpdate(); break;
-                        case ComponentMoments.FixedUpdate: c.InvokeFixedUpdate(); break;
+                        var c = list.At(i);
+                        if (c is null || !c.EnabledCalled || !c.StartCalled)
+                            continue;
+                        moment.Invoke(c);
                     }
                 }
                 catch (Exception ex)
                 {
                     Log.Exception(ex);
+                    i++;
                 }
             }
         }
