@@ -30,11 +30,8 @@ public sealed class TarnButton : Behaviour, IPointerClickHandler, IPointerDownHa
     public UIEvent<TarnButton> OnDoubleClick { get; set; } = new();
     public UIEvent<TarnButton> OnDelay { get; set; } = new();
 
-    private Vector3 _restScale = Vector3.One;
+    private readonly PressAnimation _press = new();
     private bool _started;
-    private bool isUp = true;
-    private bool inMin;
-    private Tweener? _pressTween;
     private bool canClick = true;
 
     /// <summary>Whether a click raises <see cref="OnClick"/> now (false during the click lock).</summary>
@@ -62,7 +59,7 @@ public sealed class TarnButton : Behaviour, IPointerClickHandler, IPointerDownHa
         _started = true;
         TweenTarget ??= SceneObject.RectTransform;
         if (TweenTarget is not null)
-            _restScale = TweenTarget.LocalScale;
+            _press.Capture(TweenTarget);
     }
 
     public void OnPointerDown(PointerEventData eventData) => Press(true);
@@ -97,30 +94,8 @@ public sealed class TarnButton : Behaviour, IPointerClickHandler, IPointerDownHa
         if (!IsActiveAndEnabled || !ShowPressed || !isActive)
             return;
         Begin();
-        if (TweenTarget is not { } target)
-            return;
-        isUp = !pressed;
-        if (pressed)
-        {
-            _pressTween?.Kill();
-            _pressTween = target.DoScale(PressedScale, PressedDuration).OnComplete(() =>
-            {
-                inMin = true;
-                if (isUp)
-                    Release();
-            });
-        }
-        else if (inMin)
-        {
-            Release();
-        }
-    }
-
-    private void Release()
-    {
-        inMin = false;
         if (TweenTarget is { } target)
-            _pressTween = target.DoScale(_restScale, PressedDuration);
+            _press.Press(target, pressed, PressedScale, PressedDuration);
     }
 
     private void Diverge(RectTransform target)

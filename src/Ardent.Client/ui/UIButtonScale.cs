@@ -17,11 +17,8 @@ public sealed class UIButtonScale : Behaviour, IPointerClickHandler, IPointerDow
     public float DivergeDuration { get; set; } = 0.2f;
 
     private readonly UIEvent _onDelayClick = new();
-    private Vector3 _restScale = Vector3.One;
+    private readonly PressAnimation _press = new();
     private bool _started;
-    private bool _isUp = true;
-    private bool _inMin;
-    private Tweener? _pressTween;
 
     /// <summary>Raised when the echo of a click has finished growing.</summary>
     public UIEvent onDelayClick => _onDelayClick;
@@ -35,7 +32,7 @@ public sealed class UIButtonScale : Behaviour, IPointerClickHandler, IPointerDow
         _started = true;
         TweenTarget ??= SceneObject.RectTransform;
         if (TweenTarget is not null)
-            _restScale = TweenTarget.LocalScale;
+            _press.Capture(TweenTarget);
     }
 
     public void OnPointerDown(PointerEventData eventData) => Press(true);
@@ -57,30 +54,8 @@ public sealed class UIButtonScale : Behaviour, IPointerClickHandler, IPointerDow
         if (!IsActiveAndEnabled || !ShowPressed)
             return;
         Begin();
-        if (TweenTarget is not { } target)
-            return;
-        _isUp = !pressed;
-        if (pressed)
-        {
-            _pressTween?.Kill();
-            _pressTween = target.DoScale(PressedScale, PressedDuration).OnComplete(() =>
-            {
-                _inMin = true;
-                if (_isUp)
-                    Release();
-            });
-        }
-        else if (_inMin)
-        {
-            Release();
-        }
-    }
-
-    private void Release()
-    {
-        _inMin = false;
         if (TweenTarget is { } target)
-            _pressTween = target.DoScale(_restScale, PressedDuration);
+            _press.Press(target, pressed, PressedScale, PressedDuration);
     }
 }
 
