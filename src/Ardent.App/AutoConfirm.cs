@@ -1,5 +1,6 @@
-using Ardent.Client;
 using Ardent.Engine;
+using Ardent.Client.HotUpdate;
+using Ardent.Client.UI;
 
 namespace Ardent.App;
 

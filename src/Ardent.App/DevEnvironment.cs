@@ -1,9 +1,11 @@
 using System.Globalization;
-using Ardent.Client;
 using Ardent.DevServices;
 using Ardent.Engine;
 using Ardent.GameServer;
 using Ardent.Pack;
+using Ardent.Client.Common;
+using Ardent.Client.Net;
+using Ardent.Client.Web;
 
 namespace Ardent.App;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ardent.Client;
 using Ardent.Engine;
 using Ardent.Engine.UI;
+using Ardent.Client.Voice;
 
 namespace Ardent.App;
 

@@ -1,6 +1,6 @@
-using Ardent.Client;
 using Ardent.Engine;
 using Ardent.Engine.UI;
+using Ardent.Client.Boot;
 
 namespace Ardent.App;
 

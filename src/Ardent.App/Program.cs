@@ -1,6 +1,9 @@
 using Ardent.App;
 using Ardent.Lua;
 using Ardent.Lua.Modules;
+using Ardent.Client.Boot;
+using Ardent.Client.Net;
+using Ardent.Client.Voice;
 
 if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
 {
@@ -15,8 +18,8 @@ if (args.Length > 0 && args[0] == "lua")
     {
         BuiltinModules.Register(host);
         EngineBinding.Register(host);
-        Ardent.Client.ClientBinding.Register(host);
-        Ardent.Client.VoiceBinding.Register(host);
+        ClientBinding.Register(host);
+        VoiceBinding.Register(host);
     });
 }
 
@@ -38,5 +41,5 @@ bool autoConfirm = options.AutoConfirm || options.Headless;
 int exitCode = AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime => LaunchScene.Build(runtime, autoConfirm));
 // The game connection ends before the servers do, so that its end is not reported as a failure.
 if (dev is not null)
-    Ardent.Client.ClientSocket.GetInstance().OnDestroy();
+    ClientSocket.GetInstance().OnDestroy();
 return exitCode;

@@ -1,6 +1,7 @@
-using Ardent.Client;
 using Ardent.Engine;
 using StbImageSharp;
+using Ardent.Client.Common;
+using Ardent.Client.HotUpdate;
 
 // The window tests of this assembly each open the one desktop window; two at once crash the display.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,10 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Ardent.Client;
 using Ardent.Engine;
 using Ardent.Pack;
 using BenchmarkDotNet.Attributes;
+using Ardent.Client.Boot;
+using Ardent.Client.Bundles;
+using Ardent.Client.Common;
+using Ardent.Client.HotUpdate;
+using Ardent.Client.Sdk;
+using Ardent.Client.Web;
 
 namespace Ardent.Bench.HotUpdate;
 

@@ -1,9 +1,10 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
-using Ardent.Client;
 using Ardent.GameServer;
 using BenchmarkDotNet.Attributes;
+using Ardent.Client.Net;
+using Ardent.Client.Web;
 
 namespace Ardent.Bench.Net;
 

@@ -1,6 +1,6 @@
 using Ardent.Engine;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Boot;
 
 /// <summary>Null tests the scripts call as a method of any engine object.</summary>
 public static class ArdentEngineObjectExtention

@@ -1,6 +1,15 @@
 using Ardent.Lua;
+using Ardent.Client.Bundles;
+using Ardent.Client.Common;
+using Ardent.Client.HotUpdate;
+using Ardent.Client.Net;
+using Ardent.Client.Render.Quality;
+using Ardent.Client.Sdk;
+using Ardent.Client.UI;
+using Ardent.Client.Web;
+using OperatingSystem = Ardent.Client.Common.OperatingSystem;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Boot;
 
 // The client classes the scripts see, with the members and directions they are given. One line
 // per class; adding a class is adding a line.

@@ -1,7 +1,8 @@
 using System.Collections;
 using Ardent.Engine;
+using Ardent.Client.Common;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Boot;
 
 /// <summary>Waits for something on behalf of the scripts, then calls them back.</summary>
 public sealed class Coroutine_Runner : Behaviour

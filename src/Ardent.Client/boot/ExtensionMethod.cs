@@ -2,7 +2,7 @@ using Ardent.Engine;
 using Ardent.Engine.Tween;
 using Ardent.Engine.UI;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Boot;
 
 /// <summary>Alpha of a whole UI subtree through its canvas group.</summary>
 public static class ExtensionMethod

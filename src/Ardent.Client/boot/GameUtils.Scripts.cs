@@ -1,8 +1,12 @@
 using System.Collections;
 using Ardent.Engine;
 using Ardent.Engine.Net;
+using Ardent.Client.Bundles;
+using Ardent.Client.Common;
+using Ardent.Client.HotUpdate;
+using Ardent.Client.Web;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Boot;
 
 /// <summary>The script sources: the two scrambled script bundles, or loose files in development.</summary>
 public static partial class GameUtils

@@ -5,8 +5,12 @@ using System.Text;
 using Ardent.Engine;
 using Ardent.Engine.Audio;
 using EngineLog = Ardent.Engine.Log;
+using Ardent.Client.Common;
+using Ardent.Client.Sdk;
+using Ardent.Client.Web;
+using OperatingSystem = Ardent.Client.Common.OperatingSystem;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Boot;
 
 /// <summary>Byte, text, hash, cipher and audio conversions the scripts call.</summary>
 public static partial class GameUtils

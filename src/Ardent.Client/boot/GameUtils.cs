@@ -1,4 +1,4 @@
-namespace Ardent.Client;
+namespace Ardent.Client.Boot;
 
 /// <summary>Script bytes and file utilities.</summary>
 public static partial class GameUtils

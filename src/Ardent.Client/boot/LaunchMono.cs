@@ -1,7 +1,12 @@
 using System.Collections;
 using Ardent.Engine;
+using Ardent.Client.Common;
+using Ardent.Client.HotUpdate;
+using Ardent.Client.Sdk;
+using Ardent.Client.Web;
+using OperatingSystem = Ardent.Client.Common.OperatingSystem;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Boot;
 
 /// <summary>
 /// The launch sequence on the launcher object of the first scene: background and logos, the user

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ardent.Engine;
 using Ardent.Engine.Tween;
+using Ardent.Client.Common;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Boot;
 
 /// <summary>Tweens for the scripts: each starts at once and is returned so that settings can be chained.</summary>
 public static class LuaUIUtils

@@ -5,7 +5,7 @@ using Ardent.Engine.Navigation;
 using Ardent.Engine.Physics;
 using Ardent.Engine.UI;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Boot;
 
 /// <summary>Engine queries and conversions that are awkward to reach from the scripts.</summary>
 public static class LuaUtils

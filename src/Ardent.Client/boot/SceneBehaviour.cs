@@ -1,6 +1,6 @@
 using Ardent.Engine;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Boot;
 
 /// <summary>On a game scene: tells the scripts that the scene started, then removes itself.</summary>
 public sealed class SceneBehaviour : Behaviour

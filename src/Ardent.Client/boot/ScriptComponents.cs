@@ -1,7 +1,7 @@
 using Ardent.Engine;
 using Ardent.Engine.UI;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Boot;
 
 /// <summary>
 /// Typed component access for the scripts, which cannot name a component type: finding the UI

@@ -1,13 +1,9 @@
 using System.Numerics;
 using Ardent.Engine;
 using Ardent.Engine.UI;
+using Ardent.Client.Common;
 
-namespace Ardent.Client;
-
-public static partial class EventUtils
-{
-    public delegate void EventWithVector2(Vector2 value);
-}
+namespace Ardent.Client.Boot;
 
 /// <summary>Turns a target about its parent's vertical axis while the pointer drags over this object.</summary>
 public sealed class SpinWithMouse : Behaviour, IDragHandler

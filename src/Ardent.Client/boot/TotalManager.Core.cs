@@ -1,6 +1,6 @@
 using Ardent.Engine;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Boot;
 
 /// <summary>
 /// The script host on the persistent scene object "TotalManager". This part holds the single

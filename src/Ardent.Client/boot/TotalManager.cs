@@ -4,8 +4,13 @@ using Ardent.Engine;
 using Ardent.Lua;
 using Ardent.Lua.Modules;
 using KeraLua;
+using Ardent.Client.Bundles;
+using Ardent.Client.Common;
+using Ardent.Client.Net;
+using Ardent.Client.Sdk;
+using Ardent.Client.Voice;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Boot;
 
 /// <summary>A local notification as the scripts registered it.</summary>
 public struct NotificationStruct

@@ -1,6 +1,8 @@
 using Ardent.Engine;
+using Ardent.Client.Common;
+using Ardent.Client.HotUpdate;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Bundles;
 
 /// <summary>
 /// The registry of bundle loaders, one per lower-cased logical path, and the keeper of the

@@ -1,4 +1,6 @@
-namespace Ardent.Client;
+using Ardent.Client.Common;
+
+namespace Ardent.Client.Bundles;
 
 /// <summary>
 /// Loads a set of bundles with all their dependencies under one sign, dependencies first,

@@ -1,4 +1,4 @@
-namespace Ardent.Client;
+namespace Ardent.Client.Bundles;
 
 /// <summary>
 /// Holds one sign on a changing set of bundles: a new set adds the sign to the bundles that are

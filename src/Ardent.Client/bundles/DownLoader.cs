@@ -1,7 +1,10 @@
 using System.Collections;
 using Ardent.Engine;
+using Ardent.Client.Boot;
+using Ardent.Client.Common;
+using Ardent.Client.HotUpdate;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Bundles;
 
 /// <summary>State of a bundle loader or a load batch.</summary>
 public enum DownLoaderState

@@ -1,4 +1,6 @@
-namespace Ardent.Client;
+using System.Numerics;
+
+namespace Ardent.Client.Common;
 
 /// <summary>
 /// The single-method callback types shared by the subsystems; the scripts may pass Lua functions for any of them.
@@ -19,6 +21,8 @@ public static partial class EventUtils
     public delegate void EventWithString(string text);
 
     public delegate void EventWithBool(bool value);
+
+    public delegate void EventWithVector2(Vector2 value);
 
     /// <summary>One message from the game server: downlink serial, protocol id, payload.</summary>
     public delegate void SocketDispatchEvent(long dlSn, int protoId, byte[] bytes);

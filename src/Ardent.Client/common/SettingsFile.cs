@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Common;
 
 /// <summary>
 /// Finds a settings document: the file named by an environment variable, else a file of the

@@ -1,7 +1,9 @@
 using System.Collections;
 using Ardent.Engine;
+using Ardent.Client.Common;
+using Ardent.Client.Web;
 
-namespace Ardent.Client;
+namespace Ardent.Client.HotUpdate;
 
 /// <summary>Where a hot-update load reads from.</summary>
 public enum HotFixPathStatus

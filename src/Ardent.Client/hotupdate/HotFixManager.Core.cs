@@ -1,6 +1,7 @@
 using Ardent.Engine;
+using Ardent.Client.Common;
 
-namespace Ardent.Client;
+namespace Ardent.Client.HotUpdate;
 
 /// <summary>
 /// The update controller on the persistent scene object "HitFixManager". This part holds what

@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Text;
 using Ardent.Engine;
+using Ardent.Client.Boot;
+using Ardent.Client.Common;
+using Ardent.Client.Sdk;
+using Ardent.Client.Web;
 
-namespace Ardent.Client;
+namespace Ardent.Client.HotUpdate;
 
 /// <summary>
 /// The update flow: at start, checks that the client is still allowed, compares the persistent,

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Text;
 using Ardent.Engine;
 using Ardent.Engine.Net;
+using Ardent.Client.Common;
+using Ardent.Client.Web;
 
-namespace Ardent.Client;
+namespace Ardent.Client.HotUpdate;
 
 /// <summary>Outcome of a file load of the hot update.</summary>
 public enum HotFixEvent

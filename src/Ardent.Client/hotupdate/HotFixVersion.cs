@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Ardent.Client.Common;
 
-namespace Ardent.Client;
+namespace Ardent.Client.HotUpdate;
 
 /// <summary>One entry of a version file: a content file with its checksum and size.</summary>
 public sealed class HotFixFile

@@ -2,8 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Ardent.Engine;
 using Ardent.Engine.UI;
+using Ardent.Client.Boot;
+using Ardent.Client.Common;
+using Ardent.Client.Sdk;
+using Ardent.Client.UI;
 
-namespace Ardent.Client;
+namespace Ardent.Client.HotUpdate;
 
 /// <summary>
 /// The one window shown before the scripts take over: splash logos, agreement and permission

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Ardent.Engine;
+using Ardent.Client.Common;
+using Ardent.Client.Sdk;
+using Ardent.Client.Web;
 
-namespace Ardent.Client;
+namespace Ardent.Client.HotUpdate;
 
 /// <summary>
 /// The launch-time worker: asks the user to confirm the download size, then downloads the files

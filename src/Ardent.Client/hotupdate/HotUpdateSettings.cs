@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Ardent.Client.Common;
 
-namespace Ardent.Client;
+namespace Ardent.Client.HotUpdate;
 
 /// <summary>
 /// Settings of the hot update and the launcher window: the agreement and privacy page addresses

@@ -4,8 +4,11 @@ using System.Globalization;
 using System.Net.Sockets;
 using System.Text;
 using EngineLog = Ardent.Engine.Log;
+using Ardent.Client.Common;
+using Ardent.Client.Web;
+using OperatingSystem = Ardent.Client.Common.OperatingSystem;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Net;
 
 /// <summary>
 /// The single TCP connection to the game server. The scripts own the protocol; this class moves frames between the

@@ -1,4 +1,4 @@
-namespace Ardent.Client;
+namespace Ardent.Client.Net;
 
 /// <summary>The platform hook that tells the connection which address family to use.</summary>
 public static class IPv6Utils

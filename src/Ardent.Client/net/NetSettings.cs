@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Net;
 
 /// <summary>
 /// Settings of the game connection. Read once from, in order of precedence: the environment

@@ -1,4 +1,4 @@
-namespace Ardent.Client;
+namespace Ardent.Client.Net;
 
 /// <summary>One incoming message, parsed from the frame bytes that follow the length field.</summary>
 public struct ReceiveProtoMsg

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Net;
 
 /// <summary>One outgoing message: uplink serial, protocol id and the payload supplied by the scripts (not copied).</summary>
 public struct SendProtoMsg

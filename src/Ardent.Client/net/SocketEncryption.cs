@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Net;
 
 /// <summary>Two payload ciphers offered to the scripts; the connection itself enciphers nothing.</summary>
 public static class SocketEncryption

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Ardent.Engine;
+using Ardent.Client.Common;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Sdk;
 
 /// <summary>
 /// The SDK interface and its default behaviour, which stands in when no native SDK is present:

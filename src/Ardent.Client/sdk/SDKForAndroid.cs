@@ -1,6 +1,7 @@
 using Ardent.Engine.Platform.Bridge;
+using Ardent.Client.Common;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Sdk;
 
 /// <summary>
 /// The SDK on Android: forwards to the native activity through the platform bridge. When the

@@ -1,7 +1,10 @@
 using System.Collections;
 using Ardent.Engine;
+using Ardent.Client.Common;
+using Ardent.Client.Render.Quality;
+using OperatingSystem = Ardent.Client.Common.OperatingSystem;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Sdk;
 
 /// <summary>
 /// The facade over the platform SDK, on the persistent scene object "SDKManager" that native

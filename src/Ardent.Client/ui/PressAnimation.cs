@@ -2,7 +2,7 @@ using System.Numerics;
 using Ardent.Engine;
 using Ardent.Engine.Tween;
 
-namespace Ardent.Client;
+namespace Ardent.Client.UI;
 
 /// <summary>
 /// The press animation the buttons share: shrink while held, and grow back once both the shrink

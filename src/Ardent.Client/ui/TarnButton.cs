@@ -4,7 +4,7 @@ using Ardent.Engine;
 using Ardent.Engine.Tween;
 using Ardent.Engine.UI;
 
-namespace Ardent.Client;
+namespace Ardent.Client.UI;
 
 /// <summary>
 /// A button with a press animation, an optional expanding echo on click, a click lock against

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Ardent.Engine;
 
-namespace Ardent.Client;
+namespace Ardent.Client.UI;
 
 /// <summary>Instantiate-as-child and a destroy that is safe on null and destroyed objects.</summary>
 public static class TarnwickTools

@@ -3,7 +3,7 @@ using Ardent.Engine;
 using Ardent.Engine.Tween;
 using Ardent.Engine.UI;
 
-namespace Ardent.Client;
+namespace Ardent.Client.UI;
 
 /// <summary>The press and echo animations of <see cref="TarnButton"/> without its click logic.</summary>
 public sealed class UIButtonScale : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler

@@ -1,7 +1,7 @@
 using Ardent.Engine;
 using Ardent.Engine.UI;
 
-namespace Ardent.Client;
+namespace Ardent.Client.UI;
 
 /// <summary>
 /// Turns every interface event its object receives into a call of a script callback, and can

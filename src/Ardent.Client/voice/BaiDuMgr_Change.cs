@@ -1,6 +1,7 @@
 using Ardent.Engine.Net;
+using Ardent.Client.Common;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Voice;
 
 /// <summary>
 /// Turns each accepted recording into text at the speech service (one access token per run), then

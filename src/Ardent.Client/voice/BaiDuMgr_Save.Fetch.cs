@@ -1,4 +1,6 @@
-namespace Ardent.Client;
+using Ardent.Client.Web;
+
+namespace Ardent.Client.Voice;
 
 public sealed partial class BaiDuMgr_Save
 {

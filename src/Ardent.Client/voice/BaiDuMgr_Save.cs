@@ -1,4 +1,6 @@
-namespace Ardent.Client;
+using Ardent.Client.Common;
+
+namespace Ardent.Client.Voice;
 
 /// <summary>The local voice cache and the download queue: memory, then cache, then the file server.</summary>
 public sealed partial class BaiDuMgr_Save

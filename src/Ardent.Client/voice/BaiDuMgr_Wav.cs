@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Voice;
 
 /// <summary>WAV encoding of recorded samples for the recognizer, and the stored voice format.</summary>
 public class BaiDuMgr_Wav

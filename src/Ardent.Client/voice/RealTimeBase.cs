@@ -1,4 +1,6 @@
-namespace Ardent.Client;
+using Ardent.Client.Common;
+
+namespace Ardent.Client.Voice;
 
 /// <summary>
 /// The operations of a real-time voice service. Every one is inert here (does nothing, answers

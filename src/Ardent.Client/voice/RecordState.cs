@@ -1,4 +1,4 @@
-namespace Ardent.Client;
+namespace Ardent.Client.Voice;
 
 /// <summary>States of voice recordings (Record_*) and voice downloads (Down_*), as the scripts compare them.</summary>
 public static class RecordState

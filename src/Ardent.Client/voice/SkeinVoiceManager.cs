@@ -1,4 +1,6 @@
-namespace Ardent.Client;
+using Ardent.Client.Common;
+
+namespace Ardent.Client.Voice;
 
 /// <summary>
 /// The scripts' entry to real-time voice: forwards every operation to the back end chosen once by

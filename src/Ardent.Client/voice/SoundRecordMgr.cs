@@ -1,7 +1,8 @@
 using Ardent.Engine;
 using Ardent.Engine.Audio;
+using Ardent.Client.Common;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Voice;
 
 /// <summary>
 /// Records one voice message at a time from the default microphone and hands accepted ones to

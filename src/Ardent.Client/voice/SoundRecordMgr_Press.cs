@@ -1,7 +1,9 @@
 using Ardent.Engine;
 using Ardent.Engine.Audio;
+using Ardent.Client.Common;
+using OperatingSystem = Ardent.Client.Common.OperatingSystem;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Voice;
 
 /// <summary>Recording constants and the playback clips kept alive.</summary>
 public class SoundRecordMgr_Press

@@ -1,7 +1,8 @@
 using Ardent.Engine;
 using Ardent.Engine.Audio;
+using Ardent.Client.Common;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Voice;
 
 /// <summary>One recorded voice message as the scripts see it.</summary>
 public sealed class SoundRecordVO

@@ -1,6 +1,6 @@
 using Ardent.Lua;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Voice;
 
 // The voice classes the scripts see, with the members and directions they are given.
 [LuaExpose(typeof(SoundRecordMgr), "IsSamePanNam Update Record Clean Stop Down Dispose HasRight OnAskRight AskRight", ReadOnly = "Instance")]

@@ -1,4 +1,4 @@
-namespace Ardent.Client;
+namespace Ardent.Client.Voice;
 
 /// <summary>Voice names come from other players; only plain file names may name a cache file.</summary>
 internal static class VoiceName

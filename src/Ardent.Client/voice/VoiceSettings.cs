@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Ardent.Client.Common;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Voice;
 
 /// <summary>
 /// Addresses and credentials of the speech-recognition service. Read once from the file named by

@@ -4,8 +4,9 @@ using System.Security.Cryptography;
 using System.Text;
 using Ardent.Engine.Net;
 using EngineLog = Ardent.Engine.Log;
+using Ardent.Client.Sdk;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Web;
 
 public sealed partial class PostWebRequest
 {

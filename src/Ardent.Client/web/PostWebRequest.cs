@@ -7,8 +7,10 @@ using EngineLog = Ardent.Engine.Log;
 // The decoded image stands in for a texture until the engine has texture assets; callers only
 // pass the field along, so swapping the type here is the whole change.
 using FetchedTexture = Ardent.Engine.Net.DecodedImage;
+using Ardent.Client.Common;
+using Ardent.Client.Sdk;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Web;
 
 /// <summary>
 /// The client's HTTP helper: plain fetches, the signed upload and download of the file server,

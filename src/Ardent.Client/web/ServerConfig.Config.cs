@@ -3,8 +3,11 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Xml;
 using Ardent.Engine;
+using Ardent.Client.Boot;
+using Ardent.Client.Common;
+using Ardent.Client.Net;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Web;
 
 /// <summary>The application configuration and the server configuration read at launch.</summary>
 public static partial class ServerConfig

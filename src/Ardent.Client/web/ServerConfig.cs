@@ -1,4 +1,6 @@
-namespace Ardent.Client;
+using Ardent.Client.Net;
+
+namespace Ardent.Client.Web;
 
 public static partial class ServerConfig
 {

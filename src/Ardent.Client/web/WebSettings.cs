@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Ardent.Client.Common;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Web;
 
 /// <summary>
 /// Addresses, salts and accounts of the outside services. Read once from the file named by

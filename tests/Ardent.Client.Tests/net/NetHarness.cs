@@ -43,7 +43,7 @@ internal sealed class NetHarness : IDisposable
     public NetHarness(GameServerOptions? options = null, bool startServer = true)
     {
         ClientSocket.ResetForTests();
-        AssetDataPath.OS = Client.OperatingSystem.Editor;
+        AssetDataPath.OS = Common.OperatingSystem.Editor;
         IPv6Utils.Override = null;
         Log = new LogCapture();
         Server = new GameServer.GameServer(options ?? new GameServerOptions());
@@ -125,7 +125,7 @@ internal sealed class NetHarness : IDisposable
         Server.Dispose();
         Log.Dispose();
         IPv6Utils.Override = null;
-        AssetDataPath.OS = Client.OperatingSystem.Editor;
+        AssetDataPath.OS = Common.OperatingSystem.Editor;
         NetSettings.Current = _savedSettings;
     }
 }

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Ardent.Engine;
+using Ardent.Client.Common;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Render.Quality;
 
 /// <summary>The developer frame-rate read-out, and the time-stamped screen log.</summary>
 public sealed class FPS : Behaviour

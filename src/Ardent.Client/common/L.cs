@@ -1,6 +1,6 @@
 using EngineLog = Ardent.Engine.Log;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Common;
 
 /// <summary>Log output and the launcher's localised messages.</summary>
 public static class L

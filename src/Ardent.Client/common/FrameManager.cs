@@ -1,4 +1,4 @@
-namespace Ardent.Client;
+namespace Ardent.Client.Common;
 
 /// <summary>Runs callbacks after a number of frames of the script host's frame driver.</summary>
 public sealed class FrameManager

@@ -1,6 +1,8 @@
 using Ardent.Engine;
+using Ardent.Client.HotUpdate;
+using Ardent.Client.Sdk;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Common;
 
 /// <summary>
 /// The process-wide build flags, edition settings and resolved folder locations. The flags are

@@ -1,4 +1,4 @@
-namespace Ardent.Client;
+namespace Ardent.Client.Common;
 
 /// <summary>The platform the client runs on.</summary>
 public enum OperatingSystem
