@@ -1,6 +1,7 @@
 using Ardent.Engine;
 using Ardent.Engine.Audio;
 using Ardent.Engine.Raylib.Audio;
+using Ardent.App.Dev;
 
 namespace Ardent.App;
 

@@ -1,4 +1,5 @@
 using Ardent.App;
+using Ardent.App.Dev;
 using Ardent.Lua;
 using Ardent.Lua.Modules;
 using Ardent.Client.Boot;

@@ -1,7 +1,7 @@
 using Ardent.Engine;
 using Ardent.Pack;
 
-namespace Ardent.App;
+namespace Ardent.App.Dev;
 
 /// <summary>
 /// A newer resource version for the development resource server to offer: the content sources

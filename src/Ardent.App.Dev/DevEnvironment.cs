@@ -7,7 +7,7 @@ using Ardent.Client.Common;
 using Ardent.Client.Net;
 using Ardent.Client.Web;
 
-namespace Ardent.App;
+namespace Ardent.App.Dev;
 
 /// <summary>
 /// The servers the client talks to, started in-process on free loopback ports when nothing else

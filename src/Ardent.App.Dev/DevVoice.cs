@@ -3,7 +3,7 @@ using Ardent.Engine;
 using Ardent.Engine.UI;
 using Ardent.Client.Voice;
 
-namespace Ardent.App;
+namespace Ardent.App.Dev;
 
 /// <summary>The voice side of the development environment: the speech stand-in and the scripted hold of the talk button.</summary>
 public static class DevVoice
