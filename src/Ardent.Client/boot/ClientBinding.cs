@@ -49,5 +49,9 @@ namespace Ardent.Client.Boot;
 [LuaExpose(typeof(HotFixManager), "GetInstance GetSizeString LuaPlayAndDownEvent StartPlayAndDown IsHotFixFile LoadHoxFixFile SequenceHoxFixFile IsHoxFixComplete GetHotFixPlayAndDowneSumCount GetHotFixPlayAndDownLeftCount HoxFixSize HoxFixTotalSize IsHoxFixPlayAndDown IsMaJia")]
 [LuaExpose(typeof(TarnButton), "OnPointerClick OnPointerDown OnPointerUp RemoveAllListeners OnClick OnDoubleClick OnDelay isActive")]
 [LuaExpose(typeof(TarnwickTools), "AddChild Destroy")]
+[LuaExpose(typeof(Ardent.Client.Scene.TableDestruction), "Radius Rect Sector Destroy")]
+[LuaExpose(typeof(Ardent.Client.Scene.TablePhysical), "Tag Table")]
+[LuaExpose(typeof(Ardent.Client.Scene.TableTrigger), "Rect Destroy EnterEvent ExitEvent", WriteOnly = "Radius")]
+[LuaExpose(typeof(Ardent.Client.Scene.EffectDelay), "GameObjects DelayTime")]
 [LuaExpose(typeof(UIEventListener), "Get OnPointerClick OnPointerDown OnPointerEnter OnPointerExit OnPointerUp OnSelect OnUpdateSelected OnBeginDrag OnDeselect OnDrag OnEndDrag OnDrop OnScroll OnMove onClick onDoubleClick onDown onEnter onExit onUp onSelect onUpdateSelect onDeSelect onDrag onDragEnd onDrop onScroll onMove onDragStart IsPassEvent IsPassDragEvent")]
 public static partial class ClientBinding { }

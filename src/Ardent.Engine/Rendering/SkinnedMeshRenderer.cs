@@ -25,6 +25,9 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public bool SkinOnGpu { get; set; }
 
+    /// <summary>Keep skinning while outside every camera (broken props whose pieces fly off screen).</summary>
+    public bool UpdateWhenOffscreen { get; set; }
+
     public override Bounds Bounds
     {
         get

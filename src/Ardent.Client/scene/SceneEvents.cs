@@ -1,0 +1,9 @@
+using Ardent.Client.Scene;
+
+namespace Ardent.Client;
+
+public static partial class EventUtils
+{
+    /// <summary>A physics object known to the scripts entered or left a trigger.</summary>
+    public delegate void EventPhysical(TablePhysical physical);
+}

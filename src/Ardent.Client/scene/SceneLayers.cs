@@ -1,0 +1,31 @@
+using Ardent.Engine;
+
+namespace Ardent.Client.Scene;
+
+/// <summary>
+/// The layers the interaction helpers rely on: trigger volumes live on "Trigger", breakable props
+/// on layer 15. Named on first use when the project has not named them.
+/// </summary>
+public static class SceneLayers
+{
+    public const string TriggerName = "Trigger";
+    public const int DefaultTriggerLayer = 8;
+    public const int Breakable = 15;
+    public const string BreakableName = "Breakable";
+
+    /// <summary>The trigger layer, naming <see cref="DefaultTriggerLayer"/> when no layer carries the name yet.</summary>
+    public static int Trigger
+    {
+        get
+        {
+            int l = Layers.NameToLayer(TriggerName);
+            if (l >= 0)
+                return l;
+            if (Layers.LayerToName(DefaultTriggerLayer).Length == 0)
+                Layers.SetName(DefaultTriggerLayer, TriggerName);
+            if (Layers.LayerToName(Breakable).Length == 0)
+                Layers.SetName(Breakable, BreakableName);
+            return DefaultTriggerLayer;
+        }
+    }
+}
