@@ -1,6 +1,6 @@
 using Ardent.Client.Scene;
 
-namespace Ardent.Client;
+namespace Ardent.Client.Common;
 
 public static partial class EventUtils
 {

@@ -1,6 +1,6 @@
 using Ardent.Engine;
 using Ardent.Engine.Physics;
-using Ardent.Client;
+using Ardent.Client.Common;
 
 namespace Ardent.Client.Scene;
 
