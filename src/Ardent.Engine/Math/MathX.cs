@@ -52,6 +52,9 @@ public static class MathX
         return d > 180f ? d - 360f : d;
     }
 
+    /// <summary>Blends two angles in degrees the short way round; t is clamped to [0, 1].</summary>
+    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
+
     public static float SmoothStep(float from, float to, float t)
     {
         t = Clamp01(t);

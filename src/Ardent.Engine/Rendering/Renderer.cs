@@ -117,7 +117,12 @@ public abstract class Renderer : Behaviour
                 MakeInstance(i);
             return (Material?[])_materials.Clone();
         }
-        set => SharedMaterials = value;
+        set
+        {
+            // Given through the own-copies accessor, they are this renderer's own: not copied again.
+            SharedMaterials = value;
+            Array.Fill(_instanced, true);
+        }
     }
 
     public Material? Material
