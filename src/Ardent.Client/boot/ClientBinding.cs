@@ -1,3 +1,4 @@
+using Ardent.Client.Render.Quality;
 using Ardent.Lua;
 
 namespace Ardent.Client;
@@ -41,4 +42,5 @@ namespace Ardent.Client;
 [LuaExpose(typeof(TarnButton), "OnPointerClick OnPointerDown OnPointerUp RemoveAllListeners OnClick OnDoubleClick OnDelay isActive")]
 [LuaExpose(typeof(TarnwickTools), "AddChild Destroy")]
 [LuaExpose(typeof(UIEventListener), "Get OnPointerClick OnPointerDown OnPointerEnter OnPointerExit OnPointerUp OnSelect OnUpdateSelected OnBeginDrag OnDeselect OnDrag OnEndDrag OnDrop OnScroll OnMove onClick onDoubleClick onDown onEnter onExit onUp onSelect onUpdateSelect onDeSelect onDrag onDragEnd onDrop onScroll onMove onDragStart IsPassEvent IsPassDragEvent")]
+[LuaExpose(typeof(ShaderCache), "Add Find Clear")]
 public static partial class ClientBinding { }

@@ -238,11 +238,17 @@ public sealed class Shader : EngineObject
             if (m.Success)
             {
                 int file = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+                long lineNo = long.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+                if (lineNo >= ShaderIncludes.LineBase)
+                {
+                    file = (int)(lineNo / ShaderIncludes.LineBase);
+                    lineNo %= ShaderIncludes.LineBase;
+                }
                 if (m.Groups[1].Success)
                     sb.Append(m.Groups[1].Value).Append(' ');
                 if (file > 0 && file < files.Count)
                     sb.Append(files[file]).Append(' ');
-                sb.Append("line ").Append(m.Groups[3].Value).Append(": ").Append(m.Groups[4].Value);
+                sb.Append("line ").Append(lineNo).Append(": ").Append(m.Groups[4].Value);
             }
             else
                 sb.Append(line);

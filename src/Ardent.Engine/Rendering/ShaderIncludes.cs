@@ -9,12 +9,21 @@ public delegate string? ShaderIncludeResolver(string name);
 /// Expands <c>#include "Name"</c> lines of a shader's GLSL blocks. A name is looked up with the
 /// shader's own resolver (its bundle or folder) and then among the engine's snippets
 /// ("Ardent/..."). Each snippet is pulled in once per stage, so snippets may include each other
-/// freely. The expanded text carries <c>#line</c> directives with one source number per file, so
-/// that compile errors name the snippet and its line (<see cref="Files"/>). A missing snippet is
-/// a <see cref="ShaderParseException"/> naming the including file and line.
+/// freely. The expanded text carries <c>#line</c> directives that put the file's number into the
+/// line number (<see cref="LineBase"/>), so that compile errors name the snippet and its line
+/// (<see cref="Files"/>). A missing snippet is a <see cref="ShaderParseException"/> naming the
+/// including file and line.
 /// </summary>
 internal sealed class ShaderIncludes
 {
+    /// <summary>
+    /// Line numbers of snippet n run from n * LineBase. Mesa drops the source-string number of
+    /// "#line line source" from most of its messages, so the number rides in the line instead.
+    /// </summary>
+    public const int LineBase = 1_000_000;
+
+    public static int EncodeLine(int file, int line) => file * LineBase + line;
+
     private readonly ShaderIncludeResolver? _resolver;
     private readonly List<string> _files;
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
@@ -67,9 +76,9 @@ internal sealed class ShaderIncludes
                     index = _files.Count;
                     _files.Add(name);
                 }
-                sb.Append("#line 1 ").Append(index).Append('\n');
+                sb.Append("#line ").Append(EncodeLine(index, 1)).Append(' ').Append(index).Append('\n');
                 Expand(snippet, 1, index, seen, sb);
-                sb.Append("#line ").Append(line + 1).Append(' ').Append(fileIndex).Append('\n');
+                sb.Append("#line ").Append(EncodeLine(fileIndex, line + 1)).Append(' ').Append(fileIndex).Append('\n');
             }
             line++;
         }

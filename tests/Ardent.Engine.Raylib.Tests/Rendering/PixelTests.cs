@@ -284,6 +284,30 @@ void main() { ard_FragColor = texture(_MainTex, v_uv) + vec4(0.2, 0.0, 0.0, 0.0)
     }
 
     [PixelFact]
+    public void EveryContentShaderCompilesWithEachOfItsKeywords()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir!.FullName, "Ardent.sln")))
+            dir = dir.Parent;
+        var shaders = ShaderSources.LoadFolder(Path.Combine(dir.FullName, "content", "shaders"));
+        Assert.NotEmpty(shaders);
+        var rt = new RenderTexture(4, 4, 0);
+        foreach (var shader in shaders)
+        {
+            var mat = new Material(shader);
+            var keywords = shader.KeywordSets.SelectMany(set => set).Select(ShaderKeywordIds.NameOf).Prepend(null);
+            foreach (var k in keywords)
+            {
+                if (k is not null) mat.EnableKeyword(k);
+                for (int pass = 0; pass < shader.PassCount; pass++)
+                    Graphics.Blit(null, rt, mat, pass);
+                if (k is not null) mat.DisableKeyword(k);
+                Assert.True(shader.IsSupported, shader.LastError);
+            }
+        }
+    }
+
+    [PixelFact]
     public void AReplacementShaderPassByTag()
     {
         var rt = new RenderTexture(Size, Size);

@@ -41,7 +41,7 @@ void main() { ard_FragColor = vec4(1.0); }
         Assert.Equal(0, Count(s.Passes[0].Vertex, "libFog("));
         Assert.Equal(1, Count(s.Passes[0].Vertex, "libLight("));
         Assert.Equal(1, Count(s.Passes[0].Fragment, "libLight("));
-        Assert.Contains("#line 1 2\n", s.Passes[0].Vertex);
+        Assert.Contains("#line 2000001 2\n", s.Passes[0].Vertex);
         // Back in the shader's own text at the line after the include (the vertex block starts on line 7).
         Assert.Contains("#line 8 0\n", s.Passes[0].Vertex);
         Assert.DoesNotContain("#include", s.Passes[0].Fragment);
