@@ -136,8 +136,19 @@ public static class ContentBuilder
                 if (claimed.TryGetValue(rel, out var other))
                     throw new PackException($"{rel} is claimed by bundle '{other}' and by bundle '{b.Def.Path}'.");
                 claimed[rel] = b.Def.Path;
+                if (GltfImporter.Handles(file))
+                {
+                    // A model gives several assets: its template under the rule's name, the rest beside it.
+                    foreach (var o in GltfImporter.Import(AssetName(rule.NamePattern, relToBase), file, rel))
+                    {
+                        if (b.Assets.Any(a => a.Name == o.Name))
+                            throw new PackException($"{rel}: bundle '{b.Def.Path}' already has an asset named '{o.Name}'.");
+                        b.Assets.Add(new SourceAsset(o.Name, o.Kind, o.Payload, rel));
+                    }
+                    continue;
+                }
                 var kind = AssetCodec.KindOfFile(file)
-                    ?? throw new PackException($"{rel}: unknown asset type '{Path.GetExtension(file)}' (known: {string.Join(" ", AssetCodec.KnownExtensions.Order(StringComparer.Ordinal))}).");
+                    ?? throw new PackException($"{rel}: unknown asset type '{Path.GetExtension(file)}' (known: {string.Join(" ", AssetCodec.KnownExtensions.Append(".gltf").Append(".glb").Order(StringComparer.Ordinal))}).");
                 var name = AssetName(rule.NamePattern, relToBase);
                 byte[] payload;
                 try { payload = AssetCodec.Import(kind, name, File.ReadAllBytes(file), rel); }

@@ -4,7 +4,6 @@ using Ardent.Client.Bundles;
 using Ardent.Client.Common;
 using Ardent.Client.HotUpdate;
 using Ardent.Client.Net;
-using Ardent.Client.Render.Quality;
 using Ardent.Client.Sdk;
 using Ardent.Client.UI;
 using Ardent.Client.Web;
