@@ -397,7 +397,9 @@ internal sealed class Emitter
             var why = Unsupported(m);
             if (why != null)
             {
-                if (!_quiet) _diagnostics.Add(Diagnostic.Create(Diagnostics.Unsupported, _location, type.Name, name, why));
+                // A generic overload beside plain ones (Find<T> next to Find) is C#-only; the plain ones bind.
+                bool genericBeside = m.IsGenericMethod && methods.Any(x => !x.IsGenericMethod);
+                if (!_quiet && !genericBeside) _diagnostics.Add(Diagnostic.Create(Diagnostics.Unsupported, _location, type.Name, name, why));
                 continue;
             }
             var ps = m.Parameters.Skip(extension ? 1 : 0).ToList();

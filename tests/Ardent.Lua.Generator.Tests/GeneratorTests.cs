@@ -25,7 +25,8 @@ public class GeneratorTests
           public Vector3 Position { get; set; } public static Unit Spawn(string name) => new Unit();
           public bool TryFind(string key, out Unit found) { found = this; return true; }
           public event Action? Died; public void Raise() => Died?.Invoke();
-          public unsafe void Raw(int* p) { } }
+          public unsafe void Raw(int* p) { }
+          public static Unit? Find(string name) => null; public static T? Find<T>(string name) where T : class => null; }
         public class Hero : Unit { public Action<Vector2>? OnMove; public Func<int, string>? Format; }
         public enum Team { Red, Blue }
         public static class UnitExt { public static int Twice(this Unit u, int x) => x * 2; }
@@ -88,6 +89,15 @@ public class GeneratorTests
         var warning = Assert.Single(named);
         Assert.Equal("ALUA002", warning.Id);
         Assert.Contains("parameter 'p' cannot cross into Lua", warning.GetMessage());
+    }
+
+    [Fact]
+    public void AGenericOverloadBesidePlainOnesIsLeftOutQuietly()
+    {
+        var (output, diagnostics, source) = Generate("using Ardent.Lua;\n[LuaExpose(typeof(Game.Unit), \"Find\")]\nstatic partial class FindBinding { }");
+        Assert.Empty(diagnostics);
+        AssertCompiles(output);
+        Assert.Contains("\"Find\"", source);
     }
 
     [Theory]

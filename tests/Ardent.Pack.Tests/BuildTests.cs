@@ -156,8 +156,34 @@ public class BuildTests
         { "bad script key", f => { }, ["pack.txt", "script-key short\nbundle s scripts\n  lua/*.lua\n"], "script key" },
         { "broken picture", f => File.WriteAllText(f.Dir("art/star.png"), "not png"), [], "art/star.png" },
         { "missing app config", f => File.Delete(f.Dir("AppConfig")), [], "AppConfig" },
+        { "missing shader include", f => WriteShader(f, "Lib/Gone.glsl"), ShaderBundle, "shaders/Test/Lit.shader(5): include \"Lib/Gone.glsl\" was not found" },
+        { "shader file not named after its shader", f => { WriteShader(f, "Lib/Light.glsl"); File.Move(f.Dir("shaders/Test/Lit.shader"), f.Dir("shaders/Test/Other.shader")); }, ShaderBundle, "its file must be named after it" },
         { "two asset names alike", f => f.Write("ui/notes/Window.template", "object \"W\" { }"), ["pack.txt", "bundle u\n  ui/**/*.template\n"], "already has an asset named 'Window'" },
     };
+
+    private static readonly string[] ShaderBundle = ["pack.txt", "bundle shader/test local\n  shaders/**/*.shader -> {path}.shader\n  shaders/**/*.glsl -> {path}.glsl\n"];
+
+    private static void WriteShader(Fixture f, string include)
+    {
+        f.Write("shaders/Lib/Light.glsl", "#include \"Lib/Fog.glsl\"\nvec3 light() { return vec3(fogged()); }\n");
+        f.Write("shaders/Lib/Fog.glsl", "float fogged() { return 1.0; }\n");
+        f.Write("shaders/Test/Lit.shader", $"shader \"Test/Lit\"\npass {{\n    vertex <<<\nvoid main() {{ gl_Position = vec4(0.0); }}\n#include \"{include}\"\n>>>\n    fragment <<<\nvoid main() {{ ard_FragColor = vec4(1.0); }}\n>>>\n}}\n");
+    }
+
+    [Fact]
+    public void A_shader_bundle_keeps_its_snippets_and_its_shaders_load_with_them()
+    {
+        using var f = new Fixture();
+        WriteShader(f, "Lib/Light.glsl");
+        f.Write(ShaderBundle[0], ShaderBundle[1]);
+        Assert.Equal(0, f.Build().Code);
+        using var rt = new EngineRuntime(new RuntimeOptions { Clock = new SteppedClock(), PersistentFolder = Path.Combine(f.Root, "p") });
+        var bundle = AssetBundle.LoadFromFile(Path.Combine(f.Data, Fixture.Name("shader/test")));
+        Assert.Equal(["Lib/Fog.glsl", "Lib/Light.glsl", "Test/Lit.shader"], bundle.GetAllAssetNames().Order(StringComparer.Ordinal));
+        var shader = Assert.Single(Ardent.Engine.Rendering.ShaderSources.LoadAll(bundle));
+        Assert.Equal("Test/Lit", shader.Name);
+        Assert.Contains("float fogged()", shader.Passes[0].Vertex);
+    }
 
     [Theory]
     [MemberData(nameof(BadInputs))]

@@ -64,6 +64,7 @@ public static class ContentBuilder
         var bundles = settings.Bundles.Select(d => new BundleBuild(d)).ToList();
         var claimed = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var b in bundles) Collect(content, b, claimed);
+        foreach (var b in bundles) CheckShaders(b);
         ResolveDependencies(bundles);
 
         // Logical path -> ordinary file bytes, in a fixed order: the bundles as described, then the manifest.
@@ -135,8 +136,19 @@ public static class ContentBuilder
                 if (claimed.TryGetValue(rel, out var other))
                     throw new PackException($"{rel} is claimed by bundle '{other}' and by bundle '{b.Def.Path}'.");
                 claimed[rel] = b.Def.Path;
+                if (GltfImporter.Handles(file))
+                {
+                    // A model gives several assets: its template under the rule's name, the rest beside it.
+                    foreach (var o in GltfImporter.Import(AssetName(rule.NamePattern, relToBase), file, rel))
+                    {
+                        if (b.Assets.Any(a => a.Name == o.Name))
+                            throw new PackException($"{rel}: bundle '{b.Def.Path}' already has an asset named '{o.Name}'.");
+                        b.Assets.Add(new SourceAsset(o.Name, o.Kind, o.Payload, rel));
+                    }
+                    continue;
+                }
                 var kind = AssetCodec.KindOfFile(file)
-                    ?? throw new PackException($"{rel}: unknown asset type '{Path.GetExtension(file)}' (known: {string.Join(" ", AssetCodec.KnownExtensions.Order(StringComparer.Ordinal))}).");
+                    ?? throw new PackException($"{rel}: unknown asset type '{Path.GetExtension(file)}' (known: {string.Join(" ", AssetCodec.KnownExtensions.Append(".gltf").Append(".glb").Order(StringComparer.Ordinal))}).");
                 var name = AssetName(rule.NamePattern, relToBase);
                 byte[] payload;
                 try { payload = AssetCodec.Import(kind, name, File.ReadAllBytes(file), rel); }
@@ -145,6 +157,30 @@ public static class ContentBuilder
                     throw new PackException($"{rel}: bundle '{b.Def.Path}' already has an asset named '{name}'.");
                 b.Assets.Add(new SourceAsset(name, kind, payload, rel));
             }
+        }
+    }
+
+    /// <summary>
+    /// Every shader of a bundle must parse with its includes found among the bundle's own text
+    /// assets (or the engine's snippets), and live in a file named after the shader it declares.
+    /// </summary>
+    private static void CheckShaders(BundleBuild b)
+    {
+        var shaders = b.Assets.Where(a => a.Kind == AssetKind.ShaderAsset).ToList();
+        if (shaders.Count == 0) return;
+        var texts = b.Assets.Where(a => a.Kind == AssetKind.Text).ToDictionary(a => a.Name, a => Encoding.UTF8.GetString(a.Payload), StringComparer.Ordinal);
+        var declared = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var a in shaders)
+        {
+            var text = Encoding.UTF8.GetString(a.Payload);
+            Ardent.Engine.Rendering.Shader shader;
+            try { shader = Ardent.Engine.Rendering.Shader.Parse(text, a.File, n => texts.GetValueOrDefault(n)); }
+            catch (Ardent.Engine.Rendering.ShaderParseException ex) { throw new PackException(ex.Message); }
+            if (!a.File.EndsWith("/" + shader.Name + ".shader", StringComparison.Ordinal))
+                throw new PackException($"{a.File}: declares shader \"{shader.Name}\"; its file must be named after it ({shader.Name}.shader under the shader folder).");
+            if (declared.TryGetValue(shader.Name, out var other))
+                throw new PackException($"{a.File}: shader \"{shader.Name}\" is already declared by {other}.");
+            declared[shader.Name] = a.File;
         }
     }
 

@@ -2,12 +2,14 @@
 -- game needs is required here, while the script bundle is still open.
 local json = require 'rapidjson'
 local Main = require 'Game/Main'
+local Graphics = require 'Game/Graphics'
 local version = require 'Config/Version'
 
 local updates = 0
 
 function LaunchStart()
   Log.Info("Launch.LaunchStart: demo " .. json.encode(version))
+  Graphics.Start()
   Main.Start(version)
 end
 

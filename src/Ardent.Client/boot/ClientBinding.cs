@@ -1,9 +1,9 @@
+using Ardent.Client.Render.Quality;
 using Ardent.Lua;
 using Ardent.Client.Bundles;
 using Ardent.Client.Common;
 using Ardent.Client.HotUpdate;
 using Ardent.Client.Net;
-using Ardent.Client.Render.Quality;
 using Ardent.Client.Sdk;
 using Ardent.Client.UI;
 using Ardent.Client.Web;
@@ -54,4 +54,5 @@ namespace Ardent.Client.Boot;
 [LuaExpose(typeof(Ardent.Client.Scene.TableTrigger), "Rect Destroy EnterEvent ExitEvent", WriteOnly = "Radius")]
 [LuaExpose(typeof(Ardent.Client.Scene.EffectDelay), "GameObjects DelayTime")]
 [LuaExpose(typeof(UIEventListener), "Get OnPointerClick OnPointerDown OnPointerEnter OnPointerExit OnPointerUp OnSelect OnUpdateSelected OnBeginDrag OnDeselect OnDrag OnEndDrag OnDrop OnScroll OnMove onClick onDoubleClick onDown onEnter onExit onUp onSelect onUpdateSelect onDeSelect onDrag onDragEnd onDrop onScroll onMove onDragStart IsPassEvent IsPassDragEvent")]
+[LuaExpose(typeof(ShaderCache), "Add Find Clear")]
 public static partial class ClientBinding { }

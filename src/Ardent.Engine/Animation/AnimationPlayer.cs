@@ -71,6 +71,21 @@ public sealed class AnimationPlayer : Behaviour
 
     public bool PlayAutomatically { get; set; } = true;
 
+    private AnimationClip[] _clips = [];
+
+    /// <summary>Stored clips, each added as a state named by the clip name after its last '/' without ".anim" (the first one is the default clip); set from content.</summary>
+    public AnimationClip[] Clips
+    {
+        get => (AnimationClip[])_clips.Clone();
+        set
+        {
+            _clips = (AnimationClip[])(value ?? []).Clone();
+            foreach (var c in _clips)
+                if (c is not null)
+                    AddClip(c.ToCurveSet(), StateName(c.Name));
+        }
+    }
+
     /// <summary>The states in the order they were added.</summary>
     public IReadOnlyList<AnimationState> States => _states;
 
@@ -92,6 +107,12 @@ public sealed class AnimationPlayer : Behaviour
     }
 
     public void RemoveClip(string name) => _states.RemoveAll(s => s.Name == name);
+
+    private static string StateName(string clip)
+    {
+        var leaf = clip[(clip.LastIndexOf('/') + 1)..];
+        return leaf.EndsWith(".anim", StringComparison.Ordinal) ? leaf[..^5] : leaf;
+    }
 
     public bool Play() => Clip is not null && Play(StateOf(Clip).Name);
 

@@ -28,6 +28,18 @@ public abstract class Asset : EngineObject
     /// <summary>The bundle this asset was loaded from, or null.</summary>
     public AssetBundle? Bundle { get; internal set; }
 
+    /// <summary>The GPU-side object made from this asset (see Rendering.AssetConversion); destroyed with it.</summary>
+    internal EngineObject? Converted { get; set; }
+
+    protected override void OnDestroyObject()
+    {
+        var made = Converted;
+        Converted = null;
+        if (made is not null)
+            DestroyImmediate(made);
+        base.OnDestroyObject();
+    }
+
     /// <summary>Resolves the asset names this asset refers to (for assets decoded outside a bundle).</summary>
     public void ResolveReferences(IAssetResolver resolver, string? source = null) => Link(resolver, source ?? Name);
 

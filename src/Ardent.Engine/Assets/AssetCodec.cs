@@ -14,7 +14,7 @@ public static class AssetCodec
     private static readonly Dictionary<string, AssetKind> _byExtension = new(StringComparer.OrdinalIgnoreCase)
     {
         [".txt"] = AssetKind.Text, [".bytes"] = AssetKind.Text, [".json"] = AssetKind.Text, [".xml"] = AssetKind.Text,
-        [".csv"] = AssetKind.Text, [".lua"] = AssetKind.Text, [".md"] = AssetKind.Text, [".proto"] = AssetKind.Text, [".pb"] = AssetKind.Text,
+        [".csv"] = AssetKind.Text, [".lua"] = AssetKind.Text, [".md"] = AssetKind.Text, [".proto"] = AssetKind.Text, [".pb"] = AssetKind.Text, [".glsl"] = AssetKind.Text,
         [".png"] = AssetKind.Texture, [".jpg"] = AssetKind.Texture, [".jpeg"] = AssetKind.Texture,
         [".sprite"] = AssetKind.Sprite, [".atlas"] = AssetKind.SpriteAtlas,
         [".obj"] = AssetKind.MeshAsset, [".mesh"] = AssetKind.MeshAsset,

@@ -59,6 +59,14 @@ public sealed class MaterialAsset : Asset
     public void SetTexture(string name, TextureAsset? value) { _textures[name] = value; _textureNames.Remove(name); Version++; }
     public TextureAsset? GetTexture(string name) => _textures.GetValueOrDefault(name);
 
+    /// <summary>Names the texture asset of a property, found when the material is loaded (tools writing materials).</summary>
+    public void SetTextureName(string name, string textureAsset)
+    {
+        _textures[name] = null;
+        _textureNames[name] = textureAsset;
+        Version++;
+    }
+
     public bool HasProperty(string name) =>
         _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
 

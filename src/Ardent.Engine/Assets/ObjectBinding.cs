@@ -275,6 +275,17 @@ internal sealed class Binder(ObjectDocument doc, IAssetResolver? resolver, List<
             var curve = v.Curve!;
             return _ => curve.Clone();
         }
+        if (Rendering.AssetConversion.IsConversionTarget(t))
+        {
+            // A stored asset standing for a GPU object: converted on first instantiation.
+            if (v.Kind != ValueKind.Asset) throw Mismatch(v, t);
+            if (resolver is null)
+                throw new BadValue(v.Line, $"asset \"{v.Text}\" cannot be found: this document was loaded without a place to find assets.");
+            var stored = resolver.Resolve(v.Text) ?? throw new BadValue(v.Line, $"asset \"{v.Text}\" was not found.");
+            if (!Rendering.AssetConversion.Converts(stored, t))
+                throw new BadValue(v.Line, $"asset \"{v.Text}\" is a {stored.GetType().Name}, which does not make a {t.Name}.");
+            return _ => Rendering.AssetConversion.Convert(stored);
+        }
         if (typeof(Asset).IsAssignableFrom(t))
         {
             if (v.Kind != ValueKind.Asset) throw Mismatch(v, t);

@@ -253,6 +253,8 @@ public static class ObjectTextWriter
                     return sb.ToString();
                 }
             case Asset a: return a.IsDestroyed || a.Name.Length == 0 ? "null" : "asset " + LineText.Quote(a.Name);
+            case EngineObject gpu when Rendering.AssetConversion.IsConversionTarget(t) || Rendering.AssetConversion.IsConversionTarget(v.GetType()):
+                return Rendering.AssetConversion.SourceOf(gpu) is { } source ? "asset " + LineText.Quote(source.Name) : null;
             case SceneObject so: return EngineObject.IsAlive(so) && paths.TryGetValue(so, out var p) ? "ref " + LineText.Quote(p) : "null";
             case Component comp:
                 return EngineObject.IsAlive(comp) && paths.TryGetValue(comp.SceneObject, out var cp) ? "ref " + LineText.Quote(cp) : "null";
@@ -272,6 +274,6 @@ public static class ObjectTextWriter
     private static bool Supported(Type t) =>
         t == typeof(string) || t == typeof(bool) || t.IsEnum || Type.GetTypeCode(t) is >= TypeCode.SByte and <= TypeCode.Decimal ||
         t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Rect) ||
-        t == typeof(Color) || t == typeof(AnimationCurve) || typeof(Asset).IsAssignableFrom(t) || t == typeof(SceneObject) ||
+        t == typeof(Color) || t == typeof(AnimationCurve) || typeof(Asset).IsAssignableFrom(t) || Rendering.AssetConversion.IsConversionTarget(t) || t == typeof(SceneObject) ||
         typeof(Component).IsAssignableFrom(t) || (ElementType(t) is { } e && Supported(e));
 }

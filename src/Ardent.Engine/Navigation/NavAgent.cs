@@ -56,6 +56,33 @@ public sealed class NavAgent : Behaviour
         return Status != PathStatus.Invalid;
     }
 
+    /// <summary>
+    /// Moves the object by <paramref name="offset"/> over the ground (steering by hand, without a
+    /// path): it stops at the mesh border and keeps to the surface height. Cancels a path.
+    /// </summary>
+    public void Move(Vector3 offset)
+    {
+        var mesh = Mesh ?? NavMesh.Active;
+        _corners.Clear();
+        _next = 0;
+        var from = Transform.Position;
+        var to = from + new Vector3(offset.X, 0, offset.Z);
+        if (mesh is null)
+        {
+            Transform.Position = to;
+            return;
+        }
+        mesh.Raycast(from, to, out var hit, AreaMask);
+        var pos = hit.Triangle >= 0 ? hit.Position : from;
+        float dt = Time.DeltaTime;
+        Velocity = dt > 0 ? (pos - from) / dt : Vector3.Zero;
+        var flat = new Vector3(offset.X, 0, offset.Z);
+        if (flat.LengthSquared() > 1e-8f)
+            Transform.Rotation = MathX.LookRotation(flat);
+        Transform.Position = pos;
+        _steered = true;
+    }
+
     public void ResetPath()
     {
         _corners.Clear();
@@ -64,8 +91,19 @@ public sealed class NavAgent : Behaviour
         _currentSpeed = 0;
     }
 
+    private bool _steered;
+
     protected override void OnUpdate()
     {
+        if (_steered)
+        {
+            // Steered this frame by Move: the velocity it set stands until the next frame.
+            _steered = false;
+        }
+        else if (!HasPath)
+        {
+            Velocity = Vector3.Zero;
+        }
         if (IsStopped || !HasPath)
             return;
         float dt = Time.DeltaTime;
@@ -100,6 +138,10 @@ public sealed class NavAgent : Behaviour
                 }
             }
         }
+        // Between corners the straight line may leave the surface of a hilly mesh: keep to its height.
+        var mesh = Mesh ?? NavMesh.Active;
+        if (mesh is not null && !mesh.Raycast(Transform.Position, pos, out var ground, AreaMask))
+            pos = ground.Position;
         Velocity = dt > 0 ? (pos - Transform.Position) / dt : Vector3.Zero;
         if (Velocity.LengthSquared() > 1e-8f)
             Transform.Rotation = MathX.LookRotation(new Vector3(Velocity.X, 0, Velocity.Z));

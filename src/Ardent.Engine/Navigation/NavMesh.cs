@@ -95,6 +95,84 @@ public sealed class NavMesh
         return found;
     }
 
+    /// <summary>The first point where a ray meets an allowed triangle (both faces), within <paramref name="maxDistance"/>.</summary>
+    public bool IntersectRay(Ray ray, out NavHit hit, float maxDistance = float.PositiveInfinity, int areaMask = AllAreas)
+    {
+        hit = default;
+        float best = maxDistance;
+        var o = ray.Origin;
+        var d = ray.Direction;
+        for (int t = 0; t < TriangleCount; t++)
+        {
+            if (!Allowed(t, areaMask))
+                continue;
+            var (a, b, c) = Tri(t);
+            var e1 = b - a;
+            var e2 = c - a;
+            var pv = Vector3.Cross(d, e2);
+            float det = Vector3.Dot(e1, pv);
+            if (MathF.Abs(det) < 1e-12f)
+                continue;
+            float inv = 1f / det;
+            var tv = o - a;
+            float u = Vector3.Dot(tv, pv) * inv;
+            if (u < 0 || u > 1)
+                continue;
+            var qv = Vector3.Cross(tv, e1);
+            float v = Vector3.Dot(d, qv) * inv;
+            if (v < 0 || u + v > 1)
+                continue;
+            float dist = Vector3.Dot(e2, qv) * inv;
+            if (dist < 0 || dist > best)
+                continue;
+            best = dist;
+            hit = new NavHit { Position = o + d * dist, Distance = dist, Hit = true, Triangle = t, Area = _area[t] };
+        }
+        return hit.Hit;
+    }
+
+    /// <summary>
+    /// A mesh of the walkable parts of world-space triangle soups: triangles steeper than
+    /// <paramref name="maxSlopeDegrees"/> or whose centre <paramref name="keep"/> refuses are left out,
+    /// and corners closer than <paramref name="weld"/> become one vertex so that neighbours connect.
+    /// </summary>
+    public static NavMesh Build(IEnumerable<(Vector3[] Vertices, int[] Triangles)> parts, float maxSlopeDegrees = 40f, Func<Vector3, bool>? keep = null, float weld = 1e-3f)
+    {
+        float minUp = MathF.Cos(maxSlopeDegrees * MathF.PI / 180f);
+        var verts = new List<Vector3>();
+        var index = new Dictionary<(long, long, long), int>();
+        var tris = new List<int>();
+        int Weld(Vector3 p)
+        {
+            var key = ((long)MathF.Round(p.X / weld), (long)MathF.Round(p.Y / weld), (long)MathF.Round(p.Z / weld));
+            if (!index.TryGetValue(key, out int i))
+            {
+                i = verts.Count;
+                verts.Add(p);
+                index[key] = i;
+            }
+            return i;
+        }
+        foreach (var (v, t) in parts)
+        {
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+                var n = Vector3.Cross(b - a, c - a);
+                float len = n.Length();
+                if (len < 1e-9f || MathF.Abs(n.Y) / len < minUp)
+                    continue;
+                if (keep is not null && !keep((a + b + c) / 3f))
+                    continue;
+                int ia = Weld(a), ib = Weld(b), ic = Weld(c);
+                if (ia == ib || ib == ic || ia == ic)
+                    continue;
+                tris.Add(ia); tris.Add(ib); tris.Add(ic);
+            }
+        }
+        return new NavMesh(verts.ToArray(), tris.ToArray());
+    }
+
     /// <summary>
     /// Walks the surface from <paramref name="source"/> towards <paramref name="target"/>. Returns
     /// true with the edge point when the walk leaves the allowed mesh first; false with the target

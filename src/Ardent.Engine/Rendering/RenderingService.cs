@@ -186,6 +186,7 @@ public sealed partial class RenderingService
     {
         _frame++;
         FrameDrawCalls = 0;
+        ApplyMainLight();
         if (_camerasDirty)
         {
             _sortedCameras.Clear();

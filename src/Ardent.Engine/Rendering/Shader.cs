@@ -71,8 +71,9 @@ public sealed class Shader : EngineObject
     private IGpuDevice? _device;
 
     internal Shader(string name, IReadOnlyDictionary<string, string> tags, IReadOnlyList<ShaderPropertyDecl> properties,
-        IReadOnlyList<IReadOnlyList<int>> keywordSets, IReadOnlyList<ShaderPass> passes, string common, int commonLine, string source)
+        IReadOnlyList<IReadOnlyList<int>> keywordSets, IReadOnlyList<ShaderPass> passes, string common, int commonLine, string source, IReadOnlyList<string>? files = null)
     {
+        SourceFiles = files ?? [source];
         Name = name;
         Tags = tags;
         Properties = properties;
@@ -98,6 +99,9 @@ public sealed class Shader : EngineObject
     public int PassCount => Passes.Count;
     public int RenderQueue { get; }
     public string SourceName { get; }
+
+    /// <summary>The shader's own source and then the snippets it includes, by GLSL source-string number.</summary>
+    public IReadOnlyList<string> SourceFiles { get; }
     internal string Common { get; }
     internal int CommonLine { get; }
 
@@ -129,6 +133,9 @@ public sealed class Shader : EngineObject
     public static Shader? Find(string name) => RenderingService.Current.Shaders.Find(name);
 
     public static Shader Parse(string text, string sourceName = "(memory)") => ShaderParser.Parse(text, sourceName);
+
+    /// <summary>Parses a shader whose <c>#include</c> lines are found with <paramref name="includes"/> (then among the engine's snippets).</summary>
+    public static Shader Parse(string text, string sourceName, ShaderIncludeResolver? includes) => ShaderParser.Parse(text, sourceName, includes);
 
     public static int PropertyToId(string name) => ShaderPropertyIds.IdOf(name);
 
@@ -202,7 +209,7 @@ public sealed class Shader : EngineObject
         if (!program.IsValid)
         {
             IsSupported = false;
-            LastError = $"Shader '{Name}' pass '{pass.Name}' keywords [{kw}] failed to compile: {DescribeLog(log)}";
+            LastError = $"Shader '{Name}' pass '{pass.Name}' keywords [{kw}] failed to compile: {DescribeLog(log, SourceFiles)}";
             if (!_reportedFailure)
             {
                 _reportedFailure = true;
@@ -213,22 +220,36 @@ public sealed class Shader : EngineObject
         return new ShaderVariant(this, pass, keywords, program, label, device);
     }
 
-    private static string DescribeLog(string? log)
+    private static string DescribeLog(string? log, IReadOnlyList<string> files)
     {
         if (string.IsNullOrEmpty(log))
             return "(no log)";
-        // Mesa and most drivers write "0:LINE(COL): error: ..."; lines are those of the shader file.
+        // Mesa and most drivers write "SOURCE:LINE(COL): error: ..."; the source number picks the
+        // file (the shader's own text or an included snippet), the line is that file's.
         var sb = new StringBuilder();
         foreach (var raw in log.Split('\n'))
         {
             var line = raw.Trim();
             if (line.Length == 0)
                 continue;
-            var m = System.Text.RegularExpressions.Regex.Match(line, @"^(?:(vertex|fragment|link):\s*)?(?:ERROR:\s*)?\d+:(\d+)(?:\(\d+\))?:?\s*(.*)$");
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"^(?:(vertex|fragment|link):\s*)?(?:ERROR:\s*)?(\d+):(\d+)(?:\(\d+\))?:?\s*(.*)$");
             if (sb.Length > 0)
                 sb.Append("; ");
             if (m.Success)
-                sb.Append((m.Groups[1].Success ? m.Groups[1].Value + " " : "") + "line " + m.Groups[2].Value + ": " + m.Groups[3].Value);
+            {
+                int file = int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+                long lineNo = long.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+                if (lineNo >= ShaderIncludes.LineBase)
+                {
+                    file = (int)(lineNo / ShaderIncludes.LineBase);
+                    lineNo %= ShaderIncludes.LineBase;
+                }
+                if (m.Groups[1].Success)
+                    sb.Append(m.Groups[1].Value).Append(' ');
+                if (file > 0 && file < files.Count)
+                    sb.Append(files[file]).Append(' ');
+                sb.Append("line ").Append(lineNo).Append(": ").Append(m.Groups[4].Value);
+            }
             else
                 sb.Append(line);
         }
@@ -245,8 +266,8 @@ public sealed class Shader : EngineObject
         sb.Append(ShaderPrelude.Common);
         sb.Append(vertex ? ShaderPrelude.Vertex : ShaderPrelude.Fragment);
         if (Common.Length > 0)
-            sb.Append("#line ").Append(CommonLine).Append('\n').Append(Common).Append('\n');
-        sb.Append("#line ").Append(vertex ? pass.VertexLine : pass.FragmentLine).Append('\n');
+            sb.Append("#line ").Append(CommonLine).Append(" 0\n").Append(Common).Append('\n');
+        sb.Append("#line ").Append(vertex ? pass.VertexLine : pass.FragmentLine).Append(" 0\n");
         sb.Append(vertex ? pass.Vertex : pass.Fragment).Append('\n');
         return sb.ToString();
     }

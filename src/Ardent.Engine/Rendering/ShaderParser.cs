@@ -26,21 +26,26 @@ public sealed class ShaderParseException(string message) : Exception(message);
 /// }
 /// </code>
 /// GLSL blocks end at a line holding only "&gt;&gt;&gt;". Outside them "//" starts a comment.
+/// Inside a GLSL block a line <c>#include "Group/Snippet.glsl"</c> pulls in a shared snippet
+/// (see <see cref="ShaderIncludes"/>).
 /// </summary>
 internal sealed class ShaderParser
 {
     private readonly string _text;
     private readonly string _source;
+    private readonly ShaderIncludes _includes;
     private int _pos;
     private int _line = 1;
 
-    private ShaderParser(string text, string source)
+    private ShaderParser(string text, string source, ShaderIncludeResolver? resolver)
     {
         _text = text.Replace("\r\n", "\n");
         _source = source;
+        _includes = new ShaderIncludes(source, resolver);
     }
 
-    public static Shader Parse(string text, string source) => new ShaderParser(text, source).ParseShader();
+    public static Shader Parse(string text, string source, ShaderIncludeResolver? resolver = null) =>
+        new ShaderParser(text, source, resolver).ParseShader();
 
     private ShaderParseException Error(string message) => new($"{_source}({_line}): {message}");
 
@@ -204,7 +209,20 @@ internal sealed class ShaderParser
         }
         if (passes.Count == 0)
             throw Error($"shader '{name}' has no pass");
-        return new Shader(name, tags, props, keywordSets, passes, common, commonLine, _source);
+        // Snippets are pulled in once per stage: what the common block included is not repeated.
+        var commonSeen = new HashSet<string>(StringComparer.Ordinal);
+        common = _includes.Expand(common, commonLine, commonSeen);
+        for (int i = 0; i < passes.Count; i++)
+        {
+            var p = passes[i];
+            passes[i] = new ShaderPass
+            {
+                Name = p.Name, Tags = p.Tags, State = p.State,
+                Vertex = _includes.Expand(p.Vertex, p.VertexLine, new HashSet<string>(commonSeen, StringComparer.Ordinal)), VertexLine = p.VertexLine,
+                Fragment = _includes.Expand(p.Fragment, p.FragmentLine, new HashSet<string>(commonSeen, StringComparer.Ordinal)), FragmentLine = p.FragmentLine,
+            };
+        }
+        return new Shader(name, tags, props, keywordSets, passes, common, commonLine, _source, _includes.Files);
     }
 
     private void ParseProperties(List<ShaderPropertyDecl> into)

@@ -40,16 +40,13 @@ public sealed class ShaderRegistry
 
     public IEnumerable<string> Names => _shaders.Keys.Concat(_builtinSources.Value.Keys).Distinct();
 
-    /// <summary>Loads every ".shader" file under a folder (content shaders).</summary>
+    /// <summary>Loads every ".shader" file under a folder (content shaders); includes are paths under the folder.</summary>
     public int RegisterFolder(string folder)
     {
-        int n = 0;
-        foreach (var file in Directory.EnumerateFiles(folder, "*.shader", SearchOption.AllDirectories))
-        {
-            Register(File.ReadAllText(file), file);
-            n++;
-        }
-        return n;
+        var shaders = ShaderSources.LoadFolder(folder);
+        foreach (var s in shaders)
+            Register(s);
+        return shaders.Count;
     }
 
     private static Dictionary<string, string> LoadBuiltinSources()

@@ -89,9 +89,10 @@ public sealed class Texture2D : Texture
     public bool HasMipmaps => _mipmaps;
     protected override bool HasDeviceTexture => _created;
 
-    public static Texture2D FromImageRows(int width, int height, ReadOnlySpan<byte> rgbaTopFirst, bool mipmaps = false)
+    public static Texture2D FromImageRows(int width, int height, ReadOnlySpan<byte> rgbaTopFirst, bool mipmaps = false, string? name = null)
     {
         var t = new Texture2D(width, height, TextureFormat.RGBA8, mipmaps);
+        if (name is not null) t.Name = name;
         var flipped = new byte[width * height * 4];
         int row = width * 4;
         for (int y = 0; y < height; y++)

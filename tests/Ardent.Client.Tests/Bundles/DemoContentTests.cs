@@ -6,7 +6,7 @@ namespace Ardent.Client.Tests.Bundles;
 [Collection("client singletons")]
 public class DemoContentTests
 {
-    private static string RepositoryContent()
+    internal static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Ardent.sln")))

@@ -254,6 +254,60 @@ void main() { ard_FragColor = texture(_MainTex, v_uv) + vec4(0.2, 0.0, 0.0, 0.0)
     }
 
     [PixelFact]
+    public void ACompileErrorInAnIncludedSnippetNamesTheSnippetAndItsLine()
+    {
+        var snippets = new Dictionary<string, string>
+        {
+            ["Lib/Good.glsl"] = "vec4 libValue() { return vec4(0.0, 0.5, 0.0, 1.0); }\n",
+            ["Lib/Bad.glsl"] = "// a snippet with a fault on its third line\nvec4 libBad()\n{ return undefinedThing; }\n",
+        };
+        string text = ConstShader.Replace("uniform vec4 _Value;", "uniform vec4 _Value;\n#include \"Lib/Good.glsl\"").Replace("ard_FragColor = _Value;", "ard_FragColor = libValue();");
+        var rt = new RenderTexture(4, 4, 0);
+        var good = Shader.Parse(text, "good.shader", snippets.GetValueOrDefault);
+        Graphics.Blit(null, rt, new Material(good), 0);
+        Near(new Color(0, 0.5f, 0), Pixel(rt, 1, 1));
+        var bad = Shader.Parse(text.Replace("Lib/Good.glsl", "Lib/Bad.glsl"), "bad.shader", snippets.GetValueOrDefault);
+        Graphics.Blit(null, rt, new Material(bad), 0);
+        Assert.False(bad.IsSupported);
+        Assert.Contains("Lib/Bad.glsl line 3", bad.LastError);
+    }
+
+    [PixelFact]
+    public void TheLitShaderWithItsSnippetsCompilesSkinnedAndNot()
+    {
+        var rt = new RenderTexture(4, 4, 0);
+        var mat = new Material(Shader.Find("Ardent/Lit")!);
+        Graphics.Blit(null, rt, mat, 0);
+        mat.EnableKeyword("ARD_SKINNING");
+        Graphics.Blit(null, rt, mat, 0);
+        Assert.True(mat.Shader.IsSupported, mat.Shader.LastError);
+    }
+
+    [PixelFact]
+    public void EveryContentShaderCompilesWithEachOfItsKeywords()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir!.FullName, "Ardent.sln")))
+            dir = dir.Parent;
+        var shaders = ShaderSources.LoadFolder(Path.Combine(dir.FullName, "content", "shaders"));
+        Assert.NotEmpty(shaders);
+        var rt = new RenderTexture(4, 4, 0);
+        foreach (var shader in shaders)
+        {
+            var mat = new Material(shader);
+            var keywords = shader.KeywordSets.SelectMany(set => set).Select(ShaderKeywordIds.NameOf).Prepend(null);
+            foreach (var k in keywords)
+            {
+                if (k is not null) mat.EnableKeyword(k);
+                for (int pass = 0; pass < shader.PassCount; pass++)
+                    Graphics.Blit(null, rt, mat, pass);
+                if (k is not null) mat.DisableKeyword(k);
+                Assert.True(shader.IsSupported, shader.LastError);
+            }
+        }
+    }
+
+    [PixelFact]
     public void AReplacementShaderPassByTag()
     {
         var rt = new RenderTexture(Size, Size);

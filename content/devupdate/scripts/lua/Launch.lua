@@ -3,12 +3,14 @@
 -- the development servers as the newer resource version, also starts the background download.
 local json = require 'rapidjson'
 local Main = require 'Game/Main'
+local Graphics = require 'Game/Graphics'
 local version = require 'Config/Version'
 
 local updates = 0
 
 function LaunchStart()
   Log.Info("Launch.LaunchStart: demo " .. json.encode(version))
+  Graphics.Start()
   Main.Start(version)
   local hotfix = HotFixManager.GetInstance()
   if hotfix:IsHoxFixComplete() == false then

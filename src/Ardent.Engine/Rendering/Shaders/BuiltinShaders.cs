@@ -93,19 +93,12 @@ out vec2 v_uv1;
 out vec3 v_normal;
 out vec3 v_view;
 uniform vec4 _MainTex_ST;
-#ifdef ARD_SKINNING
-uniform mat4 ard_Bones[64];
-#endif
+#include "Ardent/Skinning.glsl"
 void main()
 {
     vec4 p = vec4(a_Position, 1.0);
     vec3 n = a_Normal;
-#ifdef ARD_SKINNING
-    mat4 skin = ard_Bones[int(a_BoneIndices.x)] * a_BoneWeights.x + ard_Bones[int(a_BoneIndices.y)] * a_BoneWeights.y
-              + ard_Bones[int(a_BoneIndices.z)] * a_BoneWeights.z + ard_Bones[int(a_BoneIndices.w)] * a_BoneWeights.w;
-    p = skin * p;
-    n = mat3(skin) * n;
-#endif
+    ard_Skin(p, n);
     vec4 world = ard_ObjectToWorld * p;
     gl_Position = ard_MatrixVP * world;
     v_uv = a_UV0 * _MainTex_ST.xy + _MainTex_ST.zw;
@@ -121,14 +114,11 @@ in vec3 v_normal;
 in vec3 v_view;
 uniform sampler2D _MainTex;
 uniform vec4 _Color;
-uniform vec4 _MainLightDir;
-uniform vec4 _MainLightColor;
+#include "Ardent/Lighting.glsl"
 void main()
 {
     vec4 albedo = texture(_MainTex, v_uv) * _Color;
-    vec3 l = length(_MainLightDir.xyz) > 0.0 ? normalize(_MainLightDir.xyz) : normalize(vec3(0.577, 0.577, -0.577));
-    vec3 lightColor = _MainLightColor.a > 0.0 ? _MainLightColor.rgb : vec3(1.0);
-    vec3 lighting = ard_AmbientColor.rgb + lightColor * max(dot(normalize(v_normal), l), 0.0);
+    vec3 lighting = ard_Diffuse(v_normal);
 #ifdef LIGHTMAP_ON
     lighting = texture(ard_Lightmap, v_uv1).rgb;
 #endif

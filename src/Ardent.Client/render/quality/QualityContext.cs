@@ -1,0 +1,22 @@
+using System.Runtime.CompilerServices;
+using Ardent.Engine;
+
+namespace Ardent.Client.Render.Quality;
+
+/// <summary>
+/// The state of this folder's static classes for one engine runtime: the static members the
+/// scripts know are facades over the context of <see cref="EngineRuntime.Current"/>, so two
+/// runtimes (two tests side by side) never share a tier, a shader map or a screen log.
+/// </summary>
+internal sealed partial class QualityContext
+{
+    private static readonly ConditionalWeakTable<EngineRuntime, QualityContext> _byRuntime = new();
+
+    private QualityContext(EngineRuntime runtime) => Runtime = runtime;
+
+    public static QualityContext Current => For(EngineRuntime.Current);
+
+    public static QualityContext For(EngineRuntime runtime) => _byRuntime.GetValue(runtime, r => new QualityContext(r));
+
+    public EngineRuntime Runtime { get; }
+}
