@@ -53,6 +53,8 @@ namespace Ardent.Client.Boot;
 [LuaExpose(typeof(Ardent.Client.Scene.TablePhysical), "Tag Table")]
 [LuaExpose(typeof(Ardent.Client.Scene.TableTrigger), "Rect Destroy EnterEvent ExitEvent", WriteOnly = "Radius")]
 [LuaExpose(typeof(Ardent.Client.Scene.EffectDelay), "GameObjects DelayTime")]
+[LuaExpose(typeof(Ardent.Client.Render.Character.RoleVision), "IsRoleMaterial DisableAllEffects SetTransparentColor SetTransparentAlpha StartTransparentFade OnUpdateMeshParts SetMaterial RevertMaterial SetTintColor ApplyHighLight")]
+[LuaExpose(typeof(Ardent.Client.Render.Character.WeaponTrailBase), "SetHostInfo StartTrail EndTrail _time", ReadOnly = "IsUpdating")]
 [LuaExpose(typeof(UIEventListener), "Get OnPointerClick OnPointerDown OnPointerEnter OnPointerExit OnPointerUp OnSelect OnUpdateSelected OnBeginDrag OnDeselect OnDrag OnEndDrag OnDrop OnScroll OnMove onClick onDoubleClick onDown onEnter onExit onUp onSelect onUpdateSelect onDeSelect onDrag onDragEnd onDrop onScroll onMove onDragStart IsPassEvent IsPassDragEvent")]
 [LuaExpose(typeof(ShaderCache), "Add Find Clear")]
 public static partial class ClientBinding { }

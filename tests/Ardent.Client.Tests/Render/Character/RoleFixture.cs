@@ -1,3 +1,4 @@
+using Ardent.Client.Render.Character;
 using Ardent.Client.Render.Quality;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;

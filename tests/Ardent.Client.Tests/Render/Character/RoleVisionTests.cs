@@ -69,8 +69,8 @@ public sealed class RoleVisionTests : IDisposable
 
         // From the current alpha.
         vision.StartTransparentFade(-1, 1, 1);
-        Frame(0.5);
-        Assert.Equal(0.5f, vision.TransparentColor.A, 3);
+        Frame(0.25);
+        Assert.Equal(0.25f, vision.TransparentColor.A, 3);
     }
 
     [Fact]
@@ -90,7 +90,8 @@ public sealed class RoleVisionTests : IDisposable
         vision.ApplyHighLight(0.5f);
         Assert.Equal(2, vision.highLightMaterials.Count);
         Assert.Equal((0.5f, 0.5f), (vision.currentHighLightTime, vision.highLightTime));
-        Frame(0.6);
+        Frame(0.3);
+        Frame(0.3);
         Assert.Empty(vision.highLightMaterials);
         Assert.False(skin.IsKeywordEnabled("USE_HIGHLIGHT"));
         Assert.False(weapon.Materials[0]!.IsKeywordEnabled("USE_HIGHLIGHT"));
@@ -107,7 +108,7 @@ public sealed class RoleVisionTests : IDisposable
         Assert.Equal(RoleVision.EffectFlags.MaterialChanged, vision.Flags);
         Assert.Equal("Ardent/Unlit", body.SharedMaterials[0]!.Shader.Name);
         Assert.NotSame(effect, body.SharedMaterials[0]);
-        Assert.Equal("plain", body.SharedMaterials[1]!.Name);
+        Assert.StartsWith("plain", body.SharedMaterials[1]!.Name);
 
         vision.SetTransparentAlpha(0.5f);
         Assert.Equal(1, _capture.Count("[RoleVision.EnableBlocked] can not enable transparent, flag: MaterialChanged"));

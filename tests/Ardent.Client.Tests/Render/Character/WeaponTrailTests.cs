@@ -3,6 +3,7 @@ using Ardent.Client.Render.Character;
 using Ardent.Engine;
 using Ardent.Engine.Animation;
 using Ardent.Engine.Rendering;
+using WrapMode = Ardent.Engine.Animation.WrapMode;
 
 namespace Ardent.Client.Tests.Render.Character;
 
@@ -106,10 +107,13 @@ public sealed class WeaponTrailTests : IDisposable
         trail.StartTrail();
         Frame();
         rig.Root.Transform.Position = new Vector3(1.2f, 0, 0);
-        Frame(0.03);
-        Assert.Equal(10, trail.SectionCount);
-        // The oldest new section sits a tenth of the way along the root's move, the newest at its end.
-        Assert.Equal(0.12f, trail.SectionPoint(9, 0).X - Vector3.Transform(new Vector3(0, 1, 2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.003f * 2 * MathF.PI)).X, 2);
+        Frame(0.031);
+        Assert.Equal(11, trail.SectionCount);
+        // The oldest new section sits 0.003 / 0.031 of the way along the root's move, the last at its end.
+        float Offset(int section, float animTime) =>
+            trail.SectionPoint(section, 0).X - Vector3.Transform(new Vector3(0, 1, 2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, animTime * 2 * MathF.PI)).X;
+        Assert.Equal(1.2f * 0.003f / 0.031f, Offset(10, 0.023f), 3);
+        Assert.Equal(1.2f, Offset(0, 0.053f), 3);
         Assert.Equal(new Vector3(1.2f, 0, 0), rig.Root.Transform.Position);
     }
 

@@ -1,0 +1,36 @@
+// A character's opaque gear (weapons, armour): lit, with the hit highlight.
+shader "Kilnworks/Role/Opaque"
+tags { RenderType = Opaque  Queue = Geometry }
+properties {
+    _MainTex texture white
+    _Color color (1, 1, 1, 1)
+    _TintMask texture black
+    _TintColor0 color (1, 1, 1, 1)
+    _TintColor1 color (1, 1, 1, 1)
+    _TintColor2 color (1, 1, 1, 1)
+    _HighLightStrength float 0
+    _RimColor color (0.55, 0.6, 0.8, 0.6)
+    _SpecColor color (0.4, 0.4, 0.4, 1)
+    _Shininess float 20
+}
+keywords USE_HIGHLIGHT
+keywords USE_TINTCOLOR
+keywords SHADER_QUALITY_LOW SHADER_QUALITY_MEDIUM SHADER_QUALITY_HIGH
+keywords FOG_LINEAR
+keywords FOG_HEIGHT
+keywords ARD_SKINNING
+common <<<
+#include "Kilnworks/Role.glsl"
+>>>
+pass "Main" {
+    vertex <<<
+void main() { kw_RoleVertex(); }
+>>>
+    fragment <<<
+void main()
+{
+    vec4 c = kw_RoleColor();
+    ard_FragColor = c;
+}
+>>>
+}
