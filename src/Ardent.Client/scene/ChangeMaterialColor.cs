@@ -1,3 +1,4 @@
+using Ardent.Client.Render.Quality;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;
 
@@ -15,12 +16,12 @@ public sealed class ChangeMaterialColor : Behaviour
             return;
         _materials = r.Materials;
         if (_materials.Length > 0 && _materials[0] is { } first)
-            color = first.GetColor(ShaderIds.Color);
+            color = first.GetColor(ShaderID.Color);
     }
 
     protected override void OnUpdate()
     {
         foreach (var m in _materials)
-            m?.SetColor(ShaderIds.Color, color);
+            m?.SetColor(ShaderID.Color, color);
     }
 }

@@ -1,3 +1,4 @@
+using Ardent.Client.Render.Quality;
 using System.Numerics;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;
@@ -23,7 +24,7 @@ public sealed class TextureSheetAnimation : Behaviour
             return;
         var st = ScaleOffset(Time.TimeSinceSceneLoad);
         foreach (var m in _materials)
-            m?.SetVector(ShaderIds.MainTexST, st);
+            m?.SetVector(ShaderID.MainTexST, st);
     }
 
     /// <summary>The tile shown at a time since the scene loaded, as (scale x, scale y, offset x, offset y).</summary>

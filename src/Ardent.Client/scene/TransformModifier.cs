@@ -1,3 +1,4 @@
+using Ardent.Client.Render.Quality;
 using System.Numerics;
 using Ardent.Engine;
 using Ardent.Engine.Animation;
@@ -41,8 +42,8 @@ public sealed class TransformModifier : Behaviour
             colorPropertyIDs[i] = -1;
             if (shared[i] is not { RenderQueue: >= 3000 } m)
                 continue;
-            if (m.HasProperty(ShaderIds.Color)) colorPropertyIDs[i] = ShaderIds.Color;
-            else if (m.HasProperty(ShaderIds.RimColor)) colorPropertyIDs[i] = ShaderIds.RimColor;
+            if (m.HasProperty(ShaderID.Color)) colorPropertyIDs[i] = ShaderID.Color;
+            else if (m.HasProperty(ShaderID.RimColor)) colorPropertyIDs[i] = ShaderID.RimColor;
             bUpdateAlpha |= colorPropertyIDs[i] >= 0;
         }
         if (bUpdateAlpha)
