@@ -43,4 +43,8 @@ namespace Ardent.Client;
 [LuaExpose(typeof(TarnwickTools), "AddChild Destroy")]
 [LuaExpose(typeof(UIEventListener), "Get OnPointerClick OnPointerDown OnPointerEnter OnPointerExit OnPointerUp OnSelect OnUpdateSelected OnBeginDrag OnDeselect OnDrag OnEndDrag OnDrop OnScroll OnMove onClick onDoubleClick onDown onEnter onExit onUp onSelect onUpdateSelect onDeSelect onDrag onDragEnd onDrop onScroll onMove onDragStart IsPassEvent IsPassDragEvent")]
 [LuaExpose(typeof(ShaderCache), "Add Find Clear")]
+[LuaExpose(typeof(GraphicsManager), "Init RolePosition IsSwimming")]
+[LuaExpose(typeof(GraphicsSetup), "QualityLevel View3D")]
+[LuaExpose(typeof(GraphicsOptimizer), "StaticBatchingCombine AddLODs PreloadAllShaders OptimizeGrass")]
+[LuaExpose(typeof(Benchmark), "Percent OnEndTest")]
 public static partial class ClientBinding { }

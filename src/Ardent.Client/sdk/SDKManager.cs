@@ -1,4 +1,5 @@
 using System.Collections;
+using Ardent.Client.Render.Quality;
 using Ardent.Engine;
 
 namespace Ardent.Client;
