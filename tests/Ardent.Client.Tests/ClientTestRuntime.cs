@@ -44,7 +44,6 @@ public sealed class ClientTestRuntime : IDisposable
         SDKManager.ResetForTests();
         ServerConfig.ResetForTests();
         FrameManager.ResetForTests();
-        FPS.ResetForTests();
         SoundRecordMgr.ResetForTests();
         BaiDuMgr_Change.ResetForTests();
         BaiDuMgr_Save.ResetForTests();

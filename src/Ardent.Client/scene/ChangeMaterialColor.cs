@@ -2,7 +2,7 @@ using Ardent.Client.Render.Quality;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>Holds one colour on every material of its renderer, so that an animation of <see cref="color"/> drives them all.</summary>
 public sealed class ChangeMaterialColor : Behaviour

@@ -1,6 +1,6 @@
 using Ardent.Engine.Animation;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>Curve preparation shared by the lifetime modifiers.</summary>
 internal static class CurveLife

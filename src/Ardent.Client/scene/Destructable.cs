@@ -3,7 +3,7 @@ using Ardent.Engine;
 using Ardent.Engine.Physics;
 using Ardent.Engine.Rendering;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>A prop made of pieces: whole (its own colliders as triggers, pieces held still) until damage frees the pieces.</summary>
 public sealed class Destructable : Behaviour

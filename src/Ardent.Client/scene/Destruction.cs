@@ -2,7 +2,7 @@ using System.Numerics;
 using Ardent.Engine;
 using Ardent.Engine.Physics;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>
 /// Damage in a sphere, a box or a wedge: breakable props in it break, loose bodies are pushed away

@@ -1,7 +1,7 @@
 using Ardent.Engine;
 using Ardent.Engine.Physics;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>A breaker volume placed in a scene: a breakable prop touching it breaks, every time it enters.</summary>
 public sealed class Destructor : Behaviour, ITriggerHandler

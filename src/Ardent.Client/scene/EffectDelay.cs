@@ -1,6 +1,6 @@
 using Ardent.Engine;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>Staggers an effect: each listed part is hidden when the effect starts and shown after its delay.</summary>
 public sealed class EffectDelay : Behaviour

@@ -3,7 +3,7 @@ using Ardent.Engine;
 using Ardent.Engine.Animation;
 using Ardent.Engine.Physics;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>Switches a character's limbs between animated and physical, and throws them.</summary>
 public sealed class Ragdoll : Behaviour

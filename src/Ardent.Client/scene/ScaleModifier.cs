@@ -2,7 +2,7 @@ using System.Numerics;
 using Ardent.Engine;
 using Ardent.Engine.Animation;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>Scales its object along curves over a lifetime.</summary>
 public sealed class ScaleModifier : Behaviour

@@ -1,4 +1,4 @@
-using Ardent.Client.Scene;
+using Ardent.Client.SceneHelpers;
 
 namespace Ardent.Client.Common;
 

@@ -1,6 +1,6 @@
 using Ardent.Engine;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>
 /// The layers the interaction helpers rely on: trigger volumes live on "Trigger", breakable props

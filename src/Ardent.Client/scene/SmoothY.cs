@@ -1,7 +1,7 @@
 using Ardent.Engine;
 using Ardent.Engine.Animation;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>Bobs its object up and down along a curve, endlessly.</summary>
 public sealed class SmoothYMove : Behaviour

@@ -1,6 +1,6 @@
 using Ardent.Engine;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>A damage zone made by the scripts; applies its damage at once and then every frame while it lives.</summary>
 public sealed class TableDestruction : Behaviour

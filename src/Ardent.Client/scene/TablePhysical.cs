@@ -1,6 +1,6 @@
 using Ardent.Engine;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>The script side's record on a physics object: a tag and the script's own table.</summary>
 public sealed class TablePhysical : Component

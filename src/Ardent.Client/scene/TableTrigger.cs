@@ -2,7 +2,7 @@ using Ardent.Engine;
 using Ardent.Engine.Physics;
 using Ardent.Client.Common;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>A trigger volume made by the scripts: reports objects carrying a <see cref="TablePhysical"/> entering and leaving.</summary>
 public sealed class TableTrigger : Behaviour, ITriggerHandler

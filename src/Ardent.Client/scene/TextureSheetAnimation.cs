@@ -3,7 +3,7 @@ using System.Numerics;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>Flip-book animation: steps the main texture through a grid of tiles, rows advancing upward.</summary>
 public sealed class TextureSheetAnimation : Behaviour

@@ -4,7 +4,7 @@ using Ardent.Engine;
 using Ardent.Engine.Animation;
 using Ardent.Engine.Rendering;
 
-namespace Ardent.Client.Scene;
+namespace Ardent.Client.SceneHelpers;
 
 /// <summary>Moves, turns and fades its object along curves over a lifetime.</summary>
 public sealed class TransformModifier : Behaviour

@@ -1,7 +1,7 @@
 using System.Collections;
+using Ardent.Client.Render.Quality;
 using Ardent.Engine;
 using Ardent.Client.Common;
-using Ardent.Client.Render.Quality;
 using OperatingSystem = Ardent.Client.Common.OperatingSystem;
 
 namespace Ardent.Client.Sdk;

@@ -40,8 +40,29 @@ public sealed class LightmapSettings
 /// <summary>Settings that follow the quality preset.</summary>
 public sealed class RenderQuality
 {
-    /// <summary>Anisotropic filtering level forced on textures that ask for more than 1 (0 leaves each texture's own).</summary>
-    public int AnisotropicFiltering { get; set; }
+    private int _anisotropicFiltering;
+
+    /// <summary>
+    /// Anisotropic filtering level forced on textures that ask for more than 1 (0 leaves each
+    /// texture's own; 1 switches it off). A change reaches every texture at its next draw.
+    /// </summary>
+    public int AnisotropicFiltering
+    {
+        get => _anisotropicFiltering;
+        set
+        {
+            value = Math.Clamp(value, 0, 16);
+            if (value == _anisotropicFiltering)
+                return;
+            _anisotropicFiltering = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Counts changes that textures must re-apply.</summary>
+    public int Version { get; private set; }
+
+    public int EffectiveAnisotropy(int textureLevel) => _anisotropicFiltering > 0 && textureLevel > 1 ? _anisotropicFiltering : textureLevel;
     public int AntiAliasing { get; set; }
     public float LodBias { get; set; } = 1;
     public int MaximumLodLevel { get; set; }

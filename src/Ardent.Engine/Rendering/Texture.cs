@@ -44,13 +44,21 @@ public abstract class Texture : EngineObject
             ApplySampling(Handle);
     }
 
-    protected void ApplySampling(TextureHandle handle) => RenderingService.Current.Device.SetTextureSampling(handle, _filter, _wrap, _aniso);
+    protected void ApplySampling(TextureHandle handle)
+    {
+        var service = RenderingService.Current;
+        SamplingVersion = service.Quality.Version;
+        service.Device.SetTextureSampling(handle, _filter, _wrap, service.Quality.EffectiveAnisotropy(_aniso));
+    }
+
+    /// <summary>The quality settings' version the device sampling was last set for.</summary>
+    private protected int SamplingVersion { get; set; }
 
     protected TextureDesc Describe(int w, int h, TextureFormat format, bool mipmaps) => new(w, h, format, Name)
     {
         Filter = _filter,
         Wrap = _wrap,
-        Anisotropy = _aniso,
+        Anisotropy = RenderingService.Current.Quality.EffectiveAnisotropy(_aniso),
         Mipmaps = mipmaps,
     };
 }
@@ -157,15 +165,22 @@ public sealed class Texture2D : Texture
     {
         get
         {
-            var device = RenderingService.Current.Device;
+            var service = RenderingService.Current;
+            var device = service.Device;
             if (_created && ReferenceEquals(device, _device) && !_dirty)
+            {
+                // Quality settings changed since: the next draw samples with the new ones.
+                if (SamplingVersion != service.Quality.Version)
+                    ApplySampling(_handle);
                 return _handle;
+            }
             if (_created && ReferenceEquals(device, _device))
                 device.DestroyTexture(_handle);
             _handle = device.CreateTexture(Describe(_width, _height, _format, _mipmaps), _pixels ?? Array.Empty<byte>());
             _device = device;
             _created = true;
             _dirty = false;
+            SamplingVersion = service.Quality.Version;
             return _handle;
         }
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Ardent.Client.Scene;
+using Ardent.Client.SceneHelpers;
 using Ardent.Engine;
 using Ardent.Engine.Physics;
 

@@ -1,5 +1,6 @@
-using Ardent.Engine;
+using Ardent.Client.Render.Quality;
 using Ardent.Engine.Platform.Bridge;
+using Ardent.Engine;
 
 namespace Ardent.Client.Tests.Sdk;
 

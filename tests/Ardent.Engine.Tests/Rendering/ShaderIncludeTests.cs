@@ -93,3 +93,29 @@ void main() { ard_FragColor = vec4(1.0); }
         }
     }
 }
+
+public sealed class RenderQualityTests : IDisposable
+{
+    private readonly TestRuntime _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void ForcedAnisotropyReachesLiveTexturesAtTheirNextUse()
+    {
+        var device = (RecordingDevice)_t.Runtime.Device;
+        var quality = RenderingService.Current.Quality;
+        var sharp = Texture2D.Solid(Color.White, 4, "sharp");
+        sharp.AnisoLevel = 8;
+        var plain = Texture2D.Solid(Color.White, 4, "plain");
+        Assert.Equal(8, device.TextureInfo(sharp.Handle)!.Value.Anisotropy);
+        quality.AnisotropicFiltering = 1;
+        Assert.Equal(1, device.TextureInfo(sharp.Handle)!.Value.Anisotropy);
+        Assert.Equal(1, device.TextureInfo(plain.Handle)!.Value.Anisotropy);
+        quality.AnisotropicFiltering = 16;
+        Assert.Equal(16, device.TextureInfo(sharp.Handle)!.Value.Anisotropy);
+        Assert.Equal(1, device.TextureInfo(plain.Handle)!.Value.Anisotropy);
+        quality.AnisotropicFiltering = 0;
+        Assert.Equal(8, device.TextureInfo(sharp.Handle)!.Value.Anisotropy);
+    }
+}
