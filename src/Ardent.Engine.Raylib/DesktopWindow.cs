@@ -17,6 +17,7 @@ public sealed class DesktopWindow : IDisposable
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] _keys = BuildKeyMap();
     private bool _focused = true;
     private bool _open;
+    private readonly RaylibClipboard _clipboard = new();
 
     private DesktopWindow(RaylibDevice device)
     {
@@ -71,6 +72,10 @@ public sealed class DesktopWindow : IDisposable
         if (Raylib_cs.Raylib.WindowShouldClose())
             runtime.App.Quit();
         runtime.Screen.SetSize(Width, Height);
+        // Input fields of a windowed runtime copy and paste through the desktop's clipboard.
+        var ui = Ardent.Engine.UI.UISystem.For(runtime);
+        if (ui.Clipboard is Ardent.Engine.UI.MemoryClipboard)
+            ui.Clipboard = _clipboard;
         bool focused = Raylib_cs.Raylib.IsWindowFocused();
         if (focused != _focused)
         {

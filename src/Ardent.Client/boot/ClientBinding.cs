@@ -41,4 +41,10 @@ namespace Ardent.Client;
 [LuaExpose(typeof(TarnButton), "OnPointerClick OnPointerDown OnPointerUp RemoveAllListeners OnClick OnDoubleClick OnDelay isActive")]
 [LuaExpose(typeof(TarnwickTools), "AddChild Destroy")]
 [LuaExpose(typeof(UIEventListener), "Get OnPointerClick OnPointerDown OnPointerEnter OnPointerExit OnPointerUp OnSelect OnUpdateSelected OnBeginDrag OnDeselect OnDrag OnEndDrag OnDrop OnScroll OnMove onClick onDoubleClick onDown onEnter onExit onUp onSelect onUpdateSelect onDeSelect onDrag onDragEnd onDrop onScroll onMove onDragStart IsPassEvent IsPassDragEvent")]
+[LuaExpose(typeof(Ardent.Client.UI.LinkImageText), "OnPointerClick RemoveListener onHrefClick text LinkTexthEvent ImageTexthEvent funLoadSprite")]
+[LuaExpose(typeof(Ardent.Client.UI.EmptyWallMono), "NavMeshRaycast NavMeshEffect")]
+[LuaExpose(typeof(Ardent.Client.UI.UIFlippable), "ModifyMesh horizontal vertical")]
+[LuaExpose(typeof(Ardent.Client.UI.ChatPictures), "Get SetSprite Install")]
+[LuaExpose(typeof(Ardent.Client.UI.UIComponents), "GetLinkImageText GetUIFlippable GetEmptyWallMono PreferredHeight PreferredWidth")]
+[LuaExpose(typeof(Ardent.Engine.UI.UIEvent<string>), "AddListener RemoveAllListeners")]
 public static partial class ClientBinding { }
