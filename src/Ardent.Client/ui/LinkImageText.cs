@@ -343,10 +343,17 @@ public class LinkImageText : Text, IPointerClickHandler
                 continue;
             var start = mesh[href.startIndex].Position;
             var box = new Rect(start.X, start.Y, 0, 0);
+            float lastLeft = start.X;
             for (int i = href.startIndex; i < href.endIndex && i < count; i++)
             {
                 var pos = mesh[i].Position;
-                if (pos.X < box.XMin)
+                // A character further left than the one before it starts a new line too: a link
+                // that begins at the left edge would otherwise keep one box over both lines.
+                bool charStart = ((i - href.startIndex) & 3) == 0;
+                bool wrapped = pos.X < box.XMin || (charStart && pos.X < lastLeft - 0.5f);
+                if (charStart)
+                    lastLeft = pos.X;
+                if (wrapped)
                 {
                     href.boxes.Add(box);
                     box = new Rect(pos.X, pos.Y, 0, 0);
