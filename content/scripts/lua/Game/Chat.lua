@@ -81,7 +81,7 @@ function M.AddVoice(vo)
   if said == nil or said == "" then
     said = "…"
   end
-  M.Add(picture("speaker", 24) .. " <a href=voice:" .. tostring(voiceCount) .. ">语音 Voice " .. tostring(vo.Second) .. "s: " .. said .. "</a>",
+  M.Add(picture("speaker", 24) .. " <a href=voice:" .. tostring(voiceCount) .. ">语音 Voice " .. string.format("%.1f", vo.Second or 0) .. " s: " .. said .. "</a>",
     Color(0.78, 0.95, 0.82, 1))
 end
 
