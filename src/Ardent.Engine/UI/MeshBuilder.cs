@@ -190,7 +190,10 @@ public class Shadow : MeshEffect
             var c = _color;
             if (UseGraphicAlpha)
                 c.A *= v.Color.A;
-            target.AddVertex(v.Position + offset, v.Uv, c);
+            var copy = v;
+            copy.Position += offset;
+            copy.Color = c;
+            target.AddVertex(copy);
         }
         var ix = source.Indices;
         for (int i = 0; i < ix.Length; i += 3)
