@@ -106,11 +106,11 @@ end
 
 local function seed()
   M.Add("<color=#6b7280>[系统 System]</color> 欢迎来到 <a href=map:town>晨星镇 Morning Star</a>! Welcome, traveller " .. picture("star", 24))
-  M.Add("<b>Mira:</b> Did you finish today's quest? 今天的任务完成了吗 " .. sticker(100, 8, "0.12"))
+  M.Add("<b>Mira:</b> Did you finish the quest? 今天的任务完成了吗 " .. sticker(100, 8, "0.12"))
   M.Add("<b>Tor:</b> Found a <a href=item:moongem>Moon Gem 月光宝石</a> " .. picture("gem", 24) ..
-    " near the old bridge, see <a href=map:bridge>the map 地图</a>.", Color(0.93, 0.9, 0.8, 1))
+    " near the bridge, see <a href=map:bridge>地图 map</a>.", Color(0.93, 0.9, 0.8, 1))
   M.Add("<b>Mira:</b> " .. sticker(200, 6, "0.12,0.12,0.12,0.3,0.12,0.3") .. " 太好了! Great! " .. sticker(200, 6, "0.12") .. " " .. picture("heart", 22))
-  M.Add("<b>Tor:</b> " .. sticker(300, 12, "0.07") .. " Let's go! 出发! <a href=team:join>Join my team 加入队伍</a>", Color(0.93, 0.9, 0.8, 1))
+  M.Add("<b>Tor:</b> " .. sticker(300, 12, "0.07") .. " 出发! Let's go! <a href=team:join>加入队伍 Join my team</a>", Color(0.93, 0.9, 0.8, 1))
 end
 
 -- Opens the chat window over the demo screen; false while its bundle is not yet loaded.
