@@ -41,4 +41,8 @@ namespace Ardent.Client;
 [LuaExpose(typeof(TarnButton), "OnPointerClick OnPointerDown OnPointerUp RemoveAllListeners OnClick OnDoubleClick OnDelay isActive")]
 [LuaExpose(typeof(TarnwickTools), "AddChild Destroy")]
 [LuaExpose(typeof(UIEventListener), "Get OnPointerClick OnPointerDown OnPointerEnter OnPointerExit OnPointerUp OnSelect OnUpdateSelected OnBeginDrag OnDeselect OnDrag OnEndDrag OnDrop OnScroll OnMove onClick onDoubleClick onDown onEnter onExit onUp onSelect onUpdateSelect onDeSelect onDrag onDragEnd onDrop onScroll onMove onDragStart IsPassEvent IsPassDragEvent")]
+[LuaExpose(typeof(Ardent.Client.Scene.SceneLoader), "Load Template")]
+[LuaExpose(typeof(Ardent.Client.Scene.SceneComponents), "AddFollowCamera AddClickToMove FindCamera")]
+[LuaExpose(typeof(Ardent.Client.Scene.FollowCamera), "Target Yaw Pitch Distance MinDistance MaxDistance Height OrbitSpeed Snap", ReadOnly = "IsOrbiting")]
+[LuaExpose(typeof(Ardent.Client.Scene.ClickToMove), "Speed MoveTo IdleState RunState ActionState ActionKey", ReadOnly = "IsMoving")]
 public static partial class ClientBinding { }

@@ -1,6 +1,7 @@
 -- The demo's first screen: a title, a button that sends a message to the game server, and the echo.
 local M = {}
 local Voice = require 'Game/Voice'
+local World = require 'Game/World'
 
 local ECHO_ID = 1001
 local window, echo, status, frames
@@ -40,8 +41,9 @@ local function build(version)
     echo.Value = "Sent: " .. text
   end)
   Voice.Attach(window)
-  -- The demo's own screen takes over from the launcher window.
+  -- The demo's own screen takes over from the launcher window; the world opens under it.
   HotFixWindow.OnDestroy()
+  World.Start()
   return true
 end
 
