@@ -15,6 +15,9 @@ public sealed record AppOptions
 
     /// <summary>Development: holds the demo's talk button for two seconds once the scripts show it.</summary>
     public bool DemoVoice { get; init; }
+
+    /// <summary>Development: walks the character once the world shows; without a frame limit, takes the screenshot while it runs and quits.</summary>
+    public bool DemoWalk { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -31,6 +34,9 @@ public sealed record AppOptions
           --auto-confirm      answer the launcher's yes/no prompts yes after a short delay
                               (development only; implied by --headless)
           --demo-voice        (development) hold the demo's talk button for 2 s once it shows
+          --demo-walk         (development) walk the character once the world shows (W, then a click);
+                              without --frames, quit once it has run a few metres along the path
+                              (with --screenshot, taking it then)
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;
@@ -54,6 +60,9 @@ public sealed record AppOptions
                     break;
                 case "--demo-voice":
                     o = o with { DemoVoice = true };
+                    break;
+                case "--demo-walk":
+                    o = o with { DemoWalk = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

@@ -2,6 +2,7 @@
 local M = {}
 local Voice = require 'Game/Voice'
 local Chat = require 'Game/Chat'
+local World = require 'Game/World'
 
 local ECHO_ID = 1001
 local window, echo, status, frames
@@ -43,8 +44,9 @@ local function build(version)
   Voice.Attach(window)
   Voice.onMessage = Chat.AddVoice
   Chat.Open(window)
-  -- The demo's own screen takes over from the launcher window.
+  -- The demo's own screen takes over from the launcher window; the world opens under it.
   HotFixWindow.OnDestroy()
+  World.Start()
   return true
 end
 
