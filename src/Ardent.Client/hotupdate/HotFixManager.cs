@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using Ardent.Client.HotUpdate;
 using Ardent.Engine;
 
 namespace Ardent.Client;
@@ -75,6 +76,8 @@ public sealed partial class HotFixManager
             }, false);
             return;
         }
+        // A start after a kill: what the progress journal holds beyond its durable mark is checked first.
+        ProgressJournal.Recover(PersistentFolder, _versionFileName);
         var local = new HotFixDownLoader(_versionFileName) { PathMj = _versionMaJia };
         local.Load(HotFixPathStatus.LocalReques, OnLocalVersion);
     }
@@ -184,6 +187,15 @@ public sealed partial class HotFixManager
 
     private void Compare(byte[] bytes)
     {
+        // A version file that does not parse whole is a failed fetch: nothing it lists is fetched
+        // and it is never saved.
+        var problem = ServerVersionCheck.Problem(bytes, ServerConfig.ResVersion);
+        if (problem is not null)
+        {
+            L.LogError("Ardent.HotFixManager.OnServerVersion:the server's version file is damaged: " + problem);
+            ServerFetchFailed();
+            return;
+        }
         _hotBytes = bytes;
         _httpWebVersion = ReadHotFixVersion(bytes);
         var server = _httpWebVersion.ResFileByName;
@@ -257,6 +269,7 @@ public sealed partial class HotFixManager
             try
             {
                 HotFixStore.WriteWhole(PersistentFolder + "/" + _versionFileName, _hotBytes);
+                ProgressJournal.Finish(PersistentFolder + "/" + _versionFileName);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {

@@ -1,7 +1,6 @@
-using System.Collections;
 using System.Text;
 using Ardent.Engine;
-using Ardent.Engine.Net;
+using Ardent.Client.HotUpdate;
 
 namespace Ardent.Client;
 
@@ -109,53 +108,88 @@ public sealed partial class HotFixPlayAndDown
 
     public bool IsComplete() => _hotFixFileList.Count == 0;
 
+    // The files being fetched now; each stays pending (and first in its sequences) until stored.
+    private readonly HashSet<string> _inFlight = new(StringComparer.Ordinal);
+    private UpdatePipeline? _pipeline;
+    private ProgressJournal? _journal;
+
+    /// <summary>Files being fetched now.</summary>
+    internal int InFlightCount => _inFlight.Count;
+
+    // Picks files by level while there is room in flight, as one pick after another would.
     private void Next()
     {
-        string? name;
-        switch (_playAndDownLevel)
+        while (true)
         {
-            case 2:
-                name = First(_hotFixSequence3) ?? First(_hotFixSequence2) ?? First(_hotFixSequence1);
-                break;
-            case 1:
-                name = First(_hotFixSequence3);
-                if (name is null)
-                    _isPlayAndDown = false;
-                break;
-            default:
-                name = null;
-                _isPlayAndDown = false;
-                break;
+            string? name;
+            switch (_playAndDownLevel)
+            {
+                case 2:
+                    name = First(_hotFixSequence3) ?? First(_hotFixSequence2) ?? First(_hotFixSequence1);
+                    break;
+                case 1:
+                    name = First(_hotFixSequence3);
+                    if (name is null && _inFlight.Count == 0)
+                        _isPlayAndDown = false;
+                    break;
+                default:
+                    name = null;
+                    if (_inFlight.Count == 0)
+                        _isPlayAndDown = false;
+                    break;
+            }
+            if (!_isPlayAndDown)
+            {
+                CloseJournal();
+                return;
+            }
+            if (_hotFixSequence1.Count == 0)
+            {
+                CloseJournal();
+                _pipeline?.Dispose();
+                _pipeline = null;
+                var done = _completesFunc;
+                _completesFunc = null;
+                done?.Invoke();
+                return;
+            }
+            if (name is null)
+                return;
+            _pipeline ??= new UpdatePipeline(Ardent.Engine.Application.PersistentFolder,
+                HotUpdateSettings.Current.BackgroundDownloadsInFlight, keepBytes: true, OnStored)
+            {
+                EveryFrame = () => _journal?.Tick(),
+            };
+            if (_inFlight.Count >= _pipeline.MaxInFlight)
+                return;
+            _hotFixFile = _hotFixFileList[name];
+            _inFlight.Add(name);
+            _pipeline.Submit(_hotFixFile);
         }
-        if (!_isPlayAndDown)
-            return;
-        if (_hotFixSequence1.Count == 0)
-        {
-            var done = _completesFunc;
-            _completesFunc = null;
-            done?.Invoke();
-            return;
-        }
-        _hotFixFile = _hotFixFileList[name!];
-        Download(_hotFixFile);
 
-        static string? First(List<string> list) => list.Count > 0 ? list[0] : null;
+        string? First(List<string> list)
+        {
+            foreach (var n in list)
+                if (!_inFlight.Contains(n))
+                    return n;
+            return null;
+        }
     }
 
-    private void OnDownloaded(HotFixEvent evt, byte[]? bytes)
+    private void OnStored(StoreResult result)
     {
-        var file = _hotFixFile!;
-        if (evt != HotFixEvent.Complete || bytes is null)
+        var file = result.File;
+        _inFlight.Remove(file.Name);
+        if (result.Outcome != StoreOutcome.Stored || result.Bytes is null)
         {
-            _isPlayAndDown = false;
-            _playAndDownEvent?.Invoke(2);
+            // The file stays pending and first in its sequence; its loaders keep waiting.
+            Fail(result.Outcome == StoreOutcome.WriteFailed ? 1 : 2);
             return;
         }
         try
         {
-            File.WriteAllBytes(Ardent.Engine.Application.PersistentFolder + "/" + file.Name, bytes);
-            HotFixVersionText.AppendDownloaded(_stringBuilder, file, withLocal: false);
-            HotFixVersionText.WriteProgress(_localVersionPath, _stringBuilder);
+            _journal ??= new ProgressJournal(_localVersionPath, _stringBuilder);
+            _journal.Append(file, withLocal: false, Ardent.Engine.Application.PersistentFolder + "/" + file.Name);
             _size += file.Size;
             _hotFixSequence1.Remove(file.Name);
             _hotFixSequence2.Remove(file.Name);
@@ -163,39 +197,38 @@ public sealed partial class HotFixPlayAndDown
             _hotFixFileList.Remove(file.Name);
             if (_hotFixEvent.Remove(file.Name, out var waiting))
                 foreach (var e in waiting)
-                    e(HotFixEvent.Complete, bytes);
+                    e(HotFixEvent.Complete, result.Bytes);
         }
         catch (Exception ex)
         {
             L.LogError("Ardent.HotFixPlayAndDown.OnDownloaded:" + ex.Message);
-            _isPlayAndDown = false;
-            _playAndDownEvent?.Invoke(1);
+            Fail(1);
             return;
         }
-        Next();
+        if (_isPlayAndDown)
+            Next();
+        else if (_inFlight.Count == 0)
+            CloseJournal();
     }
 
-    // The fetch of one file from the resource server, on the controller's component. A download
-    // whose bytes do not match the version file's checksum is refused before it is stored.
-    private void Download(HotFixFile file)
+    // Stops the worker and reports the failure once; files still in flight are stored when they arrive.
+    private void Fail(int code)
     {
-        var url = ServerConfig.Resource + "/" + file.Name + (file.MD5.Length > 0 ? "_" + file.MD5 : "");
-        HotFixManager.GetInstance().StartOperation(Fetch(url, file.MD5));
+        bool wasRunning = _isPlayAndDown;
+        _isPlayAndDown = false;
+        if (_inFlight.Count == 0)
+            CloseJournal();
+        if (wasRunning)
+            _playAndDownEvent?.Invoke(code);
     }
 
-    private IEnumerator Fetch(string url, string md5)
+    private void CloseJournal()
     {
-        var request = HttpRequest.Get(url).Send();
-        yield return request;
-        var bytes = request.Error is null ? request.Bytes : null;
-        if (request.Error is not null)
-            Ardent.Engine.Log.Info("HttpWebReques:" + url + ">" + request.Error);
-        else if (bytes is not null && md5.Length > 0 && !string.Equals(ContentNames.Md5Hex(bytes), md5, StringComparison.OrdinalIgnoreCase))
+        try { _journal?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Ardent.Engine.Log.Info("HttpWebReques:" + url + "> the content does not match its checksum");
-            bytes = null;
+            L.LogError("Ardent.HotFixPlayAndDown:" + ex.Message);
         }
-        request.Dispose();
-        OnDownloaded(bytes is null ? HotFixEvent.Error : HotFixEvent.Complete, bytes);
+        _journal = null;
     }
 }
