@@ -23,6 +23,9 @@ public sealed partial class HotFixManager
     /// <summary>The launch-time worker while one runs.</summary>
     private HotFixWork? _hotFixWork;
 
+    /// <summary>The launch-time worker while one runs (tests).</summary>
+    internal HotFixWork? HotFixWorkForTests => _hotFixWork;
+
     /// <summary>Starts the script host; a test replaces it to watch the launch.</summary>
     internal static Action LaunchScripts = static () => TotalManager.GetInstance();
 
