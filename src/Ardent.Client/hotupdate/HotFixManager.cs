@@ -284,14 +284,71 @@ public sealed partial class HotFixManager
         _hotBytes = null;
     }
 
+    private ContentVerifier? _verifier;
+
     private void Launch()
     {
+        // The record the stored content must match: the server's when it was fetched, else the base.
+        var current = _httpWebVersion ?? _base;
         _localVersion = null;
         _httpWebVersion = null;
         _inSideVersion = null;
+        if (AssetDataPath.IsHotFix && _verifier is null)
+        {
+            // Before anything runs: the script bundles and the must-have files, repaired when damaged.
+            _verifier = new ContentVerifier(current, name => ListMaJia.Contains(name));
+            var fetch = _verifier.Check(_verifier.StartFiles());
+            if (fetch.Count > 0)
+            {
+                _hotFixWork = new HotFixWork(_verifier, fetch, () =>
+                {
+                    _hotFixWork = null;
+                    LaunchChecked();
+                });
+                return;
+            }
+            if (_verifier.Repairs > 0)
+                _verifier.Report();
+        }
+        LaunchChecked();
+    }
+
+    private void LaunchChecked()
+    {
         HotFixWindow.ShowBubbleTips(L.Language(4), false);
         LaunchScripts();
+        if (_verifier is { } v)
+            StartOperation(v.CheckInBackground(v.BackgroundFiles().ToList(), HotUpdateSettings.Current.VerifyBytesPerFrame, RepairInBackground));
     }
+
+    // A stored file found damaged while playing: fetched again by the background download, which
+    // the bundle loader then waits for as for any file not downloaded yet.
+    private void RepairInBackground(HotFixFile file, string what)
+    {
+        var worker = _hotFixPlayAndDown;
+        if (worker is null || worker.IsComplete())
+        {
+            worker = new HotFixPlayAndDown(_versionFileName, new StringBuilder(), [], null) { Records = false };
+            _hotFixPlayAndDown = worker;
+            worker.AddRepair(file);
+            worker.StartPlayAndDown(2);
+        }
+        else
+        {
+            worker.AddRepair(file);
+        }
+        _repairing[file.Name] = what;
+        worker.StoredHook ??= stored =>
+        {
+            if (!_repairing.Remove(stored.Name, out var wrong))
+                return;
+            _verifier!.Repaired(stored, wrong, "fetched again by the background download");
+            _verifier.Report();
+        };
+    }
+
+    // Files fetched again while playing, with what was wrong with them.
+    private readonly Dictionary<string, string> _repairing = new(StringComparer.Ordinal);
 
     private void DeletePersistent(string name)
     {

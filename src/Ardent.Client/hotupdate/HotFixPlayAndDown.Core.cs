@@ -38,7 +38,7 @@ public sealed partial class HotFixPlayAndDown
     private int _playAndDownLevel = 1;
     private EventUtils.EventWithInt? _playAndDownEvent;
     private double _size;
-    private readonly double _totalSize;
+    private double _totalSize;
 
     public HotFixPlayAndDown(string versionFileName, StringBuilder stringBuilder, List<HotFixFile> files, HotFixCompletes? completes)
     {
@@ -116,6 +116,21 @@ public sealed partial class HotFixPlayAndDown
     /// <summary>Files being fetched now.</summary>
     internal int InFlightCount => _inFlight.Count;
 
+    /// <summary>False for a worker that only fetches repairs: the version file already lists its files.</summary>
+    internal bool Records { get; init; } = true;
+
+    /// <summary>Called for every stored file, after it is recorded.</summary>
+    internal Action<HotFixFile>? StoredHook { get; set; }
+
+    /// <summary>Takes a damaged file back: pending again, first in list order; loaders of it wait for it.</summary>
+    internal void AddRepair(HotFixFile file)
+    {
+        if (!_hotFixFileList.TryAdd(file.Name, file))
+            return;
+        _hotFixSequence1.Insert(0, file.Name);
+        _totalSize += file.Size;
+    }
+
     // Picks files by level while there is room in flight, as one pick after another would.
     private void Next()
     {
@@ -188,13 +203,17 @@ public sealed partial class HotFixPlayAndDown
         }
         try
         {
-            _journal ??= new ProgressJournal(_localVersionPath, _stringBuilder);
-            _journal.Append(file, withLocal: false, Ardent.Engine.Application.PersistentFolder + "/" + file.Name);
+            if (Records)
+            {
+                _journal ??= new ProgressJournal(_localVersionPath, _stringBuilder);
+                _journal.Append(file, withLocal: false, Ardent.Engine.Application.PersistentFolder + "/" + file.Name);
+            }
             _size += file.Size;
             _hotFixSequence1.Remove(file.Name);
             _hotFixSequence2.Remove(file.Name);
             _hotFixSequence3.Remove(file.Name);
             _hotFixFileList.Remove(file.Name);
+            StoredHook?.Invoke(file);
             if (_hotFixEvent.Remove(file.Name, out var waiting))
                 foreach (var e in waiting)
                     e(HotFixEvent.Complete, result.Bytes);

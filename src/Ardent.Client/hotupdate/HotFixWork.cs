@@ -34,6 +34,10 @@ public sealed class HotFixWork
     private bool _diskFailed;
     private bool _done;
 
+    // Repairs at start: no size question, no progress record; each stored file is a logged repair.
+    private readonly ContentVerifier? _repair;
+    private readonly Dictionary<string, string>? _repairWhat;
+
     /// <summary>Tests: stop as a killed process would once this many files are stored (-1: never).</summary>
     internal int KillAfter = -1;
 
@@ -54,6 +58,21 @@ public sealed class HotFixWork
             _totalSizeNum += f.Size;
         _totalSize = HotFixManager.GetSizeString(_totalSizeNum);
         HotFixWindow.ShowTipsTwoKey(L.Language(12, _totalSize), OnConfirm, false);
+    }
+
+    /// <summary>Fetches damaged or missing files again at start, with the launcher's progress, before anything runs.</summary>
+    internal HotFixWork(ContentVerifier repair, List<(HotFixFile File, string What)> files, HotFixCompletes completes)
+    {
+        _repair = repair;
+        _repairWhat = files.ToDictionary(f => f.File.Name, f => f.What, StringComparer.Ordinal);
+        _stringBuilder = new StringBuilder();
+        _hotFixFileList = files.Select(f => f.File).ToList();
+        _completesFunc = completes;
+        _localVersionPath = "";
+        foreach (var f in _hotFixFileList)
+            _totalSizeNum += f.Size;
+        _totalSize = HotFixManager.GetSizeString(_totalSizeNum);
+        OnConfirm(true);
     }
 
     private void OnConfirm(bool yes)
@@ -104,6 +123,15 @@ public sealed class HotFixWork
         switch (result.Outcome)
         {
             case StoreOutcome.Stored:
+                if (_repair is not null)
+                {
+                    _repair.Repaired(file, _repairWhat![file.Name], "fetched again");
+                    _size += file.Size;
+                    _hotFixFileList.Remove(file);
+                    Stored++;
+                    ShowProgress();
+                    break;
+                }
                 try
                 {
                     _journal ??= new ProgressJournal(_localVersionPath, _stringBuilder);
@@ -188,6 +216,7 @@ public sealed class HotFixWork
         _pipeline?.Dispose();
         ShowProgress();
         HotFixWindow.SetSliderShow(false);
+        _repair?.Report();
         _completesFunc?.Invoke();
     }
 

@@ -1,6 +1,7 @@
 -- The demo's first screen: a title, a button that sends a message to the game server, and the echo.
 local M = {}
 local Voice = require 'Game/Voice'
+local Download = require 'Game/Download'
 
 local ECHO_ID = 1001
 local window, echo, status, frames
@@ -48,6 +49,7 @@ end
 local pendingVersion
 
 function M.Start(version)
+  Download.Start()
   pendingVersion = version
   if build(version) then
     pendingVersion = nil
@@ -55,6 +57,7 @@ function M.Start(version)
 end
 
 function M.Update(n)
+  Download.Update(n)
   if pendingVersion ~= nil and build(pendingVersion) then
     pendingVersion = nil
   end
