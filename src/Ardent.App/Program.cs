@@ -35,7 +35,7 @@ catch (ArgumentException ex)
 // With nothing else configured the client talks to development servers started here.
 using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured();
 bool autoConfirm = options.AutoConfirm || options.Headless;
-int exitCode = AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime => LaunchScene.Build(runtime, autoConfirm));
+int exitCode = AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime => LaunchScene.Build(runtime, autoConfirm, options.Headless));
 // The game connection ends before the servers do, so that its end is not reported as a failure.
 if (dev is not null)
     Ardent.Client.ClientSocket.GetInstance().OnDestroy();

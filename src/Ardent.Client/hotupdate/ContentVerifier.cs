@@ -83,10 +83,10 @@ public sealed class ContentVerifier
     {
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
-            if (stream.Length < f.Size)
-                return "truncated (" + stream.Length.ToString(CultureInfo.InvariantCulture) + " of " + f.Size.ToString(CultureInfo.InvariantCulture) + " bytes)";
-            var hex = Convert.ToHexStringLower(MD5.HashData(stream));
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.Length < f.Size)
+                return "truncated (" + bytes.Length.ToString(CultureInfo.InvariantCulture) + " of " + f.Size.ToString(CultureInfo.InvariantCulture) + " bytes)";
+            var hex = ContentNames.Md5Hex(bytes);
             return string.Equals(hex, f.MD5, StringComparison.OrdinalIgnoreCase) ? null : "damaged (checksum " + hex + ", listed " + f.MD5 + ")";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -179,7 +179,8 @@ public sealed class HotFixWork
         }
         var retry = _failed.ToList();
         _failed.Clear();
-        if (AssetDataPath.IsHotfixNow && retry.Any(f => _attempts.GetValueOrDefault(f.Name) > HotUpdateSettings.Current.UnattendedRetries))
+        bool unattended = AssetDataPath.IsHotfixNow || HotUpdateSettings.Current.Unattended;
+        if (unattended && retry.Any(f => _attempts.GetValueOrDefault(f.Name) > HotUpdateSettings.Current.UnattendedRetries))
         {
             GiveUp(retry);
             return;

@@ -39,6 +39,9 @@ public sealed record HotUpdateSettings
     /// <summary>Failed attempts of one file after which a run whose prompts answer themselves gives up.</summary>
     public int UnattendedRetries { get; init; } = 5;
 
+    /// <summary>No one answers the prompts (a headless run): failed downloads are retried a bounded number of times. Set by the app, not read from the file.</summary>
+    public bool Unattended { get; init; }
+
     /// <summary>Bytes of stored files checked per frame while the game is played.</summary>
     public int VerifyBytesPerFrame { get; init; } = 4 * 1024 * 1024;
 
