@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Security.Cryptography;
@@ -53,25 +54,38 @@ public sealed class ContentVerifier
     /// </summary>
     public List<(HotFixFile File, string What)> Check(IEnumerable<HotFixFile> files)
     {
-        var fetch = new List<(HotFixFile, string)>();
-        foreach (var f in files)
+        var list = files as IReadOnlyList<HotFixFile> ?? files.ToList();
+        var problems = new string?[list.Count];
+        // Checksums take longer than reading: many files are hashed on all cores.
+        if (list.Count > 16)
         {
-            var what = Problem(f);
-            if (what is not null && !RepairFromShipped(f, what))
-                fetch.Add((f, what));
+            // The folders belong to the runtime of this thread: resolve them here.
+            var paths = list.Select(f => (ContentLocator.PersistentPath(f.Name), ContentLocator.ShippedPath(f.Name))).ToArray();
+            Parallel.For(0, list.Count, i => problems[i] = Problem(list[i], paths[i].Item1, paths[i].Item2));
+        }
+        else
+            for (int i = 0; i < list.Count; i++)
+                problems[i] = Problem(list[i]);
+        var fetch = new List<(HotFixFile, string)>();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var what = problems[i];
+            if (what is not null && !RepairFromShipped(list[i], what))
+                fetch.Add((list[i], what));
         }
         return fetch;
     }
 
     /// <summary>What is wrong with the current copy of <paramref name="f"/>, or null when it matches.</summary>
-    public static string? Problem(HotFixFile f)
+    public static string? Problem(HotFixFile f) =>
+        Problem(f, ContentLocator.PersistentPath(f.Name), ContentLocator.ShippedPath(f.Name));
+
+    private static string? Problem(HotFixFile f, string persistent, string shipped)
     {
         if (!HotFixNames.IsPlainName(f.Name) || !HotFixNames.IsChecksum(f.MD5))
             return null; // never a path; the pipeline refuses such entries
-        var persistent = ContentLocator.PersistentPath(f.Name);
         if (File.Exists(persistent))
             return Mismatch(persistent, f);
-        var shipped = ContentLocator.ShippedPath(f.Name);
         if (!File.Exists(shipped))
             return "missing";
         var problem = Mismatch(shipped, f);
@@ -83,11 +97,31 @@ public sealed class ContentVerifier
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length < f.Size)
-                return "truncated (" + bytes.Length.ToString(CultureInfo.InvariantCulture) + " of " + f.Size.ToString(CultureInfo.InvariantCulture) + " bytes)";
-            var hex = ContentNames.Md5Hex(bytes);
-            return string.Equals(hex, f.MD5, StringComparison.OrdinalIgnoreCase) ? null : "damaged (checksum " + hex + ", listed " + f.MD5 + ")";
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, FileOptions.SequentialScan);
+            long length = RandomAccess.GetLength(handle);
+            if (length < f.Size)
+                return "truncated (" + length.ToString(CultureInfo.InvariantCulture) + " of " + f.Size.ToString(CultureInfo.InvariantCulture) + " bytes)";
+            if (length > int.MaxValue)
+                return "larger than any content file";
+            // A pooled buffer: checking thousands of files must not churn the large-object heap.
+            var buffer = ArrayPool<byte>.Shared.Rent((int)length);
+            try
+            {
+                int read = 0;
+                while (read < length)
+                {
+                    int n = RandomAccess.Read(handle, buffer.AsSpan(read, (int)length - read), read);
+                    if (n == 0)
+                        break;
+                    read += n;
+                }
+                var hex = ContentNames.Md5Hex(buffer.AsSpan(0, read));
+                return string.Equals(hex, f.MD5, StringComparison.OrdinalIgnoreCase) ? null : "damaged (checksum " + hex + ", listed " + f.MD5 + ")";
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
