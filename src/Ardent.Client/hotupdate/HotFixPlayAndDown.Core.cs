@@ -155,7 +155,7 @@ public sealed partial class HotFixPlayAndDown
             }
             if (!_isPlayAndDown)
             {
-                CloseJournal();
+                ForceJournal();
                 return;
             }
             if (_hotFixSequence1.Count == 0)
@@ -227,7 +227,7 @@ public sealed partial class HotFixPlayAndDown
         if (_isPlayAndDown)
             Next();
         else if (_inFlight.Count == 0)
-            CloseJournal();
+            ForceJournal();
     }
 
     // Stops the worker and reports the failure once; files still in flight are stored when they arrive.
@@ -236,9 +236,19 @@ public sealed partial class HotFixPlayAndDown
         bool wasRunning = _isPlayAndDown;
         _isPlayAndDown = false;
         if (_inFlight.Count == 0)
-            CloseJournal();
+            ForceJournal();
         if (wasRunning)
             _playAndDownEvent?.Invoke(code);
+    }
+
+    // Idle: what is recorded goes to the disk now; the journal stays open for the next files.
+    private void ForceJournal()
+    {
+        try { _journal?.Flush(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            L.LogError("Ardent.HotFixPlayAndDown:" + ex.Message);
+        }
     }
 
     private void CloseJournal()

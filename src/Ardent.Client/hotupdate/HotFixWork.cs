@@ -179,6 +179,12 @@ public sealed class HotFixWork
         }
         var retry = _failed.ToList();
         _failed.Clear();
+        // The user may take a while to answer, or quit: what is stored is made durable first.
+        try { _journal?.Flush(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            L.LogError("Ardent.HotFixWork:" + ex.Message);
+        }
         bool unattended = AssetDataPath.IsHotfixNow || HotUpdateSettings.Current.Unattended;
         if (unattended && retry.Any(f => _attempts.GetValueOrDefault(f.Name) > HotUpdateSettings.Current.UnattendedRetries))
         {

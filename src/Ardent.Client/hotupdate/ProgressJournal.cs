@@ -54,9 +54,6 @@ public sealed class ProgressJournal : IDisposable
     /// <summary>Entries appended so far.</summary>
     public int Entries => _entries;
 
-    /// <summary>When false, batches are never forced (tests of lost writes).</summary>
-    public bool ForceBatches { get; set; } = true;
-
     public static string MarkPath(string versionPath) => versionPath + MarkSuffix;
 
     /// <summary>Appends the line of a stored file; <paramref name="storedFile"/> is forced to the disk with the batch.</summary>
@@ -84,7 +81,7 @@ public sealed class ProgressJournal : IDisposable
     {
         lock (_lock)
         {
-            if (_closed || !ForceBatches || _unforced.Count == 0 || !_flushing.IsCompleted)
+            if (_closed || _unforced.Count == 0 || !_flushing.IsCompleted)
                 return;
             if (_unforced.Count < BatchFiles && Environment.TickCount64 - _firstUnforced < BatchMilliseconds)
                 return;
@@ -165,8 +162,7 @@ public sealed class ProgressJournal : IDisposable
     {
         if (_closed)
             return;
-        if (ForceBatches)
-            Flush();
+        Flush();
         Abandon();
     }
 
