@@ -326,6 +326,9 @@ public sealed partial class HotFixManager
     private void RepairInBackground(HotFixFile file, string what)
     {
         var worker = _hotFixPlayAndDown;
+        // A copy of a file still waiting for the background download is an old one: gone now, and fetched anyway.
+        if (worker is not null && worker.IsHotFixFile(file.Name))
+            return;
         if (worker is null || worker.IsComplete())
         {
             worker = new HotFixPlayAndDown(_versionFileName, new StringBuilder(), [], null) { Records = false };

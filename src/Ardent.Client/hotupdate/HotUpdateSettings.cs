@@ -42,8 +42,8 @@ public sealed record HotUpdateSettings
     /// <summary>No one answers the prompts (a headless run): failed downloads are retried a bounded number of times. Set by the app, not read from the file.</summary>
     public bool Unattended { get; init; }
 
-    /// <summary>Bytes of stored files checked per frame while the game is played.</summary>
-    public int VerifyBytesPerFrame { get; init; } = 4 * 1024 * 1024;
+    /// <summary>Bytes of stored files checked per frame while the game is played (1 MB is about 2 ms of a frame).</summary>
+    public int VerifyBytesPerFrame { get; init; } = 1024 * 1024;
 
     public static HotUpdateSettings Current
     {
@@ -83,7 +83,7 @@ public sealed record HotUpdateSettings
                 BackgroundDownloadsInFlight = I("backgroundDownloadsInFlight", 2, 1, 64),
                 DownloadTimeoutSeconds = I("downloadTimeoutSeconds", 60, 1, 3600),
                 UnattendedRetries = I("unattendedRetries", 5, 0, 1000),
-                VerifyBytesPerFrame = I("verifyBytesPerFrame", 4 * 1024 * 1024, 4096, int.MaxValue),
+                VerifyBytesPerFrame = I("verifyBytesPerFrame", 1024 * 1024, 4096, int.MaxValue),
             };
         }
         catch (JsonException ex)
