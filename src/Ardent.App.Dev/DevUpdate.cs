@@ -1,3 +1,5 @@
+using Ardent.Client.HotUpdate;
+using Ardent.Client;
 using Ardent.Engine;
 using Ardent.Pack;
 
@@ -8,7 +10,8 @@ namespace Ardent.App.Dev;
 /// copied beside the app, with content/devupdate/ laid over them, published into a copy of the
 /// built server tree in a folder of its own. The build output is never written; the folder goes
 /// with the environment. The build is deterministic, so every start publishes the same files and
-/// a client that stored them once finds nothing new the next time.
+/// a client that stored them once finds nothing new the next time. Every version file is signed
+/// with a key pair made for the run, and the client is set to require that signature.
 /// </summary>
 public sealed class DevUpdate : IDisposable
 {
@@ -48,6 +51,7 @@ public sealed class DevUpdate : IDisposable
             CopyTree(contentSources, content, skip: overlay);
             CopyTree(overlay, content, skip: null);
             var result = Publisher.Publish(content, tree, resVersion: null, scriptKey: null);
+            RequireSignatures(tree);
             return new DevUpdate(folder, tree, result.ResVersion, result.Added);
         }
         catch
@@ -55,6 +59,16 @@ public sealed class DevUpdate : IDisposable
             TryDelete(folder);
             throw;
         }
+    }
+
+    // A key pair of this run: the private half signs what is published here and goes with the
+    // process; the client started here requires the public half's signature. A real deployment
+    // sets its own public key in the hot-update settings (see the README).
+    private static void RequireSignatures(string tree)
+    {
+        var (privatePem, publicPem) = ContentSignature.CreateKeys();
+        Publisher.Sign(tree, privatePem);
+        HotUpdateSettings.Current = HotUpdateSettings.Current with { VersionPublicKey = publicPem };
     }
 
     private static void CopyTree(string from, string to, string? skip)

@@ -71,7 +71,8 @@ public static class AppHost
                 Log.Info("Screenshot written to " + Path.GetFullPath(options.Screenshot));
             }
             runtime.RaiseQuit();
-            return 0;
+            // An update that gave up (an unattended run) ends the process as failed.
+            return Ardent.Client.HotUpdate.HotFixManager.UpdateFailedInCurrent ? 1 : 0;
         }
         finally
         {

@@ -41,7 +41,7 @@ using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured()
 bool autoConfirm = options.AutoConfirm || options.Headless;
 int exitCode = AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime =>
 {
-    LaunchScene.Build(runtime, autoConfirm);
+    LaunchScene.Build(runtime, autoConfirm, options.Headless);
     if (options.DemoWalk)
         DevWalk.Start(runtime, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
 });

@@ -9,8 +9,9 @@ public static class PackCommand
         usage: ardent-pack <command> [options]
           build    --content DIR --out DIR [--data DIR] [--server DIR] [--variant-key KEY] [--script-key KEY] [--res-version N]
                    writes DIR/data (read-only data folder) and DIR/server (files as name_md5, version as name_resversion)
-          publish  --content DIR --server DIR [--res-version N] [--script-key KEY]
-                   adds a resource version to a server tree, keeping earlier revisions
+          publish  --content DIR --server DIR [--res-version N] [--script-key KEY] [--sign-key PRIVATE.pem]
+                   adds a resource version to a server tree, keeping earlier revisions; with a key,
+                   also writes its version file's signature
           sign     --file VERSIONFILE --key PRIVATE.pem [--out FILE.sig]
           keygen   --private FILE.pem --public FILE.pem
           serve    --root DIR [--port N] [--latency MS] [--fail-status CODE] [--fail-first N] [--fail-match TEXT]
@@ -110,8 +111,15 @@ public static class PackCommand
 
     private static int Publish(Dictionary<string, string> o, TextWriter output)
     {
+        var signKey = o.GetValueOrDefault("sign-key");
+        if (signKey is not null && !File.Exists(signKey)) throw new PackException($"the key file '{signKey}' does not exist.");
         var r = Publisher.Publish(Need(o, "content"), Need(o, "server"), IntOpt(o, "res-version"), o.GetValueOrDefault("script-key"));
         output.WriteLine($"published resource version {r.ResVersion}: {r.Added} new files, {r.Kept} kept");
+        if (signKey is not null)
+        {
+            Publisher.Sign(Need(o, "server"), File.ReadAllText(signKey), r.ResVersion);
+            output.WriteLine($"signed resource version {r.ResVersion}");
+        }
         return 0;
     }
 

@@ -73,4 +73,27 @@ public static class Publisher
             if (Directory.Exists(work)) Directory.Delete(work, true);
         }
     }
+
+    /// <summary>
+    /// Signs the version file of <paramref name="resVersion"/> in a server tree (null: every
+    /// published version): the signature goes beside it as name_resversion.sig, which clients
+    /// holding the public key require.
+    /// </summary>
+    public static int Sign(string serverTree, string privatePem, int? resVersion = null)
+    {
+        var prefix = ContentNames.FileName(ContentBuilder.VersionPath) + "_";
+        int signed = 0;
+        foreach (var v in PublishedVersions(serverTree))
+        {
+            if (resVersion is int only && v != only)
+                continue;
+            var file = Path.Combine(serverTree, prefix + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var signature = ContentSignature.Sign(File.ReadAllBytes(file), privatePem);
+            PackCommand.WriteAtomically(file + ContentSignature.Extension, System.Text.Encoding.ASCII.GetBytes(signature + "\n"));
+            signed++;
+        }
+        if (resVersion is int missing && signed == 0)
+            throw new PackException($"Resource version {missing} is not published in '{serverTree}'.");
+        return signed;
+    }
 }

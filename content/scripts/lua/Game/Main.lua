@@ -3,6 +3,7 @@ local M = {}
 local Voice = require 'Game/Voice'
 local Chat = require 'Game/Chat'
 local World = require 'Game/World'
+local Download = require 'Game/Download'
 
 local ECHO_ID = 1001
 local window, echo, status, frames
@@ -53,6 +54,7 @@ end
 local pendingVersion
 
 function M.Start(version)
+  Download.Start()
   pendingVersion = version
   if build(version) then
     pendingVersion = nil
@@ -60,6 +62,7 @@ function M.Start(version)
 end
 
 function M.Update(n)
+  Download.Update(n)
   if pendingVersion ~= nil and build(pendingVersion) then
     pendingVersion = nil
   end
