@@ -290,7 +290,11 @@ public sealed class ClientSocket
                             ConnectionLost(socket, "the server closed the connection inside a frame");
                             return;
                     }
-                    AddReceiveMsg(new ReceiveProtoMsg(body, size));
+                    if (!AddReceiveMsg(new ReceiveProtoMsg(body, size)))
+                    {
+                        ConnectionLost(socket, $"the receive queue is full ({NetSettings.Current.MaxQueuedMessages} messages waiting)");
+                        return;
+                    }
                 }
                 finally
                 {
@@ -349,10 +353,16 @@ public sealed class ClientSocket
         }
     }
 
-    private void AddReceiveMsg(ReceiveProtoMsg msg)
+    // False when the queue is at its cap: the scripts fall behind a flooding server.
+    private bool AddReceiveMsg(ReceiveProtoMsg msg)
     {
         lock (RecLocker)
+        {
+            if (_recMsgList.Count >= NetSettings.Current.MaxQueuedMessages)
+                return false;
             _recMsgList.Add(msg);
+            return true;
+        }
     }
 
     private void AddSendProtoMsg(SendProtoMsg msg)
