@@ -1,21 +1,28 @@
 using System.Numerics;
 using Ardent.Client.Boot;
 using Ardent.Engine;
+using Ardent.Engine.UI;
 
 namespace Ardent.App;
 
 /// <summary>
-/// Drawn over everything while the start cannot go on: what went wrong, the detail, and two buttons,
-/// retry (Enter) and quit (Escape). Drawn with the overlay so that it needs nothing that may have failed.
+/// Shown above everything while the start cannot go on: what went wrong, the detail, and two buttons,
+/// retry (also Enter) and quit (also Escape). Its own canvas, so it needs nothing that may have failed.
 /// </summary>
 public sealed class FailureScreen : Behaviour
 {
-    private static readonly Color Shade = Color.FromBytes(8, 10, 20, 230);
-    private static readonly Color Panel = Color.FromBytes(36, 30, 44);
+    private static readonly Color Shade = Color.FromBytes(8, 10, 20, 235);
     private static readonly Color Edge = Color.FromBytes(255, 150, 70);
-    private static readonly Color Title = Color.FromBytes(250, 236, 210);
-    private static readonly Color Detail = Color.FromBytes(210, 200, 190);
-    private static readonly Color ButtonFace = Color.FromBytes(92, 52, 40);
+    private static readonly Color Panel = Color.FromBytes(36, 30, 44);
+    private static readonly Color Bright = Color.FromBytes(250, 236, 210);
+    private static readonly Color Dim = Color.FromBytes(210, 200, 190);
+    private static readonly Color Face = Color.FromBytes(92, 52, 40);
+
+    private SceneObject? _root;
+    private Text? _title;
+    private Text? _detail;
+    private SceneObject? _retry;
+    private StartFailure? _shown;
 
     public static void Add()
     {
@@ -24,103 +31,116 @@ public sealed class FailureScreen : Behaviour
         o.AddComponent<FailureScreen>();
     }
 
-    private readonly record struct Layout(Rect Panel, Rect Retry, Rect Quit, float TitleSize, float DetailSize);
-
-    private static Layout Place()
-    {
-        float w = Screen.Width, h = Screen.Height;
-        float pw = MathF.Min(w * 0.8f, 900), ph = MathF.Min(h * 0.6f, 420);
-        var panel = new Rect((w - pw) / 2, (h - ph) / 2, pw, ph);
-        float bw = MathF.Min(220, pw * 0.35f), bh = MathF.Max(40, ph * 0.14f);
-        float by = panel.Y + ph - bh - ph * 0.08f;
-        return new Layout(panel,
-            new Rect(panel.X + pw / 2 - bw - 20, by, bw, bh),
-            new Rect(panel.X + pw / 2 + 20, by, bw, bh),
-            MathF.Max(18, ph * 0.075f), MathF.Max(14, ph * 0.05f));
-    }
-
     protected override void OnUpdate()
     {
         var app = EngineRuntime.Current.App;
-        if (app.Failure is null)
+        var failure = app.Failure;
+        if (!ReferenceEquals(failure, _shown))
+        {
+            _shown = failure;
+            Show(failure);
+        }
+        if (failure is null)
             return;
         var input = EngineRuntime.Current.Input;
-        var layout = Place();
-        bool clicked = input.GetMouseButtonUp(0);
-        var at = input.MousePosition;
-        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || (clicked && layout.Retry.Contains(at)))
-        {
-            Log.Info("Failure screen: retry");
-            app.Retry();
-        }
-        else if (input.GetKeyDown(KeyCode.Escape) || (clicked && layout.Quit.Contains(at)))
-        {
-            Log.Info("Failure screen: quit");
-            app.Quit();
-        }
+        if (failure.Retry is not null && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)))
+            Retry();
+        else if (input.GetKeyDown(KeyCode.Escape))
+            Quit();
     }
 
-    protected override void OnOverlay(OverlayPainter p)
+    private static void Retry()
     {
-        if (EngineRuntime.Current.App.Failure is not { } failure)
+        Log.Info("Failure screen: retry");
+        EngineRuntime.Current.App.Retry();
+    }
+
+    private static void Quit()
+    {
+        Log.Info("Failure screen: quit");
+        EngineRuntime.Current.App.Quit();
+    }
+
+    private void Show(StartFailure? failure)
+    {
+        if (failure is null)
+        {
+            _root?.SetActive(false);
             return;
-        var l = Place();
-        p.DrawRect(new Rect(0, 0, Screen.Width, Screen.Height), Shade);
-        p.DrawRect(new Rect(l.Panel.X - 2, l.Panel.Y - 2, l.Panel.Width + 4, l.Panel.Height + 4), Edge);
-        p.DrawRect(l.Panel, Panel);
-        float margin = l.Panel.Width * 0.06f;
-        float width = l.Panel.Width - 2 * margin;
-        float y = l.Panel.Y + l.Panel.Height * 0.1f;
-        foreach (var line in Wrap(p, failure.Title, l.TitleSize, width, 3))
-        {
-            p.DrawText(line, new Vector2(l.Panel.X + margin, y), l.TitleSize, Title);
-            y += l.TitleSize * 1.35f;
         }
-        y += l.DetailSize * 0.6f;
-        foreach (var line in Wrap(p, failure.Detail, l.DetailSize, width, 5))
-        {
-            p.DrawText(line, new Vector2(l.Panel.X + margin, y), l.DetailSize, Detail);
-            y += l.DetailSize * 1.3f;
-        }
-        DrawButton(p, l.Retry, failure.Retry is null ? null : LaunchFailure.RetryText, l.TitleSize);
-        DrawButton(p, l.Quit, LaunchFailure.QuitText, l.TitleSize);
+        if (_root is null)
+            Build();
+        _title!.Value = failure.Title;
+        _detail!.Value = failure.Detail;
+        _retry!.SetActive(failure.Retry is not null);
+        _root!.SetActive(true);
     }
 
-    private static void DrawButton(OverlayPainter p, Rect r, string? text, float size)
+    private void Build()
     {
-        if (text is null)
-            return;
-        p.DrawRect(new Rect(r.X - 1, r.Y - 1, r.Width + 2, r.Height + 2), Edge);
-        p.DrawRect(r, ButtonFace);
-        var extent = p.MeasureText(text, size);
-        p.DrawText(text, new Vector2(r.X + (r.Width - extent.X) / 2, r.Y + (r.Height - extent.Y) / 2), size, Title);
+        if (SceneObject.Find("EventSystem") is null)
+            EventSystem.Create();
+        var canvas = Canvas.Create("FailureCanvas", short.MaxValue);
+        var scaler = canvas.SceneObject.GetComponent<CanvasScaler>()!;
+        scaler.Mode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1280, 720);
+        _root = canvas.SceneObject;
+        SceneObject.KeepAcrossScenes(_root);
+        var root = _root.RectTransform!;
+
+        var shade = Box("Shade", root, Vector2.Zero, Vector2.Zero, Shade);
+        shade.RectTransform!.AnchorMin = Vector2.Zero;
+        shade.RectTransform.AnchorMax = Vector2.One;
+        var edge = Box("Edge", root, Vector2.Zero, new Vector2(904, 424), Edge);
+        var panel = Box("Panel", edge.RectTransform!, Vector2.Zero, new Vector2(900, 420), Panel);
+        var rect = panel.RectTransform!;
+        _title = Label("Title", rect, new Vector2(0, 140), new Vector2(800, 80), 30, Bright);
+        _detail = Label("Detail", rect, new Vector2(0, 20), new Vector2(800, 150), 20, Dim);
+        _retry = MakeButton("Retry", rect, new Vector2(-130, -140), LaunchFailure.RetryText, Retry);
+        MakeButton("Quit", rect, new Vector2(130, -140), LaunchFailure.QuitText, Quit);
     }
 
-    // Lines that fit the width, broken at spaces where there are any and between characters otherwise
-    // (Chinese has no spaces); the last line ends in an ellipsis when there is more.
-    private static List<string> Wrap(OverlayPainter p, string text, float size, float width, int maxLines)
+    private static SceneObject Box(string name, RectTransform parent, Vector2 centre, Vector2 size, Color color)
     {
-        var lines = new List<string>();
-        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
-        {
-            string rest = paragraph;
-            while (rest.Length > 0)
-            {
-                int fit = rest.Length;
-                while (fit > 1 && p.MeasureText(rest[..fit], size).X > width)
-                    fit = Math.Max(1, fit * 3 / 4 == fit ? fit - 1 : Math.Max(fit - 1, fit * 9 / 10));
-                if (fit < rest.Length && rest.LastIndexOf(' ', fit - 1) is int space and > 0)
-                    fit = space + 1;
-                lines.Add(rest[..fit].TrimEnd());
-                rest = rest[fit..];
-                if (lines.Count == maxLines)
-                {
-                    if (rest.Length > 0)
-                        lines[^1] = lines[^1].Length > 1 ? lines[^1][..^1] + "…" : lines[^1];
-                    return lines;
-                }
-            }
-        }
-        return lines;
+        var o = SceneObject.CreateWithRect(name);
+        var rt = o.RectTransform!;
+        rt.SetParent(parent, false);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = centre;
+        o.AddComponent<Image>().Color = color;
+        return o;
+    }
+
+    private static Text Label(string name, RectTransform parent, Vector2 centre, Vector2 size, int fontSize, Color color)
+    {
+        var o = SceneObject.CreateWithRect(name);
+        var rt = o.RectTransform!;
+        rt.SetParent(parent, false);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = centre;
+        var text = o.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Alignment = TextAnchor.UpperLeft;
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.VerticalOverflow = VerticalWrapMode.Truncate;
+        text.SupportRichText = false;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private static SceneObject MakeButton(string name, RectTransform parent, Vector2 centre, string caption, Action click)
+    {
+        var edge = Box(name, parent, centre, new Vector2(224, 64), Edge);
+        var face = Box("Face", edge.RectTransform!, Vector2.Zero, new Vector2(220, 60), Face);
+        face.GetComponent<Image>()!.RaycastTarget = false;
+        var text = Label("Text", face.RectTransform!, Vector2.Zero, new Vector2(220, 60), 26, Bright);
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Value = caption;
+        edge.AddComponent<Button>().OnClick.AddListener(click);
+        return edge;
     }
 }
