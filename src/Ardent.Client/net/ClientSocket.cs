@@ -304,9 +304,15 @@ public sealed class ClientSocket
         }
         catch (Exception e)
         {
-            L.LogError("ClientSocket.ReceiveSorket: " + e.Message);
+            // A connection this side closed (Closed, OnDestroy at quit, a newer Connect) ends its read with
+            // an exception that is no fault.
             if (_isConnect && socket == _socket)
+            {
+                L.LogError("ClientSocket.ReceiveSorket: " + e.Message);
                 AddEvent(2);
+            }
+            else
+                L.Log("ClientSocket.ReceiveSorket: the closed connection's read ended (" + e.Message + ")");
         }
     }
 
