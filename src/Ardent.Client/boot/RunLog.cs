@@ -84,19 +84,11 @@ public sealed class RunLog : ILogSink, IDisposable
         lock (_gate)
         {
             _writer.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture));
-            _writer.WriteLine(ConsolePrefix(kind) + message);
+            _writer.WriteLine(ConsoleLogSink.Prefix(kind) + message);
             if (stackTrace.Length > 0 && kind >= LogKind.Error)
                 _writer.WriteLine(stackTrace.TrimEnd());
         }
     }
-
-    private static string ConsolePrefix(LogKind kind) => kind switch
-    {
-        LogKind.Warning => "[warning] ",
-        LogKind.Error => "[error] ",
-        LogKind.Exception => "[exception] ",
-        _ => "",
-    };
 
     public void Dispose()
     {

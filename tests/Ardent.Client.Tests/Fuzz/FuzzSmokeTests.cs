@@ -33,6 +33,20 @@ public class FuzzSmokeTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Replays one input of a report: ARDENT_FUZZ_REPLAY=png:14492 with the run's ARDENT_FUZZ_SEED.</summary>
+    [Fact]
+    public void Replay()
+    {
+        if (Environment.GetEnvironmentVariable("ARDENT_FUZZ_REPLAY") is not { } replay || replay.Split(':') is not [var target, var number])
+            return;
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("ARDENT_FUZZ_SEED"), out var n) ? n : 1;
+        using var rt = new ClientTestRuntime();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var fuzzer = new Fuzzer(seed);
+        var outcome = target == "frames" ? fuzzer.Frames(long.Parse(number)) : fuzzer.Decode(target, long.Parse(number), rt.Runtime);
+        output.WriteLine($"{target} #{number}: {outcome ?? "ok"} in {clock.Elapsed.TotalMilliseconds:0} ms; input {fuzzer.Describe(target, long.Parse(number))}");
+    }
+
     [Fact]
     public void The_same_seed_makes_the_same_inputs()
     {

@@ -67,7 +67,15 @@ public sealed class Fuzzer
                         var one = Stopwatch.StartNew();
                         string? fault = target == "frames" ? Frames(n) : Decode(target, n, runtime);
                         if (fault is null && one.Elapsed > SlowInput)
-                            fault = $"took {one.Elapsed.TotalSeconds:0.0} s";
+                        {
+                            // A pause of the collector or a busy machine is not the input's doing: slow
+                            // only counts when the same input is slow again.
+                            var first = one.Elapsed;
+                            one.Restart();
+                            fault = target == "frames" ? Frames(n) : Decode(target, n, runtime);
+                            if (fault is null && one.Elapsed > SlowInput)
+                                fault = $"took {first.TotalSeconds:0.0} s, then {one.Elapsed.TotalSeconds:0.0} s";
+                        }
                         if (fault is not null)
                             faults.Add(new FuzzFault(target, n, fault));
                     }
@@ -119,13 +127,8 @@ public sealed class Fuzzer
                         break;
                     }
                 case "png":
-                    {
-                        int w = rng.Next(1, 9), h = rng.Next(1, 9);
-                        var pixels = new byte[w * h * 4];
-                        rng.NextBytes(pixels);
-                        AssetCodec.Decode(AssetKind.Texture, "fuzz", Mutate(rng, PngWriter.Encode(w, h, pixels), textual: false), "fuzz.png");
-                        break;
-                    }
+                    AssetCodec.Decode(AssetKind.Texture, "fuzz", PngInput(rng), "fuzz.png");
+                    break;
                 default:
                     throw new ArgumentException("unknown target " + target);
             }
@@ -139,6 +142,26 @@ public sealed class Fuzzer
         {
             return ex.GetType().Name + ": " + ex.Message;
         }
+    }
+
+    /// <summary>The first bytes of a decoding target's input, in hexadecimal, for a report.</summary>
+    public string Describe(string target, long n)
+    {
+        var rng = Rng(target, n);
+        byte[] input = target switch
+        {
+            "png" => PngInput(rng),
+            _ => [],
+        };
+        return input.Length + " bytes: " + Convert.ToHexString(input.AsSpan(0, Math.Min(64, input.Length)));
+    }
+
+    private static byte[] PngInput(Random rng)
+    {
+        int w = rng.Next(1, 9), h = rng.Next(1, 9);
+        var pixels = new byte[w * h * 4];
+        rng.NextBytes(pixels);
+        return Mutate(rng, PngWriter.Encode(w, h, pixels), textual: false);
     }
 
     // ---- inputs ----

@@ -137,6 +137,21 @@ public class ClientSocketTests
     }
 
     [Fact]
+    public void TheServerRecordsOnlyWhenAsked_AndOnlyUpToItsLimits()
+    {
+        Assert.False(new GameServerOptions().Record);
+        using var net = new NetHarness(new GameServerOptions { Echo = false, Ack = false, Hello = false, RecordLimit = 2 });
+        net.ConnectAndWait();
+        for (int i = 0; i < 4; i++)
+            net.Socket.Send(0, 20 + i, [1, 2, 3]);
+        net.WaitForServer(s => { net.Socket.Run(); return s.FramesReceived == 4; }, "four frames");
+
+        Assert.Equal(new[] { 20, 21 }, net.Server.Frames.Select(f => f.ProtoId));
+        Assert.Equal(2, net.Server.NotRecorded);
+        Assert.Contains("recorded=2 not-recorded=2", net.Server.Execute("status"));
+    }
+
+    [Fact]
     public void ProtoClean_ZeroEmptiesTheQueue_UnknownSerialChangesNothing()
     {
         using var net = new NetHarness(startServer: false);
