@@ -98,4 +98,33 @@ public sealed partial class QuickInputTests : IDisposable
             XCloseDisplay(x);
         }
     }
+
+    [PixelFact]
+    public void F11_fills_the_screen_and_a_second_F11_brings_the_window_back()
+    {
+        var window = _fixture.Window!;
+        int w = window.Width, h = window.Height;
+        nint x = XOpenDisplay(0);
+        try
+        {
+            uint f11 = XKeysymToKeycode(x, 0xFFC8);
+            void Tap()
+            {
+                XTestFakeKeyEvent(x, f11, 1, 0);
+                XTestFakeKeyEvent(x, f11, 0, 0);
+                XSync(x, 0);
+                PollAndPump();
+                for (int i = 0; i < 5; i++) { Raylib_cs.Raylib.BeginDrawing(); Raylib_cs.Raylib.EndDrawing(); }
+            }
+            Tap();
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            Assert.Equal((Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor)), (window.Width, window.Height));
+            Tap();
+            Assert.Equal((w, h), (window.Width, window.Height));
+        }
+        finally
+        {
+            XCloseDisplay(x);
+        }
+    }
 }
