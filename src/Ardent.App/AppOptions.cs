@@ -77,7 +77,11 @@ public sealed record AppOptions
                     o = o with { Frames = n };
                     break;
                 case "--screenshot":
-                    o = o with { Screenshot = Value() };
+                    var shot = Value();
+                    var folder = Path.GetDirectoryName(Path.GetFullPath(shot));
+                    if (folder is not null && !Directory.Exists(folder))
+                        throw new ArgumentException($"--screenshot: the folder '{folder}' does not exist.");
+                    o = o with { Screenshot = shot };
                     break;
                 case "--data":
                     o = o with { DataFolder = Value() };

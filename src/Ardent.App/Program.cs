@@ -39,12 +39,15 @@ catch (ArgumentException ex)
 // With nothing else configured the client talks to development servers started here.
 using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured();
 bool autoConfirm = options.AutoConfirm || options.Headless;
+string[] header = dev is null
+    ? ["development servers: not started"]
+    : [$"development servers: resources {dev.ResourceAddress}, login {dev.LoginAddress}, game port {dev.GamePort}"];
 int exitCode = AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime =>
 {
     LaunchScene.Build(runtime, autoConfirm, options.Headless);
     if (options.DemoWalk)
         DevWalk.Start(runtime, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
-});
+}, header);
 // The game connection ends before the servers do, so that its end is not reported as a failure.
 if (dev is not null)
     ClientSocket.GetInstance().OnDestroy();

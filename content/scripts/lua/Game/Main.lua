@@ -16,7 +16,7 @@ local function build(version)
   end
   window = template:Instantiate()
   ScriptComponents.GetText(window:FindChild("Title")).Value = "Ardent"
-  ScriptComponents.GetText(window:FindChild("Subtitle")).Value = "demo " .. version.name .. " " .. tostring(version.version) .. " - scripts running"
+  ScriptComponents.GetText(window:FindChild("Subtitle")).Value = version.name .. " " .. tostring(version.version) .. " - scripts running"
   echo = ScriptComponents.GetText(window:FindChild("Echo"))
   status = ScriptComponents.GetText(window:FindChild("Status"))
   frames = ScriptComponents.GetText(window:FindChild("Frames"))
