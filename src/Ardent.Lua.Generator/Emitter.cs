@@ -9,7 +9,7 @@ using Microsoft.CodeAnalysis.CSharp;
 
 namespace Ardent.Lua.Generator;
 
-internal enum Kind { Bool, Int, Float, String, Bytes, ValueTable, Enum, Delegate, Class, Object, Nullable, Struct, Unsupported }
+internal enum Kind { Bool, Int, Float, String, Bytes, ValueTable, Enum, Delegate, Class, Object, Nullable, Struct, Array, List, Unsupported }
 
 internal sealed class Emitter
 {
@@ -220,6 +220,8 @@ internal sealed class Emitter
         if (t is IPointerTypeSymbol || t is IFunctionPointerTypeSymbol || t.IsRefLikeType || t is ITypeParameterSymbol || t.TypeKind == TypeKind.Dynamic)
             return Kind.Unsupported;
         if (t is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte, Rank: 1 }) return Kind.Bytes;
+        if (t is IArrayTypeSymbol { Rank: 1 } arr) return IsElement(arr.ElementType) ? Kind.Array : Kind.Unsupported;
+        if (ListElement(t) is ITypeSymbol le && IsElement(le)) return Kind.List;
         if (t.TypeKind == TypeKind.Enum) return Kind.Enum;
         if (t.TypeKind == TypeKind.Delegate) return Kind.Delegate;
         if (t is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T }) return Kind.Nullable;
@@ -227,6 +229,16 @@ internal sealed class Emitter
         if (t.IsValueType) return Kind.Struct;
         return Kind.Class;
     }
+
+    // Arrays and lists cross as Lua sequences of elements that cross by themselves.
+    private static bool IsElement(ITypeSymbol e) =>
+        Classify(e) is not (Kind.Unsupported or Kind.Array or Kind.List or Kind.Nullable or Kind.Delegate);
+
+    internal static ITypeSymbol? ListElement(ITypeSymbol t) =>
+        t is INamedTypeSymbol { IsGenericType: true } n && n.OriginalDefinition.ToDisplayString() == "System.Collections.Generic.List<T>"
+            ? n.TypeArguments[0] : null;
+
+    private static ITypeSymbol Element(ITypeSymbol t) => t is IArrayTypeSymbol a ? a.ElementType : ListElement(t)!;
 
     /// <summary>Structs that cross as Lua tables with a shared metatable (no managed allocation).</summary>
     internal static string? ValueTableName(ITypeSymbol t) => t.ToDisplayString() switch
@@ -250,7 +262,20 @@ internal sealed class Emitter
         switch (Classify(t))
         {
             case Kind.Bool: return $"{Bind}.Boolean(L, {i})";
-            case Kind.Int: return $"({T(t)}){Bind}.Integer(L, {i}, {f})";
+            case Kind.Int:
+                // Narrower integers are range-checked: a script's 2^31 is an error, not a wrap.
+                var range = t.SpecialType switch
+                {
+                    SpecialType.System_SByte => "sbyte.MinValue, sbyte.MaxValue",
+                    SpecialType.System_Byte => "0, byte.MaxValue",
+                    SpecialType.System_Int16 => "short.MinValue, short.MaxValue",
+                    SpecialType.System_UInt16 or SpecialType.System_Char => "0, ushort.MaxValue",
+                    SpecialType.System_Int32 => "int.MinValue, int.MaxValue",
+                    SpecialType.System_UInt32 => "0, uint.MaxValue",
+                    SpecialType.System_UInt64 => "0, long.MaxValue",
+                    _ => null,
+                };
+                return range is null ? $"({T(t)}){Bind}.Integer(L, {i}, {f})" : $"({T(t)}){Bind}.Integer(L, {i}, {f}, {range})";
             case Kind.Float: return $"({T(t)}){Bind}.Number(L, {i}, {f})";
             case Kind.String: return $"{Bind}.String(L, {i}, {f})";
             case Kind.Bytes: return $"{Bind}.Bytes(L, {i}, {f})";
@@ -258,6 +283,8 @@ internal sealed class Emitter
             case Kind.Enum: return $"{Bind}.Enum<{T(t)}>(L, {i}, {f})";
             case Kind.Delegate: return $"{DelegateFactory((INamedTypeSymbol)t)}(host, L, {i}, {f})";
             case Kind.Class: return $"host.Objects.Arg<{T(t)}>(L, {i}, {f})";
+            case Kind.Array: return $"host.Values.ReadArray<{T(Element(t))}>(L, {i}, {f})";
+            case Kind.List: return $"host.Values.ReadList<{T(Element(t))}>(L, {i}, {f})";
             case Kind.Object: return $"host.Objects.ToObject(L, {i})";
             case Kind.Nullable:
                 var inner = ((INamedTypeSymbol)t).TypeArguments[0];
@@ -278,12 +305,18 @@ internal sealed class Emitter
             case Kind.ValueTable: return $"host.Values.Push(L, {x});";
             case Kind.Enum: return $"{Bind}.Push(L, (long)({x}));";
             case Kind.Class: return $"host.Objects.Push(L, {x});";
+            case Kind.Array: case Kind.List: return $"host.Values.PushSequence<{T(Element(t))}>(L, {x});";
             case Kind.Nullable:
                 var inner = ((INamedTypeSymbol)t).TypeArguments[0];
                 return $"{{ var __n = {x}; if (__n.HasValue) {{ {Push(inner, "__n.Value")} }} else global::Ardent.Lua.LuaNative.lua_pushnil(L.Handle); }}";
             default: return $"host.Values.PushObject(L, {x});";
         }
     }
+
+    // A list held by an object (a field, a property, a new list) crosses as itself, so that a
+    // script can change it; a method's list result crosses as a fresh table.
+    private string PushHeld(ITypeSymbol t, string x) =>
+        Classify(t) == Kind.List ? $"host.Objects.Push(L, {x});" : Push(t, x);
 
     private string Test(ITypeSymbol t, string i)
     {
@@ -298,15 +331,21 @@ internal sealed class Emitter
             case Kind.Enum: return $"({Bind}.Type(L, {i}) == 3 || {Bind}.Type(L, {i}) == 4)";
             case Kind.Delegate: return $"({Bind}.Type(L, {i}) == 6 || {Bind}.Type(L, {i}) <= 0)";
             case Kind.Class: return $"host.Objects.Is<{T(t)}>(L, {i})";
+            case Kind.Array: return $"({Bind}.Type(L, {i}) == 5 || {Bind}.Type(L, {i}) <= 0)";
+            case Kind.List: return $"({Bind}.Type(L, {i}) == 5 || {Bind}.Type(L, {i}) <= 0 || host.Objects.Is<{T(t)}>(L, {i}))";
             case Kind.Nullable: return $"({Bind}.Type(L, {i}) <= 0 || {Test(((INamedTypeSymbol)t).TypeArguments[0], i)})";
             case Kind.Struct: return $"{Bind}.Type(L, {i}) == 7";
             default: return "true";
         }
     }
 
+    // Higher is tried first. Among integers the widest wins, so that Append(5) is not Append('\u0005');
+    // double is the float overload a Lua number means.
     private static int Specificity(ITypeSymbol t) => Classify(t) switch
     {
-        Kind.Int => 3, Kind.Object => 0, Kind.Nullable => 1, _ => 2,
+        Kind.Int => t.SpecialType switch { SpecialType.System_Int64 => 6, SpecialType.System_Int32 => 5, SpecialType.System_Char => 3, _ => 4 },
+        Kind.Float => t.SpecialType == SpecialType.System_Double ? 3 : 2,
+        Kind.Object => 0, Kind.Nullable => 1, _ => 2,
     };
 
     private string DelegateFactory(INamedTypeSymbol d)
@@ -392,12 +431,13 @@ internal sealed class Emitter
     private void EmitMethodGroup(string c, INamedTypeSymbol type, string name, List<IMethodSymbol> methods, bool isStatic, bool extension, Kind valueSelf)
     {
         var overloads = new List<Overload>();
+        string? firstWhy = null;
         foreach (var m in methods)
         {
             var why = Unsupported(m);
             if (why != null)
             {
-                if (!_quiet) _diagnostics.Add(Diagnostic.Create(Diagnostics.Unsupported, _location, type.Name, name, why));
+                firstWhy ??= why;
                 continue;
             }
             var ps = m.Parameters.Skip(extension ? 1 : 0).ToList();
@@ -409,8 +449,12 @@ internal sealed class Emitter
             if (m.MethodKind == MethodKind.Constructor) o.Results = 1 + ps.Count(p => p.RefKind is RefKind.Out or RefKind.Ref);
             overloads.Add(o);
         }
+        // A member is reported only when none of its overloads can cross (Append(char*) is not worth a warning).
         if (overloads.Count == 0)
+        {
+            if (!_quiet && firstWhy != null) _diagnostics.Add(Diagnostic.Create(Diagnostics.Unsupported, _location, type.Name, name, firstWhy));
             return;
+        }
         overloads = overloads.OrderBy(o => o.Max).ThenByDescending(o => o.LuaParams.Sum(p => Specificity(p.Type))).ToList();
         string fn = name;
         var impls = new List<string>();
@@ -508,7 +552,7 @@ internal sealed class Emitter
         if (hasResult)
         {
             sb.Append("        var r = ").Append(call).AppendLine(";");
-            sb.Append("        ").AppendLine(Push(m.MethodKind == MethodKind.Constructor ? type : m.ReturnType, "r"));
+            sb.Append("        ").AppendLine(m.MethodKind == MethodKind.Constructor ? PushHeld(type, "r") : Push(m.ReturnType, "r"));
         }
         else sb.Append("        ").Append(call).AppendLine(";");
         foreach (var (t, n) in outs)
@@ -568,7 +612,7 @@ internal sealed class Emitter
         if (canGet)
         {
             var g = NewName(type, "get_" + name);
-            var body = (isStatic ? "" : SelfLine(type, Kind.Class, name)) + "        " + Push(t, owner + "." + Id(name)) + "\n        return 1;\n";
+            var body = (isStatic ? "" : SelfLine(type, type.IsValueType ? Classify(type) : Kind.Class, name)) + "        " + PushHeld(t, owner + "." + Id(name)) + "\n        return 1;\n";
             Wrapper(g, body);
             _register.Append("        ").Append(c).Append(isStatic ? ".StaticGetter(" : ".Getter(").Append(Lit(name)).Append(", ").Append(g).AppendLine(");");
         }
@@ -577,7 +621,7 @@ internal sealed class Emitter
         if (canSet)
         {
             var s = NewName(type, "set_" + name);
-            var body = (isStatic ? "" : SelfLine(type, Kind.Class, name)) + "        " + owner + "." + Id(name) + " = " + Read(t, "2", name) + ";\n        return 0;\n";
+            var body = (isStatic ? "" : SelfLine(type, type.IsValueType ? Classify(type) : Kind.Class, name)) + "        " + owner + "." + Id(name) + " = " + Read(t, "2", name) + ";\n        return 0;\n";
             Wrapper(s, body);
             _register.Append("        ").Append(c).Append(isStatic ? ".StaticSetter(" : ".Setter(").Append(Lit(name)).Append(", ").Append(s).AppendLine(");");
         }

@@ -385,8 +385,9 @@ public sealed unsafe class LuaValues
     public Ray CheckRay(KeraLua.Lua l, int arg, string fn) =>
         TryRay(l, arg, out var v) ? v : throw Bad(l, arg, fn, "Ray");
 
-    internal static LuaException Bad(KeraLua.Lua l, int arg, string fn, string expected) =>
-        arg > 0 ? LuaArgs.TypeError(l, arg, fn, expected)
+    internal static LuaException Bad(KeraLua.Lua l, int arg, string fn, string expected, bool range = false) =>
+        range ? (arg > 0 ? LuaArgs.ArgError(arg, fn, expected) : new LuaException($"{expected} ({fn})"))
+        : arg > 0 ? LuaArgs.TypeError(l, arg, fn, expected)
                 : new LuaException($"{expected} expected for '{fn}', got {TypeNameAt(l, arg)}");
 
     private static string TypeNameAt(KeraLua.Lua l, int idx) =>
@@ -467,7 +468,12 @@ public sealed unsafe class LuaValues
             long v = LuaNative.lua_tointegerx(h, idx, &isnum);
             if (isnum == 0)
                 throw l.IsNumber(idx) ? new LuaException($"number has no integer representation ({fn})") : Bad(l, arg, fn, "number");
-            if (typeof(T) == typeof(int)) { int i = (int)v; return Unsafe.As<int, T>(ref i); }
+            if (typeof(T) == typeof(int))
+            {
+                if (v is < int.MinValue or > int.MaxValue) throw Bad(l, arg, fn, "value out of range", range: true);
+                int i = (int)v;
+                return Unsafe.As<int, T>(ref i);
+            }
             return Unsafe.As<long, T>(ref v);
         }
         if (typeof(T) == typeof(bool)) { bool b = LuaNative.lua_toboolean(h, idx) != 0; return Unsafe.As<bool, T>(ref b); }
@@ -501,6 +507,96 @@ public sealed unsafe class LuaValues
         catch (Exception ex) when (ex is InvalidCastException or FormatException or OverflowException)
         {
             throw Bad(l, arg == 0 ? idx : arg, fn, typeof(T).Name);
+        }
+    }
+
+    // ---- sequences: arrays and lists ----
+
+    /// <summary>
+    /// A Lua sequence (t[1] .. t[#t], raw) as an array; nil reads as null. Elements are read as
+    /// <typeparamref name="T"/> without boxing, so the array is the only allocation.
+    /// </summary>
+    public T[]? ReadArray<T>(KeraLua.Lua l, int arg, string fn)
+    {
+        var h = l.Handle;
+        int type = LuaNative.lua_type(h, arg);
+        if (type <= LuaNative.TNil)
+            return null;
+        if (type != LuaNative.TTable)
+        {
+            if (type == LuaNative.TUserData && _host.Objects.TryGet(h, arg) is T[] same)
+                return same;
+            throw LuaArgs.TypeError(l, arg, fn, "table");
+        }
+        arg = LuaNative.lua_absindex(h, arg);
+        int n = checked((int)LuaNative.lua_rawlen(h, arg));
+        var result = n == 0 ? [] : new T[n];
+        for (int k = 0; k < n; k++)
+            result[k] = Element<T>(l, arg, k + 1, fn)!;
+        return result;
+    }
+
+    /// <summary>A Lua sequence as a new list, or a list object passed as itself; nil reads as null.</summary>
+    public List<T>? ReadList<T>(KeraLua.Lua l, int arg, string fn)
+    {
+        var h = l.Handle;
+        int type = LuaNative.lua_type(h, arg);
+        if (type <= LuaNative.TNil)
+            return null;
+        if (type == LuaNative.TUserData && _host.Objects.TryGet(h, arg) is List<T> same)
+            return same;
+        if (type != LuaNative.TTable)
+            throw LuaArgs.TypeError(l, arg, fn, "table");
+        arg = LuaNative.lua_absindex(h, arg);
+        int n = checked((int)LuaNative.lua_rawlen(h, arg));
+        var result = new List<T>(n);
+        for (int k = 0; k < n; k++)
+            result.Add(Element<T>(l, arg, k + 1, fn)!);
+        return result;
+    }
+
+    private T? Element<T>(KeraLua.Lua l, int table, int k, string fn)
+    {
+        var h = l.Handle;
+        LuaNative.lua_rawgeti(h, table, k);
+        try
+        {
+            return Read<T>(l, -1, 0, fn);
+        }
+        catch (LuaException ex)
+        {
+            // Name the argument and the element, as Lua's own checks name the argument.
+            throw new LuaException($"bad argument to '{fn}' (element {k}: {ex.Message})");
+        }
+        finally
+        {
+            LuaNative.lua_settop(h, -2);
+        }
+    }
+
+    /// <summary>Pushes an array as a new Lua sequence (nil for null).</summary>
+    public void PushSequence<T>(KeraLua.Lua l, T[]? items)
+    {
+        var h = l.Handle;
+        if (items is null) { LuaNative.lua_pushnil(h); return; }
+        LuaNative.lua_createtable(h, items.Length, 0);
+        for (int k = 0; k < items.Length; k++)
+        {
+            Push(l, items[k]);
+            LuaNative.lua_rawseti(h, -2, k + 1);
+        }
+    }
+
+    /// <summary>Pushes a list as a new Lua sequence (nil for null).</summary>
+    public void PushSequence<T>(KeraLua.Lua l, List<T>? items)
+    {
+        var h = l.Handle;
+        if (items is null) { LuaNative.lua_pushnil(h); return; }
+        LuaNative.lua_createtable(h, items.Count, 0);
+        for (int k = 0; k < items.Count; k++)
+        {
+            Push(l, items[k]);
+            LuaNative.lua_rawseti(h, -2, k + 1);
         }
     }
 
