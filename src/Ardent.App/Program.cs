@@ -1,6 +1,4 @@
 using Ardent.App;
-using Ardent.Lua;
-using Ardent.Lua.Modules;
 
 if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
 {
@@ -9,34 +7,31 @@ if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
 }
 
 if (args.Length > 0 && args[0] == "lua")
+    return ScriptRunner.Run(args[1..]);
+
+return RunApp(args);
+
+// Kept apart from the runner so that starting a script loads none of the app's assemblies.
+static int RunApp(string[] args)
 {
-    // A headless interpreter with the binding and every built-in module, for scripts and test suites.
-    return LuaRunner.Run(args[1..], host =>
+    AppOptions options;
+    try
     {
-        BuiltinModules.Register(host);
-        EngineBinding.Register(host);
-        Ardent.Client.ClientBinding.Register(host);
-        Ardent.Client.VoiceBinding.Register(host);
-    });
-}
+        options = AppOptions.Parse(args);
+    }
+    catch (ArgumentException ex)
+    {
+        Console.Error.WriteLine(ex.Message);
+        Console.Error.WriteLine(AppOptions.Usage);
+        return 2;
+    }
 
-AppOptions options;
-try
-{
-    options = AppOptions.Parse(args);
+    // With nothing else configured the client talks to development servers started here.
+    using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured();
+    bool autoConfirm = options.AutoConfirm || options.Headless;
+    int exitCode = AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime => LaunchScene.Build(runtime, autoConfirm));
+    // The game connection ends before the servers do, so that its end is not reported as a failure.
+    if (dev is not null)
+        Ardent.Client.ClientSocket.GetInstance().OnDestroy();
+    return exitCode;
 }
-catch (ArgumentException ex)
-{
-    Console.Error.WriteLine(ex.Message);
-    Console.Error.WriteLine(AppOptions.Usage);
-    return 2;
-}
-
-// With nothing else configured the client talks to development servers started here.
-using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured();
-bool autoConfirm = options.AutoConfirm || options.Headless;
-int exitCode = AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime => LaunchScene.Build(runtime, autoConfirm));
-// The game connection ends before the servers do, so that its end is not reported as a failure.
-if (dev is not null)
-    Ardent.Client.ClientSocket.GetInstance().OnDestroy();
-return exitCode;

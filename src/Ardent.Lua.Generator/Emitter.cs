@@ -23,7 +23,7 @@ internal sealed class Emitter
     private readonly StringBuilder _factories = new();
     private readonly HashSet<string> _names = new();
     private readonly Location _location;
-    private int _classCounter;
+    private int _classCounter, _defineCounter;
     private bool _quiet;
 
     private Emitter(Location location) => _location = location;
@@ -55,7 +55,16 @@ internal sealed class Emitter
         foreach (var (type, data) in entries)
         {
             ct.ThrowIfCancellationRequested();
+            // Each class is defined by its own method, run when a script first names the class
+            // or the client first hands Lua one of its objects: start-up pays only for what is used.
+            int start = e._register.Length;
             e.EmitClass(type, data, extensions);
+            var body = e._register.ToString(start, e._register.Length - start);
+            e._register.Length = start;
+            var define = "__Define" + e._defineCounter++;
+            e._wrappers.Append("    private static void ").Append(define).AppendLine("(global::Ardent.Lua.LuaHost host) {").Append(body).AppendLine("    }");
+            e._register.Append("        host.Objects.Defer(typeof(").Append(type.ToDisplayString(Fq)).Append("), ")
+                .Append(Lit(Named(data, "Name") ?? type.Name)).Append(", ").Append(define).AppendLine(");");
         }
 
         var ns = list.ContainingNamespace.IsGlobalNamespace ? null : list.ContainingNamespace.ToDisplayString();

@@ -104,6 +104,7 @@ namespace Ardent.Lua;
 [LuaExpose(typeof(WaitRealSeconds), "*")]
 [LuaExpose(typeof(Wait), "*")]
 [LuaExpose(typeof(LuaSequence), "Start", Name = "Sequence")]
+[LuaExpose(typeof(Frames), "*")]
 // Maths.
 [LuaExpose(typeof(MathX), "*")]
 [LuaExpose(typeof(Vector2), "Dot Distance Lerp Normalize Min Max Clamp Length LengthSquared")]

@@ -212,6 +212,103 @@ public sealed unsafe class LuaObjects
     private static bool IsDestroyed(object o) =>
         o is Ardent.Engine.EngineObject { IsDestroyed: true } || o is ILuaNullable { IsNull: true };
 
+    // ---- classes defined on first use ----
+
+    private readonly Dictionary<Type, List<Action<LuaHost>>> _deferred = [];
+    private readonly Dictionary<string, Type> _deferredNames = new(StringComparer.Ordinal);
+    private bool _globalsHooked;
+
+    /// <summary>Runs once, before the first pending class is defined (the runner starts its engine runtime here).</summary>
+    public event Action? BeforeFirstClass;
+
+    /// <summary>
+    /// Records how to define the class of <paramref name="type"/> (global <paramref name="name"/>);
+    /// it runs when a script first reads that global or an object of the type first crosses into
+    /// Lua. Several definitions of one type (the engine's list, then the client's) run in order.
+    /// A name that is already a global (the value classes) is defined at once.
+    /// </summary>
+    public void Defer(Type type, string name, Action<LuaHost> define)
+    {
+        var l = _host.State;
+        if (_classes.ContainsKey(type) || l.GetGlobal(name) != LuaType.Nil)
+        {
+            l.Pop(1);
+            if (_deferred.ContainsKey(type)) Ensure(type);
+            define(_host);
+            return;
+        }
+        l.Pop(1);
+        if (!_deferred.TryGetValue(type, out var list))
+            _deferred[type] = list = [];
+        list.Add(define);
+        _deferredNames[name] = type;
+        if (!_globalsHooked)
+            HookGlobals(l);
+    }
+
+    /// <summary>Runs the pending definitions of <paramref name="type"/> and of its base classes (bases first).</summary>
+    public void Ensure(Type type)
+    {
+        if (_deferred.Count == 0)
+            return;
+
+        for (var b = type.BaseType; b != null; b = b.BaseType)
+            if (_deferred.ContainsKey(b))
+            {
+                Ensure(b);
+                break;
+            }
+        if (!_deferred.Remove(type, out var list))
+            return;
+        if (BeforeFirstClass is { } first)
+        {
+            BeforeFirstClass = null;
+            first();
+        }
+        foreach (var define in list)
+            define(_host);
+    }
+
+    /// <summary>Defines every pending class (the reference generator and tests that walk all classes).</summary>
+    public void EnsureAll()
+    {
+        while (_deferred.Count > 0)
+            Ensure(_deferred.Keys.First());
+    }
+
+    // _G gets an __index that defines a pending class when its name is read and misses otherwise.
+    private void HookGlobals(KeraLua.Lua l)
+    {
+        _globalsHooked = true;
+        l.PushGlobalTable();
+        if (l.GetMetaTable(-1))
+        {
+            // Someone set one already: leave it alone and define everything now.
+            l.Pop(2);
+            EnsureAll();
+            return;
+        }
+        l.NewTable();
+        l.PushString("__index");
+        LuaBridge.PushFunction(l, GlobalMiss, 2, 1);
+        l.RawSet(-3);
+        l.SetMetaTable(-2);
+        l.Pop(1);
+    }
+
+    private int GlobalMiss(KeraLua.Lua l)
+    {
+        if (l.Type(2) == LuaType.String && _deferredNames.Remove(l.ToString(2, false)!, out var type))
+        {
+            Ensure(type);
+            l.PushCopy(2);
+            l.RawGet(1);
+            return 1;
+        }
+        l.PushNil();
+        return 1;
+    }
+
     // ---- classes ----
 
     /// <summary>
@@ -227,6 +324,8 @@ public sealed unsafe class LuaObjects
         var l = _host.State;
         int top = l.GetTop();
         LuaClass? parent = null;
+        if (type.BaseType != null)
+            Ensure(type.BaseType);
         for (var b = type.BaseType; b != null && parent == null; b = b.BaseType)
             _classes.TryGetValue(b, out parent);
 
@@ -338,6 +437,7 @@ public sealed unsafe class LuaObjects
     {
         if (_resolved.TryGetValue(t, out var c))
             return c;
+        Ensure(t);
         for (var b = t; b != null; b = b.BaseType)
             if (_classes.TryGetValue(b, out c) && c.MetaRef != 0)
                 break;
