@@ -9,6 +9,9 @@ if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
 if (args.Length > 0 && args[0] == "lua")
     return ScriptRunner.Run(args[1..]);
 
+if (args.Length > 0 && args[0] == "binding-reference")
+    return ScriptRunner.WriteReference(args[1..]);
+
 return RunApp(args);
 
 // Kept apart from the runner so that starting a script loads none of the app's assemblies.

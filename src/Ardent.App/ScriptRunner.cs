@@ -9,9 +9,12 @@ namespace Ardent.App;
 /// operations, frame timers) starts the first time the script names a bound class; the script
 /// advances frames with <c>Frames.Step(n)</c>.
 /// </summary>
-internal static class ScriptRunner
+public static class ScriptRunner
 {
-    public static int Run(string[] args)
+    public static int Run(string[] args) =>
+        Run(args, Console.OpenStandardOutput(), Console.Error, Console.OpenStandardInput());
+
+    public static int Run(string[] args, Stream stdout, TextWriter stderr, Stream? stdin = null)
     {
         using var engine = new LuaScriptEngine();
         return LuaRunner.Run(args, host =>
@@ -21,6 +24,28 @@ internal static class ScriptRunner
             EngineBinding.Register(host);
             Ardent.Client.ClientBinding.Register(host);
             Ardent.Client.VoiceBinding.Register(host);
-        });
+        }, stdout, stderr, stdin);
+    }
+
+    /// <summary>Every binding list the runner registers, for the generated reference.</summary>
+    public static LuaReference.List[] Lists =>
+    [
+        new(nameof(EngineBinding), EngineBinding.ReferencePages(), EngineBinding.LuaAnnotations()),
+        new(nameof(Ardent.Client.ClientBinding), Ardent.Client.ClientBinding.ReferencePages(), Ardent.Client.ClientBinding.LuaAnnotations()),
+        new(nameof(Ardent.Client.VoiceBinding), Ardent.Client.VoiceBinding.ReferencePages(), Ardent.Client.VoiceBinding.LuaAnnotations()),
+    ];
+
+    /// <summary>The <c>binding-reference [docs folder]</c> subcommand: rewrites the generated reference.</summary>
+    public static int WriteReference(string[] args)
+    {
+        var docs = args.Length > 0 ? args[0] : LuaReference.FindDocs(Directory.GetCurrentDirectory());
+        if (docs is null)
+        {
+            Console.Error.WriteLine("binding-reference: give the docs folder (no Ardent.sln above the current folder)");
+            return 2;
+        }
+        int changed = Lists.Sum(list => LuaReference.Write(docs, list));
+        Console.WriteLine($"binding reference: {changed} file(s) updated in {docs}");
+        return 0;
     }
 }

@@ -24,6 +24,7 @@ internal sealed class Emitter
     private readonly HashSet<string> _names = new();
     private readonly Location _location;
     private int _classCounter, _defineCounter;
+    private readonly Reference _ref = new();
     private bool _quiet;
 
     private Emitter(Location location) => _location = location;
@@ -53,6 +54,8 @@ internal sealed class Emitter
         // Base classes first, so that each class links to the nearest exposed ancestor.
         entries.Sort((x, y) => Depth(x.Type).CompareTo(Depth(y.Type)));
         foreach (var (type, data) in entries)
+            e._ref.Name(type, Named(data, "Name") ?? type.Name);
+        foreach (var (type, data) in entries)
         {
             ct.ThrowIfCancellationRequested();
             // Each class is defined by its own method, run when a script first names the class
@@ -80,6 +83,14 @@ internal sealed class Emitter
         sb.AppendLine("    }");
         sb.Append(e._wrappers);
         sb.Append(e._factories);
+        // What a script writer sees of this list: docs/binding pages and the language-server file.
+        sb.AppendLine("    /// <summary>The reference of this list: file name and Markdown text, an index first.</summary>");
+        sb.AppendLine("    public static global::System.Collections.Generic.KeyValuePair<string, string>[] ReferencePages() => new global::System.Collections.Generic.KeyValuePair<string, string>[] {");
+        foreach (var page in e._ref.Pages(list.Name))
+            sb.Append("        new(").Append(Lit(page.Key)).Append(", ").Append(Lit(page.Value)).AppendLine("),");
+        sb.AppendLine("    };");
+        sb.AppendLine("    /// <summary>Annotations of this list for the Lua language server.</summary>");
+        sb.Append("    public static string LuaAnnotations() => ").Append(Lit(e._ref.Annotations(list.Name))).AppendLine(";");
         sb.AppendLine("}");
         if (ns != null) sb.AppendLine("}");
         result.Source = sb.ToString();
@@ -110,11 +121,14 @@ internal sealed class Emitter
         string fq = type.ToDisplayString(Fq);
         string c = "c" + _classCounter++;
         var valueKind = Classify(type);
+        _ref.BeginClass(type, luaName);
         bool isValueTable = valueKind == Kind.ValueTable;
 
         if (type.TypeKind == TypeKind.Enum)
         {
             _register.Append("        var ").Append(c).Append(" = host.Objects.DefineValueClass(typeof(").Append(fq).Append("), ").Append(Lit(luaName)).AppendLine(");");
+            foreach (var f in type.GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue))
+                _ref.Value(f.Name, f.ConstantValue is ulong u ? unchecked((long)u) : System.Convert.ToInt64(f.ConstantValue));
             foreach (var f in type.GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue))
                 _register.Append("        ").Append(c).Append(".Constant(").Append(Lit(f.Name)).Append(", (long)").Append(fq).Append('.').Append(Id(f.Name)).AppendLine(");");
             return;
@@ -457,6 +471,7 @@ internal sealed class Emitter
             o.Results = (m.ReturnsVoid || m.MethodKind == MethodKind.Constructor ? 0 : 1) + ps.Count(p => p.RefKind is RefKind.Out or RefKind.Ref);
             if (m.MethodKind == MethodKind.Constructor) o.Results = 1 + ps.Count(p => p.RefKind is RefKind.Out or RefKind.Ref);
             overloads.Add(o);
+            _ref.Method(name, isStatic, m, o.LuaParams, type);
         }
         // A member is reported only when none of its overloads can cross (Append(char*) is not worth a warning).
         if (overloads.Count == 0)
@@ -546,6 +561,19 @@ internal sealed class Emitter
             string idx = (li + o.Offset).ToString();
             li++;
             string read = Read(p.Type, idx, fn);
+            // A parameter the C# side declares as never null refuses nil at once, with Lua's message.
+            var expected = p.HasExplicitDefaultValue || p.Type.NullableAnnotation != NullableAnnotation.NotAnnotated || !p.Type.IsReferenceType ? null
+                : Classify(p.Type) switch
+                {
+                    Kind.String or Kind.Bytes => "string",
+                    Kind.Delegate => "function",
+                    Kind.Array or Kind.List => "table",
+                    Kind.Class => p.Type.Name,
+                    _ => null,
+                };
+            if (expected != null)
+                sb.Append("        if (").Append(Bind).Append(".IsNone(L, ").Append(idx).Append(")) throw global::Ardent.Lua.LuaArgs.TypeError(L, ")
+                  .Append(idx).Append(", ").Append(Lit(fn)).Append(", ").Append(Lit(expected)).AppendLine(");");
             if (p.HasExplicitDefaultValue)
                 read = $"{Bind}.IsNone(L, {idx}) ? {DefaultLiteral(p)} : {read}";
             sb.Append("        ").Append(T(p.Type)).Append(' ').Append(v).Append(" = ").Append(read).AppendLine(";");
@@ -617,6 +645,7 @@ internal sealed class Emitter
             _diagnostics.Add(Diagnostic.Create(Diagnostics.BadDirection, _location, type.Name, name, "write-only", "it cannot be written"));
         if (ro) canSet = false;
         if (wo) canGet = false;
+        _ref.Field(name, isStatic, canGet, canSet, t);
         string owner = isStatic ? T(member.ContainingType) : "self";
         if (canGet)
         {
@@ -657,6 +686,7 @@ internal sealed class Emitter
             set = NewName(type, "set_Item");
             Wrapper(set, SelfLine(type, Kind.Class, "[]=") + $"        var k = {Read(key, "2", "[]=")};\n        self[k] = {Read(p.Type, "3", "[]=")};\n        return 0;\n");
         }
+        _ref.Indexer(key, p.Type, set != "null");
         _register.Append("        ").Append(c).Append(".Indexer(").Append(get).Append(", ").Append(set).AppendLine(");");
     }
 

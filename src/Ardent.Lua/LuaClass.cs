@@ -51,6 +51,8 @@ public sealed class LuaClass
         _table = table;
     }
 
+    internal int TableRef => _table;
+
     private KeraLua.Lua State => _objects.Host.State;
 
     private void Set(int tableRef, string name, LuaManagedFunction fn, bool raw, int nparams, int nresults, int fastRef = 0, bool handle = false)

@@ -30,7 +30,8 @@ public sealed unsafe class LuaObjects
     private readonly List<int> _collected = [];
     private readonly Dictionary<Type, LuaClass> _classes = [];
     private readonly Dictionary<Type, LuaClass> _resolved = [];
-    private int _cacheRef, _supportRef, _gcRef;
+    private int _cacheRef, _supportRef, _gcRef, _typesRef;
+    private readonly List<Type> _types = [];
     private LuaClass? _objectClass;
 
     internal LuaHost Host => _host;
@@ -157,6 +158,8 @@ public sealed unsafe class LuaObjects
         l.RawSet(-3);
         l.SetMetaTable(-2);
         _cacheRef = l.Ref(LuaRegistry.Index);
+        l.NewTable();
+        _typesRef = l.Ref(LuaRegistry.Index);
 
         if (l.LoadString(Support, "=objects") != LuaStatus.OK)
             throw new InvalidOperationException(l.ToString(-1, false));
@@ -377,6 +380,7 @@ public sealed unsafe class LuaObjects
                 throw new InvalidOperationException(l.ToString(-1, false));
             cls.SetStatics(l.Ref(LuaRegistry.Index), l.Ref(LuaRegistry.Index), l.Ref(LuaRegistry.Index),
                 l.Ref(LuaRegistry.Index), l.Ref(LuaRegistry.Index));
+            RememberType(l, cls);
         }
         l.SetTop(top);
         _classes[type] = cls;
@@ -405,9 +409,59 @@ public sealed unsafe class LuaObjects
         int methods = l.Ref(LuaRegistry.Index);
         var cls = new LuaClass(this, type, name, 0, methods, 0, 0, 0, 0, 0);
         cls.SetStatics(swo, sro, sset, sget, table);
+        RememberType(l, cls);
         l.SetTop(top);
         _classes[type] = cls;
         return cls;
+    }
+
+    // Class table -> index into _types, so that a script can name a type by its class table.
+    private void RememberType(KeraLua.Lua l, LuaClass cls)
+    {
+        l.RawGetInteger(LuaRegistry.Index, _typesRef);
+        l.RawGetInteger(LuaRegistry.Index, cls.TableRef);
+        l.PushInteger(_types.Count);
+        l.RawSet(-3);
+        l.Pop(1);
+        _types.Add(cls.Type);
+    }
+
+    /// <summary>
+    /// A type named by a script: its class table (<c>obj:AddComponent(Text)</c>) or its Lua name
+    /// as a string; nil reads as null.
+    /// </summary>
+    public Type? TypeArg(KeraLua.Lua l, int arg, string fn)
+    {
+        var t = l.Type(arg);
+        if (t == LuaType.Nil || t == LuaType.None)
+            return null;
+        if (t == LuaType.String)
+        {
+            var name = l.ToString(arg, false);
+            if (_deferredNames.TryGetValue(name!, out var pending))
+            {
+                _deferredNames.Remove(name!);
+                Ensure(pending);
+                return pending;
+            }
+            foreach (var c in _classes.Values)
+                if (c.Name == name && c.Type != typeof(object))
+                    return c.Type;
+            throw LuaArgs.ArgError(arg, fn, $"no bound class named '{name}'");
+        }
+        if (t == LuaType.Table)
+        {
+            l.RawGetInteger(LuaRegistry.Index, _typesRef);
+            l.PushCopy(arg);
+            l.RawGet(-2);
+            var id = l.ToIntegerX(-1);
+            l.Pop(2);
+            if (id is long i)
+                return _types[(int)i];
+        }
+        if (t == LuaType.UserData && TryGet(l.Handle, arg) is Type direct)
+            return direct;
+        throw LuaArgs.TypeError(l, arg, fn, "class");
     }
 
     // Raw copy of the table in registry slot tableRef into the table on top of the stack (nothing for slot 0).
@@ -554,6 +608,8 @@ public sealed unsafe class LuaObjects
         int type = LuaNative.lua_type(h, arg);
         if (type <= LuaNative.TNil)
             return null;
+        if (typeof(T) == typeof(Type) && type != LuaNative.TUserData)
+            return (T?)(object?)TypeArg(l, arg, fn);
         var o = type == LuaNative.TUserData ? TryGet(h, arg) : ToObject(l, arg);
         if (o is T t)
             return IsDestroyed(o) ? null : t;
