@@ -2,7 +2,7 @@
 -- Generated from the binding list EngineBinding; do not edit.
 
 ---@class AnimationClip : EngineObject
----@field Curves IReadOnlyList read-only
+---@field Curves ClipCurve[] read-only
 ---@field FrameRate number
 ---@field Kind AssetKind read-only
 ---@field Length number read-only
@@ -35,7 +35,7 @@ function AnimationClip:ToText() end
 
 ---@class AnimationCurve
 ---@field EndTime number read-only
----@field Keys IReadOnlyList
+---@field Keys Keyframe[]
 ---@field Length integer read-only
 ---@field PostWrapMode WrapMode
 ---@field PreWrapMode WrapMode
@@ -65,6 +65,10 @@ function AnimationCurve:Evaluate(time) end
 ---@return AnimationCurve
 function AnimationCurve.Linear(t0, v0, t1, v1) end
 
+---@param keys Keyframe[]
+---@return AnimationCurve
+function AnimationCurve.New(keys) end
+
 ---@param time number
 ---@param start number
 ---@param end_ number
@@ -76,7 +80,7 @@ function AnimationCurve.WrapTime(time, start, end_, mode) end
 ---@field Clip CurveSet
 ---@field IsPlaying boolean read-only
 ---@field PlayAutomatically boolean
----@field States IReadOnlyList read-only
+---@field States AnimationState[] read-only
 AnimationPlayer = {}
 
 ---@param clip CurveSet
@@ -311,7 +315,7 @@ function Button:OnSubmit(e) end
 function Button:Press() end
 
 ---@class Camera : Behaviour
----@field AllCameras IReadOnlyList read-only
+---@field AllCameras Camera[] read-only
 ---@field AllowHdr boolean
 ---@field AllowMsaa boolean
 ---@field Aspect number
@@ -356,7 +360,7 @@ function Camera:CalculateObliqueMatrix(clipPlane) end
 function Camera:CopyFrom(other) end
 
 ---@param at CameraEvent
----@return IReadOnlyList
+---@return CommandList[]
 function Camera:GetCommandLists(at) end
 
 ---@return Camera
@@ -686,12 +690,12 @@ function DirectoryInfo:Refresh() end
 ---@field ItemTextColor Color
 ---@field List SceneObject read-only
 ---@field ListColor Color
----@field OnValueChanged UIEvent read-only
----@field Options Option[] read-only
+---@field OnValueChanged UIEvent_int read-only
+---@field Options DropdownOption[] read-only
 ---@field Value integer
 Dropdown = {}
 
----@param texts IEnumerable
+---@param texts string[]
 function Dropdown:AddOptions(texts) end
 
 function Dropdown:ClearOptions() end
@@ -719,6 +723,16 @@ function Dropdown:SelectOption(index) end
 function Dropdown:SetValueWithoutNotify(v) end
 
 function Dropdown:Show() end
+
+---@class DropdownOption
+---@field Image Sprite read-only
+---@field Text string read-only
+DropdownOption = {}
+
+---@param Text string
+---@param Image Sprite?
+---@return DropdownOption
+function DropdownOption.New(Text, Image) end
 
 ---@class Ease
 ---@field Unset integer
@@ -1033,13 +1047,13 @@ function Input.GetTouch(index) end
 ---@field DisplayText string read-only
 ---@field IsFocused boolean read-only
 ---@field LineType LineType
----@field OnEndEdit UIEvent read-only
----@field OnValueChanged UIEvent read-only
+---@field OnEndEdit UIEvent_string read-only
+---@field OnValueChanged UIEvent_string read-only
 ---@field Placeholder Graphic
 ---@field SelectedText string read-only
 ---@field SelectionAnchor integer read-only
 ---@field SelectionColor Color
----@field Submitted UIEvent read-only
+---@field Submitted UIEvent_string read-only
 ---@field Text string
 ---@field TextComponent Text
 InputField = {}
@@ -1242,7 +1256,7 @@ function List_float:IndexOf(item) end
 ---@param item number
 function List_float:Insert(index, item) end
 
----@overload fun(collection: IEnumerable): number[]
+---@overload fun(collection: number[]): number[]
 ---@overload fun(capacity: integer): number[]
 ---@return number[]
 function List_float.New() end
@@ -1280,7 +1294,7 @@ function List_int:IndexOf(item) end
 ---@param item integer
 function List_int:Insert(index, item) end
 
----@overload fun(collection: IEnumerable): integer[]
+---@overload fun(collection: integer[]): integer[]
 ---@overload fun(capacity: integer): integer[]
 ---@return integer[]
 function List_int.New() end
@@ -1318,7 +1332,7 @@ function List_string:IndexOf(item) end
 ---@param item string
 function List_string:Insert(index, item) end
 
----@overload fun(collection: IEnumerable): string[]
+---@overload fun(collection: string[]): string[]
 ---@overload fun(capacity: integer): string[]
 ---@return string[]
 function List_string.New() end
@@ -1658,7 +1672,7 @@ MeshRenderer = {}
 function MeshRenderer.New() end
 
 ---@class Microphone
----@field Devices IReadOnlyList read-only
+---@field Devices string[] read-only
 Microphone = {}
 
 ---@param device string
@@ -1683,7 +1697,7 @@ function Microphone.Start(device, loop, lengthSeconds, frequency) end
 ---@field Acceleration number
 ---@field AreaMask integer
 ---@field Avoidance ObstacleAvoidance
----@field Corners IReadOnlyList read-only
+---@field Corners Vector3[] read-only
 ---@field HasPath boolean read-only
 ---@field IsStopped boolean
 ---@field Mesh NavMesh
@@ -2279,7 +2293,7 @@ RuntimePlatform = {}
 ---@field Name string read-only
 ---@field Path string read-only
 ---@field RootCount integer read-only
----@field RootObjects IReadOnlyList read-only
+---@field RootObjects SceneObject[] read-only
 Scene = {}
 
 ---@param obj SceneObject
@@ -2296,7 +2310,7 @@ SceneLoadMode = {}
 ---@class SceneManager
 ---@field ActiveScene Scene read-only
 ---@field KeptScene Scene read-only
----@field LoadedScenes IReadOnlyList read-only
+---@field LoadedScenes Scene[] read-only
 SceneManager = {}
 
 ---@param name string
@@ -2324,7 +2338,7 @@ function SceneManager:UnloadScene(scene) end
 ---@class SceneObject : EngineObject
 ---@field ActiveInHierarchy boolean read-only
 ---@field ActiveSelf boolean read-only
----@field Components IReadOnlyList read-only
+---@field Components Component[] read-only
 ---@field Layer integer
 ---@field RectTransform RectTransform read-only
 ---@field Scene Scene read-only
@@ -2363,6 +2377,7 @@ function SceneObject:GetComponent(type) end
 ---@param obj SceneObject
 function SceneObject.KeepAcrossScenes(obj) end
 
+---@overload fun(name: string, components: Type[]): SceneObject
 ---@param name string?
 ---@return SceneObject
 function SceneObject.New(name) end
@@ -2417,7 +2432,7 @@ Screen = {}
 ---@field IsDragging boolean read-only
 ---@field MovementType MovementType
 ---@field NormalizedPosition Vector2
----@field OnValueChanged UIEvent read-only
+---@field OnValueChanged UIEvent_Vector2 read-only
 ---@field ScrollSensitivity number
 ---@field Velocity Vector2
 ---@field Vertical boolean
@@ -2510,7 +2525,7 @@ function SkinnedMeshRenderer.New() end
 ---@field MaxValue number
 ---@field MinValue number
 ---@field NormalizedValue number
----@field OnValueChanged UIEvent read-only
+---@field OnValueChanged UIEvent_float read-only
 ---@field Value number
 ---@field WholeNumbers boolean
 Slider = {}
@@ -2567,7 +2582,7 @@ function Sprite.New(name, texture, rect, pivot, pixelsPerUnit, border) end
 ---@class SpriteAtlas : EngineObject
 ---@field Count integer read-only
 ---@field Kind AssetKind read-only
----@field Sprites IReadOnlyList read-only
+---@field Sprites Sprite[] read-only
 SpriteAtlas = {}
 
 ---@param name string
@@ -2575,13 +2590,13 @@ SpriteAtlas = {}
 function SpriteAtlas:GetSprite(name) end
 
 ---@param name string
----@param sprites IEnumerable
+---@param sprites Sprite[]
 ---@return SpriteAtlas
 function SpriteAtlas.New(name, sprites) end
 
 ---@param device IGpuDevice
 ---@param name string
----@param entries IReadOnlyList
+---@param entries Entry[]
 ---@param maxSize integer?
 ---@return SpriteAtlas
 function SpriteAtlas.Pack(device, name, entries, maxSize) end
@@ -2866,7 +2881,7 @@ TimeSpan = {}
 ---@field Checkmark Graphic
 ---@field Group ToggleGroup
 ---@field IsOn boolean
----@field OnValueChanged UIEvent read-only
+---@field OnValueChanged UIEvent_bool read-only
 Toggle = {}
 
 ---@return Toggle
@@ -2900,7 +2915,7 @@ function TrailRenderer.New() end
 
 ---@class Transform : Component
 ---@field ChildCount integer read-only
----@field Children IReadOnlyList read-only
+---@field Children Transform[] read-only
 ---@field EulerAngles Vector3
 ---@field Forward Vector3
 ---@field HasChanged boolean
@@ -3063,6 +3078,96 @@ function UIEvent:RemoveAllListeners() end
 
 ---@param a fun()
 function UIEvent:RemoveListener(a) end
+
+---@class UIEvent_Vector2
+---@field Count integer read-only
+UIEvent_Vector2 = {}
+
+---@param a fun(obj: Vector2)
+function UIEvent_Vector2:AddListener(a) end
+
+---@param value Vector2
+function UIEvent_Vector2:Invoke(value) end
+
+---@return UIEvent_Vector2
+function UIEvent_Vector2.New() end
+
+function UIEvent_Vector2:RemoveAllListeners() end
+
+---@param a fun(obj: Vector2)
+function UIEvent_Vector2:RemoveListener(a) end
+
+---@class UIEvent_bool
+---@field Count integer read-only
+UIEvent_bool = {}
+
+---@param a fun(obj: boolean)
+function UIEvent_bool:AddListener(a) end
+
+---@param value boolean
+function UIEvent_bool:Invoke(value) end
+
+---@return UIEvent_bool
+function UIEvent_bool.New() end
+
+function UIEvent_bool:RemoveAllListeners() end
+
+---@param a fun(obj: boolean)
+function UIEvent_bool:RemoveListener(a) end
+
+---@class UIEvent_float
+---@field Count integer read-only
+UIEvent_float = {}
+
+---@param a fun(obj: number)
+function UIEvent_float:AddListener(a) end
+
+---@param value number
+function UIEvent_float:Invoke(value) end
+
+---@return UIEvent_float
+function UIEvent_float.New() end
+
+function UIEvent_float:RemoveAllListeners() end
+
+---@param a fun(obj: number)
+function UIEvent_float:RemoveListener(a) end
+
+---@class UIEvent_int
+---@field Count integer read-only
+UIEvent_int = {}
+
+---@param a fun(obj: integer)
+function UIEvent_int:AddListener(a) end
+
+---@param value integer
+function UIEvent_int:Invoke(value) end
+
+---@return UIEvent_int
+function UIEvent_int.New() end
+
+function UIEvent_int:RemoveAllListeners() end
+
+---@param a fun(obj: integer)
+function UIEvent_int:RemoveListener(a) end
+
+---@class UIEvent_string
+---@field Count integer read-only
+UIEvent_string = {}
+
+---@param a fun(obj: string)
+function UIEvent_string:AddListener(a) end
+
+---@param value string
+function UIEvent_string:Invoke(value) end
+
+---@return UIEvent_string
+function UIEvent_string.New() end
+
+function UIEvent_string:RemoveAllListeners() end
+
+---@param a fun(obj: string)
+function UIEvent_string:RemoveListener(a) end
 
 ---@class Vector2
 Vector2 = {}

@@ -25,6 +25,7 @@ internal sealed class Emitter
     private readonly Location _location;
     private int _classCounter, _defineCounter;
     private readonly Reference _ref = new();
+    private readonly HashSet<ITypeSymbol> _exposed = new(SymbolEqualityComparer.Default);
     private bool _quiet;
 
     private Emitter(Location location) => _location = location;
@@ -54,7 +55,10 @@ internal sealed class Emitter
         // Base classes first, so that each class links to the nearest exposed ancestor.
         entries.Sort((x, y) => Depth(x.Type).CompareTo(Depth(y.Type)));
         foreach (var (type, data) in entries)
+        {
             e._ref.Name(type, Named(data, "Name") ?? type.Name);
+            e._exposed.Add(type);
+        }
         foreach (var (type, data) in entries)
         {
             ct.ThrowIfCancellationRequested();
@@ -258,8 +262,14 @@ internal sealed class Emitter
         Classify(e) is not (Kind.Unsupported or Kind.Array or Kind.List or Kind.Nullable or Kind.Delegate);
 
     internal static ITypeSymbol? ListElement(ITypeSymbol t) =>
-        t is INamedTypeSymbol { IsGenericType: true } n && n.OriginalDefinition.ToDisplayString() == "System.Collections.Generic.List<T>"
-            ? n.TypeArguments[0] : null;
+        t is INamedTypeSymbol { IsGenericType: true } n && IsListDefinition(n) ? n.TypeArguments[0] : null;
+
+    private static bool IsListDefinition(INamedTypeSymbol n) =>
+        n.OriginalDefinition.ToDisplayString() is "System.Collections.Generic.List<T>" or "System.Collections.Generic.IReadOnlyList<T>"
+            or "System.Collections.Generic.IEnumerable<T>" or "System.Collections.Generic.IReadOnlyCollection<T>";
+
+    private static bool IsConcreteList(ITypeSymbol t) =>
+        t is INamedTypeSymbol n && n.OriginalDefinition.ToDisplayString() == "System.Collections.Generic.List<T>";
 
     private static ITypeSymbol Element(ITypeSymbol t) => t is IArrayTypeSymbol a ? a.ElementType : ListElement(t)!;
 
@@ -336,10 +346,11 @@ internal sealed class Emitter
         }
     }
 
-    // A list held by an object (a field, a property, a new list) crosses as itself, so that a
-    // script can change it; a method's list result crosses as a fresh table.
+    // A list held by an object (a field, a property, a new list) crosses as itself when its type
+    // is bound (List_int), so that a script can change it; otherwise, and for a method's result,
+    // it crosses as a fresh table.
     private string PushHeld(ITypeSymbol t, string x) =>
-        Classify(t) == Kind.List ? $"host.Objects.Push(L, {x});" : Push(t, x);
+        Classify(t) == Kind.List && IsConcreteList(t) && _exposed.Contains(t) ? $"host.Objects.Push(L, {x});" : Push(t, x);
 
     private string Test(ITypeSymbol t, string i)
     {
@@ -532,7 +543,7 @@ internal sealed class Emitter
         if (!m.ReturnsVoid && Classify(m.ReturnType) == Kind.Unsupported) return "its return type cannot cross into Lua";
         foreach (var p in m.Parameters)
         {
-            if (p.IsParams) return "params arrays are not bound";
+            if (p.IsParams && Classify(p.Type) != Kind.Array) return "params arrays are not bound";
             if (Classify(p.Type) == Kind.Unsupported) return $"parameter '{p.Name}' cannot cross into Lua";
         }
         return null;

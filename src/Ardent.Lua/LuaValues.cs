@@ -574,21 +574,8 @@ public sealed unsafe class LuaValues
         }
     }
 
-    /// <summary>Pushes an array as a new Lua sequence (nil for null).</summary>
-    public void PushSequence<T>(KeraLua.Lua l, T[]? items)
-    {
-        var h = l.Handle;
-        if (items is null) { LuaNative.lua_pushnil(h); return; }
-        LuaNative.lua_createtable(h, items.Length, 0);
-        for (int k = 0; k < items.Length; k++)
-        {
-            Push(l, items[k]);
-            LuaNative.lua_rawseti(h, -2, k + 1);
-        }
-    }
-
-    /// <summary>Pushes a list as a new Lua sequence (nil for null).</summary>
-    public void PushSequence<T>(KeraLua.Lua l, List<T>? items)
+    /// <summary>Pushes an array or a list as a new Lua sequence (nil for null).</summary>
+    public void PushSequence<T>(KeraLua.Lua l, IReadOnlyList<T>? items)
     {
         var h = l.Handle;
         if (items is null) { LuaNative.lua_pushnil(h); return; }
@@ -598,6 +585,13 @@ public sealed unsafe class LuaValues
             Push(l, items[k]);
             LuaNative.lua_rawseti(h, -2, k + 1);
         }
+    }
+
+    /// <summary>Pushes any other sequence as a new Lua sequence (nil for null).</summary>
+    public void PushSequence<T>(KeraLua.Lua l, IEnumerable<T>? items)
+    {
+        if (items is IReadOnlyList<T> list) { PushSequence(l, list); return; }
+        PushSequence(l, items?.ToList());
     }
 
     private object? EngineValueOf(KeraLua.Lua l, int idx)
