@@ -1195,15 +1195,7 @@ function InputField:SetTextWithoutNotify(value) end
 KeyCode = {}
 
 ---@class Keyframe
----@field InTangent number read-only
----@field OutTangent number read-only
----@field Time number read-only
----@field Value number read-only
 Keyframe = {}
-
----@overload fun(Time: number, Value: number, InTangent: number?, OutTangent: number?): Keyframe
----@return Keyframe
-function Keyframe.New() end
 
 ---@return string
 function Keyframe:ToString() end
@@ -2286,6 +2278,33 @@ function Resources.Unload(asset) end
 ---@field Editor integer
 ---@field Other integer
 RuntimePlatform = {}
+
+---@class SampleBuffer : EngineObject
+---@field Channels integer read-only
+---@field Frames integer read-only
+---@field Frequency integer read-only
+---@field LengthSeconds number read-only
+---@field Version integer read-only
+SampleBuffer = {}
+
+---@param destination number[]
+---@param frameOffset integer
+---@return boolean
+function SampleBuffer:GetData(destination, frameOffset) end
+
+function SampleBuffer:MarkChanged() end
+
+---@param name string
+---@param frames integer
+---@param channels integer
+---@param frequency integer
+---@return SampleBuffer
+function SampleBuffer.New(name, frames, channels, frequency) end
+
+---@param source number[]
+---@param frameOffset integer
+---@return boolean
+function SampleBuffer:SetData(source, frameOffset) end
 
 ---@class Scene
 ---@field Handle integer read-only

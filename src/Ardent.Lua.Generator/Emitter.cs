@@ -284,6 +284,7 @@ internal sealed class Emitter
         "Ardent.Engine.Rect" => "Rect",
         "Ardent.Engine.Bounds" => "Bounds",
         "Ardent.Engine.Ray" => "Ray",
+        "Ardent.Engine.Animation.Keyframe" => "Keyframe",
         _ => null,
     };
 

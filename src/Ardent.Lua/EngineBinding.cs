@@ -58,6 +58,7 @@ namespace Ardent.Lua;
 [LuaExpose(typeof(AudioClip), "*")]
 [LuaExpose(typeof(AudioListener), "*")]
 [LuaExpose(typeof(Microphone), "*")]
+[LuaExpose(typeof(SampleBuffer), "*")]
 // Physics and navigation.
 [LuaExpose(typeof(PhysicsBody), "*")]
 [LuaExpose(typeof(Collider), "*")]

@@ -141,7 +141,7 @@ public sealed class LuaClass
 
     public LuaClass StaticWriteOnly(string name) => Chain(() => Flag(_staticWriteOnly, name));
 
-    /// <summary>Indexer read (self, key) and write (self, key, value) for non-string keys.</summary>
+    /// <summary>Indexer read (self, key) and write (self, key, value) for keys that are not members.</summary>
     public LuaClass Indexer(LuaManagedFunction? get, LuaManagedFunction? set)
     {
         var l = State;

@@ -118,7 +118,7 @@ public sealed unsafe class LuaObjects
             end
             if wo[k] then err("property '" .. tostring(k) .. "' of '" .. name .. "' is write-only", level) end
             local ig = indexer[1]
-            if ig ~= nil and type(k) ~= "string" then
+            if ig ~= nil then
               local r, e = ig(self, k)
               if r == marker then err(e, 0) end
               return r
@@ -134,7 +134,7 @@ public sealed unsafe class LuaObjects
             end
             if ro[k] or getters[k] ~= nil then err("property '" .. tostring(k) .. "' of '" .. name .. "' is read-only", level) end
             local is = indexer[2]
-            if is ~= nil and type(k) ~= "string" then
+            if is ~= nil then
               local r, e = is(self, k, v)
               if r == marker then err(e, 0) end
               return
