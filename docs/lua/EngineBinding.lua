@@ -2520,7 +2520,7 @@ function Selectable:Select() end
 ---@class Sequence
 Sequence = {}
 
----@param fn LuaFunctionRef
+---@param fn function
 ---@param host Behaviour?
 ---@return Operation
 function Sequence.Start(fn, host) end

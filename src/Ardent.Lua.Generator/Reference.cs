@@ -104,6 +104,8 @@ internal sealed class Reference
                 var ps = string.Join(", ", invoke.Parameters.Select(p => LuaName(p.Name) + ": " + LuaType(p.Type)));
                 return "fun(" + ps + ")" + (invoke.ReturnsVoid ? "" : ": " + LuaType(invoke.ReturnType));
             default:
+                if (t.ToDisplayString() == "Ardent.Lua.LuaFunctionRef") return "function";
+                if (t.ToDisplayString() == "Ardent.Lua.LuaTableRef") return "table";
                 return _luaNames.TryGetValue(t.WithNullableAnnotation(NullableAnnotation.NotAnnotated), out var n) ? n
                     : _luaNames.TryGetValue(t, out n) ? n : t.Name;
         }

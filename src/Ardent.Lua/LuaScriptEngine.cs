@@ -61,7 +61,11 @@ public static class Frames
         EngineRuntime.Current.StepFrames(frames, Delta);
     }
 
-    /// <summary>Steps until <paramref name="done"/> returns true (true) or <paramref name="maxFrames"/> have run (false).</summary>
+    /// <summary>
+    /// Steps until <paramref name="done"/> returns true (true) or <paramref name="maxFrames"/> have
+    /// run (false). Each frame also waits a millisecond of real time, so that background work (HTTP,
+    /// files, sockets) can hand its results over.
+    /// </summary>
     public static bool StepUntil(Func<bool> done, int maxFrames = 1000)
     {
         ArgumentNullException.ThrowIfNull(done);
@@ -71,6 +75,7 @@ public static class Frames
             if (done())
                 return true;
             runtime.StepFrames(1, Delta);
+            Thread.Sleep(1);
         }
         return done();
     }
