@@ -699,7 +699,8 @@ internal sealed class Emitter
             Wrapper(set, SelfLine(type, Kind.Class, "[]=") + $"        var k = {Read(key, "2", "[]=")};\n        self[k] = {Read(p.Type, "3", "[]=")};\n        return 0;\n");
         }
         _ref.Indexer(key, p.Type, set != "null");
-        _register.Append("        ").Append(c).Append(".Indexer(").Append(get).Append(", ").Append(set).AppendLine(");");
+        _register.Append("        ").Append(c).Append(".Indexer(").Append(get).Append(", ").Append(set)
+            .Append(key.SpecialType == SpecialType.System_String ? ", true" : "").AppendLine(");");
     }
 
     private static string Lit(string s) => SymbolDisplay.FormatLiteral(s, true);

@@ -62,7 +62,11 @@ public sealed class LuaHost : IDisposable
     public void RegisterModule(string name, LuaManagedFunction open)
     {
         var l = State;
-        l.GetField(LuaRegistry.Index, "_PRELOAD");
+        if (l.GetField(LuaRegistry.Index, "_PRELOAD") != LuaType.Table)
+        {
+            l.Pop(1);
+            throw new LuaException("package.preload is missing from the registry");
+        }
         l.PushString(name);
         LuaBridge.PushFunction(l, open);
         l.RawSet(-3);

@@ -118,7 +118,7 @@ public sealed unsafe class LuaObjects
             end
             if wo[k] then err("property '" .. tostring(k) .. "' of '" .. name .. "' is write-only", level) end
             local ig = indexer[1]
-            if ig ~= nil then
+            if ig ~= nil and (type(k) ~= "string" or indexer[3]) then
               local r, e = ig(self, k)
               if r == marker then err(e, 0) end
               return r
@@ -134,7 +134,7 @@ public sealed unsafe class LuaObjects
             end
             if ro[k] or getters[k] ~= nil then err("property '" .. tostring(k) .. "' of '" .. name .. "' is read-only", level) end
             local is = indexer[2]
-            if is ~= nil then
+            if is ~= nil and (type(k) ~= "string" or indexer[3]) then
               local r, e = is(self, k, v)
               if r == marker then err(e, 0) end
               return
@@ -187,7 +187,7 @@ public sealed unsafe class LuaObjects
 
     private void PushSupport(KeraLua.Lua l, string field)
     {
-        l.RawGetInteger(LuaRegistry.Index, _supportRef);
+        LuaNative.PushRef(l.Handle, _supportRef, LuaNative.TTable);
         l.PushString(field);
         l.RawGet(-2);
         l.Remove(-2);
@@ -418,8 +418,8 @@ public sealed unsafe class LuaObjects
     // Class table -> index into _types, so that a script can name a type by its class table.
     private void RememberType(KeraLua.Lua l, LuaClass cls)
     {
-        l.RawGetInteger(LuaRegistry.Index, _typesRef);
-        l.RawGetInteger(LuaRegistry.Index, cls.TableRef);
+        LuaNative.PushRef(l.Handle, _typesRef, LuaNative.TTable);
+        LuaNative.PushRef(l.Handle, cls.TableRef, LuaNative.TTable);
         l.PushInteger(_types.Count);
         l.RawSet(-3);
         l.Pop(1);
@@ -451,7 +451,7 @@ public sealed unsafe class LuaObjects
         }
         if (t == LuaType.Table)
         {
-            l.RawGetInteger(LuaRegistry.Index, _typesRef);
+            LuaNative.PushRef(l.Handle, _typesRef, LuaNative.TTable);
             l.PushCopy(arg);
             l.RawGet(-2);
             var id = l.ToIntegerX(-1);
@@ -469,7 +469,7 @@ public sealed unsafe class LuaObjects
     {
         if (tableRef == 0)
             return;
-        l.RawGetInteger(LuaRegistry.Index, tableRef);
+        LuaNative.PushRef(l.Handle, tableRef, LuaNative.TTable);
         l.PushNil();
         while (l.Next(-2))
         {
@@ -527,7 +527,7 @@ public sealed unsafe class LuaObjects
         }
         if (_handles.TryGetValue(o, out int handle))
         {
-            LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _cacheRef);
+            LuaNative.PushRef(h, _cacheRef, LuaNative.TTable);
             if (LuaNative.lua_rawgeti(h, -1, handle) == LuaNative.TUserData)
             {
                 l.Remove(-2);
@@ -544,9 +544,9 @@ public sealed unsafe class LuaObjects
         box->Handle = handle;
         box->Reserved = 0;
         _liveUserdata[handle]++;
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, ClassFor(o.GetType()).MetaRef);
+        LuaNative.PushRef(h, ClassFor(o.GetType()).MetaRef, LuaNative.TTable);
         LuaNative.lua_setmetatable(h, -2);
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _cacheRef);
+        LuaNative.PushRef(h, _cacheRef, LuaNative.TTable);
         l.PushCopy(-2);
         LuaNative.lua_rawseti(h, -2, handle);
         LuaNative.lua_settop(h, -2);
@@ -672,8 +672,11 @@ public sealed unsafe class LuaObjects
         var host = TryHost(l);
         if (host is null)
             return 0;
-        var box = (Box*)LuaNative.lua_touserdata(l.Handle, 1);
-        if (box != null && box->Cookie == host.Objects._cookie && box->Handle > 0)
+        // Scripts can call a metatable's __gc with any value: only our own boxes are touched.
+        var h = l.Handle;
+        var box = LuaNative.lua_type(h, 1) == LuaNative.TUserData && LuaNative.lua_rawlen(h, 1) == (ulong)sizeof(Box)
+            ? (Box*)LuaNative.lua_touserdata(h, 1) : null;
+        if (box != null && box->Cookie == host.Objects._cookie && box->Handle > 0 && box->Handle < host.Objects._liveUserdata.Length)
         {
             host.Objects._collected.Add(box->Handle);
             box->Handle = 0;

@@ -207,7 +207,7 @@ public sealed unsafe class LuaValues
             if (nfields > 2) { LuaNative.lua_pushnumber(h, z); LuaNative.lua_setfield(h, -2, k + 4); }
             if (nfields > 3) { LuaNative.lua_pushnumber(h, w); LuaNative.lua_setfield(h, -2, k + 6); }
         }
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, mt);
+        LuaNative.PushRef(h, mt, LuaNative.TTable);
         LuaNative.lua_setmetatable(h, -2);
     }
 
@@ -290,7 +290,7 @@ public sealed unsafe class LuaValues
             LuaNative.lua_pushnumber(h, c.B); LuaNative.lua_setfield(h, -2, k + 4);
             LuaNative.lua_pushnumber(h, c.A); LuaNative.lua_setfield(h, -2, k + 6);
         }
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _mtColor);
+        LuaNative.PushRef(h, _mtColor, LuaNative.TTable);
         LuaNative.lua_setmetatable(h, -2);
     }
 
@@ -306,7 +306,7 @@ public sealed unsafe class LuaValues
             LuaNative.lua_pushnumber(h, r.Width); LuaNative.lua_setfield(h, -2, m + 8);
             LuaNative.lua_pushnumber(h, r.Height); LuaNative.lua_setfield(h, -2, m + 14);
         }
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _mtRect);
+        LuaNative.PushRef(h, _mtRect, LuaNative.TTable);
         LuaNative.lua_setmetatable(h, -2);
     }
 
@@ -319,7 +319,7 @@ public sealed unsafe class LuaValues
             Push(l, b.Center); LuaNative.lua_setfield(h, -2, m + 21);
             Push(l, b.Extents); LuaNative.lua_setfield(h, -2, m + 28);
         }
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _mtBounds);
+        LuaNative.PushRef(h, _mtBounds, LuaNative.TTable);
         LuaNative.lua_setmetatable(h, -2);
     }
 
@@ -332,7 +332,7 @@ public sealed unsafe class LuaValues
             Push(l, r.Origin); LuaNative.lua_setfield(h, -2, m + 36);
             Push(l, r.Direction); LuaNative.lua_setfield(h, -2, m + 43);
         }
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _mtRay);
+        LuaNative.PushRef(h, _mtRay, LuaNative.TTable);
         LuaNative.lua_setmetatable(h, -2);
     }
 
@@ -399,7 +399,7 @@ public sealed unsafe class LuaValues
             LuaNative.lua_pushnumber(h, k.InTangent); LuaNative.lua_setfield(h, -2, n + 11);
             LuaNative.lua_pushnumber(h, k.OutTangent); LuaNative.lua_setfield(h, -2, n + 21);
         }
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _mtKeyframe);
+        LuaNative.PushRef(h, _mtKeyframe, LuaNative.TTable);
         LuaNative.lua_setmetatable(h, -2);
     }
 
