@@ -320,12 +320,20 @@ public static unsafe class LuaBridge
     }
 
     // A C function always has LUA_MINSTACK free slots once its stack is emptied: no check needed.
+    // An exception that is not a Lua error keeps its cause: it crosses as its message (the text
+    // the modules' callers expect), and the exception waits in the host, where the script's
+    // handler can ask for its type and stack (ManagedError) and where it becomes the inner
+    // exception, stack and all, of the LuaException that reaches C# and the log.
     private static void PushError(KeraLua.Lua lua, Exception ex)
     {
         if (ex is LuaException { HasValue: true } le)
             le.PushValue(lua);
         else
+        {
+            if (ex is not LuaException)
+                LuaHost.TryOf(lua)?.RememberCrossed(ex.Message, ex);
             lua.PushString(ex.Message);
+        }
     }
 
     // The slot at idx, or null when the value there is not one (the shim checks the same in C).

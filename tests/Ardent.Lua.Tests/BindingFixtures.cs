@@ -72,6 +72,7 @@ public class Widget
     public static Vector3[] Corners() => [Vector3.Zero, Vector3.One];
     public List<int> Held { get; } = [7];
     public static string Need(string s) => s;
+    public static void Fail() => throw new InvalidOperationException("the widget broke");
 
     public void Fire()
     {
@@ -89,7 +90,7 @@ public static class WidgetExtensions
 [LuaExpose(typeof(Shape), "Name Area")]
 [LuaExpose(typeof(Circle), "New Radius")]
 [LuaExpose(typeof(Mode))]
-[LuaExpose(typeof(Widget), "New Add Describe Value Factor Secret RevealSecret Mode Scale Turn TryParse Swap Opt Join OnDone OnText Combine Notified Map Check Fire this[] Current Level Small Unsigned Sum SumList Count Range Names Corners Held Need",
+[LuaExpose(typeof(Widget), "New Add Describe Value Factor Secret RevealSecret Mode Scale Turn TryParse Swap Opt Join OnDone OnText Combine Notified Map Check Fire this[] Current Level Small Unsigned Sum SumList Count Range Names Corners Held Need Fail",
     ReadOnly = "Label", WriteOnly = "Code")]
 [LuaExpose(typeof(Vector3), "Dot Cross Distance Lerp Normalize Length")]
 [LuaExpose(typeof(List<int>), "New Add Count this[]", Name = "IntList")]

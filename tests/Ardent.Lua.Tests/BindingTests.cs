@@ -125,6 +125,24 @@ public class BindingTests : IDisposable
         Assert.Equal(15L, Eval("local l = IntList.New() l:Add(15) return Widget.Sum({ l[0] })"));
     }
 
+    [Fact]
+    public void ManagedExceptionsKeepTheirTypeAndStack()
+    {
+        var r = _host.DoString("""
+            return xpcall(Widget.Fail, function(e) return { e, ManagedError.Type(e), ManagedError.StackTrace(e), ManagedError.Type('plain') } end)
+            """, "=test");
+        Assert.Equal(false, r[0]);
+        var seen = ((LuaTableRef)r[1]!).ToList();
+        Assert.Equal("the widget broke", seen[0]);
+        Assert.Equal("System.InvalidOperationException", seen[1]);
+        Assert.Contains("Widget.Fail", (string)seen[2]!);
+        Assert.Equal(3, seen.Count); // a plain Lua error has no managed type
+        var ex = Assert.Throws<LuaException>(() => _host.DoString("Widget.Fail()", "=test"));
+        Assert.IsType<InvalidOperationException>(ex.InnerException);
+        Assert.Contains("caused by System.InvalidOperationException: the widget broke", ex.ToString());
+        Assert.Contains("Widget.Fail", ex.ToString());
+    }
+
     // Scripts reach upvalues and the registry through the debug library; nothing they put there
     // may be followed as a pointer.
     [Theory]
