@@ -576,9 +576,9 @@ public sealed unsafe class LuaObjects
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object? TryGet(IntPtr h, int idx)
     {
+        // Non-null means a full or light userdata, and a light one has no length: two calls suffice.
         var box = (Box*)LuaNative.lua_touserdata(h, idx);
-        if (box == null || LuaNative.lua_type(h, idx) != LuaNative.TUserData
-            || LuaNative.lua_rawlen(h, idx) != (ulong)sizeof(Box) || box->Cookie != _cookie)
+        if (box == null || LuaNative.lua_rawlen(h, idx) != (ulong)sizeof(Box) || box->Cookie != _cookie)
             return null;
         int handle = box->Handle;
         return (uint)handle < (uint)_objects.Length ? _objects[handle] : null;
