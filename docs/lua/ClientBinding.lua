@@ -125,22 +125,6 @@ function AssetDataPath.GetInstance() end
 ---@field Assets EngineObject[]
 AssetsList = {}
 
----@class AudioSource
----@field Clip SampleBuffer
----@field IsPlaying boolean read-only
----@field Volume number
-AudioSource = {}
-
-function AudioSource:Play() end
-
-function AudioSource:Stop() end
-
----@class Button
----@field OnClick UIEvent read-only
-Button = {}
-
-function Button:Press() end
-
 ---@class ClientSocket
 ---@field EventLocker any
 ---@field RecLocker any
@@ -438,11 +422,6 @@ function HotFixWindow.ShowTipsTwoKey(text, evt, showBackGround) end
 ---@param evt fun(value: boolean)
 function HotFixWindow.ShowUserAgreementPanel(evt) end
 
----@class Image
----@field Color Color
----@field FillAmount number
-Image = {}
-
 ---@class LuaUIUtils
 LuaUIUtils = {}
 
@@ -638,14 +617,6 @@ function LuaUtils.NavMeshSamplePosition(position, layerMask) end
 ---@param layerMask integer
 ---@return RaycastHit
 function LuaUtils.RaycastHitRay(ray, distance, layerMask) end
-
----@class ObjectTemplate
-ObjectTemplate = {}
-
----@overload fun(self: ObjectTemplate, position: Vector3, rotation: Quaternion, parent: Transform?): SceneObject
----@param parent Transform?
----@return SceneObject
-function ObjectTemplate:Instantiate(parent) end
 
 ---@class OperatingSystem
 ---@field Editor integer
@@ -883,37 +854,6 @@ function SDKManager:VideoUI(sFile, func) end
 ---@class SceneBehaviour
 SceneBehaviour = {}
 
----@class ScriptComponents
-ScriptComponents = {}
-
----@param go SceneObject
----@return AudioSource
-function ScriptComponents.AddAudioSource(go) end
-
----@param go SceneObject
----@return Coroutine_Runner
-function ScriptComponents.AddCoroutineRunner(go) end
-
----@param go SceneObject
----@return SceneBehaviour
-function ScriptComponents.AddSceneBehaviour(go) end
-
----@param go SceneObject
----@return SpinWithMouse
-function ScriptComponents.AddSpinWithMouse(go) end
-
----@param go SceneObject
----@return Button
-function ScriptComponents.GetButton(go) end
-
----@param go SceneObject
----@return Image
-function ScriptComponents.GetImage(go) end
-
----@param go SceneObject
----@return Text
-function ScriptComponents.GetText(go) end
-
 ---@class ServerConfig
 ---@field Client string
 ---@field ClientBiUrl string
@@ -992,12 +932,6 @@ function TarnwickTools.AddChild(parent, template) end
 ---@param obj EngineObject
 function TarnwickTools.Destroy(obj) end
 
----@class Text
----@field Color Color
----@field FontSize integer
----@field Value string
-Text = {}
-
 ---@class TotalManager
 ---@field Initialization boolean read-only
 ---@field LuaCommand any read-only
@@ -1015,14 +949,6 @@ function TotalManager:AddNotificationMessage(id, week, time, title, content) end
 function TotalManager.GetInstance() end
 
 function TotalManager:OnLuaInitialization() end
-
----@class UIEvent
-UIEvent = {}
-
----@param a fun()
-function UIEvent:AddListener(a) end
-
-function UIEvent:RemoveAllListeners() end
 
 ---@class UIEventListener
 ---@field IsPassDragEvent boolean

@@ -1750,6 +1750,25 @@ function NavMesh:Raycast(source, target, areaMask) end
 ---@return NavHit
 function NavMesh:SamplePosition(position, maxDistance, areaMask) end
 
+---@class ObjectTemplate : EngineObject
+---@field Document ObjectDocument read-only
+---@field IsBound boolean read-only
+---@field Kind AssetKind read-only
+---@field Text string read-only
+ObjectTemplate = {}
+
+---@overload fun(self: ObjectTemplate, position: Vector3, rotation: Quaternion, parent: Transform?): SceneObject
+---@param parent Transform?
+---@return SceneObject
+function ObjectTemplate:Instantiate(parent) end
+
+---@param name string
+---@param text string
+---@param source string
+---@param assets IAssetResolver?
+---@return ObjectTemplate
+function ObjectTemplate.Parse(name, text, source, assets) end
+
 ---@class ObstacleAvoidance
 ---@field None integer
 ---@field Low integer

@@ -101,6 +101,7 @@ namespace Ardent.Lua;
 [LuaExpose(typeof(Log), "Info Warning Error")]
 [LuaExpose(typeof(Resources), "*")]
 [LuaExpose(typeof(TextAsset), "*")]
+[LuaExpose(typeof(ObjectTemplate), "*")]
 [LuaExpose(typeof(HttpRequest), "*")]
 [LuaExpose(typeof(HttpForm), "*")]
 [LuaExpose(typeof(WebFetch), "*")]

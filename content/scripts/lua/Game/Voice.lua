@@ -65,13 +65,13 @@ end
 
 -- Wires the talk and play buttons of the demo window.
 function M.Attach(window)
-  label = ScriptComponents.GetText(window:FindChild("VoiceText"))
-  player = ScriptComponents.AddAudioSource(window)
+  label = window:FindChild("VoiceText"):GetComponent(Text)
+  player = window:GetComponent(AudioSource) or window:AddComponent(AudioSource)
   show("Hold the talk button and speak")
   local talk = UIEventListener.Get(window:FindChild("Talk"))
   talk.onDown = function() startRecording() end
   talk.onUp = function() stopRecording() end
-  ScriptComponents.GetButton(window:FindChild("Play")).OnClick:AddListener(play)
+  window:FindChild("Play"):GetComponent(Button).OnClick:AddListener(play)
 end
 
 return M
