@@ -1750,6 +1750,24 @@ function NavMesh:Raycast(source, target, areaMask) end
 ---@return NavHit
 function NavMesh:SamplePosition(position, maxDistance, areaMask) end
 
+---@class NavPath
+---@field CornerCount integer read-only
+---@field Corners Vector3[] read-only
+---@field Status PathStatus read-only
+NavPath = {}
+
+---@param source Vector3
+---@param target Vector3
+---@param areaMask integer?
+---@param mesh NavMesh?
+---@return NavPath
+function NavPath.Calculate(source, target, areaMask, mesh) end
+
+function NavPath:Clear() end
+
+---@return NavPath
+function NavPath.New() end
+
 ---@class ObjectTemplate : EngineObject
 ---@field Document ObjectDocument read-only
 ---@field IsBound boolean read-only

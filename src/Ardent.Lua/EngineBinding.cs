@@ -68,6 +68,7 @@ namespace Ardent.Lua;
 [LuaExpose(typeof(NavMesh), "*")]
 [LuaExpose(typeof(NavAgent), "*")]
 [LuaExpose(typeof(NavHit), "*")]
+[LuaExpose(typeof(NavPath), "*")]
 // UI.
 [LuaExpose(typeof(Canvas), "*")]
 [LuaExpose(typeof(CanvasGroup), "*")]

@@ -43,3 +43,10 @@ check.eq(agent:SetDestination(Vector3(9, 0, 9)), true, "destination")
 Frames.Step(10)
 check.eq(agent.Status, PathStatus.Complete, "path complete")
 check.eq(type(agent.Corners), "table", "corners as a table")
+
+-- Paths as objects of their own: corners as a table, the status by name.
+local path = NavPath.Calculate(Vector3(1, 0, 1), Vector3(9, 0, 9))
+check.eq(path.Status, PathStatus.Complete, "path found on the active mesh")
+check.eq(#path.Corners >= 2, true, "corners")
+check.eq(path.Corners[#path.Corners], Vector3(9, 0, 9), "ends at the target")
+check.eq(NavPath.Calculate(Vector3(1, 0, 1), Vector3(9, 0, 9), NavMesh.AllAreas, nil).CornerCount, path.CornerCount, "same path")
