@@ -238,6 +238,14 @@ function FPS:AddContent(content) end
 ---@param s string
 function FPS.Log(s) end
 
+---@class FrameTick
+FrameTick = {}
+
+---@param frame integer
+---@param tickFun fun()
+---@return FrameTick
+function FrameTick.New(frame, tickFun) end
+
 ---@class GameUtils
 GameUtils = {}
 

@@ -17,6 +17,7 @@ public static class ScriptRunner
     public static int Run(string[] args, Stream stdout, TextWriter stderr, Stream? stdin = null)
     {
         using var engine = new LuaScriptEngine();
+        engine.Started += DriveFrameTimers;
         return LuaRunner.Run(args, host =>
         {
             engine.AttachTo(host);
@@ -26,6 +27,16 @@ public static class ScriptRunner
             Ardent.Client.VoiceBinding.Register(host);
         }, stdout, stderr, stdin);
     }
+
+    // In the app the script host ticks the frame timers once it runs; until a script starts one,
+    // the runner does, so that client work paced by timers (load batches) advances as there.
+    private static void DriveFrameTimers(Ardent.Engine.EngineRuntime runtime) =>
+        runtime.AddPhaseHandler(Ardent.Engine.FramePhase.AfterUpdate, () =>
+        {
+            var host = Ardent.Engine.SceneObject.Find("TotalManager")?.GetComponent<Ardent.Client.TotalManager>();
+            if (host is not { Initialization: true })
+                Ardent.Client.FrameManager.GetInstance().Update();
+        });
 
     /// <summary>Every binding list the runner registers, for the generated reference.</summary>
     public static LuaReference.List[] Lists =>

@@ -18,6 +18,9 @@ public sealed class LuaScriptEngine : IDisposable
 
     public EngineRuntime? Runtime => _runtime;
 
+    /// <summary>Raised once the runtime is made, for the services a host adds to every frame.</summary>
+    public event Action<EngineRuntime>? Started;
+
     /// <summary>Creates the runtime now (when there is none current on this thread).</summary>
     public void Start()
     {
@@ -30,6 +33,7 @@ public sealed class LuaScriptEngine : IDisposable
             DataFolder = Directory.GetCurrentDirectory(),
             PersistentFolder = _persistent,
         });
+        Started?.Invoke(_runtime);
     }
 
     public void Dispose()

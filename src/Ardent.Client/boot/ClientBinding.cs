@@ -24,6 +24,7 @@ namespace Ardent.Client;
 [LuaExpose(typeof(SceneBehaviour))]
 [LuaExpose(typeof(TotalManager), "GetInstance OnLuaInitialization AddNotificationMessage", ReadOnly = "ScriptEnv LuaCommand Initialization")]
 [LuaExpose(typeof(Coroutine_Runner), "YieldAndCallback")]
+[LuaExpose(typeof(FrameTick), "New")]
 [LuaExpose(typeof(LuaUIUtils), "DoMove DoMove2 DoMoveX DoMoveY DoMoveZ DoLocalMove DoLocalMoveX DoLocalMoveY DoLocalMoveZ DoScale DoScaleX DoScaleY DoScaleZ DoRotate DoLocalRotate DoFloat SetEase SetDelay SetRelative OnStart OnUpdate OnComplete Kill")]
 [LuaExpose(typeof(LuaUtils), "GetAnimatorState ClickButton NavMeshSamplePosition NavMeshSampleLongPosition NavMeshRaycast RaycastHitRay LeftOperation AddNotificationMessage LoadWWWImage LoadImage GetPngByte")]
 [LuaExpose(typeof(SpinWithMouse), "SetTarget OnDrag Speed Active CallBack")]

@@ -29,3 +29,11 @@ local mover = SceneObject.New("mover")
 LuaUIUtils.DoMove(mover.Transform, Vector3(3, 0, 0), 0.5)
 Frames.Step(20)
 check.near(mover.Transform.Position.x, 3, "moved", 1e-3)
+
+-- Frame timers tick in the runner as under the script host: after 3 frames, once.
+local fired, count = nil, 0
+FrameTick.New(3, function() fired = Frames.Count count = count + 1 end)
+local start = Frames.Count
+Frames.Step(6)
+check.eq(fired, start + 3, "timer after three frames")
+check.eq(count, 1, "once")
