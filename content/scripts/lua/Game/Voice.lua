@@ -88,15 +88,15 @@ end
 
 -- Wires the talk and play buttons of the demo window.
 function M.Attach(window)
-  label = ScriptComponents.GetText(window:FindChild("VoiceText"))
-  player = ScriptComponents.AddAudioSource(window)
-  talkLabel = ScriptComponents.GetText(window:FindChild("Talk/Label"))
-  talkImage = ScriptComponents.GetImage(window:FindChild("Talk"))
+  label = window:FindChild("VoiceText"):GetComponent(Text)
+  player = window:GetComponent(AudioSource) or window:AddComponent(AudioSource)
+  talkLabel = window:FindChild("Talk/Label"):GetComponent(Text)
+  talkImage = window:FindChild("Talk"):GetComponent(Image)
   show("Hold the talk button and speak")
   local talk = UIEventListener.Get(window:FindChild("Talk"))
   talk.onDown = function() startRecording() end
   talk.onUp = function() stopRecording() end
-  ScriptComponents.GetButton(window:FindChild("Play")).OnClick:AddListener(play)
+  window:FindChild("Play"):GetComponent(Button).OnClick:AddListener(play)
 end
 
 return M
