@@ -30,7 +30,7 @@ namespace Ardent.Client;
 [LuaExpose(typeof(SpinWithMouse), "SetTarget OnDrag Speed Active CallBack")]
 [LuaExtensions(typeof(ArdentEngineObjectExtention))]
 [LuaExpose(typeof(ArdentEngineObjectExtention), "IsNull")]
-[LuaExpose(typeof(ScriptComponents), "GetText GetImage GetButton AddCoroutineRunner AddSpinWithMouse AddSceneBehaviour AddAudioSource")]
+[LuaExpose(typeof(ScriptComponents), "GetText GetImage GetButton GetFPS AddCoroutineRunner AddSpinWithMouse AddSceneBehaviour AddAudioSource")]
 [LuaExpose(typeof(HotFixWindow), "ShowLogo ShowTipsPermissionPanel ShowUserAgreementPanel ShowTipsOneKey ShowTipsTwoKey SetVersionValue OnDestroy OnCompleteLoading ShowDynamicPanel ShowBubbleTips SetSliderShow SetSliderValue OnResLoading")]
 [LuaExpose(typeof(Ardent.Engine.ObjectTemplate), "Instantiate")]
 [LuaExpose(typeof(Ardent.Engine.UI.Text), "Value FontSize Color")]

@@ -15,6 +15,8 @@ public static class ScriptComponents
 
     public static Button? GetButton(this SceneObject go) => go.GetComponent<Button>();
 
+    public static Render.Quality.FPS? GetFPS(this SceneObject go) => go.GetComponent<Render.Quality.FPS>();
+
     public static Coroutine_Runner AddCoroutineRunner(this SceneObject go) => go.GetComponent<Coroutine_Runner>() ?? go.AddComponent<Coroutine_Runner>();
 
     public static SpinWithMouse AddSpinWithMouse(this SceneObject go) => go.GetComponent<SpinWithMouse>() ?? go.AddComponent<SpinWithMouse>();
