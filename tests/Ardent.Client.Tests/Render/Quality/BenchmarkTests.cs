@@ -6,20 +6,12 @@ namespace Ardent.Client.Tests.Render.Quality;
 public sealed class BenchmarkTests : IDisposable
 {
     private readonly ClientTestRuntime _t = new();
-    private readonly List<string> _info = new();
-
-    public BenchmarkTests() => Log.MessageReceived += Capture;
+    private readonly LogLines _log = new(LogKind.Info);
 
     public void Dispose()
     {
-        Log.MessageReceived -= Capture;
+        _log.Dispose();
         _t.Dispose();
-    }
-
-    private void Capture(string message, string stack, LogKind kind)
-    {
-        if (message.StartsWith("[Benchmark", StringComparison.Ordinal))
-            lock (_info) _info.Add(message);
     }
 
     private static readonly Benchmark.Result[] FiftyFortyTwentyFive = [new(50, 4), new(40, 3), new(25, 2)];
@@ -66,7 +58,7 @@ public sealed class BenchmarkTests : IDisposable
         Assert.Equal(1f, Benchmark.Percent);
         Assert.False(b.Enabled);
         Assert.Equal(30, _t.Runtime.TargetFrameRate);
-        Assert.Equal(["[Benchmark.OutputResult] fpsAvg: 32, BestQualityLevel : 2"], _info);
+        Assert.Equal(["[Benchmark.OutputResult] fpsAvg: 32, BestQualityLevel : 2"], _log.Lines.Where(l => l.StartsWith("[Benchmark", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -8,12 +8,11 @@ namespace Ardent.Client.Tests.Render.Quality;
 public sealed class OptimizerTests : IDisposable
 {
     private readonly ClientTestRuntime _t = new();
-    private readonly List<string> _log = new();
+    private readonly LogLines _lines = new(LogKind.Error, LogKind.Warning);
     private readonly Shader _shader;
 
     public OptimizerTests()
     {
-        Log.MessageReceived += Capture;
         _shader = Shader.Find("Ardent/Unlit")!;
         DeclareLayer(8, "Scene");
         DeclareLayer(9, "Vegetation");
@@ -28,15 +27,11 @@ public sealed class OptimizerTests : IDisposable
 
     public void Dispose()
     {
-        Log.MessageReceived -= Capture;
+        _lines.Dispose();
         _t.Dispose();
     }
 
-    private void Capture(string message, string stack, LogKind kind)
-    {
-        if (kind is LogKind.Error or LogKind.Warning)
-            lock (_log) _log.Add(message);
-    }
+    private IReadOnlyList<string> Logged => _lines.Lines;
 
     private static Mesh MeshWith(bool colors = false, bool normals = false, bool tangents = false, bool uv2 = false)
     {
@@ -260,13 +255,13 @@ public sealed class OptimizerTests : IDisposable
         var odd = Place(root, "Odd", Mesh.CreateCube(), mat, lightmap: 0);
         odd.AddComponent<DetailInfo>();
         GraphicsOptimizer.OptimizeGrass(root);
-        Assert.Contains("Invalid grass mesh: Odd", _log);
+        Assert.Contains("Invalid grass mesh: Odd", Logged);
         Assert.Equal(12, root.GetComponentsInChildren<CombinedGrassMesh>(true).Single().SceneObject.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
 
         var unbaked = Place(root, "Unbaked", GrassQuad(), mat);
         unbaked.AddComponent<DetailInfo>();
         GraphicsOptimizer.OptimizeGrass(root);
-        Assert.Contains("Invalid lightmap index: Unbaked", _log);
+        Assert.Contains("Invalid lightmap index: Unbaked", Logged);
         Assert.Empty(root.GetComponentsInChildren<CombinedGrassMesh>(true));
     }
 
@@ -277,13 +272,13 @@ public sealed class OptimizerTests : IDisposable
         var (root, _) = GrassField(4, "Kilnworks/Nature/Flowers");
         Graphics.Lightmaps.Lightmaps = [];
         GraphicsOptimizer.OptimizeGrass(root);
-        Assert.Contains("Grass Combing need the baked lightmaps!...没有烘焙图", _log);
+        Assert.Contains("Grass Combing need the baked lightmaps!...没有烘焙图", Logged);
         Assert.Empty(root.GetComponentsInChildren<CombinedGrassMesh>(true));
 
         Graphics.Lightmaps.Lightmaps = [new LightmapData { LightmapColor = Texture2D.Solid(Color.White, 2, "lightmap 0") }];
         GraphicsOptimizer.OptimizeGrass(root);
         var combined = root.GetComponentsInChildren<CombinedGrassMesh>(true).Single();
         Assert.Null(combined.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial);
-        Assert.Contains(_log, l => l.Contains("'Kilnworks/Nature/Flowers' has no combined-grass replacement"));
+        Assert.Contains(Logged, l => l.Contains("'Kilnworks/Nature/Flowers' has no combined-grass replacement"));
     }
 }
