@@ -69,12 +69,12 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, float*, void> GetFloatv;
     public static delegate* unmanaged<void> Finish;
 
-    private static bool _loaded;
-
+    /// <summary>
+    /// Reads raylib's GL entry points. Called for every window: a later window's context may have
+    /// other ones, and calling through the first window's crashed the process.
+    /// </summary>
     public static void Load()
     {
-        if (_loaded)
-            return;
         var lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
         nint P(string name)
         {
@@ -155,6 +155,5 @@ internal static unsafe class Gl
         GetIntegerv = (delegate* unmanaged<uint, int*, void>)P("GetIntegerv");
         GetFloatv = (delegate* unmanaged<uint, float*, void>)P("GetFloatv");
         Finish = (delegate* unmanaged<void>)P("Finish");
-        _loaded = true;
     }
 }

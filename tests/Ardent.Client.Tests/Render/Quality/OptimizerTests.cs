@@ -281,4 +281,22 @@ public sealed class OptimizerTests : IDisposable
         Assert.Null(combined.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial);
         Assert.Contains(Logged, l => l.Contains("'Kilnworks/Nature/Flowers' has no combined-grass replacement"));
     }
+
+    [Fact]
+    public void ShaderWarmUpCompilesEveryResourceShaderAndLeavesNothingBehind()
+    {
+        GraphicsOptimizer.PreloadAllShaders();   // no folder: nothing to do
+        var folder = Path.Combine(_t.Folder, "resources");
+        Directory.CreateDirectory(Path.Combine(folder, "Shaders", "Lib"));
+        File.WriteAllText(Path.Combine(folder, "Shaders", "Lib", "Value.glsl"), "float libValue() { return 0.5; }\n");
+        File.WriteAllText(Path.Combine(folder, "Shaders", "A.shader"), ShaderCacheTests.ShaderText("Test/WarmA"));
+        File.WriteAllText(Path.Combine(folder, "Shaders", "B.shader"), ShaderCacheTests.ShaderText("Test/WarmB"));
+        Resources.Folder = folder;
+        var device = (RecordingDevice)_t.Runtime.Device;
+        int before = device.LivePrograms;
+        GraphicsOptimizer.PreloadAllShaders();
+        Assert.Equal(before + 2, device.LivePrograms);
+        Assert.Null(SceneObject.Find("PreloadShaders"));
+        Assert.Empty(Logged);
+    }
 }
