@@ -254,8 +254,12 @@ public sealed class OptimizerTests : IDisposable
         var (root, mat) = GrassField(3);
         var odd = Place(root, "Odd", Mesh.CreateCube(), mat, lightmap: 0);
         odd.AddComponent<DetailInfo>();
+        // A quad without vertex colours cannot be merged either (the merge copies them per vertex).
+        var pale = Place(root, "Pale", Mesh.CreateQuad(1), mat, lightmap: 0);
+        pale.AddComponent<DetailInfo>();
         GraphicsOptimizer.OptimizeGrass(root);
         Assert.Contains("Invalid grass mesh: Odd", Logged);
+        Assert.Contains("Invalid grass mesh: Pale", Logged);
         Assert.Equal(12, root.GetComponentsInChildren<CombinedGrassMesh>(true).Single().SceneObject.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
 
         var unbaked = Place(root, "Unbaked", GrassQuad(), mat);
