@@ -18,6 +18,9 @@ public sealed record AppOptions
 
     /// <summary>Development: walks the character once the world shows; without a frame limit, takes the screenshot while it runs and quits.</summary>
     public bool DemoWalk { get; init; }
+
+    /// <summary>Development: keys pressed at given seconds once the character is in the world ("Space@1,T@2.5,shot@3").</summary>
+    public string? DemoKeys { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -37,6 +40,8 @@ public sealed record AppOptions
           --demo-walk         (development) walk the character once the world shows (W, then a click);
                               without --frames, quit once it has run a few metres along the path
                               (with --screenshot, taking it then)
+          --demo-keys LIST    (development) press keys at seconds after the character appears:
+                              "Space@1,T@2.5,shot@3,quit@3.2" (shot: take the --screenshot then)
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;
@@ -63,6 +68,9 @@ public sealed record AppOptions
                     break;
                 case "--demo-walk":
                     o = o with { DemoWalk = true };
+                    break;
+                case "--demo-keys":
+                    o = o with { DemoKeys = DevKeys.Check(Value()) };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

@@ -42,6 +42,8 @@ static int RunApp(string[] args)
         LaunchScene.Build(runtime, autoConfirm, options.Headless);
         if (options.DemoWalk)
             DevWalk.Start(runtime, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
+        if (options.DemoKeys is not null)
+            DevKeys.Start(runtime, options.DemoKeys, options.Screenshot);
     }, header);
     // The game connection ends before the servers do, so that its end is not reported as a failure.
     if (dev is not null)

@@ -47,7 +47,9 @@ local function build(version)
   Chat.Open(window)
   -- The demo's own screen takes over from the launcher window; the world opens under it.
   HotFixWindow.OnDestroy()
-  World.Start()
+  World.Start(function(text)
+    Chat.Add("<color=#6b7280>[World]</color> " .. text, Color(0.9, 0.93, 0.86, 1))
+  end)
   return true
 end
 
@@ -63,6 +65,7 @@ end
 
 function M.Update(n)
   Download.Update(n)
+  World.Update()
   if pendingVersion ~= nil and build(pendingVersion) then
     pendingVersion = nil
   end
