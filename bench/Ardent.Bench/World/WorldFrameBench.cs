@@ -16,9 +16,9 @@ namespace Ardent.Bench.World;
 /// <summary>
 /// One frame of the demo world at 1280x720 (terrain, lake, trees, grass, props and the running
 /// character, from the packed content): through the engine, against bare raylib drawing the same
-/// meshes with the same pictures, colours, lighting and fog with a shader of the same sums and no
-/// culling or sorting. Needs a display (run under xvfb-run). Goal: the engine at most 1.3 times
-/// the baseline.
+/// meshes the engine found visible, with the same pictures, colours, lighting and fog through a
+/// shader of the same sums, back faces culled as the engine does. Needs a display (run under
+/// xvfb-run). Goal: the engine at most 1.3 times the baseline.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -105,7 +105,8 @@ public class WorldFrameBench
                     SkinnedMeshRenderer sr => (sr.SharedMesh, (sr.RootBone ?? r.Transform).Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity),
                     _ => (null, Matrix4x4.Identity),
                 };
-                if (mesh is null)
+                // What the engine's culling left out is left out here too: the same draws on both sides.
+                if (mesh is null || !r.IsVisible)
                     continue;
                 var mats = r.SharedMaterials;
                 for (int sub = 0; sub < mesh.SubMeshCount; sub++)
@@ -170,8 +171,13 @@ public class WorldFrameBench
             var uv = m.Uv is { } u ? u[i] : Vector2.Zero;
             t[i] = new Vector2(uv.X, 1 - uv.Y);
         }
-        for (int i = 0; i < tris.Length; i++)
+        // Our front faces wind clockwise on screen; raylib culls with counter-clockwise ones.
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
             idx[i] = (ushort)tris[i];
+            idx[i + 1] = (ushort)tris[i + 2];
+            idx[i + 2] = (ushort)tris[i + 1];
+        }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
@@ -200,17 +206,18 @@ public class WorldFrameBench
         var (r, g, b, a) = Sky.ToBytes();
         Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, a));
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
         Rlgl.EnableDepthTest();
         foreach (var shader in new[] { _lit, _cutout })
             Raylib.SetShaderValueMatrix(shader, Raylib.GetShaderLocation(shader, "u_vp"), Matrix4x4.Transpose(_vp));
         foreach (var d in _draws)
         {
             if (d.Blend) Rlgl.DisableDepthMask();
+            // Cut-out foliage shows both faces, as its shader's pass says.
+            if (d.Cutout) Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(d.Mesh, d.Material, d.Transform);
+            if (d.Cutout) Rlgl.EnableBackfaceCulling();
             if (d.Blend) Rlgl.EnableDepthMask();
         }
-        Rlgl.EnableBackfaceCulling();
         Rlgl.DrawRenderBatchActive();
     }
 
