@@ -100,7 +100,10 @@ public sealed class FollowCamera : Behaviour
             Distance = Math.Clamp(Distance * MathF.Pow(1 - ZoomStep, wheel), MinDistance, MaxDistance);
     }
 
-    /// <summary>Whether the mouse is over an interface graphic now (the event system's own answer is a frame old).</summary>
+    /// <summary>
+    /// Whether the mouse is over an interface graphic where it is now; the event system's answer is
+    /// where its last pass saw the pointer, which input fed after that pass has moved.
+    /// </summary>
     internal static bool OverInterface()
     {
         if (UISystem.CurrentOrNull is not { } ui)

@@ -4,6 +4,7 @@ using Ardent.Engine;
 using Ardent.Engine.Animation;
 using Ardent.Engine.Navigation;
 using Ardent.Engine.Rendering;
+using Ardent.Engine.UI;
 
 namespace Ardent.Client.Tests.Scene;
 
@@ -81,6 +82,35 @@ public sealed class SceneHelperTests : IDisposable
         Frames(120);
         Assert.True(Vector3.Distance(_move.Transform.Position, target) < 0.3f, $"arrived at {_move.Transform.Position}");
         Assert.True(_player.IsPlayingState("idle"));
+    }
+
+    [Fact]
+    public void A_click_on_the_interface_over_the_ground_is_the_interface_s()
+    {
+        EventSystem.Create();
+        var canvas = Canvas.Create();
+        var panel = SceneObject.CreateWithRect("Panel");
+        var rt = panel.RectTransform!;
+        rt.SetParent(canvas.Transform, false);
+        // The panel covers all but a strip along the top.
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = new Vector2(1, 0.85f);
+        rt.SizeDelta = Vector2.Zero;
+        panel.AddComponent<Image>();
+        Input.SetMousePosition(new Vector2(10, 10));
+        Frames(2);
+        var p = _move.Camera!.WorldToScreenPoint(new Vector3(0, 0, 4));
+        var onPanel = new Vector2(p.X, _t.Runtime.Screen.Height - p.Y);
+        Assert.True(onPanel.Y > _t.Runtime.Screen.Height * 0.2f, $"{onPanel} is under the panel");
+        Assert.NotNull(_move.GroundAt(onPanel));
+        // The press comes straight onto the panel from off it.
+        Input.SetMousePosition(onPanel);
+        Input.SetMouseButton(0, true);
+        Frames(1);
+        Input.SetMouseButton(0, false);
+        Frames(1);
+        Assert.False(_move.Agent.HasPath);
+        Assert.Null(_move.Destination);
     }
 
     [Fact]
