@@ -133,6 +133,21 @@ public sealed class SceneHelperTests : IDisposable
     }
 
     [Fact]
+    public void The_view_comes_round_behind_a_character_running_ahead_and_right_but_not_one_stepping_aside()
+    {
+        float yaw = _follow.Yaw;
+        _move.MoveTo(new Vector3(10, 0, 10));
+        Frames(40);
+        Assert.True(_follow.Yaw > yaw + 20, $"yaw {_follow.Yaw}");
+        Assert.True(_follow.Yaw <= 45.5f, $"yaw {_follow.Yaw} overshot the heading");
+        _move.Agent.ResetPath();
+        yaw = _follow.Yaw;
+        Frames(20, () => Input.SetKey(KeyCode.D, true));
+        Input.SetKey(KeyCode.D, false);
+        Assert.Equal(yaw, _follow.Yaw, 2);
+    }
+
+    [Fact]
     public void The_wheel_zooms_within_limits()
     {
         for (int i = 0; i < 40; i++)
