@@ -118,8 +118,16 @@ internal sealed class Compiler
         else Emit(new Instr { Op = Op.Set, Target = SetIndex(cs) });
     }
 
+    /// <summary>The passes recurse on tree depth; a tree too deep for this thread's stack is an error.</summary>
+    internal static void EnsureStack()
+    {
+        if (!System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new LpegError("pattern too deep (more than " + Pattern.MaxDepth + " nested levels)");
+    }
+
     private void Gen(Node t, int tt, Charset follow)
     {
+        EnsureStack();
         while (true)
         {
             switch (t.Tag)

@@ -63,6 +63,8 @@ public static unsafe partial class LpegModule
             sources[r] = srcBase + r + 1;
         }
         int kcount = Pattern.PushMergedK(lua, sources, default);
+        Pattern.PushFlatK(lua, -1);
+        lua.Remove(-2);
         int kt = lua.GetTop();
 
         var g = new RuleSet { Bodies = new Node[count], Names = new string[count] };
@@ -90,7 +92,9 @@ public static unsafe partial class LpegModule
             if (reachable[r]) CheckLoops(g, g.Bodies[r], r);
 
         lua.PushCopy(kt);
-        Pattern.PushWithK(lua, new Node { Tag = Tag.Grammar, G = g, Depth = 1 }, kcount);
+        int depth = 0;
+        foreach (var body in g.Bodies) depth = Math.Max(depth, body.Depth);
+        Pattern.PushWithK(lua, new Node { Tag = Tag.Grammar, G = g, Depth = depth + 1 }, kcount);
         lua.Replace(top0 + 1);
         lua.SetTop(top0 + 1);
     }
@@ -111,6 +115,7 @@ public static unsafe partial class LpegModule
     private static Node Resolve(KeraLua.Lua lua, Node t, RuleSet g, int kt, int index)
     {
         if (!t.HasOpen) return t;
+        Compiler.EnsureStack();
         if (t.Tag == Tag.OpenCall)
         {
             lua.RawGetInteger(kt, t.Key);

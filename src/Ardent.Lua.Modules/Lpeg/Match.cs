@@ -55,7 +55,16 @@ public static unsafe partial class LpegModule
     internal static Program Compile(KeraLua.Lua lua, int idx, Pattern p)
     {
         if (p.Code != null) return p.Code;
+        idx = lua.AbsIndex(idx);
         lua.GetIndexedUserValue(idx, 1);
+        Pattern.PushFlatK(lua, -1);
+        if (!lua.RawEqual(-1, -2))
+        {
+            // Keep the flat table: the linked ones may go.
+            lua.PushCopy(-1);
+            lua.SetIndexedUserValue(idx, 1);
+        }
+        lua.Remove(-2);
         int kt = lua.GetTop();
         var prog = Compiler.Compile(p.Tree, id =>
         {

@@ -197,7 +197,8 @@ internal static unsafe class DocumentApi
         if (!RuntimeHelpers.TryEnsureSufficientExecutionStack() || lua_checkstack(l, 4) == 0)
             throw new InvalidOperationException("stack overflow");
         var node = new JsonNode();
-        if (LuaEncoder.IsArray(lua, idx, keySlot, false))
+        bool ranLua = false;
+        if (LuaEncoder.IsArray(lua, idx, keySlot, false, ref ranLua))
         {
             node.SetArray();
             long n = (long)lua_rawlen(l, idx);
@@ -212,7 +213,8 @@ internal static unsafe class DocumentApi
         {
             node.SetObject();
             lua_pushnil(l);
-            while (lua_next(l, idx) != 0)
+            // A nested table's metatable may run Lua code that changes this one under the walk.
+            while (LuaEncoder.Next(l, idx, true))
             {
                 if (lua_type(l, -2) == TString)
                     node.Members!.Add(new(StringSpan(l, -2).ToArray(), Convert(lua, lua_gettop(l), keySlot, depth)));

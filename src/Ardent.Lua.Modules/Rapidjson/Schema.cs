@@ -53,11 +53,15 @@ internal sealed class Schema
         public readonly Dictionary<JsonNode, Schema> Compiled = new(ReferenceEqualityComparer.Instance);
         // (reference target, instance) pairs being validated: a reference cycle that makes no progress stops here.
         public readonly HashSet<RefVisit> Resolving = [];
+        // (schema, instance) results of subschema checks during one validation: chains of
+        // anyOf/allOf over references would otherwise test the same pair exponentially often.
+        public readonly Dictionary<RefVisit, bool> Results = [];
     }
 
-    private readonly struct RefVisit(JsonNode target, JsonNode instance) : IEquatable<RefVisit>
+    private readonly struct RefVisit(object target, JsonNode instance) : IEquatable<RefVisit>
     {
-        private readonly JsonNode _target = target, _instance = instance;
+        private readonly object _target = target;
+        private readonly JsonNode _instance = instance;
         public bool Equals(RefVisit o) => ReferenceEquals(_target, o._target) && ReferenceEquals(_instance, o._instance);
         public override bool Equals(object? obj) => obj is RefVisit o && Equals(o);
         public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_target), RuntimeHelpers.GetHashCode(_instance));
@@ -210,9 +214,26 @@ internal sealed class Schema
         _ => Types.Number,
     };
 
-    public Failure? Validate(JsonNode value) => Validate(value, new PointerPath());
+    public Failure? Validate(JsonNode value)
+    {
+        try
+        {
+            return Validate(value, new PointerPath());
+        }
+        finally
+        {
+            _ctx.Results.Clear();
+        }
+    }
 
-    private bool Passes(JsonNode value, PointerPath path) => Validate(value, path) == null;
+    private bool Passes(JsonNode value, PointerPath path)
+    {
+        var key = new RefVisit(this, value);
+        if (_ctx.Results.TryGetValue(key, out bool passed)) return passed;
+        passed = Validate(value, path) == null;
+        _ctx.Results[key] = passed;
+        return passed;
+    }
 
     private Failure? Validate(JsonNode value, PointerPath path)
     {
