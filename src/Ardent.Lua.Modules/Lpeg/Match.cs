@@ -6,6 +6,7 @@ public static unsafe partial class LpegModule
 {
     private static int Match(KeraLua.Lua lua)
     {
+        int given = lua.GetTop();
         if (lua.Type(1) == LuaType.None) throw ArgError(1, "match", "value expected");
         var pattern = ToPattern(lua, 1, "match");
         var st = lua.Type(2);
@@ -30,7 +31,7 @@ public static unsafe partial class LpegModule
         var m = Matcher.Rent();
         try
         {
-            m.Setup(lua, s, len, 2, kidx, 4, nargs);
+            m.Setup(lua, s, len, 2, kidx, 4, nargs, given);
             int end = m.Run(prog, start, maxStack);
             if (end < 0)
             {

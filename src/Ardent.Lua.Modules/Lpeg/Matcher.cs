@@ -63,8 +63,18 @@ internal sealed unsafe partial class Matcher
         _pool!.Push(this);
     }
 
-    public void Setup(KeraLua.Lua lua, byte* s, int len, int subjectIdx, int kidx, int argBase, int nargs)
+    /// <summary>
+    /// Values a match may hold on the Lua stack, its own arguments included: match-time captures
+    /// returning more raise "too many results in match-time capture", as the library does.
+    /// </summary>
+    public const int MaxHeldValues = 32761;
+
+    private int _heldLimit;
+
+    /// <summary><paramref name="given"/>: how many arguments the match call had.</summary>
+    public void Setup(KeraLua.Lua lua, byte* s, int len, int subjectIdx, int kidx, int argBase, int nargs, int given)
     {
+        _heldLimit = MaxHeldValues - given;
         _lua = lua;
         _l = lua.Handle;
         _s = s;
@@ -350,6 +360,8 @@ internal sealed unsafe partial class Matcher
         }
         int s0 = _caps[open].S;
         _captop = open;
+        if (Native.lua_gettop(_l) - _kidx > _heldLimit)
+            throw new LpegError("too many results in match-time capture");
         if (nres > 0)
         {
             if (Native.lua_checkstack(_l, 20) == 0)

@@ -16,6 +16,7 @@ internal sealed class RuleSet
     public Node[] Bodies = [];
     public string[] Names = [];
     public bool? HasCaptures;
+    public bool? HasRunTime;
 }
 
 /// <summary>
@@ -28,6 +29,7 @@ internal sealed class Node
     public byte Ch;
     public CapKind Cap;
     public bool HasOpen;
+    public sbyte RunTimeMark; // 0 unknown, 1 contains a match-time capture, -1 does not
     public int Depth = 1;
     public Charset Set;
     public int N;          // Any: count; Behind: length; Call: rule index; Capture: numeric argument
@@ -246,8 +248,19 @@ internal static class Analysis
                 cs = Charset.Full; return false;
             case Tag.Utf:
                 cs = UtfLeadBytes(t.From, t.To); return false;
-            case Tag.True: case Tag.Not: case Tag.And: case Tag.Behind:
+            case Tag.True: case Tag.Behind:
                 cs = follow; return true;
+            case Tag.Not:
+                // -p succeeds on a next byte outside p (when p is one byte test), or at the end.
+                cs = t.A!.TryCharset(out var not) ? follow & ~not : follow;
+                return true;
+            case Tag.And:
+            {
+                // #p consumes nothing: unless p may succeed without a byte, the next one must start p.
+                bool e = First(t.A!, Charset.Full, out var inner, depth + 1);
+                cs = e ? follow : inner;
+                return e;
+            }
             case Tag.Rep:
                 First(t.A!, follow, out var body, depth + 1);
                 cs = body | follow; return true;
@@ -256,6 +269,8 @@ internal static class Analysis
                 // Only a prefix that can succeed without consuming lets the rest matter.
                 if (!First(t.A!, default, out cs, depth + 1))
                     return false;
+                // A match-time capture is tried wherever it is reached: never guard it by the bytes after it.
+                if (HasRunTime(t.A!)) { cs = Charset.Full; return true; }
                 bool eb = First(t.B!, follow, out var csb, depth + 1);
                 First(t.A!, csb, out cs, depth + 1);
                 return eb;
@@ -270,9 +285,49 @@ internal static class Analysis
             case Tag.Grammar: return First(t.G!.Bodies[0], follow, out cs, depth + 1);
             case Tag.OpenCall: cs = Charset.Full; return true;
             case Tag.RunTime:
-                if (First(t.A!, Charset.Full, out cs, depth + 1)) { cs = Charset.Full; return true; }
-                return false;
+                cs = Charset.Full; return true;
             default: return First(t.A!, follow, out cs, depth + 1);
+        }
+    }
+
+    /// <summary>Does the pattern contain a match-time capture (conservatively yes when too deep to tell)?</summary>
+    public static bool HasRunTime(Node t, int depth = 0)
+    {
+        if (t.RunTimeMark != 0) return t.RunTimeMark > 0;
+        bool r;
+        if (depth > MaxDepth) return true;
+        switch (t.Tag)
+        {
+            case Tag.RunTime: r = true; break;
+            case Tag.Call: case Tag.Grammar: r = t.G!.HasRunTime ??= GrammarHasRunTime(t.G!); break;
+            case Tag.OpenCall: r = false; break;
+            default:
+                r = (t.A != null && HasRunTime(t.A, depth + 1)) || (t.B != null && HasRunTime(t.B, depth + 1));
+                break;
+        }
+        // Remembered on the node: the code generator asks at every sequence.
+        t.RunTimeMark = (sbyte)(r ? 1 : -1);
+        return r;
+    }
+
+    private static bool GrammarHasRunTime(RuleSet g)
+    {
+        // Any rule of the grammar counts: a call may reach every rule.
+        g.HasRunTime = false;
+        foreach (var body in g.Bodies)
+            if (Local(body, 0)) { g.HasRunTime = true; return true; }
+        return false;
+
+        static bool Local(Node t, int depth)
+        {
+            if (depth > MaxDepth) return true;
+            switch (t.Tag)
+            {
+                case Tag.RunTime: return true;
+                case Tag.Call: return false;
+                case Tag.Grammar: return t.G!.HasRunTime ??= GrammarHasRunTime(t.G!);
+            }
+            return (t.A != null && Local(t.A, depth + 1)) || (t.B != null && Local(t.B, depth + 1));
         }
     }
 
