@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using KeraLua;
 
@@ -57,7 +58,7 @@ public static unsafe partial class LpegModule
         Set(lua, mt, "__div", Div);
         Set(lua, mt, "__mod", Mod);
         lua.PushString("__gc");
-        LuaBridge.PushRawFunction(lua, Collect);
+        Native.lua_pushcclosure(lua.Handle, &Collect, 0);
         lua.RawSet(mt);
         lua.Pop(1);
 
@@ -84,9 +85,11 @@ public static unsafe partial class LpegModule
         }
     }
 
-    private static int Collect(KeraLua.Lua lua)
+    // A plain C function: every pattern dies through it, so it skips the managed dispatcher.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Collect(IntPtr l)
     {
-        var ud = (IntPtr*)lua.ToUserData(1);
+        var ud = (IntPtr*)Native.lua_touserdata(l, 1);
         if (ud != null && *ud != IntPtr.Zero)
         {
             GCHandle.FromIntPtr(*ud).Free();

@@ -104,14 +104,15 @@ internal sealed unsafe partial class Matcher
     }
 
     /// <summary>Runs the program from <paramref name="init"/>; the end position, or -1 on failure.</summary>
-    public int Run(Program prog, int init, int maxStack)
+    public int Run(Program prog, int init)
     {
         var code = prog.Code;
         var sets = prog.Sets;
         byte* s = _s;
         int len = _len;
         int p = init, pc = 0, top = 1;
-        int limit = Math.Max(InitialStack, maxStack);
+        // The limit set by setmaxstack is read only when the first 400 entries are used up.
+        int cap = Math.Min(_stack.Length, InitialStack);
         var stack = _stack;
         while (true)
         {
@@ -163,7 +164,7 @@ internal sealed unsafe partial class Matcher
                     pc = stack[--top].Pc;
                     continue;
                 case Op.Choice:
-                    if (top == stack.Length) stack = GrowStack(limit);
+                    if (top == cap) stack = GrowStack(ref cap);
                     stack[top].S = p;
                     stack[top].Pc = i.Target;
                     stack[top].CapTop = _captop;
@@ -171,7 +172,7 @@ internal sealed unsafe partial class Matcher
                     pc++;
                     continue;
                 case Op.Call:
-                    if (top == stack.Length) stack = GrowStack(limit);
+                    if (top == cap) stack = GrowStack(ref cap);
                     stack[top].S = -1;
                     stack[top].Pc = pc + 1;
                     top++;
@@ -235,11 +236,14 @@ internal sealed unsafe partial class Matcher
         }
     }
 
-    private BtEntry[] GrowStack(int limit)
+    private BtEntry[] GrowStack(ref int cap)
     {
-        if (_stack.Length >= limit)
-            throw new LpegError($"backtrack stack overflow (current limit is {Lpeg.LpegModule.MaxStack(_lua)})");
-        Array.Resize(ref _stack, Math.Min(limit, _stack.Length * 2));
+        int max = Lpeg.LpegModule.MaxStack(_lua);
+        int limit = Math.Max(InitialStack, max);
+        if (cap >= limit)
+            throw new LpegError($"backtrack stack overflow (current limit is {max})");
+        cap = (int)Math.Min(limit, cap * 2L);
+        if (_stack.Length < cap) Array.Resize(ref _stack, cap);
         return _stack;
     }
 

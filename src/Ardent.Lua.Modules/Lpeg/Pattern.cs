@@ -29,7 +29,10 @@ internal sealed class Pattern
     /// <summary>The pattern at <paramref name="idx"/>, or null when the value is not a pattern.</summary>
     public static unsafe Pattern? From(KeraLua.Lua lua, int idx)
     {
-        var ud = lua.TestUserData(idx, MetaName);
+        // The name as a literal: no string marshalled per call on the matching path.
+        IntPtr ud;
+        fixed (byte* name = "lpeg-pattern\0"u8)
+            ud = Native.luaL_testudata(lua.Handle, idx, name);
         if (ud == IntPtr.Zero) return null;
         var h = *(IntPtr*)ud;
         return h == IntPtr.Zero ? null : (Pattern?)GCHandle.FromIntPtr(h).Target;
@@ -44,7 +47,8 @@ internal sealed class Pattern
             throw new LpegError("pattern too deep (more than " + MaxDepth + " nested levels)");
         var ud = (IntPtr*)lua.NewIndexedUserData(IntPtr.Size, 2);
         *ud = GCHandle.ToIntPtr(GCHandle.Alloc(new Pattern(tree, kcount)));
-        lua.GetField((int)LuaRegistry.Index, MetaName);
+        fixed (byte* name = "lpeg-pattern\0"u8)
+            Native.lua_getfield(lua.Handle, Native.RegistryIndex, name);
         lua.SetMetaTable(-2);
         lua.Insert(-2);
         lua.SetIndexedUserValue(-2, 1);

@@ -122,8 +122,10 @@ internal static unsafe class DocumentApi
     public static ParseResult ParseText(ReadOnlySpan<byte> text, out JsonNode? root)
     {
         int n = JsonReader.EffectiveLength(text);
-        byte[] copy = new byte[n + 1];
+        // A pooled copy: a fresh megabyte array per parse would be a large-object allocation each time.
+        byte[] copy = System.Buffers.ArrayPool<byte>.Shared.Rent(n + 1);
         text[..n].CopyTo(copy);
+        copy[n] = 0;
         var builder = new TreeBuilder();
         var sink = new TreeSink(builder);
         var reader = JsonReader.Rent();
@@ -139,6 +141,7 @@ internal static unsafe class DocumentApi
         finally
         {
             JsonReader.Return(reader);
+            System.Buffers.ArrayPool<byte>.Shared.Return(copy);
         }
     }
 
