@@ -9,17 +9,26 @@ namespace Ardent.Bench.Lpeg;
 /// <summary>
 /// Runs workloads.lua twice in one go: in this process with the managed lpeg and re, and with the
 /// standalone interpreter and the native library (Debian: lua5.4, lua-lpeg), then prints each
-/// workload's best time and the ratio managed / native.
-/// Usage: <c>dotnet run -c Release --project bench/Ardent.Bench -- lpeg-native [rounds]</c>.
+/// workload's best time and the ratio managed / native. The two alternate <c>passes</c> times and
+/// each keeps its best, so that a busy machine slows both alike.
+/// Usage: <c>dotnet run -c Release --project bench/Ardent.Bench -- lpeg-native [rounds] [passes]</c>.
 /// </summary>
 public static class LpegNativeComparison
 {
     public static int Run(string[] args)
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 10;
+        int passes = args.Length > 1 && int.TryParse(args[1], out var ps) ? ps : 3;
         var script = FindScript();
-        var managed = RunManaged(script, rounds);
-        var native = RunNative(script, rounds);
+        List<(string Name, double Seconds)> managed = [];
+        var native = new Dictionary<string, double>();
+        for (int pass = 0; pass < passes; pass++)
+        {
+            var m = RunManaged(script, rounds);
+            managed = managed.Count == 0 ? m : [.. managed.Zip(m, (a, b) => (a.Name, Math.Min(a.Seconds, b.Seconds)))];
+            foreach (var (name, seconds) in RunNative(script, rounds))
+                native[name] = native.TryGetValue(name, out var best) ? Math.Min(best, seconds) : seconds;
+        }
         Console.WriteLine($"{"workload",-24} {"managed ms",12} {"native ms",12} {"ratio",8}");
         foreach (var (name, seconds) in managed)
         {
