@@ -48,18 +48,27 @@ local re_sources = {
   "%s* {%w+} %s* '=' %s* {%d+}",
 }
 
+-- An INI-like configuration grammar with expressions: sections, keys, quoted strings, numbers.
 local function build()
-  local sp = S" \t\r\n"^0
-  local digit = R"09"
-  local json = P{ "V",
-    V = sp * (V"O" + V"A" + V"Str" + V"Num" + P"true" + "false" + "null") * sp,
-    O = "{" * sp * (V"Str" * sp * ":" * V"V" * ("," * sp * V"Str" * sp * ":" * V"V")^0)^-1 * "}",
-    A = "[" * sp * (V"V" * ("," * V"V")^0)^-1 * "]",
-    Str = '"' * (P"\\" * 1 + (1 - S'"\\'))^0 * '"',
-    Num = P"-"^-1 * digit^1 * ("." * digit^1)^-1,
+  local ws = S" \t"^0
+  local nl = P"\r"^-1 * "\n"
+  local name = (R("az", "AZ") + "_") * (R("az", "AZ", "09") + S"_.-")^0
+  local num = P"-"^-1 * R"09"^1 * ("." * R"09"^1)^-1 * (S"eE" * S"+-"^-1 * R"09"^1)^-1
+  local quoted = '"' * ((P"\\" * 1) + (1 - S'"\\\n'))^0 * '"'
+  return P{ "File",
+    File = (V"Line" * nl)^0 * V"Line"^-1 * -1,
+    Line = ws * (V"Section" + V"Pair" + V"Comment" + P(true)) * ws,
+    Section = "[" * ws * name * ws * "]",
+    Pair = name * ws * "=" * ws * V"Exp",
+    Comment = S";#" * (1 - nl)^0,
+    Exp = V"Term" * (ws * S"+-" * ws * V"Term")^0,
+    Term = V"Atom" * (ws * S"*/" * ws * V"Atom")^0,
+    Atom = num + quoted + name + "(" * ws * V"Exp" * ws * ")",
   }
-  return json
 end
+
+local INI = "[a]\nk = 1 + 2 * (3 - x)\n; note\nname = \"v\"\n"
+assert(lpeg.match(build(), INI) == #INI + 1, "the configuration grammar matches its sample")
 
 local ident = C((R("az", "AZ") + "_") * (R("az", "AZ", "09") + "_")^0)
 local number = C(R"09"^1 * ("." * R"09"^1)^-1)
@@ -84,7 +93,7 @@ local workloads = {
     end
   end },
   { "build+compile x1000", function()
-    for _ = 1, 1000 do lpeg.match(build(), "[1]") end
+    for _ = 1, 1000 do lpeg.match(build(), INI) end
   end },
   { "200,000 short matches", function()
     local m = lpeg.match
