@@ -56,6 +56,7 @@ internal sealed class Schema
         // (schema, instance) results of subschema checks during one validation: chains of
         // anyOf/allOf over references would otherwise test the same pair exponentially often.
         public readonly Dictionary<RefVisit, bool> Results = [];
+        public int Depth;
     }
 
     private readonly struct RefVisit(object target, JsonNode instance) : IEquatable<RefVisit>
@@ -67,13 +68,35 @@ internal sealed class Schema
         public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_target), RuntimeHelpers.GetHashCode(_instance));
     }
 
-    public static Schema Compile(JsonNode root) => Get(new SchemaContext(root), root);
+    /// <summary>Schemas and instances nested deeper than this are refused with a clear error.</summary>
+    public const int MaxDepth = 1000;
+
+    public static Schema Compile(JsonNode root)
+    {
+        try
+        {
+            return Get(new SchemaContext(root), root);
+        }
+        catch (InsufficientExecutionStackException)
+        {
+            throw TooDeep("schema");
+        }
+    }
+
+    internal static InvalidOperationException TooDeep(string what) => new(what + " nested too deep (more than " + MaxDepth + " levels)");
 
     private static Schema Get(SchemaContext ctx, JsonNode node)
     {
         if (ctx.Compiled.TryGetValue(node, out var s)) return s;
-        s = new Schema(ctx, node);
-        return s;
+        if (++ctx.Depth > MaxDepth) throw TooDeep("schema");
+        try
+        {
+            return new Schema(ctx, node);
+        }
+        finally
+        {
+            ctx.Depth--;
+        }
     }
 
     private Schema(SchemaContext ctx, JsonNode node)
@@ -220,9 +243,14 @@ internal sealed class Schema
         {
             return Validate(value, new PointerPath());
         }
+        catch (InsufficientExecutionStackException)
+        {
+            throw TooDeep("document");
+        }
         finally
         {
             _ctx.Results.Clear();
+            _ctx.Depth = 0;
         }
     }
 
@@ -236,6 +264,19 @@ internal sealed class Schema
     }
 
     private Failure? Validate(JsonNode value, PointerPath path)
+    {
+        if (++_ctx.Depth > MaxDepth) throw TooDeep("document");
+        try
+        {
+            return ValidateHere(value, path);
+        }
+        finally
+        {
+            _ctx.Depth--;
+        }
+    }
+
+    private Failure? ValidateHere(JsonNode value, PointerPath path)
     {
         RuntimeHelpers.EnsureSufficientExecutionStack();
         if (_ref != null)

@@ -105,3 +105,21 @@ end
 local nested = rapidjson.SchemaValidator(rapidjson.SchemaDocument({ type = "string", pattern = "^" .. string.rep("(", 100) .. "a" .. string.rep(")", 100) .. "$" }))
 eq(nested:validate(rapidjson.Document('"a"')), true, "nested pattern matches")
 eq(nested:validate(rapidjson.Document('"b"')), false, "nested pattern rejects")
+
+-- Deep schemas and deep instances under a recursive schema: a clear error, not a .NET one.
+do
+  local deep_schema = string.rep('{"not":', 100000) .. "{}" .. string.rep("}", 100000)
+  local ok, e = pcall(rapidjson.SchemaDocument, deep_schema)
+  eq(ok, false, "deep schema text")
+  eq(e, "schema nested too deep (more than 1000 levels)", "deep schema text error")
+  ok, e = pcall(rapidjson.SchemaDocument, rapidjson.Document(deep_schema))
+  eq(e, "schema nested too deep (more than 1000 levels)", "deep schema document error")
+  local v = rapidjson.SchemaValidator(rapidjson.SchemaDocument('{"items": {"$ref": "#"}}'))
+  local deep = rapidjson.Document(string.rep("[", 100000) .. string.rep("]", 100000))
+  ok, e = pcall(v.validate, v, deep)
+  eq(e, "document nested too deep (more than 1000 levels)", "deep instance error")
+  -- The validator is still usable afterwards.
+  eq(v:validate(rapidjson.Document("[[[]]]")), true, "validator reusable")
+  eq(rapidjson.SchemaValidator(rapidjson.SchemaDocument(string.rep('{"items":', 900) .. "{}" .. string.rep("}", 900)))
+    :validate(rapidjson.Document("[1]")), true, "900 levels of schema")
+end
