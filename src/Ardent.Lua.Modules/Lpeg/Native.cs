@@ -52,6 +52,10 @@ internal static unsafe class Native
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_pushcclosure(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
 
+    /// <summary>Table growth allocates but runs no collection step (only an emergency one, without finalizers).</summary>
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern void lua_rawseti(IntPtr l, int idx, long n);
+
     public const int RegistryIndex = -1000000 - 1000;
 
     public const int TNil = 0, TBoolean = 1, TNumber = 3, TString = 4, TTable = 5;
