@@ -136,6 +136,14 @@ internal sealed class Compiler
                     t.TryCharset(out var cs);
                     EmitCharset(cs, tt);
                     return;
+                case Tag.Str:
+                {
+                    var bytes = t.Bytes!;
+                    EmitCharset(Charset.Of(bytes[0]), tt);
+                    for (int k = 1; k < bytes.Length; k++)
+                        Emit(new Instr { Op = Op.Char, Ch = bytes[k] });
+                    return;
+                }
                 case Tag.Any:
                     if (t.N == 1) EmitCharset(Charset.Full, tt);
                     else Emit(new Instr { Op = Op.AnyN, Aux = t.N });

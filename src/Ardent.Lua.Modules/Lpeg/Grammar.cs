@@ -93,8 +93,13 @@ public static unsafe partial class LpegModule
 
         lua.PushCopy(kt);
         int depth = 0;
-        foreach (var body in g.Bodies) depth = Math.Max(depth, body.Depth);
-        Pattern.PushWithK(lua, new Node { Tag = Tag.Grammar, G = g, Depth = depth + 1 }, kcount);
+        long size = 0;
+        foreach (var body in g.Bodies)
+        {
+            depth = Math.Max(depth, body.Depth);
+            size = Math.Min(size + body.Size, 1L << 40);
+        }
+        Pattern.PushWithK(lua, new Node { Tag = Tag.Grammar, G = g, Depth = depth + 1, Size = Node.Grown(size) }, kcount);
         lua.Replace(top0 + 1);
         lua.SetTop(top0 + 1);
     }
@@ -133,7 +138,7 @@ public static unsafe partial class LpegModule
         return new Node
         {
             Tag = t.Tag, Ch = t.Ch, Cap = t.Cap, Set = t.Set, N = t.N, From = t.From, To = t.To, Key = t.Key,
-            A = a, B = b, G = t.G, Depth = t.Depth, HasOpen = false,
+            A = a, B = b, G = t.G, Depth = t.Depth, Size = t.Size, HasOpen = false, Bytes = t.Bytes,
         };
     }
 
@@ -164,7 +169,7 @@ public static unsafe partial class LpegModule
         {
             switch (t.Tag)
             {
-                case Tag.Char: case Tag.Set: case Tag.Any: case Tag.False: case Tag.Utf: case Tag.OpenCall:
+                case Tag.Char: case Tag.Set: case Tag.Any: case Tag.False: case Tag.Utf: case Tag.OpenCall: case Tag.Str:
                     return t.Tag == Tag.Any && t.N == 0;
                 case Tag.True: case Tag.Behind:
                     return true;

@@ -180,7 +180,7 @@ public static unsafe partial class LpegModule
             {
                 var bytes = CheckBytes(lua, idx, fn);
                 lua.PushNil();
-                Pattern.PushWithK(lua, Literal(bytes, 0, bytes.Length), 0);
+                Pattern.PushWithK(lua, Node.Str(bytes), 0);
                 break;
             }
             case LuaType.Number:
@@ -213,16 +213,6 @@ public static unsafe partial class LpegModule
         }
         lua.Replace(idx);
         return Pattern.From(lua, idx)!;
-    }
-
-    /// <summary>A literal as a balanced sequence, so that long strings do not make deep trees.</summary>
-    private static Node Literal(byte[] s, int from, int to)
-    {
-        int n = to - from;
-        if (n == 0) return Node.TrueNode;
-        if (n == 1) return Node.Char(s[from]);
-        int mid = from + n / 2;
-        return Node.Binary(Tag.Seq, Literal(s, from, mid), Literal(s, mid, to));
     }
 
     private static int Simple(KeraLua.Lua lua, Node tree)
@@ -290,7 +280,7 @@ public static unsafe partial class LpegModule
         if (n < 0 || p.Tree.HasOpen) throw ArgError(1, "B", "pattern may not have fixed length");
         if (Analysis.HasCaptures(p.Tree)) throw ArgError(1, "B", "pattern have captures");
         if (n > 255) throw ArgError(1, "B", "pattern too long to look behind");
-        Pattern.Push(lua, new Node { Tag = Tag.Behind, A = p.Tree, N = n, Depth = p.Tree.Depth + 1 }, [1]);
+        Pattern.Push(lua, new Node { Tag = Tag.Behind, A = p.Tree, N = n, Depth = p.Tree.Depth + 1, Size = Node.Grown(p.Tree.Size) }, [1]);
         return 1;
     }
 
@@ -318,7 +308,7 @@ public static unsafe partial class LpegModule
         var p = ToPattern(lua, 1, "Cmt");
         CheckFunction(lua, 2, "Cmt");
         long id = Pattern.NewId();
-        Pattern.Push(lua, new Node { Tag = Tag.RunTime, A = p.Tree, Key = id, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1 }, [1], [(id, 2)]);
+        Pattern.Push(lua, new Node { Tag = Tag.RunTime, A = p.Tree, Key = id, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1, Size = Node.Grown(p.Tree.Size) }, [1], [(id, 2)]);
         return 1;
     }
 
@@ -421,14 +411,14 @@ public static unsafe partial class LpegModule
         {
             if (Analysis.Nullable(p.Tree)) throw new LpegError("loop body may accept empty string");
             if (n > 1_000_000) throw ArgError(2, "pow", "repetition count too large");
-            tree = new Node { Tag = Tag.Rep, A = p.Tree, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1 };
+            tree = new Node { Tag = Tag.Rep, A = p.Tree, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1, Size = Node.Grown(p.Tree.Size) };
             for (long k = 0; k < n; k++)
                 tree = Node.Join(Tag.Seq, p.Tree, tree);
         }
         else
         {
             if (n < -1_000_000) throw ArgError(2, "pow", "repetition count too large");
-            tree = new Node { Tag = Tag.Rep, A = p.Tree, N = (int)-n, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1 };
+            tree = new Node { Tag = Tag.Rep, A = p.Tree, N = (int)-n, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1, Size = Node.Grown(p.Tree.Size) };
         }
         Pattern.Push(lua, tree, [1]);
         return 1;

@@ -45,6 +45,9 @@ internal sealed class Pattern
             throw new LpegError("too many Lua values in pattern");
         if (tree.Depth > MaxDepth)
             throw new LpegError("pattern too deep (more than " + MaxDepth + " nested levels)");
+        // Shared subtrees make a small object of a huge tree (p^1 nested): refuse what could not compile.
+        if (tree.Size > MaxSize)
+            throw new LpegError("pattern code too large");
         var ud = (IntPtr*)lua.NewIndexedUserData(IntPtr.Size, 2);
         *ud = GCHandle.ToIntPtr(GCHandle.Alloc(new Pattern(tree, kcount)));
         fixed (byte* name = "lpeg-pattern\0"u8)
@@ -63,6 +66,9 @@ internal sealed class Pattern
 
     /// <summary>Trees deeper than this are refused: the compiler and the native library recurse on depth.</summary>
     public const int MaxDepth = 10_000;
+
+    /// <summary>Trees larger than this (counted as trees, see <see cref="Node.Size"/>) are refused.</summary>
+    public const long MaxSize = 1 << 24;
 
     // Constant tables larger than this are linked rather than copied into a derived pattern's table.
     private const int CopyLimit = 16;

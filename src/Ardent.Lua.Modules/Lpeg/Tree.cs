@@ -3,6 +3,7 @@ namespace Ardent.Lua.Modules.Lpeg;
 internal enum Tag : byte
 {
     Char, Set, Any, True, False, Utf, Rep, Seq, Choice, Not, And, Call, OpenCall, Grammar, Behind, Capture, RunTime,
+    Str, // a literal of two or more bytes, in Bytes
 }
 
 internal enum CapKind : byte
@@ -31,17 +32,28 @@ internal sealed class Node
     public bool HasOpen;
     public sbyte RunTimeMark; // 0 unknown, 1 contains a match-time capture, -1 does not
     public int Depth = 1;
+    // Nodes counted as a tree: shared subtrees count each time, as the code generator visits them.
+    public long Size = 1;
     public Charset Set;
     public int N;          // Any: count; Behind: length; Call: rule index; Capture: numeric argument
     public uint From, To;  // Utf range
     public long Key;       // constant id (0 = none)
     public Node? A, B;
     public RuleSet? G;
+    public byte[]? Bytes;
 
     public static readonly Node TrueNode = new() { Tag = Tag.True };
     public static readonly Node FalseNode = new() { Tag = Tag.False };
 
     public static Node Char(byte c) => new() { Tag = Tag.Char, Ch = c };
+
+    /// <summary>A literal: one node whatever its length, so a long string costs no tree. Keeps <paramref name="s"/>.</summary>
+    public static Node Str(byte[] s) => s.Length switch
+    {
+        0 => TrueNode,
+        1 => Char(s[0]),
+        _ => new() { Tag = Tag.Str, Bytes = s },
+    };
     public static Node Any(int n) => n == 0 ? TrueNode : new() { Tag = Tag.Any, N = n };
 
     public static Node FromSet(Charset s)
@@ -53,9 +65,12 @@ internal sealed class Node
         return new Node { Tag = Tag.Set, Set = s };
     }
 
-    public static Node Unary(Tag tag, Node a) => new() { Tag = tag, A = a, HasOpen = a.HasOpen, Depth = a.Depth + 1 };
+    public static Node Unary(Tag tag, Node a) => new() { Tag = tag, A = a, HasOpen = a.HasOpen, Depth = a.Depth + 1, Size = Grown(a.Size) };
     public static Node Binary(Tag tag, Node a, Node b) =>
-        new() { Tag = tag, A = a, B = b, HasOpen = a.HasOpen || b.HasOpen, Depth = Math.Max(a.Depth, b.Depth) + 1 };
+        new() { Tag = tag, A = a, B = b, HasOpen = a.HasOpen || b.HasOpen, Depth = Math.Max(a.Depth, b.Depth) + 1, Size = Grown(a.Size + b.Size) };
+
+    /// <summary>One more node over <paramref name="size"/>, saturating far above any limit.</summary>
+    public static long Grown(long size) => Math.Min(size + 1, 1L << 40);
 
     /// <summary>
     /// Joins two operands of an associative operator (sequence, choice), rotating so that chains
@@ -80,7 +95,7 @@ internal sealed class Node
     }
 
     public static Node Capture(CapKind kind, Node a, long key = 0, int n = 0) =>
-        new() { Tag = Tag.Capture, Cap = kind, A = a, Key = key, N = n, HasOpen = a.HasOpen, Depth = a.Depth + 1 };
+        new() { Tag = Tag.Capture, Cap = kind, A = a, Key = key, N = n, HasOpen = a.HasOpen, Depth = a.Depth + 1, Size = Grown(a.Size) };
 
     /// <summary>The byte set a node stands for, when it is a single-byte test.</summary>
     public bool TryCharset(out Charset cs)
@@ -109,7 +124,7 @@ internal static class Analysis
             if (depth > MaxDepth) return true;
             switch (t.Tag)
             {
-                case Tag.Char: case Tag.Set: case Tag.Any: case Tag.False: case Tag.Utf: case Tag.OpenCall:
+                case Tag.Char: case Tag.Set: case Tag.Any: case Tag.False: case Tag.Utf: case Tag.OpenCall: case Tag.Str:
                     return false;
                 case Tag.True: case Tag.Rep: case Tag.Not: case Tag.And: case Tag.Behind:
                     return true;
@@ -137,7 +152,7 @@ internal static class Analysis
         {
             case Tag.True: case Tag.Rep: return true;
             case Tag.Char: case Tag.Set: case Tag.Any: case Tag.False: case Tag.Utf: case Tag.OpenCall:
-            case Tag.Not: case Tag.Behind: case Tag.RunTime:
+            case Tag.Not: case Tag.Behind: case Tag.RunTime: case Tag.Str:
                 return false;
             case Tag.Seq: return NoFail(t.A!, depth + 1) && NoFail(t.B!, depth + 1);
             case Tag.Choice: return NoFail(t.A!, depth + 1) || NoFail(t.B!, depth + 1);
@@ -171,6 +186,7 @@ internal static class Analysis
         switch (t.Tag)
         {
             case Tag.Char: case Tag.Set: return 1;
+            case Tag.Str: return t.Bytes!.Length;
             case Tag.Any: return t.N;
             case Tag.True: case Tag.False: case Tag.Not: case Tag.And: case Tag.Behind: return 0;
             case Tag.Utf:
@@ -244,6 +260,8 @@ internal static class Analysis
         {
             case Tag.Char: case Tag.Set: case Tag.False:
                 t.TryCharset(out cs); return false;
+            case Tag.Str:
+                cs = Charset.Of(t.Bytes![0]); return false;
             case Tag.Any:
                 cs = Charset.Full; return false;
             case Tag.Utf:

@@ -114,3 +114,20 @@ for _, c in ipairs{ { "%nosuch", "name 'nosuch' undefined" }, { "<undefined>", "
   local ok3, e3 = pcall(re.compile, c[1])
   assert(not ok3 and e3:find("^re%.lua:%d+: ") and e3:find(c[2], 1, true), tostring(e3))
 end
+
+-- Shared subtrees: p^1 nested a thousand times is a small object for a tree of 2^1000 nodes;
+-- it is refused while being built, not after emitting code for minutes.
+do
+  local ok2, e2 = pcall(re.compile, "{:k: %a" .. string.rep("+", 1100) .. " :}")
+  assert(not ok2 and e2:find("pattern code too large", 1, true), tostring(e2))
+  local p = P"ab"
+  ok2, e2 = pcall(function() for _ = 1, 1000 do p = p * p end end)
+  assert(not ok2 and e2:find("pattern code too large", 1, true), tostring(e2))
+end
+-- A literal of 200,000 bytes, plain and inside a capture, builds and matches.
+do
+  local s = string.rep("{", 200000)
+  eq(lpeg.match(P(s), s .. "x"), 200001, "long literal")
+  eq(#lpeg.match(C(P"a"^1) * s, "aa" .. s), 2, "capture before a long literal")
+  eq(lpeg.match(P(s), string.rep("{", 199999) .. "}"), nil, "long literal failing at its last byte")
+end
