@@ -88,7 +88,8 @@ ok, e = pcall(lpeg.match, many(40000), "a")
 assert(not ok and e == "too many results in match-time capture", tostring(e))
 
 -- Errors raised from Lua code carry the caller's position; called by pcall directly, none.
-local here = "^hostile%.lua:%d+: "
+-- The chunk name may carry a path (the lua runner names scripts by path).
+local here = "^[^:]*hostile%.lua:%d+: "
 local raised = {
   { function() lpeg.match(Cmt(1, function() return 10 end), "ab") end, "invalid position returned by match-time capture" },
   { function() lpeg.match(P{ V"x" }, "ab") end, "rule 'x' undefined in given grammar" },
