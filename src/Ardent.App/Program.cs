@@ -1,9 +1,9 @@
 using Ardent.App;
 using Ardent.App.Dev;
+using Ardent.Engine;
 using Ardent.Lua;
 using Ardent.Lua.Modules;
 using Ardent.Client.Boot;
-using Ardent.Client.Net;
 using Ardent.Client.Voice;
 
 if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
@@ -15,6 +15,9 @@ if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
 if (args.Length > 0 && args[0] == "lua")
 {
     // A headless interpreter with the binding and every built-in module, for scripts and test suites.
+    // The client's static members live in a runtime, so the interpreter gets one.
+    using var runtime = new EngineRuntime();
+    ClientComposition.Compose(runtime);
     return LuaRunner.Run(args[1..], host =>
     {
         BuiltinModules.Register(host);
@@ -36,11 +39,12 @@ catch (ArgumentException ex)
     return 2;
 }
 
-// With nothing else configured the client talks to development servers started here.
+// With nothing else configured the client talks to development servers started here. The game
+// connection ends with the runtime, before the servers do, so that its end is not reported as a failure.
 using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured();
 bool autoConfirm = options.AutoConfirm || options.Headless;
-int exitCode = AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime => LaunchScene.Build(runtime, autoConfirm));
-// The game connection ends before the servers do, so that its end is not reported as a failure.
-if (dev is not null)
-    ClientSocket.GetInstance().OnDestroy();
-return exitCode;
+return AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime =>
+{
+    dev?.Apply();
+    ClientComposition.Launch(runtime, autoConfirm);
+});

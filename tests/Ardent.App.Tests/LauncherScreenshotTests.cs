@@ -43,7 +43,6 @@ public class LauncherScreenshotTests
         var shot = Path.Combine(Environment.GetEnvironmentVariable("ARDENT_SHOTS") ?? folder, "launcher-" + panel + ".png");
         int code = AppHost.Run(new AppOptions { Frames = 8, Screenshot = shot, PersistentFolder = folder, DataFolder = folder, Width = 1280, Height = 720 }, runtime =>
         {
-            HotFixWindow.OnDestroy(); // a window of an earlier run in this process
             HotFixWindow.DynamicTexture = Background(64, 36);
             HotFixWindow.SetVersionValue(1001128, 1001135);
             switch (panel)
@@ -87,7 +86,6 @@ public class LauncherScreenshotTests
             var box = Pixel(640, 320);
             Assert.True(box.R < 80 && box.G < 60, $"box {box}");
         }
-        HotFixWindow.OnDestroy();
         Directory.Delete(folder, true);
     }
 }

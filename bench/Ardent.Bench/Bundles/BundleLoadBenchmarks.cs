@@ -60,7 +60,6 @@ public class BundleLoadBenchmarks
         WriteContent(content);
         ContentBuilder.Build(new BuildOptions { ContentFolder = content, DataFolder = data });
 
-        ResetClient();
         _runtime = new EngineRuntime(new RuntimeOptions
         {
             Clock = new SteppedClock(),
@@ -68,6 +67,7 @@ public class BundleLoadBenchmarks
             PersistentFolder = Path.Combine(_folder, "persistent"),
             Shell = new RecordingShell(),
         });
+        ClientComposition.Compose(_runtime);
         AssetDataPath.GetInstance();
         AssetDataPath.IsLog = false;
         Log.MessageReceived += _countErrors;
@@ -104,20 +104,9 @@ public class BundleLoadBenchmarks
         Log.MessageReceived -= _countErrors;
         _manager?.Dispose();
         _runtime?.Dispose();
-        ResetClient();
         Directory.Delete(_folder, true);
     }
 
-    private static void ResetClient()
-    {
-        AssetDataPath.ResetForTests();
-        SDKManager.ResetForTests();
-        FrameManager.ResetForTests();
-        ABDLManager.ResetForTests();
-        HotFixManager.ResetForTests();
-        TotalManager.ResetForTests();
-        WebSettings.ResetForTests();
-    }
 
     // ----- content -----
 

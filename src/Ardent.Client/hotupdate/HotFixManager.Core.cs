@@ -10,8 +10,6 @@ namespace Ardent.Client.HotUpdate;
 /// </summary>
 public sealed partial class HotFixManager : Behaviour
 {
-    private static HotFixManager? _instance;
-
     /// <summary>The background worker while one exists.</summary>
     internal HotFixPlayAndDown? _hotFixPlayAndDown;
 
@@ -23,13 +21,14 @@ public sealed partial class HotFixManager : Behaviour
 
     public HotFixManager()
     {
-        _instance = this;
+        ClientServices.Registry.Set(this);
     }
 
     public static HotFixManager GetInstance()
     {
-        if (_instance is not null && !_instance.IsDestroyed)
-            return _instance;
+        var instance = ClientServices.Find<HotFixManager>();
+        if (instance is not null && !instance.IsDestroyed)
+            return instance;
         var go = new SceneObject("HitFixManager");
         SceneObject.KeepAcrossScenes(go);
         return go.AddComponent<HotFixManager>();
@@ -60,6 +59,4 @@ public sealed partial class HotFixManager : Behaviour
     public void SequenceHoxFixFile(string name) => _hotFixPlayAndDown?.SequenceHoxFixFile(name);
 
     public bool IsHoxFixComplete() => _hotFixPlayAndDown?.IsComplete() ?? true;
-
-    internal static void ResetForTests() => _instance = null;
 }

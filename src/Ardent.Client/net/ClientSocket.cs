@@ -14,14 +14,12 @@ namespace Ardent.Client.Net;
 /// The single TCP connection to the game server. The scripts own the protocol; this class moves frames between the
 /// network threads and the main thread and keeps messages with a serial until the scripts report them acknowledged.
 /// </summary>
-public sealed class ClientSocket
+public sealed class ClientSocket : IDisposable
 {
     private const int SocketTimeoutMs = 480000;
     private const int MaxMessagesPerFrame = 50;
     private const int MaxEventsPerPass = 10;
     private const int EventFrameInterval = 3;
-
-    private static ClientSocket? _instance;
 
     private EventUtils.SocketDispatchEvent? _luaDispatchEvent;
     private EventUtils.EventWithInt? _luaSocketEvent;
@@ -39,6 +37,7 @@ public sealed class ClientSocket
     // Read by network threads without a lock, only to tell whether an error belongs to the current connection.
     private volatile Socket? _socket;
     private volatile bool _isConnect;
+    private volatile int _maxFrameSize;
     private bool _isSuspendSend;
     private readonly List<int> _lsEventList = new();
     private int _lsEventFrame;
@@ -49,12 +48,18 @@ public sealed class ClientSocket
 
     public ClientSocket()
     {
-        if (_instance != null)
-            throw new InvalidOperationException("单件实例错误");
-        _instance = this;
+        ClientServices.AddSingle(this);
     }
 
-    public static ClientSocket GetInstance() => _instance ?? new ClientSocket();
+    public static ClientSocket GetInstance() => ClientServices.Find<ClientSocket>() ?? new ClientSocket();
+
+    // The connection ends with its runtime.
+    void IDisposable.Dispose()
+    {
+        OnDestroy();
+        lock (EventLocker)
+            _eventList.Clear();
+    }
 
     /// <summary>Registers the message callback and the connection event callback, replacing earlier ones.</summary>
     public void LuaDispatchEvent(EventUtils.SocketDispatchEvent dispatch, EventUtils.EventWithInt evt)
@@ -97,6 +102,8 @@ public sealed class ClientSocket
         socket.SendTimeout = SocketTimeoutMs;
         socket.ReceiveTimeout = SocketTimeoutMs;
         socket.NoDelay = true;
+        // Read here: the receive thread has no runtime of its own to ask.
+        _maxFrameSize = NetSettings.Current.MaxFrameSize;
         _socket = socket;
         try
         {
@@ -274,7 +281,7 @@ public sealed class ClientSocket
                 }
 
                 long length = ReadBytes(head, 0, 4);
-                int maxFrame = NetSettings.Current.MaxFrameSize;
+                int maxFrame = _maxFrameSize;
                 if (length < ReceiveProtoMsg.BodyHeaderSize || length > maxFrame)
                 {
                     ConnectionLost(socket, $"invalid frame length {length} (accepted {ReceiveProtoMsg.BodyHeaderSize} to {maxFrame})");
@@ -582,15 +589,4 @@ public sealed class ClientSocket
     }
 
     internal bool IsConnected => _isConnect;
-
-    internal static void ResetForTests()
-    {
-        var instance = _instance;
-        if (instance == null)
-            return;
-        instance.OnDestroy();
-        lock (EventLocker)
-            instance._eventList.Clear();
-        _instance = null;
-    }
 }

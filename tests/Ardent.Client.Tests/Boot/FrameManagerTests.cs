@@ -2,14 +2,13 @@ using Ardent.Client;
 
 namespace Ardent.Client.Tests.Boot;
 
-[Collection("client singletons")]
-public class FrameManagerTests
+public sealed class FrameManagerTests : IDisposable
 {
-    private static FrameManager Fresh()
-    {
-        FrameManager.ResetForTests();
-        return FrameManager.GetInstance();
-    }
+    private readonly ClientTestRuntime _rt = new();
+
+    public void Dispose() => _rt.Dispose();
+
+    private static FrameManager Fresh() => FrameManager.GetInstance();
 
     [Theory]
     [InlineData(0)]

@@ -27,6 +27,7 @@ public class GameUtilsTests
     [Fact]
     public void DescramblingUsesTheSharedKeyAndTheVariantKeyLength()
     {
+        using var rt = new ClientTestRuntime();
         string saved = AssetDataPath.KeyMaJia;
         try
         {
@@ -173,8 +174,6 @@ public class GameUtilsTests
         }
         finally
         {
-            AssetDataPath.ResetForTests();
-            SDKManager.ResetForTests();
             Directory.Delete(folder, true);
         }
         Assert.Equal(["Web,https://example.com/pay"], lines);

@@ -10,14 +10,12 @@ namespace Ardent.Client.Tests.Boot;
 /// </summary>
 internal sealed class LaunchWorld : IDisposable
 {
-    private readonly WebSettings _savedWeb = WebSettings.Current;
     private readonly ClientTestRuntime _rt;
     private readonly LoopbackHttpServer _server;
     private readonly LogReceiver _receiver;
 
     public LaunchWorld(bool background = true, bool logo = true, bool channelLogo = true, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
     {
-        LaunchMono.ResetForTests();
         _rt = new ClientTestRuntime(platform);
         var data = _rt.Runtime.App.DataFolder;
         Directory.CreateDirectory(data);
@@ -31,13 +29,13 @@ internal sealed class LaunchWorld : IDisposable
             ? new DevResponse(ConfigStatus, System.Text.Encoding.UTF8.GetBytes(ConfigAnswer))
             : DevResponse.NotFound);
         var endpoint = _server.BaseAddress.TrimEnd('/');
-        WebSettings.Current = _savedWeb with { LoginEndpoints = Enumerable.Repeat(endpoint, 9).ToArray() };
+        WebSettings.Current = WebSettings.Current with { LoginEndpoints = Enumerable.Repeat(endpoint, 9).ToArray() };
 
         AssetDataPath.GetInstance();
         AssetDataPath.IsHotFix = false;
         SDKManager.GetInstance().QsdkApi = Sdk;
         HotFixManager.LaunchScripts = () => HandedOver++;
-        _receiver = (message, _, kind) => { if (kind != LogKind.Info) lock (Errors) Errors.Add(message); };
+        _receiver = TestScope.Filter((message, _, kind) => { if (kind != LogKind.Info) lock (Errors) Errors.Add(message); });
         Log.MessageReceived += _receiver;
     }
 
@@ -68,14 +66,12 @@ internal sealed class LaunchWorld : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= _receiver;
-        WebSettings.Current = _savedWeb;
         _server.Dispose();
         _rt.Dispose();
-        LaunchMono.ResetForTests();
     }
 }
 
-[Collection("client singletons")]
+[Collection(SharedFontCollection.Name)]
 public class LaunchMonoTests
 {
     [Fact]

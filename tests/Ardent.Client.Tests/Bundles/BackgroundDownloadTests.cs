@@ -4,7 +4,6 @@ using Ardent.Pack;
 
 namespace Ardent.Client.Tests.Bundles;
 
-[Collection("client singletons")]
 public class BackgroundDownloadTests
 {
     /// <summary>A newer revision of the content whose server tree a loopback server serves.</summary>

@@ -46,6 +46,7 @@ public sealed class LauncherFixture : IDisposable
     public void Dispose() => Client.Dispose();
 }
 
+[Collection(SharedFontCollection.Name)]
 public class HotFixWindowTests
 {
     [Fact]

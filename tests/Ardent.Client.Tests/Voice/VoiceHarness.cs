@@ -22,11 +22,11 @@ public sealed class VoiceHarness : IDisposable
         Speech = new FakeSpeechService();
         VoiceSettings.Current = Speech.Settings;
         MicrophoneSystem.Current.Backend = new VirtualCaptureBackend(Client.Clock).AddDevice("mic", Phrase, SoundRecordMgr_Press.Sound_Hz);
-        _receiver = (m, _, k) =>
+        _receiver = TestScope.Filter((m, _, k) =>
         {
             if (k == LogKind.Error)
                 lock (_errors) _errors.Add(m);
-        };
+        });
         Log.MessageReceived += _receiver;
     }
 

@@ -306,6 +306,7 @@ public class PostWebRequestTests
     [Fact]
     public void AuthorizationCarriesTheSigningTextAfterItsMac()
     {
+        using var rt = new ClientTestRuntime();
         var s = WebSettings.Current;
         string header = PostWebRequest.PhotoInspectAuthorization(s, 1_700_000_000, 999_999_999);
         byte[] raw = Convert.FromBase64String(header);

@@ -8,8 +8,6 @@ namespace Ardent.Client.Tests.Web;
 /// </summary>
 internal sealed class WebHarness : IDisposable
 {
-    private readonly WebSettings _savedSettings = WebSettings.Current;
-
     public WebHarness(DevServerOptions? options = null)
     {
         Runtime = new ClientTestRuntime();
@@ -53,7 +51,6 @@ internal sealed class WebHarness : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        WebSettings.Current = _savedSettings;
         Runtime.Dispose();
     }
 }

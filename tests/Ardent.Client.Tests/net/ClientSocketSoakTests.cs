@@ -4,7 +4,6 @@ using Server = Ardent.GameServer.GameServer;
 
 namespace Ardent.Client.Tests.Net;
 
-[Collection(ClientSocketCollection.Name)]
 public class ClientSocketSoakTests
 {
     private const int MessageCount = 10000;

@@ -5,7 +5,6 @@ using Server = Ardent.GameServer.GameServer;
 
 namespace Ardent.Client.Tests.Net;
 
-[Collection(ClientSocketCollection.Name)]
 public class ClientSocketTests
 {
     private static readonly GameServerOptions Quiet = new() { Echo = false, Ack = false, Hello = false };
@@ -450,7 +449,11 @@ public class ClientSocketTests
     }
 
     [Fact]
-    public void TheBuiltInHook_AnswersIpv4() => Assert.Equal("h&&ipv4", IPv6Utils.GetIPv6("h", "1"));
+    public void TheBuiltInHook_AnswersIpv4()
+    {
+        using var rt = new ClientTestRuntime();
+        Assert.Equal("h&&ipv4", IPv6Utils.GetIPv6("h", "1"));
+    }
 
     [Fact]
     public void XorCipheredEchoes_UseTheCodeTableSharedWithTheServer()

@@ -3,9 +3,12 @@ using Ardent.Engine;
 namespace Ardent.Client.Tests.Net;
 
 /// <summary>The log facade the connection writes through, and its launcher messages.</summary>
-[Collection(ClientSocketCollection.Name)]
-public class LogFacadeTests
+public sealed class LogFacadeTests : IDisposable
 {
+    private readonly ClientTestRuntime _rt = new();
+
+    public void Dispose() => _rt.Dispose();
+
     [Fact]
     public void InformationLinesNeedIsLog_ErrorLinesAreAlwaysWritten()
     {

@@ -2,8 +2,12 @@ using System.Security.Cryptography;
 
 namespace Ardent.Client.Tests.Net;
 
-public class MessageRecordTests
+public sealed class MessageRecordTests : IDisposable
 {
+    private readonly ClientTestRuntime _rt = new();
+
+    public void Dispose() => _rt.Dispose();
+
     [Fact]
     public void SendStream_LaysOutTheFrame()
     {

@@ -5,46 +5,18 @@ using Ardent.GameServer;
 
 namespace Ardent.Client.Tests.Net;
 
-/// <summary>Tests that use the process-wide connection run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ClientSocketCollection
-{
-    public const string Name = "ClientSocket";
-}
-
-/// <summary>Collects log lines written while a test runs.</summary>
-internal sealed class LogCapture : ILogSink, IDisposable
-{
-    private readonly List<(string Message, LogKind Kind)> _lines = new();
-
-    public LogCapture() => Log.AddSink(this);
-
-    public void Write(string message, string stackTrace, LogKind kind)
-    {
-        lock (_lines)
-            _lines.Add((message, kind));
-    }
-
-    public (string Message, LogKind Kind)[] Lines
-    {
-        get { lock (_lines) return _lines.ToArray(); }
-    }
-
-    public int Count(string fragment) => Lines.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
-
-    public void Dispose() => Log.RemoveSink(this);
-}
-
-/// <summary>A fresh connection instance wired to a development server on loopback, with recording callbacks.</summary>
+/// <summary>
+/// A fresh connection instance wired to a development server on loopback, with recording callbacks;
+/// on a client runtime of its own unless the test has one.
+/// </summary>
 internal sealed class NetHarness : IDisposable
 {
-    private readonly NetSettings _savedSettings = NetSettings.Current;
+    private readonly ClientTestRuntime? _runtime;
 
     public NetHarness(GameServerOptions? options = null, bool startServer = true)
     {
-        ClientSocket.ResetForTests();
-        AssetDataPath.OS = Common.OperatingSystem.Editor;
-        IPv6Utils.Override = null;
+        if (EngineRuntime.CurrentOrNull is null)
+            _runtime = new ClientTestRuntime();
         Log = new LogCapture();
         Server = new GameServer.GameServer(options ?? new GameServerOptions());
         if (startServer)
@@ -121,11 +93,10 @@ internal sealed class NetHarness : IDisposable
 
     public void Dispose()
     {
-        ClientSocket.ResetForTests();
+        // The connection ends before the server does.
+        Socket.OnDestroy();
+        _runtime?.Dispose();
         Server.Dispose();
         Log.Dispose();
-        IPv6Utils.Override = null;
-        AssetDataPath.OS = Common.OperatingSystem.Editor;
-        NetSettings.Current = _savedSettings;
     }
 }

@@ -3,21 +3,6 @@ using Ardent.Engine.UI;
 
 namespace Ardent.Engine.Tests.UI;
 
-public sealed class LogCapture : ILogSink, IDisposable
-{
-    public LogCapture() => Log.AddSink(this);
-
-    public List<(string Message, LogKind Kind)> Lines { get; } = new();
-
-    public void Write(string message, string stackTrace, LogKind kind)
-    {
-        lock (Lines)
-            Lines.Add((message, kind));
-    }
-
-    public void Dispose() => Log.RemoveSink(this);
-}
-
 // The fonts and their glyph tables are process-wide and main-thread only, like the engine.
 [Collection("ui")]
 public class TextTests

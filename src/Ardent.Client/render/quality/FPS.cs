@@ -18,9 +18,19 @@ public sealed class FPS : Behaviour
     private readonly List<string> _content = new();
     private string _contentStr = "";
 
-    public static bool IsScreenLog = false;
-    private static float _fT;
-    private static readonly List<string> _sLogs = new();
+    // The screen log of the current runtime.
+    private sealed class ScreenLog
+    {
+        public bool IsScreenLog;
+        public float FT;
+        public readonly List<string> Lines = new();
+    }
+
+    private static ScreenLog S => ClientServices.Get<ScreenLog>();
+
+    public static bool IsScreenLog { get => S.IsScreenLog; set => S.IsScreenLog = value; }
+    private static float _fT { get => S.FT; set => S.FT = value; }
+    private static List<string> _sLogs => S.Lines;
 
     public float Fps => fps;
 
@@ -91,11 +101,4 @@ public sealed class FPS : Behaviour
     }
 
     internal static IReadOnlyList<string> ScreenLogForTests => _sLogs;
-
-    internal static void ResetForTests()
-    {
-        IsScreenLog = false;
-        _fT = 0;
-        _sLogs.Clear();
-    }
 }

@@ -2,7 +2,7 @@ using Ardent.Engine;
 using Ardent.Client.HotUpdate;
 using Ardent.Client.UI;
 
-namespace Ardent.App;
+namespace Ardent.Client.Boot;
 
 /// <summary>
 /// Presses the confirm button of the launcher's yes/no prompt once it has been on screen for

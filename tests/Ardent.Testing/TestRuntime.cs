@@ -1,12 +1,13 @@
 using Ardent.Engine;
 
-namespace Ardent.Engine.Tests;
+namespace Ardent.Testing;
 
 /// <summary>A headless runtime on a stepped clock with its own temporary persistent folder.</summary>
 public sealed class TestRuntime : IDisposable
 {
     public TestRuntime()
     {
+        TestScope.Enter();
         Folder = Path.Combine(Path.GetTempPath(), "ardent-tests", Guid.NewGuid().ToString("N"));
         Runtime = new EngineRuntime(new RuntimeOptions
         {

@@ -1,12 +1,12 @@
 using Ardent.Engine;
+using Ardent.Client.Boot;
 
-// The client keeps its single instances in static fields, as the scripts expect; tests that
-// touch them must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace Ardent.Testing;
 
-namespace Ardent.Client.Tests;
-
-/// <summary>A headless runtime with fresh client single instances and a temporary folder.</summary>
+/// <summary>
+/// A headless runtime with the client composed on it and a temporary folder. The client's single
+/// instances and static members live in the runtime, so each test starts from the build's values.
+/// </summary>
 public sealed class ClientTestRuntime : IDisposable
 {
     public ClientTestRuntime(RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
@@ -17,10 +17,11 @@ public sealed class ClientTestRuntime : IDisposable
     /// <summary>A runtime over an existing folder (a second start of the same install); the folder is kept.</summary>
     public ClientTestRuntime(RuntimePlatform platform, string? folder)
     {
+        // What this test's runtime logs is heard only by this test's captures.
+        TestScope.Enter();
         _ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "ardent-client-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        ResetClient();
         Runtime = new EngineRuntime(new RuntimeOptions
         {
             Clock = Clock,
@@ -28,6 +29,9 @@ public sealed class ClientTestRuntime : IDisposable
             PersistentFolder = Path.Combine(Folder, "persistent"),
             Shell = new RecordingShell(platform),
         });
+        ClientComposition.Compose(Runtime);
+        // The layers below the scripts use the script host's object only as the host of their loads.
+        TotalManager.StartsScripts = false;
     }
 
     private readonly bool _ownsFolder;
@@ -38,34 +42,9 @@ public sealed class ClientTestRuntime : IDisposable
 
     public void Frames(int n) => Runtime.StepFrames(n, 0.125);
 
-    private static void ResetClient()
-    {
-        AssetDataPath.ResetForTests();
-        SDKManager.ResetForTests();
-        ServerConfig.ResetForTests();
-        FrameManager.ResetForTests();
-        FPS.ResetForTests();
-        SoundRecordMgr.ResetForTests();
-        BaiDuMgr_Change.ResetForTests();
-        BaiDuMgr_Save.ResetForTests();
-        SkeinVoiceManager.ResetForTests();
-        VoiceSettings.ResetForTests();
-        ABDLManager.ResetForTests();
-        HotFixManager.ResetForTests();
-        TotalManager.ResetForTests();
-        TotalManager.StartsScripts = false;
-        GameUtils.ResetScriptSourcesForTests();
-        WebSettings.ResetForTests();
-        HotFixWindow.ResetForTests();
-        HotFixManager.ResetFlowForTests();
-        HotUpdateSettings.ResetForTests();
-        LanguageConfig.Dictionary = null;
-    }
-
     public void Dispose()
     {
         Runtime.Dispose();
-        ResetClient();
         if (_ownsFolder)
             try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
