@@ -16,9 +16,14 @@ public static class ClientComposition
     /// <summary>Wires the client into <paramref name="runtime"/>; the app does it once, every test runtime too.</summary>
     public static void Compose(EngineRuntime runtime)
     {
+        // The client's static members reach the runtime current on the calling thread.
+        if (!ReferenceEquals(EngineRuntime.CurrentOrNull, runtime))
+            throw new InvalidOperationException("The client is composed on its runtime's own thread.");
         var wiring = runtime.Services.Get<ClientWiring>();
-        // Resolving the folders creates the SDK facade (its implementation is the facade's own choice).
+        // Resolving the folders creates the SDK facade, which speaks through the Android bridge; off
+        // Android the bridge finds no native classes and the default answers stand.
         wiring.CreateSdk = static () => SDKManager.GetInstance();
+        SDKManager.CreateApi = static () => new SDKForAndroid();
         // The update controller hands over to the script host when it is done.
         wiring.LaunchScripts = static () => TotalManager.GetInstance();
         // Asynchronous bundle loads run on the script host's long-lived object.

@@ -28,9 +28,14 @@ public sealed class SDKManager : Behaviour
         var go = new SceneObject("SDKManager");
         SceneObject.KeepAcrossScenes(go);
         var manager = go.AddComponent<SDKManager>();
-        manager.QsdkApi = new SDKForAndroid();
+        manager.QsdkApi = CreateApi();
         return ClientServices.Registry.Set(manager);
     }
+
+    // The implementation the facade speaks through, per runtime; the composition chooses it.
+    private sealed class Choice { public Func<SDKBase> Create = static () => new SDKForAndroid(); }
+
+    internal static Func<SDKBase> CreateApi { get => ClientServices.Get<Choice>().Create; set => ClientServices.Get<Choice>().Create = value; }
 
     /// <summary>Opens a web page: through the SDK on iOS, with the platform's handler elsewhere.</summary>
     internal static void OpenPage(string address)
