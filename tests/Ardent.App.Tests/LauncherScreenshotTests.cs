@@ -3,11 +3,16 @@ using StbImageSharp;
 using Ardent.Client.Common;
 using Ardent.Client.HotUpdate;
 
-// The window tests of this assembly each open the one desktop window; two at once crash the display.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Ardent.App.Tests;
 
+/// <summary>The tests of this assembly that open the desktop window; two windows at once crash the display.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "desktop window";
+}
+
+[Collection(WindowCollection.Name)]
 public class LauncherScreenshotTests
 {
     // A dusk gradient standing in for the launch sequence's background picture.

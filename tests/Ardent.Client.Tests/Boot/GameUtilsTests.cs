@@ -163,13 +163,13 @@ public class GameUtilsTests
             {
                 Clock = new SteppedClock(), Shell = shell, DataFolder = folder, PersistentFolder = Path.Combine(folder, "p"),
             });
-            AssetDataPath.OS = Common.OperatingSystem.WINDOWS;
+            AssetDataPath.OS = OperatingSystem.WINDOWS;
             GameUtils.OpenURL("https://example.com/notice?a=1");
             GameUtils.OpenURL("file:///etc/passwd");
             Assert.Equal(["https://example.com/notice?a=1"], shell.Opened.Select(u => u.AbsoluteUri));
 
             SDKManager.GetInstance().QsdkApi = new RecordingSdk(lines);
-            AssetDataPath.OS = Common.OperatingSystem.IOS;
+            AssetDataPath.OS = OperatingSystem.IOS;
             GameUtils.OpenURL("https://example.com/pay");
         }
         finally

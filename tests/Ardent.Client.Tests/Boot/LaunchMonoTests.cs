@@ -11,7 +11,7 @@ namespace Ardent.Client.Tests.Boot;
 internal sealed class LaunchWorld : IDisposable
 {
     private readonly ClientTestRuntime _rt;
-    private readonly LoopbackHttpServer _server;
+    private readonly TestHttpServer _server;
     private readonly LogReceiver _receiver;
 
     public LaunchWorld(bool background = true, bool logo = true, bool channelLogo = true, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
@@ -25,9 +25,9 @@ internal sealed class LaunchWorld : IDisposable
         if (channelLogo) File.WriteAllBytes(Path.Combine(data, "HotFixChannelLogo.png"), png);
         File.WriteAllText(Path.Combine(data, "AppConfig"), "<config><plat_id>1</plat_id><ditch_id>2</ditch_id></config>");
 
-        _server = new LoopbackHttpServer(r => r.Path == "/login/getLoginParams"
-            ? new DevResponse(ConfigStatus, System.Text.Encoding.UTF8.GetBytes(ConfigAnswer))
-            : DevResponse.NotFound);
+        _server = new TestHttpServer(r => r.Path == "/login/getLoginParams"
+            ? (ConfigStatus, ConfigAnswer)
+            : (404, "not found"));
         var endpoint = _server.BaseAddress.TrimEnd('/');
         WebSettings.Current = WebSettings.Current with { LoginEndpoints = Enumerable.Repeat(endpoint, 9).ToArray() };
 

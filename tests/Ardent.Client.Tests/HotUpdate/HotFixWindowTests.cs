@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ardent.Client.Tests.UI;
 using Ardent.Engine;
 using Ardent.Engine.UI;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Ardent.Client.Tests.UI;
 using Ardent.Engine;
 using Ardent.Engine.UI;
 using Ardent.Pack;

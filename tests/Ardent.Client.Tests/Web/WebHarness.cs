@@ -50,7 +50,7 @@ internal sealed class WebHarness : IDisposable
 
     public void Dispose()
     {
-        Server.Dispose();
-        Runtime.Dispose();
+        try { Server.Dispose(); }
+        finally { Runtime.Dispose(); }
     }
 }

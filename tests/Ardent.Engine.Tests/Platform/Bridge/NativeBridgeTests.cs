@@ -1,6 +1,6 @@
 using Ardent.Engine.Platform.Bridge;
 
-namespace Ardent.Engine.Tests.Services.Bridge;
+namespace Ardent.Engine.Tests.Platform.Bridge;
 
 public class NativeBridgeTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ardent.Engine.Audio;
 
-namespace Ardent.Engine.Tests.Services.Audio;
+namespace Ardent.Engine.Tests.Audio;
 
 public class AudioSourceTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Ardent.Engine.Audio;
 
-namespace Ardent.Engine.Tests.Services.Audio;
+namespace Ardent.Engine.Tests.Audio;
 
 public class MicrophoneTests : IDisposable
 {

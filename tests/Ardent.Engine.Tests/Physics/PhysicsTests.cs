@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ardent.Engine.Physics;
 
-namespace Ardent.Engine.Tests.Services.Physics;
+namespace Ardent.Engine.Tests.Physics;
 
 public class PhysicsTests : IDisposable
 {

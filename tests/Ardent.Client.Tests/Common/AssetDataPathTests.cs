@@ -1,6 +1,6 @@
 using Ardent.Engine;
 
-namespace Ardent.Client.Tests.Boot;
+namespace Ardent.Client.Tests.Common;
 
 public class AssetDataPathTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ardent.Engine.Tween;
 
-namespace Ardent.Engine.Tests.Services.Tween;
+namespace Ardent.Engine.Tests.Tween;
 
 public class TweenTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 
-namespace Ardent.Engine.Tests.Services;
+namespace Ardent.Engine.Tests.Net;
 
 /// <summary>Writes small PNG files for decoding tests.</summary>
 public static class TestImages

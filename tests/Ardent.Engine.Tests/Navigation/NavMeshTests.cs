@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ardent.Engine.Navigation;
 
-namespace Ardent.Engine.Tests.Services.Navigation;
+namespace Ardent.Engine.Tests.Navigation;
 
 public class NavMeshTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ardent.Engine;
 using Ardent.Engine.UI;
 
-namespace Ardent.Client.Tests.UI;
+namespace Ardent.Testing;
 
 /// <summary>Drives the mouse of a headless runtime at interface objects, frame by frame, as a player would.</summary>
 public sealed class PointerDriver

@@ -1,6 +1,6 @@
 using Ardent.Client;
 
-namespace Ardent.Client.Tests.Boot;
+namespace Ardent.Client.Tests.Common;
 
 public sealed class FrameManagerTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Ardent.Engine;
 
-namespace Ardent.Client.Tests.Net;
+namespace Ardent.Client.Tests.Common;
 
 /// <summary>The log facade the connection writes through, and its launcher messages.</summary>
 public sealed class LogFacadeTests : IDisposable

@@ -406,21 +406,21 @@ public class ClientSocketTests
         Assert.Empty(net.Events);
     }
 
-    public static TheoryData<Common.OperatingSystem, string?, int> AddressFamilyCases => new()
+    public static TheoryData<OperatingSystem, string?, int> AddressFamilyCases => new()
     {
         // platform, hook answer ("throw" throws, null keeps the built-in answer), expected hook calls
-        { Common.OperatingSystem.Editor, "10.9.9.9&&ipv6", 0 },
-        { Common.OperatingSystem.ANDROID, "10.9.9.9&&ipv6", 0 },
-        { Common.OperatingSystem.IOS, null, 1 },
-        { Common.OperatingSystem.IOS, "10.9.9.9&&ipv4", 1 },
-        { Common.OperatingSystem.IOS, "10.9.9.9", 1 },
-        { Common.OperatingSystem.IOS, "throw", 1 },
+        { OperatingSystem.Editor, "10.9.9.9&&ipv6", 0 },
+        { OperatingSystem.ANDROID, "10.9.9.9&&ipv6", 0 },
+        { OperatingSystem.IOS, null, 1 },
+        { OperatingSystem.IOS, "10.9.9.9&&ipv4", 1 },
+        { OperatingSystem.IOS, "10.9.9.9", 1 },
+        { OperatingSystem.IOS, "throw", 1 },
     };
 
     [Theory]
     [MemberData(nameof(AddressFamilyCases))]
     public void TheAddressFamilyHook_IsAskedOnlyOnIosAndAnIpv4AnswerKeepsTheConfiguredHost(
-        Common.OperatingSystem os, string? answer, int expectedCalls)
+        OperatingSystem os, string? answer, int expectedCalls)
     {
         using var net = new NetHarness(Quiet);
         AssetDataPath.OS = os;

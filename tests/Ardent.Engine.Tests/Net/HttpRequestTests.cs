@@ -1,7 +1,7 @@
 using System.Text;
 using Ardent.Engine.Net;
 
-namespace Ardent.Engine.Tests.Services.Net;
+namespace Ardent.Engine.Tests.Net;
 
 public class HttpRequestTests : IDisposable
 {
@@ -21,29 +21,29 @@ public class HttpRequestTests : IDisposable
         }
     }
 
-    private static LoopbackHttpServer Server() => new(async (req, s) =>
+    private static TestHttpServer Server() => new(async (req, s) =>
     {
         switch (req.Path)
         {
             case "/text":
-                await LoopbackHttpServer.Respond(s, 200, "OK", Encoding.UTF8.GetBytes("héllo 世界"), "text/plain; charset=utf-8");
+                await TestHttpServer.Respond(s, 200, "OK", Encoding.UTF8.GetBytes("héllo 世界"), "text/plain; charset=utf-8");
                 break;
             case "/bytes":
-                await LoopbackHttpServer.Respond(s, 200, "OK", [0, 1, 2, 255]);
+                await TestHttpServer.Respond(s, 200, "OK", [0, 1, 2, 255]);
                 break;
             case "/image":
-                await LoopbackHttpServer.Respond(s, 200, "OK", TestImages.Png(3, 2, (x, y) => ((byte)(x * 100), (byte)(y * 200), 7, 255)), "image/png");
+                await TestHttpServer.Respond(s, 200, "OK", TestImages.Png(3, 2, (x, y) => ((byte)(x * 100), (byte)(y * 200), 7, 255)), "image/png");
                 break;
             case "/echo":
                 var echo = $"{req.Method} {req.Headers.GetValueOrDefault("X-Sign")} {req.Headers.GetValueOrDefault("Content-Type")} {Encoding.UTF8.GetString(req.Body)}";
-                await LoopbackHttpServer.Respond(s, 200, "OK", Encoding.UTF8.GetBytes(echo), "text/plain");
+                await TestHttpServer.Respond(s, 200, "OK", Encoding.UTF8.GetBytes(echo), "text/plain");
                 break;
             case "/drop":
                 // Promises 1000 bytes, sends 10, hangs up.
                 await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\n\r\n0123456789"));
                 break;
             default:
-                await LoopbackHttpServer.Respond(s, 404, "Not Found", Encoding.UTF8.GetBytes("no such thing"), "text/plain");
+                await TestHttpServer.Respond(s, 404, "Not Found", Encoding.UTF8.GetBytes("no such thing"), "text/plain");
                 break;
         }
     });

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ardent.Engine.Animation;
 
-namespace Ardent.Engine.Tests.Services.Animation;
+namespace Ardent.Engine.Tests.Animation;
 
 public class AnimationTests : IDisposable
 {
