@@ -68,6 +68,8 @@ public class BundleLoadBenchmarks
             Shell = new RecordingShell(),
         });
         ClientComposition.Compose(_runtime);
+        // Measured below the scripts: the script host's object only hosts the loads.
+        TotalManager.StartsScripts = false;
         AssetDataPath.GetInstance();
         AssetDataPath.IsLog = false;
         Log.MessageReceived += _countErrors;

@@ -89,6 +89,8 @@ public class HotUpdateDownloadBenchmarks
             Shell = new RecordingShell(),
         });
         ClientComposition.Compose(_runtime);
+        // Measured below the scripts: the script host's object only hosts the loads.
+        TotalManager.StartsScripts = false;
         AssetDataPath.GetInstance();
         AssetDataPath.IsLog = false;
         // The size question is answered yes at once, as a build that updates without asking does.
