@@ -146,7 +146,7 @@ public sealed class BundleWorld : IDisposable
             if (!done())
                 Thread.Sleep(1);
         }
-        Assert.True(done(), "the condition did not come true");
+        Assert.True(done(), "the condition did not come true; log: " + string.Join(" | ", Errors.Concat(Infos).TakeLast(12)));
     }
 
     public static string TextOf(Asset? asset) => Assert.IsType<TextAsset>(asset).Text;
