@@ -4,4 +4,11 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh
 dotnet build Ardent.sln -c Release -nologo -v q
-xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Ardent.sln -c Release --no-build -nologo "$@"
+display=(xvfb-run -a -s "-screen 0 1280x720x24")
+# Tests that act on the whole display (full screen, input delivered to the focused window) get a
+# display of their own; the projects of the solution run side by side on the other.
+own="FullyQualifiedName~Ardent.Engine.Raylib.Tests.Input"
+rc=0
+"${display[@]}" dotnet test Ardent.sln -c Release --no-build -nologo --filter "FullyQualifiedName!~Ardent.Engine.Raylib.Tests.Input" "$@" || rc=1
+"${display[@]}" dotnet test tests/Ardent.Engine.Raylib.Tests -c Release --no-build -nologo --filter "$own" "$@" || rc=1
+exit $rc

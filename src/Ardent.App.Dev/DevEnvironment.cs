@@ -1,3 +1,4 @@
+using Ardent.Client.HotUpdate;
 using System.Globalization;
 using Ardent.DevServices;
 using Ardent.Engine;
@@ -5,6 +6,7 @@ using Ardent.GameServer;
 using Ardent.Pack;
 using Ardent.Client.Common;
 using Ardent.Client.Net;
+using Ardent.Client.Voice;
 using Ardent.Client.Web;
 
 namespace Ardent.App.Dev;
@@ -14,7 +16,8 @@ namespace Ardent.App.Dev;
 /// is configured: the resource server (the pack tool's development server over the built server
 /// tree), the login-parameter endpoint that answers with the server configuration, the file
 /// server with the moderation stand-in, and the game server. The client's settings are pointed at
-/// them. ARDENT_DEV_SERVERS=0, or web settings of one's own (ARDENT_WEB_SETTINGS), leave the settings alone.
+/// them (<see cref="Apply"/>, on the app's runtime). ARDENT_DEV_SERVERS=0, or web settings of one's own
+/// (ARDENT_WEB_SETTINGS), leave the settings alone.
 /// The resource server offers a newer resource version than the data folder holds (see
 /// <see cref="DevUpdate"/>), so that a first start updates; ARDENT_DEV_UPDATE=0 serves the built tree as it is.
 /// </summary>
@@ -27,8 +30,12 @@ public sealed class DevEnvironment : IDisposable
     private readonly LoopbackHttpServer _login;
     private readonly Ardent.DevServices.DevServer _files;
     private readonly Ardent.GameServer.GameServer _game;
-    private readonly string _configText;
+    private readonly string _fileServer;
+    private readonly int _resVersion;
+    private volatile string _configText = "{}";
     private readonly DevUpdate? _update;
+    private readonly WebSettings _web;
+    private readonly NetSettings _net;
 
     private DevEnvironment(string serverTree, DevUpdate? update)
     {
@@ -42,28 +49,39 @@ public sealed class DevEnvironment : IDisposable
         int resVersion = versions.Count == 0 ? 0 : versions[^1];
         _login = new LoopbackHttpServer(Route);
 
-        var web = WebSettings.Current;
+        // The settings the client would load; the servers take its keys and codes from them.
+        var web = _web = WebSettings.Load();
         _files = new Ardent.DevServices.DevServer(new Ardent.DevServices.DevServerOptions
         {
             PutKey = web.PutKey, GetKey = web.GetKey, AppID = web.AppID, UserID = web.UserID,
             SecretID = web.SecretID, SecretKey = web.SecretKey,
         });
-        DevVoice.UseSpeechStandIn(_files);
-        _configText = ServerConfigText(_resources.BaseAddress, resVersion, _files.FileServerUrl);
+        _resVersion = resVersion;
+        _fileServer = _files.FileServerUrl;
 
-        var net = NetSettings.Current;
+        var net = _net = NetSettings.Load(Environment.GetEnvironmentVariable);
         _game = new Ardent.GameServer.GameServer(new GameServerOptions { Codes = net.Codes, MaxFrameSize = net.MaxFrameSize, Record = false });
         _game.Start();
+        DevVoice.UseSpeechStandIn(_files, VoiceSettings.Load());
+    }
 
+    /// <summary>Points the client of the current runtime at the servers.</summary>
+    public void Apply()
+    {
+        // The client version is the build's, read from the client of this runtime.
+        _configText = ServerConfigText(_resources.BaseAddress, _resVersion, _fileServer);
         var endpoint = _login.BaseAddress.TrimEnd('/');
-        WebSettings.Current = web with
+        WebSettings.Current = _web with
         {
-            LoginEndpoints = Enumerable.Repeat(endpoint, web.LoginEndpoints.Count).ToArray(),
+            LoginEndpoints = Enumerable.Repeat(endpoint, _web.LoginEndpoints.Count).ToArray(),
             UrlCheck = _files.ModerationUrl,
         };
-        NetSettings.Current = net with { GameServerIp = "127.0.0.1", GameServerPort = _game.Port };
+        NetSettings.Current = _net with { GameServerIp = "127.0.0.1", GameServerPort = _game.Port };
         ServerConfig.Ip = "127.0.0.1";
         ServerConfig.Port = _game.Port;
+        DevVoice.PointAtSpeechStandIn(_files);
+        if (_update?.VersionPublicKey is { } key)
+            HotUpdateSettings.Current = HotUpdateSettings.Current with { VersionPublicKey = key };
     }
 
     public string ResourceAddress => _resources.BaseAddress;

@@ -62,8 +62,8 @@ public sealed class DevUpdate : IDisposable
             CopyTree(contentSources, content, skip: overlay, overwrite: true);
             CopyTree(overlay, content, skip: null, overwrite: true);
             var result = Publisher.PublishIfChanged(content, tree, scriptKey: null);
-            RequireSignatures(tree);
-            return new DevUpdate(folder, tree, result.ResVersion, result.Added);
+            string key = RequireSignatures(tree);
+            return new DevUpdate(folder, tree, result.ResVersion, result.Added) { VersionPublicKey = key };
         }
         finally
         {
@@ -74,12 +74,15 @@ public sealed class DevUpdate : IDisposable
     // A key pair of this run: the private half signs what is published here and goes with the
     // process; the client started here requires the public half's signature. A real deployment
     // sets its own public key in the hot-update settings (see the README).
-    private static void RequireSignatures(string tree)
+    private static string RequireSignatures(string tree)
     {
         var (privatePem, publicPem) = ContentSignature.CreateKeys();
         Publisher.Sign(tree, privatePem);
-        HotUpdateSettings.Current = HotUpdateSettings.Current with { VersionPublicKey = publicPem };
+        return publicPem;
     }
+
+    /// <summary>The public half of this run's key pair, which the client started here requires (set by the environment's <c>Apply</c>).</summary>
+    public string? VersionPublicKey { get; private set; }
 
     private static void CopyTree(string from, string to, string? skip, bool overwrite)
     {

@@ -8,13 +8,13 @@ namespace Ardent.App.Dev;
 /// <summary>The voice side of the development environment: the speech stand-in and the scripted hold of the talk button.</summary>
 public static class DevVoice
 {
-    /// <summary>Serves the speech endpoints for the client's own credentials and points the client at them.</summary>
-    public static void UseSpeechStandIn(Ardent.DevServices.DevServer server)
-    {
-        var voice = VoiceSettings.Current;
+    /// <summary>Serves the speech endpoints for the client's own credentials.</summary>
+    public static void UseSpeechStandIn(Ardent.DevServices.DevServer server, VoiceSettings voice) =>
         server.UseSpeech(voice.ClientId, voice.ClientSecret);
-        VoiceSettings.Current = voice with { TokenUrl = server.SpeechTokenUrl, RecognitionUrl = server.SpeechRecognitionUrl };
-    }
+
+    /// <summary>Points the client of the current runtime at the speech endpoints.</summary>
+    public static void PointAtSpeechStandIn(Ardent.DevServices.DevServer server) =>
+        VoiceSettings.Current = VoiceSettings.Current with { TokenUrl = server.SpeechTokenUrl, RecognitionUrl = server.SpeechRecognitionUrl };
 
     /// <summary>
     /// Once the talk button is on screen, puts a finger on it for <paramref name="hold"/> and lifts

@@ -1,6 +1,6 @@
 using Ardent.App;
 using Ardent.App.Dev;
-using Ardent.Client.Net;
+using Ardent.Client.Boot;
 
 if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
 {
@@ -31,22 +31,20 @@ static int RunApp(string[] args)
         return 2;
     }
 
-    // With nothing else configured the client talks to development servers started here.
+    // With nothing else configured the client talks to development servers started here. The game
+    // connection ends with the runtime, before the servers do, so that its end is not reported as a failure.
     using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured();
     bool autoConfirm = options.AutoConfirm || options.Headless;
     string[] header = dev is null
         ? ["development servers: not started"]
         : [$"development servers: resources {dev.ResourceAddress}, login {dev.LoginAddress}, game port {dev.GamePort}"];
-    int exitCode = AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime =>
+    return AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime =>
     {
-        LaunchScene.Build(runtime, autoConfirm, options.Headless);
+        dev?.Apply();
+        ClientComposition.Launch(runtime, autoConfirm, unattended: options.Headless);
         if (options.DemoWalk)
             DevWalk.Start(runtime, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
         if (options.DemoKeys is not null)
             DevKeys.Start(runtime, options.DemoKeys, options.Screenshot);
     }, header);
-    // The game connection ends before the servers do, so that its end is not reported as a failure.
-    if (dev is not null)
-        ClientSocket.GetInstance().OnDestroy();
-    return exitCode;
 }

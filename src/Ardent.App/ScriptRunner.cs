@@ -28,15 +28,19 @@ public static class ScriptRunner
         }, stdout, stderr, stdin);
     }
 
-    // In the app the script host ticks the frame timers once it runs; until a script starts one,
-    // the runner does, so that client work paced by timers (load batches) advances as there.
-    private static void DriveFrameTimers(Ardent.Engine.EngineRuntime runtime) =>
+    // The client's state lives in the runtime: composed as the app composes it. In the app the
+    // script host ticks the frame timers once it runs; until a script starts one, the runner does,
+    // so that client work paced by timers (load batches) advances as there.
+    private static void DriveFrameTimers(Ardent.Engine.EngineRuntime runtime)
+    {
+        Ardent.Client.Boot.ClientComposition.Compose(runtime);
         runtime.AddPhaseHandler(Ardent.Engine.FramePhase.AfterUpdate, () =>
         {
             var host = Ardent.Engine.SceneObject.Find("TotalManager")?.GetComponent<Ardent.Client.Boot.TotalManager>();
             if (host is not { Initialization: true })
                 Ardent.Client.Common.FrameManager.GetInstance().Update();
         });
+    }
 
     /// <summary>Every binding list the runner registers, for the generated reference.</summary>
     public static LuaReference.List[] Lists =>

@@ -5,6 +5,9 @@ namespace Ardent.App.Tests;
 /// <summary>The built app as a process of its own, started from its output folder.</summary>
 internal static class AppProcess
 {
+    /// <summary>The collection of tests that start the app with its development servers.</summary>
+    public const string DevServersCollection = "development servers";
+
     /// <summary>Variables that would point the app elsewhere than its embedded defaults.</summary>
     public static readonly string[] Overrides = ["ARDENT_DEV_SERVERS", "ARDENT_DEV_UPDATE", "ARDENT_WEB_SETTINGS", "ARDENT_NET_SETTINGS", "ARDENT_GAME_SERVER_IP", "ARDENT_GAME_SERVER_PORT"];
 

@@ -4,6 +4,7 @@ using StbImageSharp;
 
 namespace Ardent.App.Tests;
 
+[Collection(WindowCollection.Name)]
 public class AppTests
 {
     [Theory]

@@ -7,6 +7,8 @@ using StbImageSharp;
 
 namespace Ardent.App.Tests;
 
+// A window of its own in this process: one at a time with the other window tests.
+[Collection(WindowCollection.Name)]
 public class ChatScreenshotTests
 {
     private static string Repository()
@@ -34,7 +36,6 @@ public class ChatScreenshotTests
         using var host = new LuaHost();
         int code = AppHost.Run(new AppOptions { Frames = 30, Screenshot = shot, PersistentFolder = folder, DataFolder = folder, Width = 1280, Height = 720 }, runtime =>
         {
-            HotFixWindow.OnDestroy(); // a window of an earlier run in this process
             EngineBinding.Register(host);
             ClientBinding.Register(host);
             // The script's bundle, handed over as the bundle manager would.
@@ -68,7 +69,6 @@ public class ChatScreenshotTests
         Assert.True(yellow > 150, $"yellow pixels {yellow}");
         Assert.True(pink > 150, $"pink pixels {pink}");
         Assert.Equal(0, Count(0, 0, 600, 720, (r, g, b) => r > 220 && g > 170 && b < 110));
-        HotFixWindow.OnDestroy();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }

@@ -3,6 +3,8 @@ using System.Diagnostics;
 namespace Ardent.App.Tests;
 
 /// <summary>The built app against its development servers' newer resource version, started twice as one user.</summary>
+// The app's development servers keep one published tree per user: their runs take turns.
+[Collection(AppProcess.DevServersCollection)]
 public class DevUpdateRunTests
 {
     private static string AppAssembly() => AppProcess.Assembly();

@@ -3,6 +3,8 @@ using System.Diagnostics;
 namespace Ardent.App.Tests;
 
 /// <summary>The built app on its embedded defaults: its own loopback servers, the launch, the update, the scripts.</summary>
+// The app's development servers keep one published tree per user: their runs take turns.
+[Collection(AppProcess.DevServersCollection)]
 public class LaunchRunTests
 {
     private static string AppAssembly() => AppProcess.Assembly();
@@ -72,6 +74,13 @@ public class LaunchRunTests
         return (process.ExitCode, await stdout, await stderr);
     }
 
+    // The titles are the edition's texts, read from a client: it lives in a runtime.
+    private static string FailureTitle(Ardent.Client.Boot.LaunchFailureKind kind)
+    {
+        using var runtime = new Ardent.Engine.EngineRuntime();
+        return Ardent.Client.Boot.LaunchFailure.Title(kind);
+    }
+
     [Fact]
     public async Task Starts_that_cannot_go_on_exit_non_zero_with_the_reason_on_stderr()
     {
@@ -81,14 +90,14 @@ public class LaunchRunTests
         {
             var missingData = await RunApp("--headless", "--frames", "600", "--data", Path.Combine(root, "no-data"), "--persistent", Path.Combine(root, "p1"));
             Assert.Equal(AppHost.FailureExitCode, missingData.Code);
-            Assert.Contains("error: " + Ardent.Client.Boot.LaunchFailure.Title(Ardent.Client.Boot.LaunchFailureKind.Data), missingData.Err);
+            Assert.Contains("error: " + FailureTitle(Ardent.Client.Boot.LaunchFailureKind.Data), missingData.Err);
             Assert.Contains(Path.Combine(root, "no-data", "AppConfig"), missingData.Err);
 
             var blocker = Path.Combine(root, "a-file");
             File.WriteAllText(blocker, "");
             var unwritable = await RunApp("--headless", "--frames", "10", "--persistent", Path.Combine(blocker, "p"));
             Assert.Equal(AppHost.FailureExitCode, unwritable.Code);
-            Assert.Contains("error: " + Ardent.Client.Boot.LaunchFailure.Title(Ardent.Client.Boot.LaunchFailureKind.Persistent), unwritable.Err);
+            Assert.Contains("error: " + FailureTitle(Ardent.Client.Boot.LaunchFailureKind.Persistent), unwritable.Err);
             Assert.DoesNotContain("Unhandled exception", unwritable.Err);
 
             var shot = await RunApp("--headless", "--screenshot", Path.Combine(root, "no-folder", "x.png"));

@@ -3,11 +3,16 @@ using StbImageSharp;
 using Ardent.Client.Common;
 using Ardent.Client.HotUpdate;
 
-// The window tests of this assembly each open the one desktop window; two at once crash the display.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Ardent.App.Tests;
 
+/// <summary>The tests of this assembly that open the desktop window; two windows at once crash the display.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "desktop window";
+}
+
+[Collection(WindowCollection.Name)]
 public class LauncherScreenshotTests
 {
     // A dusk gradient standing in for the launch sequence's background picture.
@@ -43,7 +48,6 @@ public class LauncherScreenshotTests
         var shot = Path.Combine(Environment.GetEnvironmentVariable("ARDENT_SHOTS") ?? folder, "launcher-" + panel + ".png");
         int code = AppHost.Run(new AppOptions { Frames = 8, Screenshot = shot, PersistentFolder = folder, DataFolder = folder, Width = 1280, Height = 720 }, runtime =>
         {
-            HotFixWindow.OnDestroy(); // a window of an earlier run in this process
             HotFixWindow.DynamicTexture = Background(64, 36);
             HotFixWindow.SetVersionValue(1001128, 1001135);
             switch (panel)
@@ -87,7 +91,6 @@ public class LauncherScreenshotTests
             var box = Pixel(640, 320);
             Assert.True(box.R < 80 && box.G < 60, $"box {box}");
         }
-        HotFixWindow.OnDestroy();
         Directory.Delete(folder, true);
     }
 }

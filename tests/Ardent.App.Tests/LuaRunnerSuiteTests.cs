@@ -4,7 +4,9 @@ namespace Ardent.App.Tests;
 /// Every Lua test file (the modules' suites and the binding's scripts per family of types) runs
 /// through the app's interpreter, as third-party suites would: all modules, the whole binding,
 /// the headless engine runtime.
+/// The scripts lay out text with the process's one font, as the window tests do: they take turns.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class LuaRunnerSuiteTests
 {
     public static IEnumerable<object[]> Files()

@@ -4,6 +4,8 @@ using StbImageSharp;
 
 namespace Ardent.App.Tests;
 
+// A window of its own in this process: one at a time with the other window tests.
+[Collection(WindowCollection.Name)]
 public class QualityScreenshotTests
 {
     /// <summary>Every few frames switches to the next tier and has that same frame written out.</summary>

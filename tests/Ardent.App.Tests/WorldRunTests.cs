@@ -3,6 +3,8 @@ using StbImageSharp;
 namespace Ardent.App.Tests;
 
 /// <summary>The built app through launch and update into the demo world, the character walked by the development driver.</summary>
+// The app's development servers keep one published tree per user: their runs take turns.
+[Collection(AppProcess.DevServersCollection)]
 public class WorldRunTests
 {
     private static async Task<string> Run(params string[] args)

@@ -97,7 +97,8 @@ public sealed class LoopbackHttpServer : IDisposable
             }
             catch (HttpListenerException) when (port == 0 && attempt < 20)
             {
-                listener.Close();
+                // Closing a listener that never bound tries the taken port again.
+                try { listener.Close(); } catch (HttpListenerException) { }
             }
         }
     }
@@ -205,7 +206,8 @@ public sealed class LoopbackHttpServer : IDisposable
         if (_stopping)
             return;
         _stopping = true;
-        try { _listener.Stop(); } catch (ObjectDisposedException) { }
+        // Close alone: after a Stop, Close binds the port once more to unregister it, and fails
+        // when the freed port has been taken in the meantime.
         _listener.Close();
         _thread.Join(TimeSpan.FromSeconds(5));
     }

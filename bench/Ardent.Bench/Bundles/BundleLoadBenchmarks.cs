@@ -60,7 +60,6 @@ public class BundleLoadBenchmarks
         WriteContent(content);
         ContentBuilder.Build(new BuildOptions { ContentFolder = content, DataFolder = data });
 
-        ResetClient();
         _runtime = new EngineRuntime(new RuntimeOptions
         {
             Clock = new SteppedClock(),
@@ -68,6 +67,9 @@ public class BundleLoadBenchmarks
             PersistentFolder = Path.Combine(_folder, "persistent"),
             Shell = new RecordingShell(),
         });
+        ClientComposition.Compose(_runtime);
+        // Measured below the scripts: the script host's object only hosts the loads.
+        TotalManager.StartsScripts = false;
         AssetDataPath.GetInstance();
         AssetDataPath.IsLog = false;
         Log.MessageReceived += _countErrors;
@@ -104,23 +106,9 @@ public class BundleLoadBenchmarks
         Log.MessageReceived -= _countErrors;
         _manager?.Dispose();
         _runtime?.Dispose();
-        ResetClient();
         Directory.Delete(_folder, true);
     }
 
-    private static void ResetClient()
-    {
-        AssetDataPath.ResetForTests();
-        SDKManager.ResetForTests();
-        FrameManager.ResetForTests();
-        ABDLManager.ResetForTests();
-        HotFixManager.ResetForTests();
-        TotalManager.ResetForTests();
-        WebSettings.ResetForTests();
-        // Stepping frames starts the script host of the loaders' TotalManager; this content has
-        // no script bundles, and the benchmark measures bundles only.
-        TotalManager.StartsScripts = false;
-    }
 
     // ----- content -----
 

@@ -83,7 +83,6 @@ public class HotUpdateDownloadBenchmarks
         _server = new DevServer(new DevServerOptions { Root = tree });
         _server.Start();
 
-        ResetClient();
         _runtime = new EngineRuntime(new RuntimeOptions
         {
             Clock = new SteppedClock(),
@@ -91,6 +90,9 @@ public class HotUpdateDownloadBenchmarks
             PersistentFolder = _persistent,
             Shell = new RecordingShell(),
         });
+        ClientComposition.Compose(_runtime);
+        // Measured below the scripts: the script host's object only hosts the loads.
+        TotalManager.StartsScripts = false;
         AssetDataPath.GetInstance();
         AssetDataPath.IsLog = false;
         // The size question is answered yes at once, as a build that updates without asking does.
@@ -141,25 +143,10 @@ public class HotUpdateDownloadBenchmarks
         Log.MessageReceived -= _countErrors;
         _http?.Dispose();
         _runtime?.Dispose();
-        ResetClient();
         _server?.Dispose();
         Directory.Delete(_folder, true);
     }
 
-    private static void ResetClient()
-    {
-        AssetDataPath.ResetForTests();
-        SDKManager.ResetForTests();
-        ServerConfig.ResetForTests();
-        FrameManager.ResetForTests();
-        ABDLManager.ResetForTests();
-        HotFixManager.ResetForTests();
-        HotFixManager.ResetFlowForTests();
-        HotFixWindow.ResetForTests();
-        HotUpdateSettings.ResetForTests();
-        TotalManager.ResetForTests();
-        WebSettings.ResetForTests();
-    }
 
     private void ClearPersistent()
     {

@@ -57,7 +57,6 @@ public class StartCheckBenchmarks
         }
         var manyVersion = HotFixVersion.Read(Encoding.UTF8.GetBytes(text.ToString()), out _);
 
-        AssetDataPath.ResetForTests();
         _runtime = new EngineRuntime(new RuntimeOptions
         {
             Clock = new SteppedClock(),
@@ -65,6 +64,7 @@ public class StartCheckBenchmarks
             PersistentFolder = persistent,
             Shell = new RecordingShell(),
         });
+        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         AssetDataPath.GetInstance();
 
         _demo = new ContentVerifier(demoVersion, _ => false);
@@ -108,7 +108,6 @@ public class StartCheckBenchmarks
     public void Cleanup()
     {
         _runtime?.Dispose();
-        AssetDataPath.ResetForTests();
         Directory.Delete(_folder, true);
     }
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using Ardent.Engine;
 using Ardent.GameServer;
 using BenchmarkDotNet.Attributes;
 using Ardent.Client.Net;
@@ -28,6 +29,8 @@ public class ClientSocketRoundTripBench
     private int _received;
     private Socket? _plain;
     private byte[] _frame = [];
+    private EngineRuntime? _runtime;
+    private string _folder = "";
     private readonly byte[] _receiveBuffer = new byte[4 + 10 + PayloadSize];
 
     [GlobalSetup]
@@ -39,9 +42,11 @@ public class ClientSocketRoundTripBench
         _plainServer = new GameServer.GameServer(options);
         _plainServer.Start();
 
+        // The client's connection lives in a runtime.
+        _folder = Path.Combine(Path.GetTempPath(), "ardent-bench-socket-" + Environment.ProcessId);
+        _runtime = new EngineRuntime(new RuntimeOptions { Clock = new SteppedClock(), Shell = new RecordingShell(), PersistentFolder = _folder, DataFolder = _folder });
         ServerConfig.Ip = "127.0.0.1";
         ServerConfig.Port = _socketServer.Port;
-        ClientSocket.ResetForTests();
         _clientSocket = ClientSocket.GetInstance();
         _clientSocket.LuaDispatchEvent((_, _, _) => _received++, _ => { });
         _clientSocket.Connect();
@@ -61,7 +66,8 @@ public class ClientSocketRoundTripBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        ClientSocket.ResetForTests();
+        _runtime?.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
         _plain?.Dispose();
         _socketServer?.Dispose();
         _plainServer?.Dispose();

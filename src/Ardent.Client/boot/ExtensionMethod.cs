@@ -1,14 +1,17 @@
 using Ardent.Engine;
 using Ardent.Engine.Tween;
 using Ardent.Engine.UI;
+using Ardent.Client.Common;
 
 namespace Ardent.Client.Boot;
 
 /// <summary>Alpha of a whole UI subtree through its canvas group.</summary>
 public static class ExtensionMethod
 {
-    /// <summary>Canvas groups by the instance id of their object; first found, kept for good.</summary>
-    public static readonly Dictionary<int, CanvasGroup> CanvasGroupDict = new();
+    private sealed class Groups { public readonly Dictionary<int, CanvasGroup> ById = new(); }
+
+    /// <summary>Canvas groups by the instance id of their object; first found, kept for the runtime's life.</summary>
+    public static Dictionary<int, CanvasGroup> CanvasGroupDict => ClientServices.Get<Groups>().ById;
 
     public static CanvasGroup GetCanvasGroup(this Transform target)
     {

@@ -16,20 +16,30 @@ public static partial class GameUtils
     private const string ConfigFolder = "Assets/Script/Config/";
     private const string CodeFolder = "Assets/Script/Lua/";
 
+    // The script sources of the current runtime.
+    private sealed class Sources
+    {
+        public AssetBundle? ConfigBundle, CodeBundle;
+        public List<string> ConfigFileName = new(), CodeFileName = new();
+        public bool HaveBundle;
+    }
+
+    private static Sources S => ClientServices.Get<Sources>();
+
     /// <summary>Bundle of the configuration tables, while open.</summary>
-    public static AssetBundle? ConfigBundle;
+    public static AssetBundle? ConfigBundle { get => S.ConfigBundle; set => S.ConfigBundle = value; }
 
     /// <summary>Bundle of the Lua scripts, while open.</summary>
-    public static AssetBundle? CodeBundle;
+    public static AssetBundle? CodeBundle { get => S.CodeBundle; set => S.CodeBundle = value; }
 
     /// <summary>Loose configuration files, when the tables are read as files.</summary>
-    public static List<string> ConfigFileName = new();
+    public static List<string> ConfigFileName { get => S.ConfigFileName; set => S.ConfigFileName = value; }
 
     /// <summary>Loose Lua files, when the scripts are read as files.</summary>
-    public static List<string> CodeFileName = new();
+    public static List<string> CodeFileName { get => S.CodeFileName; set => S.CodeFileName = value; }
 
     /// <summary>Script sources are available; while false the loader serves nothing.</summary>
-    public static bool HaveBundle;
+    public static bool HaveBundle { get => S.HaveBundle; set => S.HaveBundle = value; }
 
     /// <summary>Loads the script sources; an operation that waits across frames.</summary>
     public static IEnumerator LoadABBytes()
@@ -131,14 +141,5 @@ public static partial class GameUtils
         var files = Directory.GetFiles(folder, "*.bytes", SearchOption.AllDirectories);
         Array.Sort(files, StringComparer.Ordinal);
         return files.Select(f => f.Replace('\\', '/')).ToList();
-    }
-
-    /// <summary>Forgets the script sources (tests only).</summary>
-    internal static void ResetScriptSourcesForTests()
-    {
-        ConfigBundle = CodeBundle = null;
-        ConfigFileName = new();
-        CodeFileName = new();
-        HaveBundle = false;
     }
 }

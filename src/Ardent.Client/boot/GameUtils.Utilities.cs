@@ -272,11 +272,5 @@ public static partial class GameUtils
     public static bool IsNull(object? obj) => obj is null || (obj is EngineObject e && e.IsDestroyed);
 
     /// <summary>Opens a web page: through the SDK on iOS, with the platform's handler elsewhere.</summary>
-    public static void OpenURL(string s)
-    {
-        if (AssetDataPath.OS == OperatingSystem.IOS)
-            SDKManager.GetInstance().QsdkApi.AfSdk_Event("Web," + s);
-        else
-            Application.OpenUrl(s);
-    }
+    public static void OpenURL(string s) => SDKManager.OpenPage(s);
 }

@@ -1,3 +1,5 @@
+using Ardent.Client.Common;
+
 namespace Ardent.Client.Boot;
 
 /// <summary>Script bytes and file utilities.</summary>
@@ -7,18 +9,5 @@ public static partial class GameUtils
     /// The value of a flat JSON member written as a string: the text between the first
     /// <c>"name":"</c> and the next double quote, with every "\/" turned into "/"; empty when absent.
     /// </summary>
-    public static string GetJson(string sFind, string? sJson)
-    {
-        if (sJson is null)
-            return "";
-        var marker = "\"" + sFind + "\":\"";
-        int start = sJson.IndexOf(marker, StringComparison.Ordinal);
-        if (start < 0)
-            return "";
-        start += marker.Length;
-        int end = sJson.IndexOf('"', start);
-        if (end < 0)
-            return "";
-        return sJson.Substring(start, end - start).Replace("\\/", "/");
-    }
+    public static string GetJson(string sFind, string? sJson) => FlatJson.Member(sFind, sJson);
 }

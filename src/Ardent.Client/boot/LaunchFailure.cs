@@ -36,7 +36,7 @@ public static class LaunchFailure
     public static string QuitText => Texts()[4];
 
     // Data, scripts, persistent folder, retry, quit; the edition picks the language as the launcher texts do.
-    private static string[] Texts() => AssetDataPath.ChannelStatus switch
+    private static string[] Texts() => (EngineRuntime.CurrentOrNull is null ? AssetDataPath.BuildChannelStatus : AssetDataPath.ChannelStatus) switch
     {
         2 => ["遊戲資料缺失或已損壞，請重新安裝遊戲。", "遊戲腳本啟動失敗。", "無法寫入存檔資料夾，請檢查磁碟空間和權限。", "重試", "退出"],
         3 => ["게임 데이터가 없거나 손상되었습니다. 게임을 다시 설치해 주세요.", "게임 스크립트를 시작하지 못했습니다.", "저장 폴더에 쓸 수 없습니다. 저장 공간과 권한을 확인해 주세요.", "다시 시도", "종료"],

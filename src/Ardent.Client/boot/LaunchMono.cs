@@ -17,8 +17,11 @@ public sealed class LaunchMono : Behaviour
     /// <summary>Seconds each logo stays, in real time.</summary>
     public const float LogoSeconds = 3f;
 
-    /// <summary>Cleared by the first run; the sequence runs once per process.</summary>
-    public static bool LaunchGame = true;
+    // Per runtime: the switch below.
+    private sealed class State { public bool LaunchGame = true; }
+
+    /// <summary>Cleared by the first run; the sequence runs once per runtime (once per process in the app).</summary>
+    public static bool LaunchGame { get => ClientServices.Get<State>().LaunchGame; set => ClientServices.Get<State>().LaunchGame = value; }
 
     /// <summary>The launcher background; the launcher window owns it once shown.</summary>
     public static TextureAsset? DynamicTexture
@@ -182,7 +185,4 @@ public sealed class LaunchMono : Behaviour
         if (SDKManager.GetInstance().CallBack is { } callBack)
             callBack("OnApplicationPause," + (paused ? "1" : "0"));
     }
-
-    /// <summary>Lets the sequence run again in this process (tests only).</summary>
-    internal static void ResetForTests() => LaunchGame = true;
 }

@@ -1,4 +1,5 @@
 using Ardent.Engine;
+using Ardent.Client.Common;
 
 namespace Ardent.Client.Boot;
 
@@ -8,17 +9,22 @@ namespace Ardent.Client.Boot;
 /// </summary>
 public sealed partial class TotalManager : Behaviour
 {
-    private static TotalManager? _instance;
-
     public static TotalManager GetInstance()
     {
-        if (_instance is not null && !_instance.IsDestroyed)
-            return _instance;
+        var instance = ClientServices.Find<TotalManager>();
+        if (instance is not null && !instance.IsDestroyed)
+            return instance;
         var go = new SceneObject("TotalManager");
         SceneObject.KeepAcrossScenes(go);
-        _instance = go.AddComponent<TotalManager>();
-        return _instance;
+        return ClientServices.Registry.Set(go.AddComponent<TotalManager>());
     }
 
-    internal static void ResetForTests() => _instance = null;
+    // The test switches of the current runtime.
+    private sealed class Switches
+    {
+        public Func<DateTime> Now = static () => DateTime.Now;
+        public bool StartsScripts = true;
+    }
+
+    private static Switches Sw => ClientServices.Get<Switches>();
 }

@@ -45,7 +45,7 @@ public sealed partial class TotalManager
     private SoundRecordMgr? _soundRecordMgr;
 
     /// <summary>The clock notifications are scheduled against; tests set it.</summary>
-    internal static Func<DateTime> Now = static () => DateTime.Now;
+    internal static Func<DateTime> Now { get => Sw.Now; set => Sw.Now = value; }
 
     public TotalManager()
     {
@@ -73,7 +73,7 @@ public sealed partial class TotalManager
     internal IReadOnlyDictionary<int, NotificationStruct> Notifications => _notifications;
 
     /// <summary>Off in tests of the layers below the scripts, which use this object only as the host of their loads.</summary>
-    internal static bool StartsScripts = true;
+    internal static bool StartsScripts { get => Sw.StartsScripts; set => Sw.StartsScripts = value; }
 
     protected override void OnStart()
     {

@@ -12,8 +12,6 @@ public sealed class ABDLManager
 {
     private const string ManifestPath = "streamingassets";
 
-    private static ABDLManager? _instance;
-
     private readonly Dictionary<string, DownLoader> _downLoader = new(StringComparer.Ordinal);
     // Registration order, for the operations that walk every loader.
     private readonly List<DownLoader> _order = new();
@@ -22,12 +20,10 @@ public sealed class ABDLManager
 
     public ABDLManager()
     {
-        if (_instance != null)
-            throw new InvalidOperationException("单件实例错误");
-        _instance = this;
+        ClientServices.AddSingle(this);
     }
 
-    public static ABDLManager GetInstance() => _instance ?? new ABDLManager();
+    public static ABDLManager GetInstance() => ClientServices.Find<ABDLManager>() ?? new ABDLManager();
 
     /// <summary>The file name of a logical path: hex MD5 of the lower-cased path.</summary>
     public static string GetStringByMd5(string str) => HotFixVersion.FileName(str);
@@ -225,6 +221,4 @@ public sealed class ABDLManager
         foreach (var loader in _order.ToArray())
             loader.Dispose();
     }
-
-    internal static void ResetForTests() => _instance = null;
 }

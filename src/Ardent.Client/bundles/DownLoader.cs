@@ -1,7 +1,6 @@
 using System.Collections;
 using Ardent.Client.HotUpdate;
 using Ardent.Engine;
-using Ardent.Client.Boot;
 using Ardent.Client.Common;
 
 namespace Ardent.Client.Bundles;
@@ -29,7 +28,7 @@ public sealed class DownLoader
     private const string DynamicPrefix = "newatlas/dynamic/";
     private const string AsyncDynamicPrefix = "newatlas/asyncdynamic/";
 
-    private readonly TotalManager _totalManager;
+    private readonly Behaviour _totalManager;
     private readonly bool _isBundle;
     private readonly string _path;
     private readonly string _md5Path;
@@ -55,7 +54,7 @@ public sealed class DownLoader
         ArgumentNullException.ThrowIfNull(path);
         _path = path;
         _md5Path = ABDLManager.GetStringByMd5(path);
-        _totalManager = TotalManager.GetInstance();
+        _totalManager = ClientWiring.Current.BundleOperationHost();
         _hotFixManager = HotFixManager.GetInstance();
         _isMaJia = _hotFixManager.IsMaJia(_md5Path);
         if (_isMaJia)

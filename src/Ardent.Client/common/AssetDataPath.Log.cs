@@ -12,11 +12,11 @@ public enum OperatingSystem
 public sealed partial class AssetDataPath
 {
     /// <summary>Edition (channel) number; selects, among others, the launcher message language.</summary>
-    public static int ChannelStatus = 8;
+    public static int ChannelStatus { get => S.ChannelStatus; set => S.ChannelStatus = value; }
 
     /// <summary>Lets <see cref="L.Log"/> write informational lines; error lines are always written.</summary>
-    public static bool IsLog = false;
+    public static bool IsLog { get => S.IsLog; set => S.IsLog = value; }
 
     /// <summary>Platform the client runs on; the connection asks the address-family hook only on iOS.</summary>
-    public static OperatingSystem OS = OperatingSystem.Editor;
+    public static OperatingSystem OS { get => S.OS; set => S.OS = value; }
 }

@@ -3,8 +3,6 @@ namespace Ardent.Client.Common;
 /// <summary>Runs callbacks after a number of frames of the script host's frame driver.</summary>
 public sealed class FrameManager
 {
-    private static FrameManager? _instance;
-
     /// <summary>The live timers in the order they were added.</summary>
     public readonly List<FrameTick> frames = new();
 
@@ -14,12 +12,10 @@ public sealed class FrameManager
 
     public FrameManager()
     {
-        if (_instance != null)
-            throw new InvalidOperationException("单件实例错误");
-        _instance = this;
+        ClientServices.AddSingle(this);
     }
 
-    public static FrameManager GetInstance() => _instance ?? new FrameManager();
+    public static FrameManager GetInstance() => ClientServices.Find<FrameManager>() ?? new FrameManager();
 
     /// <summary>One pass: every timer registered before the pass, in order.</summary>
     public void Update()
@@ -58,8 +54,6 @@ public sealed class FrameManager
 
     /// <summary>Drops every pending timer without calling it.</summary>
     public void Dispose() => frames.Clear();
-
-    internal static void ResetForTests() => _instance = null;
 }
 
 /// <summary>One frame timer: calls its callback after the given number of passes.</summary>

@@ -32,7 +32,10 @@ public static class L
 /// <summary>The built-in launcher message table, built once in the language chosen by the edition number.</summary>
 public static class LanguageConfig
 {
-    public static Dictionary<int, string>? Dictionary;
+    // The table of the current runtime.
+    private sealed class State { public Dictionary<int, string>? Dictionary; }
+
+    public static Dictionary<int, string>? Dictionary { get => ClientServices.Get<State>().Dictionary; set => ClientServices.Get<State>().Dictionary = value; }
 
     private static readonly int[] _ids = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 100, 101, 102];
 

@@ -10,8 +10,6 @@ namespace Ardent.Client.HotUpdate;
 /// </summary>
 public sealed partial class HotFixManager : Behaviour
 {
-    private static HotFixManager? _instance;
-
     /// <summary>The background worker while one exists.</summary>
     internal HotFixPlayAndDown? _hotFixPlayAndDown;
 
@@ -25,17 +23,18 @@ public sealed partial class HotFixManager : Behaviour
     public bool UpdateFailed { get; internal set; }
 
     /// <summary>Whether the controller of the running client gave up on an update (false when there is none).</summary>
-    public static bool UpdateFailedInCurrent => _instance is { IsDestroyed: false } m && m.UpdateFailed;
+    public static bool UpdateFailedInCurrent => EngineRuntime.CurrentOrNull is not null && ClientServices.Find<HotFixManager>() is { IsDestroyed: false } m && m.UpdateFailed;
 
     public HotFixManager()
     {
-        _instance = this;
+        ClientServices.Registry.Set(this);
     }
 
     public static HotFixManager GetInstance()
     {
-        if (_instance is not null && !_instance.IsDestroyed)
-            return _instance;
+        var instance = ClientServices.Find<HotFixManager>();
+        if (instance is not null && !instance.IsDestroyed)
+            return instance;
         var go = new SceneObject("HitFixManager");
         SceneObject.KeepAcrossScenes(go);
         return go.AddComponent<HotFixManager>();
@@ -66,6 +65,4 @@ public sealed partial class HotFixManager : Behaviour
     public void SequenceHoxFixFile(string name) => _hotFixPlayAndDown?.SequenceHoxFixFile(name);
 
     public bool IsHoxFixComplete() => _hotFixPlayAndDown?.IsComplete() ?? true;
-
-    internal static void ResetForTests() => _instance = null;
 }

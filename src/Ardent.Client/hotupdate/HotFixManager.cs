@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text;
 using Ardent.Client.HotUpdate;
 using Ardent.Engine;
-using Ardent.Client.Boot;
 using Ardent.Client.Common;
 using Ardent.Client.Sdk;
 using Ardent.Client.Web;
@@ -31,12 +30,9 @@ public sealed partial class HotFixManager
     internal HotFixWork? HotFixWorkForTests => _hotFixWork;
 
     /// <summary>Starts the script host; a test replaces it to watch the launch.</summary>
-    internal static Action LaunchScripts = static () => TotalManager.GetInstance();
+    internal static Action LaunchScripts { get => ClientWiring.Current.LaunchScripts; set => ClientWiring.Current.LaunchScripts = value; }
 
     private static string PersistentFolder => Application.PersistentFolder;
-
-    /// <summary>Restores the launch action (tests only).</summary>
-    internal static void ResetFlowForTests() => LaunchScripts = static () => TotalManager.GetInstance();
 
     // --- forwarding to the background worker ---
 
@@ -78,7 +74,7 @@ public sealed partial class HotFixManager
                 DeleteTopLevelFiles();
             HotFixWindow.ShowTipsOneKey(L.Language(5), _ =>
             {
-                GameUtils.OpenURL(ServerConfig.Client);
+                SDKManager.OpenPage(ServerConfig.Client);
                 SDKManager.GetInstance().QsdkApi.QuitNow();
             }, false);
             return;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Ardent.Engine;
 using Ardent.Engine.UI;
-using Ardent.Client.Boot;
 using Ardent.Client.Common;
 using Ardent.Client.Sdk;
 using Ardent.Client.UI;
@@ -19,9 +18,27 @@ public static class HotFixWindow
 {
     public const string TemplatePath = "CSWindow/Prefabs/HotFixView";
 
-    private static SceneObject? _hotFixView;
-    private static EventUtils.EventWithBool? _event;
-    private static bool isInitAll;
+    // The window of the current runtime.
+    private sealed class State
+    {
+        public SceneObject? HotFixView;
+        public EventUtils.EventWithBool? Event;
+        public bool IsInitAll;
+        public readonly Dictionary<string, SceneObject> Panels = new(StringComparer.Ordinal);
+        public string? PanelNow;
+        public Image? ImgLogo;
+        public SceneObject? Slider;
+        public Image? ImgSlider;
+        public Text? TextSlider;
+        public TextureAsset? DynamicTexture, DynamicLogo;
+        public bool IsResLoading;
+    }
+
+    private static State S => ClientServices.Get<State>();
+
+    private static SceneObject? _hotFixView { get => S.HotFixView; set => S.HotFixView = value; }
+    private static EventUtils.EventWithBool? _event { get => S.Event; set => S.Event = value; }
+    private static bool isInitAll { get => S.IsInitAll; set => S.IsInitAll = value; }
 
     private static readonly string[] _sPanel =
     [
@@ -29,18 +46,18 @@ public static class HotFixWindow
         "UserAgreementTipsPanel", "UserAgreementCorvanePanel", "UserAgreementBTPanel", "UserAgreementXMPanel",
     ];
 
-    private static readonly Dictionary<string, SceneObject> _panels = new(StringComparer.Ordinal);
-    private static string? _sPanelNow;
-    private static Image? _imgLogo;
-    private static SceneObject? _slider;
-    private static Image? _imgSlider;
-    private static Text? _textSlider;
+    private static Dictionary<string, SceneObject> _panels => S.Panels;
+    private static string? _sPanelNow { get => S.PanelNow; set => S.PanelNow = value; }
+    private static Image? _imgLogo { get => S.ImgLogo; set => S.ImgLogo = value; }
+    private static SceneObject? _slider { get => S.Slider; set => S.Slider = value; }
+    private static Image? _imgSlider { get => S.ImgSlider; set => S.ImgSlider = value; }
+    private static Text? _textSlider { get => S.TextSlider; set => S.TextSlider = value; }
 
     // The launch sequence's pictures and its loading flag. The launch sequence sets the pictures
     // before it first shows the window; the window owns them from then on and destroys them with itself.
-    public static TextureAsset? DynamicTexture;
-    public static TextureAsset? DynamicLogo;
-    public static bool IsResLoading;
+    public static TextureAsset? DynamicTexture { get => S.DynamicTexture; set => S.DynamicTexture = value; }
+    public static TextureAsset? DynamicLogo { get => S.DynamicLogo; set => S.DynamicLogo = value; }
+    public static bool IsResLoading { get => S.IsResLoading; set => S.IsResLoading = value; }
 
     /// <summary>The root of the built window, or null before the first use and after destruction.</summary>
     public static SceneObject? View => _hotFixView is { IsDestroyed: false } v ? v : null;
@@ -365,23 +382,6 @@ public static class HotFixWindow
             L.LogError("Ardent.HotFixWindow.OpenPage:no address is set for this page");
             return;
         }
-        GameUtils.OpenURL(url);
-    }
-
-    /// <summary>Forgets the window without touching the scene (tests only).</summary>
-    internal static void ResetForTests()
-    {
-        _hotFixView = null;
-        _panels.Clear();
-        _slider = null;
-        _imgSlider = null;
-        _textSlider = null;
-        _imgLogo = null;
-        DynamicTexture = null;
-        DynamicLogo = null;
-        IsResLoading = false;
-        _event = null;
-        isInitAll = false;
-        _sPanelNow = null;
+        SDKManager.OpenPage(url);
     }
 }

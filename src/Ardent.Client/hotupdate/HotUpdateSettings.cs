@@ -14,8 +14,6 @@ public sealed record HotUpdateSettings
 {
     public const string FileName = "hotupdate.settings.json";
 
-    private static HotUpdateSettings? _current;
-
     public string UserAgreementChannel13 { get; init; } = "";
     public string PrivacyChannel13 { get; init; } = "";
     public string UserAgreementChannel12 { get; init; } = "";
@@ -48,8 +46,8 @@ public sealed record HotUpdateSettings
 
     public static HotUpdateSettings Current
     {
-        get => _current ??= Load();
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => ClientServices.Registry.GetOrAdd(static () => Load());
+        set => ClientServices.Registry.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     public static HotUpdateSettings Load(Func<string, string?>? environment = null)
@@ -92,6 +90,4 @@ public sealed record HotUpdateSettings
             throw new FormatException($"{origin}: {ex.Message}", ex);
         }
     }
-
-    internal static void ResetForTests() => _current = null;
 }

@@ -14,14 +14,12 @@ namespace Ardent.Client.Net;
 /// The single TCP connection to the game server. The scripts own the protocol; this class moves frames between the
 /// network threads and the main thread and keeps messages with a serial until the scripts report them acknowledged.
 /// </summary>
-public sealed class ClientSocket
+public sealed class ClientSocket : IDisposable
 {
     private const int SocketTimeoutMs = 480000;
     private const int MaxMessagesPerFrame = 50;
     private const int MaxEventsPerPass = 10;
     private const int EventFrameInterval = 3;
-
-    private static ClientSocket? _instance;
 
     private EventUtils.SocketDispatchEvent? _luaDispatchEvent;
     private EventUtils.EventWithInt? _luaSocketEvent;
@@ -39,6 +37,9 @@ public sealed class ClientSocket
     // Read by network threads without a lock, only to tell whether an error belongs to the current connection.
     private volatile Socket? _socket;
     private volatile bool _isConnect;
+    private volatile int _maxFrameSize;
+    private volatile int _maxQueued = int.MaxValue;
+    private volatile bool _isLog;
     private bool _isSuspendSend;
     private readonly List<int> _lsEventList = new();
     private int _lsEventFrame;
@@ -49,12 +50,18 @@ public sealed class ClientSocket
 
     public ClientSocket()
     {
-        if (_instance != null)
-            throw new InvalidOperationException("单件实例错误");
-        _instance = this;
+        ClientServices.AddSingle(this);
     }
 
-    public static ClientSocket GetInstance() => _instance ?? new ClientSocket();
+    public static ClientSocket GetInstance() => ClientServices.Find<ClientSocket>() ?? new ClientSocket();
+
+    // The connection ends with its runtime.
+    void IDisposable.Dispose()
+    {
+        OnDestroy();
+        lock (EventLocker)
+            _eventList.Clear();
+    }
 
     /// <summary>Registers the message callback and the connection event callback, replacing earlier ones.</summary>
     public void LuaDispatchEvent(EventUtils.SocketDispatchEvent dispatch, EventUtils.EventWithInt evt)
@@ -97,6 +104,10 @@ public sealed class ClientSocket
         socket.SendTimeout = SocketTimeoutMs;
         socket.ReceiveTimeout = SocketTimeoutMs;
         socket.NoDelay = true;
+        // Read here: the receive thread has no runtime of its own to ask.
+        _maxFrameSize = NetSettings.Current.MaxFrameSize;
+        _maxQueued = NetSettings.Current.MaxQueuedMessages;
+        _isLog = AssetDataPath.IsLog;
         _socket = socket;
         try
         {
@@ -274,7 +285,7 @@ public sealed class ClientSocket
                 }
 
                 long length = ReadBytes(head, 0, 4);
-                int maxFrame = NetSettings.Current.MaxFrameSize;
+                int maxFrame = _maxFrameSize;
                 if (length < ReceiveProtoMsg.BodyHeaderSize || length > maxFrame)
                 {
                     ConnectionLost(socket, $"invalid frame length {length} (accepted {ReceiveProtoMsg.BodyHeaderSize} to {maxFrame})");
@@ -295,7 +306,7 @@ public sealed class ClientSocket
                     }
                     if (!AddReceiveMsg(new ReceiveProtoMsg(body, size)))
                     {
-                        ConnectionLost(socket, $"the receive queue is full ({NetSettings.Current.MaxQueuedMessages} messages waiting)");
+                        ConnectionLost(socket, $"the receive queue is full ({_maxQueued} messages waiting)");
                         return;
                     }
                 }
@@ -314,8 +325,8 @@ public sealed class ClientSocket
                 L.LogError("ClientSocket.ReceiveSorket: " + e.Message);
                 AddEvent(2);
             }
-            else
-                L.Log("ClientSocket.ReceiveSorket: the closed connection's read ended (" + e.Message + ")");
+            else if (_isLog)
+                Ardent.Engine.Log.Info("ClientSocket.ReceiveSorket: the closed connection's read ended (" + e.Message + ")");
         }
     }
 
@@ -367,7 +378,7 @@ public sealed class ClientSocket
     {
         lock (RecLocker)
         {
-            if (_recMsgList.Count >= NetSettings.Current.MaxQueuedMessages)
+            if (_recMsgList.Count >= _maxQueued)
                 return false;
             _recMsgList.Add(msg);
             return true;
@@ -598,15 +609,4 @@ public sealed class ClientSocket
     }
 
     internal bool IsConnected => _isConnect;
-
-    internal static void ResetForTests()
-    {
-        var instance = _instance;
-        if (instance == null)
-            return;
-        instance.OnDestroy();
-        lock (EventLocker)
-            instance._eventList.Clear();
-        _instance = null;
-    }
 }

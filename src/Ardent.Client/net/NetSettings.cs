@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Ardent.Client.Common;
 
 namespace Ardent.Client.Net;
 
@@ -15,8 +16,6 @@ public sealed record NetSettings
 {
     public const string FileName = "net.settings.json";
     public const int CodeCount = 255;
-
-    private static NetSettings? _current;
 
     /// <summary>The 255 one-byte codes of the payload XOR cipher.</summary>
     public byte[] Codes { get; init; } = [];
@@ -39,8 +38,8 @@ public sealed record NetSettings
     /// <summary>The settings in force; tests may replace them.</summary>
     public static NetSettings Current
     {
-        get => _current ??= Load(Environment.GetEnvironmentVariable);
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => ClientServices.Registry.GetOrAdd(static () => Load(Environment.GetEnvironmentVariable));
+        set => ClientServices.Registry.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     /// <summary>The defaults shipped inside the assembly, without file or environment overrides.</summary>

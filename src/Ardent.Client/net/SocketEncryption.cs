@@ -5,13 +5,11 @@ namespace Ardent.Client.Net;
 /// <summary>Two payload ciphers offered to the scripts; the connection itself enciphers nothing.</summary>
 public static class SocketEncryption
 {
-    /// <summary>The XOR code table, shared with the game server through the connection settings.</summary>
-    private static readonly byte[] _codes = (byte[])NetSettings.Current.Codes.Clone();
-
     /// <summary>XORs every byte with code <paramref name="keyIndex"/> (0 to 254) in place; the same call deciphers.</summary>
     public static byte[] DecryptXor(byte[] bytes, int keyIndex)
     {
-        byte code = _codes[keyIndex];
+        // The code table is shared with the game server through the connection settings.
+        byte code = NetSettings.Current.Codes[keyIndex];
         for (int i = 0; i < bytes.Length; i++)
             bytes[i] ^= code;
         return bytes;

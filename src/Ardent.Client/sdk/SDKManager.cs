@@ -12,8 +12,6 @@ namespace Ardent.Client.Sdk;
 /// </summary>
 public sealed class SDKManager : Behaviour
 {
-    private static SDKManager? _instance;
-
     public SDKBase QsdkApi = new SDKBase();
 
     public EventUtils.EventWithString? CallBack = static _ => { };
@@ -24,14 +22,28 @@ public sealed class SDKManager : Behaviour
 
     public static SDKManager GetInstance()
     {
-        if (_instance is not null && !_instance.IsDestroyed)
-            return _instance;
+        var instance = ClientServices.Find<SDKManager>();
+        if (instance is not null && !instance.IsDestroyed)
+            return instance;
         var go = new SceneObject("SDKManager");
         SceneObject.KeepAcrossScenes(go);
         var manager = go.AddComponent<SDKManager>();
-        manager.QsdkApi = new SDKForAndroid();
-        _instance = manager;
-        return manager;
+        manager.QsdkApi = CreateApi();
+        return ClientServices.Registry.Set(manager);
+    }
+
+    // The implementation the facade speaks through, per runtime; the composition chooses it.
+    private sealed class Choice { public Func<SDKBase> Create = static () => new SDKForAndroid(); }
+
+    internal static Func<SDKBase> CreateApi { get => ClientServices.Get<Choice>().Create; set => ClientServices.Get<Choice>().Create = value; }
+
+    /// <summary>Opens a web page: through the SDK on iOS, with the platform's handler elsewhere.</summary>
+    internal static void OpenPage(string address)
+    {
+        if (AssetDataPath.OS == OperatingSystem.IOS)
+            GetInstance().QsdkApi.AfSdk_Event("Web," + address);
+        else
+            Application.OpenUrl(address);
     }
 
     public void Listen(EventUtils.EventWithString? func) => CallBack = func;
@@ -136,6 +148,4 @@ public sealed class SDKManager : Behaviour
     protected override void OnUpdate() => QsdkApi.Update();
 
     protected override void OnApplicationQuit() => QsdkApi.OnApplicationQuit();
-
-    internal static void ResetForTests() => _instance = null;
 }

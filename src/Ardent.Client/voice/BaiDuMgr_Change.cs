@@ -7,13 +7,11 @@ namespace Ardent.Client.Voice;
 /// Turns each accepted recording into text at the speech service (one access token per run), then
 /// stores it on the file server and in the local cache. One record at a time, polled every frame.
 /// </summary>
-public sealed partial class BaiDuMgr_Change : BaiDuMgr_Wav
+public sealed partial class BaiDuMgr_Change : BaiDuMgr_Wav, IDisposable
 {
     private const string TokenMarker = "\"access_token\":\"";
     private const string ResultMarker = "\"result\":[\"";
     private const string ResultEnd = "\"]";
-
-    private static BaiDuMgr_Change? _instance;
 
     /// <summary>The token or recognition request in flight.</summary>
     private HttpRequest? _httpChange;
@@ -26,7 +24,10 @@ public sealed partial class BaiDuMgr_Change : BaiDuMgr_Wav
 
     private string _access = "";
 
-    public static BaiDuMgr_Change Instance => _instance ??= new BaiDuMgr_Change();
+    public static BaiDuMgr_Change Instance => ClientServices.Registry.GetOrAdd(static () => new BaiDuMgr_Change());
+
+    // A request in flight is let go with the runtime.
+    void IDisposable.Dispose() => Release();
 
     /// <summary>Token endpoint of the speech service.</summary>
     public static string Url => VoiceSettings.Current.TokenUrl;
@@ -179,10 +180,4 @@ public sealed partial class BaiDuMgr_Change : BaiDuMgr_Wav
     }
 
     internal int StateForTests => _state;
-
-    internal static void ResetForTests()
-    {
-        _instance?.Release();
-        _instance = null;
-    }
 }

@@ -5,8 +5,6 @@ namespace Ardent.Client.Voice;
 /// <summary>The local voice cache and the download queue: memory, then cache, then the file server.</summary>
 public sealed partial class BaiDuMgr_Save
 {
-    private static BaiDuMgr_Save? Mgr;
-
     /// <summary>Pending downloads; the one being fetched stays first until it ends.</summary>
     public List<DownSoundVO> Downs = new();
     private bool _hasDown;
@@ -15,7 +13,7 @@ public sealed partial class BaiDuMgr_Save
     private int _state;
     private DownSoundVO? _down;
 
-    public static BaiDuMgr_Save Instance => Mgr ??= new BaiDuMgr_Save();
+    public static BaiDuMgr_Save Instance => ClientServices.Registry.GetOrAdd(static () => new BaiDuMgr_Save());
 
     /// <summary>Queues a fetch; a pending record of the same name takes this request's callback instead.</summary>
     public DownSoundVO Down(DownSoundVO vo)
@@ -128,5 +126,4 @@ public sealed partial class BaiDuMgr_Save
         _state = 0;
     }
 
-    internal static void ResetForTests() => Mgr = null;
 }

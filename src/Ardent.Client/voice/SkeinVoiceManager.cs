@@ -8,8 +8,6 @@ namespace Ardent.Client.Voice;
 /// </summary>
 public sealed class SkeinVoiceManager
 {
-    private static SkeinVoiceManager? _instance;
-
     /// <summary>The back end, fixed for the run.</summary>
     public RealTimeBase RealTimeBase;
 
@@ -18,13 +16,11 @@ public sealed class SkeinVoiceManager
 
     public SkeinVoiceManager()
     {
-        if (_instance != null)
-            throw new InvalidOperationException("单件实例错误");
-        _instance = this;
+        ClientServices.AddSingle(this);
         RealTimeBase = AssetDataPath.ChannelStatus == 1 ? new RealTimeForSkeen() : new RealTimeBase();
     }
 
-    public static SkeinVoiceManager GetInstance() => _instance ?? new SkeinVoiceManager();
+    public static SkeinVoiceManager GetInstance() => ClientServices.Find<SkeinVoiceManager>() ?? new SkeinVoiceManager();
 
     /// <summary>Logs in once; true whatever the back end answered, false when already logged in.</summary>
     public bool Login(string appID, string appKey, string openID, EventUtils.EventWithString? callback, int regionID)
@@ -98,5 +94,4 @@ public sealed class SkeinVoiceManager
             RealTimeBase.Resume();
     }
 
-    internal static void ResetForTests() => _instance = null;
 }

@@ -11,14 +11,12 @@ namespace Ardent.Client.Voice;
 /// </summary>
 public sealed class SoundRecordMgr : SoundRecordMgr_Press
 {
-    private static SoundRecordMgr? _instance;
-
     /// <summary>0 when idle, otherwise the game time at which the current recording stops.</summary>
     private float _state;
 
     private SoundRecordVO? _record;
 
-    public static SoundRecordMgr Instance => _instance ??= new SoundRecordMgr();
+    public static SoundRecordMgr Instance => ClientServices.Registry.GetOrAdd(static () => new SoundRecordMgr());
 
     /// <summary>Starts recording a message named <paramref name="sUser"/>; refused (state 2) while another records.</summary>
     public SoundRecordVO Record(string sUser, EventUtils.Event? func)
@@ -143,11 +141,5 @@ public sealed class SoundRecordMgr : SoundRecordMgr_Press
 
     public void AskRight()
     {
-    }
-
-    internal static void ResetForTests()
-    {
-        _instance = null;
-        ResetPathForTests();
     }
 }

@@ -29,10 +29,12 @@ public class SoundRecordMgr_Press
     /// <summary>Channels of a playback clip on platforms other than Windows.</summary>
     public static readonly int Road = 4;
 
-    private static string? _clipPath;
 
     /// <summary>The voice cache folder: the persistent folder followed by "/SoundRecord/".</summary>
-    public static string ClipPath => _clipPath ??= Application.PersistentFolder.TrimEnd('/', '\\') + "/SoundRecord/";
+    public static string ClipPath => ClientServices.Get<Folder>().Path ??= Application.PersistentFolder.TrimEnd('/', '\\') + "/SoundRecord/";
+
+    // The recordings folder of the current runtime, formed once.
+    private sealed class Folder { public string? Path; }
 
     /// <summary>The microphone clip being recorded.</summary>
     public SampleBuffer? Clip;
@@ -83,6 +85,4 @@ public class SoundRecordMgr_Press
             EngineObject.Destroy(c);
         Clips.Clear();
     }
-
-    internal static void ResetPathForTests() => _clipPath = null;
 }

@@ -12,8 +12,6 @@ public sealed record VoiceSettings
 {
     public const string FileName = "voice.settings.json";
 
-    private static VoiceSettings? _current;
-
     /// <summary>Token endpoint (absolute http or https address).</summary>
     public string TokenUrl { get; init; } = "";
 
@@ -26,8 +24,8 @@ public sealed record VoiceSettings
 
     public static VoiceSettings Current
     {
-        get => _current ??= Load();
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => ClientServices.Registry.GetOrAdd(static () => Load());
+        set => ClientServices.Registry.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     public static VoiceSettings Load(Func<string, string?>? environment = null)
@@ -82,6 +80,4 @@ public sealed record VoiceSettings
         if (value.Length == 0 || !value.All(char.IsAsciiLetterOrDigit))
             throw new FormatException($"\"{name}\" must be ASCII letters and digits");
     }
-
-    internal static void ResetForTests() => _current = null;
 }

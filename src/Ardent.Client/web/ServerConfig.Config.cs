@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Xml;
 using Ardent.Engine;
-using Ardent.Client.Boot;
 using Ardent.Client.Common;
 using Ardent.Client.Net;
 
@@ -12,22 +11,22 @@ namespace Ardent.Client.Web;
 /// <summary>The application configuration and the server configuration read at launch.</summary>
 public static partial class ServerConfig
 {
-    public static string? PlatId = "0";
-    public static string? DitchId = "0";
-    public static string FlagId = "-1";
-    public static bool DateTicks = false;
-    public static string UpdateNotice = "";
-    public static string ServerList = "";
-    public static string Resource = "";
-    public static string Client = "";
-    public static int ClientVersion = 0;
-    public static int ResVersion = 0;
-    public static string ClientBiUrl = "";
-    public static string ClientMsgUrl = "";
-    public static string PostWebRequestURL = "";
-    public static bool Flags = false;
-    public static int SmallGameToggle = 0;
-    public static string ServerConfigParams = "";
+    public static string? PlatId { get => S.PlatId; set => S.PlatId = value; }
+    public static string? DitchId { get => S.DitchId; set => S.DitchId = value; }
+    public static string FlagId { get => S.FlagId; set => S.FlagId = value; }
+    public static bool DateTicks { get => S.DateTicks; set => S.DateTicks = value; }
+    public static string UpdateNotice { get => S.UpdateNotice; set => S.UpdateNotice = value; }
+    public static string ServerList { get => S.ServerList; set => S.ServerList = value; }
+    public static string Resource { get => S.Resource; set => S.Resource = value; }
+    public static string Client { get => S.Client; set => S.Client = value; }
+    public static int ClientVersion { get => S.ClientVersion; set => S.ClientVersion = value; }
+    public static int ResVersion { get => S.ResVersion; set => S.ResVersion = value; }
+    public static string ClientBiUrl { get => S.ClientBiUrl; set => S.ClientBiUrl = value; }
+    public static string ClientMsgUrl { get => S.ClientMsgUrl; set => S.ClientMsgUrl = value; }
+    public static string PostWebRequestURL { get => S.PostWebRequestURL; set => S.PostWebRequestURL = value; }
+    public static bool Flags { get => S.Flags; set => S.Flags = value; }
+    public static int SmallGameToggle { get => S.SmallGameToggle; set => S.SmallGameToggle = value; }
+    public static string ServerConfigParams { get => S.ServerConfigParams; set => S.ServerConfigParams = value; }
 
     // Which of the nine login-parameter endpoints serves each channel 1..14.
     private static readonly int[] _endpointOfChannel = [0, 0, 1, 2, 0, 3, 0, 0, 4, 0, 5, 5, 6, 7, 8];
@@ -76,18 +75,18 @@ public static partial class ServerConfig
     public static void ReadServerConfig(string text)
     {
         ServerConfigParams = text;
-        ResVersion = ParseInt(GameUtils.GetJson("ResVersion", text), "ResVersion");
-        ClientVersion = ParseInt(GameUtils.GetJson("ClientVersion", text), "ClientVersion");
-        Resource = GameUtils.GetJson("Resource", text);
-        Client = GameUtils.GetJson("Client", text);
-        UpdateNotice = GameUtils.GetJson("UpdateNotice", text);
-        ServerList = GameUtils.GetJson("ServerList", text);
-        ClientBiUrl = GameUtils.GetJson("ClientBiUrl", text);
-        ClientMsgUrl = GameUtils.GetJson("ClientMsgUrl", text);
-        PostWebRequestURL = GameUtils.GetJson("PostWebRequestURL", text);
+        ResVersion = ParseInt(FlatJson.Member("ResVersion", text), "ResVersion");
+        ClientVersion = ParseInt(FlatJson.Member("ClientVersion", text), "ClientVersion");
+        Resource = FlatJson.Member("Resource", text);
+        Client = FlatJson.Member("Client", text);
+        UpdateNotice = FlatJson.Member("UpdateNotice", text);
+        ServerList = FlatJson.Member("ServerList", text);
+        ClientBiUrl = FlatJson.Member("ClientBiUrl", text);
+        ClientMsgUrl = FlatJson.Member("ClientMsgUrl", text);
+        PostWebRequestURL = FlatJson.Member("PostWebRequestURL", text);
         if (AssetDataPath.ChannelStatus == 4)
-            SmallGameToggle = ParseInt(GameUtils.GetJson("SmallGameToggle", text), "SmallGameToggle");
-        var flagsText = GameUtils.GetJson("flags", text);
+            SmallGameToggle = ParseInt(FlatJson.Member("SmallGameToggle", text), "SmallGameToggle");
+        var flagsText = FlatJson.Member("flags", text);
         int flags = flagsText.Length == 0 ? 0 : ParseInt(flagsText, "flags");
         int reference = FlagId == "-1" ? AssetDataPath.Flags : ParseInt(FlagId, "flag_id");
         Flags = flags == reference;
@@ -124,14 +123,5 @@ public static partial class ServerConfig
     {
         var bytes = Encoding.UTF8.GetBytes(s + key);
         return Convert.ToHexStringLower(MD5.HashData(bytes));
-    }
-
-    internal static void ResetForTests()
-    {
-        Ip = NetSettings.Current.GameServerIp;
-        Port = NetSettings.Current.GameServerPort;
-        PlatId = "0"; DitchId = "0"; FlagId = "-1"; DateTicks = false;
-        UpdateNotice = ServerList = Resource = Client = ClientBiUrl = ClientMsgUrl = PostWebRequestURL = ServerConfigParams = "";
-        ClientVersion = ResVersion = 0; Flags = false; SmallGameToggle = 0;
     }
 }

@@ -16,8 +16,6 @@ public sealed record WebSettings
     /// <summary>Length of the script-bundle scrambling key shared with the pack tool.</summary>
     public const int ScriptBundleKeyLength = 33;
 
-    private static WebSettings? _current;
-
     /// <summary>The nine login-parameter endpoints (scheme, host and port, no path), in table order.</summary>
     public IReadOnlyList<string> LoginEndpoints { get; init; } = [];
 
@@ -42,13 +40,10 @@ public sealed record WebSettings
     /// <summary>The 33 lower-case letters and digits the two script bundles are scrambled with.</summary>
     public string ScriptBundleKey { get; init; } = "";
 
-    /// <summary>Forgets the settings in force so the next read loads them again (tests only).</summary>
-    internal static void ResetForTests() => _current = null;
-
     public static WebSettings Current
     {
-        get => _current ??= Load();
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => ClientServices.Registry.GetOrAdd(static () => Load());
+        set => ClientServices.Registry.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     public static WebSettings Load(Func<string, string?>? environment = null)

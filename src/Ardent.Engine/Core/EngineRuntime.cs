@@ -96,6 +96,9 @@ public sealed class EngineRuntime : IDisposable
     public SceneManager Scenes { get; }
     public PreferenceStore Preferences { get; }
 
+    /// <summary>Services of this runtime by type (the client's single instances among them); disposed with it.</summary>
+    public ServiceRegistry Services { get; } = new();
+
     /// <summary>Frames per second the loop aims for; 0 or less means as fast as possible.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -380,6 +383,8 @@ public sealed class EngineRuntime : IDisposable
         }
         finally
         {
+            // After the objects, which may still use a service while they are destroyed.
+            Services.Dispose();
             Device.Dispose();
             if (ReferenceEquals(_current, this))
                 _current = null;

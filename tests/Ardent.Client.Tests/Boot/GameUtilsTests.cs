@@ -27,6 +27,7 @@ public class GameUtilsTests
     [Fact]
     public void DescramblingUsesTheSharedKeyAndTheVariantKeyLength()
     {
+        using var rt = new ClientTestRuntime();
         string saved = AssetDataPath.KeyMaJia;
         try
         {
@@ -162,19 +163,17 @@ public class GameUtilsTests
             {
                 Clock = new SteppedClock(), Shell = shell, DataFolder = folder, PersistentFolder = Path.Combine(folder, "p"),
             });
-            AssetDataPath.OS = Common.OperatingSystem.WINDOWS;
+            AssetDataPath.OS = OperatingSystem.WINDOWS;
             GameUtils.OpenURL("https://example.com/notice?a=1");
             GameUtils.OpenURL("file:///etc/passwd");
             Assert.Equal(["https://example.com/notice?a=1"], shell.Opened.Select(u => u.AbsoluteUri));
 
             SDKManager.GetInstance().QsdkApi = new RecordingSdk(lines);
-            AssetDataPath.OS = Common.OperatingSystem.IOS;
+            AssetDataPath.OS = OperatingSystem.IOS;
             GameUtils.OpenURL("https://example.com/pay");
         }
         finally
         {
-            AssetDataPath.ResetForTests();
-            SDKManager.ResetForTests();
             Directory.Delete(folder, true);
         }
         Assert.Equal(["Web,https://example.com/pay"], lines);

@@ -10,14 +10,12 @@ namespace Ardent.Client.Tests.Boot;
 /// </summary>
 internal sealed class LaunchWorld : IDisposable
 {
-    private readonly WebSettings _savedWeb = WebSettings.Current;
     private readonly ClientTestRuntime _rt;
-    private readonly LoopbackHttpServer _server;
+    private readonly TestHttpServer _server;
     private readonly LogReceiver _receiver;
 
     public LaunchWorld(bool background = true, bool logo = true, bool channelLogo = true, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
     {
-        LaunchMono.ResetForTests();
         _rt = new ClientTestRuntime(platform);
         var data = _rt.Runtime.App.DataFolder;
         Directory.CreateDirectory(data);
@@ -27,17 +25,17 @@ internal sealed class LaunchWorld : IDisposable
         if (channelLogo) File.WriteAllBytes(Path.Combine(data, "HotFixChannelLogo.png"), png);
         File.WriteAllText(Path.Combine(data, "AppConfig"), "<config><plat_id>1</plat_id><ditch_id>2</ditch_id></config>");
 
-        _server = new LoopbackHttpServer(r => r.Path == "/login/getLoginParams"
-            ? new DevResponse(ConfigStatus, System.Text.Encoding.UTF8.GetBytes(ConfigAnswer))
-            : DevResponse.NotFound);
+        _server = new TestHttpServer(r => r.Path == "/login/getLoginParams"
+            ? (ConfigStatus, ConfigAnswer)
+            : (404, "not found"));
         var endpoint = _server.BaseAddress.TrimEnd('/');
-        WebSettings.Current = _savedWeb with { LoginEndpoints = Enumerable.Repeat(endpoint, 9).ToArray() };
+        WebSettings.Current = WebSettings.Current with { LoginEndpoints = Enumerable.Repeat(endpoint, 9).ToArray() };
 
         AssetDataPath.GetInstance();
         AssetDataPath.IsHotFix = false;
         SDKManager.GetInstance().QsdkApi = Sdk;
         HotFixManager.LaunchScripts = () => HandedOver++;
-        _receiver = (message, _, kind) => { if (kind != LogKind.Info) lock (Errors) Errors.Add(message); };
+        _receiver = TestScope.Filter((message, _, kind) => { if (kind != LogKind.Info) lock (Errors) Errors.Add(message); });
         Log.MessageReceived += _receiver;
     }
 
@@ -68,14 +66,12 @@ internal sealed class LaunchWorld : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= _receiver;
-        WebSettings.Current = _savedWeb;
         _server.Dispose();
         _rt.Dispose();
-        LaunchMono.ResetForTests();
     }
 }
 
-[Collection("client singletons")]
+[Collection(SharedFontCollection.Name)]
 public class LaunchMonoTests
 {
     [Fact]

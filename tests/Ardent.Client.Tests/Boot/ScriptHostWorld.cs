@@ -57,7 +57,7 @@ public sealed class ScriptHostWorld : IDisposable
 
         AssetDataPath.GetInstance();
         TotalManager.StartsScripts = true;
-        _receiver = (message, _, kind) => { lock (Lines) Lines.Add((kind, message)); };
+        _receiver = TestScope.Filter((message, _, kind) => { lock (Lines) Lines.Add((kind, message)); });
         Log.MessageReceived += _receiver;
         WebSettings.Current = WebSettings.Current with { ScriptBundleKey = Key };
         SDKManager.GetInstance().QsdkApi = Sdk;

@@ -2,7 +2,7 @@ using Ardent.Engine;
 
 namespace Ardent.Client.Tests.Boot;
 
-[Collection("client singletons")]
+[Collection(SharedFontCollection.Name)]
 public class TotalManagerTests
 {
     // Counts the entry points and records the commands through the SDK, so that their order

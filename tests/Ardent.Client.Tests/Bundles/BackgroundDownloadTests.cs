@@ -4,7 +4,6 @@ using Ardent.Pack;
 
 namespace Ardent.Client.Tests.Bundles;
 
-[Collection("client singletons")]
 public class BackgroundDownloadTests
 {
     /// <summary>A newer revision of the content whose server tree a loopback server serves.</summary>
@@ -73,7 +72,9 @@ public class BackgroundDownloadTests
     {
         using var w = new BundleWorld();
         var (result, tree) = Newer(w);
-        using var server = new DevServer(new DevServerOptions { Root = tree, FailStatus = 503, FailFirst = 1 });
+        // Only the bundle's first fetch fails: the update controller asks the same server for its version file.
+        var bundle = result.Entries.Single(e => e.LogicalPath == "batch/4").Name;
+        using var server = new DevServer(new DevServerOptions { Root = tree, FailStatus = 503, FailFirst = 1, FailMatch = bundle });
         server.Start();
         ServerConfig.Resource = server.BaseAddress;
         var worker = Worker(w, result, "batch/4");

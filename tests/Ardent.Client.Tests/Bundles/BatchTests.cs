@@ -2,7 +2,6 @@ using Ardent.Engine;
 
 namespace Ardent.Client.Tests.Bundles;
 
-[Collection("client singletons")]
 public class BatchTests
 {
     private static readonly string[] Five = ["batch/1", "batch/2", "batch/3", "batch/4", "batch/5"];

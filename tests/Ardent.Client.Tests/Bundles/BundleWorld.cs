@@ -67,7 +67,7 @@ public sealed class BundleWorld : IDisposable
             VariantKey = variantKey,
             ScriptKey = ScriptKey,
         });
-        _receiver = (message, _, kind) => (kind == LogKind.Error ? Errors : Infos).Add(message);
+        _receiver = TestScope.Filter((message, _, kind) => (kind == LogKind.Error ? Errors : Infos).Add(message));
         // The platform facade reports its missing native parts; collect only what follows.
         AssetDataPath.GetInstance();
         Log.MessageReceived += _receiver;
@@ -133,16 +133,20 @@ public sealed class BundleWorld : IDisposable
         _rt.Frames(1);
     }
 
-    /// <summary>Steps frames until the condition holds (work on other threads lands between frames).</summary>
-    public void RunUntil(Func<bool> done, int maxFrames = 2000)
+    /// <summary>
+    /// Steps frames until the condition holds (work on other threads lands between frames). The
+    /// limit is in real time: tests run side by side, so frames of waiting say little.
+    /// </summary>
+    public void RunUntil(Func<bool> done, int timeoutMs = 20000)
     {
-        for (int i = 0; i < maxFrames && !done(); i++)
+        var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (!done() && DateTime.UtcNow < deadline)
         {
             _rt.Frames(1);
             if (!done())
                 Thread.Sleep(1);
         }
-        Assert.True(done(), "the condition did not come true");
+        Assert.True(done(), "the condition did not come true; log: " + string.Join(" | ", Errors.Concat(Infos).TakeLast(12)));
     }
 
     public static string TextOf(Asset? asset) => Assert.IsType<TextAsset>(asset).Text;

@@ -3,7 +3,7 @@ using Ardent.Pack;
 
 namespace Ardent.Client.Tests.Bundles;
 
-[Collection("client singletons")]
+[Collection(SharedFontCollection.Name)]
 public class DemoContentTests
 {
     internal static string RepositoryContent()
@@ -30,7 +30,8 @@ public class DemoContentTests
         var batch = new ABDownLoader(["ui/bagwindow", "scenes/bagroom.ardent"], "bag", true);
         var progress = new List<float>();
         batch.Load(null, progress.Add);
-        for (int i = 0; i < 2000 && batch.State != DownLoaderState.Complete; i++)
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (batch.State != DownLoaderState.Complete && DateTime.UtcNow < deadline)
         {
             rt.Frames(1);
             Thread.Sleep(1);

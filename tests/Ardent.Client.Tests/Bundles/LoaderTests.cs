@@ -3,7 +3,7 @@ using Ardent.Pack;
 
 namespace Ardent.Client.Tests.Bundles;
 
-[Collection("client singletons")]
+[Collection(SharedFontCollection.Name)]
 public class LoaderTests
 {
     [Fact]

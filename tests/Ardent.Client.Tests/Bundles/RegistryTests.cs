@@ -2,7 +2,6 @@ using Ardent.Engine;
 
 namespace Ardent.Client.Tests.Bundles;
 
-[Collection("client singletons")]
 public class RegistryTests
 {
     [Fact]

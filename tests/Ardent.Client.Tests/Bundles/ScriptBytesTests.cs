@@ -4,7 +4,6 @@ using Ardent.Engine;
 
 namespace Ardent.Client.Tests.Bundles;
 
-[Collection("client singletons")]
 public class ScriptBytesTests
 {
     private static void Run(BundleWorld w, IEnumerator routine)

@@ -8,7 +8,6 @@ namespace Ardent.Client.Tests.Fuzz;
 /// <c>ARDENT_FUZZ_SECONDS=600 ARDENT_FUZZ_SEED=7 dotnet test tests/Ardent.Client.Tests -c Release --filter FuzzSmokeTests</c>
 /// (ARDENT_FUZZ_TARGETS=objecttext,bundle,wav,png,frames picks targets); the report is in the test's output.
 /// </summary>
-[Collection(ClientSocketCollection.Name)]
 public class FuzzSmokeTests(ITestOutputHelper output)
 {
     [Fact]
@@ -17,20 +16,11 @@ public class FuzzSmokeTests(ITestOutputHelper output)
         double seconds = double.TryParse(Environment.GetEnvironmentVariable("ARDENT_FUZZ_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 3;
         int seed = int.TryParse(Environment.GetEnvironmentVariable("ARDENT_FUZZ_SEED"), out var n) ? n : 1;
         var targets = (Environment.GetEnvironmentVariable("ARDENT_FUZZ_TARGETS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
-        var saved = NetSettings.Current;
-        try
-        {
-            NetSettings.Current = saved with { MaxFrameSize = 4096, MaxQueuedMessages = 16 };
-            using var log = new LogCapture();
-            var report = new Fuzzer(seed).Run(TimeSpan.FromSeconds(seconds), targets);
-            output.WriteLine(report.ToString());
-            Assert.True(report.Faults.Count == 0, report.ToString());
-            Assert.All(Fuzzer.Targets.Where(t => targets.Length == 0 || targets.Contains(t)), t => Assert.True(report.Inputs[t] > 0, t + " was not tried"));
-        }
-        finally
-        {
-            NetSettings.Current = saved;
-        }
+        using var log = new LogCapture();
+        var report = new Fuzzer(seed).Run(TimeSpan.FromSeconds(seconds), targets);
+        output.WriteLine(report.ToString());
+        Assert.True(report.Faults.Count == 0, report.ToString());
+        Assert.All(Fuzzer.Targets.Where(t => targets.Length == 0 || targets.Contains(t)), t => Assert.True(report.Inputs[t] > 0, t + " was not tried"));
     }
 
     /// <summary>Replays one input of a report: ARDENT_FUZZ_REPLAY=png:14492 with the run's ARDENT_FUZZ_SEED.</summary>

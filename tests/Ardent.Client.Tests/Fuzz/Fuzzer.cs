@@ -243,6 +243,20 @@ public sealed class Fuzzer
     /// </summary>
     public string? Frames(long n)
     {
+        // The connection lives in a runtime of its own, on a thread of its own (one runtime per thread).
+        string? outcome = null;
+        var thread = new Thread(() => outcome = FramesOnThisThread(n));
+        thread.Start();
+        thread.Join();
+        return outcome;
+    }
+
+    private string? FramesOnThisThread(long n)
+    {
+        // The connection belongs to a runtime: each input gets a fresh one.
+        using var client = new ClientTestRuntime();
+        // Small limits, so that floods and oversized frames are reached quickly.
+        NetSettings.Current = NetSettings.Current with { MaxFrameSize = 4096, MaxQueuedMessages = 16 };
         var rng = Rng("frames", n);
         var stream = new MemoryStream();
         int whole = 0;
@@ -291,7 +305,6 @@ public sealed class Fuzzer
             await Task.Delay(20);
         });
 
-        ClientSocket.ResetForTests();
         var socket = ClientSocket.GetInstance();
         int delivered = 0;
         var events = new List<int>();
@@ -323,7 +336,6 @@ public sealed class Fuzzer
         finally
         {
             socket.OnDestroy();
-            ClientSocket.ResetForTests();
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ardent.Client.Tests.UI;
 using Ardent.Engine;
 using Ardent.Engine.UI;
 
@@ -46,6 +45,7 @@ public sealed class LauncherFixture : IDisposable
     public void Dispose() => Client.Dispose();
 }
 
+[Collection(SharedFontCollection.Name)]
 public class HotFixWindowTests
 {
     [Fact]

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Ardent.Client.Tests.UI;
 using Ardent.Engine;
 using Ardent.Engine.UI;
 using Ardent.Pack;
@@ -109,7 +108,8 @@ public sealed class UpdateFixture : IDisposable
         server.Start();
         _servers.Add(server);
         Server = server;
-        ServerConfig.Resource = server.BaseAddress;
+        if (Client is not null)
+            ServerConfig.Resource = server.BaseAddress;
         return server;
     }
 
@@ -197,8 +197,12 @@ public sealed class UpdateFixture : IDisposable
 
     private sealed class ListSink(List<string> lines) : ILogSink
     {
+        private readonly object _scope = TestScope.Enter();
+
         public void Write(string message, string stackTrace, LogKind kind)
         {
+            if (!TestScope.IsCurrentOrNone(_scope))
+                return;
             lock (lines) lines.Add(message);
         }
     }

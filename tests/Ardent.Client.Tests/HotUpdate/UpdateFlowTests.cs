@@ -5,6 +5,7 @@ using Ardent.Pack;
 namespace Ardent.Client.Tests.HotUpdate;
 
 /// <summary>The update flow end to end against the pack tool's resource server on loopback.</summary>
+[Collection(SharedFontCollection.Name)]
 public class UpdateFlowTests
 {
     private static ContentFile[] Files(int count, int size, bool local, string prefix = "bundle/")

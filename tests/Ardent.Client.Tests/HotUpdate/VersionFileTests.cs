@@ -4,13 +4,12 @@ using Ardent.Pack;
 
 namespace Ardent.Client.Tests.HotUpdate;
 
-[Collection("client singletons")]
 public class VersionFileTests
 {
     private static HotFixVersion Read(string text, out List<string> errors)
     {
         var found = new List<string>();
-        LogReceiver r = (m, _, k) => { if (k == LogKind.Error) found.Add(m); };
+        LogReceiver r = TestScope.Filter((m, _, k) => { if (k == LogKind.Error) found.Add(m); });
         Log.MessageReceived += r;
         try { return HotFixVersion.Read(Encoding.UTF8.GetBytes(text), out _); }
         finally { Log.MessageReceived -= r; errors = found; }

@@ -9,6 +9,7 @@ using Ardent.Engine.UI;
 namespace Ardent.Client.Tests.Scene;
 
 /// <summary>The movement and camera helpers on a flat ground with a camera behind the character.</summary>
+[Collection(SharedFontCollection.Name)]
 public sealed class SceneHelperTests : IDisposable
 {
     private readonly ClientTestRuntime _t = new();

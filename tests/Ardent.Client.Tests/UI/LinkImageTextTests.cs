@@ -6,6 +6,7 @@ using Ardent.Engine.UI;
 namespace Ardent.Client.Tests.UI;
 
 /// <summary>A canvas with one rich-text label at the lower left and sprites named as the tests ask.</summary>
+[Collection(SharedFontCollection.Name)]
 public sealed class RichTextFixture : IDisposable
 {
     public RichTextFixture(float width = 400, float height = 300)
@@ -58,6 +59,7 @@ public sealed class RichTextFixture : IDisposable
     public void Dispose() => Widgets.Dispose();
 }
 
+[Collection(SharedFontCollection.Name)]
 public class LinkImageTextTests
 {
     private const string Quad = "<quad name={0} size=20 width=1 frame={1}/>";
@@ -269,6 +271,7 @@ public class LinkImageTextTests
     }
 }
 
+[Collection(SharedFontCollection.Name)]
 public class StickerTests
 {
     private static Sticker Make(float constant, params float[] times)

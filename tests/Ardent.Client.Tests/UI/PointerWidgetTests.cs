@@ -51,6 +51,7 @@ public sealed class Catcher : Behaviour, IPointerClickHandler, IPointerDownHandl
     public void OnDrag(PointerEventData e) => Seen.Add("drag");
 }
 
+[Collection(SharedFontCollection.Name)]
 public class UIEventListenerTests
 {
     [Fact]
@@ -166,6 +167,7 @@ public class UIEventListenerTests
     }
 }
 
+[Collection(SharedFontCollection.Name)]
 public class TarnButtonTests
 {
     [Fact]
@@ -269,6 +271,7 @@ public class TarnButtonTests
     }
 }
 
+[Collection(SharedFontCollection.Name)]
 public class TarnwickToolsTests
 {
     [Fact]

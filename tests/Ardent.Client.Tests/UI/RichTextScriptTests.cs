@@ -8,6 +8,7 @@ using Ardent.Pack;
 
 namespace Ardent.Client.Tests.UI;
 
+[Collection(SharedFontCollection.Name)]
 public class RichTextScriptTests
 {
     private static string Repository()

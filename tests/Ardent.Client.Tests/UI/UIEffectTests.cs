@@ -6,6 +6,7 @@ using Ardent.Engine.UI;
 
 namespace Ardent.Client.Tests.UI;
 
+[Collection(SharedFontCollection.Name)]
 public class MeshModifierTests
 {
     private static Sprite Sprite(WidgetFixture f, int w, int h, Vector4 border = default, float ppu = 100)
@@ -174,6 +175,7 @@ public class MeshModifierTests
     }
 }
 
+[Collection(SharedFontCollection.Name)]
 public class SortingOrderTests
 {
     private static MeshRenderer Effect(SceneObject parent, string name)
@@ -244,6 +246,7 @@ public class SortingOrderTests
     }
 }
 
+[Collection(SharedFontCollection.Name)]
 public class SmallEffectTests
 {
     private static TextAnimation Wave(WidgetFixture f, int characters)

@@ -8,11 +8,11 @@ namespace Ardent.Client.Tests.Voice;
 /// </summary>
 public sealed class FakeFileServer : IDisposable
 {
-    private readonly LoopbackService _server;
+    private readonly TestHttpServer _server;
 
     public FakeFileServer()
     {
-        _server = new LoopbackService(Handle);
+        _server = new TestHttpServer(Handle);
     }
 
     /// <summary>The value for <c>ServerConfig.PostWebRequestURL</c>.</summary>
@@ -27,11 +27,11 @@ public sealed class FakeFileServer : IDisposable
 
     public TaskCompletionSource? HoldPuts { get; set; }
 
-    public ServiceRequest[] Puts => _server.Received.Where(r => r.QueryValue("action") == "put").ToArray();
+    public TestRequest[] Puts => _server.Received.Where(r => r.QueryValue("action") == "put").ToArray();
 
-    public ServiceRequest[] Gets => _server.Received.Where(r => r.QueryValue("action") == "get").ToArray();
+    public TestRequest[] Gets => _server.Received.Where(r => r.QueryValue("action") == "get").ToArray();
 
-    private async Task<(int, string)> Handle(ServiceRequest r)
+    private async Task<(int, string)> Handle(TestRequest r)
     {
         var uuid = r.QueryValue("cross_uuid") ?? "";
         switch (r.QueryValue("action"))

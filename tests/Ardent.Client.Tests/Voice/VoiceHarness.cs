@@ -22,11 +22,13 @@ public sealed class VoiceHarness : IDisposable
         Speech = new FakeSpeechService();
         VoiceSettings.Current = Speech.Settings;
         MicrophoneSystem.Current.Backend = new VirtualCaptureBackend(Client.Clock).AddDevice("mic", Phrase, SoundRecordMgr_Press.Sound_Hz);
-        _receiver = (m, _, k) =>
+        _receiver = TestScope.Filter((m, _, k) =>
         {
-            if (k == LogKind.Error)
+            // The game connection's send callbacks run on pool threads that carry no test: another
+            // test's socket lines reach every capture. The voice tests use no socket.
+            if (k == LogKind.Error && !m.StartsWith("ClientSocket.", StringComparison.Ordinal))
                 lock (_errors) _errors.Add(m);
-        };
+        });
         Log.MessageReceived += _receiver;
     }
 

@@ -69,13 +69,13 @@ public class PostWebRequestTests
         Assert.Null(web.data);
 
         int deadPort;
-        using (var gone = new LoopbackHttpServer(_ => DevResponse.Text("")))
+        using (var gone = new TestHttpServer(_ => (200, "")))
             deadPort = gone.Port;
         h.Run(web.Get($"http://127.0.0.1:{deadPort}/ServerConfig", 0));
         Assert.False(string.IsNullOrEmpty(web.error));
         Assert.Null(web.text);
 
-        using var failing = new LoopbackHttpServer(_ => DevResponse.Text("down", 503));
+        using var failing = new TestHttpServer(_ => (503, "down"));
         h.Run(web.Get(failing.BaseAddress + "ServerConfig", 0));
         Assert.Contains("503", web.error);
         Assert.Null(web.text);
@@ -85,7 +85,7 @@ public class PostWebRequestTests
     public void AFetchRefusesLaterSignedRequestsButFetchesAgain()
     {
         using var h = new WebHarness();
-        using var server = new LoopbackHttpServer(_ => DevResponse.Text("{\"ResVersion\":\"1\"}"));
+        using var server = new TestHttpServer(_ => (200, "{\"ResVersion\":\"1\"}"));
         var web = new PostWebRequest();
         h.Run(web.Get(server.BaseAddress + "config", 0));
         Assert.True(web.IsDestroyed);
@@ -167,10 +167,10 @@ public class PostWebRequestTests
     {
         using var h = new WebHarness();
         var bodies = new ConcurrentQueue<(string Query, string Body)>();
-        using var server = new LoopbackHttpServer(r =>
+        using var server = new TestHttpServer(r =>
         {
-            bodies.Enqueue((string.Join("&", r.Query.Select(kv => kv.Key + "=" + kv.Value)), Encoding.ASCII.GetString(r.Body)));
-            return DevResponse.Text(answer, status);
+            bodies.Enqueue((string.Join("&", r.QueryValues.Select(kv => kv.Key + "=" + kv.Value)), Encoding.ASCII.GetString(r.Body)));
+            return (status, answer);
         });
         ServerConfig.PostWebRequestURL = server.BaseAddress + "up?";
         using var log = new LogCapture();
@@ -207,10 +207,10 @@ public class PostWebRequestTests
     {
         using var h = new WebHarness();
         string? query = null;
-        using var server = new LoopbackHttpServer(r =>
+        using var server = new TestHttpServer(r =>
         {
-            query = string.Join("&", r.Query.Select(kv => kv.Key + "=" + kv.Value));
-            return DevResponse.Text(answer, status);
+            query = string.Join("&", r.QueryValues.Select(kv => kv.Key + "=" + kv.Value));
+            return (status, answer);
         });
         ServerConfig.PostWebRequestURL = server.BaseAddress + "down?";
         (int Code, byte[]? Bytes)? got = null;
@@ -306,6 +306,7 @@ public class PostWebRequestTests
     [Fact]
     public void AuthorizationCarriesTheSigningTextAfterItsMac()
     {
+        using var rt = new ClientTestRuntime();
         var s = WebSettings.Current;
         string header = PostWebRequest.PhotoInspectAuthorization(s, 1_700_000_000, 999_999_999);
         byte[] raw = Convert.FromBase64String(header);
@@ -387,8 +388,8 @@ public class PostWebRequestTests
     public void GenericPostSendsBodyAndHeaders(string? json, string headers, string method, string? header)
     {
         using var h = new WebHarness();
-        var seen = new ConcurrentQueue<DevRequest>();
-        using var server = new LoopbackHttpServer(r => { seen.Enqueue(r); return DevResponse.Text("答:" + r.Method); });
+        var seen = new ConcurrentQueue<TestRequest>();
+        using var server = new TestHttpServer(r => { seen.Enqueue(r); return (200, "答:" + r.Method); });
         var web = new PostWebRequest();
         string? result = null;
         web.PostWebForStr(server.BaseAddress + "api", json, headers, s => result = s);
@@ -407,7 +408,7 @@ public class PostWebRequestTests
     public void GenericPostFailuresReachTheCallbackAsText()
     {
         using var h = new WebHarness();
-        using var server = new LoopbackHttpServer(r => DevResponse.Text("no", 500));
+        using var server = new TestHttpServer(r => (500, "no"));
         var results = new List<string>();
         var web = new PostWebRequest();
         web.PostWeb_ByteJson(server.BaseAddress, [1, 2], "Content-Type,application/octet-stream", results.Add);

@@ -63,7 +63,7 @@ public class ServerConfigTests
     {
         using var t = new ClientTestRuntime();
         var errors = new List<string>();
-        LogReceiver r = (m, _, k) => { if (k == LogKind.Error) errors.Add(m); };
+        LogReceiver r = TestScope.Filter((m, _, k) => { if (k == LogKind.Error) errors.Add(m); });
         Log.MessageReceived += r;
         try
         {

@@ -8,8 +8,6 @@ namespace Ardent.Client.Tests.Web;
 /// </summary>
 internal sealed class WebHarness : IDisposable
 {
-    private readonly WebSettings _savedSettings = WebSettings.Current;
-
     public WebHarness(DevServerOptions? options = null)
     {
         Runtime = new ClientTestRuntime();
@@ -52,8 +50,7 @@ internal sealed class WebHarness : IDisposable
 
     public void Dispose()
     {
-        Server.Dispose();
-        WebSettings.Current = _savedSettings;
-        Runtime.Dispose();
+        try { Server.Dispose(); }
+        finally { Runtime.Dispose(); }
     }
 }

@@ -3,32 +3,9 @@ using Ardent.Engine.Rendering;
 
 namespace Ardent.Engine.Raylib.Tests.Rendering;
 
-/// <summary>One window (and GL context) for every pixel test of the run.</summary>
-public sealed class WindowFixture : IDisposable
-{
-    public WindowFixture()
-    {
-        if (DesktopWindow.DisplayAvailable)
-            Window = DesktopWindow.Open(64, 64, "pixel tests");
-    }
-
-    public DesktopWindow? Window { get; }
-
-    public void Dispose() => Window?.Dispose();
-}
-
+/// <summary>The pixel tests share the kit's one window (and GL context).</summary>
 [CollectionDefinition("window")]
 public sealed class WindowCollection : ICollectionFixture<WindowFixture>;
-
-/// <summary>A "fact" that is skipped, with its reason, when no display is reachable.</summary>
-public sealed class PixelFactAttribute : FactAttribute
-{
-    public PixelFactAttribute()
-    {
-        if (!DesktopWindow.DisplayAvailable)
-            Skip = "No display (DISPLAY is unset): pixel tests need a display, e.g. xvfb-run.";
-    }
-}
 
 [Collection("window")]
 public sealed class PixelTests : IDisposable

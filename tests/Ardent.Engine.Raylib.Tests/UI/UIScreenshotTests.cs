@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 namespace Ardent.Engine.Raylib.Tests.UI;
 
 [Collection("window")]
-public class UIScreenshotTests(ITestOutputHelper output, Ardent.Engine.Raylib.Tests.Rendering.WindowFixture _window)
+public class UIScreenshotTests(ITestOutputHelper output, WindowFixture _window)
 {
     public static string ShotPath => Path.Combine(AppContext.BaseDirectory, "ui-screenshot.png");
 

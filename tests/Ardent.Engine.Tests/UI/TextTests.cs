@@ -3,27 +3,6 @@ using Ardent.Engine.UI;
 
 namespace Ardent.Engine.Tests.UI;
 
-public sealed class LogCapture : ILogSink, IDisposable
-{
-    public LogCapture() => Log.AddSink(this);
-
-    private readonly List<(string Message, LogKind Kind)> _lines = new();
-
-    // Other tests log from their own threads meanwhile: read a copy.
-    public (string Message, LogKind Kind)[] Lines
-    {
-        get { lock (_lines) return _lines.ToArray(); }
-    }
-
-    public void Write(string message, string stackTrace, LogKind kind)
-    {
-        lock (_lines)
-            _lines.Add((message, kind));
-    }
-
-    public void Dispose() => Log.RemoveSink(this);
-}
-
 // The fonts and their glyph tables are process-wide and main-thread only, like the engine.
 [Collection("ui")]
 public class TextTests

@@ -198,7 +198,7 @@ public sealed class WeaponTrailTests : IDisposable
     [Fact]
     public void Bad_set_ups_are_reported_and_never_record()
     {
-        using var log = new Ardent.Client.Tests.Net.LogCapture();
+        using var log = new LogCapture();
         var rig = Swing();
         var one = rig.TrailObject.AddComponent<ProceduralSimple>();
         one._shapePoints = [rig.Tip];

@@ -3,6 +3,7 @@ using Ardent.Engine;
 
 namespace Ardent.Client.Tests.Render.Quality;
 
+[Collection(SharedFontCollection.Name)]
 public sealed class BenchmarkTests : IDisposable
 {
     private readonly ClientTestRuntime _t = new();

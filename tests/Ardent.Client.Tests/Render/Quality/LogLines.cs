@@ -1,29 +1,17 @@
 using Ardent.Engine;
+using Ardent.Testing;
 
 namespace Ardent.Client.Tests.Render.Quality;
 
-/// <summary>The engine log's lines of some kinds while it lives.</summary>
+/// <summary>This test's log lines of the given kinds (the kit's capture, which hears only its own test).</summary>
 public sealed class LogLines : IDisposable
 {
     private readonly LogKind[] _kinds;
-    private readonly List<string> _lines = new();
+    private readonly LogCapture _capture = new();
 
-    public LogLines(params LogKind[] kinds)
-    {
-        _kinds = kinds;
-        Log.MessageReceived += Capture;
-    }
+    public LogLines(params LogKind[] kinds) => _kinds = kinds;
 
-    public IReadOnlyList<string> Lines
-    {
-        get { lock (_lines) return _lines.ToArray(); }
-    }
+    public IReadOnlyList<string> Lines => _capture.Lines.Where(l => Array.IndexOf(_kinds, l.Kind) >= 0).Select(l => l.Message).ToArray();
 
-    private void Capture(string message, string stack, LogKind kind)
-    {
-        if (Array.IndexOf(_kinds, kind) >= 0)
-            lock (_lines) _lines.Add(message);
-    }
-
-    public void Dispose() => Log.MessageReceived -= Capture;
+    public void Dispose() => _capture.Dispose();
 }

@@ -1,0 +1,43 @@
+using Ardent.Engine;
+using Ardent.Client.HotUpdate;
+using Ardent.Client.UI;
+
+namespace Ardent.Client.Boot;
+
+/// <summary>
+/// Presses the confirm button of the launcher's yes/no prompt once it has been on screen for
+/// <see cref="DelayFrames"/> frames, as a player would, so that unattended runs get past the size
+/// prompt and a screenshot can still catch it.
+/// </summary>
+public sealed class AutoConfirm : Behaviour
+{
+    public const int DelayFrames = 30;
+    private const string Prompt = "TwoKeyPanel";
+
+    private SceneObject? _shown;
+    private int _frames;
+
+    protected override void OnUpdate()
+    {
+        var panel = HotFixWindow.CurrentPanel == Prompt ? HotFixWindow.View?.FindChild(Prompt) : null;
+        if (panel is null || !panel.ActiveInHierarchy)
+        {
+            _shown = null;
+            return;
+        }
+        if (!ReferenceEquals(panel, _shown))
+        {
+            _shown = panel;
+            _frames = 0;
+        }
+        if (++_frames < DelayFrames)
+            return;
+        var button = panel.FindChild("CountersignBtn")?.GetComponent<TarnButton>();
+        if (button is null)
+            return;
+        Log.Info("AutoConfirm: answering the launcher's prompt yes");
+        // A prompt that follows at once (a retry question) waits its own delay.
+        _frames = 0;
+        button.OnClick.Invoke(button);
+    }
+}
