@@ -17,6 +17,8 @@ public sealed class DesktopWindow : IDisposable
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] _keys = BuildKeyMap();
     private bool _focused = true;
     private bool _open;
+    private readonly RaylibClipboard _clipboard = new();
+    private readonly WeakReference<EngineRuntime?> _clipboardGiven = new(null);
 
     private DesktopWindow(RaylibDevice device)
     {
@@ -71,6 +73,15 @@ public sealed class DesktopWindow : IDisposable
         if (Raylib_cs.Raylib.WindowShouldClose())
             runtime.App.Quit();
         runtime.Screen.SetSize(Width, Height);
+        // Input fields of a windowed runtime copy and paste through the desktop's clipboard
+        // (given once, so that a clipboard installed on purpose afterwards stays).
+        if (!_clipboardGiven.TryGetTarget(out var given) || !ReferenceEquals(given, runtime))
+        {
+            _clipboardGiven.SetTarget(runtime);
+            var ui = Ardent.Engine.UI.UISystem.For(runtime);
+            if (ui.Clipboard is Ardent.Engine.UI.MemoryClipboard)
+                ui.Clipboard = _clipboard;
+        }
         bool focused = Raylib_cs.Raylib.IsWindowFocused();
         if (focused != _focused)
         {

@@ -61,4 +61,10 @@ namespace Ardent.Client.Boot;
 [LuaExpose(typeof(GraphicsSetup), "QualityLevel View3D")]
 [LuaExpose(typeof(GraphicsOptimizer), "StaticBatchingCombine AddLODs PreloadAllShaders OptimizeGrass")]
 [LuaExpose(typeof(Benchmark), "Percent OnEndTest")]
+[LuaExpose(typeof(Ardent.Client.UI.LinkImageText), "OnPointerClick RemoveListener onHrefClick text LinkTexthEvent ImageTexthEvent funLoadSprite")]
+[LuaExpose(typeof(Ardent.Client.UI.EmptyWallMono), "NavMeshRaycast NavMeshEffect")]
+[LuaExpose(typeof(Ardent.Client.UI.UIFlippable), "ModifyMesh horizontal vertical")]
+[LuaExpose(typeof(Ardent.Client.UI.ChatPictures), "Get SetSprite Install")]
+[LuaExpose(typeof(Ardent.Client.UI.UIComponents), "GetLinkImageText GetUIFlippable GetEmptyWallMono PreferredHeight PreferredWidth")]
+[LuaExpose(typeof(Ardent.Engine.UI.UIEvent<string>), "AddListener RemoveAllListeners")]
 public static partial class ClientBinding { }

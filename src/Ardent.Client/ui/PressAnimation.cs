@@ -15,6 +15,12 @@ internal sealed class PressAnimation
     private bool _inMin;
     private Tweener? _tween;
 
+    /// <summary>The pointer has been released (true before the first press).</summary>
+    public bool IsUp => _isUp;
+
+    /// <summary>The press animation has reached the pressed scale and the release has not begun.</summary>
+    public bool InMin => _inMin;
+
     /// <summary>Remembers the scale to return to.</summary>
     public void Capture(RectTransform target) => _restScale = target.LocalScale;
 

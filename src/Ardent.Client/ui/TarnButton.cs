@@ -31,6 +31,12 @@ public sealed class TarnButton : Behaviour, IPointerClickHandler, IPointerDownHa
     public UIEvent<TarnButton> OnDelay { get; set; } = new();
 
     private readonly PressAnimation _press = new();
+
+    /// <summary>The pointer has been released.</summary>
+    public bool isUp => _press.IsUp;
+
+    /// <summary>The press animation has reached the pressed scale.</summary>
+    public bool inMin => _press.InMin;
     private bool _started;
     private bool canClick = true;
 

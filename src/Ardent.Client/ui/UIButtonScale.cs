@@ -18,6 +18,12 @@ public sealed class UIButtonScale : Behaviour, IPointerClickHandler, IPointerDow
 
     private readonly UIEvent _onDelayClick = new();
     private readonly PressAnimation _press = new();
+
+    /// <summary>The pointer has been released.</summary>
+    public bool isUp => _press.IsUp;
+
+    /// <summary>The press animation has reached the pressed scale.</summary>
+    public bool inMin => _press.InMin;
     private bool _started;
 
     /// <summary>Raised when the echo of a click has finished growing.</summary>

@@ -2,6 +2,18 @@ using System.Numerics;
 
 namespace Ardent.Engine.UI;
 
+/// <summary>Extra vertex channels a canvas passes to its shaders.</summary>
+[Flags]
+public enum AdditionalCanvasShaderChannels
+{
+    None = 0,
+    TexCoord1 = 1,
+    TexCoord2 = 2,
+    TexCoord3 = 4,
+    Normal = 8,
+    Tangent = 16,
+}
+
 public enum RenderMode
 {
     /// <summary>Drawn over everything, filling the screen.</summary>
@@ -33,6 +45,9 @@ public interface ICanvasCamera
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    /// <summary>Vertex channels beyond position, colour and uv0 that the canvas's shaders receive.</summary>
+    public AdditionalCanvasShaderChannels AdditionalShaderChannels { get; set; }
+
     private float _scaleFactor = 1;
     private Matrix4x4 _worldToScreen = Matrix4x4.Identity;
     private Matrix4x4 _screenToWorld = Matrix4x4.Identity;

@@ -74,8 +74,8 @@ public class Image : Graphic, ILayoutElement
 
     public override TextureHandle MainTexture => _sprite?.TextureHandle ?? TextureHandle.White;
 
-    /// <summary>Canvas units per sprite pixel.</summary>
-    private float UnitsPerPixel
+    /// <summary>Canvas units per sprite pixel (what sliced borders and tiles are scaled by).</summary>
+    public float UnitsPerPixel
     {
         get
         {
@@ -89,11 +89,13 @@ public class Image : Graphic, ILayoutElement
     {
         if (_sprite is null)
             return;
-        float k = (Canvas?.ReferencePixelsPerUnit ?? 100) / _sprite.PixelsPerUnit;
         var rt = RectTransform;
         rt.AnchorMax = rt.AnchorMin;
-        rt.SizeDelta = _sprite.Rect.Size * k;
+        rt.SizeDelta = NativeSize;
     }
+
+    /// <summary>The sprite's pixel size in canvas units (zero without a sprite).</summary>
+    public Vector2 NativeSize => _sprite is null ? Vector2.Zero : _sprite.Rect.Size * ((Canvas?.ReferencePixelsPerUnit ?? 100) / _sprite.PixelsPerUnit);
 
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {

@@ -9,6 +9,8 @@ public struct UIVertex
     public Vector2 Position;
     public Vector2 Uv;
     public Color Color;
+    /// <summary>A second texture coordinate for masking and gradient shaders (reaches them when the canvas asks for it).</summary>
+    public Vector2 Uv1;
 
     public UIVertex(Vector2 position, Vector2 uv, Color color)
     {
@@ -60,7 +62,13 @@ public sealed class MeshBuilder
         return VertexCount++;
     }
 
-    public int AddVertex(in UIVertex v) => AddVertex(v.Position, v.Uv, v.Color);
+    public int AddVertex(in UIVertex v)
+    {
+        if (VertexCount == _vertices.Length)
+            Array.Resize(ref _vertices, _vertices.Length * 2);
+        _vertices[VertexCount] = v;
+        return VertexCount++;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void AddTriangle(int a, int b, int c)
@@ -107,6 +115,26 @@ public sealed class MeshBuilder
     {
         Clear();
         Append(other);
+    }
+
+    /// <summary>The mesh as a triangle list: three vertices per triangle, shared corners repeated.</summary>
+    public void GetTriangleStream(List<UIVertex> stream)
+    {
+        stream.Clear();
+        var ix = Indices;
+        for (int i = 0; i < ix.Length; i++)
+            stream.Add(_vertices[ix[i]]);
+    }
+
+    /// <summary>Replaces the mesh with a triangle list (three vertices per triangle).</summary>
+    public void SetTriangleStream(List<UIVertex> stream)
+    {
+        Clear();
+        int n = stream.Count - stream.Count % 3;
+        for (int i = 0; i < n; i++)
+            AddVertex(stream[i]);
+        for (int i = 0; i < n; i += 3)
+            AddTriangle(i, i + 1, i + 2);
     }
 }
 
@@ -162,7 +190,10 @@ public class Shadow : MeshEffect
             var c = _color;
             if (UseGraphicAlpha)
                 c.A *= v.Color.A;
-            target.AddVertex(v.Position + offset, v.Uv, c);
+            var copy = v;
+            copy.Position += offset;
+            copy.Color = c;
+            target.AddVertex(copy);
         }
         var ix = source.Indices;
         for (int i = 0; i < ix.Length; i += 3)

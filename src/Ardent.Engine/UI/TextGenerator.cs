@@ -373,7 +373,8 @@ public sealed class TextGenerator
             char ch = text[i];
             if (ch == '\n' || ch == '\r')
                 continue;
-            int cp = ch;
+            // A no-break space looks like a space; fonts without its glyph would show a box.
+            int cp = ch == '\u00A0' ? ' ' : ch;
             if (char.IsHighSurrogate(ch) && i + 1 < n && char.IsLowSurrogate(text[i + 1]))
             {
                 cp = char.ConvertToUtf32(ch, text[i + 1]);

@@ -7,12 +7,18 @@ public sealed class LogCapture : ILogSink, IDisposable
 {
     public LogCapture() => Log.AddSink(this);
 
-    public List<(string Message, LogKind Kind)> Lines { get; } = new();
+    private readonly List<(string Message, LogKind Kind)> _lines = new();
+
+    // Other tests log from their own threads meanwhile: read a copy.
+    public (string Message, LogKind Kind)[] Lines
+    {
+        get { lock (_lines) return _lines.ToArray(); }
+    }
 
     public void Write(string message, string stackTrace, LogKind kind)
     {
-        lock (Lines)
-            Lines.Add((message, kind));
+        lock (_lines)
+            _lines.Add((message, kind));
     }
 
     public void Dispose() => Log.RemoveSink(this);

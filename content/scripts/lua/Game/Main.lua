@@ -1,6 +1,7 @@
 -- The demo's first screen: a title, a button that sends a message to the game server, and the echo.
 local M = {}
 local Voice = require 'Game/Voice'
+local Chat = require 'Game/Chat'
 
 local ECHO_ID = 1001
 local window, echo, status, frames
@@ -40,6 +41,8 @@ local function build(version)
     echo.Value = "Sent: " .. text
   end)
   Voice.Attach(window)
+  Voice.onMessage = Chat.AddVoice
+  Chat.Open(window)
   -- The demo's own screen takes over from the launcher window.
   HotFixWindow.OnDestroy()
   return true

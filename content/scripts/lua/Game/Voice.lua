@@ -1,6 +1,8 @@
 -- The demo's voice message: hold "Hold to talk" to record, the recognised text shows when the
 -- speech service answers, "Play" plays the last message back.
 local M = {}
+-- Called with each finished message (the chat window lists them).
+M.onMessage = nil
 
 -- The recorder's states (see RecordState).
 local BUSY, CHANGE, SHORT, OK, FAIL = 2, 3, 4, 7, 8
@@ -30,6 +32,9 @@ local function onState(vo)
       show("No text was recognised")
     end
     Log.Info("Game.Voice: message " .. vo.Nam .. " state " .. tostring(state) .. " text " .. tostring(text))
+    if M.onMessage ~= nil then
+      M.onMessage(vo)
+    end
   end
 end
 

@@ -1,0 +1,138 @@
+-- The demo's chat window: messages in mirrored frames with clickable links, inline pictures and
+-- animated stickers, in Chinese and Latin text, under a waving title. Voice messages recorded
+-- with the demo's talk button appear as entries that play when clicked.
+local M = {}
+
+local GAP = 6
+local TITLE = "聊天频道 Chat"
+
+local window, content, entryTemplate, player
+local height = 0
+local voices = {}
+local voiceCount = 0
+
+-- Links are "kind:what"; each kind has its colour.
+local LINK_COLOURS = { item = "#b35c00", voice = "#17803d", map = "#2a5bc4", team = "#8a2bb8" }
+
+local function linkColour(href)
+  local kind = string.match(href, "^(%a+):")
+  return LINK_COLOURS[kind] or "#2a5bc4"
+end
+
+local function picture(name, size)
+  return "<quad name=" .. name .. " size=" .. tostring(size) .. " width=1 frame=1/>"
+end
+
+local function sticker(id, frames, times)
+  return "<quad name=" .. tostring(id) .. " size=30 width=1 frame=" .. tostring(frames) .. "," .. times .. "/>"
+end
+
+-- Keeps the newest message in sight: the list grows downwards and scrolls to its end.
+local function scrollToEnd()
+  local rt = content.RectTransform
+  local view = content.Transform.Parent.SceneObject.RectTransform
+  rt.SizeDelta = Vector2(0, height)
+  local overflow = height - view.Size.y
+  rt.AnchoredPosition = Vector2(0, overflow > 0 and overflow or 0)
+end
+
+-- Adds one message; the frame grows with its text.
+function M.Add(line, tint)
+  local entry = TarnwickTools.AddChild(content, entryTemplate)
+  entry:SetActive(true)
+  local frame = entry:FindChild("Frame")
+  local image = ScriptComponents.GetImage(frame)
+  ChatPictures.SetSprite(image, "bubble")
+  if tint ~= nil then
+    image.Color = tint
+  end
+  local label = entry:FindChild("Line")
+  local text = UIComponents.GetLinkImageText(label)
+  text.text = line
+  text.onHrefClick:AddListener(M.OnLink)
+  local h = UIComponents.PreferredHeight(label) + 16
+  local rt = entry.RectTransform
+  rt.SizeDelta = Vector2(-12, h)
+  rt.AnchoredPosition = Vector2(0, -height - GAP)
+  height = height + h + GAP
+  scrollToEnd()
+  return text
+end
+
+function M.OnLink(href)
+  Log.Info("Game.Chat: link " .. href)
+  local kind, what = string.match(href, "^(%a+):(.*)$")
+  if kind == "voice" then
+    local vo = voices[tonumber(what)]
+    if vo ~= nil and vo.Clip ~= nil then
+      player.Clip = vo.Clip
+      player:Play()
+      return
+    end
+  end
+  M.Add("<color=#6b7280>[系统 System]</color> " .. href .. " " .. picture("star", 20), Color(0.85, 0.88, 0.95, 1))
+end
+
+-- A recorded voice message becomes an entry that plays it when clicked.
+function M.AddVoice(vo)
+  voiceCount = voiceCount + 1
+  voices[voiceCount] = vo
+  local said = vo.Text
+  if said == nil or said == "" then
+    said = "…"
+  end
+  M.Add(picture("speaker", 24) .. " <a href=voice:" .. tostring(voiceCount) .. ">语音 Voice " .. string.format("%.1f", vo.Second or 0) .. " s: " .. said .. "</a>",
+    Color(0.78, 0.95, 0.82, 1))
+end
+
+-- The title's characters are children of the title, so that the wave can lift them one by one.
+local function buildTitle(panel)
+  local title = panel:FindChild("Title")
+  local charTemplate = panel:FindChild("TitleChar")
+  local x = 0
+  for _, code in utf8.codes(TITLE) do
+    local c = TarnwickTools.AddChild(title, charTemplate)
+    c:SetActive(true)
+    ScriptComponents.GetText(c).Value = utf8.char(code)
+    c.RectTransform.AnchoredPosition = Vector2(x, 0)
+    local w = UIComponents.PreferredWidth(c)
+    if w < 8 then
+      w = 8
+    end
+    x = x + w + 1
+  end
+  title:SetActive(true)
+end
+
+local function seed()
+  M.Add("<color=#6b7280>[系统 System]</color> 欢迎来到 <a href=map:town>晨星镇 Morning Star</a>! Welcome, traveller " .. picture("star", 24))
+  M.Add("<b>Mira:</b> Did you finish the quest? 今天的任务完成了吗 " .. sticker(100, 8, "0.12"))
+  M.Add("<b>Tor:</b> Found a <a href=item:moongem>Moon Gem 月光宝石</a> " .. picture("gem", 24) ..
+    " near the bridge, see <a href=map:bridge>地图 map</a>.", Color(0.93, 0.9, 0.8, 1))
+  M.Add("<b>Mira:</b> " .. sticker(200, 6, "0.12,0.12,0.12,0.3,0.12,0.3") .. " 太好了! Great! " .. sticker(200, 6, "0.12") .. " " .. picture("heart", 22))
+  M.Add("<b>Tor:</b> " .. sticker(300, 12, "0.07") .. " 出发! Let's go! <a href=team:join>加入队伍 Join my team</a>", Color(0.93, 0.9, 0.8, 1))
+end
+
+-- Opens the chat window over the demo screen; false while its bundle is not yet loaded.
+function M.Open(audioHost)
+  if window ~= nil then
+    return true
+  end
+  local template = ABDLManager.GetInstance():GetAsset("ui/chatwindow", "chat")
+  if template == nil then
+    return false
+  end
+  window = template:Instantiate()
+  ChatPictures.Install()
+  LinkImageText.LinkTexthEvent = linkColour
+  local panel = window:FindChild("Panel")
+  ChatPictures.SetSprite(ScriptComponents.GetImage(panel:FindChild("TitleBar")), "bubble")
+  content = panel:FindChild("View/Content")
+  entryTemplate = panel:FindChild("Entry")
+  player = ScriptComponents.AddAudioSource(audioHost or window)
+  buildTitle(panel)
+  seed()
+  return true
+end
+
+return M
