@@ -67,4 +67,8 @@ namespace Ardent.Client.Boot;
 [LuaExpose(typeof(Ardent.Client.UI.ChatPictures), "Get SetSprite Install")]
 [LuaExpose(typeof(Ardent.Client.UI.UIComponents), "GetLinkImageText GetUIFlippable GetEmptyWallMono PreferredHeight PreferredWidth")]
 [LuaExpose(typeof(Ardent.Engine.UI.UIEvent<string>), "AddListener RemoveAllListeners")]
+[LuaExpose(typeof(Ardent.Client.Render.PostFx.ZrPostEffect), "Exp2 Init EnableShaderKeywords SunShaftsEnabled BloomEnabled RadialBlurEnabled LutEnabled VignettingEnabled SaturationEnable _sunShaftsScreenBlendMode _sunTransform _sunColor _sunShaftsBlurRadius _sunShaftsIntensity _sunShaftsMaxRadius _bloomIntensity _bloomThreshhold _bloomSoftKnee _bloomDiffusion _radialBlurWidth _radialBlurRange _vignettingIntensity _saturation")]
+[LuaExpose(typeof(Ardent.Client.Render.PostFx.PostEffectsManager), "CreatePostEffectProxy GetPostEffectProxy StartRadialBlur EndRadialBlur SetDOFEnabled SetVignettingEnabled DisableAllPostEffects RevertAllPostEffects Update", ReadOnly = "Instance")]
+[LuaExpose(typeof(Ardent.Client.Render.PostFx.UIPostProcess), "Exp2 UpdateKeywords BloomEnabled ToneEnabled GrayEnabled intensity threshhold softKnee diffusion cutoff blendFactor bloomEnabled tonemapEnabled")]
+[LuaExpose(typeof(Ardent.Client.Render.PostFx.SceneDistort), "FadeIn FadeOut FadeInInternal FadeOutInternal fadeInTime fadeOutTime distortStrength distortRadius width")]
 public static partial class ClientBinding { }
