@@ -1,6 +1,8 @@
 // Fragment helpers of the pooled bloom chain (main post effect and interface post process):
 // a soft-knee prefilter, a box downsample and a tent upsample added to the same-size level.
-// _Threshold = (t, t - k, 2k, 0.25 / k); _SampleScale widens the upsample tent.
+// _Threshold = (t, t - k, 2k, 0.25 / k); _SampleScale widens the upsample tent. Each up level is the
+// mean of its down level and the wider glow below, so the top of the chain stays near the
+// prefiltered brightness whatever the level count, and the bloom factor alone says how strong it is.
 uniform vec4 _Threshold;
 uniform float _SampleScale;
 uniform sampler2D _BaseTex;
@@ -32,5 +34,5 @@ vec3 kw_BloomUpsample(sampler2D tex, vec2 uv, vec2 texel)
     s += texture(tex, uv + d.zy).rgb;
     s += texture(tex, uv + d.wy).rgb * 2.0;
     s += texture(tex, uv + d.xy).rgb;
-    return texture(_BaseTex, uv).rgb + s * (1.0 / 16.0);
+    return (texture(_BaseTex, uv).rgb + s * (1.0 / 16.0)) * 0.5;
 }
