@@ -7,7 +7,8 @@ properties {
     _Tint color (1, 0.92, 0.85, 1)
 }
 pass "Haze" {
-    blend SrcAlpha OneMinusSrcAlpha
+    // The image's own alpha stays: what is under the overlay is opaque.
+    blend SrcAlpha OneMinusSrcAlpha, Zero One
     zwrite off
     cull off
     vertex <<<

@@ -105,6 +105,7 @@ public sealed class DepthOfField : PostEffectBase
 {
     public const string ShaderName = "Hidden/Kilnworks/Image Effects/DOF";
     private static readonly int BlurId = Shader.PropertyToId("_Blur");
+    private static readonly int CameraClip = Shader.PropertyToId("_CameraClip");
 
     public bool _foregroundBlur;
     public float _focalDistance = 50f;
@@ -144,6 +145,8 @@ public sealed class DepthOfField : PostEffectBase
             : _focalDistance;
         SentFocalDistance = MathF.Max(0, focal);
         m.SetVector(SeparableBlur.Parameter, new Vector4(SentFocalDistance, _smoothness * 100, 0, 0));
+        if (_camera is not null)
+            m.SetVector(CameraClip, new Vector4(_camera.NearClipPlane, _camera.FarClipPlane, 0, 0));
         Graphics.Blit(source, a);
         SeparableBlur.Horizontal(m, _blurWidth, w);
         FullScreen.Blit(a, b, m, 2);

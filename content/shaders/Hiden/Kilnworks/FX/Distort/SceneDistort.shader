@@ -14,7 +14,8 @@ common <<<
 #include "Kilnworks/ImageEffect.glsl"
 >>>
 pass "Distort" {
-    blend SrcAlpha OneMinusSrcAlpha
+    // The image's own alpha stays: what is under the overlay is opaque.
+    blend SrcAlpha OneMinusSrcAlpha, Zero One
     ztest always
     zwrite off
     cull off

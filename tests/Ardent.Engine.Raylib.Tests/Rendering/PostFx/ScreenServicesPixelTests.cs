@@ -1,0 +1,100 @@
+using System.Numerics;
+using Ardent.Client.Render.PostFx;
+using Ardent.Client.Render.Quality;
+using Ardent.Engine.Rendering;
+
+namespace Ardent.Engine.Raylib.Tests.Rendering.PostFx;
+
+/// <summary>The distortion transitions, the heat haze over the scene copy and depth of field over the custom depth, on the demo world.</summary>
+[Collection("window")]
+public sealed class ScreenServicesPixelTests : IDisposable
+{
+    private readonly DemoWorldView? _view;
+
+    public ScreenServicesPixelTests(WindowFixture fixture)
+    {
+        if (fixture.Window is not null)
+            _view = new DemoWorldView(fixture);
+    }
+
+    public void Dispose() => _view?.Dispose();
+
+    private DemoWorldView View => _view!;
+
+    [PixelFact]
+    public void A_scene_fade_half_way()
+    {
+        var fade = View.Camera.SceneObject.AddComponent<SceneFade>();
+        View.Frames(1);
+        fade.Fade();
+        // Half a second: the ring at half the radius, the frozen image at half strength.
+        View.Frames(5, 0.1);
+        Assert.True(fade.isFading);
+        View.MatchesFixture("scenefade");
+    }
+
+    [PixelFact]
+    public void A_scene_distortion_over_the_interface_camera()
+    {
+        var ui = new SceneObject("UICamera").AddComponent<Camera>();
+        ui.Depth = 10;
+        ui.CullingMask = 0;
+        ui.ClearFlags = CameraClearFlags.Nothing;
+        ui.TargetTexture = View.Target;
+        View.Frames(1);
+        SceneDistort.FadeIn(null, null);
+        var d = SceneObject.Find("SceneDistort")!.GetComponent<SceneDistort>()!;
+        // The template's fade-in is 0.6 s: 0.3 s in, the ring is half way out.
+        View.Frames(3, 0.1);
+        Assert.Equal(SceneDistort.FadeState.FadeIn, d.state);
+        View.MatchesFixture("scenedistort");
+    }
+
+    [PixelFact]
+    public void Heat_haze_bends_the_scene_copy_behind_it()
+    {
+        var quad = new SceneObject("Heat");
+        quad.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateQuad(1);
+        var mat = new Material(ShaderCache.Find("Kilnworks/FX/Heat Distortion")!);
+        mat.SetFloat("_Strength", 0.03f);
+        quad.AddComponent<MeshRenderer>().SharedMaterial = mat;
+        quad.AddComponent<HeatDistortion>();
+        var cam = View.Camera.Transform;
+        quad.Transform.Position = cam.Position + cam.Forward * 6;
+        quad.Transform.Rotation = cam.Rotation;
+        quad.Transform.LocalScale = new Vector3(3.5f, 2.5f, 1);
+        View.Frames(3);
+        Assert.Equal(1, Scene2TextureHandler.Instance.RefCount);
+        View.MatchesFixture("heathaze");
+    }
+
+    [PixelFact]
+    public void Depth_of_field_over_the_custom_depth_blurs_what_is_beyond_the_focus()
+    {
+        var cam = View.Camera;
+        var depth = cam.SceneObject.AddComponent<CustomDepthRenderer>();
+        depth.forceRender = true;
+        foreach (var r in Renderers(cam.SceneObject.Scene!))
+            r.SceneObject.AddComponent<CustomDepthObject>();
+        cam.SceneObject.AddComponent<DepthOfField>(d => { d._focalDistance = 12; d._smoothness = 0.4f; d._blurWidth = 0.5f; });
+        View.Frames(2);
+        int before = depth.Renders;
+        cam.Transform.Position += new Vector3(0, 0.01f, 0);   // moved: drawn again
+        View.Frames(1);
+        Assert.Equal(before + 1, depth.Renders);
+        View.MatchesFixture("dof");
+    }
+
+    private static IEnumerable<MeshRenderer> Renderers(Scene scene) =>
+        scene.RootObjects.SelectMany(o => o.GetComponentsInChildren<MeshRenderer>());
+}
+
+internal static class ComponentSetup
+{
+    public static T AddComponent<T>(this SceneObject o, Action<T> setup) where T : Component, new()
+    {
+        var c = o.AddComponent<T>();
+        setup(c);
+        return c;
+    }
+}
