@@ -15,6 +15,12 @@ public sealed record AppOptions
 
     /// <summary>Development: holds the demo's talk button for two seconds once the scripts show it.</summary>
     public bool DemoVoice { get; init; }
+
+    /// <summary>Development: walks the character once the world shows; without a frame limit, takes the screenshot while it runs and quits.</summary>
+    public bool DemoWalk { get; init; }
+
+    /// <summary>Development: keys pressed at given seconds once the character is in the world ("Space@1,T@2.5,shot@3").</summary>
+    public string? DemoKeys { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -31,6 +37,11 @@ public sealed record AppOptions
           --auto-confirm      answer the launcher's yes/no prompts yes after a short delay
                               (development only; implied by --headless)
           --demo-voice        (development) hold the demo's talk button for 2 s once it shows
+          --demo-walk         (development) walk the character once the world shows (W, then a click);
+                              without --frames, quit once it has run a few metres along the path
+                              (with --screenshot, taking it then)
+          --demo-keys LIST    (development) press keys at seconds after the character appears:
+                              "Space@1,T@2.5,shot@3,quit@3.2" (shot: take the --screenshot then)
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;
@@ -55,6 +66,12 @@ public sealed record AppOptions
                 case "--demo-voice":
                     o = o with { DemoVoice = true };
                     break;
+                case "--demo-walk":
+                    o = o with { DemoWalk = true };
+                    break;
+                case "--demo-keys":
+                    o = o with { DemoKeys = DevKeys.Check(Value()) };
+                    break;
                 case "--headless":
                     o = o with { Headless = true };
                     break;
@@ -68,7 +85,11 @@ public sealed record AppOptions
                     o = o with { Frames = n };
                     break;
                 case "--screenshot":
-                    o = o with { Screenshot = Value() };
+                    var shot = Value();
+                    var folder = Path.GetDirectoryName(Path.GetFullPath(shot));
+                    if (folder is not null && !Directory.Exists(folder))
+                        throw new ArgumentException($"--screenshot: the folder '{folder}' does not exist.");
+                    o = o with { Screenshot = shot };
                     break;
                 case "--data":
                     o = o with { DataFolder = Value() };

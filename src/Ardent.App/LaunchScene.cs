@@ -1,3 +1,4 @@
+using Ardent.Client.HotUpdate;
 using Ardent.Engine;
 using Ardent.Engine.UI;
 using Ardent.Client.Boot;
@@ -9,9 +10,14 @@ public static class LaunchScene
 {
     public static void Build(EngineRuntime runtime) => Build(runtime, autoConfirm: false);
 
-    public static void Build(EngineRuntime runtime, bool autoConfirm)
+    public static void Build(EngineRuntime runtime, bool autoConfirm) => Build(runtime, autoConfirm, unattended: false);
+
+    /// <param name="unattended">No one can answer (headless): a file that never downloads is retried a bounded number of times, then the run fails.</param>
+    public static void Build(EngineRuntime runtime, bool autoConfirm, bool unattended)
     {
         runtime.TargetFrameRate = 30;
+        if (unattended)
+            HotUpdateSettings.Current = HotUpdateSettings.Current with { Unattended = true };
         EventSystem.Create();
         var launcher = new SceneObject("Launcher");
         launcher.AddComponent<LaunchMono>();

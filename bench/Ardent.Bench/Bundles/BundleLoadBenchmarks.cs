@@ -117,6 +117,9 @@ public class BundleLoadBenchmarks
         HotFixManager.ResetForTests();
         TotalManager.ResetForTests();
         WebSettings.ResetForTests();
+        // Stepping frames starts the script host of the loaders' TotalManager; this content has
+        // no script bundles, and the benchmark measures bundles only.
+        TotalManager.StartsScripts = false;
     }
 
     // ----- content -----

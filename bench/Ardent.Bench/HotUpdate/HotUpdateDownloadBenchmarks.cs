@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Ardent.Client.HotUpdate;
 using Ardent.Engine;
 using Ardent.Pack;
 using BenchmarkDotNet.Attributes;
 using Ardent.Client.Boot;
 using Ardent.Client.Bundles;
 using Ardent.Client.Common;
-using Ardent.Client.HotUpdate;
 using Ardent.Client.Sdk;
 using Ardent.Client.Web;
 
@@ -16,9 +16,11 @@ namespace Ardent.Bench.HotUpdate;
 /// <summary>
 /// Downloads a resource update of 2,000 files of 100 KB (about 200 MB) from the pack tool's
 /// development server on loopback into an empty persistent folder: through the client's
-/// launch-time worker (checksum check, whole-file store, progress version file, a frame-stepped
-/// runtime), against a plain sequential HttpClient download of the same addresses into files.
-/// The peak working set and managed heap seen while each benchmark ran are printed at cleanup.
+/// launch-time worker (the update pipeline: several files in flight, checksum, write and rename,
+/// the progress journal with batched forced writes), with frames stepped as fast as they go and
+/// paced at 30 frames per second as the app runs them, against a plain sequential HttpClient
+/// download of the same addresses into files. The peak working set and managed heap seen while
+/// the benchmarks ran are printed at cleanup.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -111,6 +113,8 @@ public class HotUpdateDownloadBenchmarks
         Check(nameof(HttpClientSequential), HttpClientSequential);
         Check(nameof(ClientWorker), ClientWorker);
         Console.WriteLine($"// the worker took {_frames} frames for {FileCount} files");
+        Check(nameof(ClientWorkerPaced), ClientWorkerPaced);
+        Console.WriteLine($"// paced at 30 fps the worker took {_frames} frames ({_frames / 30.0:0.0} s) for {FileCount} files");
         _sampler = new MemorySampler();
     }
 
@@ -180,19 +184,13 @@ public class HotUpdateDownloadBenchmarks
         return stored;
     }
 
-    // The next two split the worker's cost: the same sequential HttpClient download, each file
-    // stored as the worker stores it (checksum, whole-file write, progress version file rewritten
-    // after every file), once with the worker's flush to disk and once without it.
-    [Benchmark(Description = "HttpClient, stored as the worker stores")]
-    public int HttpClientWithWorkerStore() => DownloadAndStore(flush: true);
-
-    [Benchmark(Description = "HttpClient, stored as the worker stores, no flush to disk")]
-    public int HttpClientWithWorkerStoreNoFlush() => DownloadAndStore(flush: false);
-
-    private int DownloadAndStore(bool flush)
+    // The worker's store without its concurrency: the same sequential HttpClient download, each
+    // file checked, written and renamed and recorded in the progress journal as the pipeline does.
+    [Benchmark(Description = "HttpClient, sequential, stored as the pipeline stores")]
+    public int HttpClientWithPipelineStore()
     {
         var progress = HotFixVersionText.AppendHeader(new StringBuilder(), ResVersion);
-        var versionPath = Path.Combine(_persistent, _versionFileName);
+        using var journal = new ProgressJournal(Path.Combine(_persistent, _versionFileName), progress);
         int stored = 0;
         for (int i = 0; i < _urls.Length; i++)
         {
@@ -200,39 +198,36 @@ public class HotUpdateDownloadBenchmarks
             var file = _files[i];
             if (!HotFixNames.MatchesChecksum(bytes, file.MD5))
                 throw new InvalidOperationException(file.Name + " does not match its checksum.");
-            HotFixVersionText.AppendDownloaded(progress, file, withLocal: true);
-            if (flush)
-            {
-                HotFixStore.WriteWhole(Path.Combine(_persistent, file.Name), bytes);
-                HotFixStore.WriteWhole(versionPath, Encoding.UTF8.GetBytes(progress.ToString()));
-            }
-            else
-            {
-                WriteAndRename(Path.Combine(_persistent, file.Name), bytes);
-                WriteAndRename(versionPath, Encoding.UTF8.GetBytes(progress.ToString()));
-            }
+            var path = Path.Combine(_persistent, file.Name);
+            UpdatePipeline.WriteAndRename(path, bytes);
+            journal.Append(file, withLocal: true, path);
             stored++;
         }
         return stored;
     }
 
-    private static void WriteAndRename(string path, byte[] bytes)
-    {
-        File.WriteAllBytes(path + ".part", bytes);
-        File.Move(path + ".part", path, overwrite: true);
-    }
-
     // Frames the last worker download took: shows whether frame pacing holds the worker back.
     private int _frames;
 
-    [Benchmark(Description = "client, launch-time worker")]
-    public int ClientWorker()
+    [Benchmark(Description = "client, launch-time worker, 4 in flight")]
+    public int ClientWorker4() => RunWorker(4, paced: false);
+
+    [Benchmark(Description = "client, launch-time worker, 8 in flight")]
+    public int ClientWorker() => RunWorker(8, paced: false);
+
+    [Benchmark(Description = "client, launch-time worker, 8 in flight, paced at 30 fps")]
+    public int ClientWorkerPaced() => RunWorker(8, paced: true);
+
+    private int RunWorker(int inFlight, bool paced)
     {
+        HotUpdateSettings.Current = HotUpdateSettings.Current with { DownloadsInFlight = inFlight };
         var progress = HotFixVersionText.AppendHeader(new StringBuilder(), ResVersion);
         bool done = false;
         _ = new HotFixWork(_versionFileName, progress, _files, () => done = true);
         var frames = FrameManager.GetInstance();
         long start = Stopwatch.GetTimestamp();
+        long frameTicks = Stopwatch.Frequency / 30;
+        long next = start;
         _frames = 0;
         while (!done)
         {
@@ -240,8 +235,16 @@ public class HotUpdateDownloadBenchmarks
                 throw new InvalidOperationException("The download did not complete: " + _errors + " error lines, window panel " + HotFixWindow.CurrentPanel);
             // The host's frame driver: the frame timers, then the engine frame.
             frames.Update();
-            _runtime!.StepFrames(1, FrameDelta);
+            _runtime!.StepFrames(1, paced ? 1.0 / 30 : FrameDelta);
             _frames++;
+            if (paced)
+            {
+                // As the app's frame pacer: wait for the next thirtieth of a second.
+                next += frameTicks;
+                var wait = next - Stopwatch.GetTimestamp();
+                if (wait > 0)
+                    Thread.Sleep(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+            }
         }
         return FileCount;
     }

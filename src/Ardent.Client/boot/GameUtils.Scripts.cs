@@ -118,14 +118,9 @@ public static partial class GameUtils
     /// <summary>The address of the current copy of a content file: the persistent copy, else the package's (variant name in a variant build).</summary>
     public static string GetWWWFullPathByMd5(string path, out bool isMaJia)
     {
-        var hashed = ABDLManager.GetStringByMd5(path);
-        if (File.Exists(Ardent.Engine.Application.PersistentFolder + "/" + hashed))
-        {
-            isMaJia = false;
-            return AssetDataPath.PersistentDataPath + "/" + hashed;
-        }
-        isMaJia = HotFixManager.GetInstance().IsMaJia(hashed);
-        return AssetDataPath.StreamingAssetsPath + ABDLManager.GetStringByMd5(AssetDataPath.KeyMaJia + path);
+        var location = Ardent.Client.HotUpdate.ContentLocator.Locate(path);
+        isMaJia = location.IsMaJia;
+        return location.Address;
     }
 
     // Every "*.bytes" under the folder and its subfolders, with "/" separators; none when it is absent.

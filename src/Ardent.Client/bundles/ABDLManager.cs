@@ -1,6 +1,6 @@
+using Ardent.Client.HotUpdate;
 using Ardent.Engine;
 using Ardent.Client.Common;
-using Ardent.Client.HotUpdate;
 
 namespace Ardent.Client.Bundles;
 
@@ -39,12 +39,10 @@ public sealed class ABDLManager
             return;
         _isWrite = true;
 
-        string name = GetStringByMd5(ManifestPath);
-        string persistent = Ardent.Engine.Application.PersistentFolder + "/" + name;
-        string file = File.Exists(persistent)
-            ? persistent
-            : AssetDataPath.SandPath + "/" + GetStringByMd5(AssetDataPath.KeyMaJia + ManifestPath);
-        int offset = HotFixManager.GetInstance().IsMaJia(name) ? AssetDataPath.KeyMaJia.Length : 0;
+        // A persistent copy is an ordinary copy: only a shipped variant copy has a prefix to skip.
+        var location = ContentLocator.Locate(ManifestPath);
+        string file = location.Path;
+        int offset = location.Skip;
 
         AssetBundle? bundle = null;
         try

@@ -1,8 +1,8 @@
 using System.Collections;
+using Ardent.Client.HotUpdate;
 using Ardent.Engine;
 using Ardent.Client.Boot;
 using Ardent.Client.Common;
-using Ardent.Client.HotUpdate;
 
 namespace Ardent.Client.Bundles;
 
@@ -88,12 +88,16 @@ public sealed class DownLoader
         {
             if (_bundlePath is null)
             {
-                var persistent = Ardent.Engine.Application.PersistentFolder + "/" + _md5Path;
-                _bundlePath = File.Exists(persistent) ? persistent : AssetDataPath.SandPath + "/" + _md5Path;
+                var location = ContentLocator.Locate(_path);
+                _bundlePath = location.Path;
+                _bundleSkip = location.Skip;
             }
             return _bundlePath;
         }
     }
+
+    // Bytes to skip in the file BundlePath names (a variant copy's prefix; none for a persistent copy).
+    private int _bundleSkip;
 
     public bool IsLoadAll
     {
@@ -106,7 +110,14 @@ public sealed class DownLoader
     /// <summary>All assets, when the loader loads all of a bundle.</summary>
     internal Asset[]? AllAssets => _allAssets;
 
-    private int SkipOffset => _isMaJia ? AssetDataPath.KeyMaJia.Length : 0;
+    private int SkipOffset
+    {
+        get
+        {
+            _ = BundlePath; // locates the file, which decides the skip
+            return _bundleSkip;
+        }
+    }
 
     private string ResourcePath
     {

@@ -165,6 +165,9 @@ public static class HotFixNames
         return true;
     }
 
+    /// <summary>True for a checksum text of the hashed form: 32 hexadecimal digits in either case. An empty checksum is none.</summary>
+    public static bool IsChecksum(string? md5) => md5 is not null && IsPlainName(md5.ToLowerInvariant());
+
     /// <summary>A short form of an untrusted name for a log line.</summary>
     public static string Printable(string? name)
     {

@@ -21,6 +21,12 @@ public sealed partial class HotFixManager : Behaviour
     /// <summary>Some version file read so far carried a variant mark.</summary>
     internal bool _isMaJiaLeft;
 
+    /// <summary>An unattended update gave up on a file; the run should end with a failed exit.</summary>
+    public bool UpdateFailed { get; internal set; }
+
+    /// <summary>Whether the controller of the running client gave up on an update (false when there is none).</summary>
+    public static bool UpdateFailedInCurrent => _instance is { IsDestroyed: false } m && m.UpdateFailed;
+
     public HotFixManager()
     {
         _instance = this;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using Ardent.Client.HotUpdate;
 using Ardent.Engine;
 using Ardent.Client.Boot;
 using Ardent.Client.Common;
@@ -25,6 +26,9 @@ public sealed partial class HotFixManager
 
     /// <summary>The launch-time worker while one runs.</summary>
     private HotFixWork? _hotFixWork;
+
+    /// <summary>The launch-time worker while one runs (tests).</summary>
+    internal HotFixWork? HotFixWorkForTests => _hotFixWork;
 
     /// <summary>Starts the script host; a test replaces it to watch the launch.</summary>
     internal static Action LaunchScripts = static () => TotalManager.GetInstance();
@@ -79,6 +83,8 @@ public sealed partial class HotFixManager
             }, false);
             return;
         }
+        // A start after a kill: what the progress journal holds beyond its durable mark is checked first.
+        ProgressJournal.Recover(PersistentFolder, _versionFileName);
         var local = new HotFixDownLoader(_versionFileName) { PathMj = _versionMaJia };
         local.Load(HotFixPathStatus.LocalReques, OnLocalVersion);
     }
@@ -188,6 +194,15 @@ public sealed partial class HotFixManager
 
     private void Compare(byte[] bytes)
     {
+        // A version file that does not parse whole is a failed fetch: nothing it lists is fetched
+        // and it is never saved.
+        var problem = ServerVersionCheck.Problem(bytes, ServerConfig.ResVersion);
+        if (problem is not null)
+        {
+            L.LogError("Ardent.HotFixManager.OnServerVersion:the server's version file is damaged: " + problem);
+            ServerFetchFailed();
+            return;
+        }
         _hotBytes = bytes;
         _httpWebVersion = ReadHotFixVersion(bytes);
         var server = _httpWebVersion.ResFileByName;
@@ -261,6 +276,7 @@ public sealed partial class HotFixManager
             try
             {
                 HotFixStore.WriteWhole(PersistentFolder + "/" + _versionFileName, _hotBytes);
+                ProgressJournal.Finish(PersistentFolder + "/" + _versionFileName);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -272,14 +288,74 @@ public sealed partial class HotFixManager
         _hotBytes = null;
     }
 
+    private ContentVerifier? _verifier;
+
     private void Launch()
     {
+        // The record the stored content must match: the server's when it was fetched, else the base.
+        var current = _httpWebVersion ?? _base;
         _localVersion = null;
         _httpWebVersion = null;
         _inSideVersion = null;
+        if (AssetDataPath.IsHotFix && _verifier is null)
+        {
+            // Before anything runs: the script bundles and the must-have files, repaired when damaged.
+            _verifier = new ContentVerifier(current, name => ListMaJia.Contains(name));
+            var fetch = _verifier.Check(_verifier.StartFiles());
+            if (fetch.Count > 0)
+            {
+                _hotFixWork = new HotFixWork(_verifier, fetch, () =>
+                {
+                    _hotFixWork = null;
+                    LaunchChecked();
+                });
+                return;
+            }
+            if (_verifier.Repairs > 0)
+                _verifier.Report();
+        }
+        LaunchChecked();
+    }
+
+    private void LaunchChecked()
+    {
         HotFixWindow.ShowBubbleTips(L.Language(4), false);
         LaunchScripts();
+        if (_verifier is { } v)
+            StartOperation(v.CheckInBackground(v.BackgroundFiles().ToList(), HotUpdateSettings.Current.VerifyBytesPerFrame, RepairInBackground));
     }
+
+    // A stored file found damaged while playing: fetched again by the background download, which
+    // the bundle loader then waits for as for any file not downloaded yet.
+    private void RepairInBackground(HotFixFile file, string what)
+    {
+        var worker = _hotFixPlayAndDown;
+        // A copy of a file still waiting for the background download is an old one: gone now, and fetched anyway.
+        if (worker is not null && worker.IsHotFixFile(file.Name))
+            return;
+        if (worker is null || worker.IsComplete())
+        {
+            worker = new HotFixPlayAndDown(_versionFileName, new StringBuilder(), [], null) { Records = false };
+            _hotFixPlayAndDown = worker;
+            worker.AddRepair(file);
+            worker.StartPlayAndDown(2);
+        }
+        else
+        {
+            worker.AddRepair(file);
+        }
+        _repairing[file.Name] = what;
+        worker.StoredHook ??= stored =>
+        {
+            if (!_repairing.Remove(stored.Name, out var wrong))
+                return;
+            _verifier!.Repaired(stored, wrong, "fetched again by the background download");
+            _verifier.Report();
+        };
+    }
+
+    // Files fetched again while playing, with what was wrong with them.
+    private readonly Dictionary<string, string> _repairing = new(StringComparer.Ordinal);
 
     private void DeletePersistent(string name)
     {

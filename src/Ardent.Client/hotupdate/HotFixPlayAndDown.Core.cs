@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Text;
 using Ardent.Engine;
 using Ardent.Engine.Net;
@@ -41,7 +40,7 @@ public sealed partial class HotFixPlayAndDown
     private int _playAndDownLevel = 1;
     private EventUtils.EventWithInt? _playAndDownEvent;
     private double _size;
-    private readonly double _totalSize;
+    private double _totalSize;
 
     public HotFixPlayAndDown(string versionFileName, StringBuilder stringBuilder, List<HotFixFile> files, HotFixCompletes? completes)
     {
@@ -111,93 +110,156 @@ public sealed partial class HotFixPlayAndDown
 
     public bool IsComplete() => _hotFixFileList.Count == 0;
 
-    private void Next()
-    {
-        string? name;
-        switch (_playAndDownLevel)
-        {
-            case 2:
-                name = First(_hotFixSequence3) ?? First(_hotFixSequence2) ?? First(_hotFixSequence1);
-                break;
-            case 1:
-                name = First(_hotFixSequence3);
-                if (name is null)
-                    _isPlayAndDown = false;
-                break;
-            default:
-                name = null;
-                _isPlayAndDown = false;
-                break;
-        }
-        if (!_isPlayAndDown)
-            return;
-        if (_hotFixSequence1.Count == 0)
-        {
-            var done = _completesFunc;
-            _completesFunc = null;
-            done?.Invoke();
-            return;
-        }
-        _hotFixFile = _hotFixFileList[name!];
-        Download(_hotFixFile);
+    // The files being fetched now; each stays pending (and first in its sequences) until stored.
+    private readonly HashSet<string> _inFlight = new(StringComparer.Ordinal);
+    private UpdatePipeline? _pipeline;
+    private ProgressJournal? _journal;
 
-        static string? First(List<string> list) => list.Count > 0 ? list[0] : null;
+    /// <summary>Files being fetched now.</summary>
+    internal int InFlightCount => _inFlight.Count;
+
+    /// <summary>False for a worker that only fetches repairs: the version file already lists its files.</summary>
+    internal bool Records { get; init; } = true;
+
+    /// <summary>Called for every stored file, after it is recorded.</summary>
+    internal Action<HotFixFile>? StoredHook { get; set; }
+
+    /// <summary>Takes a damaged file back: pending again, first in list order; loaders of it wait for it.</summary>
+    internal void AddRepair(HotFixFile file)
+    {
+        if (!_hotFixFileList.TryAdd(file.Name, file))
+            return;
+        _hotFixSequence1.Insert(0, file.Name);
+        _totalSize += file.Size;
     }
 
-    private void OnDownloaded(HotFixEvent evt, byte[]? bytes)
+    // Picks files by level while there is room in flight, as one pick after another would.
+    private void Next()
     {
-        var file = _hotFixFile!;
-        if (evt != HotFixEvent.Complete || bytes is null)
+        while (true)
         {
-            _isPlayAndDown = false;
-            _playAndDownEvent?.Invoke(2);
+            string? name;
+            switch (_playAndDownLevel)
+            {
+                case 2:
+                    name = First(_hotFixSequence3) ?? First(_hotFixSequence2) ?? First(_hotFixSequence1);
+                    break;
+                case 1:
+                    name = First(_hotFixSequence3);
+                    if (name is null && _inFlight.Count == 0)
+                        _isPlayAndDown = false;
+                    break;
+                default:
+                    name = null;
+                    if (_inFlight.Count == 0)
+                        _isPlayAndDown = false;
+                    break;
+            }
+            if (!_isPlayAndDown)
+            {
+                ForceJournal();
+                return;
+            }
+            if (_hotFixSequence1.Count == 0)
+            {
+                CloseJournal();
+                _pipeline?.Dispose();
+                _pipeline = null;
+                var done = _completesFunc;
+                _completesFunc = null;
+                done?.Invoke();
+                return;
+            }
+            if (name is null)
+                return;
+            _pipeline ??= new UpdatePipeline(Ardent.Engine.Application.PersistentFolder,
+                HotUpdateSettings.Current.BackgroundDownloadsInFlight, keepBytes: true, OnStored)
+            {
+                EveryFrame = () => _journal?.Tick(),
+            };
+            if (_inFlight.Count >= _pipeline.MaxInFlight)
+                return;
+            _hotFixFile = _hotFixFileList[name];
+            _inFlight.Add(name);
+            _pipeline.Submit(_hotFixFile);
+        }
+
+        string? First(List<string> list)
+        {
+            foreach (var n in list)
+                if (!_inFlight.Contains(n))
+                    return n;
+            return null;
+        }
+    }
+
+    private void OnStored(StoreResult result)
+    {
+        var file = result.File;
+        _inFlight.Remove(file.Name);
+        if (result.Outcome != StoreOutcome.Stored || result.Bytes is null)
+        {
+            // The file stays pending and first in its sequence; its loaders keep waiting.
+            Fail(result.Outcome == StoreOutcome.WriteFailed ? 1 : 2);
             return;
         }
         try
         {
-            File.WriteAllBytes(Ardent.Engine.Application.PersistentFolder + "/" + file.Name, bytes);
-            HotFixVersionText.AppendDownloaded(_stringBuilder, file, withLocal: false);
-            HotFixVersionText.WriteProgress(_localVersionPath, _stringBuilder);
+            if (Records)
+            {
+                _journal ??= new ProgressJournal(_localVersionPath, _stringBuilder);
+                _journal.Append(file, withLocal: false, Ardent.Engine.Application.PersistentFolder + "/" + file.Name);
+            }
             _size += file.Size;
             _hotFixSequence1.Remove(file.Name);
             _hotFixSequence2.Remove(file.Name);
             _hotFixSequence3.Remove(file.Name);
             _hotFixFileList.Remove(file.Name);
+            StoredHook?.Invoke(file);
             if (_hotFixEvent.Remove(file.Name, out var waiting))
                 foreach (var e in waiting)
-                    e(HotFixEvent.Complete, bytes);
+                    e(HotFixEvent.Complete, result.Bytes);
         }
         catch (Exception ex)
         {
             L.LogError("Ardent.HotFixPlayAndDown.OnDownloaded:" + ex.Message);
-            _isPlayAndDown = false;
-            _playAndDownEvent?.Invoke(1);
+            Fail(1);
             return;
         }
-        Next();
+        if (_isPlayAndDown)
+            Next();
+        else if (_inFlight.Count == 0)
+            ForceJournal();
     }
 
-    // The fetch of one file from the resource server, on the controller's component. A download
-    // whose bytes do not match the version file's checksum is refused before it is stored.
-    private void Download(HotFixFile file)
+    // Stops the worker and reports the failure once; files still in flight are stored when they arrive.
+    private void Fail(int code)
     {
-        var url = ServerConfig.Resource + "/" + file.Name + (file.MD5.Length > 0 ? "_" + file.MD5 : "");
-        HotFixManager.GetInstance().StartOperation(Fetch(url, file.MD5));
+        bool wasRunning = _isPlayAndDown;
+        _isPlayAndDown = false;
+        if (_inFlight.Count == 0)
+            ForceJournal();
+        if (wasRunning)
+            _playAndDownEvent?.Invoke(code);
     }
 
-    private IEnumerator Fetch(string url, string md5)
+    // Idle: what is recorded goes to the disk now; the journal stays open for the next files.
+    private void ForceJournal()
     {
-        var request = HttpRequest.Get(url).Send();
-        yield return request;
-        var bytes = request.Error is null ? request.Bytes : null;
-        if (request.Error is not null)
-            Ardent.Engine.Log.Info("HttpWebReques:" + url + ">" + request.Error);
-        else if (bytes is not null && md5.Length > 0 && !string.Equals(ContentNames.Md5Hex(bytes), md5, StringComparison.OrdinalIgnoreCase))
+        try { _journal?.Flush(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Ardent.Engine.Log.Info("HttpWebReques:" + url + "> the content does not match its checksum");
-            bytes = null;
+            L.LogError("Ardent.HotFixPlayAndDown:" + ex.Message);
         }
-        request.Dispose();
-        OnDownloaded(bytes is null ? HotFixEvent.Error : HotFixEvent.Complete, bytes);
+    }
+
+    private void CloseJournal()
+    {
+        try { _journal?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            L.LogError("Ardent.HotFixPlayAndDown:" + ex.Message);
+        }
+        _journal = null;
     }
 }

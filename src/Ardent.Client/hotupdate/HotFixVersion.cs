@@ -78,8 +78,7 @@ public sealed class HotFixVersion
     private static int ParseInt(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
     /// <summary>The file name of a logical path: lower-case hex MD5 of the UTF-8 bytes of the lower-cased path.</summary>
-    public static string FileName(string logicalPath) =>
-        Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(logicalPath.ToLowerInvariant())));
+    public static string FileName(string logicalPath) => Ardent.Engine.ContentNames.FileName(logicalPath);
 
     /// <summary>The name of a package variant copy: the key and the path hashed together.</summary>
     public static string VariantFileName(string logicalPath) => FileName(AssetDataPath.KeyMaJia + logicalPath);

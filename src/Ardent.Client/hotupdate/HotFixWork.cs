@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Ardent.Client.HotUpdate;
 using Ardent.Engine;
 using Ardent.Client.Common;
 using Ardent.Client.Sdk;
@@ -9,9 +10,12 @@ namespace Ardent.Client.HotUpdate;
 
 /// <summary>
 /// The launch-time worker: asks the user to confirm the download size, then downloads the files
-/// needed before the game starts one after another, storing each file and the version file in
-/// progress form, while the launcher window shows progress. A failed download asks whether to
-/// retry; a file that cannot be stored ends in the full-disk prompt.
+/// needed before the game starts through the update pipeline, several at a time, recording each
+/// stored file in the progress journal, while the launcher window shows progress. Failed
+/// downloads ask, once the files in flight have finished, whether to retry them; a file that
+/// cannot be stored ends in the full-disk prompt. When the prompts answer themselves (an
+/// unattended run) a file is tried a bounded number of times, then the run ends with the failure
+/// message and a failed exit.
 /// </summary>
 public sealed class HotFixWork
 {
@@ -26,6 +30,27 @@ public sealed class HotFixWork
     private float _lastSendTimer;
     private double _lastDownSize;
 
+    private UpdatePipeline? _pipeline;
+    private ProgressJournal? _journal;
+    private readonly List<HotFixFile> _failed = new();
+    private readonly Dictionary<string, int> _attempts = new(StringComparer.Ordinal);
+    private bool _diskFailed;
+    private bool _done;
+
+    // Repairs at start: no size question, no progress record; each stored file is a logged repair.
+    private readonly ContentVerifier? _repair;
+    private readonly Dictionary<string, string>? _repairWhat;
+
+    /// <summary>Tests: stop as a killed process would once this many files are stored (-1: never).</summary>
+    internal int KillAfter = -1;
+
+    /// <summary>Tests: force the journal's batch to the disk before the simulated kill.</summary>
+    internal bool ForceBeforeKill;
+
+    internal bool Killed { get; private set; }
+
+    internal int Stored { get; private set; }
+
     public HotFixWork(string versionFileName, StringBuilder stringBuilder, List<HotFixFile> files, HotFixCompletes? completes)
     {
         _stringBuilder = stringBuilder;
@@ -38,6 +63,21 @@ public sealed class HotFixWork
         HotFixWindow.ShowTipsTwoKey(L.Language(12, _totalSize), OnConfirm, false);
     }
 
+    /// <summary>Fetches damaged or missing files again at start, with the launcher's progress, before anything runs.</summary>
+    internal HotFixWork(ContentVerifier repair, List<(HotFixFile File, string What)> files, HotFixCompletes completes)
+    {
+        _repair = repair;
+        _repairWhat = files.ToDictionary(f => f.File.Name, f => f.What, StringComparer.Ordinal);
+        _stringBuilder = new StringBuilder();
+        _hotFixFileList = files.Select(f => f.File).ToList();
+        _completesFunc = completes;
+        _localVersionPath = "";
+        foreach (var f in _hotFixFileList)
+            _totalSizeNum += f.Size;
+        _totalSize = HotFixManager.GetSizeString(_totalSizeNum);
+        OnConfirm(true);
+    }
+
     private void OnConfirm(bool yes)
     {
         if (!yes)
@@ -46,60 +86,168 @@ public sealed class HotFixWork
             return;
         }
         HotFixWindow.SetSliderShow(true);
-        Step();
+        ShowProgress();
+        var settings = HotUpdateSettings.Current;
+        _pipeline = new UpdatePipeline(Application.PersistentFolder, settings.DownloadsInFlight, keepBytes: false, OnStored)
+        {
+            EveryFrame = () => _journal?.Tick(),
+        };
+        Submit(_hotFixFileList);
+        if (KillAfter == 0)
+            Kill();
     }
 
-    private void Step()
+    private void Submit(List<HotFixFile> files)
+    {
+        if (files.Count == 0)
+        {
+            Finish();
+            return;
+        }
+        foreach (var f in files)
+        {
+            _attempts[f.Name] = _attempts.GetValueOrDefault(f.Name) + 1;
+            _pipeline!.Submit(f);
+        }
+    }
+
+    private void ShowProgress()
     {
         HotFixWindow.ShowBubbleTips(L.Language(13) + HotFixManager.GetSizeString(_size) + "/" + _totalSize, false);
         HotFixWindow.SetSliderValue(_totalSizeNum > 0 ? (float)(_size / _totalSizeNum) : 1f);
-        if (_hotFixFileList.Count == 0)
-        {
-            HotFixWindow.SetSliderShow(false);
-            _completesFunc?.Invoke();
-            return;
-        }
-        _hotFixFile = _hotFixFileList[0];
-        var loader = new HotFixDownLoader(_hotFixFile.Name);
-        loader.SetHttpWebVersion(_hotFixFile.MD5);
-        loader.Load(HotFixPathStatus.HttpWebReques, OnLoaded);
     }
 
-    private void OnLoaded(HotFixEvent evt, byte[]? bytes)
+    private void OnStored(StoreResult result)
     {
-        var file = _hotFixFile!;
-        // These files include the scripts the client runs: bytes that are not what the version
-        // file lists are never stored, and count as a failed download.
-        if (evt == HotFixEvent.Complete && bytes is not null && !HotFixNames.MatchesChecksum(bytes, file.MD5))
-        {
-            L.LogError("Ardent.HotFixWork.OnLoaded:" + file.Name + " does not match its checksum " + HotFixNames.Printable(file.MD5));
-            evt = HotFixEvent.Error;
-        }
-        if (evt != HotFixEvent.Complete || bytes is null)
-        {
-            HotFixWindow.ShowTipsTwoKey(L.Language(14), yes =>
-            {
-                if (yes) Step();
-                else Quit();
-            }, false);
+        if (Killed || _done)
             return;
-        }
-        try
+        var file = result.File;
+        _hotFixFile = file;
+        switch (result.Outcome)
         {
-            HotFixStore.WriteWhole(Application.PersistentFolder + "/" + file.Name, bytes);
-            HotFixVersionText.AppendDownloaded(_stringBuilder, file, withLocal: true);
-            HotFixStore.WriteWhole(_localVersionPath, Encoding.UTF8.GetBytes(_stringBuilder.ToString()), durable: false);
-            SendProgress();
-            _size += file.Size;
-            _hotFixFileList.RemoveAt(0);
+            case StoreOutcome.Stored:
+                if (_repair is not null)
+                {
+                    _repair.Repaired(file, _repairWhat![file.Name], "fetched again");
+                    _size += file.Size;
+                    _hotFixFileList.Remove(file);
+                    Stored++;
+                    ShowProgress();
+                    break;
+                }
+                try
+                {
+                    _journal ??= new ProgressJournal(_localVersionPath, _stringBuilder);
+                    _journal.Append(file, withLocal: true, Application.PersistentFolder + "/" + file.Name);
+                    SendProgress();
+                    _size += file.Size;
+                    _hotFixFileList.Remove(file);
+                    Stored++;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    L.LogError("Ardent.HotFixWork.OnLoaded:" + ex.Message);
+                    _diskFailed = true;
+                }
+                ShowProgress();
+                if (Stored == KillAfter)
+                {
+                    Kill();
+                    return;
+                }
+                break;
+            case StoreOutcome.WriteFailed:
+                L.LogError("Ardent.HotFixWork.OnLoaded:" + result.Detail);
+                _diskFailed = true;
+                break;
+            default:
+                if (result.Outcome == StoreOutcome.Mismatch)
+                    L.LogError("Ardent.HotFixWork.OnLoaded:" + file.Name + " does not match its checksum " + HotFixNames.Printable(file.MD5));
+                _failed.Add(file);
+                break;
         }
-        catch (Exception ex)
+        if (_pipeline!.Outstanding > 0)
+            return;
+        // Everything in flight has finished: decide what comes next.
+        if (_diskFailed)
         {
-            L.LogError("Ardent.HotFixWork.OnLoaded:" + ex.Message);
+            CloseJournal();
             HotFixWindow.ShowTipsOneKey(L.Language(8), _ => Quit(), false);
             return;
         }
-        Step();
+        if (_failed.Count == 0)
+        {
+            Finish();
+            return;
+        }
+        var retry = _failed.ToList();
+        _failed.Clear();
+        // The user may take a while to answer, or quit: what is stored is made durable first.
+        try { _journal?.Flush(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            L.LogError("Ardent.HotFixWork:" + ex.Message);
+        }
+        bool unattended = AssetDataPath.IsHotfixNow || HotUpdateSettings.Current.Unattended;
+        if (unattended && retry.Any(f => _attempts.GetValueOrDefault(f.Name) > HotUpdateSettings.Current.UnattendedRetries))
+        {
+            GiveUp(retry);
+            return;
+        }
+        HotFixWindow.ShowTipsTwoKey(L.Language(14), yes =>
+        {
+            if (yes) Submit(retry);
+            else
+            {
+                CloseJournal();
+                Quit();
+            }
+        }, false);
+    }
+
+    private void GiveUp(List<HotFixFile> failed)
+    {
+        var first = failed[0];
+        L.LogError("Ardent.HotFixWork:" + first.Name + " could not be downloaded after " + _attempts.GetValueOrDefault(first.Name) +
+            " attempts; " + failed.Count + " files are missing; the update ends");
+        CloseJournal();
+        _pipeline?.Dispose();
+        HotFixManager.GetInstance().UpdateFailed = true;
+        HotFixWindow.ShowTipsOneKey(L.Language(14), _ => Quit(), false);
+        Quit();
+    }
+
+    private void Finish()
+    {
+        if (_done)
+            return;
+        _done = true;
+        CloseJournal();
+        _pipeline?.Dispose();
+        ShowProgress();
+        HotFixWindow.SetSliderShow(false);
+        _repair?.Report();
+        _completesFunc?.Invoke();
+    }
+
+    private void CloseJournal()
+    {
+        try { _journal?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            L.LogError("Ardent.HotFixWork:" + ex.Message);
+        }
+        _journal = null;
+    }
+
+    // The process ends here as far as the files are concerned: nothing more is stored or forced.
+    private void Kill()
+    {
+        Killed = true;
+        if (ForceBeforeKill)
+            _journal?.Flush();
+        _journal?.Abandon();
+        _pipeline?.Dispose();
     }
 
     private void SendProgress()

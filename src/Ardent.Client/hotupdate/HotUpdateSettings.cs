@@ -28,6 +28,24 @@ public sealed record HotUpdateSettings
     /// <summary>PEM public key of the version file signatures; empty when none is required.</summary>
     public string VersionPublicKey { get; init; } = "";
 
+    /// <summary>Files the launch-time download fetches at the same time (4 to 8 keep a loopback or LAN link busy).</summary>
+    public int DownloadsInFlight { get; init; } = 8;
+
+    /// <summary>Files the background download fetches at the same time while the game is played.</summary>
+    public int BackgroundDownloadsInFlight { get; init; } = 2;
+
+    /// <summary>Longest wait for one file.</summary>
+    public int DownloadTimeoutSeconds { get; init; } = 60;
+
+    /// <summary>Failed attempts of one file after which a run whose prompts answer themselves gives up.</summary>
+    public int UnattendedRetries { get; init; } = 5;
+
+    /// <summary>No one answers the prompts (a headless run): failed downloads are retried a bounded number of times. Set by the app, not read from the file.</summary>
+    public bool Unattended { get; init; }
+
+    /// <summary>Bytes of stored files checked per frame while the game is played (1 MB is about 2 ms of a frame).</summary>
+    public int VerifyBytesPerFrame { get; init; } = 1024 * 1024;
+
     public static HotUpdateSettings Current
     {
         get => _current ??= Load();
@@ -42,6 +60,15 @@ public sealed record HotUpdateSettings
             using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             string S(string name) => SettingsFile.RequiredString(root, name, origin);
+            // Optional whole numbers: absent gives the default, anything else must be in range.
+            int I(string name, int fallback, int min, int max)
+            {
+                if (!root.TryGetProperty(name, out var v))
+                    return fallback;
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n) || n < min || n > max)
+                    throw new FormatException($"{origin}: \"{name}\" must be a whole number from {min} to {max}.");
+                return n;
+            }
             return new HotUpdateSettings
             {
                 UserAgreementChannel13 = S("userAgreementChannel13"),
@@ -53,6 +80,11 @@ public sealed record HotUpdateSettings
                 PrivacyOppo = S("privacyOppo"),
                 PrivacyVivo = S("privacyVivo"),
                 VersionPublicKey = S("versionPublicKey"),
+                DownloadsInFlight = I("downloadsInFlight", 8, 1, 64),
+                BackgroundDownloadsInFlight = I("backgroundDownloadsInFlight", 2, 1, 64),
+                DownloadTimeoutSeconds = I("downloadTimeoutSeconds", 60, 1, 3600),
+                UnattendedRetries = I("unattendedRetries", 5, 0, 1000),
+                VerifyBytesPerFrame = I("verifyBytesPerFrame", 1024 * 1024, 4096, int.MaxValue),
             };
         }
         catch (JsonException ex)

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using KeraLua;
-using static Ardent.Lua.Modules.Rapidjson.LuaNative;
+using static Ardent.Lua.LuaNative;
 
 namespace Ardent.Lua.Modules.Rapidjson;
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using static Ardent.Lua.Modules.Rapidjson.LuaNative;
+using static Ardent.Lua.LuaNative;
 
 namespace Ardent.Lua.Modules.Rapidjson;
 

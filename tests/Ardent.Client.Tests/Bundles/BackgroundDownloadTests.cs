@@ -119,6 +119,8 @@ public class BackgroundDownloadTests
         using var server = new DevServer(new DevServerOptions { Root = tree });
         server.Start();
         ServerConfig.Resource = server.BaseAddress;
+        // One file in flight, so that the order of storing is the order of picking.
+        HotUpdateSettings.Current = HotUpdateSettings.Current with { BackgroundDownloadsInFlight = 1 };
         var worker = Worker(w, result, "batch/1", "newatlas/common", "textures/base");
         w.Manager.OnSequenceHoxFixFile(["newatlas/common"]);
         worker.StartPlayAndDown(2);

@@ -98,6 +98,9 @@ public class RichTextScriptTests
         using var rt = new ClientTestRuntime();
         var repo = Repository();
         ContentBuilder.Build(new BuildOptions { ContentFolder = Path.Combine(repo, "content"), DataFolder = rt.Runtime.App.DataFolder });
+        // The chat opens after the update, as in the game: no update check here, whose failed
+        // fetch would put the launcher window back over the chat at some later frame.
+        AssetDataPath.IsHotFix = false;
         AssetDataPath.GetInstance();
         ABDLManager.GetInstance().WriteDependencies();
         using var host = Host();

@@ -2,6 +2,8 @@
 local M = {}
 local Voice = require 'Game/Voice'
 local Chat = require 'Game/Chat'
+local World = require 'Game/World'
+local Download = require 'Game/Download'
 
 local ECHO_ID = 1001
 local window, echo, status, frames
@@ -13,11 +15,11 @@ local function build(version)
     return false
   end
   window = template:Instantiate()
-  ScriptComponents.GetText(window:FindChild("Title")).Value = "Ardent"
-  ScriptComponents.GetText(window:FindChild("Subtitle")).Value = "demo " .. version.name .. " " .. tostring(version.version) .. " - scripts running"
-  echo = ScriptComponents.GetText(window:FindChild("Echo"))
-  status = ScriptComponents.GetText(window:FindChild("Status"))
-  frames = ScriptComponents.GetText(window:FindChild("Frames"))
+  window:FindChild("Title"):GetComponent(Text).Value = "Ardent"
+  window:FindChild("Subtitle"):GetComponent(Text).Value = version.name .. " " .. tostring(version.version) .. " - scripts running"
+  echo = window:FindChild("Echo"):GetComponent(Text)
+  status = window:FindChild("Status"):GetComponent(Text)
+  frames = window:FindChild("Frames"):GetComponent(Text)
   echo.Value = "Press the button to talk to the game server"
 
   local socket = ClientSocket.GetInstance()
@@ -33,7 +35,7 @@ local function build(version)
   status.Value = "Connecting to " .. ServerConfig.Ip .. ":" .. tostring(ServerConfig.Port)
   socket:Connect()
 
-  ScriptComponents.GetButton(window:FindChild("Send")).OnClick:AddListener(function()
+  window:FindChild("Send"):GetComponent(Button).OnClick:AddListener(function()
     sent = sent + 1
     local text = "hello #" .. tostring(sent)
     -- Serial 0: not kept for resending, the echo is its answer.
@@ -43,14 +45,18 @@ local function build(version)
   Voice.Attach(window)
   Voice.onMessage = Chat.AddVoice
   Chat.Open(window)
-  -- The demo's own screen takes over from the launcher window.
+  -- The demo's own screen takes over from the launcher window; the world opens under it.
   HotFixWindow.OnDestroy()
+  World.Start(function(text)
+    Chat.Add("<color=#6b7280>[World]</color> " .. text, Color(0.9, 0.93, 0.86, 1))
+  end)
   return true
 end
 
 local pendingVersion
 
 function M.Start(version)
+  Download.Start()
   pendingVersion = version
   if build(version) then
     pendingVersion = nil
@@ -58,6 +64,8 @@ function M.Start(version)
 end
 
 function M.Update(n)
+  Download.Update(n)
+  World.Update()
   if pendingVersion ~= nil and build(pendingVersion) then
     pendingVersion = nil
   end

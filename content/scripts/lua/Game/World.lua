@@ -1,0 +1,44 @@
+-- The demo world: opens the world's scene bundle, puts the character on its spawn point and
+-- gives it the movement and camera helpers. The demo window stays on top as the interface.
+local M = {}
+local Action = require 'Game/Action'
+
+local SIGN = "world"
+local SCENE_BUNDLE = "scenes/world.ardent"
+local MODEL_BUNDLE = "models/world"
+
+local character, mover
+
+-- `report` shows a line in the interface for what happens in the world.
+function M.Start(report)
+  if not SceneLoader.Load(SCENE_BUNDLE, "World", SIGN) then
+    Log.Warning("Game.World: the world did not open")
+    return false
+  end
+  local template = SceneLoader.Template(MODEL_BUNDLE, "character", SIGN)
+  local spawn = SceneObject.Find("Spawn")
+  local camera = SceneComponents.FindCamera("Main Camera")
+  if template == nil or spawn == nil or camera == nil then
+    Log.Warning("Game.World: the character, its spawn point or the camera is missing")
+    return false
+  end
+  character = template:Instantiate(spawn.Transform.Position, { x = 0, y = 0, z = 0, w = 1 })
+  character.Name = "Player"
+  local follow = SceneComponents.AddFollowCamera(camera, character.Transform)
+  follow.Distance = 7
+  mover = SceneComponents.AddClickToMove(character, camera)
+  mover.Speed = 4.5
+  Action.Start(character, mover, report)
+  Log.Info("Game.World: the character is in the world")
+  return true
+end
+
+function M.Update()
+  Action.Update()
+end
+
+function M.IsMoving()
+  return mover ~= nil and mover.IsMoving
+end
+
+return M

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Ardent.Client.SceneHelpers;
+using Ardent.Engine;
+using Ardent.Engine.Rendering;
+
+namespace Ardent.App;
+
+/// <summary>
+/// Development: walks the demo's character once the scripts have put it in the world, with the
+/// input a player would give (W held, then a click on the ground ahead); once it has run some
+/// metres along the path it takes the screenshot (when asked) and, when asked, quits.
+/// </summary>
+public static class DevWalk
+{
+    private const float HoldSeconds = 1.2f;
+
+    private enum Stage { WaitForPlayer, HoldW, Release, Clicked, Walking, Quit, Done }
+
+    public static void Start(EngineRuntime runtime, string? screenshot, bool quitWhenDone)
+    {
+        ClickToMove? mover = null;
+        var stage = Stage.WaitForPlayer;
+        double heldSince = 0;
+        Vector3 clickedFrom = default;
+        Vector2 clickAt = default;
+        void Feed()
+        {
+            var now = runtime.Clock.Seconds;
+            var input = runtime.Input;
+            switch (stage)
+            {
+                case Stage.WaitForPlayer:
+                    mover = SceneObject.Find("Player")?.GetComponent<ClickToMove>();
+                    if (mover is null)
+                        return;
+                    Log.Info("Demo walk: holding W.");
+                    heldSince = now;
+                    stage = Stage.HoldW;
+                    break;
+                case Stage.HoldW:
+                    // The window feeds the real keyboard before each frame: hold the key again.
+                    input.SetKey(KeyCode.W, true);
+                    if (now - heldSince < HoldSeconds)
+                        break;
+                    input.SetKey(KeyCode.W, false);
+                    if (PointAhead(mover!) is not { } screen)
+                    {
+                        Log.Warning("Demo walk: no ground ahead to click.");
+                        stage = Stage.Done;
+                        break;
+                    }
+                    clickAt = screen;
+                    input.SetMousePosition(clickAt);
+                    input.SetMouseButton(0, true);
+                    stage = Stage.Release;
+                    break;
+                case Stage.Release:
+                    input.SetMousePosition(clickAt);
+                    input.SetMouseButton(0, false);
+                    clickedFrom = mover!.Transform.Position;
+                    stage = Stage.Clicked;
+                    break;
+                case Stage.Clicked:
+                    // The release reached the controller in the frame before.
+                    Log.Info($"Demo walk: clicked the ground at {clickAt}; path {(mover!.Agent.HasPath ? "found" : "not found")}.");
+                    stage = mover.Agent.HasPath ? Stage.Walking : Stage.Done;
+                    break;
+                case Stage.Walking:
+                    if (!EngineObject.IsAlive(mover) || Vector3.Distance(mover!.Transform.Position, clickedFrom) < 3f)
+                        break;
+                    Log.Info($"Demo walk: {Vector3.Distance(mover.Transform.Position, clickedFrom):0.0} m along the path, running {mover.IsMoving}.");
+                    if (screenshot is not null)
+                        runtime.RequestScreenshot(screenshot);
+                    stage = Stage.Quit;
+                    break;
+                case Stage.Quit:
+                    if (quitWhenDone)
+                        runtime.App.Quit();
+                    stage = Stage.Done;
+                    break;
+            }
+        }
+        runtime.AddPhaseHandler(FramePhase.EarlyUpdate, Feed);
+    }
+
+    // A point of the ground some way ahead and to the right of the character, on screen.
+    private static Vector2? PointAhead(ClickToMove mover)
+    {
+        var cam = mover.Camera ?? Camera.Main;
+        if (cam is null)
+            return null;
+        var forward = cam.Transform.Forward;
+        forward = MathX.Normalized(new Vector3(forward.X, 0, forward.Z));
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        var target = mover.Transform.Position + forward * 12f + right * 5f;
+        // Somewhere walkable (not inside a tree's clearance).
+        if (Ardent.Engine.Navigation.NavMesh.Active is { } mesh && mesh.SamplePosition(target, out var hit, 6f))
+            target = hit.Position;
+        var p = cam.WorldToScreenPoint(target);
+        if (p.Z <= 0)
+            return null;
+        return new Vector2(p.X, Screen.Height - p.Y);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Ardent.App.Tests;
+
+/// <summary>The built app through launch and update into the demo world, the character walked by the development driver.</summary>
+public class WorldRunTests
+{
+    private static string AppAssembly()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name, configuration = here.Parent!.Name;
+        for (var dir = here; dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Ardent.sln")))
+                return Path.Combine(dir.FullName, "src", "Ardent.App", "bin", configuration, framework, "Ardent.App.dll");
+        throw new InvalidOperationException("The repository root was not found.");
+    }
+
+    private static async Task<string> Run(params string[] args)
+    {
+        var app = AppAssembly();
+        Assert.True(File.Exists(app), app + " is not built");
+        var persistent = Path.Combine(Path.GetTempPath(), "ardent-world-" + Guid.NewGuid().ToString("N"));
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetDirectoryName(app)!,
+        };
+        foreach (var a in new[] { app, "--auto-confirm", "--demo-walk", "--persistent", persistent }.Concat(args))
+            start.ArgumentList.Add(a);
+        foreach (var v in new[] { "ARDENT_DEV_SERVERS", "ARDENT_DEV_UPDATE", "ARDENT_WEB_SETTINGS", "ARDENT_NET_SETTINGS", "ARDENT_GAME_SERVER_IP", "ARDENT_GAME_SERVER_PORT" })
+            start.Environment.Remove(v);
+        try
+        {
+            using var process = Process.Start(start)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+            await process.WaitForExitAsync(limit.Token);
+            var output = await stdout + await stderr;
+            Assert.True(process.ExitCode == 0, output);
+            Assert.DoesNotContain("[exception]", output);
+            Assert.Contains("Game.World: the character is in the world", output);
+            Assert.Contains("path found", output);
+            Assert.Contains("along the path, running True", output);
+            return output;
+        }
+        finally
+        {
+            try { Directory.Delete(persistent, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task Headless_the_scripts_open_the_world_and_the_character_runs_to_a_clicked_point() =>
+        await Run("--headless");
+
+    [Fact]
+    public async Task In_a_window_the_world_shows_under_the_interface_while_the_character_runs()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("skipped: no display");
+            return;
+        }
+        var folder = Environment.GetEnvironmentVariable("ARDENT_SHOTS") ?? Path.GetTempPath();
+        var shot = Path.Combine(folder, "world-walk-" + Guid.NewGuid().ToString("N")[..8] + ".png");
+        await Run("--screenshot", shot);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        (int R, int G, int B) Pixel(int x, int y)
+        {
+            int i = (y * image.Width + x) * 4;
+            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        }
+        // Grass under the character's feet, the interface's dark bar across the top.
+        var ground = Pixel(640, 560);
+        Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground {ground}");
+        var bar = Pixel(640, 8);
+        Assert.True(bar.R < 120 && bar.B > bar.R, $"bar {bar}");
+        // The world is drawn, not a flat clear colour: the middle band holds many colours.
+        var colours = new HashSet<int>();
+        for (int x = 0; x < 1280; x += 8)
+        {
+            var (r, g, b) = Pixel(x, 360);
+            colours.Add((r >> 4) << 8 | (g >> 4) << 4 | (b >> 4));
+        }
+        Assert.True(colours.Count > 12, $"{colours.Count} colours across the middle");
+        if (Environment.GetEnvironmentVariable("ARDENT_SHOTS") is null)
+            File.Delete(shot);
+    }
+}
