@@ -42,6 +42,7 @@ public class WorldRunTests
             Assert.True(process.ExitCode == 0, output);
             Assert.DoesNotContain("[exception]", output);
             Assert.Contains("Game.World: the character is in the world", output);
+            Assert.Contains("Game.PostFx: the world camera has its post effect", output);
             Assert.Contains("path found", output);
             Assert.Contains("along the path, running True", output);
             return output;

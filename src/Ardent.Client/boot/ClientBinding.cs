@@ -77,4 +77,6 @@ namespace Ardent.Client.Boot;
 [LuaExpose(typeof(Ardent.Client.Render.PostFx.PostEffectsManager), "CreatePostEffectProxy GetPostEffectProxy StartRadialBlur EndRadialBlur SetDOFEnabled SetVignettingEnabled DisableAllPostEffects RevertAllPostEffects Update", ReadOnly = "Instance")]
 [LuaExpose(typeof(Ardent.Client.Render.PostFx.UIPostProcess), "Exp2 UpdateKeywords BloomEnabled ToneEnabled GrayEnabled intensity threshhold softKnee diffusion cutoff blendFactor bloomEnabled tonemapEnabled")]
 [LuaExpose(typeof(Ardent.Client.Render.PostFx.SceneDistort), "FadeIn FadeOut FadeInInternal FadeOutInternal fadeInTime fadeOutTime distortStrength distortRadius width")]
+[LuaExpose(typeof(Ardent.Client.Render.PostFx.HeatDistortion), "IsUsing")]
+[LuaExpose(typeof(Ardent.Client.Render.PostFx.LutStrip), "Warm Identity Apply")]
 public static partial class ClientBinding { }

@@ -100,7 +100,10 @@ public static class AssetConversion
     private static Shader MakeShader(ShaderAsset a)
     {
         var service = RenderingService.Current;
-        var shader = Shader.Parse(a.Source, a.Bundle is { } b ? b.BundleName + ":" + a.Name : a.Name);
+        // Its snippets are text assets of the same bundle.
+        var shader = a.Bundle is { } b
+            ? Shader.Parse(a.Source, b.BundleName + ":" + a.Name, ShaderSources.BundleIncludes(b))
+            : Shader.Parse(a.Source, a.Name);
         service.Shaders.Register(shader);
         _sources.AddOrUpdate(shader, a);
         return shader;

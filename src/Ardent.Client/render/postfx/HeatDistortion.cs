@@ -3,18 +3,39 @@ using Ardent.Engine.Rendering;
 
 namespace Ardent.Client.Render.PostFx;
 
-/// <summary>Asks for the shared scene copy while its renderer is visible (heat haze reads "_SceneTex").</summary>
-public sealed class HeatDistortion : Behaviour, IRenderObjectListener
+/// <summary>
+/// Asks for the shared scene copy while its renderer is visible. A user disabled or destroyed
+/// while visible gives its use back, so the copy never stays attached for nobody.
+/// </summary>
+public abstract class SceneCopyUser : Behaviour, IRenderObjectListener
 {
-    void IRenderObjectListener.OnBecameVisible() => Scene2TextureHandler.Instance.Use();
+    private bool _using;
 
-    void IRenderObjectListener.OnBecameInvisible() => Scene2TextureHandler.Instance.Unuse();
+    public bool IsUsing => _using;
+
+    void IRenderObjectListener.OnBecameVisible()
+    {
+        if (_using || !Enabled)
+            return;
+        _using = true;
+        Scene2TextureHandler.Instance.Use();
+    }
+
+    void IRenderObjectListener.OnBecameInvisible() => GiveBack();
+
+    protected override void OnDisabled() => GiveBack();
+
+    private void GiveBack()
+    {
+        if (!_using)
+            return;
+        _using = false;
+        Scene2TextureHandler.Instance.Unuse();
+    }
 }
+
+/// <summary>Heat haze: its shader reads the scene copy ("_SceneTex") while the haze is visible.</summary>
+public sealed class HeatDistortion : SceneCopyUser;
 
 /// <summary>A refractive surface without the water's reflection: asks for the shared scene copy while visible.</summary>
-public sealed class RefractWater : Behaviour, IRenderObjectListener
-{
-    void IRenderObjectListener.OnBecameVisible() => Scene2TextureHandler.Instance.Use();
-
-    void IRenderObjectListener.OnBecameInvisible() => Scene2TextureHandler.Instance.Unuse();
-}
+public sealed class RefractWater : SceneCopyUser;

@@ -27,6 +27,13 @@ public static class LutStrip
         return tex;
     }
 
+    /// <summary>Gives the main post effect its lookup (set in the editor elsewhere; the demo scripts make theirs).</summary>
+    public static void Apply(ZrPostEffect effect, Texture lut)
+    {
+        if (effect is not null)
+            effect._lutTexture = lut;
+    }
+
     public static Texture2D Identity(int size = 16) => Make(c => c, size, "Lut Identity");
 
     /// <summary>The demo's warm evening grade: reds lifted, blues pressed, shadows a little purple.</summary>

@@ -12,11 +12,11 @@ public sealed class PostFxDevice
 {
     private static PostFxDevice S => RuntimeServices.Get(EngineRuntime.Current, static _ => new PostFxDevice());
 
-    private string _model = "";
+    private string _model = SystemInfo.DeviceModel;
     private bool _lowestTier;
     private Func<Camera, bool>? _underWater;
 
-    /// <summary>The device's model name, as the platform reports it ("" when unknown).</summary>
+    /// <summary>The device's model name: the platform's report unless set.</summary>
     public static string Model { get => S._model; set => S._model = value ?? ""; }
 
     /// <summary>The engine runs at its lowest graphics tier: no bloom.</summary>

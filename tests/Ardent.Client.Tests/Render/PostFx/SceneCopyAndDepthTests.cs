@@ -64,6 +64,23 @@ public sealed class SceneCopyAndDepthTests : IDisposable
         Assert.Null(Scene2TextureHandler.Instance.camera);
     }
 
+    [Fact]
+    public void A_haze_destroyed_while_visible_gives_its_use_back()
+    {
+        var cam = MainCamera();
+        var o = new SceneObject("haze");
+        o.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateQuad(1);
+        o.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Ardent/Unlit")!);
+        var haze = o.AddComponent<HeatDistortion>();
+        o.Transform.Position = new Vector3(0, 0, 5);
+        _t.Frames(2);
+        Assert.True(haze.IsUsing);
+        EngineObject.Destroy(o);
+        _t.Frames(2);
+        Assert.Equal(0, Scene2TextureHandler.Instance.RefCount);
+        Assert.Empty(cam.GetCommandLists(CameraEvent.BeforeTransparent));
+    }
+
     [Theory]
     [InlineData(1920, 1080, 640, 360)]
     [InlineData(600, 400, 256, 256)]
