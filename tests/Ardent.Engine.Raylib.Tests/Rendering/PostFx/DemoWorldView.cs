@@ -65,6 +65,9 @@ public sealed class DemoWorldView : IDisposable
 
     public EngineRuntime Runtime => _runtime;
 
+    /// <summary>The main camera draws to the screen (the window, sized to the view) instead of <see cref="Target"/>.</summary>
+    public bool ToScreen { get; set; }
+
     /// <summary>Steps frames with the main camera drawing into <see cref="Target"/>.</summary>
     public void Frames(int n, double dt = 0.1)
     {
@@ -72,7 +75,7 @@ public sealed class DemoWorldView : IDisposable
         {
             _runtime.StepFrames(1, dt);
             // A post effect points its camera at the screen when it starts; the view keeps its own target.
-            Camera.TargetTexture = Target;
+            Camera.TargetTexture = ToScreen ? null : Target;
         }
     }
 
@@ -92,14 +95,29 @@ public sealed class DemoWorldView : IDisposable
     /// pixels may differ more, for edges that rasterise a little differently). A missing reference
     /// is written and the test fails, so that it is looked at before it is committed.
     /// </summary>
-    public void MatchesFixture(string name, int tolerance = 10, double allowedOutliers = 0.01)
+    public void MatchesFixture(string name, int tolerance = 10, double allowedOutliers = 0.01) =>
+        Matches(name, Pixels(), Target.SavePng, tolerance, allowedOutliers);
+
+    /// <summary>As <see cref="MatchesFixture"/>, for the screen: taken when the next frame is presented.</summary>
+    public void ScreenMatchesFixture(string name, int tolerance = 10, double allowedOutliers = 0.01)
     {
-        var actual = Pixels();
+        var shot = Path.Combine(_folder, name + ".png");
+        Directory.CreateDirectory(_folder);
+        Graphics.CaptureScreenshot(shot);
+        Frames(1);
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        Matches(name, image.Data, path => { File.Copy(shot, path, true); return true; }, tolerance, allowedOutliers);
+    }
+
+    private void Matches(string name, byte[] actual, Func<string, bool> save, int tolerance, double allowedOutliers)
+    {
         var file = Path.Combine(FixtureFolder, name + ".png");
         if (!File.Exists(file) || Environment.GetEnvironmentVariable("ARDENT_WRITE_FIXTURES") == "1")
         {
             Directory.CreateDirectory(FixtureFolder);
-            Target.SavePng(file);
+            save(file);
             Assert.Fail($"The reference {file} was written; look at it and commit it.");
         }
         var expected = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
@@ -117,7 +135,7 @@ public sealed class DemoWorldView : IDisposable
         var failed = Path.Combine(Path.GetTempPath(), "ardent-postfx-" + name + ".png");
         if (outliers > allowedOutliers * Width * Height)
         {
-            Target.SavePng(failed);
+            save(failed);
             Assert.Fail($"{name}: {outliers} pixels differ by more than {tolerance} (worst {worst}); this run's image is {failed}.");
         }
     }

@@ -98,3 +98,76 @@ internal static class ComponentSetup
         return c;
     }
 }
+
+/// <summary>The interface camera's own post process over the world on the screen (the window sized to the view).</summary>
+[Collection("window")]
+public sealed class InterfacePostProcessPixelTests : IDisposable
+{
+    private readonly WindowFixture _fixture;
+    private readonly DemoWorldView? _view;
+
+    public InterfacePostProcessPixelTests(WindowFixture fixture)
+    {
+        _fixture = fixture;
+        if (fixture.Window is null)
+            return;
+        fixture.Window.Resize(DemoWorldView.Width, DemoWorldView.Height);
+        _view = new DemoWorldView(fixture) { ToScreen = true };
+    }
+
+    public void Dispose()
+    {
+        _view?.Dispose();
+        _fixture.Window?.Resize(64, 64);
+    }
+
+    private DemoWorldView View => _view!;
+
+    // A bright badge and a dim bar drawn by a camera of their own, on the interface layer only.
+    private UIPostProcess Interface(Action<UIPostProcess> setup)
+    {
+        int layer = Layers.NameToLayer("UI");
+        View.Camera.CullingMask &= ~(1 << layer);
+        var o = new SceneObject("UICamera");
+        o.SetActive(false);
+        o.Transform.Position = new Vector3(0, -200, 0);
+        var cam = o.AddComponent<Camera>();
+        cam.Depth = 10;
+        cam.CullingMask = 1 << layer;
+        cam.Orthographic = true;
+        cam.OrthographicSize = 1;
+        var ui = o.AddComponent<UIPostProcess>();
+        setup(ui);
+        o.SetActive(true);
+        ui.UpdateKeywords();
+        void Card(string name, Vector3 at, Vector3 size, Color color)
+        {
+            var card = new SceneObject(name) { Layer = layer };
+            card.Transform.Position = new Vector3(0, -200, 2) + at;
+            card.Transform.LocalScale = size;
+            card.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateQuad(1);
+            var m = new Material(Shader.Find("Ardent/Unlit")!);
+            m.SetColor("_Color", color);
+            card.AddComponent<MeshRenderer>().SharedMaterial = m;
+        }
+        Card("Badge", new Vector3(-0.9f, 0.3f, 0), new Vector3(0.5f, 0.5f, 1), new Color(1f, 0.85f, 0.3f, 1));
+        Card("Bar", new Vector3(0.4f, -0.6f, 0), new Vector3(1.6f, 0.25f, 1), new Color(0.2f, 0.35f, 0.9f, 1));
+        return ui;
+    }
+
+    [PixelFact]
+    public void The_interface_glows_over_the_world()
+    {
+        Interface(ui => { ui.bloomEnabled = true; ui.threshhold = 0.5f; ui.intensity = 30; });
+        View.Frames(2);
+        View.ScreenMatchesFixture("ui-bloom");
+    }
+
+    [PixelFact]
+    public void The_interface_in_grey_leaves_the_world_in_colour()
+    {
+        Interface(ui => { ui.GrayEnabled = true; ui.tonemapEnabled = true; });
+        View.Frames(2);
+        View.ScreenMatchesFixture("ui-grey");
+    }
+}
