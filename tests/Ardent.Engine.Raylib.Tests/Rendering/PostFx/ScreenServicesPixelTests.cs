@@ -171,3 +171,52 @@ public sealed class InterfacePostProcessPixelTests : IDisposable
         View.ScreenMatchesFixture("ui-grey");
     }
 }
+
+/// <summary>The top-down displacement map: a writer disc under the camera pushes outwards from its centre.</summary>
+[Collection("window")]
+public sealed class DisplacementPixelTests : IDisposable
+{
+    private readonly DemoWorldView? _view;
+
+    public DisplacementPixelTests(WindowFixture fixture)
+    {
+        if (fixture.Window is not null)
+            _view = new DemoWorldView(fixture);
+    }
+
+    public void Dispose() => _view?.Dispose();
+
+    [PixelFact]
+    public void A_writer_disc_pushes_away_from_its_centre_in_the_map()
+    {
+        int layer = 30;
+        var o = new SceneObject("Displacement");
+        o.SetActive(false);
+        o.Transform.Position = new Vector3(0, 40, 0);
+        var cam = o.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 4;
+        cam.CullingMask = 1 << layer;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0, 0, 0, 0);
+        var map = o.AddComponent<Displacement>();
+        map.textureSize = 64;
+        o.SetActive(true);
+        var disc = new SceneObject("Writer") { Layer = layer };
+        disc.Transform.Position = new Vector3(0, 1, 0);
+        disc.Transform.EulerAngles = new Vector3(90, 0, 0);   // lying flat, seen from above
+        disc.Transform.LocalScale = new Vector3(4, 4, 1);
+        disc.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateQuad(1);
+        disc.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderCache.Find("Kilnworks/FX/Displacement Writer")!);
+        _view!.Frames(2);
+        Assert.True(Shader.IsKeywordEnabled(Displacement.Keyword));
+        var px = map.rt!.ReadPixelsFloat();
+        Vector2 At(int x, int y) => new(px[(y * 64 + x) * 4], px[(y * 64 + x) * 4 + 1]);
+        // The disc covers the middle half of the map: pushes point away from the centre there, nothing at the corners.
+        Assert.True(At(40, 32).X > 0.3f, $"right of centre {At(40, 32)}");
+        Assert.True(At(24, 32).X < -0.3f, $"left of centre {At(24, 32)}");
+        Assert.True(MathF.Abs(At(32, 40).Y) > 0.3f, $"beside the centre {At(32, 40)}");
+        Assert.Equal(Vector2.Zero, At(2, 2));
+        Assert.Equal(new Vector4(0, 40, 0, 0), Shader.GetGlobalVector(Shader.PropertyToId("_DisplaceCenter")));
+    }
+}
