@@ -148,14 +148,17 @@ public sealed class UIPostProcess : Behaviour, ICameraListener
         if (!ReferenceEquals(cam, camera))
             return;
         var want = BloomRuns ? TextureFormat.RGBA16F : TextureFormat.RGBA8;
-        if (_target is not null && _target.Format != want)
+        // The camera's own size, not the target's: it is pointed at the screen between frames.
+        cam.TargetTexture = null;
+        int w = Math.Max(1, cam.PixelWidth), h = Math.Max(1, cam.PixelHeight);
+        // A resized window needs a target of the new size too.
+        if (_target is not null && (_target.Format != want || _target.Width != w || _target.Height != h))
             DropTarget();
         if (_target is null)
         {
             try
             {
-                cam.TargetTexture = null;
-                _target = new RenderTexture(Math.Max(1, cam.PixelWidth), Math.Max(1, cam.PixelHeight), 24, want) { Name = "UIPostProcess" };
+                _target = new RenderTexture(w, h, 24, want) { Name = "UIPostProcess" };
                 _target.Create();
             }
             catch (Exception ex) when (ex is NotSupportedException or ArgumentOutOfRangeException)

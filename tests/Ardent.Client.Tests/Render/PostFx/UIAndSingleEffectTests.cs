@@ -48,6 +48,12 @@ public sealed class UIAndSingleEffectTests : IDisposable
         Assert.Equal(1.4069f, ui.Material!.GetFloat(ShaderID.SampleScale), 3);
         Assert.Equal(new Vector4(UIPostProcess.Exp2(0.1f) - 1, 4, 0, 0), ui.bloomParam);
         Assert.Equal(0, RenderingService.Current.Pool.InUse);
+        var first = ui.Target;
+        _t.Frames(1);
+        Assert.Same(first, ui.Target);                // made once and kept
+        _t.Runtime.Screen.SetSize(1280, 720);
+        _t.Frames(1);
+        Assert.Equal((1280, 720), (ui.Target!.Width, ui.Target.Height));
     }
 
     [Fact]
