@@ -1101,6 +1101,10 @@ function SceneComponents.AddClickToMove(character, camera) end
 ---@return FollowCamera
 function SceneComponents.AddFollowCamera(camera, target) end
 
+---@param root SceneObject
+---@return integer
+function SceneComponents.AddMeshColliders(root) end
+
 ---@param nameOrPath string
 ---@return Camera
 function SceneComponents.FindCamera(nameOrPath) end

@@ -41,7 +41,7 @@ public sealed record AppOptions
                               without --frames, quit once it has run a few metres along the path
                               (with --screenshot, taking it then)
           --demo-keys LIST    (development) press keys at seconds after the character appears:
-                              "Space@1,T@2.5,shot@3,quit@3.2" (shot: take the --screenshot then)
+                              "W@1-2,Space@2.2,shot@2.5,quit@3" (KEY@FROM-TO holds it; shot: take the --screenshot)
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;

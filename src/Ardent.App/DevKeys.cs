@@ -10,7 +10,7 @@ namespace Ardent.App;
 /// </summary>
 public static class DevKeys
 {
-    private readonly record struct Step(string Key, double At);
+    private readonly record struct Step(string Key, double At, double Until);
 
     /// <summary>The list as given, or an error naming the bad entry.</summary>
     public static string Check(string list)
@@ -25,12 +25,15 @@ public static class DevKeys
         foreach (var part in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             int at = part.LastIndexOf('@');
-            if (at <= 0 || !double.TryParse(part[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || seconds < 0)
-                throw new ArgumentException($"--demo-keys: '{part}' is not KEY@SECONDS");
+            var when = at > 0 ? part[(at + 1)..].Split('-') : [];
+            double until = 0;
+            if (at <= 0 || when.Length is < 1 or > 2 || !double.TryParse(when[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || seconds < 0
+                || (when.Length == 2 && (!double.TryParse(when[1], NumberStyles.Float, CultureInfo.InvariantCulture, out until) || until < seconds)))
+                throw new ArgumentException($"--demo-keys: '{part}' is not KEY@SECONDS or KEY@FROM-TO");
             var key = part[..at];
             if (key != "shot" && key != "quit" && !Enum.TryParse<KeyCode>(key, true, out _))
                 throw new ArgumentException($"--demo-keys: '{key}' is not a key name");
-            steps.Add(new Step(key, seconds));
+            steps.Add(new Step(key, seconds, when.Length == 2 ? until : seconds));
         }
         steps.Sort((a, b) => a.At.CompareTo(b.At));
         return steps;
@@ -41,13 +44,18 @@ public static class DevKeys
         var steps = Parse(list);
         double? since = null;
         int next = 0;
-        KeyCode? held = null;
+        // Keys down and the time to let them go; the window feeds the real keyboard each frame,
+        // so a held key is pressed again every frame until then.
+        var held = new List<(KeyCode Key, double Until)>();
         void Feed()
         {
-            if (held is { } k)
+            double now = since is null ? 0 : runtime.Clock.Seconds - since.Value;
+            for (int i = held.Count - 1; i >= 0; i--)
             {
-                runtime.Input.SetKey(k, false);
-                held = null;
+                bool down = now < held[i].Until;
+                runtime.Input.SetKey(held[i].Key, down);
+                if (!down)
+                    held.RemoveAt(i);
             }
             if (since is null)
             {
@@ -71,7 +79,7 @@ public static class DevKeys
                 {
                     var key = Enum.Parse<KeyCode>(step.Key, true);
                     runtime.Input.SetKey(key, true);
-                    held = key;
+                    held.Add((key, Math.Max(step.Until, t + 1e-3)));
                 }
             }
         }

@@ -165,16 +165,6 @@ public class LifecycleTests
         Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(c.Transform));
         Assert.Throws<ArgumentException>(() => root.Tag = "NoSuchTag");
         Assert.Equal(5, Layers.NameToLayer("UI"));
-        // The scripts' form names the type: here and below, active ones unless asked.
-        var top = new SceneObject("Top");
-        var mid = new SceneObject("Mid"); mid.Transform.SetParent(top.Transform);
-        var low = new SceneObject("Low"); low.Transform.SetParent(mid.Transform);
-        top.AddComponent<Quiet>();
-        low.AddComponent<Quiet>();
-        Assert.Equal([top, low], top.GetComponentsInChildren(typeof(Quiet)).Select(q => q.SceneObject));
-        mid.SetActive(false);
-        Assert.Single(top.GetComponentsInChildren(typeof(Quiet)));
-        Assert.Equal(2, top.GetComponentsInChildren(typeof(Quiet), true).Length);
     }
 
     [Fact]

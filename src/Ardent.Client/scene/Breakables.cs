@@ -45,8 +45,13 @@ public static class Breakables
             view.Transform.LocalPosition = -bounds.Center;
             view.AddComponent<MeshFilter>().SharedMesh = mesh;
             view.AddComponent<MeshRenderer>().SharedMaterials = renderer.SharedMaterials;
-            piece.AddComponent<BoxCollider>().Size = bounds.Size;
-            piece.AddComponent<PhysicsBody>().Mass = pieceMass;
+            // Held still from the start, as the prop holds its pieces once started.
+            var body = piece.AddComponent<PhysicsBody>();
+            body.Mass = pieceMass;
+            body.IsKinematic = true;
+            var box = piece.AddComponent<BoxCollider>();
+            box.Size = bounds.Size;
+            box.Enabled = false;
         }
         renderer.Enabled = false;
         return prop.GetComponent<Destructable>() ?? prop.AddComponent<Destructable>();

@@ -186,15 +186,6 @@ public sealed class SceneObject : EngineObject
         return list.ToArray();
     }
 
-    /// <summary>The scripts' form (they name the type): components of <paramref name="type"/> here and below.</summary>
-    public Component[] GetComponentsInChildren(Type type, bool includeInactive = false)
-    {
-        var list = new List<Component>();
-        GetComponentsInChildren(list, includeInactive);
-        list.RemoveAll(c => !type.IsInstanceOfType(c));
-        return list.ToArray();
-    }
-
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();

@@ -70,8 +70,9 @@ local function campFire(at)
     f.Transform:SetParent(root.Transform, false)
     f.Transform.LocalPosition = Vector3((i - 2) * 0.35, 0, (i % 2) * 0.3)
     f.Transform.LocalScale = Vector3(0.7 + i * 0.15, 0.7 + i * 0.15, 0.7 + i * 0.15)
-    for _, renderer in ipairs(f:GetComponentsInChildren(MeshRenderer)) do
-      local sheet = renderer.SceneObject:AddComponent(TextureSheetAnimation)
+    local card = f:GetComponent(MeshRenderer) and f or f:FindChild("Fire")
+    if card ~= nil then
+      local sheet = card:AddComponent(TextureSheetAnimation)
       sheet.tileX = 4
       sheet.tileY = 2
       sheet.framesPerSecond = 8 + i * 2
@@ -103,7 +104,9 @@ local function dummy(at)
     limb.Transform.LocalPosition = l[2]
     limb.Transform.LocalScale = l[3]
     limb:AddComponent(BoxCollider)
-    limb:AddComponent(PhysicsBody).Mass = 2
+    local body = limb:AddComponent(PhysicsBody)
+    body.Mass = 2
+    body.IsKinematic = true
   end
   dummyRagdoll = root:AddComponent(Ragdoll)
 end
@@ -136,6 +139,13 @@ function M.Start(player, walker, report)
     ice:SetColor("_RimColor", Color(0.8, 0.95, 1, 1))
   end
   local p = character.Transform.Position
+  -- Pieces and the dummy land on the ground and stop at the walls.
+  local ground = SceneObject.Find("Terrain")
+  if ground ~= nil then SceneComponents.AddMeshColliders(ground) end
+  for i = 1, 8 do
+    local wall = SceneObject.Find("Wall " .. tostring(i))
+    if wall ~= nil then SceneComponents.AddMeshColliders(wall) end
+  end
   local crates = breakCrates()
   pickups(p)
   campFire(Vector3(p.x - 4, p.y, p.z + 3))
@@ -154,7 +164,7 @@ local function swing()
   obj.Transform.Position = Vector3(at.x, at.y + 0.5, at.z)
   obj.Transform.Rotation = t.Rotation
   zone = obj:AddComponent(TableDestruction)
-  zone:Sector(1.8, 120, 60)
+  zone:Sector(1.8, 120, 6)
   if hit then
     vision:ApplyHighLight(0.35)
     say("Crash! A crate breaks.")
