@@ -2466,11 +2466,6 @@ function SceneObject.FindWithTag(tag) end
 ---@return Component
 function SceneObject:GetComponent(type) end
 
----@param type Type
----@param includeInactive boolean?
----@return Component[]
-function SceneObject:GetComponentsInChildren(type, includeInactive) end
-
 ---@param obj SceneObject
 function SceneObject.KeepAcrossScenes(obj) end
 
