@@ -438,6 +438,10 @@ function GraphicsOptimizer.StaticBatchingCombine(rootGo) end
 ---@field View3D boolean
 GraphicsSetup = {}
 
+---@class HeatDistortion
+---@field IsUsing boolean read-only
+HeatDistortion = {}
+
 ---@class HotFixManager
 HotFixManager = {}
 
@@ -742,12 +746,65 @@ function LuaUtils.NavMeshSamplePosition(position, layerMask) end
 ---@return RaycastHit
 function LuaUtils.RaycastHitRay(ray, distance, layerMask) end
 
+---@class LutStrip
+LutStrip = {}
+
+---@param effect ZrPostEffect
+---@param lut Texture
+function LutStrip.Apply(effect, lut) end
+
+---@param size integer?
+---@return Texture2D
+function LutStrip.Identity(size) end
+
+---@param size integer?
+---@return Texture2D
+function LutStrip.Warm(size) end
+
 ---@class OperatingSystem
 ---@field Editor integer
 ---@field ANDROID integer
 ---@field IOS integer
 ---@field WINDOWS integer
 OperatingSystem = {}
+
+---@class PostEffectsManager
+---@field Instance PostEffectsManager read-only
+PostEffectsManager = {}
+
+---@param cam Camera
+---@return ZrPostEffectProxy
+function PostEffectsManager:CreatePostEffectProxy(cam) end
+
+---@param cam Camera
+function PostEffectsManager:DisableAllPostEffects(cam) end
+
+---@param fadeOutTime number
+function PostEffectsManager:EndRadialBlur(fadeOutTime) end
+
+---@param cam Camera
+---@return ZrPostEffectProxy
+function PostEffectsManager:GetPostEffectProxy(cam) end
+
+---@param cam Camera
+function PostEffectsManager:RevertAllPostEffects(cam) end
+
+---@param enable boolean
+---@param cam Camera
+---@param focalDistance number
+---@param Smoothness number
+---@param BlurWidth number
+function PostEffectsManager:SetDOFEnabled(enable, cam, focalDistance, Smoothness, BlurWidth) end
+
+---@param enable boolean
+---@param cam Camera
+function PostEffectsManager:SetVignettingEnabled(enable, cam) end
+
+---@param cam Camera
+---@param fadeInTime number
+function PostEffectsManager:StartRadialBlur(cam, fadeInTime) end
+
+function PostEffectsManager:Update() end
 
 ---@class PostWebRequest
 ---@field Http HttpRequest
@@ -1052,6 +1109,25 @@ function SceneComponents.AddMeshColliders(root) end
 ---@return Camera
 function SceneComponents.FindCamera(nameOrPath) end
 
+---@class SceneDistort
+---@field distortRadius AnimationCurve
+---@field distortStrength AnimationCurve
+---@field fadeInTime number
+---@field fadeOutTime number
+---@field width number
+SceneDistort = {}
+
+---@param source Camera
+---@param target Camera
+function SceneDistort.FadeIn(source, target) end
+
+---@param target Camera
+function SceneDistort:FadeInInternal(target) end
+
+function SceneDistort.FadeOut() end
+
+function SceneDistort:FadeOutInternal() end
+
 ---@class SceneLoader
 SceneLoader = {}
 
@@ -1344,6 +1420,26 @@ UIFlippable = {}
 ---@param mesh MeshBuilder
 function UIFlippable:ModifyMesh(mesh) end
 
+---@class UIPostProcess
+---@field BloomEnabled boolean
+---@field GrayEnabled boolean
+---@field ToneEnabled boolean
+---@field blendFactor number
+---@field bloomEnabled boolean
+---@field cutoff number
+---@field diffusion number
+---@field intensity number
+---@field softKnee number
+---@field threshhold number
+---@field tonemapEnabled boolean
+UIPostProcess = {}
+
+---@param x number
+---@return number
+function UIPostProcess.Exp2(x) end
+
+function UIPostProcess:UpdateKeywords() end
+
 ---@class WeaponTrailBase
 ---@field IsUpdating boolean read-only
 ---@field _time number
@@ -1367,3 +1463,34 @@ WeaponTrailRig = {}
 ---@param shader string?
 ---@return ProceduralSimpleNew
 function WeaponTrailRig.Attach(character, inner, outer, seconds, shader) end
+
+---@class ZrPostEffect
+---@field BloomEnabled boolean
+---@field LutEnabled boolean
+---@field RadialBlurEnabled boolean
+---@field SaturationEnable boolean
+---@field SunShaftsEnabled boolean
+---@field VignettingEnabled boolean
+---@field _bloomDiffusion number
+---@field _bloomIntensity number
+---@field _bloomSoftKnee number
+---@field _bloomThreshhold number
+---@field _radialBlurRange number
+---@field _radialBlurWidth number
+---@field _saturation number
+---@field _sunColor Color
+---@field _sunShaftsBlurRadius number
+---@field _sunShaftsIntensity number
+---@field _sunShaftsMaxRadius number
+---@field _sunShaftsScreenBlendMode ScreenBlendMode
+---@field _sunTransform Transform
+---@field _vignettingIntensity number
+ZrPostEffect = {}
+
+function ZrPostEffect:EnableShaderKeywords() end
+
+---@param x number
+---@return number
+function ZrPostEffect.Exp2(x) end
+
+function ZrPostEffect:Init() end

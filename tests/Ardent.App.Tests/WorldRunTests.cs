@@ -14,6 +14,7 @@ public class WorldRunTests
         {
             var output = await AppProcess.Run(new[] { "--auto-confirm", "--demo-walk", "--persistent", persistent }.Concat(args), TimeSpan.FromSeconds(90));
             Assert.Contains("Game.World: the character is in the world", output);
+            Assert.Contains("Game.PostFx: the world camera has its post effect", output);
             Assert.Contains("path found", output);
             Assert.Contains("along the path, running True", output);
             return output;

@@ -73,4 +73,10 @@ namespace Ardent.Client.Boot;
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.SceneComponents), "AddFollowCamera AddClickToMove AddMeshColliders FindCamera")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.FollowCamera), "Target Yaw Pitch Distance MinDistance MaxDistance Height OrbitSpeed Snap", ReadOnly = "IsOrbiting")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.ClickToMove), "Speed MoveTo Act IdleState RunState ActionState ActionKey", ReadOnly = "IsMoving IsActing")]
+[LuaExpose(typeof(Ardent.Client.Render.PostFx.ZrPostEffect), "Exp2 Init EnableShaderKeywords SunShaftsEnabled BloomEnabled RadialBlurEnabled LutEnabled VignettingEnabled SaturationEnable _sunShaftsScreenBlendMode _sunTransform _sunColor _sunShaftsBlurRadius _sunShaftsIntensity _sunShaftsMaxRadius _bloomIntensity _bloomThreshhold _bloomSoftKnee _bloomDiffusion _radialBlurWidth _radialBlurRange _vignettingIntensity _saturation")]
+[LuaExpose(typeof(Ardent.Client.Render.PostFx.PostEffectsManager), "CreatePostEffectProxy GetPostEffectProxy StartRadialBlur EndRadialBlur SetDOFEnabled SetVignettingEnabled DisableAllPostEffects RevertAllPostEffects Update", ReadOnly = "Instance")]
+[LuaExpose(typeof(Ardent.Client.Render.PostFx.UIPostProcess), "Exp2 UpdateKeywords BloomEnabled ToneEnabled GrayEnabled intensity threshhold softKnee diffusion cutoff blendFactor bloomEnabled tonemapEnabled")]
+[LuaExpose(typeof(Ardent.Client.Render.PostFx.SceneDistort), "FadeIn FadeOut FadeInInternal FadeOutInternal fadeInTime fadeOutTime distortStrength distortRadius width")]
+[LuaExpose(typeof(Ardent.Client.Render.PostFx.HeatDistortion), "IsUsing")]
+[LuaExpose(typeof(Ardent.Client.Render.PostFx.LutStrip), "Warm Identity Apply")]
 public static partial class ClientBinding { }

@@ -52,7 +52,7 @@ public sealed partial class RenderingService
         try
         {
             Camera.Current = cam;
-            RenderCameraCore(cam, targetOverride ?? cam.TargetTexture, replacement, replacementTag ?? "", s);
+            RenderCameraCore(cam, targetOverride, replacement, replacementTag ?? "", s);
         }
         finally
         {
@@ -70,12 +70,14 @@ public sealed partial class RenderingService
         }
     }
 
-    private void RenderCameraCore(Camera cam, RenderTexture? dest, Shader? replacement, string tag, RenderScratch s)
+    private void RenderCameraCore(Camera cam, RenderTexture? targetOverride, Shader? replacement, string tag, RenderScratch s)
     {
         var comps = cam.SceneObject.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ICameraListener l && IsLive(comps[i]))
                 Guard(l, cam, 0);
+        // Read after the pre-cull moment: a component may point the camera at a target of its own there.
+        var dest = targetOverride ?? cam.TargetTexture;
 
         var view = cam.WorldToCameraMatrix;
         var proj = cam.ProjectionMatrix;

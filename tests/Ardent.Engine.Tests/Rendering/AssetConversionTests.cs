@@ -137,6 +137,31 @@ public sealed class AssetConversionTests : IDisposable
     }
 
     [Fact]
+    public void A_material_finds_a_bundle_shader_whose_snippet_is_in_the_same_bundle()
+    {
+        var w = new BundleWriter("shader/snippets");
+        w.Add("Lib/Tint.glsl", AssetKind.Text, Encoding.UTF8.GetBytes("vec4 libTint() { return vec4(0.5); }\n"));
+        w.Add("tinted.shader", AssetKind.ShaderAsset, Encoding.UTF8.GetBytes("""
+            shader "Test/Tinted"
+            pass "Main" {
+                vertex <<<
+            void main() { gl_Position = ard_MatrixMVP * vec4(a_Position, 1.0); }
+            >>>
+                fragment <<<
+            #include "Lib/Tint.glsl"
+            void main() { ard_FragColor = libTint(); }
+            >>>
+            }
+            """));
+        w.Add("tinted", AssetKind.MaterialAsset, Encoding.UTF8.GetBytes("shader \"Test/Tinted\"\n"));
+        var bundle = AssetBundle.LoadFromMemory(w.ToArray());
+        var material = AssetConversion.ToMaterial(bundle.LoadAsset<MaterialAsset>("tinted")!);
+        Assert.Equal("Test/Tinted", material.Shader.Name);
+        Assert.Contains("libTint()", material.Shader.Passes[0].Fragment);
+        bundle.Unload(true);
+    }
+
+    [Fact]
     public void A_material_naming_an_unknown_shader_draws_with_the_fallback_and_says_so()
     {
         var m = MaterialAsset.Parse("odd", "shader \"No/Such\"\n", "odd.mat");

@@ -2,6 +2,7 @@
 -- gives it the movement and camera helpers. The demo window stays on top as the interface.
 local M = {}
 local Action = require 'Game/Action'
+local PostFx = require 'Game/PostFx'
 
 local SIGN = "world"
 local SCENE_BUNDLE = "scenes/world.ardent"
@@ -29,12 +30,14 @@ function M.Start(report)
   mover = SceneComponents.AddClickToMove(character, camera)
   mover.Speed = 4.5
   Action.Start(character, mover, report)
+  PostFx.Start(camera, character, report)
   Log.Info("Game.World: the character is in the world")
   return true
 end
 
 function M.Update()
   Action.Update()
+  PostFx.Update()
 end
 
 function M.IsMoving()

@@ -1,0 +1,75 @@
+using Ardent.Client.Render.Quality;
+using Ardent.Engine;
+using Ardent.Engine.Rendering;
+
+namespace Ardent.Client.Render.PostFx;
+
+/// <summary>
+/// The bloom chain the main post effect and the interface post process share: successively halved
+/// pooled targets down from the image (prefilter, then downsample) and up again (upsample with the
+/// same-size down level as "_BaseTex").
+/// </summary>
+public static class BloomChain
+{
+    public const int maxPyramidBlurLevel = 16;
+    public const int PrefilterPass = 0, DownsamplePass = 1, UpsamplePass = 2;
+
+    /// <summary>Levels and sample scale for a chain whose first level is <paramref name="maxHalf"/> pixels on its long side.</summary>
+    public static (int Levels, float SampleScale, float L) Levels(float maxHalf, float diffusion)
+    {
+        float l = MathF.Log2(maxHalf) + diffusion - 10f;
+        int floor = (int)MathF.Floor(l);
+        return (Math.Clamp(floor, 1, maxPyramidBlurLevel), l + 0.5f - floor, l);
+    }
+
+    /// <summary>(t, t − k, 2k, 0.25/k): t the gamma-space threshold in linear space, k its soft knee.</summary>
+    public static System.Numerics.Vector4 Threshold(float threshold, float softKnee)
+    {
+        float t = Color.ToLinear(threshold);
+        float k = t * softKnee + 0.00001f;
+        return new System.Numerics.Vector4(t, t - k, 2 * k, 0.25f / k);
+    }
+
+    /// <summary>
+    /// Draws the chain of <paramref name="levels"/> from <paramref name="source"/> into the slots and
+    /// gives the top of the up chain (down level 0 when there is one level).
+    /// </summary>
+    public static RenderTexture Run(Material material, Texture source, int levels, RenderTexture?[] down, RenderTexture?[] up, TextureFormat format)
+    {
+        Texture last = source;
+        for (int i = 0; i < levels; i++)
+        {
+            var rt = RenderTexture.GetTemporary(Math.Max(1, last.Width / 2), Math.Max(1, last.Height / 2), 0, format);
+            down[i] = rt;
+            FullScreen.Blit(last, rt, material, i == 0 ? PrefilterPass : DownsamplePass);
+            last = rt;
+        }
+        var current = down[levels - 1]!;
+        for (int i = levels - 2; i >= 0; i--)
+        {
+            var baseTex = down[i]!;
+            material.SetTexture(ShaderID.BaseTex, baseTex);
+            var rt = RenderTexture.GetTemporary(baseTex.Width, baseTex.Height, 0, format);
+            rt.FilterMode = FilterMode.Bilinear;
+            rt.WrapMode = WrapMode.Clamp;
+            up[i] = rt;
+            FullScreen.Blit(current, rt, material, UpsamplePass);
+            current = rt;
+        }
+        return current;
+    }
+
+    /// <summary>Empties every slot, returning its target to the pool, except <paramref name="keep"/>.</summary>
+    public static void Clear(RenderTexture?[] down, RenderTexture?[] up, RenderTexture? keep)
+    {
+        for (int i = 0; i < maxPyramidBlurLevel; i++)
+        {
+            if (down[i] is { } d && !ReferenceEquals(d, keep))
+                RenderTexture.ReleaseTemporary(d);
+            if (up[i] is { } u && !ReferenceEquals(u, keep))
+                RenderTexture.ReleaseTemporary(u);
+            down[i] = null;
+            up[i] = null;
+        }
+    }
+}

@@ -1,0 +1,368 @@
+using System.Numerics;
+using Ardent.Client.Render.Quality;
+using Ardent.Engine;
+using Ardent.Engine.Rendering;
+
+namespace Ardent.Client.Render.PostFx;
+
+public enum ScreenBlendMode { Screen = 0, Add = 1 }
+
+/// <summary>
+/// The main camera's post effect: sun shafts and bloom prepared in pooled targets, then one
+/// composite pass that also does radial blur, colour lookup, vignetting and saturation by keyword.
+/// </summary>
+public sealed class ZrPostEffect : Behaviour, IImageEffect
+{
+    public const string CompositeShaderName = "Hidden/Kilnworks/Image Effects/ZrPostEffect";
+    public const string BloomShaderName = "Hidden/Kilnworks/Image Effects/Bloom";
+    public const int CompositePass = 0, ShaftBlurPass = 1, ShaftMaskPass = 2;
+    public const int maxPyramidBlurLevel = BloomChain.maxPyramidBlurLevel;
+
+    private bool _sunShaftsEnabled;
+    public ScreenBlendMode _sunShaftsScreenBlendMode = ScreenBlendMode.Screen;
+    public Transform? _sunTransform;
+    public Color _sunColor = Color.White;
+    public float _sunShaftsBlurRadius = 2.5f;
+    public float _sunShaftsIntensity = 1.15f;
+    public float _sunShaftsMaxRadius = 0.75f;
+    private bool _bloomEnabled;
+    public float _bloomIntensity;
+    public float _bloomThreshhold = 1f;
+    public float _bloomSoftKnee = 0.5f;
+    public float _bloomDiffusion = 7f;
+    private bool _radialBlurEnabled;
+    public float _radialBlurWidth = 0.5f;
+    public float _radialBlurRange = 5f;
+    private bool _lutEnabled;
+    public Texture? _lutTexture;
+    private bool _vignettingEnabled;
+    public float _vignettingIntensity = 5f;
+    private bool _saturationEnable;
+    public float _saturation = 1f;
+    public string? _shaderName;
+    private Shader? _shader;
+    private Material? _material;
+    private bool _supported;
+    private Camera? _camera;
+    private readonly List<RenderTexture> _tempRTList = new();
+    public bool inited;
+    private readonly RenderTexture?[] m_BloomBuffer1 = new RenderTexture?[maxPyramidBlurLevel];
+    private readonly RenderTexture?[] m_BloomBuffer2 = new RenderTexture?[maxPyramidBlurLevel];
+    public Vector4 bloomParam;
+    public Vector4 radialBlurParam;
+    private bool _bloomSupported;
+    private Material? _bloomMaterial;
+
+    /// <summary>The composite material (null until the first frame that found the shader).</summary>
+    public Material? Material => _material;
+
+    public Material? BloomMaterial => _bloomMaterial;
+
+    public bool BloomSupported => _bloomSupported;
+
+    public Camera? Camera => _camera;
+
+    /// <summary>Initial flags as they would be set in the editor; written before the component is set up.</summary>
+    public void SetInitialFlags(bool sunShafts = false, bool bloom = false, bool radialBlur = false, bool lut = false, bool vignetting = false, bool saturation = false)
+    {
+        _sunShaftsEnabled = sunShafts;
+        _bloomEnabled = bloom;
+        _radialBlurEnabled = radialBlur;
+        _lutEnabled = lut;
+        _vignettingEnabled = vignetting;
+        _saturationEnable = saturation;
+    }
+
+    public static float Exp2(float x) => MathF.Exp(x * 0.6931472f);
+
+    protected override void OnCreated() => Init();
+
+    public void Init()
+    {
+        if (inited)
+            return;
+        _camera = SceneObject.GetComponent<Camera>();
+        if (_camera is not null)
+            _camera.AllowMsaa = false;
+        // The companion's own set-up may run Init again before this run ends; that run changes nothing new.
+        if (SceneObject.GetComponent<ZrPostEffectProxy>() is null)
+            SceneObject.AddComponent<ZrPostEffectProxy>();
+        CheckBloomSupport();
+        inited = true;
+    }
+
+    protected override void OnStart()
+    {
+        _shaderName = CompositeShaderName;
+        if (_camera is not null)
+            _camera.TargetTexture = null;
+    }
+
+    private void CheckBloomSupport()
+    {
+        if (_camera is null)
+            return;
+        if (PostFxDevice.LowestGraphicsTier || !Graphics.SupportsRenderTextureFormat(TextureFormat.R11G11B10F) || PostFxDevice.IsBloomBlocked)
+        {
+            _camera.AllowHdr = false;
+            return;
+        }
+        if (!_bloomEnabled)
+            _camera.AllowHdr = false;
+        if (_bloomMaterial is not null)
+            return;
+        if (ShaderCache.Find(BloomShaderName) is not { } bloom)
+            return;
+        _bloomMaterial = new Material(bloom) { Name = "ZrPostEffect Bloom" };
+        _bloomSupported = true;
+    }
+
+    public bool SunShaftsEnabled
+    {
+        get => _sunShaftsEnabled;
+        set
+        {
+            if (_sunShaftsEnabled == value)
+                return;
+            _sunShaftsEnabled = value;
+            SunShaftsKeywords();
+        }
+    }
+
+    public bool BloomEnabled
+    {
+        get => _bloomEnabled;
+        set
+        {
+            if (_bloomEnabled == value)
+                return;
+            _bloomEnabled = value;
+            if (_camera is not null)
+                _camera.AllowHdr = _bloomSupported && value;
+            Keyword("BLOOM_ON", value);
+        }
+    }
+
+    public bool RadialBlurEnabled
+    {
+        get => _radialBlurEnabled;
+        set
+        {
+            if (_radialBlurEnabled == value)
+                return;
+            _radialBlurEnabled = value;
+            Keyword("RB_ON", value);
+        }
+    }
+
+    public bool LutEnabled
+    {
+        get => _lutEnabled;
+        set
+        {
+            if (_lutEnabled == value)
+                return;
+            _lutEnabled = value;
+            Keyword("LUT_ON", value);
+        }
+    }
+
+    public bool VignettingEnabled
+    {
+        get => _vignettingEnabled;
+        set
+        {
+            if (_vignettingEnabled == value)
+                return;
+            _vignettingEnabled = value;
+            Keyword("VIGN_ON", value);
+        }
+    }
+
+    public bool SaturationEnable
+    {
+        get => _saturationEnable;
+        set
+        {
+            if (_saturationEnable == value)
+                return;
+            _saturationEnable = value;
+            Keyword("SAT_ON", value);
+        }
+    }
+
+    public void EnableShaderKeywords()
+    {
+        SunShaftsKeywords();
+        Keyword("BLOOM_ON", _bloomEnabled);
+        Keyword("RB_ON", _radialBlurEnabled);
+        Keyword("LUT_ON", _lutEnabled);
+        Keyword("VIGN_ON", _vignettingEnabled);
+        Keyword("SAT_ON", _saturationEnable);
+    }
+
+    private void Keyword(string keyword, bool on) => _material?.SetKeyword(keyword, on);
+
+    private void SunShaftsKeywords()
+    {
+        if (_material is null)
+            return;
+        if (!_sunShaftsEnabled)
+        {
+            _material.DisableKeyword("SS_SCREEN");
+            _material.DisableKeyword("SS_ADD");
+        }
+        else if (_sunShaftsScreenBlendMode == ScreenBlendMode.Screen)
+        {
+            _material.EnableKeyword("SS_SCREEN");
+            _material.DisableKeyword("SS_ADD");
+        }
+        else if (_sunShaftsScreenBlendMode == ScreenBlendMode.Add)
+        {
+            _material.EnableKeyword("SS_ADD");
+            _material.DisableKeyword("SS_SCREEN");
+        }
+        else
+        {
+            _material.DisableKeyword("SS_SCREEN");
+            _material.DisableKeyword("SS_ADD");
+            Log.Error((int)_sunShaftsScreenBlendMode + " not released");
+        }
+    }
+
+    private bool CreateResources()
+    {
+        if (_shader is null)
+        {
+            if (_shaderName is null)
+                return false;
+            _shader = ShaderCache.Find(_shaderName);
+        }
+        if (_shader is null || !_shader.IsSupported)
+            return false;
+        if (_material is null)
+        {
+            _material = new Material(_shader) { Name = "ZrPostEffect" };
+            EnableShaderKeywords();
+        }
+        if (!_supported)
+            _supported = Graphics.SupportsImageEffects && _shader.IsSupported;
+        return _supported;
+    }
+
+    public void OnRenderImage(RenderTexture source, RenderTexture? destination)
+    {
+        if (!CreateResources())
+        {
+            Graphics.Blit(source, destination);
+            return;
+        }
+        var mat = _material!;
+        if (_sunShaftsEnabled)
+            SunShafts(source, mat);
+        if (_bloomEnabled)
+            Bloom(source, mat);
+        if (_radialBlurEnabled)
+        {
+            radialBlurParam = new Vector4(_radialBlurWidth, _radialBlurRange, 0, 0);
+            mat.SetVector(ShaderID.RadialBlurParam, radialBlurParam);
+        }
+        if (_lutEnabled)
+            mat.SetTexture(ShaderID.LutTex, _lutTexture);
+        if (_vignettingEnabled)
+            mat.SetFloat(ShaderID.VignettingIntensity, _vignettingIntensity * 0.1f);
+        // Without the amount "SAT_ON" would have nothing to apply.
+        if (_saturationEnable)
+            mat.SetFloat(ShaderID.Saturation, _saturation);
+        FullScreen.Blit(source, destination, mat, CompositePass);
+        foreach (var rt in _tempRTList)
+            RenderTexture.ReleaseTemporary(rt);
+        _tempRTList.Clear();
+    }
+
+    private void SunShafts(RenderTexture source, Material mat)
+    {
+        var cam = _camera;
+        if (cam is null || _sunTransform is null || !EngineObject.IsAlive(_sunTransform) || PostFxDevice.IsUnderWater(cam))
+        {
+            mat.DisableKeyword("SS_SCREEN");
+            mat.DisableKeyword("SS_ADD");
+            return;
+        }
+        var vp = cam.WorldToViewportPoint(_sunTransform.Position);
+        if (vp.Z < 0 || Vector2.Distance(new Vector2(vp.X, vp.Y), new Vector2(0.5f, 0.5f)) > _sunShaftsMaxRadius + 0.71f)
+        {
+            mat.DisableKeyword("SS_SCREEN");
+            mat.DisableKeyword("SS_ADD");
+            return;
+        }
+        if (_sunShaftsScreenBlendMode == ScreenBlendMode.Add)
+            mat.EnableKeyword("SS_ADD");
+        else if (_sunShaftsScreenBlendMode == ScreenBlendMode.Screen)
+            mat.EnableKeyword("SS_SCREEN");
+
+        int w = source.Width / 2, h = source.Height / 2;
+        var a = RenderTexture.GetTemporary(Math.Max(1, w), Math.Max(1, h), 0);
+        var b = RenderTexture.GetTemporary(Math.Max(1, w), Math.Max(1, h), 0);
+        ClearWithSky(a, cam);
+        mat.SetTexture(ShaderID.Skybox, a);
+        var sunPosition = new Vector4(vp.X, vp.Y, vp.Z, _sunShaftsMaxRadius);
+        mat.SetVector(ShaderID.SunPosition, sunPosition);
+        FullScreen.Blit(source, b, mat, ShaftMaskPass);
+        float r = _sunShaftsBlurRadius;
+        mat.SetVector(ShaderID.BlurRadius4, new Vector4(r / 768f, r / 768f, 0, 0));
+        for (int i = 0; i < 2; i++)
+        {
+            FullScreen.Blit(b, a, mat, ShaftBlurPass);
+            float step = (2 * i + 1) * 6 * r / 768f;
+            mat.SetVector(ShaderID.BlurRadius4, new Vector4(step, step, 0, 0));
+            FullScreen.Blit(a, b, mat, ShaftBlurPass);
+            step = (2 * i + 2) * 6 * r / 768f;
+            mat.SetVector(ShaderID.BlurRadius4, new Vector4(step, step, 0, 0));
+        }
+        mat.SetVector(ShaderID.SunColor, _sunColor.ToVector4() * _sunShaftsIntensity);
+        mat.SetTexture(ShaderID.ColorBuffer, b);
+        _tempRTList.Add(b);
+        RenderTexture.ReleaseTemporary(a);
+    }
+
+    /// <summary>The sky as <paramref name="cam"/> sees it, else the camera's background colour.</summary>
+    internal static void ClearWithSky(RenderTexture target, Camera cam)
+    {
+        Graphics.SetRenderTarget(target);
+        Graphics.Clear(false, true, cam.BackgroundColor);
+        if (Graphics.Settings.Skybox is { } sky && EngineObject.IsAlive(sky))
+        {
+            Graphics.SetViewProjection(cam.WorldToCameraMatrix, cam.ProjectionMatrix);
+            Graphics.DrawMeshNow(FullScreen.fullscreenTriangle, Matrix4x4.Identity, sky, 0);
+        }
+    }
+
+    private void Bloom(RenderTexture source, Material mat)
+    {
+        if (!_bloomSupported || _bloomMaterial is null || _camera is null)
+            return;
+        int hw = _camera.PixelWidth / 2, hh = _camera.PixelHeight / 2;
+        var (n, s, _) = BloomChain.Levels(Math.Max(hw, hh), _bloomDiffusion);
+        _bloomMaterial.SetFloat(ShaderID.SampleScale, s);
+        _bloomMaterial.SetVector(ShaderID.Threshold, BloomChain.Threshold(_bloomThreshhold, _bloomSoftKnee));
+        var result = BloomChain.Run(_bloomMaterial, source, n, m_BloomBuffer1, m_BloomBuffer2, TextureFormat.R11G11B10F);
+        mat.SetTexture(ShaderID.BloomTex, result);
+        bloomParam = new Vector4(Exp2(_bloomIntensity / 10f) - 1f, s, 0, 0);
+        mat.SetVector(ShaderID.BloomParam, bloomParam);
+        BloomChain.Clear(m_BloomBuffer1, m_BloomBuffer2, result);
+        _tempRTList.Add(result);
+    }
+
+    protected override void OnDestroyed()
+    {
+        foreach (var rt in _tempRTList)
+            RenderTexture.ReleaseTemporary(rt);
+        _tempRTList.Clear();
+        if (_material is not null)
+            EngineObject.DestroyImmediate(_material);
+        if (_bloomMaterial is not null)
+            EngineObject.DestroyImmediate(_bloomMaterial);
+        _material = _bloomMaterial = null;
+    }
+}
