@@ -19,7 +19,26 @@ public sealed class TemplateLightmapData : Behaviour
 
     public RendererInfo[]? m_RendererInfo;
 
-    protected override void OnCreated() => Apply();
+    // The object text has no nested records: content writes the records as three parallel lists.
+    public Renderer[]? renderers;
+    public int[]? lightmapIndices;
+    public Vector4[]? lightmapOffsetScales;
+
+    protected override void OnCreated()
+    {
+        if (m_RendererInfo is null && renderers is not null)
+        {
+            m_RendererInfo = new RendererInfo[renderers.Length];
+            for (int i = 0; i < renderers.Length; i++)
+                m_RendererInfo[i] = new RendererInfo
+                {
+                    renderer = renderers[i],
+                    lightmapIndex = lightmapIndices is not null && i < lightmapIndices.Length ? lightmapIndices[i] : -1,
+                    lightmapOffsetScale = lightmapOffsetScales is not null && i < lightmapOffsetScales.Length ? lightmapOffsetScales[i] : new Vector4(1, 1, 0, 0),
+                };
+        }
+        Apply();
+    }
 
     /// <summary>Applies every record whose renderer still exists.</summary>
     public void Apply()
