@@ -58,6 +58,8 @@ namespace Ardent.Client.Boot;
 [LuaExpose(typeof(UIEventListener), "Get OnPointerClick OnPointerDown OnPointerEnter OnPointerExit OnPointerUp OnSelect OnUpdateSelected OnBeginDrag OnDeselect OnDrag OnEndDrag OnDrop OnScroll OnMove onClick onDoubleClick onDown onEnter onExit onUp onSelect onUpdateSelect onDeSelect onDrag onDragEnd onDrop onScroll onMove onDragStart IsPassEvent IsPassDragEvent")]
 [LuaExpose(typeof(ShaderCache), "Add Find Clear")]
 [LuaExpose(typeof(GraphicsManager), "Init RolePosition IsSwimming")]
+[LuaExpose(typeof(Ardent.Client.Render.Environment.PJShadow), "setShadowSize OnUpdate SetScissorRect shadowCol android_mat render_shader")]
+[LuaExpose(typeof(Ardent.Client.Render.Environment.SceneBlockTransparent), "fadeTime targetAlpha", WriteOnly = "Origin")]
 [LuaExpose(typeof(GraphicsSetup), "QualityLevel View3D")]
 [LuaExpose(typeof(GraphicsOptimizer), "StaticBatchingCombine AddLODs PreloadAllShaders OptimizeGrass")]
 [LuaExpose(typeof(Benchmark), "Percent OnEndTest")]
