@@ -17,6 +17,7 @@ public static class DemoContent
         ("tree1.glb", () => Models.Tree(1)),
         ("tree2.glb", () => Models.Tree(2)),
         ("grass.glb", Models.GrassClump),
+        ("plinth.glb", EnvironmentContent.Plinth),
     ];
 
     public const string ScenePath = "scenes/world/World.scene";
@@ -30,6 +31,14 @@ public static class DemoContent
         {
             var path = Path.Combine(folder, file);
             File.WriteAllBytes(path, make().ToGlb());
+            written.Add(path);
+        }
+        var textures = Path.Combine(content, EnvironmentContent.TextureFolder);
+        Directory.CreateDirectory(textures);
+        foreach (var (file, png) in EnvironmentContent.Textures())
+        {
+            var path = Path.Combine(textures, file);
+            File.WriteAllBytes(path, png);
             written.Add(path);
         }
         var scene = Path.Combine(content, ScenePath);

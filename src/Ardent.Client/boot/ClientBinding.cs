@@ -60,6 +60,7 @@ namespace Ardent.Client.Boot;
 [LuaExpose(typeof(GraphicsManager), "Init RolePosition IsSwimming")]
 [LuaExpose(typeof(Ardent.Client.Render.Environment.PJShadow), "setShadowSize OnUpdate SetScissorRect shadowCol android_mat render_shader")]
 [LuaExpose(typeof(Ardent.Client.Render.Environment.SceneBlockTransparent), "fadeTime targetAlpha", WriteOnly = "Origin")]
+[LuaExpose(typeof(Ardent.Client.Render.Environment.EnvironmentScene), "CastShadow")]
 [LuaExpose(typeof(GraphicsSetup), "QualityLevel View3D")]
 [LuaExpose(typeof(GraphicsOptimizer), "StaticBatchingCombine AddLODs PreloadAllShaders OptimizeGrass")]
 [LuaExpose(typeof(Benchmark), "Percent OnEndTest")]

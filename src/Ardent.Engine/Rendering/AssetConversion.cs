@@ -100,7 +100,10 @@ public static class AssetConversion
     private static Shader MakeShader(ShaderAsset a)
     {
         var service = RenderingService.Current;
-        var shader = Shader.Parse(a.Source, a.Bundle is { } b ? b.BundleName + ":" + a.Name : a.Name);
+        // A bundle's shaders include the bundle's snippets (its text assets) by name.
+        var shader = a.Bundle is { } b
+            ? Shader.Parse(a.Source, b.BundleName + ":" + a.Name, ShaderSources.BundleIncludes(b))
+            : Shader.Parse(a.Source, a.Name);
         service.Shaders.Register(shader);
         _sources.AddOrUpdate(shader, a);
         return shader;

@@ -63,6 +63,7 @@ end
 
 function M.Update(n)
   Download.Update(n)
+  World.Update()
   if pendingVersion ~= nil and build(pendingVersion) then
     pendingVersion = nil
   end

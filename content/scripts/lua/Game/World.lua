@@ -1,6 +1,7 @@
 -- The demo world: opens the world's scene bundle, puts the character on its spawn point and
 -- gives it the movement and camera helpers. The demo window stays on top as the interface.
 local M = {}
+local Environment = require 'Game/Environment'
 
 local SIGN = "world"
 local SCENE_BUNDLE = "scenes/world.ardent"
@@ -26,8 +27,13 @@ function M.Start()
   follow.Distance = 7
   mover = SceneComponents.AddClickToMove(character, camera)
   mover.Speed = 4.5
+  Environment.Start(character, SIGN)
   Log.Info("Game.World: the character is in the world")
   return true
+end
+
+function M.Update()
+  Environment.Update()
 end
 
 function M.IsMoving()
