@@ -44,6 +44,8 @@ int exitCode = AppHost.Run(options, options.FirstScene ? FirstScene.Build : runt
     LaunchScene.Build(runtime, autoConfirm, options.Headless);
     if (options.DemoWalk)
         DevWalk.Start(runtime, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
+    if (options.EnvironmentShots is { } shots)
+        DevEnvironmentShots.Start(runtime, shots);
 });
 // The game connection ends before the servers do, so that its end is not reported as a failure.
 if (dev is not null)
