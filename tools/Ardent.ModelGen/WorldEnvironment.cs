@@ -84,6 +84,7 @@ public static class WorldEnvironment
 """);
     }
 
+    // The shadow's projector has no place of its own: the scripts keep it over the character.
     public static void Effects(StringBuilder sb)
     {
         sb.Append($$"""
@@ -107,7 +108,6 @@ object "Height Fog" {
   }
 }
 object "PJShadow" {
-  position (0, 14, 0)
   rotation (50, -35, 0)
   component Ardent.Engine.Rendering.Projector {
     Orthographic = true
