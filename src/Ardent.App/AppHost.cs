@@ -1,3 +1,4 @@
+using Ardent.Client.Boot;
 using Ardent.Engine;
 using Ardent.Engine.Raylib;
 using Ardent.Engine.Rendering;
@@ -7,7 +8,13 @@ namespace Ardent.App;
 /// <summary>Runs the engine loop in a window or headless until quit or the frame limit.</summary>
 public static class AppHost
 {
-    public static int Run(AppOptions options, Action<EngineRuntime> buildFirstScene)
+    /// <summary>The exit code of a start that could not go on (the reason is on standard error).</summary>
+    public const int FailureExitCode = 3;
+
+    public static int Run(AppOptions options, Action<EngineRuntime> buildFirstScene) => Run(options, buildFirstScene, []);
+
+    /// <param name="header">Lines for the log's header beyond what the runtime knows (the development servers).</param>
+    public static int Run(AppOptions options, Action<EngineRuntime> buildFirstScene, IReadOnlyList<string> header)
     {
         bool headless = options.Headless;
         if (!headless && !DesktopWindow.DisplayAvailable)
@@ -15,68 +22,51 @@ public static class AppHost
             Console.Error.WriteLine("No display is available; running headless. Use a virtual display (xvfb-run) for a window.");
             headless = true;
         }
-        DesktopWindow? window = null;
-        IGpuDevice device;
-        if (headless)
+        // Nobody can answer a failure screen in these runs: the reason goes to standard error instead.
+        bool unattended = headless || options.Frames is not null;
+
+        var persistent = Path.GetFullPath(options.PersistentFolder ?? ApplicationState.DefaultPersistentFolder("Ardent"));
+        while (true)
         {
-            device = new RecordingDevice();
-        }
-        else
-        {
-            window = DesktopWindow.Open(options.Width, options.Height, "Ardent");
-            device = window.Device;
+            var problem = WriteProblem(persistent);
+            if (problem is null)
+                break;
+            var title = LaunchFailure.Title(LaunchFailureKind.Persistent);
+            // A window run with a frame limit and a screenshot still shows the screen, to picture it.
+            if (unattended && (headless || options.Screenshot is null))
+            {
+                Console.Error.WriteLine($"error: {title} {persistent}: {problem}");
+                return FailureExitCode;
+            }
+            if (!ShowPersistentFailure(options, persistent, problem))
+                return FailureExitCode;
         }
 
+        using var window = headless ? null : DesktopWindow.Open(options.Width, options.Height, "Ardent");
+        IGpuDevice device = window is null ? new RecordingDevice() : window.Device;
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        FileLogSink? file = null;
+        RunLog? file = null;
         try
         {
             using var runtime = new EngineRuntime(new RuntimeOptions
             {
                 Device = device,
                 DataFolder = options.DataFolder,
-                PersistentFolder = options.PersistentFolder,
+                PersistentFolder = persistent,
                 ScreenWidth = window?.Width ?? options.Width,
                 ScreenHeight = window?.Height ?? options.Height,
             });
-            AudioSetup.Install(runtime, options with { Headless = headless });
-            file = new FileLogSink(Path.Combine(runtime.App.PersistentFolder, "log.txt"));
+            file = RunLog.Open(runtime.App.PersistentFolder);
+            file.WriteHeader(RunLog.Header(runtime, [.. header, "log: " + file.FilePath + $" (the {RunLog.KeptRuns} runs before beside it)"]));
             Log.AddSink(file);
+            AudioSetup.Install(runtime, options with { Headless = headless });
+            FailureScreen.Add();
             buildFirstScene(runtime);
-
-            var pacer = new FramePacer();
-            int frame = 0;
-            while (!runtime.App.IsQuitRequested)
-            {
-                window?.Pump(runtime);
-                if (runtime.App.IsQuitRequested)
-                    break;
-                bool last = options.Frames is int limit && frame + 1 >= limit;
-                if (last && options.Screenshot is not null)
-                    runtime.RequestScreenshot(options.Screenshot);
-                runtime.Step();
-                frame++;
-                if (last)
-                    break;
-                pacer.Wait(runtime.TargetFrameRate);
-            }
-            if (options.Screenshot is not null && window is not null)
-            {
-                if (window.Device.LastScreenshot is null)
-                {
-                    Log.Error("The screenshot was not written.");
-                    return 1;
-                }
-                Log.Info("Screenshot written to " + Path.GetFullPath(options.Screenshot));
-            }
-            runtime.RaiseQuit();
-            // An update that gave up (an unattended run) ends the process as failed.
-            return Ardent.Client.HotUpdate.HotFixManager.UpdateFailedInCurrent ? 1 : 0;
+            return Loop(runtime, window, options, unattended);
         }
         finally
         {
-            window?.Dispose();
             Log.RemoveSink(console);
             if (file is not null)
             {
@@ -84,5 +74,94 @@ public static class AppHost
                 file.Dispose();
             }
         }
+    }
+
+    private static int Loop(EngineRuntime runtime, DesktopWindow? window, AppOptions options, bool unattended)
+    {
+        var pacer = new FramePacer();
+        int frame = 0;
+        while (!runtime.App.IsQuitRequested)
+        {
+            window?.Pump(runtime);
+            if (runtime.App.IsQuitRequested)
+                break;
+            bool last = options.Frames is int limit && frame + 1 >= limit;
+            if (last && options.Screenshot is not null)
+                runtime.RequestScreenshot(options.Screenshot);
+            runtime.Step();
+            frame++;
+            // With a screenshot to take, the failure screen stays until the last frame so that it is in the picture.
+            if (unattended && options.Screenshot is null && runtime.App.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"error: {failure.Title} {failure.Detail}");
+                runtime.RaiseQuit();
+                return FailureExitCode;
+            }
+            if (last)
+                break;
+            pacer.Wait(runtime.TargetFrameRate);
+        }
+        if (options.Screenshot is not null && window is not null)
+        {
+            if (window.Device.LastScreenshot is null)
+            {
+                Log.Error("The screenshot was not written.");
+                return 1;
+            }
+            Log.Info("Screenshot written to " + Path.GetFullPath(options.Screenshot));
+        }
+        runtime.RaiseQuit();
+        if (runtime.App.Failure is { } unresolved)
+        {
+            Console.Error.WriteLine($"error: {unresolved.Title} {unresolved.Detail}");
+            return FailureExitCode;
+        }
+        // An update that gave up (an unattended run) ends the process as failed.
+        return Ardent.Client.HotUpdate.HotFixManager.UpdateFailedInCurrent ? 1 : 0;
+    }
+
+    /// <summary>Why the folder cannot be created or written; null when it can.</summary>
+    internal static string? WriteProblem(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId);
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message;
+        }
+    }
+
+    // The failure screen alone, in a runtime on a temporary folder; true when the player asked to retry.
+    private static bool ShowPersistentFailure(AppOptions options, string persistent, string problem)
+    {
+        var scratch = Path.Combine(Path.GetTempPath(), "ardent-failure-" + Environment.ProcessId);
+        bool retry = false;
+        using (var window = DesktopWindow.Open(options.Width, options.Height, "Ardent"))
+        using (var runtime = new EngineRuntime(new RuntimeOptions
+        {
+            Device = window.Device,
+            DataFolder = options.DataFolder,
+            PersistentFolder = scratch,
+            ScreenWidth = window.Width,
+            ScreenHeight = window.Height,
+        }))
+        {
+            runtime.TargetFrameRate = 30;
+            FailureScreen.Add();
+            runtime.App.Fail(LaunchFailure.Title(LaunchFailureKind.Persistent), $"{persistent}: {problem}", () =>
+            {
+                retry = true;
+                runtime.App.Quit();
+            });
+            Loop(runtime, window, options, unattended: false);
+        }
+        try { Directory.Delete(scratch, true); } catch (IOException) { }
+        return retry;
     }
 }

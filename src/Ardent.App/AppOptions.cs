@@ -19,8 +19,12 @@ public sealed record AppOptions
     /// <summary>Development: walks the character once the world shows; without a frame limit, takes the screenshot while it runs and quits.</summary>
     public bool DemoWalk { get; init; }
 
+    /// <summary>Development: keys pressed at given seconds once the character is in the world ("Space@1,T@2.5,shot@3").</summary>
+    public string? DemoKeys { get; init; }
+
     /// <summary>Development: a folder for one screenshot of each environment effect (then the app quits).</summary>
     public string? EnvironmentShots { get; init; }
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -40,6 +44,8 @@ public sealed record AppOptions
           --demo-walk         (development) walk the character once the world shows (W, then a click);
                               without --frames, quit once it has run a few metres along the path
                               (with --screenshot, taking it then)
+          --demo-keys LIST    (development) press keys at seconds after the character appears:
+                              "W@1-2,Space@2.2,shot@2.5,quit@3" (KEY@FROM-TO holds it; shot: take the --screenshot)
           --env-shots DIR     (development) pose the character and camera for each environment
                               effect once the world shows, write DIR/<effect>.png each, then quit
           --first-scene       show the engine's own test scene instead of the launcher
@@ -69,6 +75,9 @@ public sealed record AppOptions
                 case "--demo-walk":
                     o = o with { DemoWalk = true };
                     break;
+                case "--demo-keys":
+                    o = o with { DemoKeys = DevKeys.Check(Value()) };
+                    break;
                 case "--env-shots":
                     o = o with { EnvironmentShots = Value() };
                     break;
@@ -85,7 +94,11 @@ public sealed record AppOptions
                     o = o with { Frames = n };
                     break;
                 case "--screenshot":
-                    o = o with { Screenshot = Value() };
+                    var shot = Value();
+                    var folder = Path.GetDirectoryName(Path.GetFullPath(shot));
+                    if (folder is not null && !Directory.Exists(folder))
+                        throw new ArgumentException($"--screenshot: the folder '{folder}' does not exist.");
+                    o = o with { Screenshot = shot };
                     break;
                 case "--data":
                     o = o with { DataFolder = Value() };

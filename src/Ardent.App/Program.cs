@@ -1,10 +1,6 @@
 using Ardent.App;
 using Ardent.App.Dev;
-using Ardent.Lua;
-using Ardent.Lua.Modules;
-using Ardent.Client.Boot;
 using Ardent.Client.Net;
-using Ardent.Client.Voice;
 
 if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
 {
@@ -13,41 +9,46 @@ if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
 }
 
 if (args.Length > 0 && args[0] == "lua")
+    return ScriptRunner.Run(args[1..]);
+
+if (args.Length > 0 && args[0] == "binding-reference")
+    return ScriptRunner.WriteReference(args[1..]);
+
+return RunApp(args);
+
+// Kept apart from the runner so that starting a script loads none of the app's assemblies.
+static int RunApp(string[] args)
 {
-    // A headless interpreter with the binding and every built-in module, for scripts and test suites.
-    return LuaRunner.Run(args[1..], host =>
+    AppOptions options;
+    try
     {
-        BuiltinModules.Register(host);
-        EngineBinding.Register(host);
-        ClientBinding.Register(host);
-        VoiceBinding.Register(host);
-    });
-}
+        options = AppOptions.Parse(args);
+    }
+    catch (ArgumentException ex)
+    {
+        Console.Error.WriteLine(ex.Message);
+        Console.Error.WriteLine(AppOptions.Usage);
+        return 2;
+    }
 
-AppOptions options;
-try
-{
-    options = AppOptions.Parse(args);
+    // With nothing else configured the client talks to development servers started here.
+    using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured();
+    bool autoConfirm = options.AutoConfirm || options.Headless;
+    string[] header = dev is null
+        ? ["development servers: not started"]
+        : [$"development servers: resources {dev.ResourceAddress}, login {dev.LoginAddress}, game port {dev.GamePort}"];
+    int exitCode = AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime =>
+    {
+        LaunchScene.Build(runtime, autoConfirm, options.Headless);
+        if (options.DemoWalk)
+            DevWalk.Start(runtime, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
+        if (options.DemoKeys is not null)
+            DevKeys.Start(runtime, options.DemoKeys, options.Screenshot);
+        if (options.EnvironmentShots is { } shots)
+            DevEnvironmentShots.Start(runtime, shots);
+    }, header);
+    // The game connection ends before the servers do, so that its end is not reported as a failure.
+    if (dev is not null)
+        ClientSocket.GetInstance().OnDestroy();
+    return exitCode;
 }
-catch (ArgumentException ex)
-{
-    Console.Error.WriteLine(ex.Message);
-    Console.Error.WriteLine(AppOptions.Usage);
-    return 2;
-}
-
-// With nothing else configured the client talks to development servers started here.
-using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured();
-bool autoConfirm = options.AutoConfirm || options.Headless;
-int exitCode = AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime =>
-{
-    LaunchScene.Build(runtime, autoConfirm, options.Headless);
-    if (options.DemoWalk)
-        DevWalk.Start(runtime, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
-    if (options.EnvironmentShots is { } shots)
-        DevEnvironmentShots.Start(runtime, shots);
-});
-// The game connection ends before the servers do, so that its end is not reported as a failure.
-if (dev is not null)
-    ClientSocket.GetInstance().OnDestroy();
-return exitCode;

@@ -15,6 +15,7 @@ using Image = Raylib_cs.Image;
 public sealed class DesktopWindow : IDisposable
 {
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] _keys = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, KeyCode> _keyOf = _keys.ToDictionary(k => k.Raylib, k => k.Key);
     private bool _focused = true;
     private bool _open;
     private readonly RaylibClipboard _clipboard = new();
@@ -34,13 +35,16 @@ public sealed class DesktopWindow : IDisposable
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Opens a resizable window; throws when there is no display.</summary>
-    public static DesktopWindow Open(int width, int height, string title)
+    /// <summary>
+    /// Opens a resizable window; throws when there is no display. The screen is not multisampled
+    /// unless asked: on software GL four samples cost more than the whole 3D world's frame.
+    /// </summary>
+    public static DesktopWindow Open(int width, int height, string title, bool multisample = false)
     {
         if (!DisplayAvailable)
             throw new InvalidOperationException("No display is available (DISPLAY is not set); run headless or under a virtual display.");
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib_cs.Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(width, height, title);
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be created.");
@@ -48,8 +52,24 @@ public sealed class DesktopWindow : IDisposable
         // The loop paces frames itself; Escape is a key like any other.
         Raylib_cs.Raylib.SetTargetFPS(0);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
+        unsafe { ButtonEdges.Install((nint)Raylib_cs.Raylib.GetWindowHandle()); }
         return new DesktopWindow(new RaylibDevice());
     }
+
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var pixels = AppMark.Draw(size, size);
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib_cs.Raylib.SetWindowIcon(image);
+        }
+    }
+
+    /// <summary>Full screen without a mode change and back; F11 and Alt+Enter do this.</summary>
+    public void ToggleFullscreen() => Raylib_cs.Raylib.ToggleBorderlessWindowed();
 
     /// <summary>Asks the window system for a new client size (tests share one window at different sizes).</summary>
     public void Resize(int width, int height)
@@ -93,7 +113,24 @@ public sealed class DesktopWindow : IDisposable
         var input = runtime.Input;
         foreach (var (rk, key) in _keys)
             input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(rk));
+        // raylib queues every key press of the poll; one already released is still a press and a release.
+        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        for (int k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            var pressed = (KeyboardKey)k;
+            if (pressed == KeyboardKey.F11 || (alt && pressed is KeyboardKey.Enter or KeyboardKey.KpEnter))
+                ToggleFullscreen();
+            if (_keyOf.TryGetValue(pressed, out var code) && !Raylib_cs.Raylib.IsKeyDown(pressed))
+            {
+                input.SetKey(code, true);
+                input.SetKey(code, false);
+            }
+        }
         input.SetMousePosition(Raylib_cs.Raylib.GetMousePosition());
+        // Each recorded edge in order, so a press and release between two frames is a click; then the state
+        // raylib keeps, which is all there is when the recording could not be set up.
+        while (ButtonEdges.TryTake(out int button, out bool down))
+            input.SetMouseButton(button, down);
         input.SetMouseButton(0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetMouseButton(1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
@@ -115,6 +152,7 @@ public sealed class DesktopWindow : IDisposable
             return;
         _open = false;
         Device.Dispose();
+        ButtonEdges.Uninstall();
         Raylib_cs.Raylib.CloseWindow();
     }
 

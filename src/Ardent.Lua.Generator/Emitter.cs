@@ -9,7 +9,7 @@ using Microsoft.CodeAnalysis.CSharp;
 
 namespace Ardent.Lua.Generator;
 
-internal enum Kind { Bool, Int, Float, String, Bytes, ValueTable, Enum, Delegate, Class, Object, Nullable, Struct, Unsupported }
+internal enum Kind { Bool, Int, Float, String, Bytes, ValueTable, Enum, Delegate, Class, Object, Nullable, Struct, Array, List, Unsupported }
 
 internal sealed class Emitter
 {
@@ -23,7 +23,9 @@ internal sealed class Emitter
     private readonly StringBuilder _factories = new();
     private readonly HashSet<string> _names = new();
     private readonly Location _location;
-    private int _classCounter;
+    private int _classCounter, _defineCounter;
+    private readonly Reference _ref = new();
+    private readonly HashSet<ITypeSymbol> _exposed = new(SymbolEqualityComparer.Default);
     private bool _quiet;
 
     private Emitter(Location location) => _location = location;
@@ -54,8 +56,22 @@ internal sealed class Emitter
         entries.Sort((x, y) => Depth(x.Type).CompareTo(Depth(y.Type)));
         foreach (var (type, data) in entries)
         {
+            e._ref.Name(type, Named(data, "Name") ?? type.Name);
+            e._exposed.Add(type);
+        }
+        foreach (var (type, data) in entries)
+        {
             ct.ThrowIfCancellationRequested();
+            // Each class is defined by its own method, run when a script first names the class
+            // or the client first hands Lua one of its objects: start-up pays only for what is used.
+            int start = e._register.Length;
             e.EmitClass(type, data, extensions);
+            var body = e._register.ToString(start, e._register.Length - start);
+            e._register.Length = start;
+            var define = "__Define" + e._defineCounter++;
+            e._wrappers.Append("    private static void ").Append(define).AppendLine("(global::Ardent.Lua.LuaHost host) {").Append(body).AppendLine("    }");
+            e._register.Append("        host.Objects.Defer(typeof(").Append(type.ToDisplayString(Fq)).Append("), ")
+                .Append(Lit(Named(data, "Name") ?? type.Name)).Append(", ").Append(define).AppendLine(");");
         }
 
         var ns = list.ContainingNamespace.IsGlobalNamespace ? null : list.ContainingNamespace.ToDisplayString();
@@ -71,6 +87,14 @@ internal sealed class Emitter
         sb.AppendLine("    }");
         sb.Append(e._wrappers);
         sb.Append(e._factories);
+        // What a script writer sees of this list: docs/binding pages and the language-server file.
+        sb.AppendLine("    /// <summary>The reference of this list: file name and Markdown text, an index first.</summary>");
+        sb.AppendLine("    public static global::System.Collections.Generic.KeyValuePair<string, string>[] ReferencePages() => new global::System.Collections.Generic.KeyValuePair<string, string>[] {");
+        foreach (var page in e._ref.Pages(list.Name))
+            sb.Append("        new(").Append(Lit(page.Key)).Append(", ").Append(Lit(page.Value)).AppendLine("),");
+        sb.AppendLine("    };");
+        sb.AppendLine("    /// <summary>Annotations of this list for the Lua language server.</summary>");
+        sb.Append("    public static string LuaAnnotations() => ").Append(Lit(e._ref.Annotations(list.Name))).AppendLine(";");
         sb.AppendLine("}");
         if (ns != null) sb.AppendLine("}");
         result.Source = sb.ToString();
@@ -101,11 +125,14 @@ internal sealed class Emitter
         string fq = type.ToDisplayString(Fq);
         string c = "c" + _classCounter++;
         var valueKind = Classify(type);
+        _ref.BeginClass(type, luaName);
         bool isValueTable = valueKind == Kind.ValueTable;
 
         if (type.TypeKind == TypeKind.Enum)
         {
             _register.Append("        var ").Append(c).Append(" = host.Objects.DefineValueClass(typeof(").Append(fq).Append("), ").Append(Lit(luaName)).AppendLine(");");
+            foreach (var f in type.GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue))
+                _ref.Value(f.Name, f.ConstantValue is ulong u ? unchecked((long)u) : System.Convert.ToInt64(f.ConstantValue));
             foreach (var f in type.GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue))
                 _register.Append("        ").Append(c).Append(".Constant(").Append(Lit(f.Name)).Append(", (long)").Append(fq).Append('.').Append(Id(f.Name)).AppendLine(");");
             return;
@@ -220,6 +247,8 @@ internal sealed class Emitter
         if (t is IPointerTypeSymbol || t is IFunctionPointerTypeSymbol || t.IsRefLikeType || t is ITypeParameterSymbol || t.TypeKind == TypeKind.Dynamic)
             return Kind.Unsupported;
         if (t is IArrayTypeSymbol { ElementType.SpecialType: SpecialType.System_Byte, Rank: 1 }) return Kind.Bytes;
+        if (t is IArrayTypeSymbol { Rank: 1 } arr) return IsElement(arr.ElementType) ? Kind.Array : Kind.Unsupported;
+        if (ListElement(t) is ITypeSymbol le && IsElement(le)) return Kind.List;
         if (t.TypeKind == TypeKind.Enum) return Kind.Enum;
         if (t.TypeKind == TypeKind.Delegate) return Kind.Delegate;
         if (t is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T }) return Kind.Nullable;
@@ -227,6 +256,22 @@ internal sealed class Emitter
         if (t.IsValueType) return Kind.Struct;
         return Kind.Class;
     }
+
+    // Arrays and lists cross as Lua sequences of elements that cross by themselves.
+    private static bool IsElement(ITypeSymbol e) =>
+        Classify(e) is not (Kind.Unsupported or Kind.Array or Kind.List or Kind.Nullable or Kind.Delegate);
+
+    internal static ITypeSymbol? ListElement(ITypeSymbol t) =>
+        t is INamedTypeSymbol { IsGenericType: true } n && IsListDefinition(n) ? n.TypeArguments[0] : null;
+
+    private static bool IsListDefinition(INamedTypeSymbol n) =>
+        n.OriginalDefinition.ToDisplayString() is "System.Collections.Generic.List<T>" or "System.Collections.Generic.IReadOnlyList<T>"
+            or "System.Collections.Generic.IEnumerable<T>" or "System.Collections.Generic.IReadOnlyCollection<T>";
+
+    private static bool IsConcreteList(ITypeSymbol t) =>
+        t is INamedTypeSymbol n && n.OriginalDefinition.ToDisplayString() == "System.Collections.Generic.List<T>";
+
+    private static ITypeSymbol Element(ITypeSymbol t) => t is IArrayTypeSymbol a ? a.ElementType : ListElement(t)!;
 
     /// <summary>Structs that cross as Lua tables with a shared metatable (no managed allocation).</summary>
     internal static string? ValueTableName(ITypeSymbol t) => t.ToDisplayString() switch
@@ -239,6 +284,7 @@ internal sealed class Emitter
         "Ardent.Engine.Rect" => "Rect",
         "Ardent.Engine.Bounds" => "Bounds",
         "Ardent.Engine.Ray" => "Ray",
+        "Ardent.Engine.Animation.Keyframe" => "Keyframe",
         _ => null,
     };
 
@@ -250,7 +296,20 @@ internal sealed class Emitter
         switch (Classify(t))
         {
             case Kind.Bool: return $"{Bind}.Boolean(L, {i})";
-            case Kind.Int: return $"({T(t)}){Bind}.Integer(L, {i}, {f})";
+            case Kind.Int:
+                // Narrower integers are range-checked: a script's 2^31 is an error, not a wrap.
+                var range = t.SpecialType switch
+                {
+                    SpecialType.System_SByte => "sbyte.MinValue, sbyte.MaxValue",
+                    SpecialType.System_Byte => "0, byte.MaxValue",
+                    SpecialType.System_Int16 => "short.MinValue, short.MaxValue",
+                    SpecialType.System_UInt16 or SpecialType.System_Char => "0, ushort.MaxValue",
+                    SpecialType.System_Int32 => "int.MinValue, int.MaxValue",
+                    SpecialType.System_UInt32 => "0, uint.MaxValue",
+                    SpecialType.System_UInt64 => "0, long.MaxValue",
+                    _ => null,
+                };
+                return range is null ? $"({T(t)}){Bind}.Integer(L, {i}, {f})" : $"({T(t)}){Bind}.Integer(L, {i}, {f}, {range})";
             case Kind.Float: return $"({T(t)}){Bind}.Number(L, {i}, {f})";
             case Kind.String: return $"{Bind}.String(L, {i}, {f})";
             case Kind.Bytes: return $"{Bind}.Bytes(L, {i}, {f})";
@@ -258,6 +317,8 @@ internal sealed class Emitter
             case Kind.Enum: return $"{Bind}.Enum<{T(t)}>(L, {i}, {f})";
             case Kind.Delegate: return $"{DelegateFactory((INamedTypeSymbol)t)}(host, L, {i}, {f})";
             case Kind.Class: return $"host.Objects.Arg<{T(t)}>(L, {i}, {f})";
+            case Kind.Array: return $"host.Values.ReadArray<{T(Element(t))}>(L, {i}, {f})";
+            case Kind.List: return $"host.Values.ReadList<{T(Element(t))}>(L, {i}, {f})";
             case Kind.Object: return $"host.Objects.ToObject(L, {i})";
             case Kind.Nullable:
                 var inner = ((INamedTypeSymbol)t).TypeArguments[0];
@@ -278,12 +339,19 @@ internal sealed class Emitter
             case Kind.ValueTable: return $"host.Values.Push(L, {x});";
             case Kind.Enum: return $"{Bind}.Push(L, (long)({x}));";
             case Kind.Class: return $"host.Objects.Push(L, {x});";
+            case Kind.Array: case Kind.List: return $"host.Values.PushSequence<{T(Element(t))}>(L, {x});";
             case Kind.Nullable:
                 var inner = ((INamedTypeSymbol)t).TypeArguments[0];
                 return $"{{ var __n = {x}; if (__n.HasValue) {{ {Push(inner, "__n.Value")} }} else global::Ardent.Lua.LuaNative.lua_pushnil(L.Handle); }}";
             default: return $"host.Values.PushObject(L, {x});";
         }
     }
+
+    // A list held by an object (a field, a property, a new list) crosses as itself when its type
+    // is bound (List_int), so that a script can change it; otherwise, and for a method's result,
+    // it crosses as a fresh table.
+    private string PushHeld(ITypeSymbol t, string x) =>
+        Classify(t) == Kind.List && IsConcreteList(t) && _exposed.Contains(t) ? $"host.Objects.Push(L, {x});" : Push(t, x);
 
     private string Test(ITypeSymbol t, string i)
     {
@@ -298,15 +366,21 @@ internal sealed class Emitter
             case Kind.Enum: return $"({Bind}.Type(L, {i}) == 3 || {Bind}.Type(L, {i}) == 4)";
             case Kind.Delegate: return $"({Bind}.Type(L, {i}) == 6 || {Bind}.Type(L, {i}) <= 0)";
             case Kind.Class: return $"host.Objects.Is<{T(t)}>(L, {i})";
+            case Kind.Array: return $"({Bind}.Type(L, {i}) == 5 || {Bind}.Type(L, {i}) <= 0)";
+            case Kind.List: return $"({Bind}.Type(L, {i}) == 5 || {Bind}.Type(L, {i}) <= 0 || host.Objects.Is<{T(t)}>(L, {i}))";
             case Kind.Nullable: return $"({Bind}.Type(L, {i}) <= 0 || {Test(((INamedTypeSymbol)t).TypeArguments[0], i)})";
             case Kind.Struct: return $"{Bind}.Type(L, {i}) == 7";
             default: return "true";
         }
     }
 
+    // Higher is tried first. Among integers the widest wins, so that Append(5) is not Append('\u0005');
+    // double is the float overload a Lua number means.
     private static int Specificity(ITypeSymbol t) => Classify(t) switch
     {
-        Kind.Int => 3, Kind.Object => 0, Kind.Nullable => 1, _ => 2,
+        Kind.Int => t.SpecialType switch { SpecialType.System_Int64 => 6, SpecialType.System_Int32 => 5, SpecialType.System_Char => 3, _ => 4 },
+        Kind.Float => t.SpecialType == SpecialType.System_Double ? 3 : 2,
+        Kind.Object => 0, Kind.Nullable => 1, _ => 2,
     };
 
     private string DelegateFactory(INamedTypeSymbol d)
@@ -392,14 +466,13 @@ internal sealed class Emitter
     private void EmitMethodGroup(string c, INamedTypeSymbol type, string name, List<IMethodSymbol> methods, bool isStatic, bool extension, Kind valueSelf)
     {
         var overloads = new List<Overload>();
+        string? firstWhy = null;
         foreach (var m in methods)
         {
             var why = Unsupported(m);
             if (why != null)
             {
-                // A generic overload beside plain ones (Find<T> next to Find) is C#-only; the plain ones bind.
-                bool genericBeside = m.IsGenericMethod && methods.Any(x => !x.IsGenericMethod);
-                if (!_quiet && !genericBeside) _diagnostics.Add(Diagnostic.Create(Diagnostics.Unsupported, _location, type.Name, name, why));
+                firstWhy ??= why;
                 continue;
             }
             var ps = m.Parameters.Skip(extension ? 1 : 0).ToList();
@@ -410,9 +483,14 @@ internal sealed class Emitter
             o.Results = (m.ReturnsVoid || m.MethodKind == MethodKind.Constructor ? 0 : 1) + ps.Count(p => p.RefKind is RefKind.Out or RefKind.Ref);
             if (m.MethodKind == MethodKind.Constructor) o.Results = 1 + ps.Count(p => p.RefKind is RefKind.Out or RefKind.Ref);
             overloads.Add(o);
+            _ref.Method(name, isStatic, m, o.LuaParams, type);
         }
+        // A member is reported only when none of its overloads can cross (Append(char*) is not worth a warning).
         if (overloads.Count == 0)
+        {
+            if (!_quiet && firstWhy != null) _diagnostics.Add(Diagnostic.Create(Diagnostics.Unsupported, _location, type.Name, name, firstWhy));
             return;
+        }
         overloads = overloads.OrderBy(o => o.Max).ThenByDescending(o => o.LuaParams.Sum(p => Specificity(p.Type))).ToList();
         string fn = name;
         var impls = new List<string>();
@@ -466,7 +544,7 @@ internal sealed class Emitter
         if (!m.ReturnsVoid && Classify(m.ReturnType) == Kind.Unsupported) return "its return type cannot cross into Lua";
         foreach (var p in m.Parameters)
         {
-            if (p.IsParams) return "params arrays are not bound";
+            if (p.IsParams && Classify(p.Type) != Kind.Array) return "params arrays are not bound";
             if (Classify(p.Type) == Kind.Unsupported) return $"parameter '{p.Name}' cannot cross into Lua";
         }
         return null;
@@ -495,6 +573,19 @@ internal sealed class Emitter
             string idx = (li + o.Offset).ToString();
             li++;
             string read = Read(p.Type, idx, fn);
+            // A parameter the C# side declares as never null refuses nil at once, with Lua's message.
+            var expected = p.HasExplicitDefaultValue || p.Type.NullableAnnotation != NullableAnnotation.NotAnnotated || !p.Type.IsReferenceType ? null
+                : Classify(p.Type) switch
+                {
+                    Kind.String or Kind.Bytes => "string",
+                    Kind.Delegate => "function",
+                    Kind.Array or Kind.List => "table",
+                    Kind.Class => p.Type.Name,
+                    _ => null,
+                };
+            if (expected != null)
+                sb.Append("        if (").Append(Bind).Append(".IsNone(L, ").Append(idx).Append(")) throw global::Ardent.Lua.LuaArgs.TypeError(L, ")
+                  .Append(idx).Append(", ").Append(Lit(fn)).Append(", ").Append(Lit(expected)).AppendLine(");");
             if (p.HasExplicitDefaultValue)
                 read = $"{Bind}.IsNone(L, {idx}) ? {DefaultLiteral(p)} : {read}";
             sb.Append("        ").Append(T(p.Type)).Append(' ').Append(v).Append(" = ").Append(read).AppendLine(";");
@@ -510,7 +601,7 @@ internal sealed class Emitter
         if (hasResult)
         {
             sb.Append("        var r = ").Append(call).AppendLine(";");
-            sb.Append("        ").AppendLine(Push(m.MethodKind == MethodKind.Constructor ? type : m.ReturnType, "r"));
+            sb.Append("        ").AppendLine(m.MethodKind == MethodKind.Constructor ? PushHeld(type, "r") : Push(m.ReturnType, "r"));
         }
         else sb.Append("        ").Append(call).AppendLine(";");
         foreach (var (t, n) in outs)
@@ -566,11 +657,12 @@ internal sealed class Emitter
             _diagnostics.Add(Diagnostic.Create(Diagnostics.BadDirection, _location, type.Name, name, "write-only", "it cannot be written"));
         if (ro) canSet = false;
         if (wo) canGet = false;
+        _ref.Field(name, isStatic, canGet, canSet, t);
         string owner = isStatic ? T(member.ContainingType) : "self";
         if (canGet)
         {
             var g = NewName(type, "get_" + name);
-            var body = (isStatic ? "" : SelfLine(type, Kind.Class, name)) + "        " + Push(t, owner + "." + Id(name)) + "\n        return 1;\n";
+            var body = (isStatic ? "" : SelfLine(type, type.IsValueType ? Classify(type) : Kind.Class, name)) + "        " + PushHeld(t, owner + "." + Id(name)) + "\n        return 1;\n";
             Wrapper(g, body);
             _register.Append("        ").Append(c).Append(isStatic ? ".StaticGetter(" : ".Getter(").Append(Lit(name)).Append(", ").Append(g).AppendLine(");");
         }
@@ -579,7 +671,7 @@ internal sealed class Emitter
         if (canSet)
         {
             var s = NewName(type, "set_" + name);
-            var body = (isStatic ? "" : SelfLine(type, Kind.Class, name)) + "        " + owner + "." + Id(name) + " = " + Read(t, "2", name) + ";\n        return 0;\n";
+            var body = (isStatic ? "" : SelfLine(type, type.IsValueType ? Classify(type) : Kind.Class, name)) + "        " + owner + "." + Id(name) + " = " + Read(t, "2", name) + ";\n        return 0;\n";
             Wrapper(s, body);
             _register.Append("        ").Append(c).Append(isStatic ? ".StaticSetter(" : ".Setter(").Append(Lit(name)).Append(", ").Append(s).AppendLine(");");
         }
@@ -606,7 +698,9 @@ internal sealed class Emitter
             set = NewName(type, "set_Item");
             Wrapper(set, SelfLine(type, Kind.Class, "[]=") + $"        var k = {Read(key, "2", "[]=")};\n        self[k] = {Read(p.Type, "3", "[]=")};\n        return 0;\n");
         }
-        _register.Append("        ").Append(c).Append(".Indexer(").Append(get).Append(", ").Append(set).AppendLine(");");
+        _ref.Indexer(key, p.Type, set != "null");
+        _register.Append("        ").Append(c).Append(".Indexer(").Append(get).Append(", ").Append(set)
+            .Append(key.SpecialType == SpecialType.System_String ? ", true" : "").AppendLine(");");
     }
 
     private static string Lit(string s) => SymbolDisplay.FormatLiteral(s, true);

@@ -22,6 +22,14 @@ public static unsafe class LuaBind
         return isnum != 0 ? v : throw IntegerError(l, arg, fn);
     }
 
+    /// <summary>An integer argument for a narrower C# type: outside [min, max] is Lua's "value out of range".</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static long Integer(KeraLua.Lua l, int arg, string fn, long min, long max)
+    {
+        long v = Integer(l, arg, fn);
+        return v >= min && v <= max ? v : throw LuaArgs.ArgError(arg, fn, "value out of range");
+    }
+
     private static LuaException IntegerError(KeraLua.Lua l, int arg, string fn) =>
         l.IsNumber(arg) ? LuaArgs.ArgError(arg, fn, "number has no integer representation")
                         : LuaArgs.TypeError(l, arg, fn, "number");

@@ -20,7 +20,6 @@ public delegate int LuaManagedFunction(KeraLua.Lua lua);
 /// </summary>
 public static unsafe class LuaBridge
 {
-    private const string LuaLib = "lua54";
     private const string HandleMeta = "ardent.fnhandle";
     private const string FactoryKey = "ardent.trampoline";
 
@@ -35,12 +34,6 @@ public static unsafe class LuaBridge
         end
         return function(...) return check(raw(...)) end
         """;
-
-    [DllImport(LuaLib, CallingConvention = CallingConvention.Cdecl)]
-    private static extern void lua_pushcclosure(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
-
-    [DllImport(LuaLib, CallingConvention = CallingConvention.Cdecl)]
-    private static extern IntPtr lua_touserdata(IntPtr l, int idx);
 
     private static IntPtr Marker => _errorMarker;
 
@@ -95,13 +88,13 @@ public static unsafe class LuaBridge
         lua.PushCopy(fastGet);
         lua.PushString("__index");
         lua.RawGet(meta);
-        lua_pushcclosure(lua.Handle, (delegate* unmanaged[Cdecl]<IntPtr, int>)_shim!.Index, 2);
+        LuaNative.lua_pushcclosure(lua.Handle, (delegate* unmanaged[Cdecl]<IntPtr, int>)_shim!.Index, 2);
         lua.RawSet(meta);
         lua.PushString("__newindex");
         lua.PushCopy(fastSet);
         lua.PushString("__newindex");
         lua.RawGet(meta);
-        lua_pushcclosure(lua.Handle, (delegate* unmanaged[Cdecl]<IntPtr, int>)_shim.NewIndex, 2);
+        LuaNative.lua_pushcclosure(lua.Handle, (delegate* unmanaged[Cdecl]<IntPtr, int>)_shim.NewIndex, 2);
         lua.RawSet(meta);
         return true;
     }
@@ -205,18 +198,29 @@ public static unsafe class LuaBridge
     public static void PushRawFunction(KeraLua.Lua lua, LuaManagedFunction fn)
     {
         PushHandle(lua, fn);
-        lua_pushcclosure(lua.Handle, &Dispatch, 1);
+        LuaNative.lua_pushcclosure(lua.Handle, &Dispatch, 1);
     }
 
-    // The userdata that keeps fn alive while Lua holds the closure.
+    // The userdata that keeps fn alive while Lua holds the closure: a cookie no script can forge
+    // (Lua cannot write userdata memory) and the handle. Its size is SLOT_SIZE in the shim.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Slot
+    {
+        public ulong Cookie;
+        public IntPtr Handle;
+    }
+
+    private static readonly ulong _slotCookie = (ulong)Random.Shared.NextInt64() | 1;
+
     private static void PushHandle(KeraLua.Lua lua, LuaManagedFunction fn)
     {
-        var slot = (IntPtr*)lua.NewUserData(sizeof(IntPtr));
-        *slot = GCHandle.ToIntPtr(GCHandle.Alloc(fn));
+        var slot = (Slot*)LuaNative.lua_newuserdatauv(lua.Handle, (nuint)sizeof(Slot), 0);
+        slot->Cookie = _slotCookie;
+        slot->Handle = GCHandle.ToIntPtr(GCHandle.Alloc(fn));
         if (lua.NewMetaTable(HandleMeta))
         {
             lua.PushString("__gc");
-            lua_pushcclosure(lua.Handle, &ReleaseHandle, 0);
+            LuaNative.lua_pushcclosure(lua.Handle, &ReleaseHandle, 0);
             lua.RawSet(-3);
         }
         lua.SetMetaTable(-2);
@@ -225,7 +229,7 @@ public static unsafe class LuaBridge
     private static void PushShimFunction(KeraLua.Lua lua, LuaManagedFunction fn)
     {
         PushHandle(lua, fn);
-        lua_pushcclosure(lua.Handle, (delegate* unmanaged[Cdecl]<IntPtr, int>)_shim!.Call, 1);
+        LuaNative.lua_pushcclosure(lua.Handle, (delegate* unmanaged[Cdecl]<IntPtr, int>)_shim!.Call, 1);
     }
 
     /// <summary>
@@ -283,11 +287,10 @@ public static unsafe class LuaBridge
     {
         var lua = KeraLua.Lua.FromIntPtr(state);
         // The upvalue read is a plain pointer fetch: no GC transition needed.
-        var slot = (IntPtr*)LuaNative.lua_touserdata(state, (int)LuaRegistry.Index - 1);
+        var slot = SlotAt(state, LuaNative.UpValueIndex(1));
         try
         {
-            var fn = (LuaManagedFunction)GCHandle.FromIntPtr(*slot).Target!;
-            return fn(lua);
+            return FunctionOf(slot)(lua);
         }
         catch (Exception ex)
         {
@@ -306,8 +309,7 @@ public static unsafe class LuaBridge
         var lua = KeraLua.Lua.FromIntPtr(state);
         try
         {
-            var fn = (LuaManagedFunction)GCHandle.FromIntPtr(*slot).Target!;
-            return fn(lua);
+            return FunctionOf((Slot*)slot)(lua);
         }
         catch (Exception ex)
         {
@@ -318,22 +320,45 @@ public static unsafe class LuaBridge
     }
 
     // A C function always has LUA_MINSTACK free slots once its stack is emptied: no check needed.
+    // An exception that is not a Lua error keeps its cause: it crosses as its message (the text
+    // the modules' callers expect), and the exception waits in the host, where the script's
+    // handler can ask for its type and stack (ManagedError) and where it becomes the inner
+    // exception, stack and all, of the LuaException that reaches C# and the log.
     private static void PushError(KeraLua.Lua lua, Exception ex)
     {
         if (ex is LuaException { HasValue: true } le)
             le.PushValue(lua);
         else
+        {
+            if (ex is not LuaException)
+                LuaHost.TryOf(lua)?.RememberCrossed(ex.Message, ex);
             lua.PushString(ex.Message);
+        }
+    }
+
+    // The slot at idx, or null when the value there is not one (the shim checks the same in C).
+    private static Slot* SlotAt(IntPtr state, int idx) =>
+        LuaNative.lua_type(state, idx) == LuaNative.TUserData && LuaNative.lua_rawlen(state, idx) == (ulong)sizeof(Slot)
+            ? (Slot*)LuaNative.lua_touserdata(state, idx) : null;
+
+    // Upvalues and member tables can be swapped through the debug library: a value that is not a
+    // live slot of ours is an error, never a pointer to follow.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static LuaManagedFunction FunctionOf(Slot* slot)
+    {
+        if (slot == null || slot->Cookie != _slotCookie || slot->Handle == IntPtr.Zero)
+            throw new LuaException("not a live managed function (its upvalue was changed or released)");
+        return (LuaManagedFunction)GCHandle.FromIntPtr(slot->Handle).Target!;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int ReleaseHandle(IntPtr state)
     {
-        var slot = (IntPtr*)lua_touserdata(state, 1);
-        if (slot != null && *slot != IntPtr.Zero)
+        var slot = SlotAt(state, 1);
+        if (slot != null && slot->Cookie == _slotCookie && slot->Handle != IntPtr.Zero)
         {
-            GCHandle.FromIntPtr(*slot).Free();
-            *slot = IntPtr.Zero;
+            GCHandle.FromIntPtr(slot->Handle).Free();
+            slot->Handle = IntPtr.Zero;
         }
         return 0;
     }

@@ -51,6 +51,8 @@ public sealed class LuaClass
         _table = table;
     }
 
+    internal int TableRef => _table;
+
     private KeraLua.Lua State => _objects.Host.State;
 
     private void Set(int tableRef, string name, LuaManagedFunction fn, bool raw, int nparams, int nresults, int fastRef = 0, bool handle = false)
@@ -58,14 +60,14 @@ public sealed class LuaClass
         if (tableRef == 0)
             throw new InvalidOperationException($"'{Name}' has no such member table");
         var l = State;
-        l.RawGetInteger(LuaRegistry.Index, tableRef);
+        LuaNative.PushRef(l.Handle, tableRef, LuaNative.TTable);
         l.PushString(name);
         if (raw) LuaBridge.PushMemberFunction(l, fn);
         else LuaBridge.PushFunction(l, fn, nparams, nresults);
         if (fastRef != 0)
         {
             // The C metamethods' copy: the method itself, or the handle the dispatcher takes.
-            l.RawGetInteger(LuaRegistry.Index, fastRef);
+            LuaNative.PushRef(l.Handle, fastRef, LuaNative.TTable);
             bool methodOwnsName = false;
             if (handle)
             {
@@ -89,7 +91,7 @@ public sealed class LuaClass
     private void Flag(int tableRef, string name)
     {
         var l = State;
-        l.RawGetInteger(LuaRegistry.Index, tableRef);
+        LuaNative.PushRef(l.Handle, tableRef, LuaNative.TTable);
         l.PushString(name);
         l.PushBoolean(true);
         l.RawSet(-3);
@@ -110,7 +112,7 @@ public sealed class LuaClass
         Set(GettersRef, name, fn, true, 0, 0, FastGetRef, handle: true);
         // The member index says "property" with false, unless a method already owns the name.
         var l = State;
-        l.RawGetInteger(LuaRegistry.Index, MethodsRef);
+        LuaNative.PushRef(l.Handle, MethodsRef, LuaNative.TTable);
         l.PushString(name);
         if (l.RawGet(-2) != LuaType.Function)
         {
@@ -139,11 +141,16 @@ public sealed class LuaClass
 
     public LuaClass StaticWriteOnly(string name) => Chain(() => Flag(_staticWriteOnly, name));
 
-    /// <summary>Indexer read (self, key) and write (self, key, value) for non-string keys.</summary>
-    public LuaClass Indexer(LuaManagedFunction? get, LuaManagedFunction? set)
+    /// <summary>
+    /// Indexer read (self, key) and write (self, key, value): non-string keys, and string keys
+    /// that are not members when the indexer takes strings (<paramref name="stringKeys"/>).
+    /// </summary>
+    public LuaClass Indexer(LuaManagedFunction? get, LuaManagedFunction? set, bool stringKeys = false)
     {
         var l = State;
-        l.RawGetInteger(LuaRegistry.Index, IndexerRef);
+        LuaNative.PushRef(l.Handle, IndexerRef, LuaNative.TTable);
+        l.PushBoolean(stringKeys);
+        l.RawSetInteger(-2, 3);
         if (get != null) { LuaBridge.PushMemberFunction(l, get); l.RawSetInteger(-2, 1); }
         if (set != null) { LuaBridge.PushMemberFunction(l, set); l.RawSetInteger(-2, 2); }
         l.Pop(1);
@@ -154,7 +161,7 @@ public sealed class LuaClass
     public LuaClass Constant(string name, long value)
     {
         var l = State;
-        l.RawGetInteger(LuaRegistry.Index, _table);
+        LuaNative.PushRef(l.Handle, _table, LuaNative.TTable);
         l.PushString(name);
         l.PushInteger(value);
         l.RawSet(-3);

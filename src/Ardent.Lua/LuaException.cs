@@ -12,7 +12,7 @@ public sealed class LuaException : Exception
     private int _valueRef = LuaRefNone;
     private const int LuaRefNone = -2;
 
-    public LuaException(string message, string? luaTraceback = null) : base(message)
+    public LuaException(string message, string? luaTraceback = null, Exception? cause = null) : base(message, cause)
     {
         LuaTraceback = luaTraceback;
     }
@@ -42,7 +42,9 @@ public sealed class LuaException : Exception
             message = "nil";
         else
             message = "(error object is a " + lua.TypeName(type) + " value)";
-        var ex = new LuaException(message, traceback) { Status = status };
+        // A managed exception that crossed into Lua as this message is the cause, with its stack.
+        var cause = type == LuaType.String ? LuaHost.TryOf(lua)?.FindCrossed(message) : null;
+        var ex = new LuaException(message, traceback, cause) { Status = status };
         if (type != LuaType.String)
         {
             ex._owner = lua.MainThread;
@@ -64,6 +66,10 @@ public sealed class LuaException : Exception
         _valueRef = LuaRefNone;
     }
 
-    public override string ToString() =>
-        LuaTraceback is null ? base.ToString() : Message + Environment.NewLine + LuaTraceback;
+    public override string ToString()
+    {
+        var text = LuaTraceback is null ? Message : Message + Environment.NewLine + LuaTraceback;
+        return InnerException is null ? (LuaTraceback is null ? base.ToString() : text)
+            : text + Environment.NewLine + "caused by " + InnerException;
+    }
 }

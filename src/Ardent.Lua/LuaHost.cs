@@ -46,6 +46,31 @@ public sealed class LuaHost : IDisposable
 
     public LuaValues Values { get; }
 
+    /// <summary>The host that owns a state, or null for a state the host did not make.</summary>
+    public static LuaHost? TryOf(KeraLua.Lua lua) => (lua.MainThread as HostState)?.Host;
+
+    // Managed exceptions on their way through Lua, by the message they crossed as; a few are kept
+    // (errors caught by the scripts never come back for theirs).
+    private readonly Queue<(string Message, Exception Cause)> _crossed = new();
+
+    internal void RememberCrossed(string message, Exception cause)
+    {
+        if (message.Length == 0)
+            return;
+        if (_crossed.Count >= 8)
+            _crossed.Dequeue();
+        _crossed.Enqueue((message, cause));
+    }
+
+    internal Exception? FindCrossed(string message)
+    {
+        // Lua prefixes positions ("chunk:1: ") when the error is re-raised with a level.
+        foreach (var (m, cause) in _crossed)
+            if (message.EndsWith(m, StringComparison.Ordinal))
+                return cause;
+        return null;
+    }
+
     /// <summary>The host that owns a state (or one of its threads).</summary>
     public static LuaHost Of(KeraLua.Lua lua) =>
         (lua.MainThread as HostState)?.Host ?? throw new InvalidOperationException("this Lua state has no host");
@@ -62,7 +87,11 @@ public sealed class LuaHost : IDisposable
     public void RegisterModule(string name, LuaManagedFunction open)
     {
         var l = State;
-        l.GetField(LuaRegistry.Index, "_PRELOAD");
+        if (l.GetField(LuaRegistry.Index, "_PRELOAD") != LuaType.Table)
+        {
+            l.Pop(1);
+            throw new LuaException("package.preload is missing from the registry");
+        }
         l.PushString(name);
         LuaBridge.PushFunction(l, open);
         l.RawSet(-3);
@@ -248,6 +277,21 @@ public sealed class LuaHost : IDisposable
         if (l.LoadString("local t, k = ... return t[k]", "=get") != LuaStatus.OK)
             throw new InvalidOperationException(l.ToString(-1, false));
         _getRef = l.Ref(LuaRegistry.Index);
+
+        // ManagedError.Type(e) and ManagedError.StackTrace(e): the managed exception behind an
+        // error message a script caught, or nil when the error did not come from C#.
+        l.NewTable();
+        LuaBridge.SetFunction(l, -1, "Type", s => PushCrossed(s, c => c.GetType().FullName));
+        LuaBridge.SetFunction(l, -1, "StackTrace", s => PushCrossed(s, c => c.StackTrace));
+        l.SetGlobal("ManagedError");
+    }
+
+    private int PushCrossed(KeraLua.Lua s, Func<Exception, string?> part)
+    {
+        var cause = s.Type(1) == LuaType.String ? FindCrossed(s.ToString(1, false)!) : null;
+        if (cause is null) s.PushNil();
+        else s.PushString(part(cause) ?? "");
+        return 1;
     }
 
     private string? TakeTraceback()

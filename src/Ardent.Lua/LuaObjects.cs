@@ -30,7 +30,8 @@ public sealed unsafe class LuaObjects
     private readonly List<int> _collected = [];
     private readonly Dictionary<Type, LuaClass> _classes = [];
     private readonly Dictionary<Type, LuaClass> _resolved = [];
-    private int _cacheRef, _supportRef, _gcRef;
+    private int _cacheRef, _supportRef, _gcRef, _typesRef;
+    private readonly List<Type> _types = [];
     private LuaClass? _objectClass;
 
     internal LuaHost Host => _host;
@@ -117,7 +118,7 @@ public sealed unsafe class LuaObjects
             end
             if wo[k] then err("property '" .. tostring(k) .. "' of '" .. name .. "' is write-only", level) end
             local ig = indexer[1]
-            if ig ~= nil and type(k) ~= "string" then
+            if ig ~= nil and (type(k) ~= "string" or indexer[3]) then
               local r, e = ig(self, k)
               if r == marker then err(e, 0) end
               return r
@@ -133,7 +134,7 @@ public sealed unsafe class LuaObjects
             end
             if ro[k] or getters[k] ~= nil then err("property '" .. tostring(k) .. "' of '" .. name .. "' is read-only", level) end
             local is = indexer[2]
-            if is ~= nil and type(k) ~= "string" then
+            if is ~= nil and (type(k) ~= "string" or indexer[3]) then
               local r, e = is(self, k, v)
               if r == marker then err(e, 0) end
               return
@@ -157,6 +158,8 @@ public sealed unsafe class LuaObjects
         l.RawSet(-3);
         l.SetMetaTable(-2);
         _cacheRef = l.Ref(LuaRegistry.Index);
+        l.NewTable();
+        _typesRef = l.Ref(LuaRegistry.Index);
 
         if (l.LoadString(Support, "=objects") != LuaStatus.OK)
             throw new InvalidOperationException(l.ToString(-1, false));
@@ -184,7 +187,7 @@ public sealed unsafe class LuaObjects
 
     private void PushSupport(KeraLua.Lua l, string field)
     {
-        l.RawGetInteger(LuaRegistry.Index, _supportRef);
+        LuaNative.PushRef(l.Handle, _supportRef, LuaNative.TTable);
         l.PushString(field);
         l.RawGet(-2);
         l.Remove(-2);
@@ -212,6 +215,103 @@ public sealed unsafe class LuaObjects
     private static bool IsDestroyed(object o) =>
         o is Ardent.Engine.EngineObject { IsDestroyed: true } || o is ILuaNullable { IsNull: true };
 
+    // ---- classes defined on first use ----
+
+    private readonly Dictionary<Type, List<Action<LuaHost>>> _deferred = [];
+    private readonly Dictionary<string, Type> _deferredNames = new(StringComparer.Ordinal);
+    private bool _globalsHooked;
+
+    /// <summary>Runs once, before the first pending class is defined (the runner starts its engine runtime here).</summary>
+    public event Action? BeforeFirstClass;
+
+    /// <summary>
+    /// Records how to define the class of <paramref name="type"/> (global <paramref name="name"/>);
+    /// it runs when a script first reads that global or an object of the type first crosses into
+    /// Lua. Several definitions of one type (the engine's list, then the client's) run in order.
+    /// A name that is already a global (the value classes) is defined at once.
+    /// </summary>
+    public void Defer(Type type, string name, Action<LuaHost> define)
+    {
+        var l = _host.State;
+        if (_classes.ContainsKey(type) || l.GetGlobal(name) != LuaType.Nil)
+        {
+            l.Pop(1);
+            if (_deferred.ContainsKey(type)) Ensure(type);
+            define(_host);
+            return;
+        }
+        l.Pop(1);
+        if (!_deferred.TryGetValue(type, out var list))
+            _deferred[type] = list = [];
+        list.Add(define);
+        _deferredNames[name] = type;
+        if (!_globalsHooked)
+            HookGlobals(l);
+    }
+
+    /// <summary>Runs the pending definitions of <paramref name="type"/> and of its base classes (bases first).</summary>
+    public void Ensure(Type type)
+    {
+        if (_deferred.Count == 0)
+            return;
+
+        for (var b = type.BaseType; b != null; b = b.BaseType)
+            if (_deferred.ContainsKey(b))
+            {
+                Ensure(b);
+                break;
+            }
+        if (!_deferred.Remove(type, out var list))
+            return;
+        if (BeforeFirstClass is { } first)
+        {
+            BeforeFirstClass = null;
+            first();
+        }
+        foreach (var define in list)
+            define(_host);
+    }
+
+    /// <summary>Defines every pending class (the reference generator and tests that walk all classes).</summary>
+    public void EnsureAll()
+    {
+        while (_deferred.Count > 0)
+            Ensure(_deferred.Keys.First());
+    }
+
+    // _G gets an __index that defines a pending class when its name is read and misses otherwise.
+    private void HookGlobals(KeraLua.Lua l)
+    {
+        _globalsHooked = true;
+        l.PushGlobalTable();
+        if (l.GetMetaTable(-1))
+        {
+            // Someone set one already: leave it alone and define everything now.
+            l.Pop(2);
+            EnsureAll();
+            return;
+        }
+        l.NewTable();
+        l.PushString("__index");
+        LuaBridge.PushFunction(l, GlobalMiss, 2, 1);
+        l.RawSet(-3);
+        l.SetMetaTable(-2);
+        l.Pop(1);
+    }
+
+    private int GlobalMiss(KeraLua.Lua l)
+    {
+        if (l.Type(2) == LuaType.String && _deferredNames.Remove(l.ToString(2, false)!, out var type))
+        {
+            Ensure(type);
+            l.PushCopy(2);
+            l.RawGet(1);
+            return 1;
+        }
+        l.PushNil();
+        return 1;
+    }
+
     // ---- classes ----
 
     /// <summary>
@@ -227,6 +327,8 @@ public sealed unsafe class LuaObjects
         var l = _host.State;
         int top = l.GetTop();
         LuaClass? parent = null;
+        if (type.BaseType != null)
+            Ensure(type.BaseType);
         for (var b = type.BaseType; b != null && parent == null; b = b.BaseType)
             _classes.TryGetValue(b, out parent);
 
@@ -278,6 +380,7 @@ public sealed unsafe class LuaObjects
                 throw new InvalidOperationException(l.ToString(-1, false));
             cls.SetStatics(l.Ref(LuaRegistry.Index), l.Ref(LuaRegistry.Index), l.Ref(LuaRegistry.Index),
                 l.Ref(LuaRegistry.Index), l.Ref(LuaRegistry.Index));
+            RememberType(l, cls);
         }
         l.SetTop(top);
         _classes[type] = cls;
@@ -306,9 +409,59 @@ public sealed unsafe class LuaObjects
         int methods = l.Ref(LuaRegistry.Index);
         var cls = new LuaClass(this, type, name, 0, methods, 0, 0, 0, 0, 0);
         cls.SetStatics(swo, sro, sset, sget, table);
+        RememberType(l, cls);
         l.SetTop(top);
         _classes[type] = cls;
         return cls;
+    }
+
+    // Class table -> index into _types, so that a script can name a type by its class table.
+    private void RememberType(KeraLua.Lua l, LuaClass cls)
+    {
+        LuaNative.PushRef(l.Handle, _typesRef, LuaNative.TTable);
+        LuaNative.PushRef(l.Handle, cls.TableRef, LuaNative.TTable);
+        l.PushInteger(_types.Count);
+        l.RawSet(-3);
+        l.Pop(1);
+        _types.Add(cls.Type);
+    }
+
+    /// <summary>
+    /// A type named by a script: its class table (<c>obj:AddComponent(Text)</c>) or its Lua name
+    /// as a string; nil reads as null.
+    /// </summary>
+    public Type? TypeArg(KeraLua.Lua l, int arg, string fn)
+    {
+        var t = l.Type(arg);
+        if (t == LuaType.Nil || t == LuaType.None)
+            return null;
+        if (t == LuaType.String)
+        {
+            var name = l.ToString(arg, false);
+            if (_deferredNames.TryGetValue(name!, out var pending))
+            {
+                _deferredNames.Remove(name!);
+                Ensure(pending);
+                return pending;
+            }
+            foreach (var c in _classes.Values)
+                if (c.Name == name && c.Type != typeof(object))
+                    return c.Type;
+            throw LuaArgs.ArgError(arg, fn, $"no bound class named '{name}'");
+        }
+        if (t == LuaType.Table)
+        {
+            LuaNative.PushRef(l.Handle, _typesRef, LuaNative.TTable);
+            l.PushCopy(arg);
+            l.RawGet(-2);
+            var id = l.ToIntegerX(-1);
+            l.Pop(2);
+            if (id is long i)
+                return _types[(int)i];
+        }
+        if (t == LuaType.UserData && TryGet(l.Handle, arg) is Type direct)
+            return direct;
+        throw LuaArgs.TypeError(l, arg, fn, "class");
     }
 
     // Raw copy of the table in registry slot tableRef into the table on top of the stack (nothing for slot 0).
@@ -316,7 +469,7 @@ public sealed unsafe class LuaObjects
     {
         if (tableRef == 0)
             return;
-        l.RawGetInteger(LuaRegistry.Index, tableRef);
+        LuaNative.PushRef(l.Handle, tableRef, LuaNative.TTable);
         l.PushNil();
         while (l.Next(-2))
         {
@@ -338,6 +491,7 @@ public sealed unsafe class LuaObjects
     {
         if (_resolved.TryGetValue(t, out var c))
             return c;
+        Ensure(t);
         for (var b = t; b != null; b = b.BaseType)
             if (_classes.TryGetValue(b, out c) && c.MetaRef != 0)
                 break;
@@ -373,7 +527,7 @@ public sealed unsafe class LuaObjects
         }
         if (_handles.TryGetValue(o, out int handle))
         {
-            LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _cacheRef);
+            LuaNative.PushRef(h, _cacheRef, LuaNative.TTable);
             if (LuaNative.lua_rawgeti(h, -1, handle) == LuaNative.TUserData)
             {
                 l.Remove(-2);
@@ -390,9 +544,9 @@ public sealed unsafe class LuaObjects
         box->Handle = handle;
         box->Reserved = 0;
         _liveUserdata[handle]++;
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, ClassFor(o.GetType()).MetaRef);
+        LuaNative.PushRef(h, ClassFor(o.GetType()).MetaRef, LuaNative.TTable);
         LuaNative.lua_setmetatable(h, -2);
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _cacheRef);
+        LuaNative.PushRef(h, _cacheRef, LuaNative.TTable);
         l.PushCopy(-2);
         LuaNative.lua_rawseti(h, -2, handle);
         LuaNative.lua_settop(h, -2);
@@ -422,9 +576,9 @@ public sealed unsafe class LuaObjects
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object? TryGet(IntPtr h, int idx)
     {
+        // Non-null means a full or light userdata, and a light one has no length: two calls suffice.
         var box = (Box*)LuaNative.lua_touserdata(h, idx);
-        if (box == null || LuaNative.lua_type(h, idx) != LuaNative.TUserData
-            || LuaNative.lua_rawlen(h, idx) != (ulong)sizeof(Box) || box->Cookie != _cookie)
+        if (box == null || LuaNative.lua_rawlen(h, idx) != (ulong)sizeof(Box) || box->Cookie != _cookie)
             return null;
         int handle = box->Handle;
         return (uint)handle < (uint)_objects.Length ? _objects[handle] : null;
@@ -454,6 +608,8 @@ public sealed unsafe class LuaObjects
         int type = LuaNative.lua_type(h, arg);
         if (type <= LuaNative.TNil)
             return null;
+        if (typeof(T) == typeof(Type) && type != LuaNative.TUserData)
+            return (T?)(object?)TypeArg(l, arg, fn);
         var o = type == LuaNative.TUserData ? TryGet(h, arg) : ToObject(l, arg);
         if (o is T t)
             return IsDestroyed(o) ? null : t;
@@ -516,8 +672,11 @@ public sealed unsafe class LuaObjects
         var host = TryHost(l);
         if (host is null)
             return 0;
-        var box = (Box*)LuaNative.lua_touserdata(l.Handle, 1);
-        if (box != null && box->Cookie == host.Objects._cookie && box->Handle > 0)
+        // Scripts can call a metatable's __gc with any value: only our own boxes are touched.
+        var h = l.Handle;
+        var box = LuaNative.lua_type(h, 1) == LuaNative.TUserData && LuaNative.lua_rawlen(h, 1) == (ulong)sizeof(Box)
+            ? (Box*)LuaNative.lua_touserdata(h, 1) : null;
+        if (box != null && box->Cookie == host.Objects._cookie && box->Handle > 0 && box->Handle < host.Objects._liveUserdata.Length)
         {
             host.Objects._collected.Add(box->Handle);
             box->Handle = 0;

@@ -51,13 +51,24 @@ public sealed class LuaTableRef : LuaRef
 {
     internal LuaTableRef(LuaHost host, int reference) : base(host, reference) { }
 
+    // Raw table operations follow: the registry slot must still hold a table.
+    private void PushTable(KeraLua.Lua l)
+    {
+        Push(l);
+        if (l.Type(-1) != LuaType.Table)
+        {
+            l.Pop(1);
+            throw new LuaException("the Lua table behind this reference was replaced (through the debug library)");
+        }
+    }
+
     /// <summary>Raw read of a field.</summary>
     public object? this[string key]
     {
         get
         {
             var l = Host.State;
-            Push(l);
+            PushTable(l);
             l.PushString(key);
             l.RawGet(-2);
             var value = Host.Objects.ToObject(l, -1);
@@ -67,7 +78,7 @@ public sealed class LuaTableRef : LuaRef
         set
         {
             var l = Host.State;
-            Push(l);
+            PushTable(l);
             l.PushString(key);
             Host.Values.PushObject(l, value);
             l.RawSet(-3);
@@ -78,7 +89,7 @@ public sealed class LuaTableRef : LuaRef
     public T? Get<T>(string key)
     {
         var l = Host.State;
-        Push(l);
+        PushTable(l);
         l.PushString(key);
         l.RawGet(-2);
         try { return Host.Values.Read<T>(l, -1, 0, key); }

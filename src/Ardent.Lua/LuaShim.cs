@@ -11,7 +11,7 @@ namespace Ardent.Lua;
 internal sealed unsafe class LuaShim
 {
     private const string FileName = "libardentluashim.so";
-    private const int Version = 2;
+    private const int Version = 3;
 
     /// <summary>Set to 1 to run without the shim (diagnostics, and running the tests both ways).</summary>
     internal const string DisableVariable = "ARDENT_LUA_NO_SHIM";
@@ -20,7 +20,7 @@ internal sealed unsafe class LuaShim
     [StructLayout(LayoutKind.Sequential)]
     private struct Api
     {
-        public IntPtr Error, ToUserData, RawGet, PushValue, SetTop, Rotate, CallK;
+        public IntPtr Error, ToUserData, RawGet, PushValue, SetTop, Rotate, CallK, Type, RawLen;
     }
 
     public IntPtr Call { get; private init; }
@@ -91,6 +91,8 @@ internal sealed unsafe class LuaShim
             SetTop = NativeLibrary.GetExport(lua, "lua_settop"),
             Rotate = NativeLibrary.GetExport(lua, "lua_rotate"),
             CallK = NativeLibrary.GetExport(lua, "lua_callk"),
+            Type = NativeLibrary.GetExport(lua, "lua_type"),
+            RawLen = NativeLibrary.GetExport(lua, "lua_rawlen"),
         };
         var init = (delegate* unmanaged[Cdecl]<Api*, delegate* unmanaged[Cdecl]<IntPtr, IntPtr*, int>, void>)NativeLibrary.GetExport(lib, "ardent_shim_init");
         init(&api, dispatch);

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Ardent.Engine;
+using Ardent.Engine.Animation;
 using KeraLua;
 
 namespace Ardent.Lua;
@@ -15,7 +16,8 @@ public sealed unsafe class LuaValues
 {
     private readonly LuaHost _host;
     private int _kx, _ky, _kz, _kw, _kr, _kg, _kb, _ka, _kwidth, _kheight, _kcenter, _kextents, _korigin, _kdirection;
-    private int _mtVector2, _mtVector3, _mtVector4, _mtQuaternion, _mtColor, _mtRect, _mtBounds, _mtRay;
+    private int _mtVector2, _mtVector3, _mtVector4, _mtQuaternion, _mtColor, _mtRect, _mtBounds, _mtRay, _mtKeyframe;
+    private int _kTime, _kValue, _kInTangent, _kOutTangent;
 
     internal LuaValues(LuaHost host) => _host = host;
 
@@ -145,7 +147,13 @@ public sealed unsafe class LuaValues
         end)
         Rymt.__tostring = function(r) return "Origin: " .. tostring(r.origin) .. ", Dir: " .. tostring(r.direction) end
 
-        return V2mt, V3mt, V4mt, Qmt, Cmt, Rmt, Bmt, Rymt
+        local K, Kmt = class("Keyframe", {}, function(time, value, inTangent, outTangent)
+          return setmetatable({ Time = time or 0, Value = value or 0, InTangent = inTangent or 0, OutTangent = outTangent or 0 }, Kmt)
+        end)
+        Kmt.__eq = function(a, b) return a.Time == b.Time and a.Value == b.Value and a.InTangent == b.InTangent and a.OutTangent == b.OutTangent end
+        Kmt.__tostring = function(k) return fmt("Keyframe(%g, %g)", k.Time, k.Value) end
+
+        return V2mt, V3mt, V4mt, Qmt, Cmt, Rmt, Bmt, Rymt, Kmt
         """;
 
     internal void Install()
@@ -156,11 +164,13 @@ public sealed unsafe class LuaValues
         _kwidth = Intern(l, "width"); _kheight = Intern(l, "height");
         _kcenter = Intern(l, "center"); _kextents = Intern(l, "extents");
         _korigin = Intern(l, "origin"); _kdirection = Intern(l, "direction");
+        _kTime = Intern(l, "Time"); _kValue = Intern(l, "Value"); _kInTangent = Intern(l, "InTangent"); _kOutTangent = Intern(l, "OutTangent");
         if (l.LoadString(Prelude, "=values") != LuaStatus.OK)
             throw new InvalidOperationException(l.ToString(-1, false));
         _host.Objects.PushClassTableFactory(l);
-        if (l.PCall(1, 8, 0) != LuaStatus.OK)
+        if (l.PCall(1, 9, 0) != LuaStatus.OK)
             throw new InvalidOperationException(l.ToString(-1, false));
+        _mtKeyframe = l.Ref(LuaRegistry.Index);
         _mtRay = l.Ref(LuaRegistry.Index);
         _mtBounds = l.Ref(LuaRegistry.Index);
         _mtRect = l.Ref(LuaRegistry.Index);
@@ -181,7 +191,7 @@ public sealed unsafe class LuaValues
     public int MetatableOf(Type t) =>
         t == typeof(Vector3) ? _mtVector3 : t == typeof(Vector2) ? _mtVector2 :
         t == typeof(Vector4) ? _mtVector4 : t == typeof(Quaternion) ? _mtQuaternion :
-        t == typeof(Color) ? _mtColor : t == typeof(Rect) ? _mtRect : t == typeof(Bounds) ? _mtBounds : t == typeof(Ray) ? _mtRay : 0;
+        t == typeof(Color) ? _mtColor : t == typeof(Rect) ? _mtRect : t == typeof(Bounds) ? _mtBounds : t == typeof(Ray) ? _mtRay : t == typeof(Keyframe) ? _mtKeyframe : 0;
 
     // ---- vectors ----
 
@@ -197,7 +207,7 @@ public sealed unsafe class LuaValues
             if (nfields > 2) { LuaNative.lua_pushnumber(h, z); LuaNative.lua_setfield(h, -2, k + 4); }
             if (nfields > 3) { LuaNative.lua_pushnumber(h, w); LuaNative.lua_setfield(h, -2, k + 6); }
         }
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, mt);
+        LuaNative.PushRef(h, mt, LuaNative.TTable);
         LuaNative.lua_setmetatable(h, -2);
     }
 
@@ -280,7 +290,7 @@ public sealed unsafe class LuaValues
             LuaNative.lua_pushnumber(h, c.B); LuaNative.lua_setfield(h, -2, k + 4);
             LuaNative.lua_pushnumber(h, c.A); LuaNative.lua_setfield(h, -2, k + 6);
         }
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _mtColor);
+        LuaNative.PushRef(h, _mtColor, LuaNative.TTable);
         LuaNative.lua_setmetatable(h, -2);
     }
 
@@ -296,7 +306,7 @@ public sealed unsafe class LuaValues
             LuaNative.lua_pushnumber(h, r.Width); LuaNative.lua_setfield(h, -2, m + 8);
             LuaNative.lua_pushnumber(h, r.Height); LuaNative.lua_setfield(h, -2, m + 14);
         }
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _mtRect);
+        LuaNative.PushRef(h, _mtRect, LuaNative.TTable);
         LuaNative.lua_setmetatable(h, -2);
     }
 
@@ -309,7 +319,7 @@ public sealed unsafe class LuaValues
             Push(l, b.Center); LuaNative.lua_setfield(h, -2, m + 21);
             Push(l, b.Extents); LuaNative.lua_setfield(h, -2, m + 28);
         }
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _mtBounds);
+        LuaNative.PushRef(h, _mtBounds, LuaNative.TTable);
         LuaNative.lua_setmetatable(h, -2);
     }
 
@@ -322,7 +332,7 @@ public sealed unsafe class LuaValues
             Push(l, r.Origin); LuaNative.lua_setfield(h, -2, m + 36);
             Push(l, r.Direction); LuaNative.lua_setfield(h, -2, m + 43);
         }
-        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, _mtRay);
+        LuaNative.PushRef(h, _mtRay, LuaNative.TTable);
         LuaNative.lua_setmetatable(h, -2);
     }
 
@@ -376,6 +386,40 @@ public sealed unsafe class LuaValues
         return true;
     }
 
+    private static readonly byte[] _keyNames = "Time\0Value\0InTangent\0OutTangent\0"u8.ToArray();
+
+    public void Push(KeraLua.Lua l, Keyframe k)
+    {
+        var h = l.Handle;
+        LuaNative.lua_createtable(h, 0, 4);
+        fixed (byte* n = _keyNames)
+        {
+            LuaNative.lua_pushnumber(h, k.Time); LuaNative.lua_setfield(h, -2, n);
+            LuaNative.lua_pushnumber(h, k.Value); LuaNative.lua_setfield(h, -2, n + 5);
+            LuaNative.lua_pushnumber(h, k.InTangent); LuaNative.lua_setfield(h, -2, n + 11);
+            LuaNative.lua_pushnumber(h, k.OutTangent); LuaNative.lua_setfield(h, -2, n + 21);
+        }
+        LuaNative.PushRef(h, _mtKeyframe, LuaNative.TTable);
+        LuaNative.lua_setmetatable(h, -2);
+    }
+
+    /// <summary>A key frame table; the tangents may be left out.</summary>
+    public bool TryKeyframe(KeraLua.Lua l, int idx, out Keyframe k)
+    {
+        var h = l.Handle;
+        k = default;
+        if (LuaNative.lua_type(h, idx) != LuaNative.TTable) return false;
+        idx = LuaNative.lua_absindex(h, idx);
+        if (!Field(h, idx, _kTime, out var time) || !Field(h, idx, _kValue, out var value)) return false;
+        Field(h, idx, _kInTangent, out var inT);
+        Field(h, idx, _kOutTangent, out var outT);
+        k = new Keyframe(time, value, inT, outT);
+        return true;
+    }
+
+    public Keyframe CheckKeyframe(KeraLua.Lua l, int arg, string fn) =>
+        TryKeyframe(l, arg, out var v) ? v : throw Bad(l, arg, fn, "Keyframe");
+
     public Color CheckColor(KeraLua.Lua l, int arg, string fn) =>
         TryColor(l, arg, out var v) ? v : throw Bad(l, arg, fn, "Color");
     public Rect CheckRect(KeraLua.Lua l, int arg, string fn) =>
@@ -385,8 +429,9 @@ public sealed unsafe class LuaValues
     public Ray CheckRay(KeraLua.Lua l, int arg, string fn) =>
         TryRay(l, arg, out var v) ? v : throw Bad(l, arg, fn, "Ray");
 
-    internal static LuaException Bad(KeraLua.Lua l, int arg, string fn, string expected) =>
-        arg > 0 ? LuaArgs.TypeError(l, arg, fn, expected)
+    internal static LuaException Bad(KeraLua.Lua l, int arg, string fn, string expected, bool range = false) =>
+        range ? (arg > 0 ? LuaArgs.ArgError(arg, fn, expected) : new LuaException($"{expected} ({fn})"))
+        : arg > 0 ? LuaArgs.TypeError(l, arg, fn, expected)
                 : new LuaException($"{expected} expected for '{fn}', got {TypeNameAt(l, arg)}");
 
     private static string TypeNameAt(KeraLua.Lua l, int idx) =>
@@ -410,6 +455,7 @@ public sealed unsafe class LuaValues
         else if (typeof(T) == typeof(Quaternion)) Push(l, Unsafe.As<T, Quaternion>(ref value));
         else if (typeof(T) == typeof(Color)) Push(l, Unsafe.As<T, Color>(ref value));
         else if (typeof(T) == typeof(Rect)) Push(l, Unsafe.As<T, Rect>(ref value));
+        else if (typeof(T) == typeof(Keyframe)) Push(l, Unsafe.As<T, Keyframe>(ref value));
         else PushObject(l, value);
     }
 
@@ -442,6 +488,7 @@ public sealed unsafe class LuaValues
             case Rect v: Push(l, v); break;
             case Bounds v: Push(l, v); break;
             case Ray v: Push(l, v); break;
+            case Keyframe v: Push(l, v); break;
             case LuaRef r: r.Push(l); break;
             default: _host.Objects.Push(l, value); break;
         }
@@ -467,7 +514,12 @@ public sealed unsafe class LuaValues
             long v = LuaNative.lua_tointegerx(h, idx, &isnum);
             if (isnum == 0)
                 throw l.IsNumber(idx) ? new LuaException($"number has no integer representation ({fn})") : Bad(l, arg, fn, "number");
-            if (typeof(T) == typeof(int)) { int i = (int)v; return Unsafe.As<int, T>(ref i); }
+            if (typeof(T) == typeof(int))
+            {
+                if (v is < int.MinValue or > int.MaxValue) throw Bad(l, arg, fn, "value out of range", range: true);
+                int i = (int)v;
+                return Unsafe.As<int, T>(ref i);
+            }
             return Unsafe.As<long, T>(ref v);
         }
         if (typeof(T) == typeof(bool)) { bool b = LuaNative.lua_toboolean(h, idx) != 0; return Unsafe.As<bool, T>(ref b); }
@@ -479,6 +531,7 @@ public sealed unsafe class LuaValues
         if (typeof(T) == typeof(Rect)) { var v = CheckRect(l, arg == 0 ? idx : arg, fn); return Unsafe.As<Rect, T>(ref v); }
         if (typeof(T) == typeof(Bounds)) { var v = CheckBounds(l, arg == 0 ? idx : arg, fn); return Unsafe.As<Bounds, T>(ref v); }
         if (typeof(T) == typeof(Ray)) { var v = CheckRay(l, arg == 0 ? idx : arg, fn); return Unsafe.As<Ray, T>(ref v); }
+        if (typeof(T) == typeof(Keyframe)) { var v = CheckKeyframe(l, arg == 0 ? idx : arg, fn); return Unsafe.As<Keyframe, T>(ref v); }
         if (typeof(T) == typeof(string))
         {
             var t = l.Type(idx);
@@ -504,11 +557,95 @@ public sealed unsafe class LuaValues
         }
     }
 
+    // ---- sequences: arrays and lists ----
+
+    /// <summary>
+    /// A Lua sequence (t[1] .. t[#t], raw) as an array; nil reads as null. Elements are read as
+    /// <typeparamref name="T"/> without boxing, so the array is the only allocation.
+    /// </summary>
+    public T[]? ReadArray<T>(KeraLua.Lua l, int arg, string fn)
+    {
+        var h = l.Handle;
+        int type = LuaNative.lua_type(h, arg);
+        if (type <= LuaNative.TNil)
+            return null;
+        if (type != LuaNative.TTable)
+        {
+            if (type == LuaNative.TUserData && _host.Objects.TryGet(h, arg) is T[] same)
+                return same;
+            throw LuaArgs.TypeError(l, arg, fn, "table");
+        }
+        arg = LuaNative.lua_absindex(h, arg);
+        int n = checked((int)LuaNative.lua_rawlen(h, arg));
+        var result = n == 0 ? [] : new T[n];
+        for (int k = 0; k < n; k++)
+            result[k] = Element<T>(l, arg, k + 1, fn)!;
+        return result;
+    }
+
+    /// <summary>A Lua sequence as a new list, or a list object passed as itself; nil reads as null.</summary>
+    public List<T>? ReadList<T>(KeraLua.Lua l, int arg, string fn)
+    {
+        var h = l.Handle;
+        int type = LuaNative.lua_type(h, arg);
+        if (type <= LuaNative.TNil)
+            return null;
+        if (type == LuaNative.TUserData && _host.Objects.TryGet(h, arg) is List<T> same)
+            return same;
+        if (type != LuaNative.TTable)
+            throw LuaArgs.TypeError(l, arg, fn, "table");
+        arg = LuaNative.lua_absindex(h, arg);
+        int n = checked((int)LuaNative.lua_rawlen(h, arg));
+        var result = new List<T>(n);
+        for (int k = 0; k < n; k++)
+            result.Add(Element<T>(l, arg, k + 1, fn)!);
+        return result;
+    }
+
+    private T? Element<T>(KeraLua.Lua l, int table, int k, string fn)
+    {
+        var h = l.Handle;
+        LuaNative.lua_rawgeti(h, table, k);
+        try
+        {
+            return Read<T>(l, -1, 0, fn);
+        }
+        catch (LuaException ex)
+        {
+            // Name the argument and the element, as Lua's own checks name the argument.
+            throw new LuaException($"bad argument to '{fn}' (element {k}: {ex.Message})");
+        }
+        finally
+        {
+            LuaNative.lua_settop(h, -2);
+        }
+    }
+
+    /// <summary>Pushes an array or a list as a new Lua sequence (nil for null).</summary>
+    public void PushSequence<T>(KeraLua.Lua l, IReadOnlyList<T>? items)
+    {
+        var h = l.Handle;
+        if (items is null) { LuaNative.lua_pushnil(h); return; }
+        LuaNative.lua_createtable(h, items.Count, 0);
+        for (int k = 0; k < items.Count; k++)
+        {
+            Push(l, items[k]);
+            LuaNative.lua_rawseti(h, -2, k + 1);
+        }
+    }
+
+    /// <summary>Pushes any other sequence as a new Lua sequence (nil for null).</summary>
+    public void PushSequence<T>(KeraLua.Lua l, IEnumerable<T>? items)
+    {
+        if (items is IReadOnlyList<T> list) { PushSequence(l, list); return; }
+        PushSequence(l, items?.ToList());
+    }
+
     private object? EngineValueOf(KeraLua.Lua l, int idx)
     {
         // the metatable is on top of the stack
         var h = l.Handle;
-        foreach (var (mt, kind) in new[] { (_mtColor, 0), (_mtRect, 1), (_mtBounds, 2), (_mtRay, 3) })
+        foreach (var (mt, kind) in new[] { (_mtColor, 0), (_mtRect, 1), (_mtBounds, 2), (_mtRay, 3), (_mtKeyframe, 4) })
         {
             LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, mt);
             bool same = LuaNative.lua_rawequal(h, -1, -2) != 0;
@@ -519,6 +656,7 @@ public sealed unsafe class LuaValues
                 0 => TryColor(l, idx, out var c) ? c : null,
                 1 => TryRect(l, idx, out var r) ? r : null,
                 2 => TryBounds(l, idx, out var b) ? b : null,
+                4 => TryKeyframe(l, idx, out var k) ? k : null,
                 _ => TryRay(l, idx, out var y) ? y : null,
             };
         }

@@ -23,6 +23,7 @@ public class AppTests
     [InlineData("--frames", "x")]
     [InlineData("--size", "10x10")]
     [InlineData("--bogus")]
+    [InlineData("--screenshot", "/no/such/folder/shot.png")]
     public void RejectsBadOptions(params string[] args)
     {
         var ex = Assert.Throws<ArgumentException>(() => AppOptions.Parse(args));

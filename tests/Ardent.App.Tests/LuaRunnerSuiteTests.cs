@@ -1,9 +1,10 @@
-using Ardent.Lua;
-using Ardent.Lua.Modules;
-
 namespace Ardent.App.Tests;
 
-/// <summary>Every Lua test file of the modules also runs through the app's interpreter, as third-party suites would.</summary>
+/// <summary>
+/// Every Lua test file (the modules' suites and the binding's scripts per family of types) runs
+/// through the app's interpreter, as third-party suites would: all modules, the whole binding,
+/// the headless engine runtime.
+/// </summary>
 public class LuaRunnerSuiteTests
 {
     public static IEnumerable<object[]> Files()
@@ -23,11 +24,7 @@ public class LuaRunnerSuiteTests
     {
         using var stdout = new MemoryStream();
         var stderr = new StringWriter();
-        int code = LuaRunner.Run([path], host =>
-        {
-            BuiltinModules.Register(host);
-            EngineBinding.Register(host);
-        }, stdout, stderr);
+        int code = ScriptRunner.Run([path], stdout, stderr);
         Assert.True(code == 0, $"{name} exited {code}: {stderr}");
     }
 }

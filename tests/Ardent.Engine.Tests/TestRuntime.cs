@@ -23,6 +23,21 @@ public sealed class TestRuntime : IDisposable
 
     public void Frames(int n, double dt = 0.125) => Runtime.StepFrames(n, dt);
 
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds, for work finished on other threads; the deadline is
+    /// generous because a busy machine delays that work, never the frames.
+    /// </summary>
+    public void FramesUntil(Func<bool> done, string what, double seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for " + what);
+            Runtime.StepFrames(1, 0.125);
+            if (!done()) Thread.Sleep(2);
+        }
+    }
+
     public void Dispose()
     {
         Runtime.Dispose();

@@ -60,6 +60,20 @@ public class Widget
         set => _items[i] = value;
     }
 
+    // Integers narrower than Lua's, sequences both ways, a parameter that takes no null.
+    public byte Level { get; set; }
+    public short Small { get; set; }
+    public uint Unsigned { get; set; }
+    public static int Sum(int[] xs) => xs.Sum();
+    public static float SumList(List<float> xs) => xs.Sum();
+    public static int Count(params string[] names) => names.Length;
+    public static int[] Range(int n) => Enumerable.Range(0, n).ToArray();
+    public static List<string> Names() => ["a", "b"];
+    public static Vector3[] Corners() => [Vector3.Zero, Vector3.One];
+    public List<int> Held { get; } = [7];
+    public static string Need(string s) => s;
+    public static void Fail() => throw new InvalidOperationException("the widget broke");
+
     public void Fire()
     {
         OnDone?.Invoke();
@@ -76,8 +90,9 @@ public static class WidgetExtensions
 [LuaExpose(typeof(Shape), "Name Area")]
 [LuaExpose(typeof(Circle), "New Radius")]
 [LuaExpose(typeof(Mode))]
-[LuaExpose(typeof(Widget), "New Add Describe Value Factor Secret RevealSecret Mode Scale Turn TryParse Swap Opt Join OnDone OnText Combine Notified Map Check Fire this[] Current",
+[LuaExpose(typeof(Widget), "New Add Describe Value Factor Secret RevealSecret Mode Scale Turn TryParse Swap Opt Join OnDone OnText Combine Notified Map Check Fire this[] Current Level Small Unsigned Sum SumList Count Range Names Corners Held Need Fail",
     ReadOnly = "Label", WriteOnly = "Code")]
 [LuaExpose(typeof(Vector3), "Dot Cross Distance Lerp Normalize Length")]
+[LuaExpose(typeof(List<int>), "New Add Count this[]", Name = "IntList")]
 [LuaExtensions(typeof(WidgetExtensions))]
 internal static partial class TestBinding { }

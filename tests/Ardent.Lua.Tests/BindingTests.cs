@@ -8,11 +8,13 @@ namespace Ardent.Lua.Tests;
 public class BindingTests : IDisposable
 {
     private readonly LuaHost _host;
+    private readonly bool _trampoline;
 
     public BindingTests() : this(trampoline: false) { }
 
     protected BindingTests(bool trampoline)
     {
+        _trampoline = trampoline;
         _host = BridgeModes.NewHost(trampoline);
         TestBinding.Register(_host);
     }
@@ -82,6 +84,120 @@ public class BindingTests : IDisposable
         Assert.Contains("'Secret' of 'Widget' is write-only", Error("return w.Secret"));
         Assert.Contains("'Widget' has no member 'Nope'", Error("w.Nope = 1"));
         Assert.Null(Eval("return w.Nope"));
+    }
+
+    [Theory]
+    [InlineData("w.Level = 255 return w.Level", 255L)]
+    [InlineData("w.Small = -32768 return w.Small", -32768L)]
+    [InlineData("w.Unsigned = 4294967295 return w.Unsigned", 4294967295L)]
+    [InlineData("return Widget.New():Opt(2^31 - 1, 0)", 2147483647L)]
+    public void IntegersAtTheEdgesOfTheirRangeCross(string source, long expected) =>
+        Assert.Equal(expected, Eval("local w = Widget.New() " + source.Replace("Widget.New():", "w:")));
+
+    [Theory]
+    [InlineData("w.Level = 256", "bad argument #2 to 'Level' (value out of range)")]
+    [InlineData("w.Level = -1", "bad argument #2 to 'Level' (value out of range)")]
+    [InlineData("w.Small = 32768", "value out of range")]
+    [InlineData("w.Unsigned = -1", "value out of range")]
+    [InlineData("w:Opt(2^31, 0)", "bad argument #2 to 'Opt' (value out of range)")]
+    [InlineData("w:Opt(1.5, 0)", "bad argument #2 to 'Opt' (number has no integer representation)")]
+    [InlineData("w:Opt(2^63, 0)", "number has no integer representation")]
+    [InlineData("Widget.Need(nil)", "bad argument #1 to 'Need' (string expected, got nil)")]
+    [InlineData("Widget.Sum({1, 2^40})", "element 2")]
+    [InlineData("Widget.Sum({1, 'x'})", "element 2")]
+    [InlineData("Widget.Sum(5)", "bad argument #1 to 'Sum' (table expected, got number)")]
+    public void OutOfRangeAndMissingArgumentsRaiseLuaErrors(string source, string message) =>
+        Assert.Contains(message, Error("local w = Widget.New() " + source));
+
+    [Fact]
+    public void TablesCrossAsArraysAndListsBothWays()
+    {
+        Assert.Equal(42L, Eval("return Widget.Sum({ 0, 5, 37 })"));
+        Assert.Equal(0L, Eval("return Widget.Sum({})"));
+        Assert.Equal(1.5, (double)Eval("return Widget.SumList({ 0.5, 1 })")!, 6);
+        Assert.Equal(3L, Eval("return Widget.Count({ 'a', 'b', 'c' })"));
+        Assert.Equal("3|0|2", Eval("local r = Widget.Range(3) return #r .. '|' .. r[1] .. '|' .. r[3]"));
+        Assert.Equal("b", Eval("return Widget.Names()[2]"));
+        Assert.Equal(new Vector3(1, 1, 1), Eval("return Widget.Corners()[2]"));
+        // A bound list held by an object stays itself, so that the script changes it.
+        Eval("local w = Widget.New() w.Held:Add(8) held = w.Held.Count");
+        Assert.Equal(2L, Eval("return held"));
+        Assert.Equal(15L, Eval("local l = IntList.New() l:Add(15) return Widget.Sum({ l[0] })"));
+    }
+
+    [Fact]
+    public void ManagedExceptionsKeepTheirTypeAndStack()
+    {
+        var r = _host.DoString("""
+            return xpcall(Widget.Fail, function(e) return { e, ManagedError.Type(e), ManagedError.StackTrace(e), ManagedError.Type('plain') } end)
+            """, "=test");
+        Assert.Equal(false, r[0]);
+        var seen = ((LuaTableRef)r[1]!).ToList();
+        Assert.Equal("the widget broke", seen[0]);
+        Assert.Equal("System.InvalidOperationException", seen[1]);
+        Assert.Contains("Widget.Fail", (string)seen[2]!);
+        Assert.Equal(3, seen.Count); // a plain Lua error has no managed type
+        var ex = Assert.Throws<LuaException>(() => _host.DoString("Widget.Fail()", "=test"));
+        Assert.IsType<InvalidOperationException>(ex.InnerException);
+        Assert.Contains("caused by System.InvalidOperationException: the widget broke", ex.ToString());
+        Assert.Contains("Widget.Fail", ex.ToString());
+    }
+
+    // Scripts reach upvalues and the registry through the debug library; nothing they put there
+    // may be followed as a pointer.
+    [Theory]
+    [InlineData("debug.setupvalue(f, 1, 'x')")]
+    [InlineData("debug.setupvalue(f, 1, {})")]
+    [InlineData("debug.setupvalue(f, 1, w)")]
+    [InlineData("debug.setupvalue(f, 1, io.stdout)")]
+    [InlineData("local _, h = debug.getupvalue(f, 1) if type(h) == 'userdata' then getmetatable(h).__gc(h) end")]
+    public void SwappedOrReleasedFunctionUpvaluesAreErrorsNotCrashes(string tamper)
+    {
+        Eval("w = Widget.New() f = Widget.Add " + tamper);
+        var result = _host.DoString("return pcall(f, 1, 2)", "=test");
+        // Without the shim f is a Lua trampoline whose upvalue is the raw function: the swap is a
+        // plain Lua error there, and releasing finds no handle to release.
+        if (BridgeModes.ShimExpected && !_trampoline)
+            Assert.Equal([false, "not a live managed function (its upvalue was changed or released)"], result);
+        else if (result[0] is false)
+            Assert.IsType<string>(result[1]);
+        Assert.Equal("label", Eval("return Widget.New().Label"));
+    }
+
+    [Theory]
+    [InlineData("'x'")]
+    [InlineData("io.stdout")]
+    [InlineData("nil")]
+    [InlineData("Widget.New()")]
+    [InlineData("{}")]
+    public void FinalizersCalledWithOtherValuesDoNothing(string value)
+    {
+        Eval($$"""
+            local w = Widget.New()
+            getmetatable(w).__gc({{value}})
+            for i = 1, 8 do
+              local _, h = debug.getupvalue(Widget.Add, i)
+              if type(h) == 'userdata' and getmetatable(h) and getmetatable(h).__gc then getmetatable(h).__gc({{value}}) end
+            end
+            """);
+        _host.Tick();
+        Assert.Equal(3.0, Eval("return Widget.Add(1, 2)"));
+        Assert.Equal("label", Eval("return Widget.New().Label"));
+    }
+
+    [Fact]
+    public void RegistryTablesReplacedByScriptsAreErrorsNotCrashes()
+    {
+        Assert.Equal("label", Eval("return Widget.New().Label"));
+        var ex = Record.Exception(() => Eval("""
+            local r = debug.getregistry()
+            for k, v in pairs(r) do
+              if type(k) == 'number' and k > 2 and type(v) == 'table' then r[k] = 'gone' end
+            end
+            """));
+        Assert.Null(ex);
+        Assert.Contains("debug library", Error("return Widget.New()"));
+        Assert.Contains("debug library", Assert.Throws<LuaException>(() => SetGlobal("w2", new Widget())).Message);
     }
 
     [Fact]

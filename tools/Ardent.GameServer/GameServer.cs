@@ -21,8 +21,14 @@ public sealed class GameServerOptions
     /// <summary>Tells each new connection the last serial received so far.</summary>
     public bool Hello { get; set; } = true;
 
-    /// <summary>Keeps a copy of every received frame for inspection; off for measurements.</summary>
-    public bool Record { get; set; } = true;
+    /// <summary>Keeps a copy of received frames for inspection (tests ask for it), up to the limits below.</summary>
+    public bool Record { get; set; }
+
+    /// <summary>Most frames kept when recording; later frames are counted, not kept.</summary>
+    public int RecordLimit { get; set; } = 10000;
+
+    /// <summary>Most payload bytes kept when recording.</summary>
+    public long RecordByteLimit { get; set; } = 64L * 1024 * 1024;
 
     /// <summary>When set, echoed payloads are XOR-ciphered with this entry of the shared code table.</summary>
     public int? XorKey { get; set; }
@@ -34,12 +40,22 @@ public sealed class GameServerOptions
     /// <summary>Loads the code table and frame limit from the same settings document the client reads.</summary>
     public void LoadSettings(string path)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        byte[] codes = Convert.FromHexString(doc.RootElement.GetProperty("codes").GetString() ?? "");
+        byte[] codes;
+        int maxFrame;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            codes = Convert.FromHexString(doc.RootElement.GetProperty("codes").GetString() ?? "");
+            maxFrame = doc.RootElement.GetProperty("maxFrameSize").GetInt32();
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            throw new FormatException($"{path}: not connection settings ({e.Message})", e);
+        }
         if (codes.Length != 255)
             throw new FormatException($"{path}: expected 255 code bytes, found {codes.Length}");
         Codes = codes;
-        MaxFrameSize = doc.RootElement.GetProperty("maxFrameSize").GetInt32();
+        MaxFrameSize = maxFrame;
     }
 }
 
@@ -73,6 +89,8 @@ public sealed class GameServer : IDisposable
     private int _duplicates;
     private int _gaps;
     private int _framesReceived;
+    private long _recordedBytes;
+    private int _notRecorded;
     private int _connections;
     private int _closeAfter = -1;
     private int _faultCloses;
@@ -93,6 +111,9 @@ public sealed class GameServer : IDisposable
     public int Gaps { get { lock (_stateGate) return _gaps; } }
 
     public int FramesReceived { get { lock (_stateGate) return _framesReceived; } }
+
+    /// <summary>Frames received while recording but past the recording limits.</summary>
+    public int NotRecorded { get { lock (_stateGate) return _notRecorded; } }
 
     public int Connections { get { lock (_stateGate) return _connections; } }
 
@@ -151,7 +172,8 @@ public sealed class GameServer : IDisposable
         lock (_stateGate)
         {
             _lastSerial = 0;
-            _duplicates = _gaps = _framesReceived = _faultCloses = 0;
+            _duplicates = _gaps = _framesReceived = _faultCloses = _notRecorded = 0;
+            _recordedBytes = 0;
             _frames.Clear();
             _accepted.Clear();
             _closeAfter = -1;
@@ -264,7 +286,7 @@ public sealed class GameServer : IDisposable
             switch (words[0].ToLowerInvariant())
             {
                 case "status":
-                    return $"connections={Connections} frames={FramesReceived} last-serial={LastSerial} duplicates={Duplicates} gaps={Gaps}";
+                    return $"connections={Connections} frames={FramesReceived} last-serial={LastSerial} duplicates={Duplicates} gaps={Gaps} recorded={Frames.Length} not-recorded={NotRecorded}";
                 case "close":
                     CloseNow();
                     return "closed";
@@ -481,10 +503,17 @@ public sealed class GameServer : IDisposable
                 }
                 if (options.Record)
                 {
-                    var frame = new ServerFrame(serial, protoId, _buffer.AsSpan(FrameHeaderSize, frameSize - FrameHeaderSize).ToArray());
-                    _server._frames.Add(frame);
-                    if (accepted)
-                        _server._accepted.Add(frame);
+                    int payload = frameSize - FrameHeaderSize;
+                    if (_server._frames.Count < options.RecordLimit && _server._recordedBytes + payload <= options.RecordByteLimit)
+                    {
+                        var frame = new ServerFrame(serial, protoId, _buffer.AsSpan(FrameHeaderSize, payload).ToArray());
+                        _server._recordedBytes += payload;
+                        _server._frames.Add(frame);
+                        if (accepted)
+                            _server._accepted.Add(frame);
+                    }
+                    else
+                        _server._notRecorded++;
                 }
                 if (_server._closeAfter > 0 && --_server._closeAfter == 0)
                 {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net.Sockets;
 using Ardent.GameServer;
 
 const string usage =
@@ -13,6 +14,7 @@ const string usage =
       --no-echo         do not echo frames
       --no-ack          do not acknowledge serials
       --no-hello        do not tell new connections the last received serial
+      --record N        keep the first N received frames for the status command (default: none kept)
       --help            print this text
 
     Frames: 4-byte big-endian length (10 + payload), 8-byte serial, 2-byte protocol id, payload.
@@ -34,13 +36,19 @@ try
                 Console.WriteLine(GameServer.Usage);
                 return 0;
             case "--port":
-                port = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture);
+                string portText = Next(args, ref i);
+                if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535)
+                    throw new FormatException($"--port takes a port number from 0 to 65535, not '{portText}'");
                 break;
             case "--settings":
                 settingsPath = Next(args, ref i);
+                if (!File.Exists(settingsPath))
+                    throw new FormatException($"the settings file '{settingsPath}' does not exist");
                 break;
             case "--xor":
-                options.XorKey = int.Parse(Next(args, ref i), CultureInfo.InvariantCulture);
+                string keyText = Next(args, ref i);
+                options.XorKey = int.TryParse(keyText, NumberStyles.None, CultureInfo.InvariantCulture, out int xor)
+                    ? xor : throw new FormatException($"--xor takes a code number from 0 to 254, not '{keyText}'");
                 break;
             case "--no-echo":
                 options.Echo = false;
@@ -50,6 +58,10 @@ try
                 break;
             case "--no-hello":
                 options.Hello = false;
+                break;
+            case "--record":
+                options.RecordLimit = Positive(Next(args, ref i), "--record");
+                options.Record = true;
                 break;
             default:
                 throw new FormatException("unknown option " + args[i]);
@@ -64,15 +76,24 @@ try
     if (options.XorKey is int key && (options.Codes == null || key < 0 || key >= options.Codes.Length))
         throw new FormatException("--xor needs a key from 0 to 254 and the shared code table");
 }
-catch (Exception e) when (e is FormatException or OverflowException or IOException or System.Text.Json.JsonException)
+catch (Exception e) when (e is FormatException or OverflowException or IOException or UnauthorizedAccessException
+    or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
 {
     Console.Error.WriteLine("error: " + e.Message);
-    Console.Error.WriteLine(usage);
+    Console.Error.WriteLine("Run with --help for the options.");
     return 2;
 }
 
 using var server = new GameServer(options);
-server.Start(port);
+try
+{
+    server.Start(port);
+}
+catch (SocketException e)
+{
+    Console.Error.WriteLine($"error: cannot listen on 127.0.0.1:{port}: {e.Message}");
+    return 1;
+}
 Console.WriteLine($"listening on 127.0.0.1:{server.Port}");
 using var quit = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) =>
@@ -99,6 +120,10 @@ var input = new Thread(() =>
 input.Start();
 quit.Wait();
 return 0;
+
+static int Positive(string text, string option) =>
+    int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+        ? n : throw new FormatException($"{option} takes a positive whole number, not '{text}'");
 
 static string Next(string[] args, ref int i) =>
     ++i < args.Length ? args[i] : throw new FormatException("missing value after " + args[i - 1]);

@@ -362,20 +362,24 @@ public static class ContentBuilder
         File.WriteAllBytes(Path.Combine(dir, versionName), versionFile);
     }
 
-    /// <summary>A plain picture for a launcher image that content does not supply: a vertical gradient.</summary>
+    /// <summary>
+    /// A launcher picture that content does not supply: the background is a vertical gradient, the two
+    /// logos are the app's mark (the channel logo in its second palette).
+    /// </summary>
     public static byte[] LauncherPicture(int index)
     {
-        int w = index == 0 ? 320 : 128, h = index == 0 ? 180 : 64;
-        var (r0, g0, b0) = index switch { 0 => (18, 24, 48), 1 => (120, 40, 20), _ => (20, 90, 60) };
+        if (index > 0)
+            return PngWriter.Encode(256, 128, AppMark.Draw(256, 128, index == 1 ? AppMark.Palette.Ember : AppMark.Palette.Jade));
+        int w = 320, h = 180;
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 int i = (y * w + x) * 4;
                 float t = y / (float)(h - 1);
-                px[i] = (byte)(r0 + (255 - r0) * t * 0.4f);
-                px[i + 1] = (byte)(g0 + (255 - g0) * t * 0.4f);
-                px[i + 2] = (byte)(b0 + (255 - b0) * t * 0.4f);
+                px[i] = (byte)(18 + (255 - 18) * t * 0.4f);
+                px[i + 1] = (byte)(24 + (255 - 24) * t * 0.4f);
+                px[i + 2] = (byte)(48 + (255 - 48) * t * 0.4f);
                 px[i + 3] = 255;
             }
         return PngWriter.Encode(w, h, px);

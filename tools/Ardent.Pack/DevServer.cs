@@ -26,6 +26,12 @@ public sealed class DevServerOptions
 
     /// <summary>Served at /config, with {resource} and {resversion} replaced.</summary>
     public string? ConfigFile { get; init; }
+
+    /// <summary>A request whose head has not arrived whole by then is answered 408 and closed.</summary>
+    public int HeadTimeoutMs { get; init; } = 10000;
+
+    /// <summary>Connections handled at once; more wait in the listen queue. Null: a share of the descriptor limit.</summary>
+    public int? MaxConnections { get; init; }
 }
 
 /// <summary>
@@ -65,14 +71,48 @@ public sealed class DevServer : IDisposable
         _accept = Task.Run(AcceptLoop);
     }
 
+    /// <summary>Largest request head taken; a longer one is answered 400.</summary>
+    public const int MaxHeadBytes = 16384;
+
+    // The runtime itself aborts when it cannot get a descriptor for a new thread, so connections stay well
+    // below the process's limit instead of running into it.
+    private static int DefaultMaxConnections()
+    {
+        int limit = 1024;
+        try
+        {
+            var line = File.ReadLines("/proc/self/limits").FirstOrDefault(l => l.StartsWith("Max open files", StringComparison.Ordinal));
+            var soft = line?.Split(' ', StringSplitOptions.RemoveEmptyEntries).ElementAtOrDefault(3);
+            if (int.TryParse(soft, out int n)) limit = n;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return Math.Clamp((limit - 128) / 2, 4, 1024);
+    }
+
     private async Task AcceptLoop()
     {
+        using var slots = new SemaphoreSlim(_o.MaxConnections ?? DefaultMaxConnections());
         while (!_stop.IsCancellationRequested)
         {
+            try { await slots.WaitAsync(_stop.Token); }
+            catch (OperationCanceledException) { return; }
             TcpClient client;
             try { client = await _listener!.AcceptTcpClientAsync(_stop.Token); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Handle(client));
+            catch (Exception) when (_stop.IsCancellationRequested) { return; }
+            catch (ObjectDisposedException) { return; }
+            catch (SocketException)
+            {
+                // Out of descriptors, or a client that reset before it was taken: the listener itself is fine.
+                slots.Release();
+                try { await Task.Delay(50, _stop.Token); } catch (OperationCanceledException) { return; }
+                continue;
+            }
+            _ = Task.Run(async () =>
+            {
+                try { await Handle(client); }
+                finally { if (!_stop.IsCancellationRequested) slots.Release(); }
+            });
         }
     }
 
@@ -84,7 +124,12 @@ public sealed class DevServer : IDisposable
             {
                 client.NoDelay = true;
                 var stream = client.GetStream();
-                var head = await ReadHead(stream);
+                var (head, fault) = await ReadHead(stream);
+                if (fault is not null)
+                {
+                    await Respond(stream, fault == "slow" ? 408 : 400, Encoding.ASCII.GetBytes(fault == "slow" ? "request head too slow" : fault), true);
+                    return;
+                }
                 if (head is null) return;
                 Interlocked.Increment(ref _requests);
                 var requestLine = head.Split("\r\n")[0].Split(' ');
@@ -126,19 +171,25 @@ public sealed class DevServer : IDisposable
         return _o.FailFirst is null || n <= _o.FailFirst;
     }
 
-    private static async Task<string?> ReadHead(NetworkStream stream)
+    // The head, or the reason it is refused ("slow" when it did not arrive in time); both null when the client left.
+    private async Task<(string? Head, string? Fault)> ReadHead(NetworkStream stream)
     {
-        var buffer = new byte[16384];
+        var buffer = new byte[MaxHeadBytes];
         int used = 0;
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        timeout.CancelAfter(_o.HeadTimeoutMs);
         while (used < buffer.Length)
         {
-            int n = await stream.ReadAsync(buffer.AsMemory(used));
-            if (n == 0) return null;
+            int n;
+            try { n = await stream.ReadAsync(buffer.AsMemory(used), timeout.Token); }
+            catch (OperationCanceledException) when (!_stop.IsCancellationRequested) { return (null, "slow"); }
+            if (n == 0) return (null, null);
+            int from = Math.Max(0, used - 3);
             used += n;
-            var text = Encoding.ASCII.GetString(buffer, 0, used);
-            if (text.Contains("\r\n\r\n", StringComparison.Ordinal)) return text;
+            if (buffer.AsSpan(used - n, n).Contains((byte)0)) return (null, "a NUL byte in the request head");
+            if (buffer.AsSpan(from, used - from).IndexOf("\r\n\r\n"u8) >= 0) return (Encoding.ASCII.GetString(buffer, 0, used), null);
         }
-        return null;
+        return (null, $"request head longer than {MaxHeadBytes} bytes");
     }
 
     private async Task Respond(NetworkStream stream, int status, byte[] body, bool withBody, string type = "application/octet-stream")
@@ -163,7 +214,7 @@ public sealed class DevServer : IDisposable
 
     private static string Reason(int status) => status switch
     {
-        200 => "OK", 400 => "Bad Request", 403 => "Forbidden", 404 => "Not Found", 405 => "Method Not Allowed",
+        200 => "OK", 400 => "Bad Request", 403 => "Forbidden", 404 => "Not Found", 405 => "Method Not Allowed", 408 => "Request Timeout",
         500 => "Internal Server Error", 502 => "Bad Gateway", 503 => "Service Unavailable", _ => "Status",
     };
 

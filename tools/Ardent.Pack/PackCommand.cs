@@ -5,18 +5,32 @@ namespace Ardent.Pack;
 /// <summary>The command line: build, publish, sign, keygen, serve.</summary>
 public static class PackCommand
 {
-    public const string Usage = """
+    /// <summary>The server tree's version files are named this, then "_" and the resource version.</summary>
+    public static string VersionFilePrefix => ContentNames.FileName(ContentBuilder.VersionPath) + "_";
+
+    public static readonly string Usage = $"""
         usage: ardent-pack <command> [options]
           build    --content DIR --out DIR [--data DIR] [--server DIR] [--variant-key KEY] [--script-key KEY] [--res-version N]
                    writes DIR/data (read-only data folder) and DIR/server (files as name_md5, version as name_resversion)
           publish  --content DIR --server DIR [--res-version N] [--script-key KEY] [--sign-key PRIVATE.pem]
                    adds a resource version to a server tree, keeping earlier revisions; with a key,
                    also writes its version file's signature
-          sign     --file VERSIONFILE --key PRIVATE.pem [--out FILE.sig]
+          sign     --file SERVER/{VersionFilePrefix}N --key PRIVATE.pem [--out FILE.sig]
+                   signs the version file of resource version N in a server tree (the private key from keygen)
           keygen   --private FILE.pem --public FILE.pem
           serve    --root DIR [--port N] [--latency MS] [--fail-status CODE] [--fail-first N] [--fail-match TEXT]
                    [--drop-after BYTES] [--rate BYTES_PER_SECOND] [--config FILE]
         """;
+
+    // The options each command takes; anything else is a mistake worth telling.
+    private static readonly Dictionary<string, string[]> Known = new(StringComparer.Ordinal)
+    {
+        ["build"] = ["content", "out", "data", "server", "variant-key", "script-key", "res-version"],
+        ["publish"] = ["content", "server", "res-version", "script-key", "sign-key"],
+        ["sign"] = ["file", "key", "out"],
+        ["keygen"] = ["private", "public"],
+        ["serve"] = ["root", "port", "latency", "fail-status", "fail-first", "fail-match", "drop-after", "rate", "config"],
+    };
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -25,8 +39,14 @@ public static class PackCommand
             output.WriteLine(Usage);
             return args.Length == 0 ? 2 : 0;
         }
+        if (!Known.TryGetValue(args[0], out var known))
+        {
+            error.WriteLine($"ardent-pack: unknown command '{args[0]}'.");
+            error.WriteLine(Usage);
+            return 2;
+        }
         Dictionary<string, string> opts;
-        try { opts = Options(args[1..]); }
+        try { opts = Options(args[1..], args[0], known); }
         catch (PackException ex)
         {
             error.WriteLine("ardent-pack: " + ex.Message);
@@ -38,13 +58,10 @@ public static class PackCommand
             {
                 case "build": return Build(opts, output);
                 case "publish": return Publish(opts, output);
-                case "sign": return Sign(opts, output);
+                case "sign": return Sign(opts, output, error);
                 case "keygen": return KeyGen(opts, output);
                 case "serve": return Serve(opts, output);
-                default:
-                    error.WriteLine($"ardent-pack: unknown command '{args[0]}'.");
-                    error.WriteLine(Usage);
-                    return 2;
+                default: throw new InvalidOperationException("a known command without a case: " + args[0]);
             }
         }
         catch (PackException ex)
@@ -69,15 +86,18 @@ public static class PackCommand
         }
     }
 
-    private static Dictionary<string, string> Options(string[] args)
+    private static Dictionary<string, string> Options(string[] args, string command, string[] known)
     {
         var d = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
             if (!args[i].StartsWith("--", StringComparison.Ordinal))
                 throw new PackException($"unexpected argument '{args[i]}'.");
+            var name = args[i][2..];
+            if (!known.Contains(name))
+                throw new PackException($"{command} has no option {args[i]} (it takes {string.Join(", ", known.Select(k => "--" + k))}).");
             if (i + 1 >= args.Length) throw new PackException($"option {args[i]} needs a value.");
-            d[args[i][2..]] = args[++i];
+            if (!d.TryAdd(name, args[++i])) throw new PackException($"option {args[i - 1]} is given twice.");
         }
         return d;
     }
@@ -89,6 +109,11 @@ public static class PackCommand
         !o.TryGetValue(name, out var v) ? null
         : int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) && i >= 0 ? i
         : throw new PackException($"--{name} needs a whole number, not '{v}'.");
+
+    private static int Port(Dictionary<string, string> o) =>
+        IntOpt(o, "port") is not int port ? 0
+        : port <= 65535 ? port
+        : throw new PackException($"--port takes a port number from 0 to 65535, not {port}.");
 
     private static int Build(Dictionary<string, string> o, TextWriter output)
     {
@@ -123,13 +148,19 @@ public static class PackCommand
         return 0;
     }
 
-    private static int Sign(Dictionary<string, string> o, TextWriter output)
+    private static int Sign(Dictionary<string, string> o, TextWriter output, TextWriter error)
     {
         var file = Need(o, "file");
         var key = Need(o, "key");
-        if (!File.Exists(file)) throw new PackException($"'{file}' does not exist.");
+        if (!File.Exists(file))
+            throw new PackException($"'{file}' does not exist; sign a server tree's version file, {VersionFilePrefix}N for resource version N.");
         if (!File.Exists(key)) throw new PackException($"the key file '{key}' does not exist.");
-        var sig = ContentSignature.Sign(File.ReadAllBytes(file), File.ReadAllText(key));
+        var pem = File.ReadAllText(key);
+        if (pem.Contains("-----BEGIN PUBLIC KEY-----", StringComparison.Ordinal))
+            throw new PackException($"'{key}' is a public key; sign with the private key that keygen wrote beside it (--private).");
+        if (!Path.GetFileName(file).StartsWith(VersionFilePrefix, StringComparison.Ordinal))
+            error.WriteLine($"ardent-pack: warning: '{Path.GetFileName(file)}' is not named like a version file ({VersionFilePrefix}N); the client checks only those.");
+        var sig = ContentSignature.Sign(File.ReadAllBytes(file), pem);
         var outFile = o.GetValueOrDefault("out") ?? file + ContentSignature.Extension;
         WriteAtomically(outFile, System.Text.Encoding.ASCII.GetBytes(sig + "\n"));
         output.WriteLine($"signed {file} -> {outFile}");
@@ -154,7 +185,7 @@ public static class PackCommand
         var options = new DevServerOptions
         {
             Root = Need(o, "root"),
-            Port = IntOpt(o, "port") ?? 0,
+            Port = Port(o),
             LatencyMs = IntOpt(o, "latency") ?? 0,
             FailStatus = IntOpt(o, "fail-status"),
             FailFirst = IntOpt(o, "fail-first"),

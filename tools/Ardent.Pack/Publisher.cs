@@ -7,6 +7,8 @@ public static class Publisher
 {
     public sealed record Result(int ResVersion, int Added, int Kept);
 
+    private const string VersionTaken = "is already published with other content";
+
     public static IReadOnlyList<int> PublishedVersions(string serverTree)
     {
         var prefix = ContentNames.FileName(ContentBuilder.VersionPath) + "_";
@@ -18,6 +20,27 @@ public static class Publisher
             .Where(v => v >= 0)
             .Order()
             .ToList();
+    }
+
+    /// <summary>
+    /// Publishes the content as a new resource version only when it differs from the newest one
+    /// published; otherwise nothing changes and the newest version is the result.
+    /// </summary>
+    public static Result PublishIfChanged(string content, string serverTree, string? scriptKey)
+    {
+        var existing = PublishedVersions(Path.GetFullPath(serverTree));
+        if (existing.Count > 0)
+        {
+            try
+            {
+                // Built under the newest number, unchanged content gives the very same version file.
+                var same = Publish(content, serverTree, existing[^1], scriptKey);
+                if (same.Added == 0)
+                    return same;
+            }
+            catch (PackException ex) when (ex.Message.Contains(VersionTaken, StringComparison.Ordinal)) { }
+        }
+        return Publish(content, serverTree, null, scriptKey);
     }
 
     public static Result Publish(string content, string serverTree, int? resVersion, string? scriptKey)
@@ -43,7 +66,7 @@ public static class Publisher
             {
                 if (File.ReadAllBytes(target).AsSpan().SequenceEqual(built.ServerVersionFile))
                     return new Result(version, 0, built.Entries.Count);
-                throw new PackException($"Resource version {version} is already published with other content; publish a higher version.");
+                throw new PackException($"Resource version {version} {VersionTaken}; publish a higher version.");
             }
             if (version <= newest)
                 throw new PackException($"Resource version {version} is not newer than the newest published version {newest}.");

@@ -13,9 +13,11 @@ public sealed class BenchTarget
     public double Value { get; set; }
     public double Step(double x) => Value + x;
     public Vector3 Scale(Vector3 v) => v * 2;
+    public Ardent.Engine.Animation.Keyframe Shift(Ardent.Engine.Animation.Keyframe k) => k with { Time = k.Time + 1 };
+    public static int Sum(int[] xs) { int s = 0; foreach (var x in xs) s += x; return s; }
 }
 
-[LuaExpose(typeof(BenchTarget), "Add Value Step Scale")]
+[LuaExpose(typeof(BenchTarget), "Add Value Step Scale Shift Sum")]
 internal static partial class BenchBinding { }
 
 /// <summary>
@@ -38,6 +40,7 @@ public class LuaBindingBenchmarks
     private readonly List<LuaFunction> _keep = [];
     private int _rawStatic, _rawInstance, _rawProperty, _rawVector;
     private LuaFunctionRef _genStatic = null!, _genInstance = null!, _genProperty = null!, _genVector = null!;
+    private LuaFunctionRef _genKeyframe = null!, _genArray = null!;
     private NLua.LuaFunction _nStatic = null!, _nInstance = null!, _nProperty = null!, _nVector = null!;
 
     private const string StaticLoop = "local s = 0 for i = 1, 1000 do s = add(s, i) end return s";
@@ -122,6 +125,9 @@ public class LuaBindingBenchmarks
         _genInstance = (LuaFunctionRef)_host.DoString("return function() " + InstanceLoop + " end")[0]!;
         _genProperty = (LuaFunctionRef)_host.DoString("return function() " + PropertyLoop + " end")[0]!;
         _genVector = (LuaFunctionRef)_host.DoString("return function() " + VectorLoop + " end")[0]!;
+        // Value types and sequences: key frames cross as tables (0 B), an int[] costs its array alone.
+        _genKeyframe = (LuaFunctionRef)_host.DoString("k0 = Keyframe(0, 1) return function() local k = k0 for i = 1, 1000 do k = t:Shift(k0) end return k.Time end")[0]!;
+        _genArray = (LuaFunctionRef)_host.DoString("local a = { 0, 5, 37, 2 } return function() local s = 0 for i = 1, 1000 do s = s + BenchTarget.Sum(a) end return s end")[0]!;
     }
 
     // (c) NLua's reflection binding.
@@ -180,4 +186,10 @@ public class LuaBindingBenchmarks
 
     [BenchmarkCategory("Vector3InOut"), Benchmark(OperationsPerInvoke = Calls)]
     public object NLuaVector() => _nVector.Call()[0];
+
+    [BenchmarkCategory("ValueTypes"), Benchmark(OperationsPerInvoke = Calls)]
+    public double GeneratedKeyframe() => _genKeyframe.Invoke<double>();
+
+    [BenchmarkCategory("ValueTypes"), Benchmark(OperationsPerInvoke = Calls)]
+    public double GeneratedIntArray() => _genArray.Invoke<double>();
 }

@@ -100,10 +100,37 @@ public sealed class LaunchMono : Behaviour
         }
 
         L.Log("Reading ServerConfig!");
-        HotFixWindow.ShowBubbleTips(L.Language(1), false);
         api.AfSdk_Event("logStartGetServerConfig");
+        yield return ReadConfiguration();
+    }
+
+    // The application configuration from the data folder, then the server configuration. A data folder
+    // without a readable configuration cannot start: the failure screen says so and offers a retry.
+    private IEnumerator ReadConfiguration()
+    {
+        var web = _webRequest!;
+        HotFixWindow.ShowBubbleTips(L.Language(1), false);
         yield return web.Get(AssetDataPath.StreamingAssetsPath + AssetDataPath.AppConfigFile, 0);
-        ServerConfig.ReadAppConfig(string.IsNullOrEmpty(web.error) ? web.text ?? "" : "");
+        string? problem = null;
+        if (!string.IsNullOrEmpty(web.error))
+            problem = web.error;
+        else
+        {
+            try
+            {
+                ServerConfig.ReadAppConfig(web.text ?? "");
+            }
+            catch (Exception ex) when (ex is System.Xml.XmlException or FormatException or OverflowException)
+            {
+                problem = ex.Message;
+            }
+        }
+        if (problem is not null)
+        {
+            Boot.LaunchFailure.Report(Boot.LaunchFailureKind.Data,
+                $"{AssetDataPath.SandPath}/{AssetDataPath.AppConfigFile}: {problem}", () => StartOperation(ReadConfiguration()));
+            yield break;
+        }
 
         yield return ConnectServerConfig();
     }

@@ -97,6 +97,14 @@ public sealed partial class TotalManager
         _lua.AddModuleLoader(ScriptLoader);
         BuiltinModules.Register(_lua);
 
+        StartScripts();
+    }
+
+    // The launch module and its entry point. A Lua error here would leave the status line up for good:
+    // it becomes the failure screen, whose retry runs the scripts' start again in a fresh environment.
+    private void StartScripts()
+    {
+        _scriptEnv?.Dispose();
         _scriptEnv = _lua.NewEnvironment();
         _scriptEnv["self"] = this;
         try
@@ -106,11 +114,12 @@ public sealed partial class TotalManager
         catch (LuaException ex)
         {
             Log.Exception("Ardent.TotalManager.Start:", ex);
-            yield break;
+            Boot.LaunchFailure.Report(Boot.LaunchFailureKind.Scripts, ex.Message, StartScripts);
+            return;
         }
 
         if (SDKManager.GetInstance().QsdkApi.GetDic("IsShowRequirePorgress") == "true")
-            yield break;
+            return;
         try
         {
             OnLuaInitialization();
@@ -118,6 +127,7 @@ public sealed partial class TotalManager
         catch (LuaException ex)
         {
             Log.Exception("Ardent.TotalManager.OnLuaInitialization:", ex);
+            Boot.LaunchFailure.Report(Boot.LaunchFailureKind.Scripts, ex.Message, StartScripts);
         }
     }
 

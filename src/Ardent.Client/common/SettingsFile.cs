@@ -25,6 +25,17 @@ public static class SettingsFile
         return (reader.ReadToEnd(), "embedded " + fileName);
     }
 
+    /// <summary>Where <see cref="Read"/> takes the document from, without reading it (for the log's header).</summary>
+    public static string Origin(string fileName, string environmentVariable, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var path = environment(environmentVariable);
+        if (!string.IsNullOrEmpty(path))
+            return path + " (" + environmentVariable + ")";
+        var beside = Path.Combine(AppContext.BaseDirectory, fileName);
+        return File.Exists(beside) ? beside : "embedded defaults";
+    }
+
     public static string RequiredString(JsonElement root, string name, string origin) =>
         root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String
             ? v.GetString()!

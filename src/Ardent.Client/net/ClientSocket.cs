@@ -293,7 +293,11 @@ public sealed class ClientSocket
                             ConnectionLost(socket, "the server closed the connection inside a frame");
                             return;
                     }
-                    AddReceiveMsg(new ReceiveProtoMsg(body, size));
+                    if (!AddReceiveMsg(new ReceiveProtoMsg(body, size)))
+                    {
+                        ConnectionLost(socket, $"the receive queue is full ({NetSettings.Current.MaxQueuedMessages} messages waiting)");
+                        return;
+                    }
                 }
                 finally
                 {
@@ -303,9 +307,15 @@ public sealed class ClientSocket
         }
         catch (Exception e)
         {
-            L.LogError("ClientSocket.ReceiveSorket: " + e.Message);
+            // A connection this side closed (Closed, OnDestroy at quit, a newer Connect) ends its read with
+            // an exception that is no fault.
             if (_isConnect && socket == _socket)
+            {
+                L.LogError("ClientSocket.ReceiveSorket: " + e.Message);
                 AddEvent(2);
+            }
+            else
+                L.Log("ClientSocket.ReceiveSorket: the closed connection's read ended (" + e.Message + ")");
         }
     }
 
@@ -352,10 +362,16 @@ public sealed class ClientSocket
         }
     }
 
-    private void AddReceiveMsg(ReceiveProtoMsg msg)
+    // False when the queue is at its cap: the scripts fall behind a flooding server.
+    private bool AddReceiveMsg(ReceiveProtoMsg msg)
     {
         lock (RecLocker)
+        {
+            if (_recMsgList.Count >= NetSettings.Current.MaxQueuedMessages)
+                return false;
             _recMsgList.Add(msg);
+            return true;
+        }
     }
 
     private void AddSendProtoMsg(SendProtoMsg msg)

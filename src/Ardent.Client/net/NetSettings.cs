@@ -6,7 +6,8 @@ namespace Ardent.Client.Net;
 
 /// <summary>
 /// Settings of the game connection. Read once from, in order of precedence: the environment
-/// (ARDENT_NET_CODES, ARDENT_NET_MAX_FRAME_SIZE, ARDENT_GAME_SERVER_IP, ARDENT_GAME_SERVER_PORT), the file named by
+/// (ARDENT_NET_CODES, ARDENT_NET_MAX_FRAME_SIZE, ARDENT_NET_MAX_QUEUED_MESSAGES, ARDENT_GAME_SERVER_IP,
+/// ARDENT_GAME_SERVER_PORT), the file named by
 /// ARDENT_NET_SETTINGS, a "net.settings.json" beside the executable, and the defaults shipped inside this assembly.
 /// The code table must match what the game server uses.
 /// </summary>
@@ -22,6 +23,14 @@ public sealed record NetSettings
 
     /// <summary>Largest frame length field (bytes after the length) the connection accepts.</summary>
     public int MaxFrameSize { get; init; }
+
+    /// <summary>
+    /// Most received messages waiting for delivery; a server that sends faster than the scripts take them
+    /// breaks the connection instead of growing the heap. Optional in a file (older files lack it).
+    /// </summary>
+    public int MaxQueuedMessages { get; init; } = DefaultMaxQueuedMessages;
+
+    public const int DefaultMaxQueuedMessages = 20000;
 
     public string GameServerIp { get; init; } = "";
 
@@ -53,6 +62,8 @@ public sealed record NetSettings
             settings = settings with { Codes = ParseCodes(codes, "ARDENT_NET_CODES") };
         if (environment("ARDENT_NET_MAX_FRAME_SIZE") is { Length: > 0 } max)
             settings = settings with { MaxFrameSize = ParsePositive(max, "ARDENT_NET_MAX_FRAME_SIZE") };
+        if (environment("ARDENT_NET_MAX_QUEUED_MESSAGES") is { Length: > 0 } queued)
+            settings = settings with { MaxQueuedMessages = ParsePositive(queued, "ARDENT_NET_MAX_QUEUED_MESSAGES") };
         if (environment("ARDENT_GAME_SERVER_IP") is { Length: > 0 } ip)
             settings = settings with { GameServerIp = ip };
         if (environment("ARDENT_GAME_SERVER_PORT") is { Length: > 0 } port)
@@ -73,9 +84,12 @@ public sealed record NetSettings
                 MaxFrameSize = root.GetProperty("maxFrameSize").GetInt32(),
                 GameServerIp = root.GetProperty("gameServerIp").GetString() ?? "",
                 GameServerPort = root.GetProperty("gameServerPort").GetInt32(),
+                MaxQueuedMessages = root.TryGetProperty("maxQueuedMessages", out var queued) ? queued.GetInt32() : DefaultMaxQueuedMessages,
             };
             if (settings.MaxFrameSize < 10)
                 throw new FormatException("maxFrameSize must be at least 10");
+            if (settings.MaxQueuedMessages < 1)
+                throw new FormatException("maxQueuedMessages must be at least 1");
             return settings;
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)

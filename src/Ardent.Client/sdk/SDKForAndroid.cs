@@ -18,9 +18,15 @@ public class SDKForAndroid : SDKBase
 
     public SDKForAndroid()
     {
+        var bridge = NativeBridge.Current;
+        if (!bridge.IsAvailable)
+        {
+            // The desktop has no native SDK: the default behaviour is the designed path there.
+            Ardent.Engine.Log.Info("SDK: no native SDK on this platform; using the default behaviour.");
+            return;
+        }
         try
         {
-            var bridge = NativeBridge.Current;
             _notificationJC = bridge.FindClass(NotificationClass);
             using var activity = bridge.FindClass(ActivityClass);
             _androidJO = activity.GetStatic<INativeObject>("SdkActivity");

@@ -83,7 +83,10 @@ public sealed class TarnButton : Behaviour, IPointerClickHandler, IPointerDownHa
         {
             canClick = false;
             OnClick.Invoke(this);
-            StartOperation(Unlock(ClickDelay));
+            // A click that hid its own button (a prompt's confirm) leaves no operation on it: it could not
+            // run there, and enabling the button again unlocks it anyway.
+            if (IsActiveAndEnabled)
+                StartOperation(Unlock(ClickDelay));
         }
         if (eventData.ClickCount == 2)
             OnDoubleClick.Invoke(this);

@@ -39,6 +39,9 @@ public sealed class SoundRecordMgr : SoundRecordMgr_Press
         return vo;
     }
 
+    /// <summary>True while a recording has a microphone to record from; false when none could be opened.</summary>
+    public bool MicrophoneOpen => _state > 0 && Clip is not null;
+
     /// <summary>Ends the recording <paramref name="vo"/>; any other record is cancelled.</summary>
     public void Stop(SoundRecordVO? vo)
     {

@@ -18,7 +18,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (!RL.IsAudioDeviceReady())
         {
+            AlsaQuiet.Install();
+            // The outcome is reported below, once; raylib's own warning would say it twice.
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
             RL.InitAudioDevice();
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             _ownsDevice = RL.IsAudioDeviceReady();
         }
         IsAvailable = RL.IsAudioDeviceReady();

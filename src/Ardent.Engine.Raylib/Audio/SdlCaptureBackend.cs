@@ -20,6 +20,7 @@ public sealed unsafe class SdlCaptureBackend : ICaptureBackend
     /// <param name="diskInputFile">Raw samples the disk driver reads as its recording device.</param>
     public SdlCaptureBackend(string? driver = null, string? diskInputFile = null)
     {
+        AlsaQuiet.Install();
         if (driver is not null)
             SDL_SetHint("SDL_AUDIO_DRIVER", driver);
         if (diskInputFile is not null)

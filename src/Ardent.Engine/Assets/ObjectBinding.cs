@@ -46,13 +46,16 @@ internal sealed class BoundDocument
         var indexByNode = new Dictionary<ObjectNode, int>();
         var all = doc.AllObjects().ToList();
         for (int i = 0; i < all.Count; i++) indexByNode[all[i]] = i;
+        // Parents in one pass: a search per object is quadratic in a large scene.
+        var parentByNode = new Dictionary<ObjectNode, int>();
+        foreach (var candidate in all)
+            foreach (var child in candidate.Children)
+                parentByNode.TryAdd(child, indexByNode[candidate]);
         var binder = new Binder(doc, resolver, all, indexByNode);
         foreach (var node in all)
         {
             int index = indexByNode[node];
-            int parent = -1;
-            foreach (var candidate in all)
-                if (candidate.Children.Contains(node)) { parent = indexByNode[candidate]; break; }
+            int parent = parentByNode.GetValueOrDefault(node, -1);
             var obj = new BoundObject
             {
                 Node = node,

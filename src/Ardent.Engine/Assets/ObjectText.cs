@@ -38,6 +38,9 @@ public sealed class ObjectDocument
     public string? DeclaredName { get; init; }
     public List<ObjectNode> Roots { get; } = new();
 
+    /// <summary>How deep objects and lists may nest; text can arrive inside a bundle, and each level is a stack frame.</summary>
+    public const int MaxDepth = 256;
+
     public static ObjectDocument Parse(string text, string source) => new ObjectTextParser(text, source).ParseDocument();
 
     /// <summary>Every object, depth first, in file order.</summary>
@@ -123,6 +126,7 @@ internal sealed class ObjectTextParser
     private T _tok;
     private string _value = "";
     private int _tokLine;
+    private int _depth;
 
     public ObjectTextParser(string text, string source)
     {
@@ -186,7 +190,7 @@ internal sealed class ObjectTextParser
             while (_pos < _text.Length && (char.IsLetterOrDigit(_text[_pos]) || _text[_pos] is '_' or '.' or '+' or '`')) _pos++;
             _tok = T.Ident; _value = _text[start.._pos]; return;
         }
-        throw Error($"unexpected character '{ch}'.", _line);
+        throw Error(char.IsControl(ch) ? $"unexpected control character U+{(int)ch:X4}." : $"unexpected character '{ch}'.", _line);
     }
 
     private void ReadString()
@@ -263,6 +267,7 @@ internal sealed class ObjectTextParser
         if (name.Contains('/')) throw Error($"object name '{name}' may not contain '/'.", line);
         var node = new ObjectNode { Name = name, Line = line, Path = parentPath.Length == 0 ? name : parentPath + "/" + name };
         Expect(T.LBrace, "'{'");
+        Enter(line, "objects");
         while (_tok != T.RBrace)
         {
             if (_tok != T.Ident) throw Error($"expected an object statement, found {Found()}.");
@@ -301,7 +306,14 @@ internal sealed class ObjectTextParser
             }
         }
         Next();
+        _depth--;
         return node;
+    }
+
+    private void Enter(int line, string what)
+    {
+        if (++_depth > ObjectDocument.MaxDepth)
+            throw Error($"{what} nest deeper than {ObjectDocument.MaxDepth} levels.", line);
     }
 
     private float[] Floats(ValueNode tuple, int min, int max, string what, int line)
@@ -374,6 +386,7 @@ internal sealed class ObjectTextParser
             case T.LBracket:
                 {
                     Next();
+                    Enter(line, "lists");
                     var items = new List<ValueNode>();
                     while (_tok != T.RBracket)
                     {
@@ -381,6 +394,7 @@ internal sealed class ObjectTextParser
                         if (_tok == T.Comma) Next();
                     }
                     Next();
+                    _depth--;
                     return new ValueNode { Kind = ValueKind.List, Line = line, Items = items };
                 }
             case T.Ident:

@@ -117,7 +117,7 @@ public sealed class MicrophoneSystem : IDisposable
         }
         catch (Exception ex)
         {
-            Log.Error($"Microphone: could not open '{name}': {ex.Message}");
+            Log.Warning($"Microphone: could not open '{name}': {ex.Message}");
             return null;
         }
         var clip = new SampleBuffer("Microphone", lengthSeconds * frequency, 1, frequency);

@@ -26,6 +26,11 @@ public static class PcmWave
         }
     }
 
+    // What output devices play; a header outside this is damaged or hostile.
+    public const int MaxChannels = 8;
+    public const int MinFrequency = 1000;
+    public const int MaxFrequency = 384000;
+
     public static Wave Read(string path) => Read(File.ReadAllBytes(path));
 
     public static Wave Read(ReadOnlySpan<byte> file)
@@ -33,6 +38,7 @@ public static class PcmWave
         if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
             throw new InvalidDataException("Not a RIFF WAVE file.");
         int format = 0, channels = 0, rate = 0, bits = 0;
+        bool formatSeen = false;
         int at = 12;
         while (at + 8 <= file.Length)
         {
@@ -43,6 +49,7 @@ public static class PcmWave
             {
                 if (size < 16)
                     throw new InvalidDataException("The WAVE format chunk is too short.");
+                formatSeen = true;
                 format = BinaryPrimitives.ReadUInt16LittleEndian(body);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(body[2..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(body[4..]);
@@ -52,8 +59,10 @@ public static class PcmWave
             }
             else if (id.SequenceEqual("data"u8))
             {
-                if (channels < 1 || rate < 1)
+                if (!formatSeen)
                     throw new InvalidDataException("The WAVE data comes before its format.");
+                if (channels < 1 || channels > MaxChannels || rate < MinFrequency || rate > MaxFrequency)
+                    throw new InvalidDataException($"The WAVE file declares {channels} channels at {rate} Hz; playable files have 1 to {MaxChannels} channels at {MinFrequency} to {MaxFrequency} Hz.");
                 return new Wave(Decode(body, format, bits), channels, rate) is var w && w.Samples.Length % channels == 0
                     ? w
                     : new Wave(w.Samples[..(w.Samples.Length / channels * channels)], channels, rate);

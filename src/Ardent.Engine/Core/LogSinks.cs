@@ -22,7 +22,8 @@ public sealed class ConsoleLogSink : ILogSink
         }
     }
 
-    internal static string Prefix(LogKind kind) => kind switch
+    /// <summary>The marker in front of a line of this kind.</summary>
+    public static string Prefix(LogKind kind) => kind switch
     {
         LogKind.Warning => "[warning] ",
         LogKind.Error => "[error] ",

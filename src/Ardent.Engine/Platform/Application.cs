@@ -61,6 +61,9 @@ public sealed class RecordingShell(RuntimePlatform platform = RuntimePlatform.Li
     public void OpenUrl(Uri address) => Opened.Add(address);
 }
 
+/// <summary>A start that cannot go on: a sentence for the player, the detail, and how to try again.</summary>
+public sealed record StartFailure(string Title, string Detail, Action? Retry);
+
 /// <summary>Application information and moments: platform, folders, pause, focus, quit.</summary>
 public sealed class ApplicationState
 {
@@ -112,6 +115,24 @@ public sealed class ApplicationState
 
     /// <summary>Asks the loop to stop after this frame.</summary>
     public void Quit() => IsQuitRequested = true;
+
+    /// <summary>Why the start cannot go on, while it cannot; the app shows it and exits non-zero if left unresolved.</summary>
+    public StartFailure? Failure { get; private set; }
+
+    /// <summary>Reports that the start cannot go on; <paramref name="retry"/> (if any) tries the failed step again.</summary>
+    public void Fail(string title, string detail, Action? retry)
+    {
+        Failure = new StartFailure(title, detail, retry);
+        Log.Write($"The start cannot go on: {title} {detail}", LogKind.Error, "");
+    }
+
+    /// <summary>Clears the failure and runs its retry.</summary>
+    public void Retry()
+    {
+        var retry = Failure?.Retry;
+        Failure = null;
+        retry?.Invoke();
+    }
 
     /// <summary>Opens a web address; only http, https and mailto addresses are passed on.</summary>
     public bool OpenUrl(string address)

@@ -183,7 +183,7 @@ public enum ParticleShape { Cone, Sphere, Box }
 /// Billboard particles: emission per second and bursts, lifetime, speed, size and colour over
 /// lifetime, cone, sphere and box shapes; play, pause and stop. While paused nothing moves.
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed partial class ParticleSystem : Renderer
 {
     private struct Particle
     {

@@ -1,4 +1,4 @@
-using static Ardent.Lua.Modules.Rapidjson.LuaNative;
+using static Ardent.Lua.LuaNative;
 
 namespace Ardent.Lua.Modules.Rapidjson;
 

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Text;
 using KeraLua;
-using static Ardent.Lua.Modules.Rapidjson.LuaNative;
+using static Ardent.Lua.LuaNative;
 
 namespace Ardent.Lua.Modules.Rapidjson;
 

@@ -33,15 +33,32 @@ typedef struct ardent_lua_api {
     void (*settop)(lua_State *L, int idx);
     void (*rotate)(lua_State *L, int idx, int n);
     void (*callk)(lua_State *L, int nargs, int nresults, lua_KContext ctx, lua_KFunction k);
+    int (*type)(lua_State *L, int idx);
+    size_t (*rawlen)(lua_State *L, int idx);
 } ardent_lua_api;
+
+/* A function handle is a full userdata of this size (a cookie and the managed handle). */
+#define SLOT_SIZE 16
 
 static ardent_lua_api api;
 static dispatch_fn dispatch;
 
+/*
+ * The handle slot at idx, or NULL when the value is not one: scripts can swap upvalues and member
+ * tables through the debug library, and the managed side must never read memory that is not a
+ * slot. It checks the cookie; this checks the kind and the size.
+ */
+static void *slot_at(lua_State *L, int idx)
+{
+    if (api.type(L, idx) != T_USERDATA || api.rawlen(L, idx) != SLOT_SIZE)
+        return NULL;
+    return api.touserdata(L, idx);
+}
+
 /* The entry of every managed function: upvalue 1 is the userdata holding its handle. */
 static int call_managed(lua_State *L)
 {
-    int n = dispatch(L, api.touserdata(L, UPVALUE(1)));
+    int n = dispatch(L, slot_at(L, UPVALUE(1)));
     if (n < 0)
         return api.error(L);
     return n;
@@ -61,7 +78,7 @@ static int object_index(lua_State *L)
     if (t == T_FUNCTION)
         return 1;
     if (t == T_USERDATA) {
-        void *slot = api.touserdata(L, -1);
+        void *slot = slot_at(L, -1);
         /* The getter sees self alone, as when Lua calls it. */
         api.settop(L, 1);
         n = dispatch(L, slot);
@@ -83,7 +100,7 @@ static int object_newindex(lua_State *L)
     api.settop(L, 3);
     api.pushvalue(L, 2);
     if (api.rawget(L, UPVALUE(1)) == T_USERDATA) {
-        void *slot = api.touserdata(L, -1);
+        void *slot = slot_at(L, -1);
         /* The setter sees (self, value). */
         api.settop(L, 3);
         api.rotate(L, 2, -1);
@@ -103,7 +120,7 @@ static int object_newindex(lua_State *L)
 /* Version of the table layout below; the host refuses a shim that does not match. */
 int ardent_shim_version(void)
 {
-    return 2;
+    return 3;
 }
 
 void ardent_shim_init(const ardent_lua_api *lua_api, dispatch_fn managed_dispatch)

@@ -182,6 +182,27 @@ public class LaunchMonoTests
     }
 
     [Theory]
+    [InlineData(null, "AppConfig")]
+    [InlineData("<config><plat_id>1", "AppConfig")]
+    public void A_missing_or_damaged_configuration_in_the_data_folder_is_a_failure_with_a_retry(string? text, string named)
+    {
+        using var w = new LaunchWorld(logo: false);
+        var file = Path.Combine(w.Runtime.App.DataFolder, "AppConfig");
+        if (text is null) File.Delete(file); else File.WriteAllText(file, text);
+        w.Start();
+        w.RunUntil(() => w.Runtime.App.Failure is not null, "the failure");
+        var failure = w.Runtime.App.Failure!;
+        Assert.Equal(Ardent.Client.Boot.LaunchFailure.Title(Ardent.Client.Boot.LaunchFailureKind.Data), failure.Title);
+        Assert.Contains(named, failure.Detail);
+        Assert.DoesNotContain("logGetServerConfigSuccess", w.Events);
+
+        File.WriteAllText(file, "<config><plat_id>1</plat_id><ditch_id>2</ditch_id></config>");
+        w.Runtime.App.Retry();
+        w.RunUntil(() => w.HandedOver == 1, "the hand-over after the retry");
+        Assert.Null(w.Runtime.App.Failure);
+    }
+
+    [Theory]
     [InlineData(true, "OnApplicationPause,1")]
     [InlineData(false, "OnApplicationPause,0")]
     public void Pause_and_resume_reach_the_SDK_callback_as_digits(bool paused, string expected)

@@ -102,6 +102,24 @@ public class TotalManagerTests
     }
 
     [Fact]
+    public void A_Lua_error_while_the_scripts_start_is_a_failure_whose_retry_starts_them_again()
+    {
+        var modules = new Dictionary<string, string>(Modules("_G.attempts = (_G.attempts or 0) + 1\nif _G.attempts == 1 then error('broken launch') end\nfunction LaunchStart() _G.started = true end"));
+        using var w = new ScriptHostWorld(modules);
+        var host = TotalManager.GetInstance();
+        w.RunUntil(() => w.Runtime.App.Failure is not null);
+        var failure = w.Runtime.App.Failure!;
+        Assert.Equal(Ardent.Client.Boot.LaunchFailure.Title(Ardent.Client.Boot.LaunchFailureKind.Scripts), failure.Title);
+        Assert.Contains("broken launch", failure.Detail);
+        Assert.False(host.Initialization);
+
+        w.Runtime.App.Retry();
+        Assert.Null(w.Runtime.App.Failure);
+        Assert.True(host.Initialization);
+        Assert.Equal(true, w.Global("started"));
+    }
+
+    [Fact]
     public void An_exception_in_the_frame_timers_skips_the_rest_of_that_frame_only()
     {
         using var w = new ScriptHostWorld(Modules());

@@ -137,6 +137,21 @@ public class ClientSocketTests
     }
 
     [Fact]
+    public void TheServerRecordsOnlyWhenAsked_AndOnlyUpToItsLimits()
+    {
+        Assert.False(new GameServerOptions().Record);
+        using var net = new NetHarness(new GameServerOptions { Echo = false, Ack = false, Hello = false, RecordLimit = 2 });
+        net.ConnectAndWait();
+        for (int i = 0; i < 4; i++)
+            net.Socket.Send(0, 20 + i, [1, 2, 3]);
+        net.WaitForServer(s => { net.Socket.Run(); return s.FramesReceived == 4; }, "four frames");
+
+        Assert.Equal(new[] { 20, 21 }, net.Server.Frames.Select(f => f.ProtoId));
+        Assert.Equal(2, net.Server.NotRecorded);
+        Assert.Contains("recorded=2 not-recorded=2", net.Server.Execute("status"));
+    }
+
+    [Fact]
     public void ProtoClean_ZeroEmptiesTheQueue_UnknownSerialChangesNothing()
     {
         using var net = new NetHarness(startServer: false);
@@ -283,6 +298,37 @@ public class ClientSocketTests
         Thread.Sleep(50);
         Assert.Equal(0, net.Server.FramesReceived);
         Assert.Empty(net.Messages);
+    }
+
+    [Fact]
+    public void AFloodPastTheReceiveQueueCap_BreaksTheConnectionAndKeepsWhatWasQueued()
+    {
+        using var net = new NetHarness(Quiet);
+        NetSettings.Current = NetSettings.Current with { MaxQueuedMessages = 100 };
+        net.ConnectAndWait();
+        net.RunFrames(5);
+        net.Messages.Clear();
+
+        net.Server.Burst(500, 7);
+        Thread.Sleep(100);
+        net.RunUntil(() => net.Events.Contains(2), "event 2");
+        net.RunUntil(() => net.Messages.Count == 100, "the queued messages");
+
+        Assert.Equal(1, net.Log.Count("ClientSocket.ReceiveSorket: the receive queue is full (100 messages waiting)"));
+        net.RunFrames(10);
+        Assert.Equal(100, net.Messages.Count);
+        Assert.Equal(0, net.Socket.ReceiveQueueCount);
+    }
+
+    [Fact]
+    public void TheQueueCapIsASetting()
+    {
+        var env = new Dictionary<string, string?> { ["ARDENT_NET_MAX_QUEUED_MESSAGES"] = "77" };
+        Assert.Equal(77, NetSettings.Load(k => env.GetValueOrDefault(k)).MaxQueuedMessages);
+        Assert.Equal(NetSettings.DefaultMaxQueuedMessages, NetSettings.Defaults.MaxQueuedMessages);
+        var old = NetSettings.Parse("{\"codes\":\"" + Convert.ToHexString(new byte[255]) + "\",\"maxFrameSize\":100,\"gameServerIp\":\"h\",\"gameServerPort\":1}", "old file");
+        Assert.Equal(NetSettings.DefaultMaxQueuedMessages, old.MaxQueuedMessages);
+        Assert.Throws<FormatException>(() => NetSettings.Load(k => k == "ARDENT_NET_MAX_QUEUED_MESSAGES" ? "0" : null));
     }
 
     [Fact]

@@ -46,7 +46,9 @@ internal sealed class NetHarness : IDisposable
         AssetDataPath.OS = Common.OperatingSystem.Editor;
         IPv6Utils.Override = null;
         Log = new LogCapture();
-        Server = new GameServer.GameServer(options ?? new GameServerOptions());
+        options ??= new GameServerOptions();
+        options.Record = true;
+        Server = new GameServer.GameServer(options);
         if (startServer)
             Server.Start();
         ServerConfig.Ip = "127.0.0.1";

@@ -166,6 +166,22 @@ public class AssetTypeTests
         Assert.Throws<ContentException>(() => AudioClip.Decode("x", System.Text.Encoding.ASCII.GetBytes(bytes)));
     }
 
+    [Theory]
+    [InlineData(1, int.MaxValue)]
+    [InlineData(65535, 44100)]
+    [InlineData(9, 44100)]
+    [InlineData(1, 999)]
+    [InlineData(1, -8000)]
+    [InlineData(0, 8000)]
+    public void Wav_headers_no_device_can_play_are_refused(int channels, int rate)
+    {
+        var wav = Ardent.Engine.Audio.PcmWave.Write16(new float[64], 1, 8000);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(22), (ushort)channels);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(24), rate);
+        var ex = Assert.Throws<ContentException>(() => AudioClip.Decode("x", wav));
+        Assert.Contains("playable files have 1 to 8 channels", ex.Message);
+    }
+
     [Fact]
     public void Animation_clip_text_round_trips_and_curves_evaluate_with_wrapping()
     {

@@ -178,11 +178,7 @@ public class BundleTests
         Asset[]? all = null;
         Asset? one = null;
         host.StartOperation(Load());
-        for (int i = 0; i < 200 && all is null; i++)
-        {
-            rt.Frames(1);
-            if (all is null) Thread.Sleep(2);
-        }
+        rt.FramesUntil(() => all is not null, "the load");
         Assert.NotNull(all);
         Assert.Equal(4, all!.Length);
         Assert.Same(one, all[1]);
@@ -209,7 +205,7 @@ public class BundleTests
         var path = Path.Combine(rt.Folder, "bad.bundle");
         File.WriteAllBytes(path, "not a bundle at all, just text"u8.ToArray());
         var request = AssetBundle.LoadFromFileAsync(path);
-        for (int i = 0; i < 200 && !request.IsDone; i++) { rt.Frames(1); Thread.Sleep(2); }
+        rt.FramesUntil(() => request.IsDone, "the request");
         Assert.True(request.IsDone);
         Assert.Null(request.Bundle);
         Assert.Contains("not a bundle", request.Error!.Message);
@@ -223,7 +219,7 @@ public class BundleTests
         var b = AssetBundle.LoadFromMemory(SampleBundle());
         var request = b.LoadAllAssetsAsync();
         b.Unload(true);
-        for (int i = 0; i < 200 && !request.IsDone; i++) { rt.Frames(1); Thread.Sleep(2); }
+        rt.FramesUntil(() => request.IsDone, "the request");
         Assert.True(request.IsDone);
         Assert.NotNull(request.Error);
         Assert.Empty(request.AllAssets);
@@ -244,7 +240,7 @@ public class BundleTests
         Assert.Throws<ContentException>(() => rt.Runtime.Scenes.LoadScene("Desert"));
 
         var request = rt.Runtime.Scenes.LoadSceneAsync("Forest", SceneLoadMode.Additive);
-        for (int i = 0; i < 200 && !request.IsDone; i++) { rt.Frames(1); Thread.Sleep(2); }
+        rt.FramesUntil(() => request.IsDone, "the request");
         Assert.Null(request.Error);
         Assert.Equal(2, rt.Runtime.Scenes.LoadedScenes.Count(s => s.Name == "Forest"));
     }

@@ -53,7 +53,7 @@ public class ResourcesTests
     {
         using var rt = WithResources(out _);
         var request = Resources.LoadAsync("ui/icons/notes");
-        for (int i = 0; i < 200 && !request.IsDone; i++) { rt.Frames(1); Thread.Sleep(2); }
+        rt.FramesUntil(() => request.IsDone, "the request");
         Assert.Equal("hello", Assert.IsType<TextAsset>(request.Asset).Text);
     }
 

@@ -41,7 +41,7 @@ function M.Add(line, tint)
   local entry = TarnwickTools.AddChild(content, entryTemplate)
   entry:SetActive(true)
   local frame = entry:FindChild("Frame")
-  local image = ScriptComponents.GetImage(frame)
+  local image = frame:GetComponent(Image)
   ChatPictures.SetSprite(image, "bubble")
   if tint ~= nil then
     image.Color = tint
@@ -93,7 +93,7 @@ local function buildTitle(panel)
   for _, code in utf8.codes(TITLE) do
     local c = TarnwickTools.AddChild(title, charTemplate)
     c:SetActive(true)
-    ScriptComponents.GetText(c).Value = utf8.char(code)
+    c:GetComponent(Text).Value = utf8.char(code)
     c.RectTransform.AnchoredPosition = Vector2(x, 0)
     local w = UIComponents.PreferredWidth(c)
     if w < 8 then
@@ -126,10 +126,11 @@ function M.Open(audioHost)
   ChatPictures.Install()
   LinkImageText.LinkTexthEvent = linkColour
   local panel = window:FindChild("Panel")
-  ChatPictures.SetSprite(ScriptComponents.GetImage(panel:FindChild("TitleBar")), "bubble")
+  ChatPictures.SetSprite(panel:FindChild("TitleBar"):GetComponent(Image), "bubble")
   content = panel:FindChild("View/Content")
   entryTemplate = panel:FindChild("Entry")
-  player = ScriptComponents.AddAudioSource(audioHost or window)
+  local host = audioHost or window
+  player = host:GetComponent(AudioSource) or host:AddComponent(AudioSource)
   buildTitle(panel)
   seed()
   return true

@@ -15,11 +15,11 @@ local function build(version)
     return false
   end
   window = template:Instantiate()
-  ScriptComponents.GetText(window:FindChild("Title")).Value = "Ardent"
-  ScriptComponents.GetText(window:FindChild("Subtitle")).Value = "demo " .. version.name .. " " .. tostring(version.version) .. " - scripts running"
-  echo = ScriptComponents.GetText(window:FindChild("Echo"))
-  status = ScriptComponents.GetText(window:FindChild("Status"))
-  frames = ScriptComponents.GetText(window:FindChild("Frames"))
+  window:FindChild("Title"):GetComponent(Text).Value = "Ardent"
+  window:FindChild("Subtitle"):GetComponent(Text).Value = version.name .. " " .. tostring(version.version) .. " - scripts running"
+  echo = window:FindChild("Echo"):GetComponent(Text)
+  status = window:FindChild("Status"):GetComponent(Text)
+  frames = window:FindChild("Frames"):GetComponent(Text)
   echo.Value = "Press the button to talk to the game server"
 
   local socket = ClientSocket.GetInstance()
@@ -35,7 +35,7 @@ local function build(version)
   status.Value = "Connecting to " .. ServerConfig.Ip .. ":" .. tostring(ServerConfig.Port)
   socket:Connect()
 
-  ScriptComponents.GetButton(window:FindChild("Send")).OnClick:AddListener(function()
+  window:FindChild("Send"):GetComponent(Button).OnClick:AddListener(function()
     sent = sent + 1
     local text = "hello #" .. tostring(sent)
     -- Serial 0: not kept for resending, the echo is its answer.
@@ -47,7 +47,9 @@ local function build(version)
   Chat.Open(window)
   -- The demo's own screen takes over from the launcher window; the world opens under it.
   HotFixWindow.OnDestroy()
-  World.Start()
+  World.Start(function(text)
+    Chat.Add("<color=#6b7280>[World]</color> " .. text, Color(0.9, 0.93, 0.86, 1))
+  end)
   return true
 end
 

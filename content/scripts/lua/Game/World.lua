@@ -1,6 +1,7 @@
 -- The demo world: opens the world's scene bundle, puts the character on its spawn point and
 -- gives it the movement and camera helpers. The demo window stays on top as the interface.
 local M = {}
+local Action = require 'Game/Action'
 local Environment = require 'Game/Environment'
 
 local SIGN = "world"
@@ -9,7 +10,8 @@ local MODEL_BUNDLE = "models/world"
 
 local character, mover
 
-function M.Start()
+-- `report` shows a line in the interface for what happens in the world.
+function M.Start(report)
   if not SceneLoader.Load(SCENE_BUNDLE, "World", SIGN) then
     Log.Warning("Game.World: the world did not open")
     return false
@@ -27,12 +29,14 @@ function M.Start()
   follow.Distance = 7
   mover = SceneComponents.AddClickToMove(character, camera)
   mover.Speed = 4.5
+  Action.Start(character, mover, report)
   Environment.Start(character, SIGN)
   Log.Info("Game.World: the character is in the world")
   return true
 end
 
 function M.Update()
+  Action.Update()
   Environment.Update()
 end
 

@@ -127,9 +127,13 @@ public sealed class SceneBlockTransparent : Behaviour
                     Write(data);
                 else
                 {
+                    data.alpha = 1;
+                    Write(data);
                     r.SharedMaterials = data.defaultMaterials;
+                    // A renderer already drawing with its own copies fades those very materials: they stay.
                     foreach (var m in data.materials)
-                        EngineObject.DestroyImmediate(m);
+                        if (Array.IndexOf(data.defaultMaterials, m) < 0)
+                            EngineObject.DestroyImmediate(m);
                     removedRenderers.Add(r);
                 }
             }

@@ -74,6 +74,20 @@ public sealed class OccluderFadeTests : IDisposable
     }
 
     [Fact]
+    public void A_blocker_already_drawing_with_its_own_material_keeps_it_after_the_fade()
+    {
+        var (cam, panels, _, fade) = Setup();
+        var own = panels[0].Material!;
+        Step(31);
+        cam.Transform.Position = new Vector3(8, 1, -10);
+        Step(31);
+        Assert.Empty(fade.transparentRenderers);
+        Assert.Same(own, panels[0].SharedMaterial);
+        Assert.False(own.IsDestroyed);
+        Assert.Equal(1, own.GetColor(ShaderID.Color).A, 3);
+    }
+
+    [Fact]
     public void A_wall_that_stops_blocking_mid_fade_turns_back_from_where_it_was()
     {
         var (cam, panels, _, fade) = Setup();

@@ -1,0 +1,142 @@
+using System.Text;
+using System.Xml;
+
+namespace Ardent.Engine;
+
+/// <summary>
+/// A small XML reader for configuration text: elements, attributes and text, no document type
+/// definitions (refused, so that a file cannot pull in other files or expand entities).
+/// </summary>
+public sealed class XmlParser
+{
+    /// <summary>One element: its tag, attributes in document order, text and child elements.</summary>
+    public sealed class Element(string tag)
+    {
+        private readonly List<KeyValuePair<string, string>> _attributes = new();
+
+        public string Tag { get; set; } = tag;
+        public string Text { get; set; } = "";
+        public List<Element> Children { get; } = new();
+        public int ChildCount => Children.Count;
+        public int AttributeCount => _attributes.Count;
+
+        public Element GetChild(int index) => Children[index];
+
+        /// <summary>The attribute's value, or null when the element has none of that name.</summary>
+        public string? Attribute(string name)
+        {
+            foreach (var a in _attributes)
+                if (a.Key == name)
+                    return a.Value;
+            return null;
+        }
+
+        public void SetAttribute(string name, string value)
+        {
+            ArgumentException.ThrowIfNullOrEmpty(name);
+            int i = _attributes.FindIndex(a => a.Key == name);
+            if (i >= 0) _attributes[i] = new(name, value);
+            else _attributes.Add(new(name, value));
+        }
+
+        public string AttributeName(int index) => _attributes[index].Key;
+
+        /// <summary>The first direct child with that tag, or null.</summary>
+        public Element? FindChild(string tag) => Children.Find(c => c.Tag == tag);
+
+        /// <summary>The first element with that tag below this one, depth first, or null.</summary>
+        public Element? FindDescendant(string tag)
+        {
+            foreach (var c in Children)
+            {
+                if (c.Tag == tag)
+                    return c;
+                if (c.FindDescendant(tag) is { } d)
+                    return d;
+            }
+            return null;
+        }
+
+        public void AddChild(Element child) => Children.Add(child ?? throw new ArgumentNullException(nameof(child)));
+
+        public override string ToString()
+        {
+            var sb = new StringBuilder();
+            using (var w = XmlWriter.Create(sb, new XmlWriterSettings { OmitXmlDeclaration = true }))
+                Write(w);
+            return sb.ToString();
+        }
+
+        private void Write(XmlWriter w)
+        {
+            w.WriteStartElement(Tag);
+            foreach (var a in _attributes)
+                w.WriteAttributeString(a.Key, a.Value);
+            if (Text.Length > 0)
+                w.WriteString(Text);
+            foreach (var c in Children)
+                c.Write(w);
+            w.WriteEndElement();
+        }
+    }
+
+    /// <summary>Deepest nesting accepted; deeper text is refused rather than walked.</summary>
+    public const int MaxDepth = 256;
+
+    private Element? _root;
+
+    public Element? Root => _root;
+
+    /// <summary>Parses <paramref name="text"/>; malformed text raises an error naming the line.</summary>
+    public void LoadXml(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _root = Parse(text);
+    }
+
+    /// <summary>The root element of the last text loaded.</summary>
+    public Element ToXml() => _root ?? throw new InvalidOperationException("XmlParser: no text was loaded");
+
+    public static Element Parse(string text)
+    {
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = true, IgnoreProcessingInstructions = true };
+        using var reader = XmlReader.Create(new StringReader(text), settings);
+        var stack = new Stack<Element>();
+        Element? root = null;
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.NodeType)
+                {
+                    case XmlNodeType.Element:
+                        var e = new Element(reader.Name);
+                        bool empty = reader.IsEmptyElement;
+                        if (reader.MoveToFirstAttribute())
+                            do e.SetAttribute(reader.Name, reader.Value); while (reader.MoveToNextAttribute());
+                        if (stack.Count > 0) stack.Peek().Children.Add(e);
+                        else root = e;
+                        if (!empty)
+                        {
+                            if (stack.Count >= MaxDepth)
+                                throw new FormatException($"XML nested deeper than {MaxDepth} elements");
+                            stack.Push(e);
+                        }
+                        break;
+                    case XmlNodeType.Text:
+                    case XmlNodeType.CDATA:
+                        if (stack.Count > 0) stack.Peek().Text += reader.Value;
+                        break;
+                    case XmlNodeType.EndElement:
+                        stack.Pop();
+                        break;
+                }
+            }
+        }
+        catch (XmlException ex)
+        {
+            throw new FormatException("XML: " + ex.Message, ex);
+        }
+        return root ?? throw new FormatException("XML: no root element");
+    }
+}
