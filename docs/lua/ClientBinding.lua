@@ -290,6 +290,12 @@ EffectDelay = {}
 ---@field NavMeshRaycast SceneObject
 EmptyWallMono = {}
 
+---@class EnvironmentScene
+EnvironmentScene = {}
+
+---@param obj SceneObject
+function EnvironmentScene.CastShadow(obj) end
+
 ---@class FPS
 ---@field Fps number read-only
 ---@field IsScreenLog boolean
@@ -768,6 +774,21 @@ function LutStrip.Warm(size) end
 ---@field WINDOWS integer
 OperatingSystem = {}
 
+---@class PJShadow
+---@field android_mat Material
+---@field render_shader Shader
+---@field shadowCol Color
+PJShadow = {}
+
+function PJShadow:OnUpdate() end
+
+---@param cam Camera
+---@param r Rect
+function PJShadow:SetScissorRect(cam, r) end
+
+---@param size integer
+function PJShadow.setShadowSize(size) end
+
 ---@class PostEffectsManager
 ---@field Instance PostEffectsManager read-only
 PostEffectsManager = {}
@@ -1087,6 +1108,12 @@ function SDKManager:VideoUI(sFile, func) end
 
 ---@class SceneBehaviour
 SceneBehaviour = {}
+
+---@class SceneBlockTransparent
+---@field Origin Vector3 write-only
+---@field fadeTime number
+---@field targetAlpha number
+SceneBlockTransparent = {}
 
 ---@class SceneComponents
 SceneComponents = {}

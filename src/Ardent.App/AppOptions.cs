@@ -21,6 +21,10 @@ public sealed record AppOptions
 
     /// <summary>Development: keys pressed at given seconds once the character is in the world ("Space@1,T@2.5,shot@3").</summary>
     public string? DemoKeys { get; init; }
+
+    /// <summary>Development: a folder for one screenshot of each environment effect (then the app quits).</summary>
+    public string? EnvironmentShots { get; init; }
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -42,6 +46,8 @@ public sealed record AppOptions
                               (with --screenshot, taking it then)
           --demo-keys LIST    (development) press keys at seconds after the character appears:
                               "W@1-2,Space@2.2,shot@2.5,quit@3" (KEY@FROM-TO holds it; shot: take the --screenshot)
+          --env-shots DIR     (development) pose the character and camera for each environment
+                              effect once the world shows, write DIR/<effect>.png each, then quit
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;
@@ -71,6 +77,9 @@ public sealed record AppOptions
                     break;
                 case "--demo-keys":
                     o = o with { DemoKeys = DevKeys.Check(Value()) };
+                    break;
+                case "--env-shots":
+                    o = o with { EnvironmentShots = Value() };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

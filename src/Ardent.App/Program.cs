@@ -46,5 +46,7 @@ static int RunApp(string[] args)
             DevWalk.Start(runtime, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
         if (options.DemoKeys is not null)
             DevKeys.Start(runtime, options.DemoKeys, options.Screenshot);
+        if (options.EnvironmentShots is { } shots)
+            DevEnvironmentShots.Start(runtime, shots);
     }, header);
 }

@@ -56,7 +56,8 @@ public sealed class ModelGenTests
     {
         var text = WorldScene.Text();
         int placed = 0;
-        foreach (var line in text.Split('\n').Where(l => l.TrimStart().StartsWith("position (")))
+        // Objects placed in the world; the terrain's tiles inside it are offsets of their own.
+        foreach (var line in text.Split('\n').Where(l => l.StartsWith("  position (")))
         {
             var nums = line[(line.IndexOf('(') + 1)..line.IndexOf(')')].Split(',').Select(s => float.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             if (nums.Length != 3 || line.StartsWith("  position (0, 6")) continue;

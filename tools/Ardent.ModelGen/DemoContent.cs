@@ -18,6 +18,7 @@ public static class DemoContent
         ("tree2.glb", () => Models.Tree(2)),
         ("grass.glb", Models.GrassClump),
         ("fire.glb", Models.Fire),
+        ("plinth.glb", EnvironmentContent.Plinth),
     ];
 
     public const string ScenePath = "scenes/world/World.scene";
@@ -31,6 +32,14 @@ public static class DemoContent
         {
             var path = Path.Combine(folder, file);
             File.WriteAllBytes(path, make().ToGlb());
+            written.Add(path);
+        }
+        var textures = Path.Combine(content, EnvironmentContent.TextureFolder);
+        Directory.CreateDirectory(textures);
+        foreach (var (file, png) in EnvironmentContent.Textures())
+        {
+            var path = Path.Combine(textures, file);
+            File.WriteAllBytes(path, png);
             written.Add(path);
         }
         var scene = Path.Combine(content, ScenePath);

@@ -52,7 +52,7 @@ public static class Models
     {
         var w = new GltfWriter();
         int tex = w.AddImage("Ground", Textures.Ground());
-        int mat = w.AddMaterial(new MaterialDesc { Name = "Ground", BaseTexture = tex, Roughness = 0.95f });
+        int mat = w.AddMaterial(new MaterialDesc { Name = "Ground", BaseTexture = tex, Roughness = 0.95f, Shader = "Kilnworks/Terrain/Terrain4Layer" });
         int root = w.AddNode("Tiles");
         for (int tz = 0; tz < Ground.TilesPerSide; tz++)
             for (int tx = 0; tx < Ground.TilesPerSide; tx++)
@@ -132,7 +132,7 @@ public static class Models
         int mat = w.AddMaterial(new MaterialDesc
         {
             Name = "Grass", BaseTexture = w.AddImage("Blades", Textures.GrassBlades()), AlphaMode = "MASK", AlphaCutoff = 0.5f,
-            DoubleSided = true, Roughness = 0.9f, Shader = "World/Foliage",
+            DoubleSided = true, Roughness = 0.9f, Shader = "Kilnworks/Nature/Grass",
         });
         var m = new MeshData();
         for (int i = 0; i < 3; i++)
@@ -167,7 +167,7 @@ public static class Models
         int size = 128;
         int baseTex = w.AddImage("Bricks", Textures.Bricks(size));
         int normal = w.AddImage("Bricks Normal", Textures.NormalMap(size, (x, y) => Textures.BrickHeight(x, y, size), 4f));
-        int mat = w.AddMaterial(new MaterialDesc { Name = "Stone", BaseTexture = baseTex, NormalTexture = normal, Roughness = 0.9f });
+        int mat = w.AddMaterial(new MaterialDesc { Name = "Stone", BaseTexture = baseTex, NormalTexture = normal, Roughness = 0.9f, Shader = "Kilnworks/Diffuse" });
         var m = new MeshData();
         m.Box(new Vector3(0, 0.9f, 0), new Vector3(4f, 1.8f, 0.5f), uvScale: 0.5f);
         m.Box(new Vector3(0, 1.9f, 0), new Vector3(4.1f, 0.2f, 0.6f), uvScale: 0.5f);

@@ -34,6 +34,7 @@ object "Sun" {
     Color = (1, 0.95, 0.85, 1)
     Intensity = 1.1
   }
+  component Ardent.Client.Render.Environment.MainLight { mainLight = ref "Sun" }
 }
 object "Environment" {
   component Ardent.Engine.Rendering.SceneEnvironment {
@@ -48,11 +49,10 @@ object "Environment" {
 """);
         sb.Append("object \"Terrain\" {\n");
         sb.Append("  component Ardent.Engine.Navigation.NavMeshSurface {\n    MaxSlope = 38\n    MinHeight = ").Append(N(Ground.WaterLevel + 0.15f)).Append("\n  }\n");
-        sb.Append("  object \"Ground\" {\n    component Ardent.Engine.TemplateInstance { Template = asset \"terrain\" }\n  }\n");
+        WorldEnvironment.Terrain(sb);
         sb.Append("}\n");
-        var c = Ground.LakeCentre;
-        sb.Append("object \"Lake\" {\n  position (").Append(N(c.X)).Append(", ").Append(N(Ground.WaterLevel)).Append(", ").Append(N(c.Y)).Append(")\n");
-        sb.Append("  component Ardent.Engine.TemplateInstance { Template = asset \"lake\" }\n}\n");
+        WorldEnvironment.Lake(sb);
+        WorldEnvironment.Effects(sb);
 
         var rng = new Random(20);
         var placed = new List<Vector2>();
@@ -87,7 +87,7 @@ object "Environment" {
             var p = new Vector2(-14f + i * 4f, 8f);
             placed.Add(p);
             sb.Append("object \"Wall ").Append(i + 1).Append("\" {\n  position (").Append(N(p.X)).Append(", ").Append(N(Ground.Height(p.X, p.Y) - 0.3f)).Append(", ").Append(N(p.Y)).Append(")\n");
-            sb.Append("  component Ardent.Engine.TemplateInstance { Template = asset \"wall\" }\n");
+            WorldEnvironment.Wall(sb);
             sb.Append("  component Ardent.Engine.Navigation.NavObstacle {\n    Radius = 0.5\n    Size = (4, 0.5)\n  }\n}\n");
         }
         int grass = 0;
@@ -98,6 +98,8 @@ object "Environment" {
             Place($"Grass {++grass}", "grass", p, (float)rng.NextDouble() * 360, 0.8f + (float)rng.NextDouble() * 0.6f, null);
         }
         sb.Append("object \"Spawn\" {\n  position (0, ").Append(N(Ground.Height(0, 0))).Append(", 0)\n}\n");
+        // Where the scripts put the lit plinth.
+        sb.Append("object \"Plinth Spot\" {\n  position (-2.5, ").Append(N(Ground.Height(-2.5f, 3.5f) - 0.05f)).Append(", 3.5)\n  rotation (0, 20, 0)\n}\n");
         return sb.ToString();
     }
 

@@ -118,6 +118,33 @@ public sealed class AssetConversionTests : IDisposable
     }
 
     [Fact]
+    public void A_material_of_one_bundle_finds_its_shader_in_another_with_the_snippets_it_includes()
+    {
+        var w = new BundleWriter("shader/lib");
+        w.Add("Lib/Tint.glsl", AssetKind.Text, Encoding.UTF8.GetBytes("vec3 lib_Tint(vec3 c) { return c * 0.5; }\n"));
+        w.Add("Lib/Tinted.shader", AssetKind.ShaderAsset, Encoding.UTF8.GetBytes("""
+            shader "Lib/Tinted"
+            pass "Main" {
+                vertex <<<
+            void main() { gl_Position = ard_MatrixMVP * vec4(a_Position, 1.0); }
+            >>>
+                fragment <<<
+            #include "Lib/Tint.glsl"
+            void main() { ard_FragColor = vec4(lib_Tint(vec3(1.0)), 1.0); }
+            >>>
+            }
+            """));
+        var shaders = AssetBundle.LoadFromMemory(w.ToArray());
+        try
+        {
+            var m = AssetConversion.ToMaterial(MaterialAsset.Parse("tinted", "shader \"Lib/Tinted\"\n", "tinted.mat"));
+            Assert.Equal("Lib/Tinted", m.Shader.Name);
+            Assert.Contains("lib_Tint(vec3 c)", m.Shader.Passes[0].Fragment);
+        }
+        finally { shaders.Unload(true); }
+    }
+
+    [Fact]
     public void Objects_written_back_name_the_stored_assets_their_meshes_and_materials_came_from()
     {
         var bundle = Bundle();

@@ -3,6 +3,7 @@
 local M = {}
 local Action = require 'Game/Action'
 local PostFx = require 'Game/PostFx'
+local Environment = require 'Game/Environment'
 
 local SIGN = "world"
 local SCENE_BUNDLE = "scenes/world.ardent"
@@ -31,6 +32,7 @@ function M.Start(report)
   mover.Speed = 4.5
   Action.Start(character, mover, report)
   PostFx.Start(camera, character, report)
+  Environment.Start(character, SIGN)
   Log.Info("Game.World: the character is in the world")
   return true
 end
@@ -38,6 +40,7 @@ end
 function M.Update()
   Action.Update()
   PostFx.Update()
+  Environment.Update()
 end
 
 function M.IsMoving()

@@ -51,10 +51,20 @@ public sealed class DemoWorldView : IDisposable
             ScreenWidth = Width,
             ScreenHeight = Height,
         });
-        foreach (var name in new[] { "shader/kilnworks", "models/world", "scenes/world.ardent" })
-            _bundles.Add(AssetBundle.LoadFromFile(Path.Combine(data, ContentNames.FileName(name))));
-        ShaderCache.Add(_bundles[0]);
-        _runtime.Scenes.LoadScene("World");
+        try
+        {
+            // The world scene's bundle and what it depends on.
+            foreach (var name in new[] { "shader/kilnworks", "models/world", "environment/world", "scenes/world.ardent" })
+                _bundles.Add(AssetBundle.LoadFromFile(Path.Combine(data, ContentNames.FileName(name))));
+            ShaderCache.Add(_bundles[0]);
+            _runtime.Scenes.LoadScene("World");
+        }
+        catch
+        {
+            // A failed set-up leaves no runtime current for the tests after it.
+            _runtime.Dispose();
+            throw;
+        }
         Target = new RenderTexture(Width, Height, 24) { Name = "view" };
         Camera = Camera.Main ?? throw new InvalidOperationException("The world has no main camera.");
     }

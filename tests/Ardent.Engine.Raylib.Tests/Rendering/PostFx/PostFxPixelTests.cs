@@ -83,7 +83,8 @@ public sealed class PostFxPixelTests : IDisposable
         View.Frames(2);
         var plain = View.Pixels();
         Main(fx => { fx.LutEnabled = true; fx._lutTexture = LutStrip.Identity(); });
-        View.Frames(2);
+        // Time stands still, so that the water and the grass show the same moment.
+        View.Frames(2, 0);
         var looked = View.Pixels();
         int worst = 0;
         for (int i = 0; i < plain.Length; i++)

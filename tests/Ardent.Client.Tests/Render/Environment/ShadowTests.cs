@@ -1,0 +1,146 @@
+using System.Numerics;
+using Ardent.Client.Render.Environment;
+using Ardent.Client.Render.Quality;
+using Ardent.Engine;
+using Ardent.Engine.Rendering;
+using static Ardent.Client.Tests.Render.Environment.EnvironmentFixture;
+
+namespace Ardent.Client.Tests.Render.Environment;
+
+public sealed class ShadowTests : IDisposable
+{
+    private readonly ClientTestRuntime _t = new();
+
+    public ShadowTests() => RegisterShaders();
+
+    public void Dispose() => _t.Dispose();
+
+    private static PJShadow Shadow(bool withShader = true)
+    {
+        var o = new SceneObject(PJShadow.ObjectName);
+        o.Transform.Position = new Vector3(0, 10, 0);
+        o.Transform.EulerAngles = new Vector3(90, 0, 0);
+        o.SetActive(false);
+        var projector = o.AddComponent<Projector>();
+        projector.Orthographic = true;
+        projector.OrthographicSize = 4;
+        projector.Material = new Material(ShaderCache.Find("Kilnworks/Diffuse")!);
+        var shadow = o.AddComponent<PJShadow>();
+        if (withShader)
+            shadow.render_shader = ShaderCache.Find("Hidden/Kilnworks/Shadow/Caster");
+        o.SetActive(true);
+        return shadow;
+    }
+
+    [Fact]
+    public void A_2048_image_is_drawn_inside_a_one_pixel_border()
+    {
+        MainCamera(new Vector3(0, 5, -10), Vector3.Zero);
+        var shadow = Shadow();
+        _t.Frames(1);
+        var cam = shadow.shadowCamera!;
+        Assert.Equal(PJShadow.CameraName, cam.SceneObject.Name);
+        Assert.Same(shadow.Transform, cam.Transform.Parent);
+        Assert.Equal(2048, shadow.shadowTex!.Width);
+        Assert.Equal(TextureFormat.R8, shadow.shadowTex.Format);
+        Assert.Equal(new Rect(1f / 2048, 1f / 2048, 1 - 2f / 2048, 1 - 2f / 2048), cam.Rect);
+        Assert.Equal(-1000, cam.Depth);
+        Assert.Equal(1 << EnvironmentLayers.ShadowObject, cam.CullingMask);
+        Assert.True(Shader.IsKeywordEnabled(PJShadow.Keyword));
+        Assert.Same(shadow.shadowTex, Shader.GetGlobalTexture(ShaderID.ShadowTex));
+        // World to shadow texture space: the projector's centre lands in the middle of the image.
+        var m = Shader.GetGlobalVector(ShaderID.ShadowCol);
+        Assert.Equal(new Vector4(0.5f, 0.5f, 0.5f, 1), m);
+        _t.Frames(1);
+        var uv = Vector4.Transform(new Vector4(0, 0, 0, 1), ShadowMatrix());
+        Assert.Equal(0.5f, uv.X / uv.W, 3);
+        Assert.Equal(0.5f, uv.Y / uv.W, 3);
+    }
+
+    private static Matrix4x4 ShadowMatrix() =>
+        RenderingService.Current.Globals.Properties.TryGetMatrix(ShaderID.ShadowMatrix, out var m) ? m : throw new InvalidOperationException("no shadow matrix");
+
+    [Fact]
+    public void A_new_size_remakes_the_image_and_the_same_size_does_nothing()
+    {
+        MainCamera(new Vector3(0, 5, -10), Vector3.Zero);
+        var shadow = Shadow();
+        _t.Frames(1);
+        var before = shadow.shadowTex!;
+        PJShadow.setShadowSize(1024);
+        Assert.True(before.IsDestroyed);
+        Assert.Equal(1024, shadow.shadowTex!.Width);
+        Assert.Same(shadow.shadowTex, shadow.shadowCamera!.TargetTexture);
+        var now = shadow.shadowTex;
+        PJShadow.setShadowSize(1024);
+        Assert.Same(now, shadow.shadowTex);
+        // The quality tier sets the size too.
+        GraphicsDetails.QualityLevel = GraphicsDetails.Quality.High;
+        Assert.Equal(1024, shadow.shadowTex.Width);
+        GraphicsDetails.QualityLevel = GraphicsDetails.Quality.Medium;
+        Assert.Equal(2048, PJShadow.shadowSize);
+        Assert.Equal(2048, shadow.shadowTex!.Width);
+    }
+
+    [Fact]
+    public void The_shadow_camera_follows_the_main_camera_being_disabled_and_enabled()
+    {
+        var main = MainCamera(new Vector3(0, 5, -10), Vector3.Zero);
+        var shadow = Shadow();
+        _t.Frames(1);
+        Assert.True(shadow.shadowCamera!.Enabled);
+        main.Enabled = false;
+        _t.Frames(1);
+        Assert.False(shadow.shadowCamera.Enabled);
+        main.Enabled = true;
+        _t.Frames(1);
+        Assert.True(shadow.shadowCamera.Enabled);
+        shadow.Enabled = false;
+        Assert.False(Shader.IsKeywordEnabled(PJShadow.Keyword));
+        Assert.Null(Shader.GetGlobalTexture(ShaderID.ShadowTex));
+        Assert.Null(shadow.shadowCamera.TargetTexture);
+    }
+
+    [Fact]
+    public void Without_a_replacement_shader_the_shadow_switches_itself_off()
+    {
+        var shadow = Shadow(withShader: false);
+        _t.Frames(1);
+        Assert.False(shadow.Enabled);
+        Assert.Null(shadow.shadowCamera);
+        Assert.False(Shader.IsKeywordEnabled(PJShadow.Keyword));
+    }
+
+    [Theory]
+    [InlineData(-0.1f, 0.2f, 0.5f, 0.5f, 0f, 0.2f, 0.4f, 0.5f)]
+    [InlineData(0.8f, -0.3f, 0.5f, 0.5f, 0.8f, 0f, 0.2f, 0.2f)]
+    [InlineData(0.25f, 0.25f, 0.5f, 0.5f, 0.25f, 0.25f, 0.5f, 0.5f)]
+    public void The_scissor_rectangle_is_clamped_to_the_unit_square(float x, float y, float w, float h, float ex, float ey, float ew, float eh)
+    {
+        var r = PJShadow.ClipToUnit(new Rect(x, y, w, h));
+        Assert.Equal(ex, r.X, 5);
+        Assert.Equal(ey, r.Y, 5);
+        Assert.Equal(ew, r.Width, 5);
+        Assert.Equal(eh, r.Height, 5);
+    }
+
+    [Fact]
+    public void A_scissored_camera_keeps_every_point_where_the_full_image_had_it()
+    {
+        var cam = new SceneObject("cam").AddComponent<Camera>();
+        cam.TargetTexture = new RenderTexture(200, 100);
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var points = new[] { new Vector3(0, 0, 0), new Vector3(1.5f, -0.5f, 2), new Vector3(-2, 1, 5) };
+        var full = points.Select(p => cam.WorldToViewportPoint(p)).ToArray();
+        var shadow = Shadow();
+        var r = new Rect(0.2f, 0.1f, 0.5f, 0.6f);
+        shadow.SetScissorRect(cam, r);
+        Assert.Equal(r, cam.Rect);
+        for (int i = 0; i < points.Length; i++)
+        {
+            var v = cam.WorldToViewportPoint(points[i]);
+            Assert.Equal(full[i].X, r.X + v.X * r.Width, 4);
+            Assert.Equal(full[i].Y, r.Y + v.Y * r.Height, 4);
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Ardent.Client.Render.Environment;
+using Ardent.Client.Render.PostFx;
+using Ardent.Client.Render.Quality;
+using Ardent.Engine;
+using Ardent.Engine.Rendering;
+using static Ardent.Client.Tests.Render.Environment.EnvironmentFixture;
+
+namespace Ardent.Client.Tests.Render.Environment;
+
+public sealed class WaterTests : IDisposable
+{
+    private readonly ClientTestRuntime _t = new();
+
+    public WaterTests() => RegisterShaders();
+
+    public void Dispose() => _t.Dispose();
+
+    [Theory]
+    [InlineData(2.0f, true)]     // exactly at the surface: still above
+    [InlineData(2.5f, true)]
+    [InlineData(1.999f, false)]  // strictly below: nothing
+    public void A_camera_at_or_above_the_surface_renders_the_reflection(float cameraY, bool renders)
+    {
+        MainCamera(new Vector3(0, cameraY, -10), new Vector3(10, 0, 0));
+        var water = Lake(2);
+        _t.Frames(1);
+        Assert.Equal(renders ? 1 : 0, water.Reflections);
+        Assert.Equal(renders, water.ReflectionTexture is not null && ReferenceEquals(
+            water.GetComponent<Renderer>()!.SharedMaterial!.GetTexture("_ReflectionTex"), water.ReflectionTexture));
+    }
+
+    [Fact]
+    public void The_reflection_camera_mirrors_the_view_and_clips_below_the_surface()
+    {
+        var cam = MainCamera(new Vector3(1, 5, -10), new Vector3(20, 15, 0));
+        var water = Lake(2);
+        _t.Frames(1);
+        var refl = Assert.Single(water.ReflectionCameras).Value;
+        Assert.Equal($"Water Refl Camera id{water.InstanceId} for {cam.InstanceId}", refl.SceneObject.Name);
+        Assert.False(refl.Enabled);
+        Assert.Equal(new Vector3(1, -1, -10), refl.Transform.Position, new Vec3Comparer());
+        Assert.Equal(256, water.ReflectionTexture!.Width);
+
+        // A point above the water seen by the reflection is where its mirror image is seen by the camera.
+        var above = new Vector3(3, 4, 6);
+        var mirrored = new Vector3(3, 0, 6);
+        var a = Vector3.Transform(above, refl.WorldToCameraMatrix);
+        var b = Vector3.Transform(mirrored, cam.WorldToCameraMatrix);
+        Assert.Equal(b, a, new Vec3Comparer());
+
+        // The oblique near plane is the water: above it stays, below it is cut.
+        static float NdcZ(Camera c, Vector3 p)
+        {
+            var v = Vector4.Transform(new Vector4(Vector3.Transform(p, c.WorldToCameraMatrix), 1), c.ProjectionMatrix);
+            return v.Z / v.W;
+        }
+        Assert.InRange(NdcZ(refl, new Vector3(0, 2.5f, 10)), -1f, 1f);
+        Assert.True(NdcZ(refl, new Vector3(0, 1.5f, 10)) < -1f);
+    }
+
+    [Fact]
+    public void Two_waters_render_their_own_reflections_and_never_inside_each_other()
+    {
+        MainCamera(new Vector3(0, 6, -10), new Vector3(20, 0, 0));
+        // Each reflection sees the water layer, so without the guard one would render inside the other.
+        var a = Lake(0, w => w.m_ReflectLayers = 1 << EnvironmentLayers.Water, new Vector3(-15, 0, 10));
+        var b = Lake(0, w => w.m_ReflectLayers = 1 << EnvironmentLayers.Water, new Vector3(15, 0, 10));
+        _t.Frames(3);
+        Assert.Equal(3, a.Reflections);
+        Assert.Equal(3, b.Reflections);
+        Assert.Single(a.ReflectionCameras);
+        Assert.Single(b.ReflectionCameras);
+        Assert.False(Water.s_InsideWater);
+    }
+
+    [Fact]
+    public void Two_enable_cycles_leave_no_reflection_cameras_or_targets_behind()
+    {
+        MainCamera(new Vector3(0, 6, -10), new Vector3(20, 0, 0));
+        var water = Lake(0, w => w.reflectResolution = Water.ReflectResolution.Size512);
+        int targets = ((RecordingDevice)_t.Runtime.Device).LiveRenderTargets;
+        for (int cycle = 0; cycle < 2; cycle++)
+        {
+            _t.Frames(2);
+            Assert.Equal(512, water.ReflectionTexture!.Width);
+            Assert.Equal(1, ObjectsNamed("Water Refl Camera"));
+            water.Enabled = false;
+            Assert.Equal(0, ObjectsNamed("Water Refl Camera"));
+            Assert.Null(water.ReflectionTexture);
+            Assert.Empty(water.ReflectionCameras);
+            water.Enabled = true;
+        }
+        water.Enabled = false;
+        _t.Frames(1);
+        Assert.Equal(0, ObjectsNamed("Water Refl Camera"));
+        Assert.True(((RecordingDevice)_t.Runtime.Device).LiveRenderTargets <= targets, "reflection targets were left behind");
+    }
+
+    [Fact]
+    public void The_water_tier_switches_depth_off_and_keeps_refraction()
+    {
+        var cam = MainCamera(new Vector3(0, 6, -10), new Vector3(20, 0, 0));
+        var water = Lake(0, w => { w.IsRefractive = true; w.useDepth = true; });
+        _t.Frames(1);
+        var mat = water.GetComponent<Renderer>()!.SharedMaterial!;
+        Assert.True(mat.IsKeywordEnabled(Water.Refractive));
+        Assert.True(mat.IsKeywordEnabled(Water.UseDepth));
+        var depth = cam.SceneObject.GetComponent<CustomDepthRenderer>();
+        Assert.NotNull(depth);
+        Assert.Equal(1, depth.Renders);
+        // The lake is visible: the scene copy is in use.
+        Assert.Equal(1, Scene2TextureHandler.Instance.RefCount);
+
+        WaterQuality.QualityLevel = WaterQuality.Quality.Low;
+        Assert.Equal(Water.WaterMode.Low, water.CurrentMode);
+        Assert.True(mat.IsKeywordEnabled(Water.Refractive));
+        Assert.False(mat.IsKeywordEnabled(Water.UseDepth));
+        cam.Transform.Position += new Vector3(1, 0, 0);
+        _t.Frames(1);
+        Assert.Equal(1, depth.Renders);  // no depth asked at the low mode
+
+        // A water made while the tier is low starts low.
+        var late = Lake(0, w => { w.IsRefractive = true; w.useDepth = true; }, new Vector3(50, 0, 0));
+        Assert.Equal(Water.WaterMode.Low, late.CurrentMode);
+        Assert.False(late.GetComponent<Renderer>()!.SharedMaterial!.IsKeywordEnabled(Water.UseDepth));
+
+        water.Enabled = false;
+        Assert.Equal(0, Scene2TextureHandler.Instance.RefCount);
+    }
+
+    [Fact]
+    public void The_water_takes_its_shader_and_the_water_layer_at_start()
+    {
+        MainCamera(new Vector3(0, 6, -10), new Vector3(20, 0, 0));
+        var r = Quad("Pond", new Material(Shader.Find("Ardent/Unlit")!), Vector3.Zero);
+        var w = r.SceneObject.AddComponent<Water>();
+        _t.Frames(1);
+        Assert.Equal(Water.WaterShaderName, r.SharedMaterial!.Shader.Name);
+        Assert.Equal(4, r.SceneObject.Layer);
+        Assert.Equal(Water.WaterMode.High, w.CurrentMode);
+    }
+}
+
+internal sealed class Vec3Comparer(float tolerance = 1e-3f) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+    public int GetHashCode(Vector3 v) => 0;
+}
