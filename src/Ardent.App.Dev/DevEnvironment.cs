@@ -26,7 +26,8 @@ public sealed class DevEnvironment : IDisposable
     private readonly Ardent.Pack.DevServer _resources;
     private readonly LoopbackHttpServer _login;
     private readonly Ardent.DevServices.DevServer _files;
-    private readonly Ardent.GameServer.GameServer _game;
+    private readonly Ardent.GameServer.GameServer? _game;
+    private readonly DevLogin _loginService;
     private readonly string _configText;
     private readonly DevUpdate? _update;
 
@@ -49,28 +50,47 @@ public sealed class DevEnvironment : IDisposable
             SecretID = web.SecretID, SecretKey = web.SecretKey,
         });
         DevVoice.UseSpeechStandIn(_files);
-        _configText = ServerConfigText(_resources.BaseAddress, resVersion, _files.FileServerUrl);
 
         var net = NetSettings.Current;
-        _game = new Ardent.GameServer.GameServer(new GameServerOptions { Codes = net.Codes, MaxFrameSize = net.MaxFrameSize, Record = false });
-        _game.Start();
+        var shared = SharedGameServer.FromEnvironment(Environment.GetEnvironmentVariable);
+        int gamePort;
+        LoginTokens tokens;
+        if (shared is { } external)
+        {
+            // Several clients, each with its own development servers, meet in one world.
+            gamePort = external.Port;
+            tokens = external.Tokens;
+        }
+        else
+        {
+            tokens = LoginTokens.CreateRandom();
+            _game = new Ardent.GameServer.GameServer(new GameServerOptions
+            {
+                Codes = net.Codes, MaxFrameSize = net.MaxFrameSize, Record = false, World = true, Tokens = tokens,
+            });
+            _game.Start();
+            gamePort = _game.Port;
+        }
+        GamePort = gamePort;
+        _loginService = new DevLogin(tokens, gamePort);
 
         var endpoint = _login.BaseAddress.TrimEnd('/');
+        _configText = ServerConfigText(_resources.BaseAddress, resVersion, _files.FileServerUrl, endpoint);
         WebSettings.Current = web with
         {
             LoginEndpoints = Enumerable.Repeat(endpoint, web.LoginEndpoints.Count).ToArray(),
             UrlCheck = _files.ModerationUrl,
         };
-        NetSettings.Current = net with { GameServerIp = "127.0.0.1", GameServerPort = _game.Port };
+        NetSettings.Current = net with { GameServerIp = "127.0.0.1", GameServerPort = gamePort };
         ServerConfig.Ip = "127.0.0.1";
-        ServerConfig.Port = _game.Port;
+        ServerConfig.Port = gamePort;
     }
 
     public string ResourceAddress => _resources.BaseAddress;
 
     public string LoginAddress => _login.BaseAddress;
 
-    public int GamePort => _game.Port;
+    public int GamePort { get; }
 
     /// <summary>Starts the servers unless they are switched off or other addresses are configured; null then.</summary>
     public static DevEnvironment? StartIfUnconfigured(Func<string, string?>? environment = null)
@@ -115,22 +135,24 @@ public sealed class DevEnvironment : IDisposable
     }
 
     private DevResponse Route(DevRequest request) =>
-        request.Path == "/login/getLoginParams" ? DevResponse.Json(_configText) : DevResponse.NotFound;
+        request.Path == "/login/getLoginParams" ? DevResponse.Json(_configText) : _loginService.Route(request) ?? DevResponse.NotFound;
 
     // The members the client reads, as flat string values. "flags" differs from the build's flag
     // so that the versions come from here and not from the build.
-    private static string ServerConfigText(string resource, int resVersion, string fileServer) =>
+    private static string ServerConfigText(string resource, int resVersion, string fileServer, string login) =>
         "{\"ResVersion\":\"" + resVersion.ToString(CultureInfo.InvariantCulture) + "\","
         + "\"ClientVersion\":\"" + AssetDataPath.ClientVersion.ToString(CultureInfo.InvariantCulture) + "\","
         + "\"Resource\":\"" + resource + "\","
         + "\"Client\":\"" + resource + "/client\","
-        + "\"UpdateNotice\":\"\",\"ServerList\":\"\",\"ClientBiUrl\":\"\",\"ClientMsgUrl\":\"\","
+        + "\"UpdateNotice\":\"\",\"ServerList\":\"" + login.Replace("/", "\\/") + DevLogin.ServerListPath + "\","
+        + "\"LoginUrl\":\"" + login.Replace("/", "\\/") + DevLogin.LoginPath + "\","
+        + "\"ClientBiUrl\":\"\",\"ClientMsgUrl\":\"\","
         + "\"PostWebRequestURL\":\"" + fileServer.Replace("/", "\\/") + "\","
         + "\"flags\":\"0\"}";
 
     public void Dispose()
     {
-        _game.Dispose();
+        _game?.Dispose();
         _files.Dispose();
         _login.Dispose();
         _resources.Dispose();

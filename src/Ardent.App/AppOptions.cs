@@ -18,6 +18,9 @@ public sealed record AppOptions
 
     /// <summary>Development: walks the character once the world shows; without a frame limit, takes the screenshot while it runs and quits.</summary>
     public bool DemoWalk { get; init; }
+
+    /// <summary>Development: says this line in the world's chat and waits to see another player (see DevSay).</summary>
+    public string? DemoSay { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -37,6 +40,8 @@ public sealed record AppOptions
           --demo-walk         (development) walk the character once the world shows (W, then a click);
                               without --frames, quit once it has run a few metres along the path
                               (with --screenshot, taking it then)
+          --demo-say TEXT     (development) once in the world, say TEXT in the chat (again every 3 s) and
+                              step to and fro; quit once another player was seen moving and talking
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;
@@ -63,6 +68,9 @@ public sealed record AppOptions
                     break;
                 case "--demo-walk":
                     o = o with { DemoWalk = true };
+                    break;
+                case "--demo-say":
+                    o = o with { DemoSay = Value() };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

@@ -1,19 +1,24 @@
 -- The demo world: opens the world's scene bundle, puts the character on its spawn point and
 -- gives it the movement and camera helpers. The demo window stays on top as the interface.
+-- Open and Place are separate steps so that the loading screen can show each one.
 local M = {}
 
 local SIGN = "world"
 local SCENE_BUNDLE = "scenes/world.ardent"
 local MODEL_BUNDLE = "models/world"
 
-local character, mover
+local character, mover, template
 
-function M.Start()
+function M.Open()
   if not SceneLoader.Load(SCENE_BUNDLE, "World", SIGN) then
     Log.Warning("Game.World: the world did not open")
     return false
   end
-  local template = SceneLoader.Template(MODEL_BUNDLE, "character", SIGN)
+  return true
+end
+
+function M.Place()
+  template = SceneLoader.Template(MODEL_BUNDLE, "character", SIGN)
   local spawn = SceneObject.Find("Spawn")
   local camera = SceneComponents.FindCamera("Main Camera")
   if template == nil or spawn == nil or camera == nil then
@@ -30,8 +35,22 @@ function M.Start()
   return true
 end
 
+function M.Start()
+  return M.Open() and M.Place()
+end
+
 function M.IsMoving()
   return mover ~= nil and mover.IsMoving
+end
+
+-- The player's own character (nil before Place).
+function M.Character()
+  return character
+end
+
+-- The character template, for the other players' characters.
+function M.Template()
+  return template
 end
 
 return M
