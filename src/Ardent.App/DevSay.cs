@@ -7,7 +7,7 @@ namespace Ardent.App;
 /// <summary>
 /// Development: once the world's chat line shows, types a line into it and presses Say, as a
 /// player would, again every few seconds while it waits; meanwhile it steps the character back and
-/// forth so that the others see it move. It quits once it has seen another player move and a line
+/// forth so that the others see it move. It quits (with Escape) once it has seen another player move and a line
 /// of theirs, and its own line come back from the game server, a little later (so that the other
 /// window gets this one's too), or after a time limit.
 /// </summary>
@@ -47,7 +47,10 @@ public static partial class DevSay
         void Feed()
         {
             if (quit)
+            {
+                runtime.Input.SetKey(KeyCode.Escape, false);
                 return;
+            }
             var now = runtime.Clock.Seconds;
             var line = SceneObject.Find("WorldHud")?.FindChild("ChatBar/Line")?.GetComponent<InputField>();
             var say = SceneObject.Find("WorldHud")?.FindChild("ChatBar/Say")?.GetComponent<Button>();
@@ -86,8 +89,9 @@ public static partial class DevSay
                 runtime.Input.SetKey(KeyCode.S, false);
                 Log.MessageReceived -= Watch;
                 quit = true;
+                // Quits as a player does: Escape, which the scripts answer by closing the connection first.
                 if (quitWhenDone)
-                    runtime.App.Quit();
+                    runtime.Input.SetKey(KeyCode.Escape, true);
             }
         }
         runtime.AddPhaseHandler(FramePhase.EarlyUpdate, Feed);
