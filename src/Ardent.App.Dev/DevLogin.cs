@@ -30,7 +30,7 @@ public sealed class DevLogin
             servers = new object[]
             {
                 new { id = 1, name = "晨星 Morning Star", host = "127.0.0.1", port = gamePort, state = "open" },
-                new { id = 2, name = "远岸 Far Shore (unreachable)", host = "127.0.0.1", port = UnusedPort(), state = "open" },
+                new { id = 2, name = "远岸 Far Shore (down)", host = "127.0.0.1", port = UnusedPort(), state = "open" },
             },
         });
     }

@@ -42,6 +42,7 @@ public sealed record AppOptions
                               (with --screenshot, taking it then)
           --demo-say TEXT     (development) once in the world, say TEXT in the chat (again every 3 s) and
                               step to and fro; quit once another player was seen moving and talking
+                              (with --screenshot, taking it then)
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;

@@ -9,7 +9,7 @@ namespace Ardent.App;
 /// player would, again every few seconds while it waits; meanwhile it steps the character back and
 /// forth so that the others see it move. It quits (with Escape) once it has seen another player move and a line
 /// of theirs, and its own line come back from the game server, a little later (so that the other
-/// window gets this one's too), or after a time limit.
+/// window gets this one's too), or after a time limit, taking the screenshot (when asked) just before.
 /// </summary>
 public static partial class DevSay
 {
@@ -17,7 +17,7 @@ public static partial class DevSay
     private const double GraceSeconds = 4;
     private const double LimitSeconds = 80;
 
-    public static void Start(EngineRuntime runtime, string text, bool quitWhenDone)
+    public static void Start(EngineRuntime runtime, string text, string? screenshot, bool quitWhenDone)
     {
         string? me = null;
         bool ownBack = false, otherChat = false, otherMoved = false;
@@ -89,6 +89,8 @@ public static partial class DevSay
                 runtime.Input.SetKey(KeyCode.S, false);
                 Log.MessageReceived -= Watch;
                 quit = true;
+                if (screenshot is not null)
+                    runtime.RequestScreenshot(screenshot);
                 // Quits as a player does: Escape, which the scripts answer by closing the connection first.
                 if (quitWhenDone)
                     runtime.Input.SetKey(KeyCode.Escape, true);

@@ -41,9 +41,10 @@ static int RunApp(string[] args)
     {
         LaunchScene.Build(runtime, autoConfirm, options.Headless);
         if (options.DemoWalk)
-            DevWalk.Start(runtime, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null && options.DemoSay is null);
+            DevWalk.Start(runtime, options.Frames is null && options.DemoSay is null ? options.Screenshot : null,
+                quitWhenDone: options.Frames is null && options.DemoSay is null);
         if (options.DemoSay is { } line)
-            DevSay.Start(runtime, line, quitWhenDone: options.Frames is null);
+            DevSay.Start(runtime, line, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
     }, header);
     // The game connection ends before the servers do, so that its end is not reported as a failure.
     if (dev is not null)

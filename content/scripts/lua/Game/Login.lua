@@ -44,6 +44,12 @@ local function showRetry(show)
   enter:SetActive(not show)
 end
 
+-- Enter is greyed while something is under way.
+local function setBusy(b)
+  busy = b
+  enter:GetComponent(Button).Interactable = not b
+end
+
 local function select(i)
   selected = i
   for k, entry in ipairs(entries) do
@@ -72,7 +78,7 @@ local function checkName(name)
 end
 
 function M.Fail(message, retryAction)
-  busy = false
+  setBusy(false)
   onRetry = retryAction
   Log.Info("Game.Login: " .. message)
   setStatus(message, 0, Color(1, 0.62, 0.5, 1))
@@ -85,9 +91,8 @@ local function fetchServers()
     M.Fail("No server list is configured.", fetchServers)
     return
   end
-  busy = true
+  setBusy(true)
   showRetry(false)
-  enter:GetComponent(Button).Interactable = false
   wait("Fetching the server list…")
   PostWebRequest.New():PostWebForStr(url, nil, nil, function(answer)
     local ok, list = pcall(json.decode, answer)
@@ -95,7 +100,7 @@ local function fetchServers()
       M.Fail("Could not reach the login server (" .. tostring(answer) .. "). Check your network and try again.", fetchServers)
       return
     end
-    busy = false
+    setBusy(false)
     servers = list.servers
     local parent = panel:FindChild("Servers")
     local template = panel:FindChild("ServerEntry")
@@ -116,7 +121,6 @@ local function fetchServers()
       entries[i] = entry
     end
     select(1)
-    enter:GetComponent(Button).Interactable = true
     setStatus(tostring(#servers) .. " servers. Enter a name and press Enter the world.", 0)
     Log.Info("Game.Login: the server list has " .. tostring(#servers) .. " servers")
   end)
@@ -138,7 +142,7 @@ local function login()
     M.Fail("No login address is configured.", login)
     return
   end
-  busy = true
+  setBusy(true)
   showRetry(false)
   wait("Logging in as " .. name .. "…")
   PostWebRequest.New():PostWebForStr(url, json.encode({ name = name }), nil, function(answer)
@@ -196,14 +200,14 @@ end
 
 -- A step of the world's loading: the bar at fraction (0 to 1) under the text.
 function M.Progress(text, fraction)
-  busy = true
+  setBusy(true)
   showRetry(false)
   Log.Info(string.format("Game.Login: %s (%d%%)", text, math.floor(fraction * 100 + 0.5)))
   setStatus(text, fraction)
 end
 
 function M.Busy(text)
-  busy = true
+  setBusy(true)
   showRetry(false)
   wait(text)
 end

@@ -134,7 +134,7 @@ local function advance()
       Net.Join(entry.token)
     end, function(message)
       stage = nil
-      Login.Fail(message .. " Check that it is running (or pick another server) and press Retry.", Login.Enter)
+      Login.Fail(message .. " Press Retry, or pick another server.", Login.Enter)
     end)
   elseif stage == "joining" and Net.IsJoined() then
     Login.Progress("Ready", 1)

@@ -154,7 +154,7 @@ function M.Update()
     local c = connecting
     connecting = nil
     socket:Closed()
-    c.onFailed("Could not reach " .. c.server .. " within " .. tostring(CONNECT_SECONDS) .. " s.")
+    c.onFailed("Could not reach " .. c.server .. " in " .. tostring(CONNECT_SECONDS) .. " s.")
   end
 end
 
