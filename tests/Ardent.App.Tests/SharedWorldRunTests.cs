@@ -83,8 +83,9 @@ public class SharedWorldRunTests
                 Assert.Contains("Demo say: saw another player move and talk", text);
                 Assert.Contains("Game.Quit: quitting", text);
                 Assert.DoesNotContain("[error]", text);
-                Assert.DoesNotContain("[exception]", text);
+                Assert.False(text.Contains("[exception]"), text);
                 Assert.DoesNotContain("refused", text);
+                Assert.DoesNotContain("sound is missing", text);
             }
             Assert.NotEqual(names[0], names[1]);
             // Both joined with a token the server could check; positions and lines went out through the server.

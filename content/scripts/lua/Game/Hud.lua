@@ -5,7 +5,7 @@ local Quit = require 'Game/Quit'
 
 local M = {}
 
-local window, line, players
+local window, line, players, chime, speaker
 
 local function say()
   local text = line.Text
@@ -34,7 +34,23 @@ function M.Open()
     Quit.Now("the Quit button")
   end)
   players = window:FindChild("Players"):GetComponent(Text)
+  local clip = ABDLManager.GetInstance():GetAsset("sounds/demo", "hud")
+  if clip == nil then
+    Log.Warning("Game.Hud: the chime sound is missing")
+  else
+    -- A source plays samples; the stored clip gives them.
+    chime = clip:ToSampleBuffer()
+  end
+  speaker = window:AddComponent(AudioSource)
+  speaker.Clip = chime
   return true
+end
+
+-- A line from someone else rings the chime.
+function M.Chime()
+  if chime ~= nil and speaker ~= nil then
+    speaker:Play()
+  end
 end
 
 function M.SetPlayers(count)

@@ -82,6 +82,9 @@ local function wireNet()
       return
     end
     local mine = id == Net.playerId
+    if not mine then
+      Hud.Chime()
+    end
     Chat.Add("<b>" .. plain(name) .. ":</b> " .. plain(text), mine and Color(0.86, 0.93, 1, 1) or Color(0.93, 0.9, 0.8, 1))
   end
   Net.onRefused = function(reason)
