@@ -21,6 +21,9 @@ public sealed record AppOptions
 
     /// <summary>Development: says this line in the world's chat and waits to see another player (see DevSay).</summary>
     public string? DemoSay { get; init; }
+
+    /// <summary>Development: times frames of the world and writes them with its meshes here (see WorldBenchRecorder), then quits.</summary>
+    public string? BenchWorld { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -43,6 +46,8 @@ public sealed record AppOptions
           --demo-say TEXT     (development) once in the world, say TEXT in the chat (again every 3 s) and
                               step to and fro; quit once another player was seen moving and talking
                               (with --screenshot, taking it then)
+          --bench-world FILE  (development) once in the world, time 300 unpaced frames, write them
+                              with the start-up times and the drawn meshes to FILE, and quit
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;
@@ -72,6 +77,9 @@ public sealed record AppOptions
                     break;
                 case "--demo-say":
                     o = o with { DemoSay = Value() };
+                    break;
+                case "--bench-world":
+                    o = o with { BenchWorld = Value() };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

@@ -43,6 +43,8 @@ static int RunApp(string[] args)
         if (options.DemoWalk)
             DevWalk.Start(runtime, options.Frames is null && options.DemoSay is null ? options.Screenshot : null,
                 quitWhenDone: options.Frames is null && options.DemoSay is null);
+        if (options.BenchWorld is { } benchFile)
+            WorldBenchRecorder.Start(runtime, benchFile);
         if (options.DemoSay is { } line)
             DevSay.Start(runtime, line, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
     }, header);
