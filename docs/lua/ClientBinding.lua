@@ -130,6 +130,15 @@ AssetsList = {}
 ---@field Percent number
 Benchmark = {}
 
+---@class Breakables
+Breakables = {}
+
+---@param prop SceneObject
+---@param cells integer?
+---@param pieceMass number?
+---@return Destructable
+function Breakables.Split(prop, cells, pieceMass) end
+
 ---@class ChatPictures
 ChatPictures = {}
 
@@ -147,10 +156,14 @@ function ChatPictures.SetSprite(image, name) end
 ---@field ActionKey KeyCode
 ---@field ActionState string
 ---@field IdleState string
+---@field IsActing boolean read-only
 ---@field IsMoving boolean read-only
 ---@field RunState string
 ---@field Speed number
 ClickToMove = {}
+
+---@return boolean
+function ClickToMove:Act() end
 
 ---@param point Vector3
 ---@return boolean
@@ -213,6 +226,15 @@ Coroutine_Runner = {}
 ---@param callback fun()
 ---@return Operation
 function Coroutine_Runner:YieldAndCallback(to_yield, callback) end
+
+---@class Destructable
+---@field Pieces Collider[] read-only
+Destructable = {}
+
+---@param force number
+---@param position Vector3
+---@param radius number
+function Destructable:ApplyDamage(force, position, radius) end
 
 ---@class DownLoader
 ---@field AssetBundle AssetBundle read-only
@@ -783,6 +805,24 @@ function PostWebRequest:PostWebForStr(sUrl, sPostJson, sDicSign, func) end
 ---@param func fun(sEnd: string)
 function PostWebRequest:PostWeb_ByteJson(sUrl, bytesPost, sDicSign, func) end
 
+---@class ProceduralSimpleNew : WeaponTrailBase
+---@field IsFading boolean read-only
+ProceduralSimpleNew = {}
+
+---@class Ragdoll
+---@field IsPhysical boolean read-only
+---@field force number
+---@field up number
+Ragdoll = {}
+
+---@param direction Vector3
+function Ragdoll:ApplyForce(direction) end
+
+---@param enable boolean
+function Ragdoll:EnablePhysics(enable) end
+
+function Ragdoll:Stop() end
+
 ---@class RoleVision
 RoleVision = {}
 
@@ -1004,6 +1044,10 @@ function SceneComponents.AddClickToMove(character, camera) end
 ---@return FollowCamera
 function SceneComponents.AddFollowCamera(camera, target) end
 
+---@param root SceneObject
+---@return integer
+function SceneComponents.AddMeshColliders(root) end
+
 ---@param nameOrPath string
 ---@return Camera
 function SceneComponents.FindCamera(nameOrPath) end
@@ -1073,6 +1117,16 @@ function ShaderCache.Clear() end
 ---@param name string
 ---@return Shader
 function ShaderCache.Find(name) end
+
+---@class SmoothYMove
+---@field Curve AnimationCurve
+---@field ScaleTime number
+SmoothYMove = {}
+
+---@class SmoothYRotate
+---@field Curve AnimationCurve
+---@field ScaleTime number
+SmoothYRotate = {}
 
 ---@class SpinWithMouse
 ---@field Active boolean
@@ -1160,6 +1214,12 @@ function TarnwickTools.AddChild(parent, template) end
 
 ---@param obj EngineObject
 function TarnwickTools.Destroy(obj) end
+
+---@class TextureSheetAnimation
+---@field framesPerSecond number
+---@field tileX integer
+---@field tileY integer
+TextureSheetAnimation = {}
 
 ---@class TotalManager
 ---@field Initialization boolean read-only
@@ -1296,3 +1356,14 @@ function WeaponTrailBase:EndTrail() end
 function WeaponTrailBase:SetHostInfo(rootTr, rootAnim) end
 
 function WeaponTrailBase:StartTrail() end
+
+---@class WeaponTrailRig
+WeaponTrailRig = {}
+
+---@param character SceneObject
+---@param inner string
+---@param outer string
+---@param seconds number?
+---@param shader string?
+---@return ProceduralSimpleNew
+function WeaponTrailRig.Attach(character, inner, outer, seconds, shader) end

@@ -2163,6 +2163,15 @@ Ray = {}
 ---@return Vector3
 function Ray:GetPoint(distance) end
 
+---@param origin Vector3
+---@param dir Vector3
+---@param a Vector3
+---@param b Vector3
+---@param c Vector3
+---@return boolean
+---@return number
+function Ray.IntersectTriangle(origin, dir, a, b, c) end
+
 ---@return string
 function Ray:ToString() end
 

@@ -24,6 +24,9 @@ public sealed record AppOptions
 
     /// <summary>Development: times frames of the world and writes them with its meshes here (see WorldBenchRecorder), then quits.</summary>
     public string? BenchWorld { get; init; }
+
+    /// <summary>Development: keys pressed at given seconds once the character is in the world ("Space@1,T@2.5,shot@3").</summary>
+    public string? DemoKeys { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -48,6 +51,8 @@ public sealed record AppOptions
                               (with --screenshot, taking it then)
           --bench-world FILE  (development) once in the world, time 300 unpaced frames, write them
                               with the start-up times and the drawn meshes to FILE, and quit
+          --demo-keys LIST    (development) press keys at seconds after the character appears:
+                              "W@1-2,Space@2.2,shot@2.5,quit@3" (KEY@FROM-TO holds it; shot: take the --screenshot)
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;
@@ -80,6 +85,9 @@ public sealed record AppOptions
                     break;
                 case "--bench-world":
                     o = o with { BenchWorld = Value() };
+                    break;
+                case "--demo-keys":
+                    o = o with { DemoKeys = DevKeys.Check(Value()) };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

@@ -8,13 +8,16 @@ namespace Ardent.App;
 /// <summary>
 /// Development: walks the demo's character once the scripts have put it in the world, with the
 /// input a player would give (W held, then a click on the ground ahead); once it has run some
-/// metres along the path it takes the screenshot (when asked) and, when asked, quits.
+/// metres along the path it takes the screenshot (when asked), measures the frame rate for a few
+/// seconds and, when asked, quits.
 /// </summary>
 public static class DevWalk
 {
     private const float HoldSeconds = 1.2f;
 
-    private enum Stage { WaitForPlayer, HoldW, Release, Clicked, Walking, Quit, Done }
+    private const double MeasureSeconds = 3;
+
+    private enum Stage { WaitForPlayer, HoldW, Release, Clicked, Walking, Measuring, Done }
 
     public static void Start(EngineRuntime runtime, string? screenshot, bool quitWhenDone)
     {
@@ -23,8 +26,16 @@ public static class DevWalk
         double heldSince = 0;
         Vector3 clickedFrom = default;
         Vector2 clickAt = default;
+        double measureFrom = 0, frameStart = 0, work = 0;
+        int frames = 0;
+        void FrameEnd()
+        {
+            if (stage == Stage.Measuring)
+                work += runtime.Clock.Seconds - frameStart;
+        }
         void Feed()
         {
+            frameStart = runtime.Clock.Seconds;
             var now = runtime.Clock.Seconds;
             var input = runtime.Input;
             switch (stage)
@@ -71,9 +82,17 @@ public static class DevWalk
                     Log.Info($"Demo walk: {Vector3.Distance(mover.Transform.Position, clickedFrom):0.0} m along the path, running {mover.IsMoving}.");
                     if (screenshot is not null)
                         runtime.RequestScreenshot(screenshot);
-                    stage = Stage.Quit;
+                    measureFrom = now;
+                    frames = 0;
+                    work = 0;
+                    stage = Stage.Measuring;
                     break;
-                case Stage.Quit:
+                case Stage.Measuring:
+                    // Frames per second in the world, the interface on top, the loop's own pacing included.
+                    frames++;
+                    if (now - measureFrom < MeasureSeconds)
+                        break;
+                    Log.Info($"Demo walk: {frames / (now - measureFrom):0.0} frames per second in the world ({frames} frames in {now - measureFrom:0.00} s, target {runtime.TargetFrameRate}); each frame's own work {work / Math.Max(1, frames - 1) * 1000:0.0} ms.");
                     if (quitWhenDone)
                         runtime.App.Quit();
                     stage = Stage.Done;
@@ -81,6 +100,7 @@ public static class DevWalk
             }
         }
         runtime.AddPhaseHandler(FramePhase.EarlyUpdate, Feed);
+        runtime.AddPhaseHandler(FramePhase.EndOfFrame, FrameEnd);
     }
 
     // A point of the ground some way ahead and to the right of the character, on screen.

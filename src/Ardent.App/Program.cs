@@ -47,6 +47,8 @@ static int RunApp(string[] args)
             WorldBenchRecorder.Start(runtime, benchFile);
         if (options.DemoSay is { } line)
             DevSay.Start(runtime, line, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
+        if (options.DemoKeys is not null)
+            DevKeys.Start(runtime, options.DemoKeys, options.Screenshot);
     }, header);
     // The game connection ends before the servers do, so that its end is not reported as a failure.
     if (dev is not null)

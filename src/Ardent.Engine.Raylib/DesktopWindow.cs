@@ -35,13 +35,16 @@ public sealed class DesktopWindow : IDisposable
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Opens a resizable window; throws when there is no display.</summary>
-    public static DesktopWindow Open(int width, int height, string title)
+    /// <summary>
+    /// Opens a resizable window; throws when there is no display. The screen is not multisampled
+    /// unless asked: on software GL four samples cost more than the whole 3D world's frame.
+    /// </summary>
+    public static DesktopWindow Open(int width, int height, string title, bool multisample = false)
     {
         if (!DisplayAvailable)
             throw new InvalidOperationException("No display is available (DISPLAY is not set); run headless or under a virtual display.");
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib_cs.Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(width, height, title);
         if (!Raylib_cs.Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be created.");

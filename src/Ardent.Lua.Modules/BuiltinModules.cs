@@ -11,7 +11,7 @@ public static class BuiltinModules
     {
         host.RegisterModule("rapidjson", RapidjsonModule.Open);
         host.RegisterModule("lpeg", LpegModule.Open);
-        host.RegisterModule(ReModule.ModuleName, ReModule.Source, "re");
+        host.RegisterModule(ReModule.ModuleName, ReModule.Source, "re.lua");
         host.RegisterModule("protobuf.c", ProtobufModule.Open);
         host.RegisterModule("protobuf", ProtobufModule.WrapperSource.ToArray(), "protobuf.lua");
     }

@@ -58,6 +58,7 @@ public static unsafe class LuaNative
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_getmetatable(IntPtr l, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_setmetatable(IntPtr l, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_rotate(IntPtr l, int idx, int n);
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_getiuservalue(IntPtr l, int idx, int n);
 
     /// <summary>Only for values already known to be strings: on a number it converts in place and allocates.</summary>
     [DllImport(Lib), SuppressGCTransition] public static extern byte* lua_tolstring(IntPtr l, int idx, nuint* len);
@@ -69,6 +70,9 @@ public static unsafe class LuaNative
     [DllImport(Lib)] public static extern void lua_setfield(IntPtr l, int idx, byte* k);
     [DllImport(Lib)] public static extern void* lua_newuserdatauv(IntPtr l, nuint size, int nuvalue);
     [DllImport(Lib)] public static extern void lua_pushcclosure(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
+    /// <summary>Makes the key string (and may run metamethods): only on tables of our own with literal keys.</summary>
+    [DllImport(Lib)] public static extern int lua_getfield(IntPtr l, int idx, byte* k);
+    [DllImport(Lib)] public static extern IntPtr luaL_testudata(IntPtr l, int idx, byte* name);
 
     // ---- helpers over the entries above ----
 

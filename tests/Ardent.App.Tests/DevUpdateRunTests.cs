@@ -5,15 +5,7 @@ namespace Ardent.App.Tests;
 /// <summary>The built app against its development servers' newer resource version, started twice as one user.</summary>
 public class DevUpdateRunTests
 {
-    private static string AppAssembly()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = here.Name, configuration = here.Parent!.Name;
-        for (var dir = here; dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Ardent.sln")))
-                return Path.Combine(dir.FullName, "src", "Ardent.App", "bin", configuration, framework, "Ardent.App.dll");
-        throw new InvalidOperationException("The repository root was not found.");
-    }
+    private static string AppAssembly() => AppProcess.Assembly();
 
     private static async Task<string> RunApp(string app, string persistent)
     {

@@ -5,16 +5,7 @@ namespace Ardent.App.Tests;
 /// <summary>The built app on its embedded defaults: its own loopback servers, the launch, the update, the scripts.</summary>
 public class LaunchRunTests
 {
-    // The app's own output folder, beside which the pack step put the data folder and the server tree.
-    private static string AppAssembly()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = here.Name, configuration = here.Parent!.Name;
-        for (var dir = here; dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Ardent.sln")))
-                return Path.Combine(dir.FullName, "src", "Ardent.App", "bin", configuration, framework, "Ardent.App.dll");
-        throw new InvalidOperationException("The repository root was not found.");
-    }
+    private static string AppAssembly() => AppProcess.Assembly();
 
     [Fact]
     public async Task Headless_run_on_the_embedded_defaults_reaches_the_scripts()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using StbImageSharp;
 
 namespace Ardent.App.Tests;
@@ -6,41 +5,12 @@ namespace Ardent.App.Tests;
 /// <summary>The built app through launch and update into the demo world, the character walked by the development driver.</summary>
 public class WorldRunTests
 {
-    private static string AppAssembly()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = here.Name, configuration = here.Parent!.Name;
-        for (var dir = here; dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Ardent.sln")))
-                return Path.Combine(dir.FullName, "src", "Ardent.App", "bin", configuration, framework, "Ardent.App.dll");
-        throw new InvalidOperationException("The repository root was not found.");
-    }
-
     private static async Task<string> Run(params string[] args)
     {
-        var app = AppAssembly();
-        Assert.True(File.Exists(app), app + " is not built");
         var persistent = Path.Combine(Path.GetTempPath(), "ardent-world-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(app)!,
-        };
-        foreach (var a in new[] { app, "--auto-confirm", "--demo-walk", "--persistent", persistent }.Concat(args))
-            start.ArgumentList.Add(a);
-        foreach (var v in new[] { "ARDENT_DEV_SERVERS", "ARDENT_DEV_UPDATE", "ARDENT_WEB_SETTINGS", "ARDENT_NET_SETTINGS", "ARDENT_GAME_SERVER_IP", "ARDENT_GAME_SERVER_PORT" })
-            start.Environment.Remove(v);
         try
         {
-            using var process = Process.Start(start)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-            await process.WaitForExitAsync(limit.Token);
-            var output = await stdout + await stderr;
-            Assert.True(process.ExitCode == 0, output);
-            Assert.DoesNotContain("[exception]", output);
+            var output = await AppProcess.Run(new[] { "--auto-confirm", "--demo-walk", "--persistent", persistent }.Concat(args), TimeSpan.FromSeconds(90));
             Assert.Contains("Game.World: the character is in the world", output);
             Assert.Contains("path found", output);
             Assert.Contains("along the path, running True", output);

@@ -150,6 +150,39 @@ public sealed class GltfImportTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.False(r.SkinOnGpu);
     }
 
+    [Fact]
+    public void Cameras_and_lights_of_a_model_become_camera_and_light_objects_looking_the_same_way()
+    {
+        using var f = new Fixture();
+        f.Write("pack.txt", "bundle models/rig\n  models/*.glb\n");
+        var w = new GltfWriter();
+        w.AddNode("Eye", -1, new Vector3(0, 2, -5));
+        w.AddNode("Lamp", -1, rotation: MathX.Euler(90, 0, 0));
+        var doc = w.Document(null);
+        doc["cameras"] = new JsonArray(new JsonObject { ["type"] = "perspective", ["perspective"] = new JsonObject { ["yfov"] = 0.8, ["znear"] = 0.2, ["zfar"] = 150 } });
+        doc["nodes"]![0]!["camera"] = 0;
+        doc["extensionsUsed"] = new JsonArray("KHR_lights_punctual");
+        doc["extensions"] = new JsonObject { ["KHR_lights_punctual"] = new JsonObject { ["lights"] = new JsonArray(new JsonObject { ["type"] = "directional", ["color"] = new JsonArray(1, 0.5, 0.25), ["intensity"] = 3 }) } };
+        doc["nodes"]![1]!["extensions"] = new JsonObject { ["KHR_lights_punctual"] = new JsonObject { ["light"] = 0 } };
+        File.WriteAllBytes(f.Dir("models/rig.glb"), GltfWriter.Glb(doc, w.Buffer()));
+        var (code, _, err) = f.Build();
+        Assert.True(code == 0, err);
+        using var rt = Runtime(f, new RecordingDevice());
+        var bundle = AssetBundle.LoadFromFile(Path.Combine(f.Data, Fixture.Name("models/rig")));
+        var rig = bundle.LoadAsset<ObjectTemplate>("rig")!.Instantiate();
+        var cam = rig.GetComponentsInChildren<Camera>().Single();
+        Assert.Equal(0.8f * 180 / MathF.PI, cam.FieldOfView, 3);
+        Assert.Equal(150, cam.FarClipPlane);
+        // glTF cameras look down their -Z: from (0, 2, -5) unturned, towards -Z of glTF, which stays -Z here.
+        Assert.True(Vector3.Distance(cam.Transform.Forward, -MathX.Forward) < 1e-4f, $"forward {cam.Transform.Forward}");
+        var light = rig.GetComponentsInChildren<Light>().Single();
+        Assert.Equal(LightType.Directional, light.Type);
+        Assert.Equal(3, light.Intensity);
+        Assert.Equal(new Color(1, 0.5f, 0.25f, 1), light.Color);
+        // Pitched 90 degrees, the lamp's -Z (where glTF lights shine) points straight up; so does our light.
+        Assert.True(light.Direction.Y > 0.999f, $"direction {light.Direction}");
+    }
+
     private static void EditGlb(Fixture f, Func<GltfWriter> make, Action<JsonObject> edit)
     {
         var w = make();

@@ -17,6 +17,7 @@ public static class DemoContent
         ("tree1.glb", () => Models.Tree(1)),
         ("tree2.glb", () => Models.Tree(2)),
         ("grass.glb", Models.GrassClump),
+        ("fire.glb", Models.Fire),
     ];
 
     public const string ScenePath = "scenes/world/World.scene";

@@ -279,10 +279,14 @@ public sealed class GltfWriter
             ["scene"] = 0,
             ["scenes"] = new JsonArray(new JsonObject { ["nodes"] = new JsonArray(_roots.Select(r => (JsonNode)r).ToArray()) }),
             ["nodes"] = nodes,
-            ["buffers"] = new JsonArray(buffer),
-            ["bufferViews"] = _bufferViews.DeepClone(),
-            ["accessors"] = _accessors.DeepClone(),
         };
+        // A model of nodes alone has no buffer (and a binary file no empty chunk).
+        if (_bin.Length > 0)
+        {
+            doc["buffers"] = new JsonArray(buffer);
+            doc["bufferViews"] = _bufferViews.DeepClone();
+            doc["accessors"] = _accessors.DeepClone();
+        }
         if (_meshes.Count > 0) doc["meshes"] = _meshes.DeepClone();
         if (_materials.Count > 0) doc["materials"] = _materials.DeepClone();
         if (_images.Count > 0)
@@ -305,7 +309,7 @@ public sealed class GltfWriter
     {
         var json = Encoding.UTF8.GetBytes(document.ToJsonString());
         int jsonPad = (4 - json.Length % 4) % 4, binPad = (4 - bin.Length % 4) % 4;
-        int total = 12 + 8 + json.Length + jsonPad + 8 + bin.Length + binPad;
+        int total = 12 + 8 + json.Length + jsonPad + (bin.Length > 0 ? 8 + bin.Length + binPad : 0);
         using var ms = new MemoryStream(total);
         using var w = new BinaryWriter(ms);
         w.Write(0x46546C67u);
@@ -315,10 +319,13 @@ public sealed class GltfWriter
         w.Write(0x4E4F534Au);
         w.Write(json);
         for (int i = 0; i < jsonPad; i++) w.Write((byte)' ');
-        w.Write((uint)(bin.Length + binPad));
-        w.Write(0x004E4942u);
-        w.Write(bin);
-        for (int i = 0; i < binPad; i++) w.Write((byte)0);
+        if (bin.Length > 0)
+        {
+            w.Write((uint)(bin.Length + binPad));
+            w.Write(0x004E4942u);
+            w.Write(bin);
+            for (int i = 0; i < binPad; i++) w.Write((byte)0);
+        }
         w.Flush();
         return ms.ToArray();
     }

@@ -176,6 +176,27 @@ public static class Models
         return w;
     }
 
+    /// <summary>A camp fire: two crossed upright cards showing one tile of the flame sheet at a time.</summary>
+    public static GltfWriter Fire()
+    {
+        var w = new GltfWriter();
+        int mat = w.AddMaterial(new MaterialDesc { Name = "Flame", BaseTexture = w.AddImage("Flame", Textures.FireSheet()), AlphaMode = "BLEND", DoubleSided = true, Shader = "World/Fire Sheet" });
+        var m = new MeshData();
+        foreach (float angle in new[] { 0f, MathF.PI / 2 })
+        {
+            var right = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 0.6f;
+            var n = Vector3.Cross(right, Vector3.UnitY);
+            int a = m.Vertex(-right, n, new Vector2(0, 1));
+            int b = m.Vertex(right, n, new Vector2(1, 1));
+            int c = m.Vertex(right + new Vector3(0, 1.6f, 0), n, new Vector2(1, 0));
+            int d = m.Vertex(-right + new Vector3(0, 1.6f, 0), n, new Vector2(0, 0));
+            m.Quad(a, b, c, d);
+        }
+        int mesh = w.AddMesh("Fire", m.ToPrimitive(mat));
+        w.AddNode("Fire", -1, mesh: mesh);
+        return w;
+    }
+
     private static void SwordMesh(MeshData blade, MeshData grip)
     {
         blade.Box(new Vector3(0, 0.52f, 0), new Vector3(0.06f, 0.8f, 0.014f));
@@ -227,8 +248,9 @@ public static class Models
     {
         var w = new GltfWriter();
         int palette = w.AddImage("Palette", Textures.CharacterPalette());
-        int cloth = w.AddMaterial(new MaterialDesc { Name = "Cloth", BaseTexture = palette, Roughness = 0.9f });
-        int skin = w.AddMaterial(new MaterialDesc { Name = "Skin", BaseTexture = palette, Roughness = 0.6f });
+        // Role shaders, so that the character's highlight, see-through and tint states reach it.
+        int cloth = w.AddMaterial(new MaterialDesc { Name = "Cloth", BaseTexture = palette, Roughness = 0.9f, Shader = "Kilnworks/Role/Skin" });
+        int skin = w.AddMaterial(new MaterialDesc { Name = "Skin", BaseTexture = palette, Roughness = 0.6f, Shader = "Kilnworks/Role/Skin" });
         var body = new MeshData();
         var bare = new MeshData();
         void Part(MeshData m, string bone, Vector3 centre, Vector3 size, int swatch)
@@ -261,15 +283,19 @@ public static class Models
             joints[i] = w.AddNode(Skeleton[i].Name, Skeleton[i].Parent < 0 ? root : joints[Skeleton[i].Parent], Skeleton[i].Local);
         var ibm = Enumerable.Range(0, Skeleton.Length).Select(i => Matrix4x4.CreateTranslation(-BoneWorld(i))).ToArray();
         int skinIndex = w.AddSkin("Body", joints, ibm, joints[0]);
-        w.AddNode("Body", root, mesh: mesh, skin: skinIndex);
+        // "M-Body": the body part the role tint looks for.
+        w.AddNode("M-Body", root, mesh: mesh, skin: skinIndex);
 
         // The sword rides in the right hand, blade forward.
         var blade = new MeshData();
         var grip = new MeshData();
         SwordMesh(blade, grip);
-        int metal = w.AddMaterial(new MaterialDesc { Name = "Steel", BaseTexture = w.AddImage("Steel", Textures.Metal()), Metallic = 0.9f, Roughness = 0.3f });
+        int metal = w.AddMaterial(new MaterialDesc { Name = "Steel", BaseTexture = w.AddImage("Steel", Textures.Metal()), Metallic = 0.9f, Roughness = 0.3f, Shader = "Kilnworks/Role/Opaque" });
         int swordMesh = w.AddMesh("Sword", blade.ToPrimitive(metal), grip.ToPrimitive(cloth));
-        w.AddNode("Sword", joints[B("Hand.R")], new Vector3(0, -0.03f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), mesh: swordMesh);
+        int sword = w.AddNode("Sword", joints[B("Hand.R")], new Vector3(0, -0.03f, 0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2), mesh: swordMesh);
+        // Where a weapon trail is sampled: near the guard and at the tip of the blade.
+        w.AddNode("TrailInner", sword, new Vector3(0, 0.25f, 0));
+        w.AddNode("TrailOuter", sword, new Vector3(0, 0.92f, 0));
 
         AddClips(w, joints);
         return w;

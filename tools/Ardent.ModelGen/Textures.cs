@@ -56,6 +56,28 @@ public static class Textures
         return PngWriter.Encode(size, size, px);
     }
 
+    /// <summary>
+    /// Eight frames of a flame in a 4 x 2 grid (tiles 64 x 128 of a 256 picture), frame 0 at the
+    /// bottom left and rows advancing upward, as the texture-sheet animator steps them.
+    /// </summary>
+    public static byte[] FireSheet(int size = 256) => Png(size, (x, y) =>
+    {
+        int tw = size / 4, th = size / 2;
+        int tx = x / tw, ty = 1 - y / th;
+        int frame = tx + ty * 4;
+        float u = (x % tw + 0.5f) / tw, v = 1 - (y % th + 0.5f) / th;
+        float t = frame / 8f;
+        float sway = 0.06f * MathF.Sin((v * 3 + t) * MathF.Tau) * v;
+        float width = 0.34f * (1 - v * 0.85f) + 0.02f;
+        float body = MathF.Exp(-MathF.Pow((u - 0.5f - sway) / width, 2));
+        float flicker = Noise(u * 6, v * 6 - t * 6, 6, 41) * 0.6f + Noise(u * 12, v * 12 - t * 12, 12, 43) * 0.4f;
+        float heat = Math.Clamp(body * (1.15f - v) * (0.6f + 0.8f * flicker), 0, 1);
+        var c = heat > 0.75f ? Mix(new Color(1f, 0.85f, 0.3f, 1), new Color(1, 1, 0.85f, 1), (heat - 0.75f) / 0.25f)
+              : heat > 0.4f ? Mix(new Color(0.95f, 0.35f, 0.05f, 1), new Color(1f, 0.85f, 0.3f, 1), (heat - 0.4f) / 0.35f)
+              : Mix(new Color(0.4f, 0.05f, 0.02f, 0), new Color(0.95f, 0.35f, 0.05f, 1), heat / 0.4f);
+        return new Color(c.R, c.G, c.B, Math.Clamp(heat * 1.6f, 0, 1));
+    });
+
     private static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, Math.Clamp(t, 0, 1));
 
     public static byte[] Grass(int size = 128) => Png(size, (x, y) =>

@@ -14,8 +14,9 @@ namespace Ardent.Bench.Protobuf;
 
 /// <summary>
 /// Encodes and decodes 100,000 address-book people through the Lua "protobuf" wrapper, beside
-/// Google.Protobuf with generated classes (Addressbook.cs, from tests/lua/protobuf/addressbook.proto).
-/// Times are per message.
+/// Google.Protobuf with generated classes (Addressbook.cs, from tests/lua/protobuf/addressbook.proto);
+/// also pack / unpack of their scalar fields, and an address book of 100 people encoded 100 times.
+/// Times are per message (per book for the nested case).
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -56,6 +57,32 @@ public class ProtobufBench
           return sum
         end
         encode_all()
+        -- pack / unpack: the pattern API over the same records' scalar fields.
+        local pack, unpack = pb.pack, pb.unpack
+        local packed = {}
+        function pack_all()
+          for i = 1, N do
+            local p = people[i]
+            packed[i] = pack("tutorial.Person name id email", p.name, p.id, p.email)
+          end
+        end
+        function unpack_all()
+          local sum = 0
+          for i = 1, N do
+            local name, id, email = unpack("tutorial.Person name id email", packed[i])
+            sum = sum + id + #name + #email
+          end
+          return sum
+        end
+        pack_all()
+        -- An address book of 100 people, encoded 100 times: nested messages.
+        local book = { person = {} }
+        for i = 1, 100 do book.person[i] = people[i] end
+        function encode_book()
+          local n = 0
+          for _ = 1, 100 do n = n + #encode("tutorial.AddressBook", book) end
+          return n
+        end
         """;
 
     [GlobalSetup]
@@ -93,7 +120,15 @@ public class ProtobufBench
             };
             _encoded[i] = _people[i].ToByteArray();
         }
+        _book = new AddressBook();
+        for (int i = 0; i < 100; i++) _book.Person.Add(_people[i]);
+        _packed = new byte[Count][];
+        for (int i = 0; i < Count; i++)
+            _packed[i] = new Person { Name = _people[i].Name, Id = _people[i].Id, Email = _people[i].Email }.ToByteArray();
     }
+
+    private AddressBook _book = null!;
+    private byte[][] _packed = null!;
 
     [GlobalCleanup]
     public void Cleanup() => _lua.Dispose();
@@ -136,6 +171,63 @@ public class ProtobufBench
             sum += p.Id + p.Name.Length + p.Email.Length + p.Phone[0].Number.Length + p.Phone[1].Type.ToString().Length;
         }
         return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("EncodeDecode")]
+    public void LuaWrapperEncodeDecode()
+    {
+        CallGlobal("encode_all", 0);
+        CallGlobal("decode_all", 1);
+    }
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("EncodeDecode")]
+    public long GoogleProtobufEncodeDecode() => GoogleProtobufEncode() + GoogleProtobufDecode();
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Pack")]
+    public void LuaPack() => CallGlobal("pack_all", 0);
+
+    /// <summary>The same three scalar fields written as a message of their own.</summary>
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Pack")]
+    public long GooglePack()
+    {
+        long total = 0;
+        var scratch = new byte[256];
+        foreach (var p in _people)
+        {
+            var o = new CodedOutputStream(scratch);
+            o.WriteTag(1, WireFormat.WireType.LengthDelimited); o.WriteString(p.Name);
+            o.WriteTag(2, WireFormat.WireType.Varint); o.WriteInt32(p.Id);
+            o.WriteTag(3, WireFormat.WireType.LengthDelimited); o.WriteString(p.Email);
+            o.Flush();
+            total += scratch.AsSpan(0, (int)o.Position).ToArray().Length;
+        }
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Unpack")]
+    public void LuaUnpack() => CallGlobal("unpack_all", 1);
+
+    [Benchmark(OperationsPerInvoke = Count, Baseline = true), BenchmarkCategory("Unpack")]
+    public long GoogleUnpack()
+    {
+        long sum = 0;
+        foreach (var b in _packed)
+        {
+            var p = Person.Parser.ParseFrom(b);
+            sum += p.Id + p.Name.Length + p.Email.Length;
+        }
+        return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = 100), BenchmarkCategory("Nested")]
+    public void LuaEncodeAddressBook() => CallGlobal("encode_book", 1);
+
+    [Benchmark(OperationsPerInvoke = 100, Baseline = true), BenchmarkCategory("Nested")]
+    public long GoogleEncodeAddressBook()
+    {
+        long n = 0;
+        for (int i = 0; i < 100; i++) n += _book.ToByteArray().Length;
+        return n;
     }
 
     private sealed class Columns : ManualConfig

@@ -26,7 +26,7 @@ public class RapidjsonBench
     internal static long DocumentBytes;
 
     private KeraLua.Lua _lua = null!;
-    private int _encodeRef, _decodeRef;
+    private int _encodeRef, _decodeRef, _documentRef;
     private byte[] _text = [];
     private JsonDocument _stjDoc = null!;
     private readonly ArrayBufferWriter<byte> _out = new(2 << 20);
@@ -83,6 +83,8 @@ public class RapidjsonBench
         _encodeRef = _lua.Ref(LuaRegistry.Index);
         Load($"local dec, text = require('rapidjson').decode, text for i = 1, {Rounds} do dec(text) end");
         _decodeRef = _lua.Ref(LuaRegistry.Index);
+        Load($"local Document, text = require('rapidjson').Document, text for i = 1, {Rounds} do Document(text):stringify() end");
+        _documentRef = _lua.Ref(LuaRegistry.Index);
 
         _stjDoc = JsonDocument.Parse(_text);
     }
@@ -119,6 +121,30 @@ public class RapidjsonBench
     public void LuaEncode()
     {
         _lua.RawGetInteger(LuaRegistry.Index, _encodeRef);
+        LuaBridge.Call(_lua, 0, 0);
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("document")]
+    public long SystemTextJsonDocument()
+    {
+        // Parse into a tree, then write the tree out: what Document(text):stringify() does.
+        long total = 0;
+        for (int i = 0; i < Rounds; i++)
+        {
+            using var doc = JsonDocument.Parse(_text);
+            _out.ResetWrittenCount();
+            using var w = new Utf8JsonWriter(_out);
+            doc.WriteTo(w);
+            w.Flush();
+            total += _out.WrittenCount;
+        }
+        return total;
+    }
+
+    [Benchmark, BenchmarkCategory("document")]
+    public void LuaDocument()
+    {
+        _lua.RawGetInteger(LuaRegistry.Index, _documentRef);
         LuaBridge.Call(_lua, 0, 0);
     }
 

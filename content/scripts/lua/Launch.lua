@@ -19,6 +19,7 @@ function LaunchUpdate()
     Log.Info("Launch.LaunchUpdate: first frame")
   end
   Main.Update(updates)
+  Graphics.Update()
 end
 
 function LaunchLateUpdate()

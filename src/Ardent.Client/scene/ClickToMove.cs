@@ -62,15 +62,24 @@ public sealed class ClickToMove : Behaviour
             _actionLeft -= Time.DeltaTime;
             return;
         }
-        if (Input.GetKeyDown(ActionKey) && _player?[ActionState] is { } action)
-        {
-            action.WrapMode = WrapMode.Once;
-            _player.CrossFade(ActionState, FadeLength);
-            _playing = ActionState;
-            _actionLeft = action.Length;
+        if (Input.GetKeyDown(ActionKey) && Act())
             return;
-        }
         Animate(IsMoving ? RunState : IdleState);
+    }
+
+    /// <summary>True while the action clip plays (from its start to its length).</summary>
+    public bool IsActing => _actionLeft > 0;
+
+    /// <summary>Plays the action clip once, as the action key does; false while it plays or without the clip.</summary>
+    public bool Act()
+    {
+        if (_actionLeft > 0 || _player?[ActionState] is not { } action)
+            return false;
+        action.WrapMode = WrapMode.Once;
+        _player.CrossFade(ActionState, FadeLength);
+        _playing = ActionState;
+        _actionLeft = action.Length;
+        return true;
     }
 
     /// <summary>Sends the character along a path to a point on the ground; false when there is no path.</summary>

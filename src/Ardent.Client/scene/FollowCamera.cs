@@ -40,6 +40,19 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Higher follows more tightly (per second).</summary>
     public float Stiffness { get; set; } = 10f;
 
+    /// <summary>
+    /// Degrees per second the view turns to come behind a target moving ahead of it (within 60
+    /// degrees of the view, so side steps and backing up leave the view alone); 0 turns it off.
+    /// A drag holds it off for <see cref="AlignDelay"/> seconds.
+    /// </summary>
+    public float AlignSpeed { get; set; } = 60f;
+
+    public float AlignDelay { get; set; } = 1.5f;
+
+    private Vector3 _lastTarget;
+    private bool _hasLast;
+    private float _sinceDrag = float.PositiveInfinity;
+
     /// <summary>True while a drag turns the view (so a click controller ignores that press).</summary>
     public bool IsOrbiting => _orbiting;
 
@@ -51,6 +64,7 @@ public sealed class FollowCamera : Behaviour
         HandlePointer();
         if (Target is null || !EngineObject.IsAlive(Target))
             return;
+        Align();
         var focus = Target.Position + new Vector3(0, Height, 0);
         var rot = MathX.Euler(Pitch, Yaw, 0);
         var wanted = focus - Vector3.Transform(MathX.Forward, rot) * Distance;
@@ -61,6 +75,27 @@ public sealed class FollowCamera : Behaviour
             pos = wanted;
         Transform.Position = pos;
         Transform.Rotation = MathX.LookRotation(focus - pos);
+    }
+
+    private void Align()
+    {
+        var now = Target!.Position;
+        var moved = now - _lastTarget;
+        bool had = _hasLast;
+        _lastTarget = now;
+        _hasLast = true;
+        _sinceDrag = _orbiting ? 0 : _sinceDrag + Time.DeltaTime;
+        if (!had || AlignSpeed <= 0 || _sinceDrag < AlignDelay)
+            return;
+        var flat = new Vector2(moved.X, moved.Z);
+        if (flat.LengthSquared() < 1e-6f)
+            return;
+        float heading = MathF.Atan2(flat.X, flat.Y) * 180f / MathF.PI;
+        float delta = MathX.DeltaAngle(Yaw, heading);
+        if (MathF.Abs(delta) > 60f)
+            return;
+        float step = AlignSpeed * Time.DeltaTime;
+        Yaw += Math.Clamp(delta, -step, step);
     }
 
     /// <summary>Places the camera at its resting spot behind the target at once.</summary>
@@ -100,7 +135,10 @@ public sealed class FollowCamera : Behaviour
             Distance = Math.Clamp(Distance * MathF.Pow(1 - ZoomStep, wheel), MinDistance, MaxDistance);
     }
 
-    /// <summary>Whether the mouse is over an interface graphic now (the event system's own answer is a frame old).</summary>
+    /// <summary>
+    /// Whether the mouse is over an interface graphic where it is now; the event system's answer is
+    /// where its last pass saw the pointer, which input fed after that pass has moved.
+    /// </summary>
     internal static bool OverInterface()
     {
         if (UISystem.CurrentOrNull is not { } ui)

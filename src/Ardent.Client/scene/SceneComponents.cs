@@ -25,6 +25,23 @@ public static class SceneComponents
         return move;
     }
 
+    /// <summary>
+    /// Static mesh colliders from the meshes below <paramref name="root"/> (ground, walls), so that
+    /// loose bodies land on what is drawn; returns how many were added.
+    /// </summary>
+    public static int AddMeshColliders(SceneObject root)
+    {
+        int n = 0;
+        foreach (var filter in root.GetComponentsInChildren<MeshFilter>())
+        {
+            if (filter.SharedMesh is not { } mesh || filter.SceneObject.GetComponent<Ardent.Engine.Physics.MeshCollider>() is not null)
+                continue;
+            filter.SceneObject.AddComponent<Ardent.Engine.Physics.MeshCollider>().SetMesh(mesh.Vertices, mesh.Triangles);
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>The camera of an object found by name or path in the open scenes, or null.</summary>
     public static Camera? FindCamera(string nameOrPath) => SceneObject.Find(nameOrPath)?.GetComponent<Camera>();
 }

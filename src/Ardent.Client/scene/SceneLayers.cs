@@ -13,7 +13,7 @@ public static class SceneLayers
     public const int Breakable = 15;
     public const string BreakableName = "Breakable";
 
-    /// <summary>The trigger layer, naming <see cref="DefaultTriggerLayer"/> when no layer carries the name yet.</summary>
+    /// <summary>The layer named "Trigger", naming the first free layer from <see cref="DefaultTriggerLayer"/> up when none carries the name yet.</summary>
     public static int Trigger
     {
         get
@@ -21,11 +21,16 @@ public static class SceneLayers
             int l = Layers.NameToLayer(TriggerName);
             if (l >= 0)
                 return l;
-            if (Layers.LayerToName(DefaultTriggerLayer).Length == 0)
-                Layers.SetName(DefaultTriggerLayer, TriggerName);
             if (Layers.LayerToName(Breakable).Length == 0)
                 Layers.SetName(Breakable, BreakableName);
-            return DefaultTriggerLayer;
+            for (int i = DefaultTriggerLayer; i < Layers.Count; i++)
+            {
+                if (i == Breakable || Layers.LayerToName(i).Length != 0)
+                    continue;
+                Layers.SetName(i, TriggerName);
+                return i;
+            }
+            return 0;
         }
     }
 }

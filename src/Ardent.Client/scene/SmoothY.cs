@@ -6,7 +6,8 @@ namespace Ardent.Client.SceneHelpers;
 /// <summary>Bobs its object up and down along a curve, endlessly.</summary>
 public sealed class SmoothYMove : Behaviour
 {
-    public AnimationCurve Curve = new(new Keyframe(0, 0), new Keyframe(1, 0)) { PostWrapMode = WrapMode.PingPong };
+    // A gentle bob of 0.3 units up and down over two seconds unless a template sets its own.
+    public AnimationCurve Curve = new(new Keyframe(0, 0), new Keyframe(1, 0.3f)) { PostWrapMode = WrapMode.PingPong };
     public float ScaleTime = 1f;
     private System.Numerics.Vector3 _start;
     private float _time;
@@ -25,7 +26,8 @@ public sealed class SmoothYMove : Behaviour
 /// <summary>Turns its object about its vertical axis along a curve (in turns), endlessly.</summary>
 public sealed class SmoothYRotate : Behaviour
 {
-    public AnimationCurve Curve = new(new Keyframe(0, 0, 1, 1), new Keyframe(1, 1, 1, 1)) { PostWrapMode = WrapMode.Loop };
+    // One turn in four seconds unless a template sets its own.
+    public AnimationCurve Curve = new(new Keyframe(0, 0, 0.25f, 0.25f), new Keyframe(4, 1, 0.25f, 0.25f)) { PostWrapMode = WrapMode.Loop };
     public float ScaleTime = 1f;
     private System.Numerics.Vector3 _start;
     private float _time;

@@ -8,6 +8,7 @@ namespace Ardent.Engine.Raylib.Rendering;
 /// </summary>
 internal static unsafe class Gl
 {
+    public const uint ACTIVE_TEXTURE = 0x84E0, TEXTURE_BINDING_2D = 0x8069;
     public const uint TEXTURE_2D = 0x0DE1, TEXTURE0 = 0x84C0, TEXTURE_MIN_FILTER = 0x2801, TEXTURE_MAG_FILTER = 0x2800,
         TEXTURE_WRAP_S = 0x2802, TEXTURE_WRAP_T = 0x2803, NEAREST = 0x2600, LINEAR = 0x2601, LINEAR_MIPMAP_LINEAR = 0x2703,
         REPEAT = 0x2901, CLAMP_TO_EDGE = 0x812F, MIRRORED_REPEAT = 0x8370, TEXTURE_MAX_ANISOTROPY = 0x84FE, MAX_TEXTURE_MAX_ANISOTROPY = 0x84FF,
@@ -68,12 +69,12 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, float*, void> GetFloatv;
     public static delegate* unmanaged<void> Finish;
 
-    private static bool _loaded;
-
+    /// <summary>
+    /// Reads raylib's GL entry points. Called for every window: a later window's context may have
+    /// other ones, and calling through the first window's crashed the process.
+    /// </summary>
     public static void Load()
     {
-        if (_loaded)
-            return;
         var lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
         nint P(string name)
         {
@@ -154,6 +155,5 @@ internal static unsafe class Gl
         GetIntegerv = (delegate* unmanaged<uint, int*, void>)P("GetIntegerv");
         GetFloatv = (delegate* unmanaged<uint, float*, void>)P("GetFloatv");
         Finish = (delegate* unmanaged<void>)P("Finish");
-        _loaded = true;
     }
 }

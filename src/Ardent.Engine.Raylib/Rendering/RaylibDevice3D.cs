@@ -146,11 +146,16 @@ public sealed unsafe partial class RaylibDevice
         if (texture.IsWhite)
             return;
         EnterRawIfFrame();
+        // Sampling may change between the texture bindings of a draw: leave every unit as it was.
+        int unit, bound;
+        Gl.GetIntegerv(Gl.ACTIVE_TEXTURE, &unit);
         Gl.ActiveTexture(Gl.TEXTURE0);
+        Gl.GetIntegerv(Gl.TEXTURE_BINDING_2D, &bound);
         Gl.BindTexture(Gl.TEXTURE_2D, (uint)texture.Id);
         var format = _formats.TryGetValue(texture.Id, out var f) ? f : TextureFormat.RGBA8;
         ApplySampling(format, filter, wrap, anisotropy, mipmaps: true);
-        Gl.BindTexture(Gl.TEXTURE_2D, 0);
+        Gl.BindTexture(Gl.TEXTURE_2D, (uint)bound);
+        Gl.ActiveTexture((uint)unit);
     }
 
     public void GenerateMipmaps(TextureHandle texture)

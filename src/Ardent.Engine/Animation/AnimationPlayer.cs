@@ -313,26 +313,29 @@ public sealed class AnimationPlayer : Behaviour
     {
         var t = slot.Transform!;
         float v = slot.Sum / slot.Weight;
-        float Blend(float current) => slot.Weight >= 1f ? v : MathX.Lerp(current, v, slot.Weight);
+        float w = slot.Weight;
         switch (slot.Channel)
         {
             case <= TransformChannels.PosZ:
             {
                 var p = t.LocalPosition;
-                SetComponent(ref p, slot.Channel - TransformChannels.PosX, Blend);
+                Blend(ref p, slot.Channel - TransformChannels.PosX, v, w);
                 t.LocalPosition = p;
                 break;
             }
             case <= TransformChannels.ScaleZ:
             {
                 var p = t.LocalScale;
-                SetComponent(ref p, slot.Channel - TransformChannels.ScaleX, Blend);
+                Blend(ref p, slot.Channel - TransformChannels.ScaleX, v, w);
                 t.LocalScale = p;
                 break;
             }
             case <= TransformChannels.RotW:
             {
-                int idx = _pendingRotations.FindIndex(r => ReferenceEquals(r.T, t));
+                // A loop, not a lambda: this runs for every rotation channel of every frame.
+                int idx = -1;
+                for (int i = 0; i < _pendingRotations.Count; i++)
+                    if (ReferenceEquals(_pendingRotations[i].T, t)) { idx = i; break; }
                 var entry = idx >= 0 ? _pendingRotations[idx] : (t, Vector4.Zero, Vector4.Zero, slot.Weight);
                 int c = slot.Channel - TransformChannels.RotX;
                 var q = entry.Item2;
@@ -346,7 +349,7 @@ public sealed class AnimationPlayer : Behaviour
             default:
             {
                 var e = t.LocalEulerAngles;
-                SetComponent(ref e, slot.Channel - TransformChannels.EulerX, Blend);
+                Blend(ref e, slot.Channel - TransformChannels.EulerX, v, w);
                 t.LocalEulerAngles = e;
                 break;
             }
@@ -369,13 +372,15 @@ public sealed class AnimationPlayer : Behaviour
         _pendingRotations.Clear();
     }
 
-    private static void SetComponent(ref Vector3 v, int i, Func<float, float> f)
+    /// <summary>Moves one component towards <paramref name="value"/> by the weight (all the way at full weight).</summary>
+    private static void Blend(ref Vector3 v, int i, float value, float weight)
     {
+        static float To(float current, float value, float weight) => weight >= 1f ? value : MathX.Lerp(current, value, weight);
         switch (i)
         {
-            case 0: v.X = f(v.X); break;
-            case 1: v.Y = f(v.Y); break;
-            default: v.Z = f(v.Z); break;
+            case 0: v.X = To(v.X, value, weight); break;
+            case 1: v.Y = To(v.Y, value, weight); break;
+            default: v.Z = To(v.Z, value, weight); break;
         }
     }
 

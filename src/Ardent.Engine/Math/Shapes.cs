@@ -241,6 +241,29 @@ public struct Ray
 
     public readonly Vector3 GetPoint(float distance) => Origin + _direction * distance;
 
+    /// <summary>Where a ray from <paramref name="origin"/> along <paramref name="dir"/> meets triangle abc (either face), as a distance along it.</summary>
+    public static bool IntersectTriangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, out float distance)
+    {
+        distance = 0;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-9f)
+            return false;
+        float inv = 1f / det;
+        var s = origin - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0 || u > 1)
+            return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(dir, q) * inv;
+        if (v < 0 || u + v > 1)
+            return false;
+        distance = Vector3.Dot(e2, q) * inv;
+        return distance >= 0;
+    }
+
     public override readonly string ToString() => $"Origin: {Origin}, Dir: {_direction}";
 }
 

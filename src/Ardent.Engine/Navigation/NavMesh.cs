@@ -107,23 +107,7 @@ public sealed class NavMesh
             if (!Allowed(t, areaMask))
                 continue;
             var (a, b, c) = Tri(t);
-            var e1 = b - a;
-            var e2 = c - a;
-            var pv = Vector3.Cross(d, e2);
-            float det = Vector3.Dot(e1, pv);
-            if (MathF.Abs(det) < 1e-12f)
-                continue;
-            float inv = 1f / det;
-            var tv = o - a;
-            float u = Vector3.Dot(tv, pv) * inv;
-            if (u < 0 || u > 1)
-                continue;
-            var qv = Vector3.Cross(tv, e1);
-            float v = Vector3.Dot(d, qv) * inv;
-            if (v < 0 || u + v > 1)
-                continue;
-            float dist = Vector3.Dot(e2, qv) * inv;
-            if (dist < 0 || dist > best)
+            if (!Ray.IntersectTriangle(o, d, a, b, c, out float dist) || dist > best)
                 continue;
             best = dist;
             hit = new NavHit { Position = o + d * dist, Distance = dist, Hit = true, Triangle = t, Area = _area[t] };

@@ -167,26 +167,10 @@ public sealed class MeshCollider : Collider
             var a = Vector3.Transform(_vertices[_indices[i]], m);
             var b = Vector3.Transform(_vertices[_indices[i + 1]], m);
             var c = Vector3.Transform(_vertices[_indices[i + 2]], m);
-            var e1 = b - a;
-            var e2 = c - a;
-            var p = Vector3.Cross(dir, e2);
-            float det = Vector3.Dot(e1, p);
-            if (MathF.Abs(det) < 1e-9f)
-                continue;
-            float inv = 1f / det;
-            var s = origin - a;
-            float u = Vector3.Dot(s, p) * inv;
-            if (u < 0 || u > 1)
-                continue;
-            var q = Vector3.Cross(s, e1);
-            float v = Vector3.Dot(dir, q) * inv;
-            if (v < 0 || u + v > 1)
-                continue;
-            float t = Vector3.Dot(e2, q) * inv;
-            if (t < 0 || t > maxDistance || t >= distance)
+            if (!Ray.IntersectTriangle(origin, dir, a, b, c, out float t) || t > maxDistance || t >= distance)
                 continue;
             distance = t;
-            var n = Vector3.Normalize(Vector3.Cross(e1, e2));
+            var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
             normal = Vector3.Dot(n, dir) > 0 ? -n : n;
         }
         return !float.IsPositiveInfinity(distance);

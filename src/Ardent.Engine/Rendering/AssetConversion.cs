@@ -100,7 +100,8 @@ public static class AssetConversion
     private static Shader MakeShader(ShaderAsset a)
     {
         var service = RenderingService.Current;
-        var shader = Shader.Parse(a.Source, a.Bundle is { } b ? b.BundleName + ":" + a.Name : a.Name);
+        // Includes resolve among the snippets of the shader's own bundle.
+        var shader = Shader.Parse(a.Source, a.Bundle is { } b ? b.BundleName + ":" + a.Name : a.Name, a.Bundle is { } owner ? ShaderSources.BundleIncludes(owner) : null);
         service.Shaders.Register(shader);
         _sources.AddOrUpdate(shader, a);
         return shader;

@@ -276,7 +276,7 @@ internal sealed unsafe partial class Matcher
                 if (n > 0 && Native.lua_type(_l, t) != Native.TTable)
                     throw new LpegError("invalid context for an accumulator capture");
                 for (int j = n; j >= 1; j--)
-                    _lua.RawSetInteger(t, k + j);
+                    Native.lua_rawseti(_l, t, k + j);
                 k += n;
             }
         }

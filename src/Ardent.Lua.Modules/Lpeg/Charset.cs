@@ -36,9 +36,11 @@ internal struct Charset : IEquatable<Charset>
         }
     }
 
+    /// <summary>For a byte value: the matcher's inner test, so one indexed load, inlined.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public readonly bool Has(int c)
     {
-        ulong w = (c >> 6) switch { 0 => W0, 1 => W1, 2 => W2, _ => W3 };
+        ulong w = System.Runtime.CompilerServices.Unsafe.Add(ref System.Runtime.CompilerServices.Unsafe.AsRef(in W0), (c >> 6) & 3);
         return ((w >> (c & 63)) & 1) != 0;
     }
 

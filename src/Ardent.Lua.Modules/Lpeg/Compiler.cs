@@ -118,8 +118,16 @@ internal sealed class Compiler
         else Emit(new Instr { Op = Op.Set, Target = SetIndex(cs) });
     }
 
+    /// <summary>The passes recurse on tree depth; a tree too deep for this thread's stack is an error.</summary>
+    internal static void EnsureStack()
+    {
+        if (!System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new LpegError("pattern too deep (more than " + Pattern.MaxDepth + " nested levels)");
+    }
+
     private void Gen(Node t, int tt, Charset follow)
     {
+        EnsureStack();
         while (true)
         {
             switch (t.Tag)
@@ -128,6 +136,14 @@ internal sealed class Compiler
                     t.TryCharset(out var cs);
                     EmitCharset(cs, tt);
                     return;
+                case Tag.Str:
+                {
+                    var bytes = t.Bytes!;
+                    EmitCharset(Charset.Of(bytes[0]), tt);
+                    for (int k = 1; k < bytes.Length; k++)
+                        Emit(new Instr { Op = Op.Char, Ch = bytes[k] });
+                    return;
+                }
                 case Tag.Any:
                     if (t.N == 1) EmitCharset(Charset.Full, tt);
                     else Emit(new Instr { Op = Op.AnyN, Aux = t.N });

@@ -63,6 +63,8 @@ public static unsafe partial class LpegModule
             sources[r] = srcBase + r + 1;
         }
         int kcount = Pattern.PushMergedK(lua, sources, default);
+        Pattern.PushFlatK(lua, -1);
+        lua.Remove(-2);
         int kt = lua.GetTop();
 
         var g = new RuleSet { Bodies = new Node[count], Names = new string[count] };
@@ -90,7 +92,14 @@ public static unsafe partial class LpegModule
             if (reachable[r]) CheckLoops(g, g.Bodies[r], r);
 
         lua.PushCopy(kt);
-        Pattern.PushWithK(lua, new Node { Tag = Tag.Grammar, G = g, Depth = 1 }, kcount);
+        int depth = 0;
+        long size = 0;
+        foreach (var body in g.Bodies)
+        {
+            depth = Math.Max(depth, body.Depth);
+            size = Math.Min(size + body.Size, 1L << 40);
+        }
+        Pattern.PushWithK(lua, new Node { Tag = Tag.Grammar, G = g, Depth = depth + 1, Size = Node.Grown(size) }, kcount);
         lua.Replace(top0 + 1);
         lua.SetTop(top0 + 1);
     }
@@ -111,6 +120,7 @@ public static unsafe partial class LpegModule
     private static Node Resolve(KeraLua.Lua lua, Node t, RuleSet g, int kt, int index)
     {
         if (!t.HasOpen) return t;
+        Compiler.EnsureStack();
         if (t.Tag == Tag.OpenCall)
         {
             lua.RawGetInteger(kt, t.Key);
@@ -128,7 +138,7 @@ public static unsafe partial class LpegModule
         return new Node
         {
             Tag = t.Tag, Ch = t.Ch, Cap = t.Cap, Set = t.Set, N = t.N, From = t.From, To = t.To, Key = t.Key,
-            A = a, B = b, G = t.G, Depth = t.Depth, HasOpen = false,
+            A = a, B = b, G = t.G, Depth = t.Depth, Size = t.Size, HasOpen = false, Bytes = t.Bytes,
         };
     }
 
@@ -159,7 +169,7 @@ public static unsafe partial class LpegModule
         {
             switch (t.Tag)
             {
-                case Tag.Char: case Tag.Set: case Tag.Any: case Tag.False: case Tag.Utf: case Tag.OpenCall:
+                case Tag.Char: case Tag.Set: case Tag.Any: case Tag.False: case Tag.Utf: case Tag.OpenCall: case Tag.Str:
                     return t.Tag == Tag.Any && t.N == 0;
                 case Tag.True: case Tag.Behind:
                     return true;

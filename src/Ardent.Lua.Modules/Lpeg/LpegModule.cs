@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using KeraLua;
 
@@ -57,7 +58,7 @@ public static unsafe partial class LpegModule
         Set(lua, mt, "__div", Div);
         Set(lua, mt, "__mod", Mod);
         lua.PushString("__gc");
-        LuaBridge.PushRawFunction(lua, Collect);
+        Native.lua_pushcclosure(lua.Handle, &Collect, 0);
         lua.RawSet(mt);
         lua.Pop(1);
 
@@ -84,9 +85,11 @@ public static unsafe partial class LpegModule
         }
     }
 
-    private static int Collect(KeraLua.Lua lua)
+    // A plain C function: every pattern dies through it, so it skips the managed dispatcher.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Collect(IntPtr l)
     {
-        var ud = (IntPtr*)lua.ToUserData(1);
+        var ud = (IntPtr*)Native.lua_touserdata(l, 1);
         if (ud != null && *ud != IntPtr.Zero)
         {
             GCHandle.FromIntPtr(*ud).Free();
@@ -177,7 +180,7 @@ public static unsafe partial class LpegModule
             {
                 var bytes = CheckBytes(lua, idx, fn);
                 lua.PushNil();
-                Pattern.PushWithK(lua, Literal(bytes, 0, bytes.Length), 0);
+                Pattern.PushWithK(lua, Node.Str(bytes), 0);
                 break;
             }
             case LuaType.Number:
@@ -210,16 +213,6 @@ public static unsafe partial class LpegModule
         }
         lua.Replace(idx);
         return Pattern.From(lua, idx)!;
-    }
-
-    /// <summary>A literal as a balanced sequence, so that long strings do not make deep trees.</summary>
-    private static Node Literal(byte[] s, int from, int to)
-    {
-        int n = to - from;
-        if (n == 0) return Node.TrueNode;
-        if (n == 1) return Node.Char(s[from]);
-        int mid = from + n / 2;
-        return Node.Binary(Tag.Seq, Literal(s, from, mid), Literal(s, mid, to));
     }
 
     private static int Simple(KeraLua.Lua lua, Node tree)
@@ -287,7 +280,7 @@ public static unsafe partial class LpegModule
         if (n < 0 || p.Tree.HasOpen) throw ArgError(1, "B", "pattern may not have fixed length");
         if (Analysis.HasCaptures(p.Tree)) throw ArgError(1, "B", "pattern have captures");
         if (n > 255) throw ArgError(1, "B", "pattern too long to look behind");
-        Pattern.Push(lua, new Node { Tag = Tag.Behind, A = p.Tree, N = n, Depth = p.Tree.Depth + 1 }, [1]);
+        Pattern.Push(lua, new Node { Tag = Tag.Behind, A = p.Tree, N = n, Depth = p.Tree.Depth + 1, Size = Node.Grown(p.Tree.Size) }, [1]);
         return 1;
     }
 
@@ -315,7 +308,7 @@ public static unsafe partial class LpegModule
         var p = ToPattern(lua, 1, "Cmt");
         CheckFunction(lua, 2, "Cmt");
         long id = Pattern.NewId();
-        Pattern.Push(lua, new Node { Tag = Tag.RunTime, A = p.Tree, Key = id, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1 }, [1], [(id, 2)]);
+        Pattern.Push(lua, new Node { Tag = Tag.RunTime, A = p.Tree, Key = id, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1, Size = Node.Grown(p.Tree.Size) }, [1], [(id, 2)]);
         return 1;
     }
 
@@ -418,14 +411,14 @@ public static unsafe partial class LpegModule
         {
             if (Analysis.Nullable(p.Tree)) throw new LpegError("loop body may accept empty string");
             if (n > 1_000_000) throw ArgError(2, "pow", "repetition count too large");
-            tree = new Node { Tag = Tag.Rep, A = p.Tree, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1 };
+            tree = new Node { Tag = Tag.Rep, A = p.Tree, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1, Size = Node.Grown(p.Tree.Size) };
             for (long k = 0; k < n; k++)
                 tree = Node.Join(Tag.Seq, p.Tree, tree);
         }
         else
         {
             if (n < -1_000_000) throw ArgError(2, "pow", "repetition count too large");
-            tree = new Node { Tag = Tag.Rep, A = p.Tree, N = (int)-n, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1 };
+            tree = new Node { Tag = Tag.Rep, A = p.Tree, N = (int)-n, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1, Size = Node.Grown(p.Tree.Size) };
         }
         Pattern.Push(lua, tree, [1]);
         return 1;

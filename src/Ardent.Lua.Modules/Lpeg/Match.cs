@@ -6,14 +6,16 @@ public static unsafe partial class LpegModule
 {
     private static int Match(KeraLua.Lua lua)
     {
-        if (lua.Type(1) == LuaType.None) throw ArgError(1, "match", "value expected");
+        IntPtr l = lua.Handle;
+        int given = Native.lua_gettop(l);
+        if (given < 1) throw ArgError(1, "match", "value expected");
         var pattern = ToPattern(lua, 1, "match");
-        var st = lua.Type(2);
-        if (st != LuaType.String && st != LuaType.Number)
+        int st = Native.lua_type(l, 2);
+        if (st != Native.TString && st != Native.TNumber)
             throw TypeError(lua, 2, "match", "string");
-        long init = lua.IsNoneOrNil(3) ? 1 : CheckInteger(lua, 3, "match");
-        int nargs = Math.Max(0, lua.GetTop() - 3);
-        if (lua.GetTop() < 3) lua.SetTop(3);
+        long init = given < 3 || Native.lua_type(l, 3) == Native.TNil ? 1 : CheckInteger(lua, 3, "match");
+        int nargs = Math.Max(0, given - 3);
+        if (given < 3) Native.lua_settop(l, 3);
 
         var prog = Compile(lua, 1, pattern);
         byte* s = Native.lua_tolstring(lua.Handle, 2, out nuint ulen);
@@ -24,14 +26,13 @@ public static unsafe partial class LpegModule
         else if (init == 0) start = len;
         else start = -init > len ? 0 : (int)(len + init);
 
-        int maxStack = MaxStack(lua);
-        lua.GetIndexedUserValue(1, 2);
-        int kidx = lua.GetTop();
+        Native.lua_getiuservalue(l, 1, 2);
+        int kidx = Native.lua_gettop(l);
         var m = Matcher.Rent();
         try
         {
-            m.Setup(lua, s, len, 2, kidx, 4, nargs);
-            int end = m.Run(prog, start, maxStack);
+            m.Setup(lua, s, len, 2, kidx, 4, nargs, given);
+            int end = m.Run(prog, start);
             if (end < 0)
             {
                 lua.PushNil();
@@ -40,7 +41,7 @@ public static unsafe partial class LpegModule
             int n = m.GetCaptures();
             if (n == 0)
             {
-                lua.PushInteger(end + 1);
+                Native.lua_pushinteger(l, end + 1);
                 return 1;
             }
             return n;
@@ -55,7 +56,16 @@ public static unsafe partial class LpegModule
     internal static Program Compile(KeraLua.Lua lua, int idx, Pattern p)
     {
         if (p.Code != null) return p.Code;
+        idx = lua.AbsIndex(idx);
         lua.GetIndexedUserValue(idx, 1);
+        Pattern.PushFlatK(lua, -1);
+        if (!lua.RawEqual(-1, -2))
+        {
+            // Keep the flat table: the linked ones may go.
+            lua.PushCopy(-1);
+            lua.SetIndexedUserValue(idx, 1);
+        }
+        lua.Remove(-2);
         int kt = lua.GetTop();
         var prog = Compiler.Compile(p.Tree, id =>
         {

@@ -63,8 +63,18 @@ internal sealed unsafe partial class Matcher
         _pool!.Push(this);
     }
 
-    public void Setup(KeraLua.Lua lua, byte* s, int len, int subjectIdx, int kidx, int argBase, int nargs)
+    /// <summary>
+    /// Values a match may hold on the Lua stack, its own arguments included: match-time captures
+    /// returning more raise "too many results in match-time capture", as the library does.
+    /// </summary>
+    public const int MaxHeldValues = 32761;
+
+    private int _heldLimit;
+
+    /// <summary><paramref name="given"/>: how many arguments the match call had.</summary>
+    public void Setup(KeraLua.Lua lua, byte* s, int len, int subjectIdx, int kidx, int argBase, int nargs, int given)
     {
+        _heldLimit = MaxHeldValues - given;
         _lua = lua;
         _l = lua.Handle;
         _s = s;
@@ -94,14 +104,15 @@ internal sealed unsafe partial class Matcher
     }
 
     /// <summary>Runs the program from <paramref name="init"/>; the end position, or -1 on failure.</summary>
-    public int Run(Program prog, int init, int maxStack)
+    public int Run(Program prog, int init)
     {
         var code = prog.Code;
         var sets = prog.Sets;
         byte* s = _s;
         int len = _len;
         int p = init, pc = 0, top = 1;
-        int limit = Math.Max(InitialStack, maxStack);
+        // The limit set by setmaxstack is read only when the first 400 entries are used up.
+        int cap = Math.Min(_stack.Length, InitialStack);
         var stack = _stack;
         while (true)
         {
@@ -153,7 +164,7 @@ internal sealed unsafe partial class Matcher
                     pc = stack[--top].Pc;
                     continue;
                 case Op.Choice:
-                    if (top == stack.Length) stack = GrowStack(limit);
+                    if (top == cap) stack = GrowStack(ref cap);
                     stack[top].S = p;
                     stack[top].Pc = i.Target;
                     stack[top].CapTop = _captop;
@@ -161,7 +172,7 @@ internal sealed unsafe partial class Matcher
                     pc++;
                     continue;
                 case Op.Call:
-                    if (top == stack.Length) stack = GrowStack(limit);
+                    if (top == cap) stack = GrowStack(ref cap);
                     stack[top].S = -1;
                     stack[top].Pc = pc + 1;
                     top++;
@@ -225,11 +236,14 @@ internal sealed unsafe partial class Matcher
         }
     }
 
-    private BtEntry[] GrowStack(int limit)
+    private BtEntry[] GrowStack(ref int cap)
     {
-        if (_stack.Length >= limit)
-            throw new LpegError($"backtrack stack overflow (current limit is {Lpeg.LpegModule.MaxStack(_lua)})");
-        Array.Resize(ref _stack, Math.Min(limit, _stack.Length * 2));
+        int max = Lpeg.LpegModule.MaxStack(_lua);
+        int limit = Math.Max(InitialStack, max);
+        if (cap >= limit)
+            throw new LpegError($"backtrack stack overflow (current limit is {max})");
+        cap = (int)Math.Min(limit, cap * 2L);
+        if (_stack.Length < cap) Array.Resize(ref _stack, cap);
         return _stack;
     }
 
@@ -350,6 +364,8 @@ internal sealed unsafe partial class Matcher
         }
         int s0 = _caps[open].S;
         _captop = open;
+        if (Native.lua_gettop(_l) - _kidx > _heldLimit)
+            throw new LpegError("too many results in match-time capture");
         if (nres > 0)
         {
             if (Native.lua_checkstack(_l, 20) == 0)

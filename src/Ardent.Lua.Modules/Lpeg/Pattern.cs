@@ -29,7 +29,10 @@ internal sealed class Pattern
     /// <summary>The pattern at <paramref name="idx"/>, or null when the value is not a pattern.</summary>
     public static unsafe Pattern? From(KeraLua.Lua lua, int idx)
     {
-        var ud = lua.TestUserData(idx, MetaName);
+        // The name as a literal: no string marshalled per call on the matching path.
+        IntPtr ud;
+        fixed (byte* name = "lpeg-pattern\0"u8)
+            ud = Native.luaL_testudata(lua.Handle, idx, name);
         if (ud == IntPtr.Zero) return null;
         var h = *(IntPtr*)ud;
         return h == IntPtr.Zero ? null : (Pattern?)GCHandle.FromIntPtr(h).Target;
@@ -40,9 +43,15 @@ internal sealed class Pattern
     {
         if (kcount > MaxConstants)
             throw new LpegError("too many Lua values in pattern");
+        if (tree.Depth > MaxDepth)
+            throw new LpegError("pattern too deep (more than " + MaxDepth + " nested levels)");
+        // Shared subtrees make a small object of a huge tree (p^1 nested): refuse what could not compile.
+        if (tree.Size > MaxSize)
+            throw new LpegError("pattern code too large");
         var ud = (IntPtr*)lua.NewIndexedUserData(IntPtr.Size, 2);
         *ud = GCHandle.ToIntPtr(GCHandle.Alloc(new Pattern(tree, kcount)));
-        lua.GetField((int)LuaRegistry.Index, MetaName);
+        fixed (byte* name = "lpeg-pattern\0"u8)
+            Native.lua_getfield(lua.Handle, Native.RegistryIndex, name);
         lua.SetMetaTable(-2);
         lua.Insert(-2);
         lua.SetIndexedUserValue(-2, 1);
@@ -55,7 +64,21 @@ internal sealed class Pattern
         PushWithK(lua, tree, count);
     }
 
-    /// <summary>Pushes the union of the constant tables of <paramref name="sources"/> plus <paramref name="consts"/>.</summary>
+    /// <summary>Trees deeper than this are refused: the compiler and the native library recurse on depth.</summary>
+    public const int MaxDepth = 10_000;
+
+    /// <summary>Trees larger than this (counted as trees, see <see cref="Node.Size"/>) are refused.</summary>
+    public const long MaxSize = 1 << 24;
+
+    // Constant tables larger than this are linked rather than copied into a derived pattern's table.
+    private const int CopyLimit = 16;
+
+    /// <summary>
+    /// Pushes the union of the constant tables of <paramref name="sources"/> plus <paramref name="consts"/>.
+    /// Small tables are copied; a large one is linked at a negative key (-1, -2, ...), so that wrapping
+    /// a pattern many times over (Cmt, /) costs the new constants only, not a copy of all before them.
+    /// Linked tables are flattened once, when the pattern is compiled (<see cref="PushFlatK"/>).
+    /// </summary>
     public static int PushMergedK(KeraLua.Lua lua, ReadOnlySpan<int> sources, ReadOnlySpan<(long Id, int ValueIdx)> consts)
     {
         int withK = 0, only = 0;
@@ -76,12 +99,35 @@ internal sealed class Pattern
         }
         lua.CreateTable(0, 4);
         int t = lua.GetTop();
-        int count = 0;
+        long count = 0;
+        int links = 0;
         foreach (int s in sources)
         {
-            if (From(lua, s)!.KCount == 0) continue;
+            var p = From(lua, s)!;
+            if (p.KCount == 0) continue;
             lua.GetIndexedUserValue(s, 1);
             int src = lua.GetTop();
+            bool linked = lua.RawGetInteger(src, -1) != LuaType.Nil;
+            lua.Pop(1);
+            if (p.KCount > CopyLimit || linked)
+            {
+                // Two operands sharing one table (p * p) link it once.
+                bool seen = false;
+                for (int j = 1; j <= links && !seen; j++)
+                {
+                    lua.RawGetInteger(t, -j);
+                    seen = lua.RawEqual(-1, src);
+                    lua.Pop(1);
+                }
+                if (!seen)
+                {
+                    lua.PushCopy(src);
+                    lua.RawSetInteger(t, -(++links));
+                    count += p.KCount;
+                }
+                lua.Pop(1);
+                continue;
+            }
             lua.PushNil();
             while (lua.Next(src))
             {
@@ -98,6 +144,82 @@ internal sealed class Pattern
             lua.RawSetInteger(t, id);
             count++;
         }
-        return count;
+        if (count > MaxConstants && links > 0)
+        {
+            // Shared tables may be counted twice over: count exactly before refusing.
+            PushFlatK(lua, t);
+            lua.Replace(t);
+            count = CountEntries(lua, t);
+        }
+        return (int)Math.Min(count, int.MaxValue);
+    }
+
+    private static int CountEntries(KeraLua.Lua lua, int t)
+    {
+        int n = 0;
+        lua.PushNil();
+        while (lua.Next(t))
+        {
+            n++;
+            lua.Pop(1);
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Pushes the constant table at <paramref name="kt"/> with its linked tables folded in (itself when
+    /// it has none, or nil). The walk is iterative and visits every linked table once.
+    /// </summary>
+    public static void PushFlatK(KeraLua.Lua lua, int kt)
+    {
+        kt = lua.AbsIndex(kt);
+        if (lua.Type(kt) != LuaType.Table || lua.RawGetInteger(kt, -1) == LuaType.Nil)
+        {
+            if (lua.Type(kt) == LuaType.Table) lua.Pop(1);
+            lua.PushCopy(kt);
+            return;
+        }
+        lua.Pop(1);
+        if (!lua.CheckStack(8)) throw new LpegError("stack overflow");
+        lua.CreateTable(0, 16);
+        int flat = lua.GetTop();
+        lua.CreateTable(0, 4);
+        int visited = lua.GetTop();
+        lua.CreateTable(16, 0);
+        int pending = lua.GetTop();
+        int n = 0;
+        lua.PushCopy(kt);
+        lua.RawSetInteger(pending, ++n);
+        while (n > 0)
+        {
+            lua.RawGetInteger(pending, n);
+            lua.PushNil();
+            lua.RawSetInteger(pending, n--);
+            int cur = lua.GetTop();
+            lua.PushCopy(cur);
+            if (lua.RawGet(visited) != LuaType.Nil)
+            {
+                lua.Pop(2);
+                continue;
+            }
+            lua.Pop(1);
+            lua.PushCopy(cur);
+            lua.PushBoolean(true);
+            lua.RawSet(visited);
+            lua.PushNil();
+            while (lua.Next(cur))
+            {
+                if (lua.IsInteger(-2) && lua.ToInteger(-2) < 0)
+                {
+                    lua.RawSetInteger(pending, ++n);
+                    continue;
+                }
+                lua.PushCopy(-2);
+                lua.Insert(-2);
+                lua.RawSet(flat);
+            }
+            lua.Pop(1);
+        }
+        lua.SetTop(flat);
     }
 }

@@ -3,6 +3,7 @@ namespace Ardent.Lua.Modules.Lpeg;
 internal enum Tag : byte
 {
     Char, Set, Any, True, False, Utf, Rep, Seq, Choice, Not, And, Call, OpenCall, Grammar, Behind, Capture, RunTime,
+    Str, // a literal of two or more bytes, in Bytes
 }
 
 internal enum CapKind : byte
@@ -16,6 +17,7 @@ internal sealed class RuleSet
     public Node[] Bodies = [];
     public string[] Names = [];
     public bool? HasCaptures;
+    public bool? HasRunTime;
 }
 
 /// <summary>
@@ -28,18 +30,30 @@ internal sealed class Node
     public byte Ch;
     public CapKind Cap;
     public bool HasOpen;
+    public sbyte RunTimeMark; // 0 unknown, 1 contains a match-time capture, -1 does not
     public int Depth = 1;
+    // Nodes counted as a tree: shared subtrees count each time, as the code generator visits them.
+    public long Size = 1;
     public Charset Set;
     public int N;          // Any: count; Behind: length; Call: rule index; Capture: numeric argument
     public uint From, To;  // Utf range
     public long Key;       // constant id (0 = none)
     public Node? A, B;
     public RuleSet? G;
+    public byte[]? Bytes;
 
     public static readonly Node TrueNode = new() { Tag = Tag.True };
     public static readonly Node FalseNode = new() { Tag = Tag.False };
 
     public static Node Char(byte c) => new() { Tag = Tag.Char, Ch = c };
+
+    /// <summary>A literal: one node whatever its length, so a long string costs no tree. Keeps <paramref name="s"/>.</summary>
+    public static Node Str(byte[] s) => s.Length switch
+    {
+        0 => TrueNode,
+        1 => Char(s[0]),
+        _ => new() { Tag = Tag.Str, Bytes = s },
+    };
     public static Node Any(int n) => n == 0 ? TrueNode : new() { Tag = Tag.Any, N = n };
 
     public static Node FromSet(Charset s)
@@ -51,9 +65,12 @@ internal sealed class Node
         return new Node { Tag = Tag.Set, Set = s };
     }
 
-    public static Node Unary(Tag tag, Node a) => new() { Tag = tag, A = a, HasOpen = a.HasOpen, Depth = a.Depth + 1 };
+    public static Node Unary(Tag tag, Node a) => new() { Tag = tag, A = a, HasOpen = a.HasOpen, Depth = a.Depth + 1, Size = Grown(a.Size) };
     public static Node Binary(Tag tag, Node a, Node b) =>
-        new() { Tag = tag, A = a, B = b, HasOpen = a.HasOpen || b.HasOpen, Depth = Math.Max(a.Depth, b.Depth) + 1 };
+        new() { Tag = tag, A = a, B = b, HasOpen = a.HasOpen || b.HasOpen, Depth = Math.Max(a.Depth, b.Depth) + 1, Size = Grown(a.Size + b.Size) };
+
+    /// <summary>One more node over <paramref name="size"/>, saturating far above any limit.</summary>
+    public static long Grown(long size) => Math.Min(size + 1, 1L << 40);
 
     /// <summary>
     /// Joins two operands of an associative operator (sequence, choice), rotating so that chains
@@ -78,7 +95,7 @@ internal sealed class Node
     }
 
     public static Node Capture(CapKind kind, Node a, long key = 0, int n = 0) =>
-        new() { Tag = Tag.Capture, Cap = kind, A = a, Key = key, N = n, HasOpen = a.HasOpen, Depth = a.Depth + 1 };
+        new() { Tag = Tag.Capture, Cap = kind, A = a, Key = key, N = n, HasOpen = a.HasOpen, Depth = a.Depth + 1, Size = Grown(a.Size) };
 
     /// <summary>The byte set a node stands for, when it is a single-byte test.</summary>
     public bool TryCharset(out Charset cs)
@@ -107,7 +124,7 @@ internal static class Analysis
             if (depth > MaxDepth) return true;
             switch (t.Tag)
             {
-                case Tag.Char: case Tag.Set: case Tag.Any: case Tag.False: case Tag.Utf: case Tag.OpenCall:
+                case Tag.Char: case Tag.Set: case Tag.Any: case Tag.False: case Tag.Utf: case Tag.OpenCall: case Tag.Str:
                     return false;
                 case Tag.True: case Tag.Rep: case Tag.Not: case Tag.And: case Tag.Behind:
                     return true;
@@ -135,7 +152,7 @@ internal static class Analysis
         {
             case Tag.True: case Tag.Rep: return true;
             case Tag.Char: case Tag.Set: case Tag.Any: case Tag.False: case Tag.Utf: case Tag.OpenCall:
-            case Tag.Not: case Tag.Behind: case Tag.RunTime:
+            case Tag.Not: case Tag.Behind: case Tag.RunTime: case Tag.Str:
                 return false;
             case Tag.Seq: return NoFail(t.A!, depth + 1) && NoFail(t.B!, depth + 1);
             case Tag.Choice: return NoFail(t.A!, depth + 1) || NoFail(t.B!, depth + 1);
@@ -169,6 +186,7 @@ internal static class Analysis
         switch (t.Tag)
         {
             case Tag.Char: case Tag.Set: return 1;
+            case Tag.Str: return t.Bytes!.Length;
             case Tag.Any: return t.N;
             case Tag.True: case Tag.False: case Tag.Not: case Tag.And: case Tag.Behind: return 0;
             case Tag.Utf:
@@ -242,12 +260,25 @@ internal static class Analysis
         {
             case Tag.Char: case Tag.Set: case Tag.False:
                 t.TryCharset(out cs); return false;
+            case Tag.Str:
+                cs = Charset.Of(t.Bytes![0]); return false;
             case Tag.Any:
                 cs = Charset.Full; return false;
             case Tag.Utf:
                 cs = UtfLeadBytes(t.From, t.To); return false;
-            case Tag.True: case Tag.Not: case Tag.And: case Tag.Behind:
+            case Tag.True: case Tag.Behind:
                 cs = follow; return true;
+            case Tag.Not:
+                // -p succeeds on a next byte outside p (when p is one byte test), or at the end.
+                cs = t.A!.TryCharset(out var not) ? follow & ~not : follow;
+                return true;
+            case Tag.And:
+            {
+                // #p consumes nothing: unless p may succeed without a byte, the next one must start p.
+                bool e = First(t.A!, Charset.Full, out var inner, depth + 1);
+                cs = e ? follow : inner;
+                return e;
+            }
             case Tag.Rep:
                 First(t.A!, follow, out var body, depth + 1);
                 cs = body | follow; return true;
@@ -256,6 +287,8 @@ internal static class Analysis
                 // Only a prefix that can succeed without consuming lets the rest matter.
                 if (!First(t.A!, default, out cs, depth + 1))
                     return false;
+                // A match-time capture is tried wherever it is reached: never guard it by the bytes after it.
+                if (HasRunTime(t.A!)) { cs = Charset.Full; return true; }
                 bool eb = First(t.B!, follow, out var csb, depth + 1);
                 First(t.A!, csb, out cs, depth + 1);
                 return eb;
@@ -270,9 +303,49 @@ internal static class Analysis
             case Tag.Grammar: return First(t.G!.Bodies[0], follow, out cs, depth + 1);
             case Tag.OpenCall: cs = Charset.Full; return true;
             case Tag.RunTime:
-                if (First(t.A!, Charset.Full, out cs, depth + 1)) { cs = Charset.Full; return true; }
-                return false;
+                cs = Charset.Full; return true;
             default: return First(t.A!, follow, out cs, depth + 1);
+        }
+    }
+
+    /// <summary>Does the pattern contain a match-time capture (conservatively yes when too deep to tell)?</summary>
+    public static bool HasRunTime(Node t, int depth = 0)
+    {
+        if (t.RunTimeMark != 0) return t.RunTimeMark > 0;
+        bool r;
+        if (depth > MaxDepth) return true;
+        switch (t.Tag)
+        {
+            case Tag.RunTime: r = true; break;
+            case Tag.Call: case Tag.Grammar: r = t.G!.HasRunTime ??= GrammarHasRunTime(t.G!); break;
+            case Tag.OpenCall: r = false; break;
+            default:
+                r = (t.A != null && HasRunTime(t.A, depth + 1)) || (t.B != null && HasRunTime(t.B, depth + 1));
+                break;
+        }
+        // Remembered on the node: the code generator asks at every sequence.
+        t.RunTimeMark = (sbyte)(r ? 1 : -1);
+        return r;
+    }
+
+    private static bool GrammarHasRunTime(RuleSet g)
+    {
+        // Any rule of the grammar counts: a call may reach every rule.
+        g.HasRunTime = false;
+        foreach (var body in g.Bodies)
+            if (Local(body, 0)) { g.HasRunTime = true; return true; }
+        return false;
+
+        static bool Local(Node t, int depth)
+        {
+            if (depth > MaxDepth) return true;
+            switch (t.Tag)
+            {
+                case Tag.RunTime: return true;
+                case Tag.Call: return false;
+                case Tag.Grammar: return t.G!.HasRunTime ??= GrammarHasRunTime(t.G!);
+            }
+            return (t.A != null && Local(t.A, depth + 1)) || (t.B != null && Local(t.B, depth + 1));
         }
     }
 

@@ -206,12 +206,26 @@ end
 local proxy_mt = {}
 local decode_callback
 
+-- Each level of a lazy chain copies the bytes below it, so deep nesting costs quadratic time:
+-- expansion stops at this depth. Proxies below the top level remember their depth here.
+local MAX_DEPTH = 100
+local proxy_depth = setmetatable({}, { __mode = "k" })
+local expanding = 0
+
 local function expand(p)
 	local typename, buffer = rawget(p, 1), rawget(p, 2)
+	local depth = proxy_depth[p] or 1
+	if depth > MAX_DEPTH then
+		error(string.format("%s: messages nested deeper than %d", tostring(typename), MAX_DEPTH), 0)
+	end
 	rawset(p, 1, nil)
 	rawset(p, 2, nil)
 	setmetatable(p, nil)
-	assert(c._decode(env, decode_callback, p, typename, buffer), typename)
+	local outer = expanding
+	expanding = depth
+	local ok = c._decode(env, decode_callback, p, typename, buffer)
+	expanding = outer
+	assert(ok, typename)
 	return setmetatable(p, default_metatable(typename))
 end
 
@@ -226,10 +240,15 @@ proxy_mt.__pairs = function(p)
 end
 
 function decode_callback(typename, buffer)
-	return setmetatable({ typename, buffer }, proxy_mt)
+	local p = setmetatable({ typename, buffer }, proxy_mt)
+	if expanding > 0 then
+		proxy_depth[p] = expanding + 1
+	end
+	return p
 end
 
 function M.decode(typename, buffer, length)
+	expanding = 0
 	local ret = {}
 	local ok = c._decode(env, decode_callback, ret, typename, buffer, length)
 	if ok then

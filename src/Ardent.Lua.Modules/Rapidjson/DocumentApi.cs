@@ -122,8 +122,10 @@ internal static unsafe class DocumentApi
     public static ParseResult ParseText(ReadOnlySpan<byte> text, out JsonNode? root)
     {
         int n = JsonReader.EffectiveLength(text);
-        byte[] copy = new byte[n + 1];
+        // A pooled copy: a fresh megabyte array per parse would be a large-object allocation each time.
+        byte[] copy = System.Buffers.ArrayPool<byte>.Shared.Rent(n + 1);
         text[..n].CopyTo(copy);
+        copy[n] = 0;
         var builder = new TreeBuilder();
         var sink = new TreeSink(builder);
         var reader = JsonReader.Rent();
@@ -139,6 +141,7 @@ internal static unsafe class DocumentApi
         finally
         {
             JsonReader.Return(reader);
+            System.Buffers.ArrayPool<byte>.Shared.Return(copy);
         }
     }
 
@@ -197,7 +200,8 @@ internal static unsafe class DocumentApi
         if (!RuntimeHelpers.TryEnsureSufficientExecutionStack() || lua_checkstack(l, 4) == 0)
             throw new InvalidOperationException("stack overflow");
         var node = new JsonNode();
-        if (LuaEncoder.IsArray(lua, idx, keySlot, false))
+        bool ranLua = false;
+        if (LuaEncoder.IsArray(lua, idx, keySlot, false, ref ranLua))
         {
             node.SetArray();
             long n = (long)lua_rawlen(l, idx);
@@ -212,7 +216,8 @@ internal static unsafe class DocumentApi
         {
             node.SetObject();
             lua_pushnil(l);
-            while (lua_next(l, idx) != 0)
+            // A nested table's metatable may run Lua code that changes this one under the walk.
+            while (LuaEncoder.Next(l, idx, true))
             {
                 if (lua_type(l, -2) == TString)
                     node.Members!.Add(new(StringSpan(l, -2).ToArray(), Convert(lua, lua_gettop(l), keySlot, depth)));

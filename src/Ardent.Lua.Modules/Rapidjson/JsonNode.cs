@@ -6,9 +6,11 @@ internal enum JsonKind : byte { Null, False, True, Int, UInt, Double, String, Ar
 internal sealed class JsonNode
 {
     public JsonKind Kind;
-    public long I;
-    public ulong U;
-    public double D;
+    // One 8-byte payload for the three number forms: a document holds many nodes.
+    private long _bits;
+    public long I { get => _bits; set => _bits = value; }
+    public ulong U { get => (ulong)_bits; set => _bits = (long)value; }
+    public double D { get => BitConverter.Int64BitsToDouble(_bits); set => _bits = BitConverter.DoubleToInt64Bits(value); }
     public byte[]? S;
     public List<JsonNode>? Items;
     public List<KeyValuePair<byte[], JsonNode>>? Members;
@@ -41,9 +43,7 @@ internal sealed class JsonNode
     public void CopyFrom(JsonNode other)
     {
         Kind = other.Kind;
-        I = other.I;
-        U = other.U;
-        D = other.D;
+        _bits = other._bits;
         S = other.S;
         Items = other.Items;
         Members = other.Members;
@@ -53,7 +53,7 @@ internal sealed class JsonNode
     public JsonNode DeepClone()
     {
         System.Runtime.CompilerServices.RuntimeHelpers.EnsureSufficientExecutionStack();
-        var c = new JsonNode { Kind = Kind, I = I, U = U, D = D, S = S };
+        var c = new JsonNode { Kind = Kind, _bits = _bits, S = S };
         if (Items != null) c.Items = Items.ConvertAll(i => i.DeepClone());
         if (Members != null) c.Members = Members.ConvertAll(m => new KeyValuePair<byte[], JsonNode>(m.Key, m.Value.DeepClone()));
         return c;
@@ -75,36 +75,70 @@ internal sealed class JsonNode
     }
 }
 
-/// <summary>Builds a <see cref="JsonNode"/> tree from parse events.</summary>
+/// <summary>
+/// Builds a <see cref="JsonNode"/> tree from parse events. A container's values gather on one
+/// shared list and move into a list of the exact size when it closes.
+/// </summary>
 internal sealed unsafe class TreeBuilder
 {
-    private readonly List<JsonNode> _stack = [];
-    private readonly List<byte[]> _keys = [];
+    private readonly List<KeyValuePair<byte[]?, JsonNode>> _values = [];
+    private readonly List<(JsonNode Node, int Start, byte[]? Key)> _open = [];
+    private byte[]? _key;
 
     public void Add(JsonNode n)
     {
-        _stack.Add(n);
+        _values.Add(new(_key, n));
+        _key = null;
     }
 
-    public void Element()
+    public void Open(JsonKind kind)
     {
-        var v = _stack[^1];
-        _stack.RemoveAt(_stack.Count - 1);
-        _stack[^1].Items!.Add(v);
+        _open.Add((new JsonNode { Kind = kind }, _values.Count, _key));
+        _key = null;
     }
 
-    public void Member()
+    public void Close()
     {
-        var v = _stack[^1];
-        _stack.RemoveAt(_stack.Count - 1);
-        var k = _keys[^1];
-        _keys.RemoveAt(_keys.Count - 1);
-        _stack[^1].Members!.Add(new(k, v));
+        var (node, start, key) = _open[^1];
+        _open.RemoveAt(_open.Count - 1);
+        int n = _values.Count - start;
+        if (node.Kind == JsonKind.Array)
+        {
+            var items = new List<JsonNode>(n);
+            for (int i = start; i < _values.Count; i++) items.Add(_values[i].Value);
+            node.Items = items;
+        }
+        else
+        {
+            var members = new List<KeyValuePair<byte[], JsonNode>>(n);
+            for (int i = start; i < _values.Count; i++) members.Add(new(_values[i].Key!, _values[i].Value));
+            node.Members = members;
+        }
+        _values.RemoveRange(start, n);
+        _values.Add(new(key, node));
     }
 
-    public void Key(byte[] k) => _keys.Add(k);
+    public void Key(byte[] k) => _key = k;
 
-    public JsonNode Result() => _stack[0];
+    public JsonNode Result() => _values[0].Value;
+
+    // Names and short strings repeat through a document: one array per distinct text in a slot
+    // serves them all (strings are never changed in place, so sharing is safe).
+    private const int ShortText = 24;
+    private readonly byte[]?[] _texts = new byte[]?[512];
+
+    public byte[] Text(ReadOnlySpan<byte> s)
+    {
+        if (s.Length > ShortText) return s.ToArray();
+        var h = new HashCode();
+        h.AddBytes(s);
+        int slot = h.ToHashCode() & (_texts.Length - 1);
+        var known = _texts[slot];
+        if (known != null && known.AsSpan().SequenceEqual(s)) return known;
+        known = s.ToArray();
+        _texts[slot] = known;
+        return known;
+    }
 }
 
 internal unsafe struct TreeSink(TreeBuilder b) : IJsonSink
@@ -114,14 +148,14 @@ internal unsafe struct TreeSink(TreeBuilder b) : IJsonSink
     public bool Integer(long v) { b.Add(new JsonNode { Kind = JsonKind.Int, I = v }); return true; }
     public bool UInteger(ulong v) { b.Add(new JsonNode { Kind = JsonKind.UInt, U = v }); return true; }
     public bool Double(double v) { b.Add(new JsonNode { Kind = JsonKind.Double, D = v }); return true; }
-    public bool String(byte* p, int n) { b.Add(new JsonNode { Kind = JsonKind.String, S = new ReadOnlySpan<byte>(p, n).ToArray() }); return true; }
-    public bool Key(byte* p, int n) { b.Key(new ReadOnlySpan<byte>(p, n).ToArray()); return true; }
-    public bool StartObject() { var n = new JsonNode(); n.SetObject(); b.Add(n); return true; }
-    public bool StartArray() { var n = new JsonNode(); n.SetArray(); b.Add(n); return true; }
-    public bool Element(long index) { b.Element(); return true; }
-    public bool Member() { b.Member(); return true; }
-    public bool EndObject() => true;
-    public bool EndArray() => true;
+    public bool String(byte* p, int n) { b.Add(new JsonNode { Kind = JsonKind.String, S = b.Text(new ReadOnlySpan<byte>(p, n)) }); return true; }
+    public bool Key(byte* p, int n) { b.Key(b.Text(new ReadOnlySpan<byte>(p, n))); return true; }
+    public bool StartObject() { b.Open(JsonKind.Object); return true; }
+    public bool StartArray() { b.Open(JsonKind.Array); return true; }
+    public bool Element(long index) => true;
+    public bool Member() => true;
+    public bool EndObject() { b.Close(); return true; }
+    public bool EndArray() { b.Close(); return true; }
 }
 
 /// <summary>Replays a tree as parse events, iteratively, so any depth the reader accepted can be replayed.</summary>

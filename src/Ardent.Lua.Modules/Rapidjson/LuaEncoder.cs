@@ -29,8 +29,11 @@ internal sealed unsafe class LuaEncoder
     private OutputBuffer _out = null!;
     private EncodeOptions _opt;
     private int _keySlot;
+    private int _anchorSlot;
     private KeyRef[] _keys = new KeyRef[64];
     private int _keyCount;
+    // Set once a metatable chain has run Lua code: from then on a table may change under the walk.
+    private bool _ranLua;
 
     /// <summary>Encodes the value at <paramref name="idx"/>; throws on values JSON cannot hold.</summary>
     public static void Encode(KeraLua.Lua lua, int idx, in EncodeOptions opt, OutputBuffer output)
@@ -47,10 +50,18 @@ internal sealed unsafe class LuaEncoder
             enc._out = output;
             enc._opt = opt;
             enc._keyCount = 0;
+            enc._ranLua = false;
             idx = lua_absindex(l, idx);
             if (lua_checkstack(l, 8) == 0) throw new InvalidOperationException("stack overflow");
             PushBytes(l, "__jsontype"u8);
             enc._keySlot = lua_gettop(l);
+            if (opt.SortKeys)
+            {
+                // The sorted keys are read through pointers: this table keeps their strings alive
+                // even when Lua code run by a metatable empties the table being written.
+                lua_createtable(l, 0, 0);
+                enc._anchorSlot = lua_gettop(l);
+            }
             enc.Value(idx, 0);
         }
         finally
@@ -115,7 +126,7 @@ internal sealed unsafe class LuaEncoder
     /// then a non-empty table is an array when its border is positive, and an empty one follows
     /// the empty-table option.
     /// </summary>
-    public static bool IsArray(KeraLua.Lua lua, int idx, int keySlot, bool emptyAsArray)
+    public static bool IsArray(KeraLua.Lua lua, int idx, int keySlot, bool emptyAsArray, ref bool ranLua)
     {
         IntPtr l = lua.Handle;
         if (lua_getmetatable(l, idx) != 0)
@@ -126,6 +137,7 @@ internal sealed unsafe class LuaEncoder
             {
                 // The metatable has its own metatable: an ordinary read may run __index.
                 Pop(l, 2);
+                ranLua = true;
                 RapidjsonModule.PushIndexHelper(lua);
                 lua_pushvalue(l, -2);
                 lua_pushvalue(l, keySlot);
@@ -157,7 +169,7 @@ internal sealed unsafe class LuaEncoder
             throw new InvalidOperationException("stack overflow");
         if (lua_checkstack(_l, 6) == 0) throw new InvalidOperationException("stack overflow");
 
-        if (IsArray(_lua, idx, _keySlot, _opt.EmptyTableAsArray))
+        if (IsArray(_lua, idx, _keySlot, _opt.EmptyTableAsArray, ref _ranLua))
             Array(idx, depth);
         else if (_opt.SortKeys)
             SortedObject(idx, depth);
@@ -168,6 +180,8 @@ internal sealed unsafe class LuaEncoder
     private void Array(int idx, int depth)
     {
         long n = (long)lua_rawlen(_l, idx);
+        // A sparse table can have a border of 2^40: each element takes at least two bytes.
+        _out.Expect(2 * n);
         _out.Byte((byte)'[');
         for (long i = 1; i <= n; i++)
         {
@@ -195,7 +209,7 @@ internal sealed unsafe class LuaEncoder
         _out.Byte((byte)'{');
         bool first = true;
         lua_pushnil(_l);
-        while (lua_next(_l, idx) != 0)
+        while (Next(_l, idx, _ranLua))
         {
             if (lua_type(_l, -2) == TString)
             {
@@ -207,6 +221,23 @@ internal sealed unsafe class LuaEncoder
         }
         if (_opt.Pretty && !first) _out.NewlineIndent(depth - 1);
         _out.Byte((byte)'}');
+    }
+
+    /// <summary>
+    /// lua_next for a walk during which Lua code may have changed the table (<paramref name="changed"/>):
+    /// a key no longer there would make lua_next raise through our frames, so it is refused here
+    /// with the error Lua's next gives.
+    /// </summary>
+    internal static bool Next(IntPtr l, int idx, bool changed)
+    {
+        if (changed && lua_type(l, -1) != TNil)
+        {
+            lua_pushvalue(l, -1);
+            int t = lua_rawget(l, idx);
+            Pop(l, 1);
+            if (t == TNil) throw new InvalidOperationException("invalid key to 'next'");
+        }
+        return lua_next(l, idx) != 0;
     }
 
     private static int CompareC(KeyRef a, KeyRef b)
@@ -228,7 +259,7 @@ internal sealed unsafe class LuaEncoder
     {
         int baseCount = _keyCount;
         lua_pushnil(_l);
-        while (lua_next(_l, idx) != 0)
+        while (Next(_l, idx, _ranLua))
         {
             if (lua_type(_l, -2) == TString)
             {
@@ -236,10 +267,12 @@ internal sealed unsafe class LuaEncoder
                 byte* p = lua_tolstring(_l, -2, &len);
                 if (_keyCount == _keys.Length) System.Array.Resize(ref _keys, _keys.Length * 2);
                 _keys[_keyCount++] = new KeyRef(p, checked((int)len));
+                lua_pushvalue(_l, -2);
+                lua_rawseti(_l, _anchorSlot, _keyCount);
             }
             Pop(_l, 1);
         }
-        // The key strings stay alive (and in place) while the table holds them.
+        // Lua strings never move, and the anchor table keeps these alive.
         _keys.AsSpan(baseCount, _keyCount - baseCount).Sort(static (a, b) => CompareC(a, b));
         _out.Byte((byte)'{');
         for (int i = baseCount; i < _keyCount; i++)

@@ -11,6 +11,9 @@ internal sealed class OutputBuffer
 {
     private const int KeepLimit = 16 << 20;
 
+    /// <summary>The longest text written: past it a write fails as an allocation would.</summary>
+    public const int SizeLimit = 512 << 20;
+
     [ThreadStatic] private static OutputBuffer? _cached;
 
     public byte[] Data = new byte[4096];
@@ -41,10 +44,20 @@ internal sealed class OutputBuffer
 
     private void Grow(int n)
     {
-        long want = Math.Max((long)Data.Length * 2, (long)Length + n);
-        if (want > Array.MaxLength) want = (long)Length + n;
-        if (want > Array.MaxLength) throw new InvalidOperationException("not enough memory");
+        long need = (long)Length + n;
+        if (need > SizeLimit) throw OutOfMemory();
+        // Doubling up to the limit: growing by just what is needed copies quadratically.
+        long want = Math.Min(Math.Max((long)Data.Length * 2, need), SizeLimit);
         Array.Resize(ref Data, (int)want);
+    }
+
+    /// <summary>Lua's own text for a failed allocation.</summary>
+    public static InvalidOperationException OutOfMemory() => new("not enough memory");
+
+    /// <summary>Refuses at once a write known to need at least <paramref name="bytes"/> more.</summary>
+    public void Expect(long bytes)
+    {
+        if (bytes > SizeLimit - (long)Length) throw OutOfMemory();
     }
 
     public void Byte(byte b)

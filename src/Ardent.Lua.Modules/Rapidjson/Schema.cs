@@ -53,23 +53,50 @@ internal sealed class Schema
         public readonly Dictionary<JsonNode, Schema> Compiled = new(ReferenceEqualityComparer.Instance);
         // (reference target, instance) pairs being validated: a reference cycle that makes no progress stops here.
         public readonly HashSet<RefVisit> Resolving = [];
+        // (schema, instance) results of subschema checks during one validation: chains of
+        // anyOf/allOf over references would otherwise test the same pair exponentially often.
+        public readonly Dictionary<RefVisit, bool> Results = [];
+        public int Depth;
     }
 
-    private readonly struct RefVisit(JsonNode target, JsonNode instance) : IEquatable<RefVisit>
+    private readonly struct RefVisit(object target, JsonNode instance) : IEquatable<RefVisit>
     {
-        private readonly JsonNode _target = target, _instance = instance;
+        private readonly object _target = target;
+        private readonly JsonNode _instance = instance;
         public bool Equals(RefVisit o) => ReferenceEquals(_target, o._target) && ReferenceEquals(_instance, o._instance);
         public override bool Equals(object? obj) => obj is RefVisit o && Equals(o);
         public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_target), RuntimeHelpers.GetHashCode(_instance));
     }
 
-    public static Schema Compile(JsonNode root) => Get(new SchemaContext(root), root);
+    /// <summary>Schemas and instances nested deeper than this are refused with a clear error.</summary>
+    public const int MaxDepth = 1000;
+
+    public static Schema Compile(JsonNode root)
+    {
+        try
+        {
+            return Get(new SchemaContext(root), root);
+        }
+        catch (InsufficientExecutionStackException)
+        {
+            throw TooDeep("schema");
+        }
+    }
+
+    internal static InvalidOperationException TooDeep(string what) => new(what + " nested too deep (more than " + MaxDepth + " levels)");
 
     private static Schema Get(SchemaContext ctx, JsonNode node)
     {
         if (ctx.Compiled.TryGetValue(node, out var s)) return s;
-        s = new Schema(ctx, node);
-        return s;
+        if (++ctx.Depth > MaxDepth) throw TooDeep("schema");
+        try
+        {
+            return new Schema(ctx, node);
+        }
+        finally
+        {
+            ctx.Depth--;
+        }
     }
 
     private Schema(SchemaContext ctx, JsonNode node)
@@ -210,11 +237,46 @@ internal sealed class Schema
         _ => Types.Number,
     };
 
-    public Failure? Validate(JsonNode value) => Validate(value, new PointerPath());
+    public Failure? Validate(JsonNode value)
+    {
+        try
+        {
+            return Validate(value, new PointerPath());
+        }
+        catch (InsufficientExecutionStackException)
+        {
+            throw TooDeep("document");
+        }
+        finally
+        {
+            _ctx.Results.Clear();
+            _ctx.Depth = 0;
+        }
+    }
 
-    private bool Passes(JsonNode value, PointerPath path) => Validate(value, path) == null;
+    private bool Passes(JsonNode value, PointerPath path)
+    {
+        var key = new RefVisit(this, value);
+        if (_ctx.Results.TryGetValue(key, out bool passed)) return passed;
+        passed = Validate(value, path) == null;
+        _ctx.Results[key] = passed;
+        return passed;
+    }
 
     private Failure? Validate(JsonNode value, PointerPath path)
+    {
+        if (++_ctx.Depth > MaxDepth) throw TooDeep("document");
+        try
+        {
+            return ValidateHere(value, path);
+        }
+        finally
+        {
+            _ctx.Depth--;
+        }
+    }
+
+    private Failure? ValidateHere(JsonNode value, PointerPath path)
     {
         RuntimeHelpers.EnsureSufficientExecutionStack();
         if (_ref != null)

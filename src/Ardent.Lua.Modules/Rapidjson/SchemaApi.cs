@@ -57,8 +57,18 @@ internal static unsafe class SchemaApi
                 root = DocumentApi.FromLua(lua, 1);
                 break;
             case TUserData:
-                root = DocumentApi.Check<JsonDocument>(lua, 1, "SchemaDocument", DocumentApi.DocumentMeta).Root.DeepClone();
+            {
+                var source = DocumentApi.Check<JsonDocument>(lua, 1, "SchemaDocument", DocumentApi.DocumentMeta).Root;
+                try
+                {
+                    root = source.DeepClone();
+                }
+                catch (InsufficientExecutionStackException)
+                {
+                    throw Schema.TooDeep("schema");
+                }
                 break;
+            }
             default:
                 throw LuaArgs.ArgError(1, "SchemaDocument",
                     "none, string, table or rapidjson.Document expected, got " + RapidjsonModule.TypeNameOf(lua, 1));

@@ -22,11 +22,15 @@ internal static class SchemaRegex
         {
             return new Regex(translated, RegexOptions.NonBacktracking | RegexOptions.CultureInvariant | RegexOptions.Singleline);
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InsufficientExecutionStackException)
         {
+            // Too large for the engine (its automaton limit bounds the compile time): unsupported, so ignored.
             return null;
         }
     }
+
+    /// <summary>Deeper group nesting is treated as unsupported: the parser and the engine recurse on it.</summary>
+    public const int MaxGroupDepth = 200;
 
     private sealed class Parser(string s)
     {
@@ -59,6 +63,7 @@ internal static class SchemaRegex
                 switch (c)
                 {
                     case '(':
+                        if (depth >= MaxGroupDepth) return false;
                         _i++;
                         _out.Append("(?:");
                         if (!Alternation(depth + 1)) return false;

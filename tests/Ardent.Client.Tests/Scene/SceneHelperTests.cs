@@ -4,6 +4,7 @@ using Ardent.Engine;
 using Ardent.Engine.Animation;
 using Ardent.Engine.Navigation;
 using Ardent.Engine.Rendering;
+using Ardent.Engine.UI;
 
 namespace Ardent.Client.Tests.Scene;
 
@@ -84,6 +85,35 @@ public sealed class SceneHelperTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_the_interface_over_the_ground_is_the_interface_s()
+    {
+        EventSystem.Create();
+        var canvas = Canvas.Create();
+        var panel = SceneObject.CreateWithRect("Panel");
+        var rt = panel.RectTransform!;
+        rt.SetParent(canvas.Transform, false);
+        // The panel covers all but a strip along the top.
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = new Vector2(1, 0.85f);
+        rt.SizeDelta = Vector2.Zero;
+        panel.AddComponent<Image>();
+        Input.SetMousePosition(new Vector2(10, 10));
+        Frames(2);
+        var p = _move.Camera!.WorldToScreenPoint(new Vector3(0, 0, 4));
+        var onPanel = new Vector2(p.X, _t.Runtime.Screen.Height - p.Y);
+        Assert.True(onPanel.Y > _t.Runtime.Screen.Height * 0.2f, $"{onPanel} is under the panel");
+        Assert.NotNull(_move.GroundAt(onPanel));
+        // The press comes straight onto the panel from off it.
+        Input.SetMousePosition(onPanel);
+        Input.SetMouseButton(0, true);
+        Frames(1);
+        Input.SetMouseButton(0, false);
+        Frames(1);
+        Assert.False(_move.Agent.HasPath);
+        Assert.Null(_move.Destination);
+    }
+
+    [Fact]
     public void A_drag_turns_the_camera_and_is_not_a_click()
     {
         float yaw = _follow.Yaw;
@@ -100,6 +130,21 @@ public sealed class SceneHelperTests : IDisposable
         Frames(1);
         Assert.True(_follow.Yaw > yaw + 20, $"yaw {_follow.Yaw}");
         Assert.False(_move.Agent.HasPath);
+    }
+
+    [Fact]
+    public void The_view_comes_round_behind_a_character_running_ahead_and_right_but_not_one_stepping_aside()
+    {
+        float yaw = _follow.Yaw;
+        _move.MoveTo(new Vector3(10, 0, 10));
+        Frames(40);
+        Assert.True(_follow.Yaw > yaw + 20, $"yaw {_follow.Yaw}");
+        Assert.True(_follow.Yaw <= 45.5f, $"yaw {_follow.Yaw} overshot the heading");
+        _move.Agent.ResetPath();
+        yaw = _follow.Yaw;
+        Frames(20, () => Input.SetKey(KeyCode.D, true));
+        Input.SetKey(KeyCode.D, false);
+        Assert.Equal(yaw, _follow.Yaw, 2);
     }
 
     [Fact]

@@ -118,6 +118,16 @@ public sealed class AssetConversionTests : IDisposable
     }
 
     [Fact]
+    public void Objects_written_back_name_the_stored_assets_their_meshes_and_materials_came_from()
+    {
+        var bundle = Bundle();
+        bundle.LoadAsset<SceneAsset>("Room")!.Load(SceneLoadMode.Additive);
+        var text = ObjectTextWriter.WriteTemplate(SceneObject.Find("Box")!);
+        Assert.Contains("SharedMesh = asset \"cube\"", text);
+        Assert.Contains("SharedMaterials = [asset \"paint\"]", text);
+    }
+
+    [Fact]
     public void Unloading_without_the_objects_keeps_what_was_made()
     {
         var bundle = Bundle();

@@ -16,7 +16,7 @@ internal static class LpegHost
         LuaBridge.PushFunction(lua, LpegModule.Open);
         lua.SetField(-2, "lpeg");
         var src = ReModule.Source;
-        if (lua.LoadBuffer(src, "=re") != LuaStatus.OK)
+        if (lua.LoadBuffer(src, "=re.lua") != LuaStatus.OK)
             throw new InvalidOperationException(lua.ToString(-1, false));
         lua.SetField(-2, "re");
         lua.Pop(2);

@@ -107,3 +107,42 @@ for _ = 1, 2000 do
 	if res then pcall(pb.extract, res) end
 	pcall(pb.unpack, "t.All i32 str sub ri32 pf32 rsub", bytes)
 end
+
+-- Nested sub-message chains: t.Sub{ next = t.Sub{ next = ... } }, built inside out.
+local function varint(n)
+	local out = {}
+	repeat
+		local b = n % 128
+		n = n // 128
+		out[#out + 1] = string.char(b + (n > 0 and 128 or 0))
+	until n == 0
+	return table.concat(out)
+end
+local function chain(depth)
+	local heads, len = {}, 2
+	for k = depth, 1, -1 do
+		local h = "\26" .. varint(len)
+		heads[k] = h
+		len = len + #h
+	end
+	heads[depth + 1] = "\8\1"
+	return table.concat(heads)
+end
+-- Walking down: a hundred levels expand, the next one raises instead of copying on and on.
+local top = assert(pb.decode("t.Sub", chain(150)))
+local node = top
+for _ = 1, 100 do node = node.next end
+local deep_ok, deep_err = pcall(function() return node.next.a end)
+assert(not deep_ok and deep_err == "t.Sub: messages nested deeper than 100", deep_err)
+local shallow = assert(pb.decode("t.Sub", chain(99)))
+node = shallow
+for _ = 1, 99 do node = node.next end
+assert(node.a == 1)
+-- extract over a 3 MB chain stops at the same depth, quickly.
+local big = chain(720000)
+assert(#big > 3000000)
+local whole = assert(pb.decode("t.Sub", big))
+local ex_ok, ex_err = pcall(pb.extract, whole)
+assert(not ex_ok and ex_err == "t.Sub: messages nested deeper than 100", ex_err)
+-- A fresh decode after a failed expansion starts from the top again.
+assert(assert(pb.decode("t.Sub", chain(3))).next.next.next.a == 1)

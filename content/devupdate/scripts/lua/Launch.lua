@@ -25,6 +25,7 @@ function LaunchUpdate()
     Log.Info("Launch.LaunchUpdate: first frame")
   end
   Main.Update(updates)
+  Graphics.Update()
 end
 
 function LaunchLateUpdate()

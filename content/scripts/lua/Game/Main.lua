@@ -105,6 +105,15 @@ local function wireNet()
   end
 end
 
+-- What happens in the world (a crate broken, a pickup) shows in the chat once it is open.
+local function report(text)
+  if inWorld then
+    Chat.Add("<color=#6b7280>[World]</color> " .. text, Color(0.9, 0.93, 0.86, 1))
+  else
+    Log.Info("Game.World: " .. text)
+  end
+end
+
 -- The loading steps, one per frame at least so that each shows on the bar.
 local function advance()
   if stage == "open" then
@@ -120,7 +129,7 @@ local function advance()
     stage = "place"
   elseif stage == "place" then
     if not placed then
-      if not World.Place() then
+      if not World.Place(report) then
         stage = nil
         Login.Fail("Your character could not be placed in the world.", Login.Enter)
         return
@@ -188,6 +197,7 @@ function M.Update(n)
   if stage ~= nil then
     advance()
   end
+  World.Update()
   if inWorld then
     Players.Update(Time.DeltaTime)
     local c = World.Character()

@@ -2,6 +2,7 @@
 -- gives it the movement and camera helpers. The demo window stays on top as the interface.
 -- Open and Place are separate steps so that the loading screen can show each one.
 local M = {}
+local Action = require 'Game/Action'
 
 local SIGN = "world"
 local SCENE_BUNDLE = "scenes/world.ardent"
@@ -17,7 +18,8 @@ function M.Open()
   return true
 end
 
-function M.Place()
+-- `report` shows a line in the interface for what happens in the world.
+function M.Place(report)
   template = SceneLoader.Template(MODEL_BUNDLE, "character", SIGN)
   local spawn = SceneObject.Find("Spawn")
   local camera = SceneComponents.FindCamera("Main Camera")
@@ -31,12 +33,17 @@ function M.Place()
   follow.Distance = 7
   mover = SceneComponents.AddClickToMove(character, camera)
   mover.Speed = 4.5
+  Action.Start(character, mover, report)
   Log.Info("Game.World: the character is in the world")
   return true
 end
 
-function M.Start()
-  return M.Open() and M.Place()
+function M.Start(report)
+  return M.Open() and M.Place(report)
+end
+
+function M.Update()
+  Action.Update()
 end
 
 function M.IsMoving()

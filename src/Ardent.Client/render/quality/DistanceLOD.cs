@@ -4,6 +4,12 @@ using Ardent.Engine.Rendering;
 
 namespace Ardent.Client.Render.Quality;
 
+internal sealed partial class QualityContext
+{
+    /// <summary>Counts LOD starts: a culler refreshes its copy of positions and distances when it changes.</summary>
+    public int LodStarts;
+}
+
 /// <summary>
 /// Tests its registered LOD components each time its camera has moved at least one unit, just
 /// before the camera culls the scene. Sits on the camera's object.
@@ -14,6 +20,18 @@ public sealed class DistanceCuller : Behaviour, ICameraListener
     public List<DistanceLODGroup> LODGroups = new();
     public Transform? cameraTransform;
     public Vector3 lastCameraPos;
+
+    // The LODs' positions, squared distances and visibility side by side, so that a pass reads
+    // three arrays in order and visits a LOD only when it flips. Refreshed when LODs are added
+    // or start (they take their position when they start and are assumed not to move).
+    private Vector3[] _positions = [];
+    private float[] _sqrDistances = [];
+    private bool[] _visible = [];
+    private int _cachedCount = -1;
+    private int _cachedStarts = -1;
+    private QualityContext? _context;
+
+    protected override void OnCreated() => _context = QualityContext.Current;
 
     protected override void OnStart() => cameraTransform = GetComponent<Camera>()?.Transform;
 
@@ -39,12 +57,47 @@ public sealed class DistanceCuller : Behaviour, ICameraListener
         if (Vector3.DistanceSquared(cameraPos, lastCameraPos) < 1f)
             return;
         var lods = LODs;
-        for (int i = 0; i < lods.Count; i++)
-            lods[i].Cull(cameraPos);
+        var context = _context ??= QualityContext.Current;
+        if (lods.Count != _cachedCount || context.LodStarts != _cachedStarts)
+            Refresh(context);
+        var positions = _positions;
+        var sqr = _sqrDistances;
+        var visible = _visible;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            // The same rule as DistanceLOD.Cull; the LOD itself is visited only when it flips.
+            bool inRange = Vector3.DistanceSquared(cameraPos, positions[i]) <= sqr[i];
+            if (inRange != visible[i])
+            {
+                var lod = lods[i];
+                lod.Cull(cameraPos);
+                visible[i] = lod.isVisible;
+            }
+        }
         var groups = LODGroups;
         for (int i = 0; i < groups.Count; i++)
             groups[i].Cull(cameraPos);
         lastCameraPos = cameraPos;
+    }
+
+    private void Refresh(QualityContext context)
+    {
+        int n = LODs.Count;
+        if (_positions.Length != n)
+        {
+            _positions = new Vector3[n];
+            _sqrDistances = new float[n];
+            _visible = new bool[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var lod = LODs[i];
+            _positions[i] = lod.position;
+            _sqrDistances[i] = lod.sqrDistance;
+            _visible[i] = lod.isVisible;
+        }
+        _cachedCount = n;
+        _cachedStarts = context.LodStarts;
     }
 }
 
@@ -63,6 +116,7 @@ public class DistanceLOD : Behaviour
         sqrDistance = distance * distance;
         position = Transform.Position;
         renderer = GetComponent<Renderer>();
+        QualityContext.Current.LodStarts++;
     }
 
     /// <summary>At exactly the distance the object stays visible; the renderer is touched only when visibility flips.</summary>
@@ -72,7 +126,7 @@ public class DistanceLOD : Behaviour
         if (inRange == isVisible)
             return;
         isVisible = inRange;
-        if (renderer is not null)
+        if (EngineObject.IsAlive(renderer))
             renderer.Enabled = inRange;
     }
 }

@@ -11,6 +11,11 @@ public static class FullScreen
     /// <summary>Draws <paramref name="source"/> through pass <paramref name="pass"/> of <paramref name="mat"/> into <paramref name="dest"/> (null: the screen).</summary>
     public static void Blit(Texture? source, RenderTexture? dest, Material mat, int pass)
     {
+        if (mat is null)
+        {
+            Ardent.Engine.Log.Error("[FullScreen.Blit] material is null!");
+            return;
+        }
         mat.SetTexture(ShaderID.MainTex, source);
         // The engine's blit draws that same triangle with identity matrices.
         Graphics.Blit(null, dest, mat, pass);

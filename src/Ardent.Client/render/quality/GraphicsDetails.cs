@@ -33,10 +33,8 @@ public static class GraphicsDetails
         get => S.Details;
         set
         {
-            if (S.Details == value)
-                return;
-            S.Details = value;
-            OnChangeQualityLevel();
+            if (QualityContext.Change(ref S.Details, value))
+                OnChangeQualityLevel();
         }
     }
 

@@ -170,7 +170,8 @@ public static class GraphicsOptimizer
         var shaders = new List<Shader>();
         foreach (var a in assets)
         {
-            try { shaders.Add(ShaderSources.FromAsset(a, name => Resources.Load<TextAsset>(name)?.Text)); }
+            // Includes are paths under the same folder, as in the game's shader folder.
+            try { shaders.Add(ShaderSources.FromAsset(a, name => Resources.Load<TextAsset>("Shaders/" + Path.ChangeExtension(name, null))?.Text)); }
             catch (ShaderParseException ex) { Log.Error("[GraphicsOptimizer.PreloadAllShaders] " + ex.Message); }
         }
         if (shaders.Count == 0)

@@ -19,4 +19,13 @@ internal sealed partial class QualityContext
     public static QualityContext For(EngineRuntime runtime) => _byRuntime.GetValue(runtime, r => new QualityContext(r));
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>The rule of every quality setter: store and report a change; the same value again does nothing.</summary>
+    public static bool Change<T>(ref T field, T value) where T : struct, Enum
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return false;
+        field = value;
+        return true;
+    }
 }

@@ -50,11 +50,8 @@ public static class ShaderQuality
         get => QualityContext.Current.ShaderTier;
         set
         {
-            var s = QualityContext.Current;
-            if (s.ShaderTier == value)
-                return;
-            s.ShaderTier = value;
-            OnChangeQualityLevel();
+            if (QualityContext.Change(ref QualityContext.Current.ShaderTier, value))
+                OnChangeQualityLevel();
         }
     }
 
@@ -90,11 +87,8 @@ public static class PostEffectsQuality
         get => QualityContext.Current.PostTier;
         set
         {
-            var s = QualityContext.Current;
-            if (s.PostTier == value)
-                return;
-            s.PostTier = value;
-            OnChangeQualityLevel();
+            if (QualityContext.Change(ref QualityContext.Current.PostTier, value))
+                OnChangeQualityLevel();
         }
     }
 
@@ -132,11 +126,8 @@ public static class VegetationQuality
         get => QualityContext.Current.VegetationTier;
         set
         {
-            var s = QualityContext.Current;
-            if (s.VegetationTier == value)
-                return;
-            s.VegetationTier = value;
-            OnChangeQualityLevel();
+            if (QualityContext.Change(ref QualityContext.Current.VegetationTier, value))
+                OnChangeQualityLevel();
         }
     }
 
@@ -168,11 +159,8 @@ public static class WaterQuality
         get => QualityContext.Current.WaterTier;
         set
         {
-            var s = QualityContext.Current;
-            if (s.WaterTier == value)
-                return;
-            s.WaterTier = value;
-            OnChangeQualityLevel();
+            if (QualityContext.Change(ref QualityContext.Current.WaterTier, value))
+                OnChangeQualityLevel();
         }
     }
 

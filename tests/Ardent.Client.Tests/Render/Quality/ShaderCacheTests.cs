@@ -9,21 +9,15 @@ namespace Ardent.Client.Tests.Render.Quality;
 public sealed class ShaderCacheTests : IDisposable
 {
     private readonly ClientTestRuntime _t = new();
-    private readonly List<string> _errors = new();
-
-    public ShaderCacheTests() => Log.MessageReceived += Capture;
+    private readonly LogLines _log = new(LogKind.Error);
 
     public void Dispose()
     {
-        Log.MessageReceived -= Capture;
+        _log.Dispose();
         _t.Dispose();
     }
 
-    private void Capture(string message, string stack, LogKind kind)
-    {
-        if (kind == LogKind.Error)
-            lock (_errors) _errors.Add(message);
-    }
+    private IReadOnlyList<string> Errors => _log.Lines;
 
     internal static string ShaderText(string name, string fragment = "ard_FragColor = vec4(1.0);") => $$"""
 shader "{{name}}"
@@ -69,7 +63,7 @@ void main() { {{fragment}} }
     {
         Assert.Null(ShaderCache.Find("Kilnworks/Nowhere"));
         Assert.Null(ShaderCache.Find("Kilnworks/Nowhere"));
-        Assert.Equal(["Can't find shader: Kilnworks/Nowhere", "Can't find shader: Kilnworks/Nowhere"], _errors);
+        Assert.Equal(["Can't find shader: Kilnworks/Nowhere", "Can't find shader: Kilnworks/Nowhere"], Errors);
     }
 
     [Fact]
@@ -82,7 +76,7 @@ void main() { {{fragment}} }
         Assert.Same(b, ShaderCache.Find("Test/A"));
         ShaderCache.Add(Bundle(("Broken.shader", ShaderText("Test/Broken").Replace("Lib/Value.glsl", "Lib/Gone.glsl")), ("Fine.shader", ShaderText("Test/Fine"))));
         Assert.NotNull(ShaderCache.Find("Test/Fine"));
-        Assert.Contains(_errors, e => e.Contains("Broken.shader(7): include \"Lib/Gone.glsl\" was not found"));
+        Assert.Contains(Errors, e => e.Contains("Broken.shader(7): include \"Lib/Gone.glsl\" was not found"));
     }
 
     [Fact]
@@ -112,7 +106,7 @@ void main() { {{fragment}} }
             Assert.NotNull(s);
             Assert.DoesNotContain("#include", s!.Passes[0].Fragment);
         }
-        Assert.Empty(_errors);
+        Assert.Empty(Errors);
     }
 
     [Fact]

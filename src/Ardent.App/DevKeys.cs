@@ -1,0 +1,88 @@
+using System.Globalization;
+using Ardent.Engine;
+
+namespace Ardent.App;
+
+/// <summary>
+/// Development: presses keys at given seconds after the demo's character is in the world, as a
+/// player would, so that screenshots of actions can be taken unattended ("shot" takes the
+/// screenshot, "quit" ends the run).
+/// </summary>
+public static class DevKeys
+{
+    private readonly record struct Step(string Key, double At, double Until);
+
+    /// <summary>The list as given, or an error naming the bad entry.</summary>
+    public static string Check(string list)
+    {
+        Parse(list);
+        return list;
+    }
+
+    private static List<Step> Parse(string list)
+    {
+        var steps = new List<Step>();
+        foreach (var part in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int at = part.LastIndexOf('@');
+            var when = at > 0 ? part[(at + 1)..].Split('-') : [];
+            double until = 0;
+            if (at <= 0 || when.Length is < 1 or > 2 || !double.TryParse(when[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || seconds < 0
+                || (when.Length == 2 && (!double.TryParse(when[1], NumberStyles.Float, CultureInfo.InvariantCulture, out until) || until < seconds)))
+                throw new ArgumentException($"--demo-keys: '{part}' is not KEY@SECONDS or KEY@FROM-TO");
+            var key = part[..at];
+            if (key != "shot" && key != "quit" && !Enum.TryParse<KeyCode>(key, true, out _))
+                throw new ArgumentException($"--demo-keys: '{key}' is not a key name");
+            steps.Add(new Step(key, seconds, when.Length == 2 ? until : seconds));
+        }
+        steps.Sort((a, b) => a.At.CompareTo(b.At));
+        return steps;
+    }
+
+    public static void Start(EngineRuntime runtime, string list, string? screenshot)
+    {
+        var steps = Parse(list);
+        double? since = null;
+        int next = 0;
+        // Keys down and the time to let them go; the window feeds the real keyboard each frame,
+        // so a held key is pressed again every frame until then.
+        var held = new List<(KeyCode Key, double Until)>();
+        void Feed()
+        {
+            double now = since is null ? 0 : runtime.Clock.Seconds - since.Value;
+            for (int i = held.Count - 1; i >= 0; i--)
+            {
+                bool down = now < held[i].Until;
+                runtime.Input.SetKey(held[i].Key, down);
+                if (!down)
+                    held.RemoveAt(i);
+            }
+            if (since is null)
+            {
+                if (SceneObject.Find("Player") is null)
+                    return;
+                since = runtime.Clock.Seconds;
+            }
+            double t = runtime.Clock.Seconds - since.Value;
+            while (next < steps.Count && steps[next].At <= t)
+            {
+                var step = steps[next++];
+                Log.Info($"Demo keys: {step.Key} at {t:0.00} s.");
+                if (step.Key == "shot")
+                {
+                    if (screenshot is not null)
+                        runtime.RequestScreenshot(screenshot);
+                }
+                else if (step.Key == "quit")
+                    runtime.App.Quit();
+                else
+                {
+                    var key = Enum.Parse<KeyCode>(step.Key, true);
+                    runtime.Input.SetKey(key, true);
+                    held.Add((key, Math.Max(step.Until, t + 1e-3)));
+                }
+            }
+        }
+        runtime.AddPhaseHandler(FramePhase.EarlyUpdate, Feed);
+    }
+}
