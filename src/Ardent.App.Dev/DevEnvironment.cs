@@ -29,7 +29,8 @@ public sealed class DevEnvironment : IDisposable
     private readonly Ardent.Pack.DevServer _resources;
     private readonly LoopbackHttpServer _login;
     private readonly Ardent.DevServices.DevServer _files;
-    private readonly Ardent.GameServer.GameServer _game;
+    private readonly Ardent.GameServer.GameServer? _game;
+    private readonly DevLogin _loginService;
     private readonly string _fileServer;
     private readonly int _resVersion;
     private volatile string _configText = "{}";
@@ -58,27 +59,47 @@ public sealed class DevEnvironment : IDisposable
         });
         _resVersion = resVersion;
         _fileServer = _files.FileServerUrl;
-
-        var net = _net = NetSettings.Load(Environment.GetEnvironmentVariable);
-        _game = new Ardent.GameServer.GameServer(new GameServerOptions { Codes = net.Codes, MaxFrameSize = net.MaxFrameSize, Record = false });
-        _game.Start();
         DevVoice.UseSpeechStandIn(_files, VoiceSettings.Load());
+
+        // No runtime yet: the settings the client would load.
+        var net = _net = NetSettings.Load(Environment.GetEnvironmentVariable);
+        var shared = SharedGameServer.FromEnvironment(Environment.GetEnvironmentVariable);
+        int gamePort;
+        LoginTokens tokens;
+        if (shared is { } external)
+        {
+            // Several clients, each with its own development servers, meet in one world.
+            gamePort = external.Port;
+            tokens = external.Tokens;
+        }
+        else
+        {
+            tokens = LoginTokens.CreateRandom();
+            _game = new Ardent.GameServer.GameServer(new GameServerOptions
+            {
+                Codes = net.Codes, MaxFrameSize = net.MaxFrameSize, Record = false, World = true, Tokens = tokens,
+            });
+            _game.Start();
+            gamePort = _game.Port;
+        }
+        GamePort = gamePort;
+        _loginService = new DevLogin(tokens, gamePort);
     }
 
     /// <summary>Points the client of the current runtime at the servers.</summary>
     public void Apply()
     {
         // The client version is the build's, read from the client of this runtime.
-        _configText = ServerConfigText(_resources.BaseAddress, _resVersion, _fileServer);
         var endpoint = _login.BaseAddress.TrimEnd('/');
+        _configText = ServerConfigText(_resources.BaseAddress, _resVersion, _fileServer, endpoint);
         WebSettings.Current = _web with
         {
             LoginEndpoints = Enumerable.Repeat(endpoint, _web.LoginEndpoints.Count).ToArray(),
             UrlCheck = _files.ModerationUrl,
         };
-        NetSettings.Current = _net with { GameServerIp = "127.0.0.1", GameServerPort = _game.Port };
+        NetSettings.Current = _net with { GameServerIp = "127.0.0.1", GameServerPort = GamePort };
         ServerConfig.Ip = "127.0.0.1";
-        ServerConfig.Port = _game.Port;
+        ServerConfig.Port = GamePort;
         DevVoice.PointAtSpeechStandIn(_files);
         if (_update?.VersionPublicKey is { } key)
             HotUpdateSettings.Current = HotUpdateSettings.Current with { VersionPublicKey = key };
@@ -88,7 +109,7 @@ public sealed class DevEnvironment : IDisposable
 
     public string LoginAddress => _login.BaseAddress;
 
-    public int GamePort => _game.Port;
+    public int GamePort { get; }
 
     /// <summary>Starts the servers unless they are switched off or other addresses are configured; null then.</summary>
     public static DevEnvironment? StartIfUnconfigured(Func<string, string?>? environment = null)
@@ -133,22 +154,24 @@ public sealed class DevEnvironment : IDisposable
     }
 
     private DevResponse Route(DevRequest request) =>
-        request.Path == "/login/getLoginParams" ? DevResponse.Json(_configText) : DevResponse.NotFound;
+        request.Path == "/login/getLoginParams" ? DevResponse.Json(_configText) : _loginService.Route(request) ?? DevResponse.NotFound;
 
     // The members the client reads, as flat string values. "flags" differs from the build's flag
     // so that the versions come from here and not from the build.
-    private static string ServerConfigText(string resource, int resVersion, string fileServer) =>
+    private static string ServerConfigText(string resource, int resVersion, string fileServer, string login) =>
         "{\"ResVersion\":\"" + resVersion.ToString(CultureInfo.InvariantCulture) + "\","
         + "\"ClientVersion\":\"" + AssetDataPath.ClientVersion.ToString(CultureInfo.InvariantCulture) + "\","
         + "\"Resource\":\"" + resource + "\","
         + "\"Client\":\"" + resource + "/client\","
-        + "\"UpdateNotice\":\"\",\"ServerList\":\"\",\"ClientBiUrl\":\"\",\"ClientMsgUrl\":\"\","
+        + "\"UpdateNotice\":\"\",\"ServerList\":\"" + login.Replace("/", "\\/") + DevLogin.ServerListPath + "\","
+        + "\"LoginUrl\":\"" + login.Replace("/", "\\/") + DevLogin.LoginPath + "\","
+        + "\"ClientBiUrl\":\"\",\"ClientMsgUrl\":\"\","
         + "\"PostWebRequestURL\":\"" + fileServer.Replace("/", "\\/") + "\","
         + "\"flags\":\"0\"}";
 
     public void Dispose()
     {
-        _game.Dispose();
+        _game?.Dispose();
         _files.Dispose();
         _login.Dispose();
         _resources.Dispose();

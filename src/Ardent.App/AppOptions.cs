@@ -19,6 +19,12 @@ public sealed record AppOptions
     /// <summary>Development: walks the character once the world shows; without a frame limit, takes the screenshot while it runs and quits.</summary>
     public bool DemoWalk { get; init; }
 
+    /// <summary>Development: says this line in the world's chat and waits to see another player (see DevSay).</summary>
+    public string? DemoSay { get; init; }
+
+    /// <summary>Development: times frames of the world and writes them with its meshes here (see WorldBenchRecorder), then quits.</summary>
+    public string? BenchWorld { get; init; }
+
     /// <summary>Development: keys pressed at given seconds once the character is in the world ("Space@1,T@2.5,shot@3").</summary>
     public string? DemoKeys { get; init; }
 
@@ -44,6 +50,11 @@ public sealed record AppOptions
           --demo-walk         (development) walk the character once the world shows (W, then a click);
                               without --frames, quit once it has run a few metres along the path
                               (with --screenshot, taking it then)
+          --demo-say TEXT     (development) once in the world, say TEXT in the chat (again every 3 s) and
+                              step to and fro; quit once another player was seen moving and talking
+                              (with --screenshot, taking it then)
+          --bench-world FILE  (development) once in the world, time 300 unpaced frames, write them
+                              with the start-up times and the drawn meshes to FILE, and quit
           --demo-keys LIST    (development) press keys at seconds after the character appears:
                               "W@1-2,Space@2.2,shot@2.5,quit@3" (KEY@FROM-TO holds it; shot: take the --screenshot)
           --env-shots DIR     (development) pose the character and camera for each environment
@@ -74,6 +85,12 @@ public sealed record AppOptions
                     break;
                 case "--demo-walk":
                     o = o with { DemoWalk = true };
+                    break;
+                case "--demo-say":
+                    o = o with { DemoSay = Value() };
+                    break;
+                case "--bench-world":
+                    o = o with { BenchWorld = Value() };
                     break;
                 case "--demo-keys":
                     o = o with { DemoKeys = DevKeys.Check(Value()) };

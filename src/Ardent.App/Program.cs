@@ -43,7 +43,12 @@ static int RunApp(string[] args)
         dev?.Apply();
         ClientComposition.Launch(runtime, autoConfirm, unattended: options.Headless);
         if (options.DemoWalk)
-            DevWalk.Start(runtime, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
+            DevWalk.Start(runtime, options.Frames is null && options.DemoSay is null ? options.Screenshot : null,
+                quitWhenDone: options.Frames is null && options.DemoSay is null);
+        if (options.BenchWorld is { } benchFile)
+            WorldBenchRecorder.Start(runtime, benchFile);
+        if (options.DemoSay is { } line)
+            DevSay.Start(runtime, line, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
         if (options.DemoKeys is not null)
             DevKeys.Start(runtime, options.DemoKeys, options.Screenshot);
         if (options.EnvironmentShots is { } shots)

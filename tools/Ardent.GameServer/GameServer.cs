@@ -37,6 +37,21 @@ public sealed class GameServerOptions
 
     public int MaxFrameSize { get; set; } = 16 * 1024 * 1024;
 
+    /// <summary>
+    /// A shared world: several clients at once, each with its own serials, and the world's messages
+    /// (<see cref="WorldProto"/>) relayed to every player instead of echoed.
+    /// </summary>
+    public bool World { get; set; }
+
+    /// <summary>Checks the login tokens of joining players; without it a join's token is taken as the player's name.</summary>
+    public LoginTokens? Tokens { get; set; }
+
+    /// <summary>Most players in the shared world at once.</summary>
+    public int MaxPlayers { get; set; } = 64;
+
+    /// <summary>Longest chat line, in characters.</summary>
+    public int ChatLimit { get; set; } = 200;
+
     /// <summary>Loads the code table and frame limit from the same settings document the client reads.</summary>
     public void LoadSettings(string path)
     {
@@ -63,9 +78,10 @@ public sealed class GameServerOptions
 /// Development game server on 127.0.0.1: speaks the length-prefixed frame protocol, echoes frames, acknowledges
 /// serials, tells a reconnecting client its last received serial, pushes bursts and injects faults on command.
 /// One client session at a time: a new connection ends the previous session before it is greeted, so the serial
-/// it is told covers everything the server will ever take from the old connection.
+/// it is told covers everything the server will ever take from the old connection. With
+/// <see cref="GameServerOptions.World"/> many sessions run at once and share a world (GameServer.World.cs).
 /// </summary>
-public sealed class GameServer : IDisposable
+public sealed partial class GameServer : IDisposable
 {
     /// <summary>Sent to each new connection: payload = last received serial, 8 bytes big-endian.</summary>
     public const int HelloProtoId = 0xFF00;
@@ -83,6 +99,7 @@ public sealed class GameServer : IDisposable
     private TcpListener? _listener;
     private Thread? _acceptThread;
     private Session? _session;
+    private readonly List<Session> _sessions = new();
     private volatile bool _stopping;
 
     private long _lastSerial;
@@ -158,12 +175,16 @@ public sealed class GameServer : IDisposable
         _stopping = true;
         _listener?.Stop();
         _acceptThread?.Join();
+        Session[] all;
         lock (_sessionGate)
         {
-            _session?.Abort();
-            _session?.Thread.Join();
+            all = _session is null ? [.. _sessions] : [.. _sessions, _session];
             _session = null;
         }
+        foreach (var s in all)
+            s.Abort();
+        foreach (var s in all)
+            s.Thread.Join();
     }
 
     /// <summary>Forgets all serials and records, as if the server had just started.</summary>
@@ -195,8 +216,14 @@ public sealed class GameServer : IDisposable
 
     public void CloseNow()
     {
+        foreach (var s in LiveSessions())
+            s.Abort();
+    }
+
+    private Session[] LiveSessions()
+    {
         lock (_sessionGate)
-            _session?.Abort();
+            return _options.World ? [.. _sessions] : _session is null ? [] : [_session];
     }
 
     /// <summary>Stops reading and writing for the given time.</summary>
@@ -331,12 +358,11 @@ public sealed class GameServer : IDisposable
 
     private void Write(byte[] bytes, int count)
     {
-        Session? session;
-        lock (_sessionGate)
-            session = _session;
-        if (session == null)
+        var sessions = LiveSessions();
+        if (sessions.Length == 0)
             throw new InvalidOperationException("No client is connected");
-        session.Write(bytes, count);
+        foreach (var session in sessions)
+            session.Write(bytes, count);
     }
 
     private void AcceptLoop()
@@ -357,6 +383,11 @@ public sealed class GameServer : IDisposable
                 continue;
             }
             socket.NoDelay = true;
+            if (_options.World)
+            {
+                AcceptIntoWorld(socket);
+                continue;
+            }
             lock (_sessionGate)
             {
                 // The previous session finishes what it has read before the new one learns the last serial.
@@ -410,6 +441,17 @@ public sealed class GameServer : IDisposable
         }
 
         public Thread Thread { get; }
+
+        /// <summary>The last serial taken from this client (shared world only).</summary>
+        public long LastSerial;
+
+        /// <summary>The player this connection joined as; 0 before it has joined.</summary>
+        public int PlayerId;
+
+        public string Name = "";
+
+        /// <summary>The last position the player reported, told to players who join later.</summary>
+        public byte[]? State;
 
         public void Abort()
         {
@@ -477,6 +519,8 @@ public sealed class GameServer : IDisposable
             finally
             {
                 _socket.Close();
+                if (options.World)
+                    _server.SessionEnded(this);
             }
         }
 
@@ -489,15 +533,17 @@ public sealed class GameServer : IDisposable
             lock (_server._stateGate)
             {
                 _server._framesReceived++;
+                // In a shared world every client numbers its own messages.
+                ref long last = ref options.World ? ref LastSerial : ref _server._lastSerial;
                 if (serial != 0)
                 {
-                    if (serial <= _server._lastSerial)
+                    if (serial <= last)
                         _server._duplicates++;
                     else
                     {
-                        if (serial != _server._lastSerial + 1)
+                        if (serial != last + 1)
                             _server._gaps++;
-                        _server._lastSerial = serial;
+                        last = serial;
                         accepted = true;
                     }
                 }
@@ -528,7 +574,9 @@ public sealed class GameServer : IDisposable
                 Abort();
                 return;
             }
-            if (options.Echo)
+            if (options.World && WorldProto.IsWorld(protoId))
+                _server.HandleWorld(this, protoId, _buffer.AsMemory(FrameHeaderSize, frameSize - FrameHeaderSize).ToArray());
+            else if (options.Echo)
             {
                 if (options.XorKey is int key && options.Codes != null)
                 {

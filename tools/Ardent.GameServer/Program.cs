@@ -15,6 +15,10 @@ const string usage =
       --no-ack          do not acknowledge serials
       --no-hello        do not tell new connections the last received serial
       --record N        keep the first N received frames for the status command (default: none kept)
+      --world           a shared world: many clients at once, positions and chat lines relayed
+                        to every player (protocol ids 2001-2099)
+      --token-key HEX   with --world: check joining players' login tokens signed with this key
+                        (the development login endpoint's); without it a join's token is the name
       --help            print this text
 
     Frames: 4-byte big-endian length (10 + payload), 8-byte serial, 2-byte protocol id, payload.
@@ -58,6 +62,20 @@ try
                 break;
             case "--no-hello":
                 options.Hello = false;
+                break;
+            case "--world":
+                options.World = true;
+                break;
+            case "--token-key":
+                string hex = Next(args, ref i);
+                try
+                {
+                    options.Tokens = new LoginTokens(Convert.FromHexString(hex));
+                }
+                catch (Exception e) when (e is FormatException or ArgumentException)
+                {
+                    throw new FormatException("--token-key takes at least 16 bytes as hexadecimal digits");
+                }
                 break;
             case "--record":
                 options.RecordLimit = Positive(Next(args, ref i), "--record");

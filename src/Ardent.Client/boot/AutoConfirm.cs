@@ -17,8 +17,12 @@ public sealed class AutoConfirm : Behaviour
     private SceneObject? _shown;
     private int _frames;
 
+    private int _loginFrames;
+    private bool _loggedIn;
+
     protected override void OnUpdate()
     {
+        EnterFromLogin();
         var panel = HotFixWindow.CurrentPanel == Prompt ? HotFixWindow.View?.FindChild(Prompt) : null;
         if (panel is null || !panel.ActiveInHierarchy)
         {
@@ -39,5 +43,24 @@ public sealed class AutoConfirm : Behaviour
         // A prompt that follows at once (a retry question) waits its own delay.
         _frames = 0;
         button.OnClick.Invoke(button);
+    }
+
+    // The demo's login screen: its Enter button, once, when the server list has made it clickable.
+    private void EnterFromLogin()
+    {
+        if (_loggedIn)
+            return;
+        var enter = SceneObject.Find("LoginWindow")?.FindChild("Panel/Enter");
+        var button = enter?.GetComponent<Ardent.Engine.UI.Button>();
+        if (enter is null || !enter.ActiveInHierarchy || button is null || !button.Interactable)
+        {
+            _loginFrames = 0;
+            return;
+        }
+        if (++_loginFrames < DelayFrames)
+            return;
+        _loggedIn = true;
+        Log.Info("AutoConfirm: entering the world from the login screen");
+        button.OnClick.Invoke();
     }
 }

@@ -18,6 +18,7 @@ public sealed class ClientSocket : IDisposable
 {
     private const int SocketTimeoutMs = 480000;
     private const int MaxMessagesPerFrame = 50;
+    private const int ReceiveBufferSize = 64 * 1024;
     private const int MaxEventsPerPass = 10;
     private const int EventFrameInterval = 3;
 
@@ -268,51 +269,75 @@ public sealed class ClientSocket : IDisposable
     }
 
     /// <summary>The receive thread of one connection: cuts the stream into frames until the connection ends.</summary>
+    /// <remarks>
+    /// It reads whatever has arrived into one buffer and hands every whole frame of that read to the
+    /// main thread under a single lock: a burst costs one read and one hand-off, not two reads and a
+    /// lock per frame.
+    /// </remarks>
     private void ReceiveSorket(Socket socket)
     {
-        var head = new byte[4];
+        var buffer = new byte[ReceiveBufferSize];
+        int start = 0, filled = 0;
+        var frames = new List<ReceiveProtoMsg>();
         try
         {
             while (socket.Connected)
             {
-                switch (ReadExactly(socket, head, 4))
+                // A partial frame waits at the front of the buffer for the rest of its bytes.
+                if (start > 0 && (filled == buffer.Length || start == filled))
                 {
-                    case ReadOutcome.Disconnected:
-                        return;
-                    case ReadOutcome.ClosedByPeer:
-                        ConnectionLost(socket, "the server closed the connection");
-                        return;
+                    Buffer.BlockCopy(buffer, start, buffer, 0, filled - start);
+                    filled -= start;
+                    start = 0;
                 }
-
-                long length = ReadBytes(head, 0, 4);
-                int maxFrame = _maxFrameSize;
-                if (length < ReceiveProtoMsg.BodyHeaderSize || length > maxFrame)
+                if (filled == buffer.Length)
                 {
-                    ConnectionLost(socket, $"invalid frame length {length} (accepted {ReceiveProtoMsg.BodyHeaderSize} to {maxFrame})");
+                    // Only a frame larger than the buffer fills it without completing.
+                    var bigger = new byte[Math.Min(buffer.Length * 2, _maxFrameSize + 4)];
+                    Buffer.BlockCopy(buffer, 0, bigger, 0, filled);
+                    buffer = bigger;
+                }
+                bool partial = filled > start;
+                int n = socket.Receive(buffer, filled, buffer.Length - filled, SocketFlags.None);
+                if (n == 0)
+                {
+                    ConnectionLost(socket, partial ? "the server closed the connection inside a frame" : "the server closed the connection");
                     return;
                 }
+                filled += n;
 
-                int size = (int)length;
-                byte[] body = ArrayPool<byte>.Shared.Rent(size);
-                try
+                int maxFrame = _maxFrameSize;
+                while (filled - start >= 4)
                 {
-                    switch (ReadExactly(socket, body, size))
+                    long length = ReadBytes(buffer, start, 4);
+                    if (length < ReceiveProtoMsg.BodyHeaderSize || length > maxFrame)
                     {
-                        case ReadOutcome.Disconnected:
-                            return;
-                        case ReadOutcome.ClosedByPeer:
-                            ConnectionLost(socket, "the server closed the connection inside a frame");
-                            return;
+                        ConnectionLost(socket, $"invalid frame length {length} (accepted {ReceiveProtoMsg.BodyHeaderSize} to {maxFrame})");
+                        return;
                     }
-                    if (!AddReceiveMsg(new ReceiveProtoMsg(body, size)))
+                    if (filled - start - 4 < length)
+                    {
+                        if (4 + length > buffer.Length)
+                        {
+                            var bigger = new byte[4 + length];
+                            Buffer.BlockCopy(buffer, start, bigger, 0, filled - start);
+                            filled -= start;
+                            start = 0;
+                            buffer = bigger;
+                        }
+                        break;
+                    }
+                    frames.Add(new ReceiveProtoMsg(buffer.AsSpan(start + 4, (int)length)));
+                    start += 4 + (int)length;
+                }
+                if (frames.Count > 0)
+                {
+                    if (!AddReceiveMsgs(frames))
                     {
                         ConnectionLost(socket, $"the receive queue is full ({_maxQueued} messages waiting)");
                         return;
                     }
-                }
-                finally
-                {
-                    ArrayPool<byte>.Shared.Return(body);
+                    frames.Clear();
                 }
             }
         }
@@ -339,28 +364,6 @@ public sealed class ClientSocket : IDisposable
         socket.Close();
     }
 
-    private enum ReadOutcome
-    {
-        Complete,
-        Disconnected,
-        ClosedByPeer,
-    }
-
-    private static ReadOutcome ReadExactly(Socket socket, byte[] buffer, int count)
-    {
-        int read = 0;
-        while (read < count)
-        {
-            if (read > 0 && !socket.Connected)
-                return ReadOutcome.Disconnected;
-            int n = socket.Receive(buffer, read, count - read, SocketFlags.None);
-            if (n == 0)
-                return ReadOutcome.ClosedByPeer;
-            read += n;
-        }
-        return ReadOutcome.Complete;
-    }
-
     /// <summary>Big-endian unsigned read of <paramref name="count"/> bytes at <paramref name="offset"/>; 0 when count is not positive.</summary>
     private static long ReadBytes(byte[] bytes, int offset, int count) => ReceiveProtoMsg.ReadBytesLong(bytes, offset, count);
 
@@ -373,15 +376,19 @@ public sealed class ClientSocket : IDisposable
         }
     }
 
-    // False when the queue is at its cap: the scripts fall behind a flooding server.
-    private bool AddReceiveMsg(ReceiveProtoMsg msg)
+    // Queues what fits under the cap; false when some did not: the scripts fall behind a flooding server.
+    private bool AddReceiveMsgs(List<ReceiveProtoMsg> msgs)
     {
         lock (RecLocker)
         {
-            if (_recMsgList.Count >= _maxQueued)
-                return false;
-            _recMsgList.Add(msg);
-            return true;
+            int room = _maxQueued - _recMsgList.Count;
+            bool fits = room >= msgs.Count;
+            if (fits)
+                _recMsgList.AddRange(msgs);
+            else
+                for (int i = 0; i < room; i++)
+                    _recMsgList.Add(msgs[i]);
+            return fits;
         }
     }
 

@@ -25,6 +25,19 @@ public struct ReceiveProtoMsg
         _bytes = body.AsSpan(BodyHeaderSize, length - BodyHeaderSize).ToArray();
     }
 
+    /// <summary>Parses one frame body (serial, protocol id, payload) in place in a receive buffer.</summary>
+    internal ReceiveProtoMsg(ReadOnlySpan<byte> body)
+    {
+        if (body.Length < BodyHeaderSize)
+            throw new ArgumentException($"A frame body needs at least {BodyHeaderSize} bytes, got {body.Length}", nameof(body));
+        long serial = 0;
+        for (int i = 0; i < 8; i++)
+            serial = (serial << 8) + body[i];
+        _dlSn = serial;
+        _protoId = body[8] << 8 | body[9];
+        _bytes = body[BodyHeaderSize..].ToArray();
+    }
+
     public readonly byte[] Bytes => _bytes ?? [];
 
     public readonly long DlSn => _dlSn;

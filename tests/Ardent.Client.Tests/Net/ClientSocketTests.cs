@@ -68,6 +68,26 @@ public class ClientSocketTests
         Assert.Equal(Enumerable.Range(1, 120).Select(i => (long)i), net.Messages.Select(m => m.Serial));
     }
 
+    [Theory]
+    [InlineData(70_000)]    // each frame larger than one read of the receive buffer
+    [InlineData(65_530)]    // frames that end a few bytes into the next read
+    public void FramesLargerThanOneRead_ArriveWholeAndInOrder(int payloadSize)
+    {
+        using var net = new NetHarness(Quiet);
+        NetSettings.Current = NetSettings.Current with { MaxFrameSize = 1 << 20 };
+        net.ConnectAndWait();
+        net.RunFrames(5);
+        net.Messages.Clear();
+
+        net.Server.Burst(5, 12, payloadSize);
+        net.Server.Burst(3, 13);
+        net.RunUntil(() => net.Messages.Count == 8, "the frames");
+
+        Assert.Equal(new[] { 12, 12, 12, 12, 12, 13, 13, 13 }, net.Messages.Select(m => m.ProtoId));
+        Assert.All(net.Messages.Take(5), m => Assert.Equal(payloadSize, m.Payload.Length));
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 0, 1, 2 }, net.Messages.Select(m => BinaryPrimitives.ReadInt32BigEndian(m.Payload)));
+    }
+
     [Fact]
     public void Events_AreDeduplicatedAndDeliveredEveryThirdFrameTenAtATime()
     {

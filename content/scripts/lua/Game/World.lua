@@ -1,5 +1,6 @@
 -- The demo world: opens the world's scene bundle, puts the character on its spawn point and
 -- gives it the movement and camera helpers. The demo window stays on top as the interface.
+-- Open and Place are separate steps so that the loading screen can show each one.
 local M = {}
 local Action = require 'Game/Action'
 local PostFx = require 'Game/PostFx'
@@ -9,15 +10,19 @@ local SIGN = "world"
 local SCENE_BUNDLE = "scenes/world.ardent"
 local MODEL_BUNDLE = "models/world"
 
-local character, mover
+local character, mover, template
 
--- `report` shows a line in the interface for what happens in the world.
-function M.Start(report)
+function M.Open()
   if not SceneLoader.Load(SCENE_BUNDLE, "World", SIGN) then
     Log.Warning("Game.World: the world did not open")
     return false
   end
-  local template = SceneLoader.Template(MODEL_BUNDLE, "character", SIGN)
+  return true
+end
+
+-- `report` shows a line in the interface for what happens in the world.
+function M.Place(report)
+  template = SceneLoader.Template(MODEL_BUNDLE, "character", SIGN)
   local spawn = SceneObject.Find("Spawn")
   local camera = SceneComponents.FindCamera("Main Camera")
   if template == nil or spawn == nil or camera == nil then
@@ -37,6 +42,10 @@ function M.Start(report)
   return true
 end
 
+function M.Start(report)
+  return M.Open() and M.Place(report)
+end
+
 function M.Update()
   Action.Update()
   PostFx.Update()
@@ -45,6 +54,16 @@ end
 
 function M.IsMoving()
   return mover ~= nil and mover.IsMoving
+end
+
+-- The player's own character (nil before Place).
+function M.Character()
+  return character
+end
+
+-- The character template, for the other players' characters.
+function M.Template()
+  return template
 end
 
 return M

@@ -1,0 +1,28 @@
+-- The demo's world messages (content/scripts/lua/Game/Proto.lua) in the byte form the development
+-- game server reads and writes (tools/Ardent.GameServer, WorldProto): field numbers and wire types.
+local here = debug.getinfo(1, "S").source:match("^@(.*[/\\])") or "./"
+package.path = here .. "../../../content/scripts/lua/?.lua;" .. package.path
+local Proto = require 'Game/Proto'
+
+local function hex(s)
+  return (s:gsub(".", function(c) return string.format("%02x", c:byte()) end))
+end
+
+-- Client to server: a float is fixed32 (wire type 5), a bool a varint, a string length-delimited.
+assert(hex(Proto.Encode("Move", { x = 1.5 })) == "0d0000c03f")
+assert(hex(Proto.Encode("Move", { moving = true })) == "2801")
+assert(hex(Proto.Encode("Join", { token = "ab" })) == "0a026162")
+assert(hex(Proto.Encode("Say", { text = "你" })) == "0a03e4bda0")
+
+-- Server to client, bytes as the server writes them (field order of its writer).
+local name, line = Proto.Decode(Proto.ids.ChatLine, "\8\3\18\4Mira\26\2hi")
+assert(name == "ChatLine" and line.id == 3 and line.name == "Mira" and line.text == "hi")
+local _, state = Proto.Decode(Proto.ids.PlayerState, "\8\7\18\1T\29\0\0\192\63\37\0\0\0\0\45\0\0\0\192\53\0\0\180\66\56\1")
+assert(state.id == 7 and state.x == 1.5 and state.z == -2 and state.yaw == 90 and state.moving == true)
+local _, refused = Proto.Decode(Proto.ids.Refused, "\10\3abc")
+assert(refused.reason == "abc")
+
+-- Other protocol ids are not world messages; a broken world message is an error, not a half message.
+assert(Proto.Decode(1001, "hello") == nil)
+assert(not pcall(Proto.Decode, Proto.ids.ChatLine, "\26\9hi"))
+print("world messages: ok")
