@@ -28,7 +28,16 @@ public sealed class CurveSet
     /// <summary>The set length, else the last key time of any curve.</summary>
     public float Length
     {
-        get => _length ?? (_bindings.Count == 0 ? 0f : _bindings.Max(b => b.Curve.EndTime));
+        get
+        {
+            if (_length is { } set)
+                return set;
+            // A loop: read on every sample of a playing clip, it must not allocate.
+            float end = 0f;
+            for (int i = 0; i < _bindings.Count; i++)
+                end = MathF.Max(end, _bindings[i].Curve.EndTime);
+            return end;
+        }
         set => _length = MathF.Max(0f, value);
     }
 
