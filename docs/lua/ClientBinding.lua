@@ -1123,6 +1123,12 @@ SceneComponents = {}
 ---@return ClickToMove
 function SceneComponents.AddClickToMove(character, camera) end
 
+---@param root SceneObject
+---@param camera Camera
+---@param distance number
+---@return integer
+function SceneComponents.AddDistanceLods(root, camera, distance) end
+
 ---@param camera Camera
 ---@param target Transform
 ---@return FollowCamera

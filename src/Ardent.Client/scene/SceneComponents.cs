@@ -42,6 +42,25 @@ public static class SceneComponents
         return n;
     }
 
+    /// <summary>
+    /// Distance culling for the objects directly under <paramref name="root"/>: each is drawn only
+    /// within <paramref name="distance"/> of <paramref name="camera"/>, tested by the camera's culler
+    /// as it moves. Returns how many objects follow it.
+    /// </summary>
+    public static int AddDistanceLods(SceneObject root, Camera camera, float distance)
+    {
+        var culler = camera.GetComponent<Ardent.Client.Render.Quality.DistanceCuller>() ?? camera.SceneObject.AddComponent<Ardent.Client.Render.Quality.DistanceCuller>();
+        int n = 0;
+        foreach (var child in root.Transform.Children)
+        {
+            var lod = child.SceneObject.GetComponent<Ardent.Client.Render.Quality.DistanceLODGroup>() ?? child.SceneObject.AddComponent<Ardent.Client.Render.Quality.DistanceLODGroup>();
+            lod.distance = distance;
+            culler.AddLODGroups(lod);
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>The camera of an object found by name or path in the open scenes, or null.</summary>
     public static Camera? FindCamera(string nameOrPath) => SceneObject.Find(nameOrPath)?.GetComponent<Camera>();
 }

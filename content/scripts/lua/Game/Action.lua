@@ -111,6 +111,22 @@ local function dummy(at)
   dummyRagdoll = root:AddComponent(Ragdoll)
 end
 
+-- A grove of trees far out that are drawn only within 24 m of the camera: walking towards it
+-- brings its rows in one by one.
+local function grove(at)
+  local tree = SceneLoader.Template(MODEL_BUNDLE, "tree1", SIGN)
+  local camera = SceneComponents.FindCamera("Main Camera")
+  if tree == nil or camera == nil then return end
+  local root = SceneObject.New("Grove")
+  for i = 0, 5 do
+    for j = 0, 5 do
+      local t = place(tree, "Grove tree", Vector3(at.x + i * 3, at.y, at.z + j * 3))
+      t.Transform:SetParent(root.Transform, true)
+    end
+  end
+  SceneComponents.AddDistanceLods(root, camera, 24)
+end
+
 -- The glade by the spawn: a trigger reporting the character coming and going.
 local function glade(at)
   local obj = SceneObject.New("Glade")
@@ -151,6 +167,7 @@ function M.Start(player, walker, report)
   campFire(Vector3(p.x - 4, p.y, p.z + 3))
   dummy(Vector3(p.x + 3, p.y, p.z - 3))
   glade(Vector3(p.x, p.y, p.z + 6))
+  grove(Vector3(p.x - 14, p.y - 0.2, p.z + 10))
   Log.Info("Game.Action: " .. tostring(crates) .. " breakable crates, the trail " .. (trail ~= nil and "ready" or "missing"))
   say("Space: swing   T: see-through   M: ice   G: throw the dummy")
 end
