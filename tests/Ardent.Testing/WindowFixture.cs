@@ -17,6 +17,18 @@ public sealed class WindowFixture : IDisposable
 
     public DesktopWindow? Window { get; }
 
+    /// <summary>A runtime drawing through the window on a stepped clock, with <paramref name="folder"/> as both folders; null without a window.</summary>
+    public Ardent.Engine.EngineRuntime? NewRuntime(string folder, int width = 64, int height = 64) =>
+        Window is null ? null : new Ardent.Engine.EngineRuntime(new Ardent.Engine.RuntimeOptions
+        {
+            Clock = new Ardent.Engine.SteppedClock(),
+            Device = Window.Device,
+            PersistentFolder = folder,
+            DataFolder = folder,
+            ScreenWidth = width,
+            ScreenHeight = height,
+        });
+
     public void Dispose() => Window?.Dispose();
 }
 

@@ -11,6 +11,7 @@ public sealed class TextureSheetAnimation : Behaviour
     public int tileX = 1, tileY = 1;
     public float framesPerSecond = 1f;
     private Material?[] _materials = [];
+    private Vector4 _shown = new(float.NaN);
 
     protected override void OnStart()
     {
@@ -23,6 +24,10 @@ public sealed class TextureSheetAnimation : Behaviour
         if (_materials.Length == 0)
             return;
         var st = ScaleOffset(Time.TimeSinceSceneLoad);
+        // Most frames show the tile of the frame before: the materials change only on a new tile.
+        if (st == _shown)
+            return;
+        _shown = st;
         foreach (var m in _materials)
             m?.SetVector(ShaderID.MainTexST, st);
     }

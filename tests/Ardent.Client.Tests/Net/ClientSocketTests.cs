@@ -329,7 +329,8 @@ public class ClientSocketTests
         net.Messages.Clear();
 
         net.Server.Burst(500, 7);
-        Thread.Sleep(100);
+        // Nothing drains the queue until the flood has passed the cap and broken the connection.
+        Assert.True(SpinWait.SpinUntil(() => net.Socket.PendingEventCount > 0, 20000), "the flood never passed the cap");
         net.RunUntil(() => net.Events.Contains(2), "event 2");
         net.RunUntil(() => net.Messages.Count == 100, "the queued messages");
 

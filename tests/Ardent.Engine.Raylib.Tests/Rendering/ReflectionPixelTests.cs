@@ -13,17 +13,7 @@ public sealed class ReflectionPixelTests : IDisposable
 
     public ReflectionPixelTests(WindowFixture fixture)
     {
-        if (fixture.Window is null)
-            return;
-        _runtime = new EngineRuntime(new RuntimeOptions
-        {
-            Clock = new SteppedClock(),
-            Device = fixture.Window.Device,
-            PersistentFolder = _folder,
-            DataFolder = _folder,
-            ScreenWidth = 64,
-            ScreenHeight = 64,
-        });
+        _runtime = fixture.NewRuntime(_folder);
     }
 
     public void Dispose()

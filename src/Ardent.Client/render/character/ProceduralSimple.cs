@@ -44,7 +44,7 @@ public sealed class ProceduralSimple : SampledWeaponTrail
 
     protected override void Capture()
     {
-        var points = _sections.Push(out _);
+        var points = _sections.Push();
         for (int j = 0; j < _shapePoints.Length; j++)
             points[j] = _shapePoints[j].Position;
     }

@@ -99,12 +99,12 @@ public sealed class ProceduralSimpleNew : SampledWeaponTrail
 
     protected override void Capture()
     {
-        var points = _sections.Push(out int i);
+        var points = _sections.Push();
         var outer = _outerPoint!.Position;
         var inner = _innerPoint!.Position;
         points[0] = outer;
         points[1] = inner;
         var dir = outer - inner;
-        _sections.Direction(i) = dir.LengthSquared() > 0 ? Vector3.Normalize(dir) : Vector3.Zero;
+        _sections.Direction(0) = dir.LengthSquared() > 0 ? Vector3.Normalize(dir) : Vector3.Zero;
     }
 }

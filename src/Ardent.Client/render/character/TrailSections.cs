@@ -32,14 +32,13 @@ public sealed class TrailSections
 
     public void Clear() => _head = _count = 0;
 
-    /// <summary>A new newest section; fill its points in place.</summary>
-    public Vector3[] Push(out int index)
+    /// <summary>A new newest section (index 0); fill its points in place.</summary>
+    public Vector3[] Push()
     {
         if (_count == _ring.Length)
             Grow();
         _head = (_head - 1 + _ring.Length) % _ring.Length;
         _count++;
-        index = 0;
         return _ring[_head];
     }
 

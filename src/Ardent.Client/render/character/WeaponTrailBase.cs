@@ -130,6 +130,11 @@ public abstract class SampledWeaponTrail : WeaponTrailBase
         if (_lastAnimStateTime < T)
         {
             float t0 = _lastAnimStateTime, b = t0;
+            // Sections older than the strip holds are trimmed away at once: a long jump of the
+            // animation time (a script setting it) starts at the first step that will be kept.
+            int steps = (int)MathF.Ceiling((T - t0) / STEP);
+            if (steps > _maxSections + 1)
+                b = t0 + (steps - _maxSections - 1) * STEP;
             do
             {
                 b += STEP;

@@ -133,6 +133,21 @@ public sealed class WeaponTrailTests : IDisposable
         Assert.Equal(before + 2, trail.SectionCount);
     }
 
+    [Fact]
+    public void A_long_jump_of_the_animation_time_captures_only_what_the_strip_keeps()
+    {
+        var rig = Swing();
+        var trail = Simple(rig);
+        trail.StartTrail();
+        Frame();
+        var state = rig.Player["swing"]!;
+        state.Time += 100f;                    // 33,000 steps of 0.003 s; the strip keeps 333
+        _t.Runtime.StepFrames(1, 0);
+        Assert.Equal(333, trail.SectionCount);
+        var expect = Vector3.Transform(new Vector3(0, 1, 2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, (state.Time % 1f) * 2 * MathF.PI));
+        Assert.True(Vector3.Distance(expect, trail.SectionPoint(0, 0)) < 0.05f, $"{trail.SectionPoint(0, 0)} vs {expect}");
+    }
+
     [Theory]
     [InlineData(2, 0, 0, 0f)]
     [InlineData(2, 100, 0, 100f / 333)]
@@ -148,7 +163,7 @@ public sealed class WeaponTrailTests : IDisposable
         var sections = new TrailSections();
         sections.Reset(1);
         for (int k = n - 1; k >= 0; k--)
-            sections.Push(out _)[0] = new Vector3(k, 0, 0);
+            sections.Push()[0] = new Vector3(k, 0, 0);
         var vertices = new Vector3[333];
         TrailMeshBuilder.Layout(sections, 333, 1, Matrix4x4.Identity, vertices);
         Assert.Equal(pair + t, vertices[meshSection].X, 4);
