@@ -199,7 +199,8 @@ public sealed partial class RenderingService
 
     private int _frame;
 
-    internal int Frame => _frame;
+    /// <summary>Counts rendered frames.</summary>
+    public int Frame => _frame;
 
     private void RenderFrame()
     {

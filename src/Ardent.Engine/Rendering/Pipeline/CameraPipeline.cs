@@ -222,7 +222,7 @@ public sealed class CameraPipeline
             _active[i] = on;
             if (!on)
                 continue;
-            if (p.Stage == PassStage.Post)
+            if (IsLink(p))
                 lastPost = i;
             if (p is not ScenePass && Array.IndexOf(_reads[i], _sceneColor) >= 0)
                 sceneRead = true;
@@ -291,7 +291,7 @@ public sealed class CameraPipeline
                 foreach (int k in _writes[i])
                     Acquire(k, p, i, pixel);
                 IReadOnlyList<string> reads = p.Reads, writes = p.Writes;
-                if (p.Stage == PassStage.Post)
+                if (IsLink(p))
                 {
                     bool last = i == lastPost;
                     ctx.Source = postSource;
@@ -301,6 +301,8 @@ public sealed class CameraPipeline
                     reads = ReferenceEquals(postSource, sceneTarget) ? SceneColorOnly : PostColorOnly;
                     writes = last ? TargetOnly : PostColorOnly;
                 }
+                else if (p.Stage == PassStage.Post)
+                    ctx.Source = postSource;
                 else if (ReferenceEquals(p, _present))
                 {
                     ctx.Source = sceneTarget;
@@ -316,7 +318,7 @@ public sealed class CameraPipeline
                 p.LastTicks = ticks;
                 p.LastFrame = service.Frame;
                 timer?.PassTimed(cam, p, ticks);
-                if (p.Stage == PassStage.Post)
+                if (IsLink(p))
                 {
                     if (!ReferenceEquals(postSource, sceneTarget) && postSource is not null)
                         service.Pool.Release(postSource);
@@ -337,6 +339,18 @@ public sealed class CameraPipeline
         for (int k = 0; k < _images.Count; k++)
             Give(k);
         s.SceneTarget = null;
+    }
+
+    /// <summary>An image effect proper: reads the colour as it stands and writes the next one (the last: the camera's target).</summary>
+    private static bool IsLink(RenderPass p)
+    {
+        if (p.Stage != PassStage.Post)
+            return false;
+        var w = p.Writes;
+        for (int i = 0; i < w.Count; i++)
+            if (ReferenceEquals(w[i], PassImages.Target) || w[i] == PassImages.Target)
+                return true;
+        return false;
     }
 
     private void Acquire(int k, RenderPass p, int index, PixelRect pixel)
