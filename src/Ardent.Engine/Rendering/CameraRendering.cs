@@ -123,6 +123,8 @@ public sealed partial class RenderingService
         var s = TakeScratch();
         var previous = CurrentScratch;
         CurrentScratch = s;
+        s.SceneTarget = target;
+        s.SceneViewport = view.Viewport;
         try
         {
             BindTarget(target, view.Viewport);
