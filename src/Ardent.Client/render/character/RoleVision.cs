@@ -34,7 +34,26 @@ public sealed class RoleVision : Behaviour
     private List<RoleMaterialReplacement>? _materialHolders;
     public float currentHighLightTime;
     public float highLightTime = 0.2f;
-    public static float highLightStrength = 2f;
+    /// <summary>Strength of the hit highlight, for this runtime.</summary>
+    public static float highLightStrength
+    {
+        get => Shared.HighLightStrength;
+        set => Shared.HighLightStrength = value;
+    }
+
+    private sealed class SharedValues
+    {
+        public float HighLightStrength = 2f;
+    }
+
+    private static SharedValues Shared
+    {
+        get
+        {
+            var services = EngineRuntime.Current.Services;
+            return services.Find<SharedValues>() ?? services.Add(new SharedValues());
+        }
+    }
     public readonly List<Material> highLightMaterials = new();
     private readonly List<Renderer> _scan = new();
 

@@ -76,6 +76,8 @@ public sealed class CameraPipeline
             _service.Pool.Release(old);
         slot.Texture = texture;
         slot.Owned = texture is { IsTemporary: true };
+        if (slot.Owned)
+            _service.Device.MarkImage(Camera.Name, name, true, texture!.Width, texture.Height);
     }
 
     private int IndexOf(string name)
@@ -243,7 +245,8 @@ public sealed class CameraPipeline
         }
         else if (intermediate)
         {
-            sceneTarget = service.Pool.Get(pixel.Width, pixel.Height, 24, hdr ? TextureFormat.RGBA16F : TextureFormat.RGBA8);
+            // Taken from the pool right before the first scene pass, its first writer.
+            sceneTarget = null;
             sceneOwned = true;
             vp = new PixelRect(0, 0, pixel.Width, pixel.Height);
         }
@@ -285,6 +288,15 @@ public sealed class CameraPipeline
         for (int i = 0; i < _passes.Count; i++)
         {
             var p = _passes[i];
+            if (sceneOwned && sceneTarget is null && p.Stage >= PassStage.Opaque)
+            {
+                sceneTarget = service.Pool.Get(pixel.Width, pixel.Height, 24, hdr ? TextureFormat.RGBA16F : TextureFormat.RGBA8);
+                device.MarkImage(camName, PassImages.SceneColor, true, pixel.Width, pixel.Height);
+                colour.Texture = sceneTarget;
+                _images[_sceneDepth].Texture = sceneTarget;
+                s.SceneTarget = sceneTarget;
+                postSource = sceneTarget;
+            }
             Reach(ref milestone, (int)p.Stage, cam, s, sceneTarget, vp, dest, pixel);
             if (_active[i])
             {

@@ -62,6 +62,21 @@ public sealed class WaterTests : IDisposable
     }
 
     [Fact]
+    public void The_reflection_draws_its_layers_mirrored_into_the_water_target_before_the_scene()
+    {
+        MainCamera(new Vector3(0, 6, -10), new Vector3(20, 0, 0));
+        var water = Lake(0, w => w.m_ReflectLayers = 1 << 0);
+        Quad("Post", new Material(Shader.Find("Ardent/Unlit")!), new Vector3(0, 2, 10), 1);
+        _t.Frames(1);
+        var draws = ((RecordingDevice)_t.Runtime.Device).LastFrameDraws;
+        string target = "__WaterReflection" + water.InstanceId;
+        int mirrored = draws.ToList().FindIndex(d => d.Target == target);
+        int scene = draws.ToList().FindIndex(d => d.Target != target);
+        Assert.True(mirrored >= 0 && mirrored < scene, "the reflection is drawn before the camera's scene");
+        Assert.NotEqual(draws[mirrored].State.FrontFaceClockwise, draws[scene].State.FrontFaceClockwise);
+    }
+
+    [Fact]
     public void Two_waters_render_their_own_reflections_and_never_inside_each_other()
     {
         MainCamera(new Vector3(0, 6, -10), new Vector3(20, 0, 0));
