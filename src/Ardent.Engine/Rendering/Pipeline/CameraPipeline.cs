@@ -118,8 +118,13 @@ public sealed class CameraPipeline
         bool same = _seenScenePasses == _service.ScenePassVersion && comps.Count == _seenComponents.Count;
         for (int i = 0; same && i < comps.Count; i++)
             same = ReferenceEquals(comps[i], _seenComponents[i]);
-        if (same)
-            return;
+        if (!same)
+            Rebuild(comps);
+    }
+
+    // Apart from the check above, which runs every frame: the lambdas here would allocate their closure on entry.
+    private void Rebuild(IReadOnlyList<Component> comps)
+    {
         _seenComponents.Clear();
         _seenComponents.AddRange(comps);
         _seenScenePasses = _service.ScenePassVersion;
@@ -141,7 +146,7 @@ public sealed class CameraPipeline
                 _collect.Add(pass);
             }
         }
-        foreach (var stale in _effectPasses.Keys.Where(k => !comps.Contains(k)).ToList())
+        foreach (var stale in _effectPasses.Keys.Where(k => !_seenComponents.Contains(k)).ToList())
             _effectPasses.Remove(stale);
         _collect.Add(_present);
 
