@@ -176,10 +176,8 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
             var p = _tr!.Position;
             var n = MathX.Up;
             var v = ReflectionView;
-            v.ClearFlags = cam.ClearFlags;
-            v.BackgroundColor = cam.BackgroundColor;
-            v.NearClipPlane = cam.NearClipPlane;
-            v.FarClipPlane = cam.FarClipPlane;
+            // The viewing camera's clear, clip distances and lens; then what the mirror changes.
+            v.SetFrom(cam, ctx.Service);
             v.CullingMask = m_ReflectLayers;
             var plane = new Vector4(n, m_ClipPlaneOffset - Vector3.Dot(n, p));
             // Reflect first, then the viewing camera's view (row vectors: left to right).
@@ -189,7 +187,6 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
             // A mirror image: front faces flip for this view alone; the main camera's reflection has no fog.
             v.InvertCulling = !ctx.View.InvertCulling;
             v.Fog = ctx.View.Fog && !ReferenceEquals(cam, Camera.Main);
-            v.Replacement = null;
             ctx.DrawScene(v, m_ReflectionTexture);
             ctx.Bind(PassImages.Reflection, m_ReflectionTexture);
             Reflections++;
