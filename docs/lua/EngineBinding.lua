@@ -335,6 +335,7 @@ function Button:Press() end
 ---@field NonCustomProjection Matrix4x4 read-only
 ---@field Orthographic boolean
 ---@field OrthographicSize number
+---@field Pipeline CameraPipeline read-only
 ---@field PixelHeight integer read-only
 ---@field PixelRect PixelRect read-only
 ---@field PixelWidth integer read-only
