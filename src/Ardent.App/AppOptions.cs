@@ -80,6 +80,7 @@ public sealed record AppOptions
                 case "--first-scene":
                     o = o with { FirstScene = true };
                     break;
+#if !ARDENT_RELEASE
                 case "--demo-voice":
                     o = o with { DemoVoice = true };
                     break;
@@ -98,6 +99,7 @@ public sealed record AppOptions
                 case "--env-shots":
                     o = o with { EnvironmentShots = Value() };
                     break;
+#endif
                 case "--headless":
                     o = o with { Headless = true };
                     break;
