@@ -414,3 +414,62 @@ public class ReleaseTests(ReleaseBuild release, ITestOutputHelper log) : IClassF
         }
     }
 }
+
+/// <summary>Release settings that cannot make a player's copy, each refused with the reason.</summary>
+public class ReleaseSettingsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ardent-release-settings-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public ReleaseSettingsTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "content"));
+        File.WriteAllText(Path.Combine(_folder, "content", "pack.txt"), "res-version 1\n");
+        var (priv, pub) = ContentSignature.CreateKeys();
+        File.WriteAllText(Path.Combine(_folder, "pub.pem"), pub);
+        File.WriteAllText(Path.Combine(_folder, "priv.pem"), priv);
+    }
+
+    public static TheoryData<string, string, string> Faults => new()
+    {
+        { "name", "\"../../etc\"", "\"name\"" },
+        { "platforms", "[\"linux-arm\"]", "unknown platform 'linux-arm'" },
+        { "loginEndpoints", "[\"http://login.example.com/login/getLoginParams\"]", "without a path" },
+        { "loginEndpoints", "[\"https://user:secret@login.example.com\"]", "credentials" },
+        { "loginEndpoints", "[\"https://a.example.com\", \"https://b.example.com\"]", "it holds 2" },
+        { "versionPublicKey", "\"priv.pem\"", "is a private key" },
+        { "content", "\".\"", "not a content folder" },
+        { "settings", "{\"webs\": {}}", "no document 'webs'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_setting_that_cannot_work_is_refused_with_its_reason(string member, string value, string reason)
+    {
+        var members = new Dictionary<string, string>
+        {
+            ["name"] = "\"game\"", ["version"] = "\"1.0\"", ["title"] = "\"Game\"", ["content"] = "\"content\"",
+            ["platforms"] = "[\"linux-x64\"]", ["versionPublicKey"] = "\"pub.pem\"", ["loginEndpoints"] = "[\"https://login.example.com\"]",
+        };
+        members[member] = value;
+        var file = Path.Combine(_folder, "release.json");
+        File.WriteAllText(file, "{" + string.Join(",", members.Select(m => $"\"{m.Key}\":{m.Value}")) + "}");
+        var e = Assert.Throws<PackException>(() => ReleaseSettings.Load(file));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void One_endpoint_serves_every_channel()
+    {
+        File.WriteAllText(Path.Combine(_folder, "release.json"), """
+            {"name":"game","version":"1.0","title":"Game","content":"content","platforms":["win-x64"],
+             "versionPublicKey":"pub.pem","loginEndpoints":["https://login.example.com/"]}
+            """);
+        var settings = ReleaseSettings.Load(Path.Combine(_folder, "release.json"));
+        Assert.Equal(Enumerable.Repeat("https://login.example.com", ReleaseSettings.LoginEndpointCount), settings.LoginEndpoints);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}
