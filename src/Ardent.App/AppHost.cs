@@ -98,6 +98,8 @@ public static class AppHost
                 runtime.RequestScreenshot(options.Screenshot);
             runtime.Step();
             frame++;
+            if (frame == 1)
+                Log.Info($"First frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after the start");
             // With a screenshot to take, the failure screen stays until the last frame so that it is in the picture.
             if (unattended && options.Screenshot is null && runtime.App.Failure is { } failure)
             {

@@ -215,7 +215,7 @@ public class ReleaseTests(ReleaseBuild release, ITestOutputHelper log) : IClassF
                 return;
             lock (lines)
                 lines.AppendLine(e.Data);
-            if (firstFrame is null && e.Data.Contains("Start HitFix!", StringComparison.Ordinal))
+            if (firstFrame is null && e.Data.Contains("First frame", StringComparison.Ordinal))
                 firstFrame = clock.Elapsed;
             if (e.Data.Contains("Game.World: the character is in the world", StringComparison.Ordinal))
             {
@@ -250,6 +250,61 @@ public class ReleaseTests(ReleaseBuild release, ITestOutputHelper log) : IClassF
         Assert.Contains(File.ReadLines(Path.Combine(prefix, "access.log")), l => l.Contains("GET /res/", StringComparison.Ordinal) && l.Contains("\" 200 ", StringComparison.Ordinal));
         long size = new FileInfo(release.Archive("linux-x64")).Length;
         log.WriteLine($"linux-x64 archive {size / (1024.0 * 1024):0.0} MB; first frame after {firstFrame?.TotalSeconds:0.00} s, world after {world?.TotalSeconds:0.00} s");
+    }
+
+    [Fact]
+    public async Task The_windows_build_reaches_its_first_frames_under_wine()
+    {
+        var wine = new[] { "/usr/bin/wine", "/usr/lib/wine/wine64" }.FirstOrDefault(File.Exists);
+        Assert.True(wine is not null, "wine is not installed (scripts/setup.sh installs wine)");
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            log.WriteLine("skipped: no display");
+            return;
+        }
+        var into = Path.Combine(release.Root, "windows-" + Guid.NewGuid().ToString("N")[..6]);
+        ZipFile.ExtractToDirectory(release.Archive("win-x64"), into);
+        var folder = Path.Combine(into, "demo-game");
+        var shot = Path.Combine(into, "first.png");
+        // Wine leaves its own processes running (the server, the desktop) holding whatever output
+        // they were given: the output goes to a file, and the prefix's server is ended after.
+        var outputFile = Path.Combine(into, "output.txt");
+        var start = new ProcessStartInfo("/bin/sh") { WorkingDirectory = folder };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("exec \"$0\" \"$@\" >\"$OUTPUT_FILE\" 2>&1");
+        foreach (var a in new[] { wine!, Path.Combine(folder, "Ardent.App.exe"), "--frames", "60", "--screenshot", "Z:" + shot.Replace('/', '\\'), "--persistent", "Z:" + Path.Combine(into, "saves").Replace('/', '\\') })
+            start.ArgumentList.Add(a);
+        start.Environment["OUTPUT_FILE"] = outputFile;
+        start.Environment["WINEPREFIX"] = Path.Combine(into, "prefix");
+        start.Environment["WINEDEBUG"] = "-all";
+        // No browser engine to install, and no debugger to wait on a crash.
+        start.Environment["WINEDLLOVERRIDES"] = "mshtml=;winedbg.exe=d";
+        using var process = Process.Start(start)!;
+        try
+        {
+            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(150));
+            await process.WaitForExitAsync(cancel.Token);
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+            var stop = new ProcessStartInfo("wineserver", ["-k"]);
+            stop.Environment["WINEPREFIX"] = start.Environment["WINEPREFIX"];
+            try { Process.Start(stop)?.WaitForExit(10000); } catch (System.ComponentModel.Win32Exception) { }
+        }
+        var output = File.ReadAllText(outputFile);
+        Assert.True(process.ExitCode == 0, output);
+        Assert.Contains("Screenshot written to", output);
+        // The launcher's picture, not a black window: many colours across the middle.
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
+        var colours = new HashSet<int>();
+        for (int x = 0; x < image.Width; x += 4)
+        {
+            int i = (image.Height / 2 * image.Width + x) * 3;
+            colours.Add(image.Data[i] >> 3 << 10 | image.Data[i + 1] >> 3 << 5 | image.Data[i + 2] >> 3);
+        }
+        Assert.True(colours.Count > 10, $"{colours.Count} colours across the middle");
     }
 
     // The linux-x64 archive unpacked into an empty folder.
