@@ -63,7 +63,8 @@ public static class ClientComposition
     /// <param name="unattended">No one can answer (headless): a file that never downloads is retried a bounded number of times, then the run fails.</param>
     public static void Launch(EngineRuntime runtime, bool autoConfirm, bool unattended = false)
     {
-        Compose(runtime);
+        if (!runtime.Services.Has<ClientWiring>())
+            Compose(runtime);
         runtime.TargetFrameRate = 30;
         if (unattended)
             HotUpdateSettings.Current = HotUpdateSettings.Current with { Unattended = true };
