@@ -30,8 +30,13 @@ public sealed class ServiceRegistry : IDisposable
     public T? Find<T>() where T : class =>
         !_disposed && _slots.TryGetValue(typeof(T), out var slot) ? (T?)slot.Instance : null;
 
-    /// <summary>Whether a service of type <typeparamref name="T"/> was installed or added.</summary>
-    public bool Has<T>() where T : class => _slots.ContainsKey(typeof(T));
+    /// <summary>Whether a service of type <typeparamref name="T"/> was installed or added; after disposal, an error.</summary>
+    public bool Has<T>() where T : class
+    {
+        if (_disposed)
+            ThrowIfClosed(typeof(T));
+        return _slots.ContainsKey(typeof(T));
+    }
 
     /// <summary>
     /// Declares the service of type <typeparamref name="T"/>, made by <paramref name="create"/> on
