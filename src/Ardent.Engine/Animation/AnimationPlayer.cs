@@ -465,7 +465,7 @@ public sealed class AnimationSystem
         runtime.AddPhaseHandler(FramePhase.AfterUpdate, Update);
     }
 
-    public static AnimationSystem For(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new AnimationSystem(runtime));
+    public static AnimationSystem For(EngineRuntime runtime) => runtime.Services.Installed<AnimationSystem>();
 
     internal void Add(AnimationPlayer p)
     {

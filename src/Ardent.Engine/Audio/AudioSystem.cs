@@ -19,7 +19,7 @@ public sealed class AudioSystem : IDisposable
         runtime.AddPhaseHandler(FramePhase.AfterUpdate, Update);
     }
 
-    public static AudioSystem For(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new AudioSystem(runtime));
+    public static AudioSystem For(EngineRuntime runtime) => runtime.Services.Installed<AudioSystem>();
 
     public static AudioSystem Current => For(EngineRuntime.Current);
 

@@ -61,7 +61,7 @@ public sealed class MicrophoneSystem : IDisposable
         runtime.AddPhaseHandler(FramePhase.EarlyUpdate, Pump);
     }
 
-    public static MicrophoneSystem For(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new MicrophoneSystem(runtime));
+    public static MicrophoneSystem For(EngineRuntime runtime) => runtime.Services.Installed<MicrophoneSystem>();
 
     public static MicrophoneSystem Current => For(EngineRuntime.Current);
 

@@ -26,6 +26,10 @@ public sealed class ServiceRegistry : IDisposable
     /// <summary>The service of type <typeparamref name="T"/>: its installed maker's, else made by <paramref name="create"/>, on first use.</summary>
     public T GetOrAdd<T>(Func<T> create) where T : class => Find<T>() ?? Make(create);
 
+    /// <summary>The installed service of type <typeparamref name="T"/>, made by its installed maker on first use; throws when none was installed.</summary>
+    public T Installed<T>() where T : class => Find<T>() ?? Make<T>(static () =>
+        throw new InvalidOperationException($"No {typeof(T).Name} service is installed on this runtime."));
+
     /// <summary>The service of type <typeparamref name="T"/>, or null when it is not made (yet, or any more).</summary>
     public T? Find<T>() where T : class =>
         !_disposed && _slots.TryGetValue(typeof(T), out var slot) ? (T?)slot.Instance : null;

@@ -61,7 +61,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         runtime.AddPhaseHandler(FramePhase.FixedStep, Step);
     }
 
-    public static PhysicsWorld For(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new PhysicsWorld(runtime));
+    public static PhysicsWorld For(EngineRuntime runtime) => runtime.Services.Installed<PhysicsWorld>();
 
     public static PhysicsWorld Current => For(EngineRuntime.Current);
 

@@ -197,7 +197,7 @@ public sealed class TweenManager
         runtime.AddPhaseHandler(FramePhase.AfterUpdate, Update);
     }
 
-    public static TweenManager For(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new TweenManager(runtime));
+    public static TweenManager For(EngineRuntime runtime) => runtime.Services.Installed<TweenManager>();
 
     public static TweenManager Current => For(EngineRuntime.Current);
 

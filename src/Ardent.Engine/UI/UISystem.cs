@@ -44,7 +44,7 @@ public sealed class UISystem
         runtime.AddPhaseHandler(FramePhase.Canvases, DrawCanvases);
     }
 
-    public static UISystem For(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new UISystem(runtime));
+    public static UISystem For(EngineRuntime runtime) => runtime.Services.Installed<UISystem>();
 
     public static UISystem Current => For(EngineRuntime.Current);
 
