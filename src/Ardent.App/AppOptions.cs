@@ -1,4 +1,6 @@
+#if !ARDENT_RELEASE
 using Ardent.App.Dev;
+#endif
 
 namespace Ardent.App;
 
