@@ -95,7 +95,7 @@ public sealed partial class RenderingService
         runtime.AddPhaseHandler(FramePhase.EndOfFrame, EndOfFrame);
     }
 
-    public static RenderingService For(EngineRuntime runtime) => 
+    public static RenderingService For(EngineRuntime runtime) =>
         runtime.Services.Find<RenderingService>() ?? runtime.Services.Add(new RenderingService(runtime));
 
     public static RenderingService Current => For(EngineRuntime.Current);

@@ -1,3 +1,4 @@
+using Ardent.Client.Common;
 using Ardent.Client.Render.Quality;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;
@@ -41,19 +42,12 @@ public sealed class RoleVision : Behaviour
         set => Shared.HighLightStrength = value;
     }
 
-    private sealed class SharedValues
+    internal sealed class SharedValues
     {
         public float HighLightStrength = 2f;
     }
 
-    private static SharedValues Shared
-    {
-        get
-        {
-            var services = EngineRuntime.Current.Services;
-            return services.Find<SharedValues>() ?? services.Add(new SharedValues());
-        }
-    }
+    private static SharedValues Shared => ClientServices.Get<SharedValues>();
     public readonly List<Material> highLightMaterials = new();
     private readonly List<Renderer> _scan = new();
 

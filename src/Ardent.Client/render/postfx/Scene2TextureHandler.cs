@@ -1,3 +1,4 @@
+using Ardent.Client.Common;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;
 
@@ -23,7 +24,7 @@ public sealed class Scene2TextureHandler
         RenderingService.Current.AddScenePass(Pass);
     }
 
-    public static Scene2TextureHandler Instance => RuntimeServices.Get(EngineRuntime.Current, static _ => new Scene2TextureHandler());
+    public static Scene2TextureHandler Instance => ClientServices.GetOrAdd(static () => new Scene2TextureHandler());
 
     public RenderPass Pass { get; }
 

@@ -11,6 +11,7 @@ internal static class BuiltinShaders
 {
     private const string Prefix = "ArdentShaders/";
 
+    [ProcessWide("the text of files built into the assembly, read once and never changed")]
     private static readonly Lazy<(string[] Shaders, Dictionary<string, string> Snippets)> _sources = new(Load);
 
     /// <summary>The text of every built-in shader.</summary>
