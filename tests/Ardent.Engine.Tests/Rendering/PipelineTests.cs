@@ -163,6 +163,20 @@ public sealed class PipelineTests : IDisposable
         Assert.True(Graphics.Settings.Fog);
     }
 
+    [Fact]
+    public void A_pass_that_draws_its_own_camera_again_is_refused_and_the_frame_goes_on()
+    {
+        using var log = new LogCapture();
+        var cam = MainCamera();
+        Cube(Vector3.Zero);
+        Service.AddScenePass(new Probe(_log, "Again", PassStage.Setup) { Work = ctx => ctx.Camera.Render() });
+        _t.Frames(1);
+        Assert.Equal(1, log.Count("already drawing its frame"));
+        Assert.Single(Device.LastFrameDraws);
+        Assert.Equal(0, Service.Pool.InUse);
+        Assert.Same(cam, Camera.Main);
+    }
+
     private sealed class Timer : IPassTimer
     {
         public readonly List<(string Camera, string Pass)> Heard = new();

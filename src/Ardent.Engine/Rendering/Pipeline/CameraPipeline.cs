@@ -187,6 +187,21 @@ public sealed class CameraPipeline
     /// <summary>Draws the camera's frame. <paramref name="s"/> is the scratch of this render.</summary>
     internal void Run(RenderTexture? targetOverride, Shader? replacement, string tag, RenderingService.RenderScratch s)
     {
+        // The list's images and context are this camera's: a pass cannot draw the same camera again inside its frame.
+        if (_running)
+        {
+            Log.Warning($"Camera '{Camera.Name}' was not rendered: it is already drawing its frame.");
+            return;
+        }
+        _running = true;
+        try { RunFrame(targetOverride, replacement, tag, s); }
+        finally { _running = false; }
+    }
+
+    private bool _running;
+
+    private void RunFrame(RenderTexture? targetOverride, Shader? replacement, string tag, RenderingService.RenderScratch s)
+    {
         var service = _service;
         var cam = Camera;
         var comps = cam.SceneObject.Components;
