@@ -32,6 +32,8 @@ internal sealed class DemoWorldFrame : IDisposable
         _window = DesktopWindow.Open(1280, 720, "bench");
         _runtime = new EngineRuntime(new RuntimeOptions { Device = _window.Device, ScreenWidth = 1280, ScreenHeight = 720, PersistentFolder = Path.Combine(_folder, "p"), DataFolder = data });
         _runtime.TargetFrameRate = 0;
+        // The client's services, where this version composes them in one call (older ones made them on first use).
+        Type.GetType("Ardent.Client.Boot.ClientComposition, Ardent.Client")?.GetMethod("Compose", [typeof(EngineRuntime)])?.Invoke(null, [_runtime]);
         string FileOf(string logical)
         {
             var name = built.Entries.First(e => e.LogicalPath == logical).Name;
