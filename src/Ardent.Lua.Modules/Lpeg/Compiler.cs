@@ -54,7 +54,7 @@ internal sealed class Compiler
         if (_n == _code.Length)
         {
             if (_n >= 1 << 26)
-                throw new LuaException("pattern code too large");
+                throw new LpegError("pattern code too large");
             Array.Resize(ref _code, _n * 2);
         }
         _code[_n] = i;
@@ -200,7 +200,7 @@ internal sealed class Compiler
                     throw new InvalidOperationException("call outside its grammar");
                 }
                 case Tag.OpenCall:
-                    throw new LuaException($"rule '{_keyText(t.Key)}' used outside a grammar");
+                    throw new LpegError($"rule '{_keyText(t.Key)}' used outside a grammar");
                 case Tag.Grammar: GenGrammar(t.G!); return;
             }
         }

@@ -24,13 +24,13 @@ internal static unsafe class DocumentApi
         {
             lua.PushCopy(-1);
             lua.SetField(-2, "__index");
-            LuaBridge.SetFunction(lua, -1, "parse", Parse);
-            LuaBridge.SetFunction(lua, -1, "parseFile", ParseFile);
-            LuaBridge.SetFunction(lua, -1, "get", Get);
-            LuaBridge.SetFunction(lua, -1, "set", Set);
-            LuaBridge.SetFunction(lua, -1, "stringify", Stringify);
-            LuaBridge.SetFunction(lua, -1, "save", Save);
-            LuaBridge.SetFunction(lua, -1, "__tostring", ToString);
+            RapidjsonModule.SetFunction(lua, "parse", Parse);
+            RapidjsonModule.SetFunction(lua, "parseFile", ParseFile);
+            RapidjsonModule.SetFunction(lua, "get", Get);
+            RapidjsonModule.SetFunction(lua, "set", Set);
+            RapidjsonModule.SetFunction(lua, "stringify", Stringify);
+            RapidjsonModule.SetFunction(lua, "save", Save);
+            RapidjsonModule.SetFunction(lua, "__tostring", ToString);
             lua.PushString("__gc");
             LuaBridge.PushRawFunction(lua, Collect);
             lua.RawSet(-3);

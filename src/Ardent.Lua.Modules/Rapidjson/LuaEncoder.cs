@@ -141,7 +141,7 @@ internal sealed unsafe class LuaEncoder
                 RapidjsonModule.PushIndexHelper(lua);
                 lua_pushvalue(l, -2);
                 lua_pushvalue(l, keySlot);
-                LuaBridge.Call(lua, 2, 1);
+                RapidjsonModule.Call(lua, 2, 1);
                 t = lua_type(l, -1);
             }
             if (t == TString)
