@@ -165,7 +165,7 @@ public static class ModuleRatios
         string module = args[0], side = args[1];
         if (module == "lpeg")
         {
-            RunLpeg();
+            RunLpeg(args.Length > 2 ? args[2] : null);
             return 0;
         }
         List<(string, Action)> workloads = module switch
@@ -241,7 +241,7 @@ public static class ModuleRatios
             ];
     }
 
-    private static void RunLpeg()
+    private static void RunLpeg(string? only)
     {
         using var lua = new KeraLua.Lua();
         lua.OpenLibs();
@@ -269,7 +269,9 @@ public static class ModuleRatios
         if (lua.LoadFile(Path.Combine(dir, "LuaModules", "driver.lua")) != LuaStatus.OK)
             throw new InvalidOperationException(lua.ToString(-1, false));
         lua.PushString(Path.Combine(dir, "Lpeg", "workloads.lua"));
-        LuaBridge.Call(lua, 1, 0);
+        if (only != null) lua.PushString(only);
+        else lua.PushNil();
+        LuaBridge.Call(lua, 2, 0);
     }
 
     private static string BenchDir()

@@ -4,13 +4,15 @@
 -- host gives one, else as "name<TAB>cold<TAB>warm" lines, in seconds. The host's wall clock is
 -- used when it has one (bench_wallclock); the standalone interpreter's CPU clock is its wall
 -- time here (one thread).
-local path = ...
+local path, only = ...
 local clock = bench_wallclock or os.clock
 local report = report or function(name, cold, warm)
   io.write(name, "\t", string.format("%.6f", cold), "\t", string.format("%.6f", warm), "\n")
 end
 local workloads = dofile(path)
 for _, w in ipairs(workloads) do
+  -- A second argument keeps only the workloads whose names contain it (for profiling one).
+  if only and not w[1]:find(only, 1, true) then goto skip end
   local fn = w[2]
   fn()
   local cold, warm = math.huge, math.huge
@@ -23,4 +25,5 @@ for _, w in ipairs(workloads) do
     if t < warm then warm = t end
   end
   report(w[1], cold, warm)
+  ::skip::
 end

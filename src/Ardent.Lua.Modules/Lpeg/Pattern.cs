@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using KeraLua;
 
@@ -24,9 +25,11 @@ internal sealed class Pattern
         KCount = kcount;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static long NewId() => Interlocked.Increment(ref _nextId);
 
     /// <summary>The pattern at <paramref name="idx"/>, or null when the value is not a pattern.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static unsafe Pattern? From(KeraLua.Lua lua, int idx)
     {
         // The name as a literal: no string marshalled per call on the matching path.
@@ -39,6 +42,7 @@ internal sealed class Pattern
     }
 
     /// <summary>Pops the constant table (or nil) on top and pushes a new pattern userdata in its place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static unsafe void PushWithK(KeraLua.Lua lua, Node tree, int kcount)
     {
         if (kcount > MaxConstants)
@@ -58,6 +62,7 @@ internal sealed class Pattern
     }
 
     /// <summary>Pushes a pattern whose constants come from the given patterns plus new values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Push(KeraLua.Lua lua, Node tree, ReadOnlySpan<int> sources, ReadOnlySpan<(long Id, int ValueIdx)> consts = default)
     {
         int count = PushMergedK(lua, sources, consts);
@@ -79,6 +84,7 @@ internal sealed class Pattern
     /// a pattern many times over (Cmt, /) costs the new constants only, not a copy of all before them.
     /// Linked tables are flattened once, when the pattern is compiled (<see cref="PushFlatK"/>).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int PushMergedK(KeraLua.Lua lua, ReadOnlySpan<int> sources, ReadOnlySpan<(long Id, int ValueIdx)> consts)
     {
         int withK = 0, only = 0;
@@ -154,6 +160,7 @@ internal sealed class Pattern
         return (int)Math.Min(count, int.MaxValue);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int CountEntries(KeraLua.Lua lua, int t)
     {
         int n = 0;
@@ -170,6 +177,7 @@ internal sealed class Pattern
     /// Pushes the constant table at <paramref name="kt"/> with its linked tables folded in (itself when
     /// it has none, or nil). The walk is iterative and visits every linked table once.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void PushFlatK(KeraLua.Lua lua, int kt)
     {
         kt = lua.AbsIndex(kt);
