@@ -92,11 +92,14 @@ public static unsafe partial class LpegModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Collect(IntPtr l)
     {
-        var ud = (IntPtr*)Native.lua_touserdata(l, 1);
-        if (ud != null && *ud != IntPtr.Zero)
+        // Only a pattern's own block: a script can call __gc by hand, on any value.
+        int* ud;
+        fixed (byte* name = "lpeg-pattern\0"u8)
+            ud = (int*)Native.luaL_testudata(l, 1, name);
+        if (ud != null && *ud != 0)
         {
-            GCHandle.FromIntPtr(*ud).Free();
-            *ud = IntPtr.Zero;
+            PatternSlots.Release(*ud);
+            *ud = 0;
         }
         return 0;
     }

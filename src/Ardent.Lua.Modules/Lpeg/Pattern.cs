@@ -36,9 +36,7 @@ internal sealed class Pattern
         IntPtr ud;
         fixed (byte* name = "lpeg-pattern\0"u8)
             ud = Native.luaL_testudata(lua.Handle, idx, name);
-        if (ud == IntPtr.Zero) return null;
-        var h = *(IntPtr*)ud;
-        return h == IntPtr.Zero ? null : (Pattern?)GCHandle.FromIntPtr(h).Target;
+        return ud == IntPtr.Zero ? null : PatternSlots.Get(*(int*)ud);
     }
 
     /// <summary>Pops the constant table (or nil) on top and pushes a new pattern userdata in its place.</summary>
@@ -52,8 +50,9 @@ internal sealed class Pattern
         // Shared subtrees make a small object of a huge tree (p^1 nested): refuse what could not compile.
         if (tree.Size > MaxSize)
             throw new LpegError("pattern code too large");
-        var ud = (IntPtr*)lua.NewIndexedUserData(IntPtr.Size, 2);
-        *ud = GCHandle.ToIntPtr(GCHandle.Alloc(new Pattern(tree, kcount)));
+        var ud = (int*)lua.NewIndexedUserData(sizeof(int), 2);
+        *ud = 0;
+        *ud = PatternSlots.Add(new Pattern(tree, kcount));
         fixed (byte* name = "lpeg-pattern\0"u8)
             Native.lua_getfield(lua.Handle, Native.RegistryIndex, name);
         lua.SetMetaTable(-2);
@@ -229,5 +228,55 @@ internal sealed class Pattern
             lua.Pop(1);
         }
         lua.SetTop(flat);
+    }
+}
+
+/// <summary>
+/// The live patterns of every state, by the slot number their userdata holds: taking and
+/// releasing a slot is cheaper than a GC handle, and patterns are made and collected by the
+/// thousand while a script builds its grammars. Slot 0 is never used (a released userdata).
+/// </summary>
+internal static class PatternSlots
+{
+    private static Pattern?[] _items = new Pattern?[1024];
+    private static int[] _free = new int[1024];
+    private static int _freeCount;
+    private static int _next = 1;
+    private static readonly Lock _lock = new();
+
+    public static int Add(Pattern p)
+    {
+        lock (_lock)
+        {
+            int i = _freeCount > 0 ? _free[--_freeCount] : _next++;
+            if (i >= _items.Length)
+            {
+                // Readers may still hold the old array: everything in it is copied before the new one is seen.
+                var bigger = new Pattern?[_items.Length * 2];
+                _items.CopyTo(bigger, 0);
+                Volatile.Write(ref _items, bigger);
+            }
+            _items[i] = p;
+            return i;
+        }
+    }
+
+    /// <summary>The pattern in slot <paramref name="i"/>; only its own state asks, while the slot is live.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Pattern? Get(int i)
+    {
+        var items = Volatile.Read(ref _items);
+        return (uint)i < (uint)items.Length ? items[i] : null;
+    }
+
+    public static void Release(int i)
+    {
+        lock (_lock)
+        {
+            if (i <= 0 || i >= _items.Length || _items[i] == null) return;
+            _items[i] = null;
+            if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
+            _free[_freeCount++] = i;
+        }
     }
 }

@@ -51,4 +51,22 @@ public class LpegMatchTests
         var got = LpegHost.Run(lua, $"local l = require 'lpeg' local ok, e = pcall({call}) return e", "=chunk");
         Assert.Equal(expected, got);
     }
+
+    [Fact]
+    public void CollectingByHandTouchesOnlyPatterns()
+    {
+        // __gc is reachable from scripts: other values are left alone, a collected pattern is refused.
+        using var lua = LpegHost.NewState();
+        var got = LpegHost.Run(lua, """
+            local l = require 'lpeg'
+            local gc = getmetatable(l.P'a').__gc
+            gc(io.stdout) gc({}) gc(1)
+            local p = l.P'abc'
+            gc(p) gc(p)
+            local kept = l.P'x'
+            collectgarbage()
+            return tostring(pcall(l.match, p, 'abc')) .. ' ' .. tostring(io.stdout:write('') == io.stdout) .. ' ' .. l.match(kept, 'x')
+            """);
+        Assert.Equal("false true 2", got);
+    }
 }
