@@ -373,6 +373,7 @@ internal sealed unsafe partial class Matcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private string TypeOf(int idx) => _lua.TypeName(_lua.Type(idx));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushSubst(ref int i, int depth)
     {
         int start = _caps[i].S;

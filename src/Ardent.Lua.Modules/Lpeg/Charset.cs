@@ -78,8 +78,10 @@ internal struct Charset : IEquatable<Charset>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly bool Disjoint(Charset b) => (this & b).IsEmpty;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly bool Equals(Charset o) => W0 == o.W0 && W1 == o.W1 && W2 == o.W2 && W3 == o.W3;
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override readonly bool Equals(object? obj) => obj is Charset o && Equals(o);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override readonly int GetHashCode() => HashCode.Combine(W0, W1, W2, W3);
 }

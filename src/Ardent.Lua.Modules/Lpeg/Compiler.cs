@@ -66,6 +66,7 @@ internal sealed class Compiler
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int EmitJump(Op op) => Emit(new Instr { Op = op, Target = -1 });
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void JumpHere(int at) { if (at != NoInst) _code[at].Target = _n; }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -107,6 +107,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void PushGetter(KeraLua.Lua lua) => lua.GetField((int)LuaRegistry.Index, GetterKey);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int MaxStack(KeraLua.Lua lua)
     {
         lua.GetField((int)LuaRegistry.Index, MaxStackKey);
@@ -120,6 +121,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static LpegError ArgError(int arg, string fn, string detail) => new($"bad argument #{arg} to '{fn}' ({detail})");
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string TypeNameAt(KeraLua.Lua lua, int idx)
     {
         var t = lua.Type(idx);
@@ -253,6 +255,7 @@ public static unsafe partial class LpegModule
     }
 
     // Pushes a pattern built from the operand at 1 alone.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PushFromOperand(KeraLua.Lua lua, Node tree, bool isPattern)
     {
         if (isPattern) Pattern.Push(lua, tree, [1]);
@@ -604,5 +607,6 @@ public static unsafe partial class LpegModule
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsAlpha(int c) => (c >= 'a' && c <= 'z') || (c >= 'A' && c <= 'Z');
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsDigit(int c) => c >= '0' && c <= '9';
 }

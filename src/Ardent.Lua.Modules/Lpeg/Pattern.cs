@@ -244,6 +244,7 @@ internal static class PatternSlots
     private static int _next = 1;
     private static readonly Lock _lock = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Add(Pattern p)
     {
         lock (_lock)
@@ -269,6 +270,7 @@ internal static class PatternSlots
         return (uint)i < (uint)items.Length ? items[i] : null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Release(int i)
     {
         lock (_lock)

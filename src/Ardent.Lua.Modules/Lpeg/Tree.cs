@@ -60,6 +60,7 @@ internal sealed class Node
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Node Any(int n) => n == 0 ? TrueNode : new() { Tag = Tag.Any, N = n };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Node FromSet(Charset s)
     {
         if (s.IsEmpty) return FalseNode;
@@ -71,6 +72,7 @@ internal sealed class Node
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Node Unary(Tag tag, Node a) => new() { Tag = tag, A = a, HasOpen = a.HasOpen, Depth = a.Depth + 1, Size = Grown(a.Size) };
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Node Binary(Tag tag, Node a, Node b) =>
         new() { Tag = tag, A = a, B = b, HasOpen = a.HasOpen || b.HasOpen, Depth = Math.Max(a.Depth, b.Depth) + 1, Size = Grown(a.Size + b.Size) };
 

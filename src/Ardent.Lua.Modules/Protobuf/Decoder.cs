@@ -14,6 +14,7 @@ internal static class Values
 {
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Zigzag32(ulong raw) => (int)((uint)raw >> 1) ^ -((int)raw & 1);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static long Zigzag64(ulong raw) => (long)(raw >> 1) ^ -(long)(raw & 1);
 
     /// <summary>The integer a numeric field's raw wire value stands for.</summary>

@@ -91,6 +91,7 @@ internal static unsafe class PatternCodec
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong Zigzag32(int v) => (uint)((v << 1) ^ (v >> 31));
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong Zigzag64(long v) => (ulong)((v << 1) ^ (v >> 63));
 
     /// <summary>Writes one integer element as message mode does for the field's type.</summary>
@@ -385,6 +386,7 @@ internal static unsafe class PatternCodec
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static long IntegerValue(Field f, ulong raw) => f.Type == FieldType.Enum ? (int)(uint)raw : Values.Integer(f.Type, raw);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PushSlot(KeraLua.Lua lua, Field f, char letter, ref Slot s, byte* data)
     {
         switch (letter)

@@ -90,6 +90,7 @@ public static unsafe partial class ProtobufModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string Where(KeraLua.Lua lua) => LuaBridge.Where(lua);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Exception Error(string message) => new InvalidOperationException(message);
 
     // ---- arguments -----------------------------------------------------------------------
@@ -115,6 +116,7 @@ public static unsafe partial class ProtobufModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PushHandle(KeraLua.Lua lua, IntPtr p) => lua.PushLightUserData(p);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<byte> CheckBytes(KeraLua.Lua lua, int arg, string fn)
     {
         var t = lua.Type(arg);
@@ -126,6 +128,7 @@ public static unsafe partial class ProtobufModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string CheckString(KeraLua.Lua lua, int arg, string fn) => Encoding.UTF8.GetString(CheckBytes(lua, arg, fn));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string Text(ReadOnlySpan<byte> bytes) => Encoding.UTF8.GetString(bytes);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -455,6 +458,7 @@ public static unsafe partial class ProtobufModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Field? ReaderField(RMessage r, ReadOnlySpan<byte> key) => r.Type.ByName.Get(key);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RInt(KeraLua.Lua lua)
     {
         var r = Handle<RMessage>(lua, 1);

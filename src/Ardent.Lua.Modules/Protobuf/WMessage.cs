@@ -110,6 +110,7 @@ internal sealed unsafe class WMessage
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong Zigzag32(int v) => (uint)((v << 1) ^ (v >> 31));
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong Zigzag64(long v) => (ulong)((v << 1) ^ (v >> 63));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

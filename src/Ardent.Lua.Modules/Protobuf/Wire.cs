@@ -242,6 +242,7 @@ internal sealed class ByteBuffer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteKey(int number, int wireType) => WriteVarint(((ulong)(uint)number << 3) | (uint)wireType);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteFixed32(uint value)
     {
         Ensure(4);
