@@ -57,6 +57,8 @@ public static class AppHost
                 ScreenWidth = window?.Width ?? options.Width,
                 ScreenHeight = window?.Height ?? options.Height,
             });
+            // The app's runtime always carries the client, whichever first scene it builds.
+            ClientComposition.Compose(runtime);
             file = RunLog.Open(runtime.App.PersistentFolder);
             file.WriteHeader(RunLog.Header(runtime, [.. header, "log: " + file.FilePath + $" (the {RunLog.KeptRuns} runs before beside it)"]));
             Log.AddSink(file);
@@ -152,6 +154,7 @@ public static class AppHost
             ScreenHeight = window.Height,
         }))
         {
+            ClientComposition.Compose(runtime);
             runtime.TargetFrameRate = 30;
             FailureScreen.Add();
             runtime.App.Fail(LaunchFailure.Title(LaunchFailureKind.Persistent), $"{persistent}: {problem}", () =>
