@@ -89,15 +89,15 @@ public static class ModuleRatios
     // The same rows' ratios against the managed baseline in the build the native figures were measured in.
     private static readonly Dictionary<string, (double Cold, double Warm)> ManagedThen = new()
     {
-        ["Document parse + stringify"] = (2.99, 4.00),
-        ["encode sort_keys"] = (0.82, 0.83),
-        ["encode pretty + sorted"] = (0.84, 0.85),
-        ["100,000 small objects"] = (2.61, 2.24),
-        ["encode 100,000 messages"] = (15.2, 13.5),
-        ["AddressBook encode"] = (13.8, 13.8),
-        ["pack"] = (4.62, 4.78),
-        ["unpack"] = (3.18, 7.34),
-        ["decode, read every field"] = (19.5, 17.5),
+        ["Document parse + stringify"] = (1.12, 2.68),
+        ["encode sort_keys"] = (0.62, 0.81),
+        ["encode pretty + sorted"] = (0.85, 0.88),
+        ["100,000 small objects"] = (2.27, 1.56),
+        ["encode 100,000 messages"] = (7.36, 3.12),
+        ["AddressBook encode"] = (2.43, 2.45),
+        ["pack"] = (4.60, 4.17),
+        ["unpack"] = (4.47, 3.80),
+        ["decode, read every field"] = (8.15, 7.09),
     };
 
     private static string Ms(double s) => (s * 1000).ToString("F2", CultureInfo.InvariantCulture);

@@ -111,6 +111,7 @@ internal sealed unsafe class JsonReader
         return z < 0 ? s.Length : z;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsWs(byte c) => c == ' ' || c == '\n' || c == '\r' || c == '\t';
 
     private static readonly double[] ExactPow10 =
@@ -404,6 +405,7 @@ internal sealed unsafe class JsonReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsDigit(byte c) => (uint)(c - '0') < 10;
 
     /// <summary>
