@@ -65,6 +65,12 @@ public sealed class GameServerOptions
     /// <summary>Bytes waiting to go to one connection before it is dropped as a reader that fell behind.</summary>
     public long SendQueueLimit { get; set; } = 1024 * 1024;
 
+    /// <summary>
+    /// The system's send buffer per connection. Fixed rather than grown by the system, so that a reader
+    /// that stops is found by <see cref="SendQueueLimit"/> after a bounded number of bytes.
+    /// </summary>
+    public int SocketSendBuffer { get; set; } = 64 * 1024;
+
     /// <summary>Loads the code table and frame limit from the same settings document the client reads.</summary>
     public void LoadSettings(string path)
     {
@@ -419,6 +425,7 @@ public sealed partial class GameServer : IDisposable
                 continue;
             }
             socket.NoDelay = true;
+            socket.SendBufferSize = _options.SocketSendBuffer;
             if (_world is { } world)
             {
                 AcceptIntoWorld(world, socket);
