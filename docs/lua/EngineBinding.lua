@@ -939,6 +939,7 @@ function HttpForm.New() end
 ---@field Image DecodedImage read-only
 ---@field ImageError string read-only
 ---@field IsDone boolean read-only
+---@field MaxResponseBytes integer
 ---@field Method string read-only
 ---@field ResponseHeaders IReadOnlyDictionary read-only
 ---@field StatusCode integer read-only
@@ -948,6 +949,10 @@ function HttpForm.New() end
 HttpRequest = {}
 
 function HttpRequest:Abort() end
+
+---@param name string
+---@param value string
+function HttpRequest.CheckHeader(name, value) end
 
 function HttpRequest:Dispose() end
 

@@ -72,7 +72,7 @@ public sealed class HttpRequest : IAsyncRequest, IDisposable
         Url = url;
         Method = method;
         _body = body;
-        MaxResponseBytes = EngineRuntime.CurrentOrNull?.Services.Find<HttpLimits>()?.MaxResponseBytes ?? HttpLimits.DefaultMaxResponseBytes;
+        _maxResponseBytes = EngineRuntime.CurrentOrNull?.Services.Find<HttpLimits>()?.MaxResponseBytes ?? HttpLimits.DefaultMaxResponseBytes;
         if (contentType is not null)
         {
             CheckHeader("Content-Type", contentType);
@@ -80,18 +80,25 @@ public sealed class HttpRequest : IAsyncRequest, IDisposable
         }
     }
 
-    /// <summary>The largest response body taken; past it the request fails. From the runtime's <see cref="HttpLimits"/>.</summary>
+    /// <summary>
+    /// The largest response body taken; past it the request fails. From the runtime's <see cref="HttpLimits"/>;
+    /// a request may lower it for itself, never raise it (scripts set it too).
+    /// </summary>
     public long MaxResponseBytes
     {
-        get;
+        get => _maxResponseBytes;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            if (value > _maxResponseBytes)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"The response cap can only be lowered (it is {_maxResponseBytes} bytes).");
             if (_started)
                 throw new InvalidOperationException("The limit cannot change once the request was sent.");
-            field = value;
+            _maxResponseBytes = value;
         }
     }
+
+    private long _maxResponseBytes;
 
     /// <summary>
     /// Refuses a header that would change the request around it: a name that is not a token, or a

@@ -115,6 +115,11 @@ public class HostileHttpTests : IDisposable
     public void The_cap_comes_from_the_runtime_settings()
     {
         _t.Runtime.Services.Set(new HttpLimits { MaxResponseBytes = 1234 });
-        Assert.Equal(1234, HttpRequest.Get("http://127.0.0.1:1/").MaxResponseBytes);
+        var request = HttpRequest.Get("http://127.0.0.1:1/");
+        Assert.Equal(1234, request.MaxResponseBytes);
+        // A script may lower it for one request, never raise it.
+        Assert.Throws<ArgumentOutOfRangeException>(() => request.MaxResponseBytes = 1235);
+        request.MaxResponseBytes = 100;
+        Assert.Equal(100, request.MaxResponseBytes);
     }
 }
