@@ -48,7 +48,8 @@ public class GameServerHostileTests
         // Many addresses: the oldest waiting connections make room, and none outstays the join time.
         ["idle sockets from many addresses"] = s =>
         {
-            var idle = Enumerable.Range(0, 40).Select(i => s.Hold(new WorldPeer(s.Port, $"127.0.1.{i + 1}", timeoutMs: 3000))).ToList();
+            // An early one may be closed before its greeting goes out: none is expected.
+            var idle = Enumerable.Range(0, 40).Select(i => s.Hold(new WorldPeer(s.Port, $"127.0.1.{i + 1}", timeoutMs: 3000, expectHello: false))).ToList();
             Assert.True(idle[0].ClosedByServer(), "the oldest idle socket stayed");
             Assert.True(idle[^1].ClosedByServer(), "an idle socket outstayed the join time");
         },
@@ -59,14 +60,18 @@ public class GameServerHostileTests
             stuck.JoinAs(s.Token("Stuck"));
             using var loud = new WorldPeer(s.Port, "127.0.2.2");
             loud.JoinAs(s.Token("Loud"));
-            var line = new string('x', 1000);
+            // Moves go to the others only, so the mover itself needs to read nothing.
+            var move = new WorldWire.Writer().Float(1, 1).Float(3, 2).Float(4, 90).Bool(5, true).ToArray();
             var clock = Stopwatch.StartNew();
+            // Paced so that the readers who do read keep up: only the stuck one falls behind.
             while (s.Server.DroppedSlowReaders == 0)
             {
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the stuck reader was never dropped");
-                for (int i = 0; i < 100; i++)
-                    loud.Say(line);
+                for (int i = 0; i < 50; i++)
+                    loud.Send(WorldProto.Move, move);
+                Thread.Sleep(2);
             }
+            Assert.Equal(1, s.Server.DroppedSlowReaders);
             Assert.True(s.Server.WaitUntil(x => x.Players == 2, TimeSpan.FromSeconds(5)));
         },
         // One login token joined from several connections at once: only the first gets in.
@@ -110,7 +115,7 @@ public class GameServerHostileTests
         var server = new GameServer.GameServer(new GameServerOptions
         {
             World = true, Tokens = tokens, MaxPlayers = 16, MaxWaiting = 16, MaxConnectionsPerAddress = 4,
-            JoinTimeout = TimeSpan.FromMilliseconds(JoinTimeoutMs), SendQueueLimit = 64 * 1024, ChatLimit = 1000,
+            JoinTimeout = TimeSpan.FromMilliseconds(JoinTimeoutMs), SendQueueLimit = 64 * 1024, SocketSendBuffer = 4096, ChatLimit = 1000,
         });
         server.Start();
         return new Setup(server, tokens);
