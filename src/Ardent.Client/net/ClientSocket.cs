@@ -527,7 +527,8 @@ public sealed class ClientSocket : IDisposable
             return;
         }
         // The send pass holds SendLocker; the failure is reported from a pool thread, which takes EventLocker.
-        ThreadPool.UnsafeQueueUserWorkItem(static o => o.Owner.SendCallback(o), op, preferLocal: false);
+        // The caller's context goes along, so the report is logged where the send was made.
+        ThreadPool.QueueUserWorkItem(static o => o.Owner.SendCallback(o), op, preferLocal: false);
     }
 
     private void SendCallback(SendOperation op)
