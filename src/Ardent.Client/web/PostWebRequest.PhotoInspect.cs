@@ -50,7 +50,7 @@ public sealed partial class PostWebRequest
         foreach (int check in checks)
         {
             string endpoint = check == CheckSex ? "imageporn" : "imageterrorism";
-            var request = Limited(() => HttpRequest.Post(settings.UrlCheck + endpoint, body, "text/json"));
+            var request = HttpRequest.Post(settings.UrlCheck + endpoint, body, "text/json");
             string? answer = null;
             bool failed;
             try

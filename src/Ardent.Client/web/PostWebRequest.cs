@@ -69,7 +69,7 @@ public sealed partial class PostWebRequest
         text = null;
         _iT = iT;
         _isDestroy = true;
-        var request = Limited(() => HttpRequest.Get(sP));
+        var request = HttpRequest.Get(sP);
         request.DecodeImage = iT == 2;
         Http = request;
         return request.Send();
@@ -118,7 +118,7 @@ public sealed partial class PostWebRequest
         string body = Convert.ToBase64String(bytes);
         string url = ServerConfig.PostWebRequestURL + "action=put&md5=" + Md5Hex(WebSettings.Current.PutKey + body) +
             "&cross_uuid=" + Uri.EscapeDataString(uuid);
-        var request = Limited(() => HttpRequest.Post(url, Encoding.ASCII.GetBytes(body), "text/plain"));
+        var request = HttpRequest.Post(url, Encoding.ASCII.GetBytes(body), "text/plain");
         try
         {
             request.Send();
@@ -166,7 +166,7 @@ public sealed partial class PostWebRequest
         string statusText = status.ToString(CultureInfo.InvariantCulture);
         string url = ServerConfig.PostWebRequestURL + "action=get&md5=" + Md5Hex(WebSettings.Current.GetKey + uuid + statusText) +
             "&cross_uuid=" + Uri.EscapeDataString(uuid) + "&status=" + statusText;
-        var request = Limited(() => HttpRequest.Get(url));
+        var request = HttpRequest.Get(url);
         try
         {
             request.Send();
@@ -246,9 +246,9 @@ public sealed partial class PostWebRequest
         var headers = ParseHeaders(sDicSign);
         HttpRequest request;
         if (headers.Count > 0 || body is not null)
-            request = Limited(() => HttpRequest.Post(sUrl, body, "application/json"));
+            request = HttpRequest.Post(sUrl, body, "application/json");
         else
-            request = Limited(() => HttpRequest.Get(sUrl));
+            request = HttpRequest.Get(sUrl);
         Http = request;
         string result;
         try
@@ -309,13 +309,6 @@ public sealed partial class PostWebRequest
 
     /// <summary>Now plus <paramref name="t"/> seconds, in whole seconds since 1970-01-01 UTC.</summary>
     public static long UnixTime(long t) => DateTimeOffset.UtcNow.ToUnixTimeSeconds() + t;
-
-    // Every request of the client takes the response cap of the web settings, which loading them installs.
-    private static HttpRequest Limited(Func<HttpRequest> make)
-    {
-        _ = WebSettings.Current;
-        return make();
-    }
 
     private void Release(HttpRequest request)
     {

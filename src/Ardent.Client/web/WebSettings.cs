@@ -44,14 +44,14 @@ public sealed record WebSettings
     /// <summary>The largest HTTP response body the client takes ("maxResponseBytes"; 64 MiB when absent).</summary>
     public long MaxResponseBytes { get; init; } = HttpLimits.DefaultMaxResponseBytes;
 
-    /// <summary>The runtime's settings; loading or setting them also sets the runtime's HTTP limits from them.</summary>
+    /// <summary>The runtime's settings; setting them sets the runtime's HTTP limits too (see <see cref="WebServices"/>).</summary>
     public static WebSettings Current
     {
-        get => ClientServices.Registry.Find<WebSettings>() ?? (Current = Load());
+        get => ClientServices.GetOrAdd(static () => Load());
         set
         {
-            ClientServices.Registry.Set(value ?? throw new ArgumentNullException(nameof(value)));
-            ClientServices.Registry.Set(new HttpLimits { MaxResponseBytes = value.MaxResponseBytes });
+            ClientServices.Set(value ?? throw new ArgumentNullException(nameof(value)));
+            ClientServices.Set(new HttpLimits { MaxResponseBytes = value.MaxResponseBytes });
         }
     }
 

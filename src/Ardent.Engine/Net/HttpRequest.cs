@@ -45,6 +45,7 @@ public sealed record HttpLimits
 public sealed class HttpRequest : IAsyncRequest, IDisposable
 {
     // One client for the process: pooled connections, the platform's certificate validation.
+    [ProcessWide("one connection pool for the process, as the HTTP client is meant to be used")]
     private static readonly HttpClient _client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
@@ -72,7 +73,7 @@ public sealed class HttpRequest : IAsyncRequest, IDisposable
         Url = url;
         Method = method;
         _body = body;
-        _maxResponseBytes = EngineRuntime.CurrentOrNull?.Services.Find<HttpLimits>()?.MaxResponseBytes ?? HttpLimits.DefaultMaxResponseBytes;
+        _maxResponseBytes = EngineRuntime.CurrentOrNull?.Services.Get<HttpLimits>().MaxResponseBytes ?? HttpLimits.DefaultMaxResponseBytes;
         if (contentType is not null)
         {
             CheckHeader("Content-Type", contentType);
