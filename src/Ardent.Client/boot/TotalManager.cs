@@ -49,7 +49,9 @@ public sealed partial class TotalManager
 
     public TotalManager()
     {
-        _lua = new LuaHost();
+        // The scripts arrive by update: a game's rights only (files under the data and persistent folders).
+        _lua = new LuaHost(LuaRights.GameWithDevelopmentSetting());
+        EngineRuntime.CurrentOrNull?.Services.Set(_lua.Rights);
         // The binding is part of the environment from its first moment.
         EngineBinding.Register(_lua);
         ClientBinding.Register(_lua);
