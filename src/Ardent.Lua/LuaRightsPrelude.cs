@@ -64,8 +64,10 @@ internal static class LuaRightsPrelude
             if check(file) == nil then
               local h = open(file, "r")
               if h then h:close() return file end
+              tried[#tried + 1] = "no file '" .. file .. "'"
+            else
+              tried[#tried + 1] = "no file '" .. file .. "' (not allowed)"
             end
-            tried[#tried + 1] = "no file '" .. file .. "'"
           end
           return nil, concat(tried, "\n\t")
         end

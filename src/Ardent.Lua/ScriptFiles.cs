@@ -34,7 +34,7 @@ public sealed class ScriptFileInfo
     /// <summary>The folder holding the file (always one the rights allow, or null).</summary>
     public ScriptDirectoryInfo? Directory => _info.Directory is { } d ? ScriptDirectoryInfo.TryOf(d, LuaRights.Current) : null;
 
-    public DateTime LastWriteTime => _info.LastWriteTime;
+    public DateTime LastWriteTime { get => _info.LastWriteTime; set => _info.LastWriteTime = value; }
 
     public void Delete() => _info.Delete();
 
