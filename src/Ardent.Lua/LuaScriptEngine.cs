@@ -45,6 +45,8 @@ public sealed class LuaScriptEngine : IDisposable
         });
         // The bound file and folder classes follow the same rights as the host's io and os.
         _runtime.Services.Set(_rights);
+        if (!_rights.FilesAnywhere)
+            _runtime.Services.Set(new LocalFileRule(_rights.Refusal));
         Started?.Invoke(_runtime);
     }
 

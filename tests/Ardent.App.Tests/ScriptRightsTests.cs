@@ -42,6 +42,9 @@ public sealed class ScriptRightsTests : IDisposable
         { "FileInfo", "assert(FileInfo.New(OUT .. '/r.txt').Exists)", "FileInfo.New: '" },
         { "DirectoryInfo", "assert(#DirectoryInfo.New(OUT):GetFiles() == 2)", "DirectoryInfo.New: '" },
         { "DirectoryInfo above the folders", "assert(DirectoryInfo.New(Application.PersistentFolder).Parent.Exists)", "attempt to index a nil value (field 'Parent')" },
+        { "a file:// request", "local r = HttpRequest.Get('file://' .. OUT .. '/r.txt'):Send() Frames.StepUntil(function() return r.IsDone end, 300) if r.Error then error(r.Error) end", "Cannot read file: '" },
+        { "rapidjson.load", "assert(require('rapidjson').load(OUT .. '/r.txt') == nil)", "rapidjson.load: '" },
+        { "rapidjson.dump", "require('rapidjson').dump({ 1 }, OUT .. '/w.txt')", "rapidjson.dump: '" },
         { "debug.sethook", "debug.sethook(function() end, 'l') debug.sethook()", "attempt to call a nil value (field 'sethook')" },
         { "debug.getregistry", "assert(debug.getregistry())", "attempt to call a nil value (field 'getregistry')" },
     };
