@@ -58,6 +58,8 @@ public static class AppHost
                 ScreenWidth = window?.Width ?? options.Width,
                 ScreenHeight = window?.Height ?? options.Height,
             });
+            // The app's runtime always carries the client, whichever first scene it builds.
+            ClientComposition.Compose(runtime);
             // The client's own files on a full disk end the start: the failure screen, or exit 3 unattended.
             try
             {
@@ -183,6 +185,7 @@ public static class AppHost
             ScreenHeight = window.Height,
         }))
         {
+            ClientComposition.Compose(runtime);
             runtime.TargetFrameRate = 30;
             FailureScreen.Add();
             runtime.App.Fail(LaunchFailure.Title(LaunchFailureKind.Persistent), $"{persistent}: {problem}", () =>

@@ -42,16 +42,15 @@ static int RunApp(string[] args)
     {
         dev?.Apply();
         ClientComposition.Launch(runtime, autoConfirm, unattended: options.Headless);
-        if (options.DemoWalk)
-            DevWalk.Start(runtime, options.Frames is null && options.DemoSay is null ? options.Screenshot : null,
-                quitWhenDone: options.Frames is null && options.DemoSay is null);
-        if (options.BenchWorld is { } benchFile)
-            WorldBenchRecorder.Start(runtime, benchFile);
-        if (options.DemoSay is { } line)
-            DevSay.Start(runtime, line, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
-        if (options.DemoKeys is not null)
-            DevKeys.Start(runtime, options.DemoKeys, options.Screenshot);
-        if (options.EnvironmentShots is { } shots)
-            DevEnvironmentShots.Start(runtime, shots);
+        DevDrivers.Start(runtime, new DevDriverRequest
+        {
+            Walk = options.DemoWalk,
+            Say = options.DemoSay,
+            Keys = options.DemoKeys,
+            EnvironmentShots = options.EnvironmentShots,
+            BenchWorld = options.BenchWorld,
+            Screenshot = options.Screenshot,
+            FrameLimit = options.Frames is not null,
+        });
     }, header);
 }
