@@ -666,14 +666,10 @@ function DirectoryInfo:Create() end
 function DirectoryInfo:Delete() end
 
 ---@overload fun(self: DirectoryInfo, searchPattern: string): DirectoryInfo[]
----@overload fun(self: DirectoryInfo, searchPattern: string, enumerationOptions: EnumerationOptions): DirectoryInfo[]
----@overload fun(self: DirectoryInfo, searchPattern: string, searchOption: SearchOption): DirectoryInfo[]
 ---@return DirectoryInfo[]
 function DirectoryInfo:GetDirectories() end
 
 ---@overload fun(self: DirectoryInfo, searchPattern: string): FileInfo[]
----@overload fun(self: DirectoryInfo, searchPattern: string, enumerationOptions: EnumerationOptions): FileInfo[]
----@overload fun(self: DirectoryInfo, searchPattern: string, searchOption: SearchOption): FileInfo[]
 ---@return FileInfo[]
 function DirectoryInfo:GetFiles() end
 

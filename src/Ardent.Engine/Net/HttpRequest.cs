@@ -214,9 +214,11 @@ public sealed class HttpRequest : IAsyncRequest, IDisposable
         _started = true;
         var runtime = EngineRuntime.CurrentOrNull;
         var token = _cancel.Token;
+        // Decided here, on the thread that knows the runtime's folders.
+        var refused = TryGetLocalPath(Url, out var local) && runtime?.Services.Find<LocalFileRule>() is { } rule ? rule.Refusal(local) : null;
         _ = Task.Run(async () =>
         {
-            var result = await RunAsync(token).ConfigureAwait(false);
+            var result = await RunAsync(token, refused).ConfigureAwait(false);
             if (runtime is not null)
                 runtime.MainThread.Post(() => Finish(result));
             else
@@ -274,12 +276,14 @@ public sealed class HttpRequest : IAsyncRequest, IDisposable
         }
     }
 
-    private async Task<Outcome> RunAsync(CancellationToken token)
+    private async Task<Outcome> RunAsync(CancellationToken token, string? refused)
     {
         var o = new Outcome();
         try
         {
-            if (TryGetLocalPath(Url, out var path))
+            if (refused is not null)
+                o.Error = "Cannot read file: " + refused;
+            else if (TryGetLocalPath(Url, out var path))
                 await ReadFileAsync(path, o, token).ConfigureAwait(false);
             else
                 await SendHttpAsync(o, token).ConfigureAwait(false);
