@@ -144,9 +144,6 @@ public class ArchitectureTests
         "Ardent.Client.Render.Character.RoleVision.highLightStrength",
         "Ardent.Engine.Rendering.RenderingService._services",
         "Ardent.Client.Render.Quality.QualityContext._byRuntime",
-        "Ardent.Client.Net.ClientSocket.RecLocker",
-        "Ardent.Client.Net.ClientSocket.SendLocker",
-        "Ardent.Client.Net.ClientSocket.EventLocker",
     ];
 
     public static TheoryData<string> RuntimeOwnedProjects() => new(RuntimeOwned);
