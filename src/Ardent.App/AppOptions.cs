@@ -1,4 +1,6 @@
+#if !ARDENT_RELEASE
 using Ardent.App.Dev;
+#endif
 
 namespace Ardent.App;
 
@@ -82,6 +84,7 @@ public sealed record AppOptions
                 case "--first-scene":
                     o = o with { FirstScene = true };
                     break;
+#if !ARDENT_RELEASE
                 case "--demo-voice":
                     o = o with { DemoVoice = true };
                     break;
@@ -100,6 +103,7 @@ public sealed record AppOptions
                 case "--env-shots":
                     o = o with { EnvironmentShots = Value() };
                     break;
+#endif
                 case "--headless":
                     o = o with { Headless = true };
                     break;
