@@ -50,6 +50,18 @@ public static class ContentBuilder
         public BundleDefinition Def { get; } = def;
         public List<SourceAsset> Assets { get; } = new();
         public List<string> Dependencies { get; } = new();
+        private readonly HashSet<string> _names = new(StringComparer.Ordinal);
+
+        /// <summary>Adds an asset; false when the bundle already has one of that name.</summary>
+        public bool Add(SourceAsset a)
+        {
+            if (!_names.Add(a.Name))
+                return false;
+            Assets.Add(a);
+            return true;
+        }
+
+        public bool Has(string name) => _names.Contains(name);
     }
 
     public static BuildResult Build(BuildOptions o)
@@ -141,9 +153,8 @@ public static class ContentBuilder
                     // A model gives several assets: its template under the rule's name, the rest beside it.
                     foreach (var o in GltfImporter.Import(AssetName(rule.NamePattern, relToBase), file, rel))
                     {
-                        if (b.Assets.Any(a => a.Name == o.Name))
+                        if (!b.Add(new SourceAsset(o.Name, o.Kind, o.Payload, rel)))
                             throw new PackException($"{rel}: bundle '{b.Def.Path}' already has an asset named '{o.Name}'.");
-                        b.Assets.Add(new SourceAsset(o.Name, o.Kind, o.Payload, rel));
                     }
                     continue;
                 }
@@ -153,9 +164,8 @@ public static class ContentBuilder
                 byte[] payload;
                 try { payload = AssetCodec.Import(kind, name, File.ReadAllBytes(file), rel); }
                 catch (ContentException ex) { throw new PackException(ex.Message.StartsWith(rel, StringComparison.Ordinal) ? ex.Message : $"{rel}: {ex.Message}"); }
-                if (b.Assets.Any(a => a.Name == name))
+                if (!b.Add(new SourceAsset(name, kind, payload, rel)))
                     throw new PackException($"{rel}: bundle '{b.Def.Path}' already has an asset named '{name}'.");
-                b.Assets.Add(new SourceAsset(name, kind, payload, rel));
             }
         }
     }
@@ -259,13 +269,13 @@ public static class ContentBuilder
                     if (colon > 0)
                     {
                         var target = r[..colon].ToLowerInvariant();
-                        if (!byPath.TryGetValue(target, out var tb) || tb.Assets.All(x => x.Name != r[(colon + 1)..]))
+                        if (!byPath.TryGetValue(target, out var tb) || !tb.Has(r[(colon + 1)..]))
                             throw new PackException($"{a.File}: refers to '{r}', which no bundle holds.");
                         if (tb != b) Add(b, tb.Def.Path);
                         continue;
                     }
-                    if (b.Assets.Any(x => x.Name == r)) continue;
-                    var holders = bundles.Where(x => x.Assets.Any(y => y.Name == r)).ToList();
+                    if (b.Has(r)) continue;
+                    var holders = bundles.Where(x => x.Has(r)).ToList();
                     if (holders.Count == 0) throw new PackException($"{a.File}: refers to asset '{r}', which no bundle holds.");
                     if (holders.Count > 1)
                         throw new PackException($"{a.File}: asset '{r}' is in several bundles ({string.Join(", ", holders.Select(h => h.Def.Path))}); write 'bundle:{r}'.");
