@@ -406,6 +406,9 @@ public sealed class TextGenerator
         }
     }
 
+    /// <summary>Characters of a tag between its brackets; a longer run is text (and each '&lt;' costs at most this much).</summary>
+    public const int MaxTagLength = 256;
+
     // Recognised tags: b, i, color=, size=, material= (ignored), quad ... />. Anything else is text.
     private bool TryTag(string text, int start, ref Color color, ref float size, ref int bold, ref int italic, float sizeRatio,
         out int end, out float quadSize, out float quadWidth)
@@ -413,7 +416,7 @@ public sealed class TextGenerator
         quadSize = 0;
         quadWidth = 1;
         end = start;
-        int close = text.IndexOf('>', start + 1);
+        int close = text.IndexOf('>', start + 1, Math.Min(MaxTagLength + 1, text.Length - start - 1));
         if (close < 0)
             return false;
         var body = text.AsSpan(start + 1, close - start - 1);
