@@ -84,6 +84,8 @@ public class HostileModelTests(Xunit.Abstractions.ITestOutputHelper output)
         { "a loop in the node tree", J(() => With(Model(2), d => { d["nodes"]![0]!["children"] = new JsonArray(1); d["nodes"]![1]!["children"] = new JsonArray(0); })), ["models/m.gltf", "loop"] },
         { "a node with two parents", J(() => With(Model(3), d => { d["nodes"]![0]!["children"] = new JsonArray(2); d["nodes"]![1]!["children"] = new JsonArray(2); })), ["models/m.gltf", "node 2 is a child of both"] },
         { "JSON nested 100,000 deep", () => DeepExtras(100_000), ["models/m.gltf", "depth"] },
+        { "a property named twice", () => J(() => Model())()[..^1] + ",\"nodes\":[{\"children\":[5]}]}", ["models/m.gltf", "'nodes' twice"] },
+        { "a rotation of zeros", J(() => With(Model(), d => d["nodes"]![0]!["rotation"] = new JsonArray(0, 0, 0, 0))), ["models/m.gltf", "node 0", "transform"] },
         { "a mesh naming a missing material", J(() => With(Triangles(1), d => d["meshes"]![0]!["primitives"]![0]!["material"] = 7)), ["models/m.gltf", "mesh 0 primitive 0", "material 7"] },
         { "a chain exactly as deep as allowed", J(() => Chain(GltfPreflight.MaxNodeDepth)), [] },
         { "40,000 nodes of one name", J(() => With(Model(40_000), d => { foreach (var n in d["nodes"]!.AsArray()) n!["name"] = "Leaf"; })), [] },

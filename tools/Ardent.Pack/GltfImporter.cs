@@ -186,7 +186,13 @@ public static class GltfImporter
             var pad = new string(' ', depth * 2);
             var inner = pad + "  ";
             sb.Append(pad).Append("object ").Append(Quote(LeafName(NodePath(n)))).Append(" {\n");
-            if (!Matrix4x4.Decompose(n.LocalMatrix, out var scale, out var rot, out var pos))
+            Matrix4x4 local;
+            try { local = n.LocalMatrix; }
+            catch (ArgumentException ex)
+            {
+                throw new PackException($"{rel}: node {Ix(n)} ('{n.Name}') has a transform that cannot be read: {ex.Message}");
+            }
+            if (!Matrix4x4.Decompose(local, out var scale, out var rot, out var pos))
                 throw new PackException($"{rel}: node {Ix(n)} ('{n.Name}') has a transform that is not a scale, rotation and translation.");
             pos = Mirror(pos);
             rot = Mirror(rot);
@@ -457,7 +463,12 @@ public static class GltfImporter
                 ?? throw new PackException($"{rel}: material {Ix(mat)} ('{mat.Name}'): texture {Ix(tex)} has no picture.");
             if (!_imageNames.TryGetValue(Ix(image), out var texName))
             {
-                var content = image.Content;
+                SharpGLTF.Memory.MemoryImage content;
+                try { content = image.Content; }
+                catch (Exception ex) when (ex is not PackException)
+                {
+                    throw new PackException($"{rel}: material {Ix(mat)} ('{mat.Name}'): texture {Ix(tex)} uses image {Ix(image)}, whose picture cannot be read: {ex.Message}");
+                }
                 if (!content.IsPng && !content.IsJpg)
                     throw new PackException($"{rel}: material {Ix(mat)} ('{mat.Name}'): texture {Ix(tex)} uses image {Ix(image)}, which is not a PNG or JPEG picture (only those are imported).");
                 var bytes = content.Content.ToArray();

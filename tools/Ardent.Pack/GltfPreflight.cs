@@ -54,6 +54,7 @@ public static class GltfPreflight
                 throw new PackException($"{rel}: not a readable glTF 2.0 model: its JSON is not an object.");
             var folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
             var check = new Checker(rel, doc.RootElement);
+            check.UniqueNames();
             check.Nodes();
             check.References();
             check.Data(binLength, folder);
@@ -63,12 +64,49 @@ public static class GltfPreflight
     private sealed class Checker(string rel, JsonElement root)
     {
         private JsonElement[] Array(string name) =>
-            root.TryGetProperty(name, out var a) && a.ValueKind == JsonValueKind.Array ? a.EnumerateArray().ToArray() : [];
+            Prop(root, name, out var a) && a.ValueKind == JsonValueKind.Array ? a.EnumerateArray().ToArray() : [];
 
         private static long Long(JsonElement e, string name, long fallback = 0) =>
-            e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n) ? n : fallback;
+            e.ValueKind == JsonValueKind.Object && Prop(e, name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n) ? n : fallback;
 
-        private static bool Has(JsonElement e, string name) => e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
+        /// <summary>A property of an object; false for anything that is not an object (a hostile file puts numbers where objects go).</summary>
+        private static bool Prop(JsonElement e, string name, out JsonElement value)
+        {
+            value = default;
+            return e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out value);
+        }
+
+        private static bool Has(JsonElement e, string name) => e.ValueKind == JsonValueKind.Object && Prop(e, name, out var v) && v.ValueKind != JsonValueKind.Null;
+
+        /// <summary>
+        /// No object names a property twice: readers disagree on which one counts, and this check
+        /// must see what the library sees.
+        /// </summary>
+        public void UniqueNames()
+        {
+            var stack = new Stack<JsonElement>();
+            stack.Push(root);
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            while (stack.Count > 0)
+            {
+                var e = stack.Pop();
+                if (e.ValueKind == JsonValueKind.Array)
+                {
+                    foreach (var item in e.EnumerateArray())
+                        if (item.ValueKind is JsonValueKind.Object or JsonValueKind.Array)
+                            stack.Push(item);
+                    continue;
+                }
+                names.Clear();
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (!names.Add(Name(p)))
+                        throw new PackException($"{rel}: not a readable glTF 2.0 model: an object names its property '{Name(p)}' twice.");
+                    if (p.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array)
+                        stack.Push(p.Value);
+                }
+            }
+        }
 
         /// <summary>Each node has at most one parent, the tree has no loop, and no node lies deeper than the limit.</summary>
         public void Nodes()
@@ -78,12 +116,12 @@ public static class GltfPreflight
             System.Array.Fill(parent, -1);
             for (int i = 0; i < nodes.Length; i++)
             {
-                if (nodes[i].ValueKind != JsonValueKind.Object || !nodes[i].TryGetProperty("children", out var children) || children.ValueKind != JsonValueKind.Array)
+                if (nodes[i].ValueKind != JsonValueKind.Object || !Prop(nodes[i], "children", out var children) || children.ValueKind != JsonValueKind.Array)
                     continue;
                 foreach (var c in children.EnumerateArray())
                 {
                     if (c.ValueKind != JsonValueKind.Number || !c.TryGetInt32(out int child) || (uint)child >= (uint)nodes.Length)
-                        throw new PackException($"{rel}: node {i} names a child {c} that is not one of its {nodes.Length} nodes.");
+                        throw new PackException($"{rel}: node {i} names a child {(c.ValueKind == JsonValueKind.Number ? c.GetRawText() : c.ValueKind.ToString().ToLowerInvariant())} that is not one of its {nodes.Length} nodes.");
                     if (child == i)
                         throw new PackException($"{rel}: node {i} is its own child.");
                     if (parent[child] >= 0)
@@ -103,7 +141,7 @@ public static class GltfPreflight
                 reached++;
                 if (depth[n] > MaxNodeDepth)
                     throw new PackException($"{rel}: node {n} lies {depth[n]} levels deep in the node tree; models may nest {MaxNodeDepth} levels.");
-                if (nodes[n].TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+                if (Prop(nodes[n], "children", out var children) && children.ValueKind == JsonValueKind.Array)
                     foreach (var c in children.EnumerateArray())
                     {
                         int child = c.GetInt32();
@@ -125,7 +163,7 @@ public static class GltfPreflight
                 materials = Array("materials").Length, textures = Array("textures").Length, skins = Array("skins").Length;
             int cameras = Array("cameras").Length, images = Array("images").Length, samplers = Array("samplers").Length, views = Array("bufferViews").Length;
             int scenes = Array("scenes").Length;
-            if (root.TryGetProperty("scene", out var sc))
+            if (Prop(root, "scene", out var sc))
                 Ref(sc, scenes, "the model's default scene", "scene");
             Each("scenes", (what, s) => Items(s, "nodes", nodes, what, "node"));
             Each("nodes", (what, n) =>
@@ -136,23 +174,23 @@ public static class GltfPreflight
             });
             Each("meshes", (what, m) =>
             {
-                if (!m.TryGetProperty("primitives", out var prims) || prims.ValueKind != JsonValueKind.Array)
+                if (!Prop(m, "primitives", out var prims) || prims.ValueKind != JsonValueKind.Array)
                     return;
                 int p = 0;
                 foreach (var prim in prims.EnumerateArray())
                 {
                     var pw = $"{what} primitive {p++}";
                     if (prim.ValueKind != JsonValueKind.Object) continue;
-                    if (prim.TryGetProperty("attributes", out var attrs) && attrs.ValueKind == JsonValueKind.Object)
+                    if (Prop(prim, "attributes", out var attrs) && attrs.ValueKind == JsonValueKind.Object)
                         foreach (var a in attrs.EnumerateObject())
-                            Ref(a.Value, accessors, pw + " " + a.Name, "accessor");
+                            Ref(a.Value, accessors, pw + " " + Name(a), "accessor");
                     Ref(prim, "indices", accessors, pw, "index accessor");
                     Ref(prim, "material", materials, pw, "material");
-                    if (prim.TryGetProperty("targets", out var targets) && targets.ValueKind == JsonValueKind.Array)
+                    if (Prop(prim, "targets", out var targets) && targets.ValueKind == JsonValueKind.Array)
                         foreach (var t in targets.EnumerateArray())
                             if (t.ValueKind == JsonValueKind.Object)
                                 foreach (var a in t.EnumerateObject())
-                                    Ref(a.Value, accessors, pw + " morph target " + a.Name, "accessor");
+                                    Ref(a.Value, accessors, pw + " morph target " + Name(a), "accessor");
                 }
             });
             Each("skins", (what, s) =>
@@ -166,9 +204,9 @@ public static class GltfPreflight
                 foreach (var (owner, slot) in new[] { ("pbrMetallicRoughness", "baseColorTexture"), ("pbrMetallicRoughness", "metallicRoughnessTexture"), ("", "normalTexture"), ("", "occlusionTexture"), ("", "emissiveTexture") })
                 {
                     var on = m;
-                    if (owner.Length > 0 && !(m.TryGetProperty(owner, out on) && on.ValueKind == JsonValueKind.Object))
+                    if (owner.Length > 0 && !(Prop(m, owner, out on) && on.ValueKind == JsonValueKind.Object))
                         continue;
-                    if (on.TryGetProperty(slot, out var info) && info.ValueKind == JsonValueKind.Object)
+                    if (Prop(on, slot, out var info) && info.ValueKind == JsonValueKind.Object)
                         Ref(info, "index", textures, what + " " + slot, "texture");
                 }
             });
@@ -180,7 +218,7 @@ public static class GltfPreflight
             Each("images", (what, i) => Ref(i, "bufferView", views, what, "buffer view"));
             Each("animations", (what, a) =>
             {
-                int samples = a.TryGetProperty("samplers", out var ss) && ss.ValueKind == JsonValueKind.Array ? ss.GetArrayLength() : 0;
+                int samples = Prop(a, "samplers", out var ss) && ss.ValueKind == JsonValueKind.Array ? ss.GetArrayLength() : 0;
                 if (samples > 0)
                 {
                     int k = 0;
@@ -190,18 +228,24 @@ public static class GltfPreflight
                         Ref(s, "output", accessors, $"{what} sampler {k++}", "accessor");
                     }
                 }
-                if (a.TryGetProperty("channels", out var channels) && channels.ValueKind == JsonValueKind.Array)
+                if (Prop(a, "channels", out var channels) && channels.ValueKind == JsonValueKind.Array)
                 {
                     int k = 0;
                     foreach (var c in channels.EnumerateArray())
                     {
                         var cw = $"{what} channel {k++}";
                         Ref(c, "sampler", samples, cw, "sampler");
-                        if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("target", out var target))
+                        if (c.ValueKind == JsonValueKind.Object && Prop(c, "target", out var target))
                             Ref(target, "node", nodes, cw, "node");
                     }
                 }
             });
+        }
+
+        private static string Name(JsonProperty p)
+        {
+            try { return p.Name; }
+            catch (InvalidOperationException) { return "(a name that is not UTF-8)"; }
         }
 
         private void Each(string collection, Action<string, JsonElement> check)
@@ -215,21 +259,21 @@ public static class GltfPreflight
 
         private void Items(JsonElement owner, string property, int count, string what, string kind)
         {
-            if (owner.TryGetProperty(property, out var list) && list.ValueKind == JsonValueKind.Array)
+            if (Prop(owner, property, out var list) && list.ValueKind == JsonValueKind.Array)
                 foreach (var e in list.EnumerateArray())
                     Ref(e, count, what, kind);
         }
 
         private void Ref(JsonElement owner, string property, int count, string what, string kind)
         {
-            if (owner.ValueKind == JsonValueKind.Object && owner.TryGetProperty(property, out var v))
+            if (owner.ValueKind == JsonValueKind.Object && Prop(owner, property, out var v))
                 Ref(v, count, what, kind);
         }
 
         private void Ref(JsonElement v, int count, string what, string kind)
         {
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out long i) || i < 0 || i >= count)
-                throw new PackException($"{rel}: {what} names {kind} {v.GetRawText()}, but the model has {count}.");
+                throw new PackException($"{rel}: {what} names {kind} {(v.ValueKind == JsonValueKind.Number ? v.GetRawText() : "given as " + v.ValueKind.ToString().ToLowerInvariant())}, but the model has {count}.");
         }
 
         /// <summary>Buffers hold what they state, views lie inside their buffers, accessors inside their views and the limits.</summary>
@@ -284,19 +328,19 @@ public static class GltfPreflight
                 {
                     unbacked.Add((i, count));
                 }
-                if (acc.TryGetProperty("sparse", out var sparse) && sparse.ValueKind == JsonValueKind.Object)
+                if (Prop(acc, "sparse", out var sparse) && sparse.ValueKind == JsonValueKind.Object)
                 {
                     long n = Long(sparse, "count", -1);
                     if (n < 1 || n > count)
                         throw new PackException($"{rel}: accessor {i} has {n} sparse values for {count} elements.");
-                    if (sparse.TryGetProperty("indices", out var idx))
+                    if (Prop(sparse, "indices", out var idx))
                     {
                         int indexSize = ComponentSize(Long(idx, "componentType"));
                         if (indexSize == 0)
                             throw new PackException($"{rel}: accessor {i}: its sparse indices have no known component type.");
                         Backed(i, " sparse indices", Long(idx, "bufferView", -1), Long(idx, "byteOffset"), n, indexSize, views.Length, viewLength, null);
                     }
-                    if (sparse.TryGetProperty("values", out var values))
+                    if (Prop(sparse, "values", out var values))
                         Backed(i, " sparse values", Long(values, "bufferView", -1), Long(values, "byteOffset"), n, size, views.Length, viewLength, null);
                 }
             }
@@ -319,9 +363,11 @@ public static class GltfPreflight
 
         private static long? Available(JsonElement buffer, long? binLength, string folder)
         {
-            if (!buffer.TryGetProperty("uri", out var u) || u.ValueKind != JsonValueKind.String)
+            if (!Prop(buffer, "uri", out var u) || u.ValueKind != JsonValueKind.String)
                 return binLength ?? 0;
-            var uri = u.GetString()!;
+            string uri;
+            try { uri = u.GetString()!; }
+            catch (InvalidOperationException) { return null; } // not UTF-8: the loader names it
             if (uri.StartsWith("data:", StringComparison.OrdinalIgnoreCase))
             {
                 int comma = uri.IndexOf(',');
@@ -335,19 +381,16 @@ public static class GltfPreflight
         private static int ElementSize(JsonElement acc)
         {
             int component = ComponentSize(Long(acc, "componentType"));
-            int n = acc.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() switch
-            {
-                "SCALAR" => 1,
-                "VEC2" => 2,
-                "VEC3" => 3,
-                "VEC4" => 4,
-                "MAT2" => 4,
-                "MAT3" => 9,
-                "MAT4" => 16,
-                _ => 0,
-            } : 0;
+            int n = 0;
+            if (Prop(acc, "type", out var t) && t.ValueKind == JsonValueKind.String)
+                foreach (var (name, components) in ElementTypes)
+                    if (t.ValueEquals(name))
+                        n = components;
             return component * n;
         }
+
+        private static readonly (string Name, int Components)[] ElementTypes =
+            [("SCALAR", 1), ("VEC2", 2), ("VEC3", 3), ("VEC4", 4), ("MAT2", 4), ("MAT3", 9), ("MAT4", 16)];
 
         private static int ComponentSize(long type) => type switch
         {

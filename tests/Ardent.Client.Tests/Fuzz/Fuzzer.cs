@@ -22,12 +22,12 @@ public sealed record FuzzReport(int Seed, TimeSpan Elapsed, IReadOnlyDictionary<
 }
 
 /// <summary>
-/// Seeded, reproducible fuzzing of what arrives from outside: object text, bundles, the media decoders
-/// and the connection's frame stream. Input n of a target is made from (seed, target, n) alone, so a
+/// Seeded, reproducible fuzzing of what arrives from outside: object text, bundles, the media decoders,
+/// the connection's frame stream, models, shader text, XML and rich text. Input n of a target is made from (seed, target, n) alone, so a
 /// fault is replayed by its number. Only the decoder's own error is an accepted outcome; anything else,
 /// or an input that takes longer than <see cref="SlowInput"/>, is a fault.
 /// </summary>
-public sealed class Fuzzer
+public sealed partial class Fuzzer
 {
     public static readonly TimeSpan SlowInput = TimeSpan.FromSeconds(2);
 
@@ -35,7 +35,9 @@ public sealed class Fuzzer
 
     public Fuzzer(int seed) => _seed = seed;
 
-    public static readonly string[] Targets = ["objecttext", "bundle", "wav", "png", "frames"];
+    public static readonly string[] Targets = ["objecttext", "bundle", "wav", "png", "frames", "gltf", "shader", "xml", "richtext"];
+
+    private static readonly string[] ParserTargets = ["gltf", "shader", "xml", "richtext"];
 
     /// <summary>Runs every target in turn, a slice of time each, until the time is up.</summary>
     public FuzzReport Run(TimeSpan duration, IReadOnlyCollection<string>? only = null)
@@ -102,6 +104,8 @@ public sealed class Fuzzer
     public string? Decode(string target, long n, EngineRuntime runtime)
     {
         var rng = Rng(target, n);
+        if (ParserTargets.Contains(target))
+            return DecodeParser(target, rng, runtime);
         try
         {
             switch (target)

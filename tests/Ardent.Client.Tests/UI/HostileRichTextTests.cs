@@ -24,6 +24,7 @@ public class HostileRichTextTests
         { "150 KB of picture openings that never close", Repeat("<quad name=a size=1 ", 150_000), "0 0 0" },
         { "150 KB of '<'", new string('<', 150_000), "0 0 0" },
         { "150 KB of size tags without their '>'", Repeat("<size=2", 150_000), "0 0 0" },
+        { "a size tag of 100,000 and one of NaN", "<size=100000>big</size><size=NaN>odd</size><quad name=a size=1e30 width=1e30 frame=1/>", "0 0 0" },
         { "one link over 150 KB of text", "<a href=x>" + Repeat("ab ", 150_000) + "</a>", "1 0 0" },
         { "a sticker of 2,000,000,000 frames", "<quad name=1 size=20 width=1 frame=2000000000,0.1/>", $"0 1 {LinkImageText.MaxStickerFrames}" },
         { "one sticker of many frames shown 1,000 times beside a small one", Repeat("<quad name=1000 size=20 width=1 frame=999999,0.1/>", 50_000) + Repeat("<quad name=5 size=20 width=1 frame=90,0.1/>", 43_000), $"0 2 {LinkImageText.MaxStickerFrames + 90}" },
