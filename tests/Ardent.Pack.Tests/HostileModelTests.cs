@@ -78,6 +78,7 @@ public class HostileModelTests(Xunit.Abstractions.ITestOutputHelper output)
                 ["values"] = new JsonObject { ["bufferView"] = 0 },
             })), ["models/m.gltf", "accessor 1", "the limit is"] },
         { "zeros with no buffer view, more than the file's data holds", J(() => Unbacked(1_000_000)), ["models/m.gltf", "accessor 1", "without a buffer view"] },
+        { "an accessor of -1 elements", J(() => Triangles(1, a => a["count"] = -1)), ["models/m.gltf", "accessor 0", "count"] },
         { "an accessor past the end of its buffer view", J(() => Triangles(1, a => a["count"] = 1000)), ["models/m.gltf", "accessor 0", "buffer view 0"] },
         { "a buffer stating more bytes than its data", J(() => With(Triangles(1), d => d["buffers"]![0]!["byteLength"] = 1 << 30)), ["models/m.gltf", "buffer 0 states"] },
         { "a node chain 20,000 deep", J(() => Chain(20_000)), ["models/m.gltf", $"node {GltfPreflight.MaxNodeDepth}", "levels deep"] },

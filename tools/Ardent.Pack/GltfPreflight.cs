@@ -312,8 +312,10 @@ public static class GltfPreflight
                 var acc = accessors[i];
                 long count = Long(acc, "count", -1);
                 int size = ElementSize(acc);
-                if (count < 0 || size == 0)
-                    continue; // the library names a malformed accessor itself
+                if (count < 0)
+                    throw new PackException($"{rel}: accessor {i} states no element count (or a negative one).");
+                if (size == 0)
+                    throw new PackException($"{rel}: accessor {i} has no known componentType and type.");
                 if (count > MaxAccessorCount)
                     throw new PackException($"{rel}: accessor {i} states {count} elements; the limit is {MaxAccessorCount}.");
                 expanded += count * size;
