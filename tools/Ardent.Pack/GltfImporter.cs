@@ -28,10 +28,16 @@ public static class GltfImporter
         file.EndsWith(".gltf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".glb", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Imports one file; <paramref name="rel"/> names it in errors, its buffers and pictures are read beside it.</summary>
-    public static List<Output> Import(string name, string file, string rel)
+    public static List<Output> Import(string name, string file, string rel) => Import(name, file, rel, out _);
+
+    /// <summary>Imports one file; <paramref name="summary"/> tells what it gave (meshes, vertices, materials, textures, skins, clips).</summary>
+    public static List<Output> Import(string name, string file, string rel, out string summary)
     {
         var model = Load(file, rel);
-        return new Importer(name, rel, model).Run();
+        var importer = new Importer(name, rel, model);
+        var outputs = importer.Run();
+        summary = importer.Summary();
+        return outputs;
     }
 
     private static ModelRoot Load(string file, string rel)
@@ -135,6 +141,7 @@ public static class GltfImporter
 
         public List<Output> Run()
         {
+            _skins = model.LogicalSkins.Count;
             var scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault()
                 ?? throw new PackException($"{rel}: the model has no scene.");
             _names.Take(name, "");
@@ -167,6 +174,16 @@ public static class GltfImporter
                 _paths[n] = path;
                 AssignPaths(n.VisualChildren, path);
             }
+        }
+
+        private int _vertices, _skins;
+
+        public string Summary()
+        {
+            int Count(AssetKind kind) => _out.Count(o => o.Kind == kind);
+            static string N(int n, string one, string many) => n.ToString("N0", CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many);
+            return string.Join(", ", N(Count(AssetKind.MeshAsset), "mesh", "meshes"), N(_vertices, "vertex", "vertices"), N(Count(AssetKind.MaterialAsset), "material", "materials"),
+                N(Count(AssetKind.Texture), "texture", "textures"), N(_skins, "skin", "skins"), N(Count(AssetKind.AnimationClip), "clip", "clips"));
         }
 
         private string NodePath(GNode n) => _paths.TryGetValue(n, out var p) ? p
@@ -378,6 +395,7 @@ public static class GltfImporter
                 m.BindPoses = Enumerable.Range(0, skin.JointsCount).Select(i => Mirror(i < ibm.Count ? ibm[i] : Matrix4x4.Identity)).ToArray();
             }
             m.RecalculateBounds();
+            _vertices += positions.Count;
             _out.Add(new Output(m.Name, AssetKind.MeshAsset, m.Serialize()));
             _meshNames[Ix(mesh)] = m.Name;
             return m.Name;
@@ -423,7 +441,8 @@ public static class GltfImporter
             if (mat is not null)
             {
                 var shader = mat.Extras?["shader"]?.GetValue<string>();
-                asset.ShaderName = shader ?? (mat.Alpha == AlphaMode.BLEND ? "Ardent/Transparent" : "Ardent/Lit");
+                // Double-sided opaque materials draw both faces, lit from the side seen.
+                asset.ShaderName = shader ?? (mat.Alpha == AlphaMode.BLEND ? "Ardent/Transparent" : mat.DoubleSided ? "Ardent/Lit Double-Sided" : "Ardent/Lit");
                 if (mat.FindChannel("BaseColor") is { } bc)
                 {
                     var c = bc.Color;

@@ -3,7 +3,7 @@ namespace Ardent.Engine.Rendering;
 /// <summary>The engine's own shaders, in the shader text format.</summary>
 internal static class BuiltinShaders
 {
-    public static readonly string[] All = [Blit, Unlit, Lit, Transparent, Particles, Sky, ProjectorMultiply, Depth];
+    public static readonly string[] All = [Blit, Unlit, Lit, LitDoubleSided, Transparent, Particles, Sky, ProjectorMultiply, Depth];
 
     public const string Blit = """
 shader "Hidden/Ardent/Blit"
@@ -76,8 +76,13 @@ void main()
 }
 """;
 
-    public const string Lit = """
-shader "Ardent/Lit"
+    // The lit shader in two forms: one face (the usual) and both faces for leaves, cloth and cards,
+    // lit from the side seen. Vertex colours tint the surface (meshes without them are white).
+    public const string Lit = "shader \"Ardent/Lit\"\n" + LitTop + LitStages;
+
+    public const string LitDoubleSided = "shader \"Ardent/Lit Double-Sided\"\n" + LitTop + "    cull off\n" + LitStages;
+
+    private const string LitTop = """
 tags { RenderType = Opaque  Queue = Geometry }
 properties {
     _MainTex texture white
@@ -87,11 +92,16 @@ keywords FOG_LINEAR
 keywords LIGHTMAP_ON
 keywords ARD_SKINNING
 pass "Main" {
+
+""";
+
+    private const string LitStages = """
     vertex <<<
 out vec2 v_uv;
 out vec2 v_uv1;
 out vec3 v_normal;
 out vec3 v_view;
+out vec4 v_color;
 uniform vec4 _MainTex_ST;
 #include "Ardent/Skinning.glsl"
 void main()
@@ -105,6 +115,7 @@ void main()
     v_uv1 = a_UV1 * ard_LightmapST.xy + ard_LightmapST.zw;
     v_normal = ard_ObjectToWorldNormal(n);
     v_view = (ard_MatrixV * world).xyz;
+    v_color = a_Color;
 }
 >>>
     fragment <<<
@@ -112,13 +123,14 @@ in vec2 v_uv;
 in vec2 v_uv1;
 in vec3 v_normal;
 in vec3 v_view;
+in vec4 v_color;
 uniform sampler2D _MainTex;
 uniform vec4 _Color;
 #include "Ardent/Lighting.glsl"
 void main()
 {
-    vec4 albedo = texture(_MainTex, v_uv) * _Color;
-    vec3 lighting = ard_Diffuse(v_normal);
+    vec4 albedo = texture(_MainTex, v_uv) * _Color * v_color;
+    vec3 lighting = ard_Diffuse(gl_FrontFacing ? v_normal : -v_normal);
 #ifdef LIGHTMAP_ON
     lighting = texture(ard_Lightmap, v_uv1).rgb;
 #endif
@@ -127,6 +139,7 @@ void main()
 }
 >>>
 }
+
 """;
 
     public const string Transparent = """
