@@ -119,7 +119,7 @@ public static class GltfImporter
         private readonly UniqueNames _names = new();
         private readonly Dictionary<int, string> _meshNames = new();
         private readonly Dictionary<int, string> _materialNames = new();
-        private readonly Dictionary<int, string> _imageNames = new();
+        private readonly Dictionary<(int Image, (Ardent.Engine.Rendering.WrapMode Wrap, Ardent.Engine.Rendering.FilterMode Filter)? Sampling), string> _imageNames = new();
         private readonly Dictionary<GNode, string> _paths = new();
         // The library finds an object's index by searching its list: looked up once here instead.
         private readonly Dictionary<object, int> _index = IndexAll(model);
@@ -480,7 +480,8 @@ public static class GltfImporter
         {
             var image = tex.PrimaryImage
                 ?? throw new PackException($"{rel}: material {Ix(mat)} ('{mat.Name}'): texture {Ix(tex)} has no picture.");
-            if (!_imageNames.TryGetValue(Ix(image), out var texName))
+            var sampling = Sampling(tex.Sampler);
+            if (!_imageNames.TryGetValue((Ix(image), sampling), out var texName))
             {
                 SharpGLTF.Memory.MemoryImage content;
                 try { content = image.Content; }
@@ -492,13 +493,44 @@ public static class GltfImporter
                     throw new PackException($"{rel}: material {Ix(mat)} ('{mat.Name}'): texture {Ix(tex)} uses image {Ix(image)}, which is not a PNG or JPEG picture (only those are imported).");
                 var bytes = content.Content.ToArray();
                 texName = Unique(Simple(image.Name, "Image" + Ix(image).ToString(CultureInfo.InvariantCulture)), ".png");
-                try { TextureAsset.ReadSize(texName, bytes); }
+                try
+                {
+                    TextureAsset.ReadSize(texName, bytes);
+                    // The sampler rides inside the picture; a JPEG becomes a PNG to carry it.
+                    if (sampling is { } s)
+                        bytes = PngSampling.Write(content.IsPng ? bytes : TextureAsset.Decode(texName, bytes).EncodePng(), s.Wrap, s.Filter);
+                }
                 catch (ContentException ex) { throw new PackException($"{rel}: image {Ix(image)}: {ex.Message}"); }
                 _out.Add(new Output(texName, AssetKind.Texture, bytes));
-                _imageNames[Ix(image)] = texName;
+                _imageNames[(Ix(image), sampling)] = texName;
             }
             // Written by name and resolved when the bundle loads.
             asset.SetTextureName(property, texName);
+        }
+
+        /// <summary>
+        /// A sampler as our sampling, or null for what models get anyway (repeat, mipmapped). One wrap
+        /// mode serves both axes: a clamped axis clamps both, so that edges never bleed.
+        /// </summary>
+        private static (Ardent.Engine.Rendering.WrapMode Wrap, Ardent.Engine.Rendering.FilterMode Filter)? Sampling(TextureSampler? sampler)
+        {
+            if (sampler is null)
+                return null;
+            static Ardent.Engine.Rendering.WrapMode Wrap(TextureWrapMode m) => m switch
+            {
+                TextureWrapMode.CLAMP_TO_EDGE => Ardent.Engine.Rendering.WrapMode.Clamp,
+                TextureWrapMode.MIRRORED_REPEAT => Ardent.Engine.Rendering.WrapMode.Mirror,
+                _ => Ardent.Engine.Rendering.WrapMode.Repeat,
+            };
+            var wrap = sampler.WrapS == TextureWrapMode.CLAMP_TO_EDGE || sampler.WrapT == TextureWrapMode.CLAMP_TO_EDGE
+                ? Ardent.Engine.Rendering.WrapMode.Clamp
+                : Wrap(sampler.WrapS);
+            var filter = sampler.MagFilter == TextureInterpolationFilter.NEAREST ? Ardent.Engine.Rendering.FilterMode.Point
+                : sampler.MinFilter is TextureMipMapFilter.LINEAR or TextureMipMapFilter.NEAREST ? Ardent.Engine.Rendering.FilterMode.Bilinear
+                : Ardent.Engine.Rendering.FilterMode.Trilinear;
+            if (wrap == Ardent.Engine.Rendering.WrapMode.Repeat && filter == Ardent.Engine.Rendering.FilterMode.Trilinear)
+                return null;
+            return (wrap, filter);
         }
 
         // ----- animations -----
