@@ -42,7 +42,8 @@ public static class AppHost
                 return FailureExitCode;
         }
 
-        using var window = headless ? null : DesktopWindow.Open(options.Width, options.Height, "Ardent");
+        var game = GameWindowSettings.Load();
+        using var window = headless ? null : DesktopWindow.Open(options.Width, options.Height, game.Title, iconFile: game.IconFile);
         IGpuDevice device = window is null ? new RecordingDevice() : window.Device;
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -57,6 +58,8 @@ public static class AppHost
                 ScreenWidth = window?.Width ?? options.Width,
                 ScreenHeight = window?.Height ?? options.Height,
             });
+            // The app's runtime always carries the client, whichever first scene it builds.
+            ClientComposition.Compose(runtime);
             file = RunLog.Open(runtime.App.PersistentFolder);
             file.WriteHeader(RunLog.Header(runtime, [.. header, "log: " + file.FilePath + $" (the {RunLog.KeptRuns} runs before beside it)"]));
             Log.AddSink(file);
@@ -80,9 +83,16 @@ public static class AppHost
     {
         var pacer = new FramePacer();
         int frame = 0;
+        // Ctrl+C or the system asking the process to end quits as the window's close button does.
+        using var ended = new EndRequest();
         while (!runtime.App.IsQuitRequested)
         {
             window?.Pump(runtime);
+            if (ended.Requested)
+            {
+                Log.Info("Quit: the system asked the process to end");
+                runtime.App.Quit();
+            }
             if (runtime.App.IsQuitRequested)
                 break;
             bool last = options.Frames is int limit && frame + 1 >= limit;
@@ -90,6 +100,8 @@ public static class AppHost
                 runtime.RequestScreenshot(options.Screenshot);
             runtime.Step();
             frame++;
+            if (frame == 1)
+                Log.Info($"First frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after the start");
             // With a screenshot to take, the failure screen stays until the last frame so that it is in the picture.
             if (unattended && options.Screenshot is null && runtime.App.Failure is { } failure)
             {
@@ -142,7 +154,8 @@ public static class AppHost
     {
         var scratch = Path.Combine(Path.GetTempPath(), "ardent-failure-" + Environment.ProcessId);
         bool retry = false;
-        using (var window = DesktopWindow.Open(options.Width, options.Height, "Ardent"))
+        var game = GameWindowSettings.Load();
+        using (var window = DesktopWindow.Open(options.Width, options.Height, game.Title, iconFile: game.IconFile))
         using (var runtime = new EngineRuntime(new RuntimeOptions
         {
             Device = window.Device,
@@ -152,6 +165,7 @@ public static class AppHost
             ScreenHeight = window.Height,
         }))
         {
+            ClientComposition.Compose(runtime);
             runtime.TargetFrameRate = 30;
             FailureScreen.Add();
             runtime.App.Fail(LaunchFailure.Title(LaunchFailureKind.Persistent), $"{persistent}: {problem}", () =>
@@ -163,5 +177,35 @@ public static class AppHost
         }
         try { Directory.Delete(scratch, true); } catch (IOException) { }
         return retry;
+    }
+
+    /// <summary>SIGINT and SIGTERM, noted for the main loop to quit on (handlers run on another thread).</summary>
+    private sealed class EndRequest : IDisposable
+    {
+        private readonly System.Runtime.InteropServices.PosixSignalRegistration[] _registrations;
+        private volatile bool _requested;
+
+        public EndRequest()
+        {
+            _registrations =
+            [
+                System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Note),
+                System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Note),
+            ];
+        }
+
+        public bool Requested => _requested;
+
+        private void Note(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            _requested = true;
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in _registrations)
+                r.Dispose();
+        }
     }
 }

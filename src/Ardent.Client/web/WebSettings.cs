@@ -42,8 +42,8 @@ public sealed record WebSettings
 
     public static WebSettings Current
     {
-        get => ClientServices.Registry.GetOrAdd(static () => Load());
-        set => ClientServices.Registry.Set(value ?? throw new ArgumentNullException(nameof(value)));
+        get => ClientServices.GetOrAdd(static () => Load());
+        set => ClientServices.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     public static WebSettings Load(Func<string, string?>? environment = null)

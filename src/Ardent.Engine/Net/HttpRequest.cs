@@ -36,6 +36,7 @@ public sealed class DecodedImage(int width, int height, byte[] rgba)
 public sealed class HttpRequest : IAsyncRequest, IDisposable
 {
     // One client for the process: pooled connections, the platform's certificate validation.
+    [ProcessWide("one connection pool for the process, as the HTTP client is meant to be used")]
     private static readonly HttpClient _client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
