@@ -57,6 +57,8 @@ public sealed partial class Fuzzer
                 PersistentFolder = folder,
                 Shell = new RecordingShell(),
             });
+            // The rich-text target's label keeps its callbacks among the client's services.
+            ClientComposition.Compose(runtime);
             var slice = TimeSpan.FromMilliseconds(Math.Clamp(duration.TotalMilliseconds / (targets.Length * 4), 100, 5000));
             while (clock.Elapsed < duration && faults.Count < 100)
             {
