@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using Ardent.Engine;
-using Ardent.GameServer;
 using BenchmarkDotNet.Attributes;
 using Ardent.Client.Net;
 using Ardent.Client.Web;
@@ -10,9 +9,10 @@ using Ardent.Client.Web;
 namespace Ardent.Bench.Net;
 
 /// <summary>
-/// Round trips through the connection against an echoing development server on loopback, with at most 50 frames
-/// in flight (one frame's worth of sending), compared with a plain blocking socket loop moving the same frames.
-/// One operation is one message sent and its echo received.
+/// Round trips through the connection against an echo on loopback, with at most 50 frames in flight (one frame's
+/// worth of sending), compared with a plain blocking socket loop moving the same frames. One operation is one
+/// message sent and its echo received. The echo runs in this process and allocates nothing once connected, so
+/// the allocated bytes are the connection's own.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -23,12 +23,13 @@ public class ClientSocketRoundTripBench
     private const int PayloadSize = 32;
 
     private readonly byte[] _payload = new byte[PayloadSize];
-    private GameServer.GameServer? _socketServer;
-    private GameServer.GameServer? _plainServer;
+    private Echo? _socketServer;
+    private Echo? _plainServer;
     private ClientSocket? _clientSocket;
     private int _received;
     private Socket? _plain;
     private byte[] _frame = [];
+    private byte[] _window = [];
     private EngineRuntime? _runtime;
     private string _folder = "";
     private readonly byte[] _receiveBuffer = new byte[4 + 10 + PayloadSize];
@@ -36,11 +37,8 @@ public class ClientSocketRoundTripBench
     [GlobalSetup]
     public void Setup()
     {
-        var options = new GameServerOptions { Echo = true, Ack = false, Hello = false, Record = false };
-        _socketServer = new GameServer.GameServer(options);
-        _socketServer.Start();
-        _plainServer = new GameServer.GameServer(options);
-        _plainServer.Start();
+        _socketServer = new Echo();
+        _plainServer = new Echo();
 
         // The client's connection lives in a runtime.
         _folder = Path.Combine(Path.GetTempPath(), "ardent-bench-socket-" + Environment.ProcessId);
@@ -62,6 +60,7 @@ public class ClientSocketRoundTripBench
         _plain = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         _plain.Connect(IPAddress.Loopback, _plainServer.Port);
         _frame = new SendProtoMsg(0, 1, _payload).SendStream.ToArray();
+        _window = Enumerable.Repeat(_frame, Window).SelectMany(f => f).ToArray();
     }
 
     [GlobalCleanup]
@@ -83,6 +82,26 @@ public class ClientSocketRoundTripBench
         {
             for (int i = 0; i < Window; i++)
                 socket.Send(_frame);
+            for (int i = 0; i < Window; i++)
+            {
+                ReadExactly(socket, _receiveBuffer.AsSpan(0, 4));
+                int length = (int)BinaryPrimitives.ReadUInt32BigEndian(_receiveBuffer);
+                ReadExactly(socket, _receiveBuffer.AsSpan(4, length));
+                received++;
+            }
+        }
+        return received;
+    }
+
+    // The same loop with each window of frames written by one send, as the connection writes a pass's frames.
+    [Benchmark(OperationsPerInvoke = Messages)]
+    public int PlainSocketOneSendPerWindow()
+    {
+        var socket = _plain!;
+        int received = 0;
+        for (int sent = 0; sent < Messages; sent += Window)
+        {
+            socket.Send(_window);
             for (int i = 0; i < Window; i++)
             {
                 ReadExactly(socket, _receiveBuffer.AsSpan(0, 4));
@@ -119,6 +138,42 @@ public class ClientSocketRoundTripBench
             if (n == 0)
                 throw new InvalidOperationException("The server closed the connection");
             read += n;
+        }
+    }
+
+    /// <summary>Sends back every byte of one connection as it comes, from one buffer.</summary>
+    private sealed class Echo : IDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        private Socket? _client;
+
+        public Echo()
+        {
+            _listener.Start();
+            new Thread(Run) { IsBackground = true, Name = "echo" }.Start();
+        }
+
+        public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+        private void Run()
+        {
+            var buffer = new byte[64 * 1024];
+            try
+            {
+                using var client = _client = _listener.AcceptSocket();
+                client.NoDelay = true;
+                int n;
+                while ((n = client.Receive(buffer)) > 0)
+                    client.Send(buffer, 0, n, SocketFlags.None);
+            }
+            catch (SocketException) { }
+            catch (ObjectDisposedException) { }
+        }
+
+        public void Dispose()
+        {
+            _listener.Stop();
+            _client?.Dispose();
         }
     }
 }

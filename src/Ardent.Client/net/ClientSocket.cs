@@ -18,10 +18,14 @@ namespace Ardent.Client.Net;
 public sealed class ClientSocket : IDisposable
 {
     private const int SocketTimeoutMs = 480000;
+    private const int PollSliceMicroseconds = 250_000;
     private const int MaxMessagesPerFrame = 50;
     private const int ReceiveBufferSize = 64 * 1024;
     private const int MaxEventsPerPass = 10;
     private const int EventFrameInterval = 3;
+    // Payload arrays lent to the message callback: lengths up to the limit, at most so many lengths kept.
+    private const int LentPayloadLimit = 4096;
+    private const int LentPayloadLengths = 256;
 
     private EventUtils.SocketDispatchEvent? _luaDispatchEvent;
     private EventUtils.EventWithInt? _luaSocketEvent;
@@ -31,7 +35,10 @@ public sealed class ClientSocket : IDisposable
     public static object SendLocker { get; } = new();
     public static object EventLocker { get; } = new();
 
-    private readonly List<ReceiveProtoMsg> _recMsgList = new();
+    // Whole frames waiting for the main thread, length fields included, back to back from _recStart to _recEnd.
+    private byte[] _recStore = new byte[ReceiveBufferSize];
+    private int _recStart, _recEnd;
+    private volatile int _recCount;
     private List<SendProtoMsg> _sendMsgList = new();
     private readonly List<SendProtoMsg> _sendPriorityMsgList = new();
     private List<long> _reconnectionReviseProto = new();
@@ -46,7 +53,9 @@ public sealed class ClientSocket : IDisposable
     private bool _isSuspendSend;
     private readonly List<int> _lsEventList = new();
     private int _lsEventFrame;
-    private readonly List<ReceiveProtoMsg> _lsRecMsgList = new();
+    // Main thread only: the frames taken for this pass, and one payload array per length lent to the callback.
+    private byte[] _lsRecFrames = new byte[ReceiveBufferSize];
+    private readonly Dictionary<int, byte[]> _payloads = new();
 
     // Send operations are reused so that a steady stream of messages does not allocate per frame.
     private readonly ConcurrentQueue<SendOperation> _sendPool = new();
@@ -67,6 +76,10 @@ public sealed class ClientSocket : IDisposable
     }
 
     /// <summary>Registers the message callback and the connection event callback, replacing earlier ones.</summary>
+    /// <remarks>
+    /// The payload array is lent for the call and reused for a later message of the same length: a callback
+    /// that keeps it copies it. Scripts get a string of their own.
+    /// </remarks>
     public void LuaDispatchEvent(EventUtils.SocketDispatchEvent dispatch, EventUtils.EventWithInt evt)
     {
         _luaDispatchEvent = dispatch;
@@ -137,7 +150,10 @@ public sealed class ClientSocket : IDisposable
         _luaDispatchEvent = null;
         _luaSocketEvent = null;
         lock (RecLocker)
-            _recMsgList.Clear();
+        {
+            _recStart = _recEnd = 0;
+            _recCount = 0;
+        }
         lock (SendLocker)
         {
             _sendMsgList.Clear();
@@ -280,7 +296,6 @@ public sealed class ClientSocket : IDisposable
     {
         var buffer = new byte[ReceiveBufferSize];
         int start = 0, filled = 0;
-        var frames = new List<ReceiveProtoMsg>();
         try
         {
             while (socket.Connected)
@@ -300,6 +315,7 @@ public sealed class ClientSocket : IDisposable
                     buffer = bigger;
                 }
                 bool partial = filled > start;
+                WaitReadable(socket);
                 int n = socket.Receive(buffer, filled, buffer.Length - filled, SocketFlags.None);
                 if (n == 0)
                 {
@@ -309,37 +325,32 @@ public sealed class ClientSocket : IDisposable
                 filled += n;
 
                 int maxFrame = _maxFrameSize;
-                while (true)
+                int run = start, count = 0;
+                CutResult cut;
+                int size;
+                while ((cut = Frame.TryCut(buffer.AsSpan(start, filled - start), maxFrame, out _, out size)) == CutResult.Whole)
                 {
-                    var cut = Frame.TryCut(buffer.AsSpan(start, filled - start), maxFrame, out _, out int size);
-                    if (cut == CutResult.BadLength)
-                    {
-                        ConnectionLost(socket, $"invalid frame length {Frame.ReadLength(buffer.AsSpan(start))} (accepted {Frame.BodyHeaderSize} to {maxFrame})");
-                        return;
-                    }
-                    if (cut == CutResult.Partial)
-                    {
-                        if (size > buffer.Length)
-                        {
-                            var bigger = new byte[size];
-                            Buffer.BlockCopy(buffer, start, bigger, 0, filled - start);
-                            filled -= start;
-                            start = 0;
-                            buffer = bigger;
-                        }
-                        break;
-                    }
-                    frames.Add(new ReceiveProtoMsg(buffer.AsSpan(start + 4, size - 4)));
                     start += size;
+                    count++;
                 }
-                if (frames.Count > 0)
+                if (cut == CutResult.BadLength)
                 {
-                    if (!AddReceiveMsgs(frames))
-                    {
-                        ConnectionLost(socket, $"the receive queue is full ({_maxQueued} messages waiting)");
-                        return;
-                    }
-                    frames.Clear();
+                    ConnectionLost(socket, $"invalid frame length {Frame.ReadLength(buffer.AsSpan(start))} (accepted {Frame.BodyHeaderSize} to {maxFrame})");
+                    return;
+                }
+                // The whole frames of this read go over as one run of bytes: no copy per message.
+                if (count > 0 && !AddReceiveFrames(buffer.AsSpan(run, start - run), count))
+                {
+                    ConnectionLost(socket, $"the receive queue is full ({_maxQueued} messages waiting)");
+                    return;
+                }
+                if (size > buffer.Length)
+                {
+                    var bigger = new byte[size];
+                    Buffer.BlockCopy(buffer, start, bigger, 0, filled - start);
+                    filled -= start;
+                    start = 0;
+                    buffer = bigger;
                 }
             }
         }
@@ -354,6 +365,21 @@ public sealed class ClientSocket : IDisposable
             }
             else if (_isLog)
                 Ardent.Engine.Log.Info("ClientSocket.ReceiveSorket: the closed connection's read ended (" + e.Message + ")");
+        }
+    }
+
+    /// <summary>
+    /// Waits for bytes (or the end) on the receive thread. The sends make the socket non-blocking, and a blocking
+    /// receive on such a socket waits through an operation allocated per call; polling first lets the receive
+    /// find its bytes at once. Polling in slices also notices a socket closed by this side.
+    /// </summary>
+    private static void WaitReadable(Socket socket)
+    {
+        long deadline = Environment.TickCount64 + SocketTimeoutMs;
+        while (!socket.Poll(PollSliceMicroseconds, SelectMode.SelectRead))
+        {
+            if (Environment.TickCount64 > deadline)
+                throw new SocketException((int)SocketError.TimedOut);
         }
     }
 
@@ -376,19 +402,44 @@ public sealed class ClientSocket : IDisposable
     }
 
     // Queues what fits under the cap; false when some did not: the scripts fall behind a flooding server.
-    private bool AddReceiveMsgs(List<ReceiveProtoMsg> msgs)
+    private bool AddReceiveFrames(ReadOnlySpan<byte> frames, int count)
     {
         lock (RecLocker)
         {
-            int room = _maxQueued - _recMsgList.Count;
-            bool fits = room >= msgs.Count;
-            if (fits)
-                _recMsgList.AddRange(msgs);
-            else
-                for (int i = 0; i < room; i++)
-                    _recMsgList.Add(msgs[i]);
+            int room = Math.Max(0, _maxQueued - _recCount);
+            bool fits = room >= count;
+            if (!fits)
+            {
+                frames = frames[..FramesLength(frames, room)];
+                count = room;
+            }
+            if (count == 0)
+                return fits;
+            if (_recEnd + frames.Length > _recStore.Length)
+            {
+                int waiting = _recEnd - _recStart;
+                var store = _recStore;
+                if (waiting + frames.Length > store.Length)
+                    store = new byte[Math.Max(store.Length * 2, waiting + frames.Length)];
+                Buffer.BlockCopy(_recStore, _recStart, store, 0, waiting);
+                _recStore = store;
+                _recStart = 0;
+                _recEnd = waiting;
+            }
+            frames.CopyTo(_recStore.AsSpan(_recEnd));
+            _recEnd += frames.Length;
+            _recCount += count;
             return fits;
         }
+    }
+
+    // Bytes of the first count frames of a run of whole frames.
+    private static int FramesLength(ReadOnlySpan<byte> frames, int count)
+    {
+        int at = 0;
+        for (int i = 0; i < count; i++)
+            at += 4 + (int)Frame.ReadLength(frames[at..]);
+        return at;
     }
 
     private void AddSendProtoMsg(SendProtoMsg msg)
@@ -441,74 +492,129 @@ public sealed class ClientSocket : IDisposable
 
     private void RunReceiveMsg()
     {
-        _lsRecMsgList.Clear();
+        if (_recCount == 0)
+            return;
+        int count, length;
         lock (RecLocker)
         {
-            int n = Math.Min(_recMsgList.Count, MaxMessagesPerFrame);
-            for (int i = 0; i < n; i++)
-                _lsRecMsgList.Add(_recMsgList[i]);
-            _recMsgList.RemoveRange(0, n);
+            count = Math.Min(_recCount, MaxMessagesPerFrame);
+            var waiting = _recStore.AsSpan(_recStart, _recEnd - _recStart);
+            length = FramesLength(waiting, count);
+            if (_lsRecFrames.Length < length)
+                _lsRecFrames = new byte[Math.Max(_lsRecFrames.Length * 2, length)];
+            waiting[..length].CopyTo(_lsRecFrames);
+            _recCount -= count;
+            _recStart += length;
+            if (_recCount == 0)
+                _recStart = _recEnd = 0;
         }
-        if (_lsRecMsgList.Count == 0)
-            return;
         var callback = _luaDispatchEvent;
-        foreach (var msg in _lsRecMsgList)
+        // The staged frames stay in this buffer until they are delivered; a callback that runs a pass of its own
+        // must not overwrite them.
+        var frames = _lsRecFrames;
+        _lsRecFrames = [];
+        try
         {
-            try
+            int at = 0;
+            for (int i = 0; i < count; i++)
             {
-                callback?.Invoke(msg.DlSn, msg.ProtoId, msg.Bytes);
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception("ClientSocket.RunReceiveMsg:", e);
+                int size = 4 + (int)Frame.ReadLength(frames.AsSpan(at));
+                var body = frames.AsSpan(at + 4, size - 4);
+                at += size;
+                var (serial, protoId) = Frame.ReadBody(body);
+                var payload = Payload(body[Frame.BodyHeaderSize..]);
+                try
+                {
+                    callback?.Invoke(serial, protoId, payload);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Exception("ClientSocket.RunReceiveMsg:", e);
+                }
             }
         }
-        // Staged messages hold payloads only until they are delivered.
-        _lsRecMsgList.Clear();
+        finally
+        {
+            if (_lsRecFrames.Length < frames.Length)
+                _lsRecFrames = frames;
+        }
     }
 
+    // A steady stream of messages reuses one array per payload length; rare large ones are their own.
+    private byte[] Payload(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length == 0)
+            return [];
+        if (!_payloads.TryGetValue(bytes.Length, out var array))
+        {
+            array = new byte[bytes.Length];
+            if (bytes.Length <= LentPayloadLimit && _payloads.Count < LentPayloadLengths)
+                _payloads[bytes.Length] = array;
+        }
+        bytes.CopyTo(array);
+        return array;
+    }
+
+    /// <remarks>
+    /// The frames of one pass go out back to back in one send: a frame's worth of messages costs one system call.
+    /// </remarks>
     private void RunSendMsg()
     {
         if (!_isConnect)
             return;
+        SendOperation? op = null;
         lock (SendLocker)
         {
             Socket? socket = _socket;
-            if (_sendPriorityMsgList.Count > 0 && socket != null)
+            if (socket == null)
+                return;
+            if (_sendPriorityMsgList.Count > 0)
             {
                 foreach (var msg in _sendPriorityMsgList)
                 {
                     if (!socket.Connected)
                         break;
-                    SendOne(socket, msg);
+                    Append(ref op, socket, msg);
                 }
                 _sendPriorityMsgList.Clear();
             }
 
-            if (_isSuspendSend)
-                return;
-            int attempts = Math.Min(_sendMsgList.Count, MaxMessagesPerFrame);
-            for (int k = 0; k < attempts; k++)
+            if (!_isSuspendSend)
             {
-                if (socket == null || !socket.Connected || _sendMsgIndex >= _sendMsgList.Count)
-                    break;
-                var msg = _sendMsgList[_sendMsgIndex];
-                SendOne(socket, msg);
-                if (msg.UlSn != 0)
-                    _sendMsgIndex++;
-                else
-                    _sendMsgList.RemoveAt(_sendMsgIndex);
+                int attempts = Math.Min(_sendMsgList.Count, MaxMessagesPerFrame);
+                for (int k = 0; k < attempts; k++)
+                {
+                    if (!socket.Connected || _sendMsgIndex >= _sendMsgList.Count)
+                        break;
+                    var msg = _sendMsgList[_sendMsgIndex];
+                    Append(ref op, socket, msg);
+                    if (msg.UlSn != 0)
+                        _sendMsgIndex++;
+                    else
+                        _sendMsgList.RemoveAt(_sendMsgIndex);
+                }
             }
+            if (op != null)
+                SendBatch(socket, op);
         }
     }
 
-    private void SendOne(Socket socket, SendProtoMsg msg)
+    private void Append(ref SendOperation? op, Socket socket, in SendProtoMsg msg)
     {
-        if (!_sendPool.TryDequeue(out var op))
-            op = new SendOperation(this);
+        if (op == null)
+        {
+            if (!_sendPool.TryDequeue(out op))
+                op = new SendOperation(this);
+            op.Begin(socket);
+        }
+        op.Append(msg);
+    }
+
+    private void SendBatch(Socket socket, SendOperation op)
+    {
         try
         {
-            op.Prepare(socket, msg);
+            op.Seal();
             if (!socket.SendAsync(op))
                 OnSendCompletedSynchronously(op);
         }
@@ -549,10 +655,10 @@ public sealed class ClientSocket : IDisposable
         _sendPool.Enqueue(op);
     }
 
-    /// <summary>One reusable asynchronous send: the frame buffer and the socket it was sent on.</summary>
+    /// <summary>One reusable asynchronous send: the frames of one pass and the socket they were sent on.</summary>
     private sealed class SendOperation : SocketAsyncEventArgs
     {
-        // Larger frames use a one-off buffer so the pool does not keep big arrays alive.
+        // Larger batches use a one-off buffer so the pool does not keep big arrays alive.
         private const int RetainedLimit = 64 * 1024;
 
         private byte[] _retained = new byte[256];
@@ -563,24 +669,37 @@ public sealed class ClientSocket : IDisposable
 
         public Socket? Target { get; private set; }
 
-        public void Prepare(Socket socket, SendProtoMsg msg)
+        private byte[] _buffer = [];
+        private int _length;
+
+        public void Begin(Socket socket)
         {
             Target = socket;
-            int size = msg.FrameSize;
-            byte[] buffer;
-            if (size <= _retained.Length)
-                buffer = _retained;
-            else if (size <= RetainedLimit)
-                buffer = _retained = new byte[Math.Max(size, _retained.Length * 2)];
-            else
-                buffer = new byte[size];
-            msg.WriteFrame(buffer.AsSpan(0, size));
-            SetBuffer(buffer, 0, size);
+            _buffer = _retained;
+            _length = 0;
         }
+
+        public void Append(in SendProtoMsg msg)
+        {
+            int size = msg.FrameSize;
+            if (_length + size > _buffer.Length)
+            {
+                var bigger = new byte[Math.Max(_length + size, _buffer.Length * 2)];
+                _buffer.AsSpan(0, _length).CopyTo(bigger);
+                _buffer = bigger;
+                if (bigger.Length <= RetainedLimit)
+                    _retained = bigger;
+            }
+            msg.WriteFrame(_buffer.AsSpan(_length, size));
+            _length += size;
+        }
+
+        public void Seal() => SetBuffer(_buffer, 0, _length);
 
         public void Release()
         {
             Target = null;
+            _buffer = _retained;
             if (Buffer != _retained)
                 SetBuffer(_retained, 0, 0);
         }
@@ -610,10 +729,7 @@ public sealed class ClientSocket : IDisposable
         get { lock (EventLocker) return _eventList.Count; }
     }
 
-    internal int ReceiveQueueCount
-    {
-        get { lock (RecLocker) return _recMsgList.Count; }
-    }
+    internal int ReceiveQueueCount => _recCount;
 
     internal bool IsConnected => _isConnect;
 }

@@ -88,6 +88,36 @@ public class ClientSocketTests
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 0, 1, 2 }, net.Messages.Select(m => BinaryPrimitives.ReadInt32BigEndian(m.Payload)));
     }
 
+    // Each pass writes its frames in one send and lends one payload array per length to the callback:
+    // every message must still arrive with its own bytes, in order, whatever the sizes.
+    [Theory]
+    [InlineData(0, 50)]
+    [InlineData(4, 50)]
+    [InlineData(2_000, 50)]     // a pass larger than the send buffer kept between passes
+    [InlineData(5_000, 50)]     // payloads too long to have a lent array of their own
+    [InlineData(70_000, 10)]    // each frame larger than the kept send buffer
+    public void PassesOfEchoedMessages_ArriveWithTheirOwnBytesInOrder(int payloadSize, int perPass)
+    {
+        using var net = new NetHarness(new GameServerOptions { Echo = true, Ack = false, Hello = false });
+        NetSettings.Current = NetSettings.Current with { MaxFrameSize = 1 << 20 };
+        net.ConnectAndWait();
+        var sent = new List<byte[]>();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < perPass; i++)
+            {
+                var payload = new byte[payloadSize];
+                new Random(pass * perPass + i).NextBytes(payload);
+                sent.Add(payload);
+                net.Socket.Send(0, 100 + i, payload);
+            }
+            net.RunUntil(() => net.Messages.Count == sent.Count, "the echoes");
+        }
+
+        Assert.Equal(sent, net.Messages.Select(m => m.Payload));
+        Assert.Equal(Enumerable.Range(0, 2 * perPass).Select(i => 100 + i % perPass), net.Messages.Select(m => m.ProtoId));
+    }
+
     [Fact]
     public void Events_AreDeduplicatedAndDeliveredEveryThirdFrameTenAtATime()
     {

@@ -27,8 +27,10 @@ internal sealed class NetHarness : IDisposable
         ServerConfig.Port = startServer ? Server.Port : UnusedPort();
         Socket = ClientSocket.GetInstance();
         Socket.LuaDispatchEvent(
-            (sn, id, bytes) =>
+            (sn, id, lent) =>
             {
+                // The connection lends the payload array for the call only.
+                var bytes = lent.ToArray();
                 Messages.Add((sn, id, bytes));
                 OnMessage?.Invoke(sn, id, bytes);
             },
