@@ -10,6 +10,9 @@ if (args.Length > 0 && args[0] == "lpeg-native")
 if (args.Length > 0 && args[0] == "demo-world")
     return Ardent.Bench.Demo.DemoWorldBench.Run(args[1..]);
 
+if (args.Length > 0 && args[0] == "smoke")
+    return Ardent.Bench.Smoke.Run(args[1..]);
+
 if (args.Length > 0 && args[0] == "alloc-probe")
     return Ardent.Bench.Rendering.AllocProbe.Run(args[1..]);
 

@@ -16,7 +16,7 @@ namespace Ardent.Bench.HotUpdate;
 /// <summary>
 /// Downloads a resource update of 2,000 files of 100 KB (about 200 MB) from the pack tool's
 /// development server on loopback into an empty persistent folder: through the client's
-/// launch-time worker (the update pipeline: several files in flight, checksum, write and rename,
+/// launch-time worker (the update pipeline: files in flight as it chooses them, checksum, write and rename,
 /// the progress journal with batched forced writes), with frames stepped as fast as they go and
 /// paced at 30 frames per second as the app runs them, against a plain sequential HttpClient
 /// download of the same addresses into files. The peak working set and managed heap seen while
@@ -26,7 +26,7 @@ namespace Ardent.Bench.HotUpdate;
 [ShortRunJob]
 public class HotUpdateDownloadBenchmarks
 {
-    private const int FileCount = 2000;
+    private static readonly int FileCount = Smoke.Active ? 20 : 2000;
     private const int FileSize = 100 * 1024;
     private const int ResVersion = 2;
     private const double FrameDelta = 1.0 / 60;
@@ -42,12 +42,20 @@ public class HotUpdateDownloadBenchmarks
     private string[] _urls = [];
     private string _versionFileName = "";
     private int _errors;
+    private string? _firstError;
     private readonly LogReceiver _countErrors;
     private MemorySampler? _sampler;
 
     public HotUpdateDownloadBenchmarks()
     {
-        _countErrors = (_, _, kind) => { if (kind == LogKind.Error) _errors++; };
+        _countErrors = (message, _, kind) =>
+        {
+            if (kind == LogKind.Error)
+            {
+                _errors++;
+                _firstError ??= message;
+            }
+        };
     }
 
     [GlobalSetup]
@@ -90,7 +98,6 @@ public class HotUpdateDownloadBenchmarks
             PersistentFolder = _persistent,
             Shell = new RecordingShell(),
         });
-        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         ClientComposition.Compose(_runtime);
         // Measured below the scripts: the script host's object only hosts the loads.
         TotalManager.StartsScripts = false;
@@ -101,7 +108,11 @@ public class HotUpdateDownloadBenchmarks
         ServerConfig.Resource = _server.BaseAddress;
         ServerConfig.ResVersion = ResVersion;
         Log.MessageReceived += _countErrors;
+        // The manager only hosts the worker's frame work here: its own update flow (the version check, a
+        // download of its own into the same folder) would race the measured one.
+        AssetDataPath.IsHotFix = false;
         HotFixManager.GetInstance();
+        _runtime.StepFrames(1, FrameDelta);
 
         // The file list as the client reads it from the version file.
         _files = HotFixVersion.Read(versionBytes, out _).ResFileByName.Values.ToList();
@@ -111,6 +122,8 @@ public class HotUpdateDownloadBenchmarks
         _http = new HttpClient();
 
         Console.WriteLine($"// {FileCount} files, {(long)FileCount * FileSize} bytes in all, served from {_server.BaseAddress}");
+        Console.WriteLine($"// in flight chosen for {Environment.ProcessorCount} cores: {UpdatePipeline.ChooseInFlight(0, Environment.ProcessorCount, 0)} unpaced, " +
+            $"{UpdatePipeline.ChooseInFlight(0, Environment.ProcessorCount, 30)} paced at 30 fps");
 
         // The worker and the baseline must really store every file, or the figures mean nothing.
         Check(nameof(HttpClientSequential), HttpClientSequential);
@@ -197,18 +210,21 @@ public class HotUpdateDownloadBenchmarks
     // Frames the last worker download took: shows whether frame pacing holds the worker back.
     private int _frames;
 
-    [Benchmark(Description = "client, launch-time worker, 4 in flight")]
-    public int ClientWorker4() => RunWorker(4, paced: false);
-
+    // A fixed number in flight, as the settings may still name one.
     [Benchmark(Description = "client, launch-time worker, 8 in flight")]
-    public int ClientWorker() => RunWorker(8, paced: false);
+    public int ClientWorker8() => RunWorker(8, paced: false);
 
-    [Benchmark(Description = "client, launch-time worker, 8 in flight, paced at 30 fps")]
-    public int ClientWorkerPaced() => RunWorker(8, paced: true);
+    [Benchmark(Description = "client, launch-time worker, in flight chosen, unpaced")]
+    public int ClientWorker() => RunWorker(0, paced: false);
+
+    [Benchmark(Description = "client, launch-time worker, in flight chosen, paced at 30 fps")]
+    public int ClientWorkerPaced() => RunWorker(0, paced: true);
 
     private int RunWorker(int inFlight, bool paced)
     {
         HotUpdateSettings.Current = HotUpdateSettings.Current with { DownloadsInFlight = inFlight };
+        // The worker reads the frame loop's pace: none when frames run as fast as they go.
+        _runtime!.TargetFrameRate = paced ? 30 : 0;
         var progress = HotFixVersionText.AppendHeader(new StringBuilder(), ResVersion);
         bool done = false;
         _ = new HotFixWork(_versionFileName, progress, _files, () => done = true);
@@ -220,7 +236,7 @@ public class HotUpdateDownloadBenchmarks
         while (!done)
         {
             if (Stopwatch.GetElapsedTime(start) > MaxWait || _errors != 0)
-                throw new InvalidOperationException("The download did not complete: " + _errors + " error lines, window panel " + HotFixWindow.CurrentPanel);
+                throw new InvalidOperationException("The download did not complete: " + _errors + " error lines (" + _firstError + "), window panel " + HotFixWindow.CurrentPanel);
             // The host's frame driver: the frame timers, then the engine frame.
             frames.Update();
             _runtime!.StepFrames(1, paced ? 1.0 / 30 : FrameDelta);

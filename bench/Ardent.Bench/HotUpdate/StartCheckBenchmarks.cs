@@ -18,7 +18,7 @@ namespace Ardent.Bench.HotUpdate;
 [ShortRunJob]
 public class StartCheckBenchmarks
 {
-    private const int FileCount = 2000;
+    private static readonly int FileCount = Smoke.Active ? 20 : 2000;
     private const int FileSize = 100 * 1024;
 
     private string _folder = "";
@@ -64,7 +64,6 @@ public class StartCheckBenchmarks
             PersistentFolder = persistent,
             Shell = new RecordingShell(),
         });
-        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         AssetDataPath.GetInstance();
 

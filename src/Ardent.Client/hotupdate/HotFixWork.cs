@@ -89,7 +89,8 @@ public sealed class HotFixWork
         HotFixWindow.SetSliderShow(true);
         ShowProgress();
         var settings = HotUpdateSettings.Current;
-        _pipeline = new UpdatePipeline(Application.PersistentFolder, settings.DownloadsInFlight, keepBytes: false, OnStored)
+        int inFlight = UpdatePipeline.ChooseInFlight(settings.DownloadsInFlight, Environment.ProcessorCount, Application.TargetFrameRate);
+        _pipeline = new UpdatePipeline(Application.PersistentFolder, inFlight, keepBytes: false, OnStored)
         {
             EveryFrame = () => _journal?.Tick(),
         };

@@ -26,8 +26,8 @@ public sealed record HotUpdateSettings
     /// <summary>PEM public key of the version file signatures; empty when none is required.</summary>
     public string VersionPublicKey { get; init; } = "";
 
-    /// <summary>Files the launch-time download fetches at the same time (4 to 8 keep a loopback or LAN link busy).</summary>
-    public int DownloadsInFlight { get; init; } = 8;
+    /// <summary>Files the launch-time download fetches at the same time; 0 chooses from the cores and the frame loop (<see cref="UpdatePipeline.ChooseInFlight"/>).</summary>
+    public int DownloadsInFlight { get; init; }
 
     /// <summary>Files the background download fetches at the same time while the game is played.</summary>
     public int BackgroundDownloadsInFlight { get; init; } = 2;
@@ -78,7 +78,7 @@ public sealed record HotUpdateSettings
                 PrivacyOppo = S("privacyOppo"),
                 PrivacyVivo = S("privacyVivo"),
                 VersionPublicKey = S("versionPublicKey"),
-                DownloadsInFlight = I("downloadsInFlight", 8, 1, 64),
+                DownloadsInFlight = I("downloadsInFlight", 0, 0, 64),
                 BackgroundDownloadsInFlight = I("backgroundDownloadsInFlight", 2, 1, 64),
                 DownloadTimeoutSeconds = I("downloadTimeoutSeconds", 60, 1, 3600),
                 UnattendedRetries = I("unattendedRetries", 5, 0, 1000),

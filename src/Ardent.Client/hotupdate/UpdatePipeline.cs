@@ -107,6 +107,24 @@ public sealed class UpdatePipeline : IDisposable
     /// <summary>The limit of files in flight.</summary>
     public int MaxInFlight => _maxInFlight;
 
+    /// <summary>Most files in flight chosen when the settings leave it open.</summary>
+    public const int MaxChosenInFlight = 8;
+
+    /// <summary>
+    /// Files in flight for <paramref name="cores"/> cores under a frame loop paced at
+    /// <paramref name="targetFrameRate"/> (0 or less: unpaced), unless <paramref name="setting"/> names a number.
+    /// A file in flight keeps about one core busy (the transfer, the checksum, the write), so more files than
+    /// free cores only compete with each other. An unpaced frame loop keeps a core of its own busy; a paced one
+    /// sleeps through most of its frame budget and leaves its core to the downloads.
+    /// </summary>
+    public static int ChooseInFlight(int setting, int cores, int targetFrameRate)
+    {
+        if (setting > 0)
+            return setting;
+        int free = targetFrameRate > 0 ? cores : cores - 1;
+        return Math.Clamp(free, 1, MaxChosenInFlight);
+    }
+
     /// <summary>Gives a file to the pipeline; the address is formed now from the current resource server.</summary>
     public void Submit(HotFixFile file, bool first = false)
     {
