@@ -2868,6 +2868,7 @@ SystemInfo = {}
 ---@field Value string
 ---@field VerticalOverflow VerticalWrapMode
 ---@field VisibleCharCount integer read-only
+---@field WrapAtNoBreakSpaces boolean
 Text = {}
 
 function Text:CalculateLayoutInputHorizontal() end

@@ -65,6 +65,28 @@ function M.Add(line, tint)
   return text
 end
 
+local SYSTEM = "<color=#6b7280>[系统 System]</color> "
+local SYSTEM_TINT = Color(0.85, 0.88, 0.95, 1)
+
+-- What each link of the demo's own messages does: a line in the chat saying what happened.
+local ITEMS = { moongem = "月光宝石 Moon Gem: a pale stone that glows at night " }
+local PLACES = { town = "晨星镇 Morning Star", bridge = "the bridge 桥" }
+local LINKS = {
+  team = function(what)
+    if what == "join" then
+      return "你加入了 Tor 的队伍 You joined Tor's team " .. picture("star", 20)
+    end
+  end,
+  item = function(what)
+    local about = ITEMS[what]
+    return about and (about .. picture("gem", 20)) or nil
+  end,
+  map = function(what)
+    local place = PLACES[what]
+    return place and ("地图 Map: " .. place .. " is marked on your map") or nil
+  end,
+}
+
 function M.OnLink(href)
   Log.Info("Game.Chat: link " .. href)
   local kind, what = string.match(href, "^(%a+):(.*)$")
@@ -73,10 +95,16 @@ function M.OnLink(href)
     if vo ~= nil and vo.Clip ~= nil then
       player.Clip = vo.Clip
       player:Play()
-      return
     end
+    return
   end
-  M.Add("<color=#6b7280>[系统 System]</color> " .. href .. " " .. picture("star", 20), Color(0.85, 0.88, 0.95, 1))
+  local handle = kind and LINKS[kind]
+  local said = handle and handle(what)
+  if said == nil then
+    Log.Warning("Game.Chat: no action for the link " .. href)
+    return
+  end
+  M.Add(SYSTEM .. said, SYSTEM_TINT)
 end
 
 -- A recorded voice message becomes an entry that plays it when clicked.
