@@ -7,7 +7,7 @@ namespace Ardent.App.Dev;
 /// Development: presses keys at given seconds after the demo's character is in the world, as a
 /// player would, so that screenshots of actions can be taken unattended ("shot" takes the
 /// screenshot, "layout" logs what <see cref="Ardent.Engine.UI.LayoutCheck"/> finds wrong in the
-/// interface, "quit" ends the run).
+/// interface, "click:PATH" clicks the interface object at that path, "quit" ends the run).
 /// </summary>
 internal static class DevKeys
 {
@@ -32,7 +32,7 @@ internal static class DevKeys
                 || (when.Length == 2 && (!double.TryParse(when[1], NumberStyles.Float, CultureInfo.InvariantCulture, out until) || until < seconds)))
                 throw new ArgumentException($"--demo-keys: '{part}' is not KEY@SECONDS or KEY@FROM-TO");
             var key = part[..at];
-            if (key != "shot" && key != "quit" && key != "layout" && !Enum.TryParse<KeyCode>(key, true, out _))
+            if (key != "shot" && key != "quit" && key != "layout" && !key.StartsWith("click:", StringComparison.Ordinal) && !Enum.TryParse<KeyCode>(key, true, out _))
                 throw new ArgumentException($"--demo-keys: '{key}' is not a key name");
             steps.Add(new Step(key, seconds, when.Length == 2 ? until : seconds));
         }
@@ -76,6 +76,14 @@ internal static class DevKeys
                 }
                 else if (step.Key == "quit")
                     runtime.App.Quit();
+                else if (step.Key.StartsWith("click:", StringComparison.Ordinal))
+                {
+                    var path = step.Key["click:".Length..];
+                    if (SceneObject.Find(path) is { } target)
+                        Ardent.Engine.UI.EventSystem.Click(target);
+                    else
+                        Log.Warning("Demo keys: nothing to click at " + path);
+                }
                 else if (step.Key == "layout")
                 {
                     var problems = Ardent.Engine.UI.LayoutCheck.Find(Ardent.Engine.UI.UISystem.For(runtime));
