@@ -318,6 +318,15 @@ public sealed unsafe class LuaObjects
     /// Defines the Lua class of <paramref name="type"/>: an object metatable (members found along
     /// the nearest defined base class) and a global class table for static members.
     /// </summary>
+    /// <summary>The bound class of an object's type or its nearest bound base (the debugger lists its properties).</summary>
+    internal LuaClass? ClassOf(Type type)
+    {
+        for (Type? t = type; t != null; t = t.BaseType)
+            if (_classes.TryGetValue(t, out var c))
+                return c;
+        return null;
+    }
+
     public LuaClass DefineClass(Type type, string name)
     {
         if (type.IsEnum)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Ardent.Lua.Debugging;
 using KeraLua;
 
 namespace Ardent.Lua;
@@ -13,7 +14,7 @@ namespace Ardent.Lua;
 /// </summary>
 public static class LuaRunner
 {
-    private const string Usage = "usage: lua [-e stat] [-l mod] [-v] [--] script [args]";
+    private const string Usage = "usage: lua [-e stat] [-l mod] [-v] [--debug-port N [--debug-wait]] [--profile FILE] [--] script [args]";
 
     public static int Run(string[] args, Action<LuaHost> registerModules) =>
         Run(args, registerModules, Console.OpenStandardOutput(), Console.Error, Console.OpenStandardInput());
@@ -22,10 +23,16 @@ public static class LuaRunner
     public static int Run(string[] args, Action<LuaHost> registerModules, Stream stdout, TextWriter stderr, Stream? stdin = null)
     {
         var pre = new List<(char Kind, string Value)>();
+        var tools = new LuaRunnerTools();
         int i = 0;
         for (; i < args.Length; i++)
         {
             var a = args[i];
+            switch (tools.TryParse(args, ref i, stderr))
+            {
+                case true: continue;
+                case null: stderr.WriteLine(Usage); return 1;
+            }
             if (a == "--") { i++; break; }
             if (a == "-" || !a.StartsWith('-')) break;
             if (a == "-v") { pre.Add(('v', "")); continue; }
@@ -48,6 +55,7 @@ public static class LuaRunner
         {
             InstallEnvironment(host, args, i, stdout, exit);
             registerModules(host);
+            using var attached = tools.Attach(host, stderr);
             foreach (var (kind, value) in pre)
             {
                 switch (kind)
