@@ -62,8 +62,9 @@ public static class AppHost
             Log.AddSink(file);
             AudioSetup.Install(runtime, options with { Headless = headless });
             FailureScreen.Add();
+            using var scriptTools = ScriptDevTools.Install(runtime, options, window is null ? null : window.KeepResponsive);
             buildFirstScene(runtime);
-            return Loop(runtime, window, options, unattended);
+            return Loop(runtime, window, options, unattended, scriptTools);
         }
         finally
         {
@@ -76,7 +77,7 @@ public static class AppHost
         }
     }
 
-    private static int Loop(EngineRuntime runtime, DesktopWindow? window, AppOptions options, bool unattended)
+    private static int Loop(EngineRuntime runtime, DesktopWindow? window, AppOptions options, bool unattended, ScriptDevTools? scriptTools = null)
     {
         var pacer = new FramePacer();
         int frame = 0;
@@ -89,6 +90,7 @@ public static class AppHost
             if (last && options.Screenshot is not null)
                 runtime.RequestScreenshot(options.Screenshot);
             runtime.Step();
+            scriptTools?.BetweenFrames(runtime);
             frame++;
             // With a screenshot to take, the failure screen stays until the last frame so that it is in the picture.
             if (unattended && options.Screenshot is null && runtime.App.Failure is { } failure)

@@ -38,7 +38,7 @@ static int RunApp(string[] args)
     string[] header = dev is null
         ? ["development servers: not started"]
         : [$"development servers: resources {dev.ResourceAddress}, login {dev.LoginAddress}, game port {dev.GamePort}"];
-    return AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime =>
+    return AppHost.Run(options with { Development = dev is not null }, options.FirstScene ? FirstScene.Build : runtime =>
     {
         dev?.Apply();
         ClientComposition.Launch(runtime, autoConfirm, unattended: options.Headless);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Ardent.Lua.Debugging;
@@ -33,7 +34,12 @@ internal unsafe struct LuaActivation
         Source == null ? "?" : Marshal.PtrToStringUTF8((IntPtr)Source, (int)SourceLength) ?? "?";
 }
 
-/// <summary>The debug interface of the Lua library, for hooks and the stopped state's inspection.</summary>
+/// <summary>
+/// The debug interface of the Lua library, for hooks and the stopped state's inspection. The calls
+/// a hook makes on every function call skip the GC transition under the rule of <see cref="LuaNative"/>:
+/// reading a stack level, its information (never with the "L" option, which makes a table) and the
+/// hook mask, and setting the hook, run no collector step and no Lua code, and never raise.
+/// </summary>
 internal static unsafe class LuaDebugNative
 {
     private const string Lib = "lua54";
@@ -42,10 +48,10 @@ internal static unsafe class LuaDebugNative
     public const int MaskCall = 1, MaskReturn = 2, MaskLine = 4, MaskCount = 8;
 
     /// <summary>Safe to call from any thread (the interpreter's own interrupt uses it from a signal handler).</summary>
-    [DllImport(Lib)] public static extern void lua_sethook(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, LuaActivation*, void> hook, int mask, int count);
-    [DllImport(Lib)] public static extern int lua_gethookmask(IntPtr l);
-    [DllImport(Lib)] public static extern int lua_getstack(IntPtr l, int level, LuaActivation* ar);
-    [DllImport(Lib)] public static extern int lua_getinfo(IntPtr l, byte* what, LuaActivation* ar);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_sethook(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, LuaActivation*, void> hook, int mask, int count);
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_gethookmask(IntPtr l);
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_getstack(IntPtr l, int level, LuaActivation* ar);
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_getinfo(IntPtr l, byte* what, LuaActivation* ar);
     [DllImport(Lib)] public static extern byte* lua_getlocal(IntPtr l, LuaActivation* ar, int n);
     [DllImport(Lib)] public static extern byte* lua_setlocal(IntPtr l, LuaActivation* ar, int n);
     [DllImport(Lib)] public static extern byte* lua_getupvalue(IntPtr l, int funcIndex, int n);

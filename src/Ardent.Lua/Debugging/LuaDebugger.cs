@@ -434,6 +434,8 @@ public sealed unsafe partial class LuaDebugger : IDisposable, ILogSink
     }
 
     private int _nextBreakpointId = 1;
+    private IntPtr _lastSource;
+    private SourceEntry? _lastEntry;
 
     private JsonObject SetBreakpoints(JsonObject args)
     {
@@ -476,8 +478,14 @@ public sealed unsafe partial class LuaDebugger : IDisposable, ILogSink
         var set = _breakpoints;
         var key = (IntPtr)ar->Source;
         var bytes = new ReadOnlySpan<byte>(ar->Source, (int)ar->SourceLength);
+        // Calls mostly stay within one file: the last entry first.
+        if (key == _lastSource && _lastEntry!.Version == set.Version && bytes.SequenceEqual(_lastEntry.Source))
+            return _lastEntry;
         if (_sourceCache.TryGetValue(key, out var e) && e.Version == set.Version && bytes.SequenceEqual(e.Source))
+        {
+            (_lastSource, _lastEntry) = (key, e);
             return e;
+        }
         var name = System.Text.Encoding.UTF8.GetString(bytes);
         List<Breakpoint>? lines = null;
         foreach (var (file, bps) in set.ByFile)
@@ -487,6 +495,7 @@ public sealed unsafe partial class LuaDebugger : IDisposable, ILogSink
         if (_sourceCache.Count > 4096)
             _sourceCache.Clear();
         _sourceCache[key] = e;
+        (_lastSource, _lastEntry) = (key, e);
         return e;
     }
 

@@ -8,9 +8,9 @@ namespace Ardent.Lua.Debugging;
 
 /// <summary>
 /// A sampling profiler of the scripts: a count hook every few hundred instructions looks at the
-/// clock and, once per interval, records the running call stack. Only time inside Lua is sampled:
-/// a wake-up that comes long after its interval means the scripts were not running (the engine was
-/// drawing, or a long bound call ran) and is not counted. Start and stop on the scripts' thread.
+/// clock and, once per interval of time spent in Lua, records the running call stack. A long gap
+/// between two wake-ups means the scripts were not running (the engine was drawing, or a long bound
+/// call ran) and is not counted. Start and stop on the scripts' thread.
 /// </summary>
 public sealed unsafe class LuaProfiler
 {
@@ -24,7 +24,7 @@ public sealed unsafe class LuaProfiler
     private readonly Dictionary<string, (int[] Stack, int Count)> _stacks = new(StringComparer.Ordinal);
     private readonly List<int> _scratch = [];
     private readonly StringBuilder _key = new();
-    private long _next;
+    private long _last, _luaTime, _typical;
     private long _started;
     private int _samples;
 
@@ -52,7 +52,8 @@ public sealed unsafe class LuaProfiler
         _stacks.Clear();
         _samples = 0;
         _started = Stopwatch.GetTimestamp();
-        _next = _started;
+        _last = _started;
+        _luaTime = _typical = 0;
         LuaHooks.Profiler = this;
         Running = true;
         Rehook();
@@ -84,13 +85,22 @@ public sealed unsafe class LuaProfiler
     {
         if (!Running)
             return;
+        // The clock of the scripts alone: the time between two wake-ups counts when it is short
+        // (Lua ran in between, with its short bound calls); a long one was spent elsewhere.
+        // A long one counts as what a wake-up's worth of instructions usually takes, so that scripts
+        // running in many short bursts (a callback here, an update there) are sampled as often.
         long now = Stopwatch.GetTimestamp();
-        if (now < _next)
+        long gap = now - _last;
+        _last = now;
+        if (gap <= 2 * _interval)
+            _typical = _typical == 0 ? gap : (_typical * 15 + gap) / 16;
+        else
+            gap = _typical != 0 ? _typical : Stopwatch.Frequency / 200_000;
+        _luaTime += gap;
+        if (_luaTime < _interval)
             return;
-        bool late = now - _next > _interval;
-        _next = now + _interval;
-        if (!late)
-            Sample(l);
+        _luaTime = Math.Min(_luaTime - _interval, _interval);
+        Sample(l);
     }
 
     private void Sample(IntPtr l)
