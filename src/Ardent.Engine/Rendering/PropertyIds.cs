@@ -9,9 +9,13 @@ namespace Ardent.Engine.Rendering;
 /// </summary>
 public static class ShaderPropertyIds
 {
+    [ProcessWide("ids are interned once for the process, so every runtime reads the same id for a name")]
     private static readonly ConcurrentDictionary<string, int> _ids = new(StringComparer.Ordinal);
+    [ProcessWide("ids are interned once for the process, so every runtime reads the same id for a name")]
     private static readonly List<string> _names = new();
+    [ProcessWide("ids are interned once for the process, so every runtime reads the same id for a name")]
     private static readonly List<int> _stIds = new();
+    [ProcessWide("ids are interned once for the process, so every runtime reads the same id for a name")]
     private static readonly List<int> _texelIds = new();
     private static readonly object _gate = new();
 
@@ -76,7 +80,9 @@ public static class ShaderPropertyIds
 /// </summary>
 public static class ShaderKeywordIds
 {
+    [ProcessWide("ids are interned once for the process, so every runtime reads the same id for a name")]
     private static readonly ConcurrentDictionary<string, int> _ids = new(StringComparer.Ordinal);
+    [ProcessWide("ids are interned once for the process, so every runtime reads the same id for a name")]
     private static readonly List<string> _names = new();
     private static readonly object _gate = new();
 
@@ -130,6 +136,9 @@ public struct KeywordSet : IEquatable<KeywordSet>
     public static KeywordSet operator |(KeywordSet x, KeywordSet y) => new() { _a = x._a | y._a, _b = x._b | y._b, _c = x._c | y._c, _d = x._d | y._d };
 
     public static KeywordSet operator &(KeywordSet x, KeywordSet y) => new() { _a = x._a & y._a, _b = x._b & y._b, _c = x._c & y._c, _d = x._d & y._d };
+
+    /// <summary>This set less the keywords of <paramref name="other"/>.</summary>
+    public readonly KeywordSet Without(KeywordSet other) => new() { _a = _a & ~other._a, _b = _b & ~other._b, _c = _c & ~other._c, _d = _d & ~other._d };
 
     public readonly bool Equals(KeywordSet o) => _a == o._a && _b == o._b && _c == o._c && _d == o._d;
 
