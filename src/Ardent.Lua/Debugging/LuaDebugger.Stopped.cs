@@ -33,11 +33,17 @@ public sealed unsafe partial class LuaDebugger
     {
         _step = StepKind.None;
         _stopOnEntry = false;
+        bool connected;
         lock (_gate)
         {
-            if (!_channel.Connected)
-                return;
-            _stopped = true;
+            connected = _channel.Connected;
+            _stopped = connected;
+        }
+        if (!connected)
+        {
+            // The client left meanwhile: no stop, and the hooks go back to what is left to do.
+            Refresh(l);
+            return;
         }
         _w = l;
         _wl = KeraLua.Lua.FromIntPtr(l);

@@ -178,6 +178,7 @@ public sealed unsafe partial class LuaDebugger : IDisposable, ILogSink
         _breakOnAll = _breakOnUncaught = _allWrappersWanted = false;
         _pauseRequested = false;
         _stopOnEntry = false;
+        _step = StepKind.None;
         lock (_gate)
         {
             if (_stopped)

@@ -356,4 +356,28 @@ public class DebugAdapterTests
         });
         Assert.Equal([2L], got);
     }
+    [Fact]
+    public void No_hook_without_a_client_or_without_breakpoints_and_none_left_when_the_client_goes()
+    {
+        using var f = new DebugFixture("function work() local s = 0 for i = 1, 10 do s = s + i end return s end\n");
+        f.Run();
+        using var work = f.Host.GetFunction("work")!;
+        int Mask()
+        {
+            work.Call();
+            return Ardent.Lua.Debugging.LuaDebugNative.lua_gethookmask(f.Host.State.Handle);
+        }
+        Assert.Equal(0, Mask());
+        f.Client.Configure(f.File, []);
+        Assert.Equal(0, Mask());
+        f.Client.Ok("setBreakpoints", new JsonObject { ["source"] = new JsonObject { ["path"] = f.File }, ["breakpoints"] = new JsonArray(DapTestClient.Line(1, condition: "false")) });
+        Assert.NotEqual(0, Mask());
+        f.Client.Ok("pause");
+        f.Client.Dispose();
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (f.Debugger.IsAttached && DateTime.UtcNow < end)
+            Thread.Sleep(10);
+        Mask();
+        Assert.Equal(0, Mask());
+    }
 }
