@@ -459,7 +459,10 @@ public sealed unsafe partial class LuaDebugger : IDisposable, ILogSink
             string? problem = bp.HitCondition is { } h && !TryParseHits(h, out _, out _) ? "hit count: a number, or '>= n', '> n', '== n', '% n'" : null;
             if (problem is null)
                 list.Add(bp);
-            result.Add(new JsonObject { ["id"] = bp.Id, ["verified"] = problem is null, ["line"] = line, ["message"] = problem, ["source"] = source?.DeepClone() });
+            var answer = new JsonObject { ["id"] = bp.Id, ["verified"] = problem is null, ["line"] = line, ["source"] = source?.DeepClone() };
+            if (problem is not null)
+                answer["message"] = problem;
+            result.Add(answer);
         }
         lock (_gate)
         {
