@@ -12,7 +12,8 @@ namespace Ardent.Lua;
 /// Adds <c>bench_wallclock()</c>: seconds from a monotonic clock. The whole standard library is
 /// there, except that chunks load as source text only; <c>--game-profile</c> gives the script
 /// exactly the game's rights (<see cref="LuaRights.Game"/>) instead.
-/// Usage: <c>[-e stat] [-l mod] [-v] [--game-profile] [--] script [args]</c>; script "-" reads stdin.
+/// Usage: <c>[-e stat] [-l mod] [-v] [--game-profile] [--debug-port N [--debug-wait]] [--profile FILE] [--] script [args]</c>;
+/// script "-" reads stdin. The development options are <see cref="Debugging.LuaRunnerTools"/>.
 /// </summary>
 public static class LuaRunner
 {
