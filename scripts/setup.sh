@@ -9,6 +9,7 @@ dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
 dpkg -s libpulse0 >/dev/null 2>&1 || need+=(libpulse0)
 command -v espeak-ng >/dev/null 2>&1 || need+=(espeak-ng)
 command -v gcc >/dev/null 2>&1 || need+=(gcc)
+command -v luacheck >/dev/null 2>&1 || need+=(lua-check)
 if [ ${#need[@]} -gt 0 ]; then
   SUDO=""; [ "$(id -u)" -eq 0 ] || SUDO="sudo"
   $SUDO apt-get update -qq

@@ -1,35 +1,22 @@
 ---@meta
--- Generated from the binding list ClientBinding; do not edit.
+-- Generated from the binding list ClientBinding and its descriptions; do not edit.
 
 ---@class ABDLManager
+---@field Dispose fun(self: ABDLManager) 
+---@field DownLoader fun(self: ABDLManager, path: string): DownLoader 
+---@field GetAsset fun(self: ABDLManager, path: string, sign: string): Asset 
+---@field GetAssetByName fun(self: ABDLManager, path: string, name: string, sign: string): Asset 
+---@field GetDependencies fun(self: ABDLManager, paths: string[], contain: boolean): string[] 
+---@field GetDownLoader fun(self: ABDLManager, path: string, sign: string): DownLoader 
+---@field IsHotFixFile fun(self: ABDLManager, path: string): boolean 
+---@field OnSequenceHoxFixFile fun(self: ABDLManager, path: string[]) 
+---@field UnLoad fun(self: ABDLManager, sign: string[]) 
+---@field UnLoadAsset fun(self: ABDLManager, path: string, sign: string)|fun(self: ABDLManager, path: string[], sign: string) 
+---@field UnLoadUnnecessary fun(self: ABDLManager, sign: string[], keepStartsWith: string) 
+---@field WriteDependencies fun(self: ABDLManager) 
+
+---@class ABDLManager.Static
 ABDLManager = {}
-
-function ABDLManager:Dispose() end
-
----@param path string
----@return DownLoader
-function ABDLManager:DownLoader(path) end
-
----@param path string
----@param sign string
----@return Asset
-function ABDLManager:GetAsset(path, sign) end
-
----@param path string
----@param name string
----@param sign string
----@return Asset
-function ABDLManager:GetAssetByName(path, name, sign) end
-
----@param paths string[]
----@param contain boolean
----@return string[]
-function ABDLManager:GetDependencies(paths, contain) end
-
----@param path string
----@param sign string
----@return DownLoader
-function ABDLManager:GetDownLoader(path, sign) end
 
 ---@return ABDLManager
 function ABDLManager.GetInstance() end
@@ -38,51 +25,28 @@ function ABDLManager.GetInstance() end
 ---@return string
 function ABDLManager.GetStringByMd5(str) end
 
----@param path string
----@return boolean
-function ABDLManager:IsHotFixFile(path) end
-
----@param path string[]
-function ABDLManager:OnSequenceHoxFixFile(path) end
-
----@param sign string[]
-function ABDLManager:UnLoad(sign) end
-
----@overload fun(self: ABDLManager, path: string[], sign: string)
----@param path string
----@param sign string
-function ABDLManager:UnLoadAsset(path, sign) end
-
----@param sign string[]
----@param keepStartsWith string
-function ABDLManager:UnLoadUnnecessary(sign, keepStartsWith) end
-
-function ABDLManager:WriteDependencies() end
-
 ---@class ABDownLoader
----@field FpsNum integer
----@field Progress number read-only
----@field Sign string read-only
----@field State DownLoaderState read-only
+---@field FpsNum integer 
+---@field Progress number (read-only) 
+---@field Sign string (read-only) 
+---@field State DownLoaderState (read-only) 
+---@field AddSign fun(self: ABDownLoader) 
+---@field Load fun(self: ABDownLoader, complete: fun(), progress: fun(value: number)) 
+---@field UnLoad fun(self: ABDownLoader) 
+
+---@class ABDownLoader.Static
 ABDownLoader = {}
 
-function ABDownLoader:AddSign() end
-
----@param complete fun()
----@param progress fun(value: number)
-function ABDownLoader:Load(complete, progress) end
-
-function ABDownLoader:UnLoad() end
-
 ---@class ABTemporary
+---@field Destroy fun(self: ABTemporary) 
+---@field Temporary fun(self: ABTemporary, path: string[]) 
+
+---@class ABTemporary.Static
 ABTemporary = {}
 
-function ABTemporary:Destroy() end
-
----@param path string[]
-function ABTemporary:Temporary(path) end
-
 ---@class ArdentEngineObjectExtention
+
+---@class ArdentEngineObjectExtention.Static
 ArdentEngineObjectExtention = {}
 
 ---@param o EngineObject
@@ -90,47 +54,55 @@ ArdentEngineObjectExtention = {}
 function ArdentEngineObjectExtention.IsNull(o) end
 
 ---@class AssetDataPath
----@field AppConfigFile string
----@field ChannelStatus integer
----@field ClientVersion integer
----@field Flags integer
----@field HotFixLogoPng string
----@field HotFixPlayAndDown boolean
----@field IsAssetBundle boolean
----@field IsFps boolean
----@field IsGM boolean
----@field IsHotFix boolean
----@field IsHotfixNow boolean
----@field IsLog boolean
----@field IsScriptBundle boolean
----@field KeyMaJia string
----@field LoadingPng string
----@field LoginBgPng string
----@field LoginLogoPng string
----@field LoginVideoMp4 string
----@field OS OperatingSystem
----@field OxdVer integer
----@field PersistentDataPath string
----@field ResVersion integer
----@field SandPath string
----@field SdkDir string
----@field StreamingAssetsPath string
----@field isUserAgreement boolean
+
+---@class AssetDataPath.Static
+---@field AppConfigFile string 
+---@field ChannelStatus integer 
+---@field ClientVersion integer 
+---@field Flags integer 
+---@field HotFixLogoPng string 
+---@field HotFixPlayAndDown boolean 
+---@field IsAssetBundle boolean 
+---@field IsFps boolean 
+---@field IsGM boolean 
+---@field IsHotFix boolean 
+---@field IsHotfixNow boolean 
+---@field IsLog boolean 
+---@field IsScriptBundle boolean 
+---@field KeyMaJia string 
+---@field LoadingPng string 
+---@field LoginBgPng string 
+---@field LoginLogoPng string 
+---@field LoginVideoMp4 string 
+---@field OS OperatingSystem 
+---@field OxdVer integer 
+---@field PersistentDataPath string 
+---@field ResVersion integer 
+---@field SandPath string 
+---@field SdkDir string 
+---@field StreamingAssetsPath string 
+---@field isUserAgreement boolean 
 AssetDataPath = {}
 
 ---@return AssetDataPath
 function AssetDataPath.GetInstance() end
 
----@class AssetsList
----@field Assets EngineObject[]
+---@class AssetsList : Component
+---@field Assets EngineObject[] 
+
+---@class AssetsList.Static
 AssetsList = {}
 
----@class Benchmark
----@field OnEndTest fun(qulityLevel: integer)
----@field Percent number
+---@class Benchmark : Behaviour
+
+---@class Benchmark.Static
+---@field OnEndTest fun(qulityLevel: integer) 
+---@field Percent number 
 Benchmark = {}
 
 ---@class Breakables
+
+---@class Breakables.Static
 Breakables = {}
 
 ---@param prop SceneObject
@@ -140,6 +112,8 @@ Breakables = {}
 function Breakables.Split(prop, cells, pieceMass) end
 
 ---@class ChatPictures
+
+---@class ChatPictures.Static
 ChatPictures = {}
 
 ---@param name string
@@ -152,176 +126,151 @@ function ChatPictures.Install() end
 ---@param name string
 function ChatPictures.SetSprite(image, name) end
 
----@class ClickToMove
----@field ActionKey KeyCode
----@field ActionState string
----@field IdleState string
----@field IsActing boolean read-only
----@field IsMoving boolean read-only
----@field RunState string
----@field Speed number
+---@class ClickToMove : Behaviour
+---@field ActionKey KeyCode 
+---@field ActionState string 
+---@field IdleState string 
+---@field IsActing boolean (read-only) 
+---@field IsMoving boolean (read-only) 
+---@field RunState string 
+---@field Speed number 
+---@field Act fun(self: ClickToMove): boolean 
+---@field MoveTo fun(self: ClickToMove, point: Vector3): boolean 
+
+---@class ClickToMove.Static
 ClickToMove = {}
 
----@return boolean
-function ClickToMove:Act() end
-
----@param point Vector3
----@return boolean
-function ClickToMove:MoveTo(point) end
-
 ---@class ClientSocket
----@field EventLocker any
----@field RecLocker any
----@field SendLocker any
+---@field Closed fun(self: ClientSocket) 
+---@field Connect fun(self: ClientSocket) 
+---@field IsSuspendSend fun(self: ClientSocket, isSuspend: boolean) 
+---@field LuaDispatchEvent fun(self: ClientSocket, dispatch: fun(dlSn: integer, protoId: integer, bytes: string), evt: fun(value: integer)) 
+---@field OnDestroy fun(self: ClientSocket) 
+---@field ProtoClean fun(self: ClientSocket, count: integer) 
+---@field ProtoCount fun(self: ClientSocket, count: integer) 
+---@field ReconnectionRevise fun(self: ClientSocket, ul: integer): integer 
+---@field ReconnectionReviseProto fun(self: ClientSocket, list: integer[]) 
+---@field Run fun(self: ClientSocket) 
+---@field Send fun(self: ClientSocket, ul: integer, protoId: integer, bytes: string) 
+---@field SendPriority fun(self: ClientSocket, ul: integer, protoId: integer, bytes: string) 
+
+---@class ClientSocket.Static
+---@field EventLocker any 
+---@field RecLocker any 
+---@field SendLocker any 
 ClientSocket = {}
-
-function ClientSocket:Closed() end
-
-function ClientSocket:Connect() end
 
 ---@return ClientSocket
 function ClientSocket.GetInstance() end
 
----@param isSuspend boolean
-function ClientSocket:IsSuspendSend(isSuspend) end
-
 ---@param bytes string
 function ClientSocket.LogBytes(bytes) end
 
----@param dispatch fun(dlSn: integer, protoId: integer, bytes: string)
----@param evt fun(value: integer)
-function ClientSocket:LuaDispatchEvent(dispatch, evt) end
+---@class Coroutine_Runner : Behaviour
+---@field YieldAndCallback fun(self: Coroutine_Runner, to_yield: any, callback: fun()): Operation 
 
-function ClientSocket:OnDestroy() end
-
----@param count integer
-function ClientSocket:ProtoClean(count) end
-
----@param count integer
-function ClientSocket:ProtoCount(count) end
-
----@param ul integer
----@return integer
-function ClientSocket:ReconnectionRevise(ul) end
-
----@param list integer[]
-function ClientSocket:ReconnectionReviseProto(list) end
-
-function ClientSocket:Run() end
-
----@param ul integer
----@param protoId integer
----@param bytes string
-function ClientSocket:Send(ul, protoId, bytes) end
-
----@param ul integer
----@param protoId integer
----@param bytes string
-function ClientSocket:SendPriority(ul, protoId, bytes) end
-
----@class Coroutine_Runner
+---@class Coroutine_Runner.Static
 Coroutine_Runner = {}
 
----@param to_yield any
----@param callback fun()
----@return Operation
-function Coroutine_Runner:YieldAndCallback(to_yield, callback) end
+---@class DecodedImage
+---@field Height integer (read-only) 
+---@field Rgba string (read-only) 
+---@field Width integer (read-only) 
 
----@class Destructable
----@field Pieces Collider[] read-only
+---@class DecodedImage.Static
+DecodedImage = {}
+
+---@param width integer
+---@param height integer
+---@param rgba string
+---@return DecodedImage
+function DecodedImage.New(width, height, rgba) end
+
+---@class Destructable : Behaviour
+---@field Pieces Collider[] (read-only) 
+---@field ApplyDamage fun(self: Destructable, force: number, position: Vector3, radius: number) 
+
+---@class Destructable.Static
 Destructable = {}
 
----@param force number
----@param position Vector3
----@param radius number
-function Destructable:ApplyDamage(force, position, radius) end
-
 ---@class DownLoader
----@field AssetBundle AssetBundle read-only
----@field BundlePath string read-only
----@field IsHotFixFile boolean read-only
----@field IsLoadAll boolean write-only
----@field MainAsset Asset read-only
----@field Path string read-only
----@field State DownLoaderState read-only
+---@field AssetBundle AssetBundle (read-only) 
+---@field BundlePath string (read-only) 
+---@field IsHotFixFile boolean (read-only) 
+---@field IsLoadAll boolean (write-only) 
+---@field MainAsset Asset (read-only) 
+---@field Path string (read-only) 
+---@field State DownLoaderState (read-only) 
+---@field ABDecryption fun(self: DownLoader, bt: string): string 
+---@field AddSign fun(self: DownLoader, sign: string) 
+---@field AssetByName fun(self: DownLoader, name: string): Asset 
+---@field Dispose fun(self: DownLoader) 
+---@field Load fun(self: DownLoader, complete: fun(downLoader: DownLoader), async: boolean, sign: string) 
+---@field SequenceHoxFixFile fun(self: DownLoader) 
+---@field UnLoad fun(self: DownLoader, sign: string)|fun(self: DownLoader, sign: string[]) 
+---@field UnLoadUnnecessary fun(self: DownLoader, sign: string[], keepStartsWith: string) 
+
+---@class DownLoader.Static
 DownLoader = {}
 
----@param bt string
----@return string
-function DownLoader:ABDecryption(bt) end
+---@enum DownLoaderState
+DownLoaderState = {
+  Running = 0,
+  Complete = 1,
+  None = 2,
+}
 
----@param sign string
-function DownLoader:AddSign(sign) end
+---@class EffectDelay : Behaviour
+---@field DelayTime number[] 
+---@field GameObjects SceneObject[] 
 
----@param name string
----@return Asset
-function DownLoader:AssetByName(name) end
-
-function DownLoader:Dispose() end
-
----@param complete fun(downLoader: DownLoader)
----@param async boolean
----@param sign string
-function DownLoader:Load(complete, async, sign) end
-
-function DownLoader:SequenceHoxFixFile() end
-
----@overload fun(self: DownLoader, sign: string[])
----@param sign string
-function DownLoader:UnLoad(sign) end
-
----@param sign string[]
----@param keepStartsWith string
-function DownLoader:UnLoadUnnecessary(sign, keepStartsWith) end
-
----@class DownLoaderState
----@field Running integer
----@field Complete integer
----@field None integer
-DownLoaderState = {}
-
----@class EffectDelay
----@field DelayTime number[]
----@field GameObjects SceneObject[]
+---@class EffectDelay.Static
 EffectDelay = {}
 
----@class EmptyWallMono
----@field NavMeshEffect SceneObject
----@field NavMeshRaycast SceneObject
+---@class EmptyWallMono : Behaviour
+---@field NavMeshEffect SceneObject 
+---@field NavMeshRaycast SceneObject 
+
+---@class EmptyWallMono.Static
 EmptyWallMono = {}
 
 ---@class EnvironmentScene
+
+---@class EnvironmentScene.Static
 EnvironmentScene = {}
 
 ---@param obj SceneObject
 function EnvironmentScene.CastShadow(obj) end
 
----@class FPS
----@field Fps number read-only
----@field IsScreenLog boolean
-FPS = {}
+---@class FPS : Behaviour
+---@field Fps number (read-only) 
+---@field AddContent fun(self: FPS, content: string) 
 
----@param content string
-function FPS:AddContent(content) end
+---@class FPS.Static
+---@field IsScreenLog boolean 
+FPS = {}
 
 ---@param s string
 function FPS.Log(s) end
 
----@class FollowCamera
----@field Distance number
----@field Height number
----@field IsOrbiting boolean read-only
----@field MaxDistance number
----@field MinDistance number
----@field OrbitSpeed number
----@field Pitch number
----@field Target Transform
----@field Yaw number
+---@class FollowCamera : Behaviour
+---@field Distance number 
+---@field Height number 
+---@field IsOrbiting boolean (read-only) 
+---@field MaxDistance number 
+---@field MinDistance number 
+---@field OrbitSpeed number 
+---@field Pitch number 
+---@field Target Transform 
+---@field Yaw number 
+---@field Snap fun(self: FollowCamera) 
+
+---@class FollowCamera.Static
 FollowCamera = {}
 
-function FollowCamera:Snap() end
-
 ---@class FrameTick
+
+---@class FrameTick.Static
 FrameTick = {}
 
 ---@param frame integer
@@ -330,6 +279,8 @@ FrameTick = {}
 function FrameTick.New(frame, tickFun) end
 
 ---@class GameUtils
+
+---@class GameUtils.Static
 GameUtils = {}
 
 ---@param bt string
@@ -418,14 +369,18 @@ function GameUtils.ReadAllBytesByBundle(path) end
 
 function GameUtils.UnLoadABBytes() end
 
----@class GraphicsManager
----@field IsSwimming boolean
----@field RolePosition Vector3
+---@class GraphicsManager : Behaviour
+
+---@class GraphicsManager.Static
+---@field IsSwimming boolean 
+---@field RolePosition Vector3 
 GraphicsManager = {}
 
 function GraphicsManager.Init() end
 
 ---@class GraphicsOptimizer
+
+---@class GraphicsOptimizer.Static
 GraphicsOptimizer = {}
 
 ---@param rootGo SceneObject
@@ -440,22 +395,40 @@ function GraphicsOptimizer.PreloadAllShaders() end
 function GraphicsOptimizer.StaticBatchingCombine(rootGo) end
 
 ---@class GraphicsSetup
----@field QualityLevel integer
----@field View3D boolean
+
+---@class GraphicsSetup.Static
+---@field QualityLevel integer 
+---@field View3D boolean 
 GraphicsSetup = {}
 
----@class HeatDistortion
----@field IsUsing boolean read-only
+---@class HeatDistortion : Behaviour
+---@field IsUsing boolean (read-only) 
+
+---@class HeatDistortion.Static
 HeatDistortion = {}
 
----@class HotFixManager
+---@enum HotFixEvent
+HotFixEvent = {
+  Complete = 0,
+  Error = 1,
+}
+
+---@class HotFixManager : Behaviour
+---@field GetHotFixPlayAndDownLeftCount fun(self: HotFixManager): integer 
+---@field GetHotFixPlayAndDowneSumCount fun(self: HotFixManager): integer 
+---@field HoxFixSize fun(self: HotFixManager): number 
+---@field HoxFixTotalSize fun(self: HotFixManager): number 
+---@field IsHotFixFile fun(self: HotFixManager, path: string): boolean 
+---@field IsHoxFixComplete fun(self: HotFixManager): boolean 
+---@field IsHoxFixPlayAndDown fun(self: HotFixManager): boolean 
+---@field IsMaJia fun(self: HotFixManager, sMd5: string): boolean 
+---@field LoadHoxFixFile fun(self: HotFixManager, name: string, evt: fun(evt: HotFixEvent, bytes: string)) 
+---@field LuaPlayAndDownEvent fun(self: HotFixManager, evt: fun(value: integer)) 
+---@field SequenceHoxFixFile fun(self: HotFixManager, name: string) 
+---@field StartPlayAndDown fun(self: HotFixManager, level: integer) 
+
+---@class HotFixManager.Static
 HotFixManager = {}
-
----@return integer
-function HotFixManager:GetHotFixPlayAndDownLeftCount() end
-
----@return integer
-function HotFixManager:GetHotFixPlayAndDowneSumCount() end
 
 ---@return HotFixManager
 function HotFixManager.GetInstance() end
@@ -464,40 +437,9 @@ function HotFixManager.GetInstance() end
 ---@return string
 function HotFixManager.GetSizeString(size) end
 
----@return number
-function HotFixManager:HoxFixSize() end
-
----@return number
-function HotFixManager:HoxFixTotalSize() end
-
----@param path string
----@return boolean
-function HotFixManager:IsHotFixFile(path) end
-
----@return boolean
-function HotFixManager:IsHoxFixComplete() end
-
----@return boolean
-function HotFixManager:IsHoxFixPlayAndDown() end
-
----@param sMd5 string
----@return boolean
-function HotFixManager:IsMaJia(sMd5) end
-
----@param name string
----@param evt fun(evt: HotFixEvent, bytes: string)
-function HotFixManager:LoadHoxFixFile(name, evt) end
-
----@param evt fun(value: integer)
-function HotFixManager:LuaPlayAndDownEvent(evt) end
-
----@param name string
-function HotFixManager:SequenceHoxFixFile(name) end
-
----@param level integer
-function HotFixManager:StartPlayAndDown(level) end
-
 ---@class HotFixWindow
+
+---@class HotFixWindow.Static
 HotFixWindow = {}
 
 function HotFixWindow.OnCompleteLoading() end
@@ -543,20 +485,26 @@ function HotFixWindow.ShowTipsTwoKey(text, evt, showBackGround) end
 ---@param evt fun(value: boolean)
 function HotFixWindow.ShowUserAgreementPanel(evt) end
 
----@class LinkImageText
----@field ImageTexthEvent fun(image: Image, name: string)
----@field LinkTexthEvent fun(href: string): string
----@field funLoadSprite fun(arg: string): Sprite
----@field onHrefClick UIEvent
----@field text string
+---@class IEnumerator
+
+---@class IEnumerator.Static
+IEnumerator = {}
+
+---@class LinkImageText : Text
+---@field onHrefClick UIEvent_string 
+---@field text string 
+---@field OnPointerClick fun(self: LinkImageText, eventData: PointerEventData) 
+---@field RemoveListener fun(self: LinkImageText) 
+
+---@class LinkImageText.Static
+---@field ImageTexthEvent fun(image: Image, name: string) 
+---@field LinkTexthEvent fun(href: string): string 
+---@field funLoadSprite fun(arg: string): Sprite 
 LinkImageText = {}
 
----@param eventData PointerEventData
-function LinkImageText:OnPointerClick(eventData) end
-
-function LinkImageText:RemoveListener() end
-
 ---@class LuaUIUtils
+
+---@class LuaUIUtils.Static
 LuaUIUtils = {}
 
 ---@param from number
@@ -694,6 +642,8 @@ function LuaUIUtils.SetEase(tweener, ease) end
 function LuaUIUtils.SetRelative(tweener) end
 
 ---@class LuaUtils
+
+---@class LuaUtils.Static
 LuaUtils = {}
 
 ---@param id integer
@@ -711,7 +661,7 @@ function LuaUtils.ClickButton(go) end
 ---@return AnimationState
 function LuaUtils.GetAnimatorState(anim, name) end
 
----@param img TextureAsset
+---@param img Asset
 ---@return string
 function LuaUtils.GetPngByte(img) end
 
@@ -722,7 +672,7 @@ function LuaUtils.LeftOperation(layers) end
 ---@param bytes string
 ---@param iW integer
 ---@param iH integer
----@return TextureAsset
+---@return Asset
 function LuaUtils.LoadImage(bytes, iW, iH) end
 
 ---@param bytes string
@@ -753,6 +703,8 @@ function LuaUtils.NavMeshSamplePosition(position, layerMask) end
 function LuaUtils.RaycastHitRay(ray, distance, layerMask) end
 
 ---@class LutStrip
+
+---@class LutStrip.Static
 LutStrip = {}
 
 ---@param effect ZrPostEffect
@@ -767,312 +719,168 @@ function LutStrip.Identity(size) end
 ---@return Texture2D
 function LutStrip.Warm(size) end
 
----@class OperatingSystem
----@field Editor integer
----@field ANDROID integer
----@field IOS integer
----@field WINDOWS integer
-OperatingSystem = {}
+---@class MeshBuilder
+---@field IndexCount integer (read-only) 
+---@field VertexCount integer (read-only) 
+---@field AddQuad fun(self: MeshBuilder, tl: Vector2, tr: Vector2, br: Vector2, bl: Vector2, uvTl: Vector2, uvTr: Vector2, uvBr: Vector2, uvBl: Vector2, color: Color) 
+---@field AddRect fun(self: MeshBuilder, r: Rect, uv: Rect, color: Color) 
+---@field AddTriangle fun(self: MeshBuilder, a: integer, b: integer, c: integer) 
+---@field AddVertex fun(self: MeshBuilder, position: Vector2, uv: Vector2, color: Color): integer 
+---@field Append fun(self: MeshBuilder, other: MeshBuilder) 
+---@field Clear fun(self: MeshBuilder) 
+---@field CopyFrom fun(self: MeshBuilder, other: MeshBuilder) 
 
----@class PJShadow
----@field android_mat Material
----@field render_shader Shader
----@field shadowCol Color
+---@class MeshBuilder.Static
+MeshBuilder = {}
+
+---@return MeshBuilder
+function MeshBuilder.New() end
+
+---@enum OperatingSystem
+OperatingSystem = {
+  Editor = 0,
+  ANDROID = 1,
+  IOS = 2,
+  WINDOWS = 3,
+}
+
+---@class PJShadow : Behaviour
+---@field android_mat Material 
+---@field render_shader Shader 
+---@field shadowCol Color 
+---@field OnUpdate fun(self: PJShadow) 
+---@field SetScissorRect fun(self: PJShadow, cam: Camera, r: Rect) 
+
+---@class PJShadow.Static
 PJShadow = {}
-
-function PJShadow:OnUpdate() end
-
----@param cam Camera
----@param r Rect
-function PJShadow:SetScissorRect(cam, r) end
 
 ---@param size integer
 function PJShadow.setShadowSize(size) end
 
 ---@class PostEffectsManager
----@field Instance PostEffectsManager read-only
+---@field CreatePostEffectProxy fun(self: PostEffectsManager, cam: Camera): Behaviour 
+---@field DisableAllPostEffects fun(self: PostEffectsManager, cam: Camera) 
+---@field EndRadialBlur fun(self: PostEffectsManager, fadeOutTime: number) 
+---@field GetPostEffectProxy fun(self: PostEffectsManager, cam: Camera): Behaviour 
+---@field RevertAllPostEffects fun(self: PostEffectsManager, cam: Camera) 
+---@field SetDOFEnabled fun(self: PostEffectsManager, enable: boolean, cam: Camera, focalDistance: number, Smoothness: number, BlurWidth: number) 
+---@field SetVignettingEnabled fun(self: PostEffectsManager, enable: boolean, cam: Camera) 
+---@field StartRadialBlur fun(self: PostEffectsManager, cam: Camera, fadeInTime: number) 
+---@field Update fun(self: PostEffectsManager) 
+
+---@class PostEffectsManager.Static
+---@field Instance PostEffectsManager (read-only) 
 PostEffectsManager = {}
 
----@param cam Camera
----@return ZrPostEffectProxy
-function PostEffectsManager:CreatePostEffectProxy(cam) end
-
----@param cam Camera
-function PostEffectsManager:DisableAllPostEffects(cam) end
-
----@param fadeOutTime number
-function PostEffectsManager:EndRadialBlur(fadeOutTime) end
-
----@param cam Camera
----@return ZrPostEffectProxy
-function PostEffectsManager:GetPostEffectProxy(cam) end
-
----@param cam Camera
-function PostEffectsManager:RevertAllPostEffects(cam) end
-
----@param enable boolean
----@param cam Camera
----@param focalDistance number
----@param Smoothness number
----@param BlurWidth number
-function PostEffectsManager:SetDOFEnabled(enable, cam, focalDistance, Smoothness, BlurWidth) end
-
----@param enable boolean
----@param cam Camera
-function PostEffectsManager:SetVignettingEnabled(enable, cam) end
-
----@param cam Camera
----@param fadeInTime number
-function PostEffectsManager:StartRadialBlur(cam, fadeInTime) end
-
-function PostEffectsManager:Update() end
-
 ---@class PostWebRequest
----@field Http HttpRequest
----@field data string
----@field error string
----@field text string
----@field texture DecodedImage
+---@field Http HttpRequest 
+---@field data string 
+---@field error string 
+---@field text string 
+---@field texture DecodedImage 
+---@field Get fun(self: PostWebRequest, sP: string, iT: integer): IEnumerator 
+---@field GetIn fun(self: PostWebRequest, sP: string, iT: integer): HttpRequest 
+---@field GetIn2 fun(self: PostWebRequest) 
+---@field OnAsyncGet fun(self: PostWebRequest, uuid: string, evt: fun(evt: integer, bytes: string)): IEnumerator 
+---@field OnDestroy fun(self: PostWebRequest) 
+---@field OnGet fun(self: PostWebRequest, uuid: string, evt: fun(evt: integer, bytes: string)) 
+---@field OnPhotoInspect fun(self: PostWebRequest, bytes: string, inspect: integer, evt: fun(evt: integer)) 
+---@field OnPut fun(self: PostWebRequest, bytes: string, uuid: string, evt: fun(evt: integer)) 
+---@field PostWebForStr fun(self: PostWebRequest, sUrl: string, sPostJson: string, sDicSign: string, func: fun(sEnd: string)) 
+---@field PostWeb_ByteJson fun(self: PostWebRequest, sUrl: string, bytesPost: string, sDicSign: string, func: fun(sEnd: string)) 
+
+---@class PostWebRequest.Static
 PostWebRequest = {}
-
----@param sP string
----@param iT integer
----@return IEnumerator
-function PostWebRequest:Get(sP, iT) end
-
----@param sP string
----@param iT integer
----@return HttpRequest
-function PostWebRequest:GetIn(sP, iT) end
-
-function PostWebRequest:GetIn2() end
 
 ---@return PostWebRequest
 function PostWebRequest.New() end
 
----@param uuid string
----@param evt fun(evt: integer, bytes: string)
----@return IEnumerator
-function PostWebRequest:OnAsyncGet(uuid, evt) end
-
-function PostWebRequest:OnDestroy() end
-
----@param uuid string
----@param evt fun(evt: integer, bytes: string)
-function PostWebRequest:OnGet(uuid, evt) end
-
----@param bytes string
----@param inspect integer
----@param evt fun(evt: integer)
-function PostWebRequest:OnPhotoInspect(bytes, inspect, evt) end
-
----@param bytes string
----@param uuid string
----@param evt fun(evt: integer)
-function PostWebRequest:OnPut(bytes, uuid, evt) end
-
----@param sUrl string
----@param sPostJson string
----@param sDicSign string
----@param func fun(sEnd: string)
-function PostWebRequest:PostWebForStr(sUrl, sPostJson, sDicSign, func) end
-
----@param sUrl string
----@param bytesPost string
----@param sDicSign string
----@param func fun(sEnd: string)
-function PostWebRequest:PostWeb_ByteJson(sUrl, bytesPost, sDicSign, func) end
-
 ---@class ProceduralSimpleNew : WeaponTrailBase
----@field IsFading boolean read-only
+---@field IsFading boolean (read-only) 
+
+---@class ProceduralSimpleNew.Static
 ProceduralSimpleNew = {}
 
----@class Ragdoll
----@field IsPhysical boolean read-only
----@field force number
----@field up number
+---@class Ragdoll : Behaviour
+---@field IsPhysical boolean (read-only) 
+---@field force number 
+---@field up number 
+---@field ApplyForce fun(self: Ragdoll, direction: Vector3) 
+---@field EnablePhysics fun(self: Ragdoll, enable: boolean) 
+---@field Stop fun(self: Ragdoll) 
+
+---@class Ragdoll.Static
 Ragdoll = {}
 
----@param direction Vector3
-function Ragdoll:ApplyForce(direction) end
+---@class RoleVision : Behaviour
+---@field ApplyHighLight fun(self: RoleVision, time: number) 
+---@field DisableAllEffects fun(self: RoleVision) 
+---@field OnUpdateMeshParts fun(self: RoleVision) 
+---@field RevertMaterial fun(self: RoleVision) 
+---@field SetMaterial fun(self: RoleVision, material: Material) 
+---@field SetTintColor fun(self: RoleVision, col0: Color, col1: Color, col2: Color) 
+---@field SetTransparentAlpha fun(self: RoleVision, alpha: number) 
+---@field SetTransparentColor fun(self: RoleVision, c: Color) 
+---@field StartTransparentFade fun(self: RoleVision, startAlpha: number, endAlpha: number, time: number) 
 
----@param enable boolean
-function Ragdoll:EnablePhysics(enable) end
-
-function Ragdoll:Stop() end
-
----@class RoleVision
+---@class RoleVision.Static
 RoleVision = {}
-
----@param time number
-function RoleVision:ApplyHighLight(time) end
-
-function RoleVision:DisableAllEffects() end
 
 ---@param material Material
 ---@return boolean
 function RoleVision.IsRoleMaterial(material) end
 
-function RoleVision:OnUpdateMeshParts() end
-
-function RoleVision:RevertMaterial() end
-
----@param material Material
-function RoleVision:SetMaterial(material) end
-
----@param col0 Color
----@param col1 Color
----@param col2 Color
-function RoleVision:SetTintColor(col0, col1, col2) end
-
----@param alpha number
-function RoleVision:SetTransparentAlpha(alpha) end
-
----@param c Color
-function RoleVision:SetTransparentColor(c) end
-
----@param startAlpha number
----@param endAlpha number
----@param time number
-function RoleVision:StartTransparentFade(startAlpha, endAlpha, time) end
-
 ---@class SDKBase
----@field SdkLoginType integer
+---@field SdkLoginType integer 
+---@field AfSdk_Event fun(self: SDKBase, sNam: string) 
+---@field AskRight fun(self: SDKBase, sRight: string, sAsk: string) 
+---@field AudioUI fun(self: SDKBase, sFile: string) 
+---@field CanAskRight fun(self: SDKBase, sRight: string): boolean 
+---@field CleanNotification fun(self: SDKBase) 
+---@field GetDic fun(self: SDKBase, sNam: string): string 
+---@field GetLiuHai fun(self: SDKBase): integer 
+---@field GetSafeInsets fun(self: SDKBase): string 
+---@field GetSign fun(self: SDKBase): string 
+---@field GetUserID fun(self: SDKBase): string 
+---@field HasRight fun(self: SDKBase, sRight: string): boolean 
+---@field IsFullScreen fun(self: SDKBase): boolean 
+---@field IsSdkLogin fun(self: SDKBase): boolean 
+---@field LogOut fun(self: SDKBase) 
+---@field Login fun(self: SDKBase, flag: boolean) 
+---@field NotificationMessage fun(self: SDKBase, id: integer, title: string, content: string, newDate: DateTime, isRepeatDay: boolean) 
+---@field OnApplicationQuit fun(self: SDKBase) 
+---@field OpenQuitPanel fun(self: SDKBase): boolean 
+---@field Pay fun(self: SDKBase, server: string, serverName: string, roleName: string, roleID: string, roleLevel: string, vipLevel: string, balance: string, partyName: string, cpOrderID: string, goodsName: string, count: integer, amount: number, goodsID: string, extras: string, sRate: string): integer 
+---@field PhotoUI fun(self: SDKBase, sImg: string, w: integer, h: integer) 
+---@field Quit fun(self: SDKBase) 
+---@field QuitNow fun(self: SDKBase) 
+---@field RegisterRight fun(self: SDKBase) 
+---@field SendDown fun(self: SDKBase, sError: string, sRes: string, sVersion: string, iSize: integer, iNowSize: integer, fSpeed: number) 
+---@field SetDic fun(self: SDKBase, s: string) 
+---@field SetRoleInfo fun(self: SDKBase, server: string, serverName: string, roleName: string, roleID: string, roleLevel: integer, vipLevel: integer, createT: integer, createType: string, iCoin: integer, levelT: integer, sJob: string) 
+---@field SetSign fun(self: SDKBase, s: string) 
+---@field SetUserID fun(self: SDKBase, s: string) 
+---@field SwitchAccount fun(self: SDKBase) 
+---@field Update fun(self: SDKBase) 
+---@field VideoUI fun(self: SDKBase, sFile: string) 
+
+---@class SDKBase.Static
 SDKBase = {}
 
----@param sNam string
-function SDKBase:AfSdk_Event(sNam) end
+---@class SDKManager : Behaviour
+---@field CallBack fun(text: string) 
+---@field QsdkApi SDKBase 
+---@field AudioUI fun(self: SDKManager, sFile: string, func: fun(text: string)) 
+---@field JavaEvent fun(self: SDKManager, sData: string) 
+---@field Listen fun(self: SDKManager, func: fun(text: string)) 
+---@field PhotoUI fun(self: SDKManager, sImg: string, w: integer, h: integer, func: fun(bytes: string)) 
+---@field SetAudio fun(self: SDKManager, sUrl: string) 
+---@field SetPhoto fun(self: SDKManager, sUrl: string) 
+---@field SetVideo fun(self: SDKManager, sUrl: string) 
+---@field VideoUI fun(self: SDKManager, sFile: string, func: fun(text: string)) 
 
----@param sRight string
----@param sAsk string
-function SDKBase:AskRight(sRight, sAsk) end
-
----@param sFile string
-function SDKBase:AudioUI(sFile) end
-
----@param sRight string
----@return boolean
-function SDKBase:CanAskRight(sRight) end
-
-function SDKBase:CleanNotification() end
-
----@param sNam string
----@return string
-function SDKBase:GetDic(sNam) end
-
----@return integer
-function SDKBase:GetLiuHai() end
-
----@return string
-function SDKBase:GetSafeInsets() end
-
----@return string
-function SDKBase:GetSign() end
-
----@return string
-function SDKBase:GetUserID() end
-
----@param sRight string
----@return boolean
-function SDKBase:HasRight(sRight) end
-
----@return boolean
-function SDKBase:IsFullScreen() end
-
----@return boolean
-function SDKBase:IsSdkLogin() end
-
-function SDKBase:LogOut() end
-
----@param flag boolean
-function SDKBase:Login(flag) end
-
----@param id integer
----@param title string
----@param content string
----@param newDate DateTime
----@param isRepeatDay boolean
-function SDKBase:NotificationMessage(id, title, content, newDate, isRepeatDay) end
-
-function SDKBase:OnApplicationQuit() end
-
----@return boolean
-function SDKBase:OpenQuitPanel() end
-
----@param server string
----@param serverName string
----@param roleName string
----@param roleID string
----@param roleLevel string
----@param vipLevel string
----@param balance string
----@param partyName string
----@param cpOrderID string
----@param goodsName string
----@param count integer
----@param amount number
----@param goodsID string
----@param extras string
----@param sRate string
----@return integer
-function SDKBase:Pay(server, serverName, roleName, roleID, roleLevel, vipLevel, balance, partyName, cpOrderID, goodsName, count, amount, goodsID, extras, sRate) end
-
----@param sImg string
----@param w integer
----@param h integer
-function SDKBase:PhotoUI(sImg, w, h) end
-
-function SDKBase:Quit() end
-
-function SDKBase:QuitNow() end
-
-function SDKBase:RegisterRight() end
-
----@param sError string
----@param sRes string
----@param sVersion string
----@param iSize integer
----@param iNowSize integer
----@param fSpeed number
-function SDKBase:SendDown(sError, sRes, sVersion, iSize, iNowSize, fSpeed) end
-
----@param s string
-function SDKBase:SetDic(s) end
-
----@param server string
----@param serverName string
----@param roleName string
----@param roleID string
----@param roleLevel integer
----@param vipLevel integer
----@param createT integer
----@param createType string
----@param iCoin integer
----@param levelT integer
----@param sJob string
-function SDKBase:SetRoleInfo(server, serverName, roleName, roleID, roleLevel, vipLevel, createT, createType, iCoin, levelT, sJob) end
-
----@param s string
-function SDKBase:SetSign(s) end
-
----@param s string
-function SDKBase:SetUserID(s) end
-
-function SDKBase:SwitchAccount() end
-
-function SDKBase:Update() end
-
----@param sFile string
-function SDKBase:VideoUI(sFile) end
-
----@class SDKManager
----@field CallBack fun(text: string)
----@field QsdkApi SDKBase
+---@class SDKManager.Static
 SDKManager = {}
-
----@param sFile string
----@param func fun(text: string)
-function SDKManager:AudioUI(sFile, func) end
 
 ---@return SDKManager
 function SDKManager.GetInstance() end
@@ -1081,41 +889,22 @@ function SDKManager.GetInstance() end
 ---@return string
 function SDKManager.GetPhonePath(sUrl) end
 
----@param sData string
-function SDKManager:JavaEvent(sData) end
+---@class SceneBehaviour : Behaviour
 
----@param func fun(text: string)
-function SDKManager:Listen(func) end
-
----@param sImg string
----@param w integer
----@param h integer
----@param func fun(bytes: string)
-function SDKManager:PhotoUI(sImg, w, h, func) end
-
----@param sUrl string
-function SDKManager:SetAudio(sUrl) end
-
----@param sUrl string
-function SDKManager:SetPhoto(sUrl) end
-
----@param sUrl string
-function SDKManager:SetVideo(sUrl) end
-
----@param sFile string
----@param func fun(text: string)
-function SDKManager:VideoUI(sFile, func) end
-
----@class SceneBehaviour
+---@class SceneBehaviour.Static
 SceneBehaviour = {}
 
----@class SceneBlockTransparent
----@field Origin Vector3 write-only
----@field fadeTime number
----@field targetAlpha number
+---@class SceneBlockTransparent : Behaviour
+---@field fadeTime number 
+---@field targetAlpha number 
+
+---@class SceneBlockTransparent.Static
+---@field Origin Vector3 (write-only) 
 SceneBlockTransparent = {}
 
 ---@class SceneComponents
+
+---@class SceneComponents.Static
 SceneComponents = {}
 
 ---@param character SceneObject
@@ -1142,26 +931,27 @@ function SceneComponents.AddMeshColliders(root) end
 ---@return Camera
 function SceneComponents.FindCamera(nameOrPath) end
 
----@class SceneDistort
----@field distortRadius AnimationCurve
----@field distortStrength AnimationCurve
----@field fadeInTime number
----@field fadeOutTime number
----@field width number
+---@class SceneDistort : Behaviour
+---@field distortRadius AnimationCurve 
+---@field distortStrength AnimationCurve 
+---@field fadeInTime number 
+---@field fadeOutTime number 
+---@field width number 
+---@field FadeInInternal fun(self: SceneDistort, target: Camera) 
+---@field FadeOutInternal fun(self: SceneDistort) 
+
+---@class SceneDistort.Static
 SceneDistort = {}
 
 ---@param source Camera
 ---@param target Camera
 function SceneDistort.FadeIn(source, target) end
 
----@param target Camera
-function SceneDistort:FadeInInternal(target) end
-
 function SceneDistort.FadeOut() end
 
-function SceneDistort:FadeOutInternal() end
-
 ---@class SceneLoader
+
+---@class SceneLoader.Static
 SceneLoader = {}
 
 ---@param bundlePath string
@@ -1176,26 +966,34 @@ function SceneLoader.Load(bundlePath, sceneName, sign) end
 ---@return ObjectTemplate
 function SceneLoader.Template(bundlePath, name, sign) end
 
+---@enum ScreenBlendMode
+ScreenBlendMode = {
+  Screen = 0,
+  Add = 1,
+}
+
 ---@class ServerConfig
----@field Client string
----@field ClientBiUrl string
----@field ClientMsgUrl string
----@field ClientVersion integer
----@field DateTicks boolean
----@field DitchId string
----@field FlagId string
----@field Flags boolean
----@field Ip string
----@field PlatId string
----@field Port integer
----@field PostWebRequestURL string
----@field ResVersion integer
----@field Resource string
----@field ServerConfigParams string
----@field ServerList string
----@field SeverConfigUrl string read-only
----@field SmallGameToggle integer
----@field UpdateNotice string
+
+---@class ServerConfig.Static
+---@field Client string 
+---@field ClientBiUrl string 
+---@field ClientMsgUrl string 
+---@field ClientVersion integer 
+---@field DateTicks boolean 
+---@field DitchId string 
+---@field FlagId string 
+---@field Flags boolean 
+---@field Ip string 
+---@field PlatId string 
+---@field Port integer 
+---@field PostWebRequestURL string 
+---@field ResVersion integer 
+---@field Resource string 
+---@field ServerConfigParams string 
+---@field ServerList string 
+---@field SeverConfigUrl string (read-only) 
+---@field SmallGameToggle integer 
+---@field UpdateNotice string 
 ServerConfig = {}
 
 ---@param ip string
@@ -1214,6 +1012,8 @@ function ServerConfig.ReadAppConfig(text) end
 function ServerConfig.ReadServerConfig(text) end
 
 ---@class ShaderCache
+
+---@class ShaderCache.Static
 ShaderCache = {}
 
 ---@overload fun(shaders: Shader[])
@@ -1227,93 +1027,80 @@ function ShaderCache.Clear() end
 ---@return Shader
 function ShaderCache.Find(name) end
 
----@class SmoothYMove
----@field Curve AnimationCurve
----@field ScaleTime number
+---@class SmoothYMove : Behaviour
+---@field Curve AnimationCurve 
+---@field ScaleTime number 
+
+---@class SmoothYMove.Static
 SmoothYMove = {}
 
----@class SmoothYRotate
----@field Curve AnimationCurve
----@field ScaleTime number
+---@class SmoothYRotate : Behaviour
+---@field Curve AnimationCurve 
+---@field ScaleTime number 
+
+---@class SmoothYRotate.Static
 SmoothYRotate = {}
 
----@class SpinWithMouse
----@field Active boolean
----@field CallBack fun(value: Vector2)
----@field Speed number
+---@class SpinWithMouse : Behaviour
+---@field Active boolean 
+---@field CallBack fun(value: Vector2) 
+---@field Speed number 
+---@field OnDrag fun(self: SpinWithMouse, e: PointerEventData) 
+---@field SetTarget fun(self: SpinWithMouse, target: Transform) 
+
+---@class SpinWithMouse.Static
 SpinWithMouse = {}
 
----@param e PointerEventData
-function SpinWithMouse:OnDrag(e) end
+---@class TableDestruction : Behaviour
+---@field Destroy fun(self: TableDestruction) 
+---@field Radius fun(self: TableDestruction, radius: number, force: number) 
+---@field Rect fun(self: TableDestruction, x: number, y: number, z: number, force: number) 
+---@field Sector fun(self: TableDestruction, radius: number, angle: number, force: number) 
 
----@param target Transform
-function SpinWithMouse:SetTarget(target) end
-
----@class TableDestruction
+---@class TableDestruction.Static
 TableDestruction = {}
 
 ---@overload fun(obj: EngineObject, delaySeconds: number)
 ---@param obj EngineObject
 function TableDestruction.Destroy(obj) end
 
-function TableDestruction:Destroy() end
+---@class TablePhysical : Component
+---@field Table any 
+---@field Tag string 
 
----@param radius number
----@param force number
-function TableDestruction:Radius(radius, force) end
-
----@param x number
----@param y number
----@param z number
----@param force number
-function TableDestruction:Rect(x, y, z, force) end
-
----@param radius number
----@param angle number
----@param force number
-function TableDestruction:Sector(radius, angle, force) end
-
----@class TablePhysical
----@field Table any
----@field Tag string
+---@class TablePhysical.Static
 TablePhysical = {}
 
----@class TableTrigger
----@field EnterEvent fun(physical: TablePhysical)
----@field ExitEvent fun(physical: TablePhysical)
----@field Radius number write-only
+---@class TableTrigger : Behaviour
+---@field EnterEvent fun(physical: TablePhysical) 
+---@field ExitEvent fun(physical: TablePhysical) 
+---@field Radius number (write-only) 
+---@field Destroy fun(self: TableTrigger) 
+---@field Rect fun(self: TableTrigger, x: number, y: number, z: number) 
+
+---@class TableTrigger.Static
 TableTrigger = {}
 
 ---@overload fun(obj: EngineObject, delaySeconds: number)
 ---@param obj EngineObject
 function TableTrigger.Destroy(obj) end
 
-function TableTrigger:Destroy() end
+---@class TarnButton : Behaviour
+---@field OnClick UIEvent_TarnButton 
+---@field OnDelay UIEvent_TarnButton 
+---@field OnDoubleClick UIEvent_TarnButton 
+---@field isActive boolean 
+---@field OnPointerClick fun(self: TarnButton, eventData: PointerEventData) 
+---@field OnPointerDown fun(self: TarnButton, eventData: PointerEventData) 
+---@field OnPointerUp fun(self: TarnButton, eventData: PointerEventData) 
+---@field RemoveAllListeners fun(self: TarnButton) 
 
----@param x number
----@param y number
----@param z number
-function TableTrigger:Rect(x, y, z) end
-
----@class TarnButton
----@field OnClick UIEvent
----@field OnDelay UIEvent
----@field OnDoubleClick UIEvent
----@field isActive boolean
+---@class TarnButton.Static
 TarnButton = {}
 
----@param eventData PointerEventData
-function TarnButton:OnPointerClick(eventData) end
-
----@param eventData PointerEventData
-function TarnButton:OnPointerDown(eventData) end
-
----@param eventData PointerEventData
-function TarnButton:OnPointerUp(eventData) end
-
-function TarnButton:RemoveAllListeners() end
-
 ---@class TarnwickTools
+
+---@class TarnwickTools.Static
 TarnwickTools = {}
 
 ---@param parent SceneObject
@@ -1324,31 +1111,30 @@ function TarnwickTools.AddChild(parent, template) end
 ---@param obj EngineObject
 function TarnwickTools.Destroy(obj) end
 
----@class TextureSheetAnimation
----@field framesPerSecond number
----@field tileX integer
----@field tileY integer
+---@class TextureSheetAnimation : Behaviour
+---@field framesPerSecond number 
+---@field tileX integer 
+---@field tileY integer 
+
+---@class TextureSheetAnimation.Static
 TextureSheetAnimation = {}
 
----@class TotalManager
----@field Initialization boolean read-only
----@field LuaCommand any read-only
----@field ScriptEnv any read-only
-TotalManager = {}
+---@class TotalManager : Behaviour
+---@field Initialization boolean (read-only) 
+---@field LuaCommand any (read-only) 
+---@field ScriptEnv any (read-only) 
+---@field AddNotificationMessage fun(self: TotalManager, id: integer, week: integer, time: string, title: string, content: string) 
+---@field OnLuaInitialization fun(self: TotalManager) 
 
----@param id integer
----@param week integer
----@param time string
----@param title string
----@param content string
-function TotalManager:AddNotificationMessage(id, week, time, title, content) end
+---@class TotalManager.Static
+TotalManager = {}
 
 ---@return TotalManager
 function TotalManager.GetInstance() end
 
-function TotalManager:OnLuaInitialization() end
-
 ---@class UIComponents
+
+---@class UIComponents.Static
 UIComponents = {}
 
 ---@param go SceneObject
@@ -1371,122 +1157,101 @@ function UIComponents.PreferredHeight(go) end
 ---@return number
 function UIComponents.PreferredWidth(go) end
 
----@class UIEvent
-UIEvent = {}
+---@class UIEventListener : Behaviour
+---@field IsPassDragEvent boolean 
+---@field IsPassEvent boolean 
+---@field onClick fun(go: SceneObject) 
+---@field onDeSelect fun(go: SceneObject) 
+---@field onDoubleClick fun(go: SceneObject) 
+---@field onDown fun(go: SceneObject, eventData: PointerEventData) 
+---@field onDrag fun(go: SceneObject, eventData: PointerEventData) 
+---@field onDragEnd fun(go: SceneObject, eventData: PointerEventData) 
+---@field onDragStart fun(go: SceneObject, eventData: PointerEventData) 
+---@field onDrop fun(go: SceneObject) 
+---@field onEnter fun(go: SceneObject) 
+---@field onExit fun(go: SceneObject) 
+---@field onMove fun(go: SceneObject) 
+---@field onScroll fun(go: SceneObject, eventData: PointerEventData) 
+---@field onSelect fun(go: SceneObject) 
+---@field onUp fun(go: SceneObject, eventData: PointerEventData) 
+---@field onUpdateSelect fun(go: SceneObject) 
+---@field OnBeginDrag fun(self: UIEventListener, eventData: PointerEventData) 
+---@field OnDeselect fun(self: UIEventListener, eventData: BaseEventData) 
+---@field OnDrag fun(self: UIEventListener, eventData: PointerEventData) 
+---@field OnDrop fun(self: UIEventListener, eventData: PointerEventData) 
+---@field OnEndDrag fun(self: UIEventListener, eventData: PointerEventData) 
+---@field OnMove fun(self: UIEventListener, eventData: AxisEventData) 
+---@field OnPointerClick fun(self: UIEventListener, eventData: PointerEventData) 
+---@field OnPointerDown fun(self: UIEventListener, eventData: PointerEventData) 
+---@field OnPointerEnter fun(self: UIEventListener, eventData: PointerEventData) 
+---@field OnPointerExit fun(self: UIEventListener, eventData: PointerEventData) 
+---@field OnPointerUp fun(self: UIEventListener, eventData: PointerEventData) 
+---@field OnScroll fun(self: UIEventListener, eventData: PointerEventData) 
+---@field OnSelect fun(self: UIEventListener, eventData: BaseEventData) 
+---@field OnUpdateSelected fun(self: UIEventListener, eventData: BaseEventData) 
 
----@param a fun(obj: string)
-function UIEvent:AddListener(a) end
-
-function UIEvent:RemoveAllListeners() end
-
----@class UIEventListener
----@field IsPassDragEvent boolean
----@field IsPassEvent boolean
----@field onClick fun(go: SceneObject)
----@field onDeSelect fun(go: SceneObject)
----@field onDoubleClick fun(go: SceneObject)
----@field onDown fun(go: SceneObject, eventData: PointerEventData)
----@field onDrag fun(go: SceneObject, eventData: PointerEventData)
----@field onDragEnd fun(go: SceneObject, eventData: PointerEventData)
----@field onDragStart fun(go: SceneObject, eventData: PointerEventData)
----@field onDrop fun(go: SceneObject)
----@field onEnter fun(go: SceneObject)
----@field onExit fun(go: SceneObject)
----@field onMove fun(go: SceneObject)
----@field onScroll fun(go: SceneObject, eventData: PointerEventData)
----@field onSelect fun(go: SceneObject)
----@field onUp fun(go: SceneObject, eventData: PointerEventData)
----@field onUpdateSelect fun(go: SceneObject)
+---@class UIEventListener.Static
 UIEventListener = {}
 
 ---@param go SceneObject
 ---@return UIEventListener
 function UIEventListener.Get(go) end
 
----@param eventData PointerEventData
-function UIEventListener:OnBeginDrag(eventData) end
+---@class UIEvent_TarnButton
+---@field Count integer (read-only) 
+---@field AddListener fun(self: UIEvent_TarnButton, a: fun(obj: TarnButton)) 
+---@field Invoke fun(self: UIEvent_TarnButton, value: TarnButton) 
+---@field RemoveAllListeners fun(self: UIEvent_TarnButton) 
+---@field RemoveListener fun(self: UIEvent_TarnButton, a: fun(obj: TarnButton)) 
 
----@param eventData BaseEventData
-function UIEventListener:OnDeselect(eventData) end
+---@class UIEvent_TarnButton.Static
+UIEvent_TarnButton = {}
 
----@param eventData PointerEventData
-function UIEventListener:OnDrag(eventData) end
+---@return UIEvent_TarnButton
+function UIEvent_TarnButton.New() end
 
----@param eventData PointerEventData
-function UIEventListener:OnDrop(eventData) end
+---@class UIFlippable : Behaviour
+---@field horizontal boolean 
+---@field vertical boolean 
+---@field ModifyMesh fun(self: UIFlippable, mesh: MeshBuilder) 
 
----@param eventData PointerEventData
-function UIEventListener:OnEndDrag(eventData) end
-
----@param eventData AxisEventData
-function UIEventListener:OnMove(eventData) end
-
----@param eventData PointerEventData
-function UIEventListener:OnPointerClick(eventData) end
-
----@param eventData PointerEventData
-function UIEventListener:OnPointerDown(eventData) end
-
----@param eventData PointerEventData
-function UIEventListener:OnPointerEnter(eventData) end
-
----@param eventData PointerEventData
-function UIEventListener:OnPointerExit(eventData) end
-
----@param eventData PointerEventData
-function UIEventListener:OnPointerUp(eventData) end
-
----@param eventData PointerEventData
-function UIEventListener:OnScroll(eventData) end
-
----@param eventData BaseEventData
-function UIEventListener:OnSelect(eventData) end
-
----@param eventData BaseEventData
-function UIEventListener:OnUpdateSelected(eventData) end
-
----@class UIFlippable
----@field horizontal boolean
----@field vertical boolean
+---@class UIFlippable.Static
 UIFlippable = {}
 
----@param mesh MeshBuilder
-function UIFlippable:ModifyMesh(mesh) end
+---@class UIPostProcess : Behaviour
+---@field BloomEnabled boolean 
+---@field GrayEnabled boolean 
+---@field ToneEnabled boolean 
+---@field blendFactor number 
+---@field bloomEnabled boolean 
+---@field cutoff number 
+---@field diffusion number 
+---@field intensity number 
+---@field softKnee number 
+---@field threshhold number 
+---@field tonemapEnabled boolean 
+---@field UpdateKeywords fun(self: UIPostProcess) 
 
----@class UIPostProcess
----@field BloomEnabled boolean
----@field GrayEnabled boolean
----@field ToneEnabled boolean
----@field blendFactor number
----@field bloomEnabled boolean
----@field cutoff number
----@field diffusion number
----@field intensity number
----@field softKnee number
----@field threshhold number
----@field tonemapEnabled boolean
+---@class UIPostProcess.Static
 UIPostProcess = {}
 
 ---@param x number
 ---@return number
 function UIPostProcess.Exp2(x) end
 
-function UIPostProcess:UpdateKeywords() end
+---@class WeaponTrailBase : Behaviour
+---@field IsUpdating boolean (read-only) 
+---@field _time number 
+---@field EndTrail fun(self: WeaponTrailBase) 
+---@field SetHostInfo fun(self: WeaponTrailBase, rootTr: Transform, rootAnim: AnimationPlayer) 
+---@field StartTrail fun(self: WeaponTrailBase) 
 
----@class WeaponTrailBase
----@field IsUpdating boolean read-only
----@field _time number
+---@class WeaponTrailBase.Static
 WeaponTrailBase = {}
 
-function WeaponTrailBase:EndTrail() end
-
----@param rootTr Transform
----@param rootAnim AnimationPlayer
-function WeaponTrailBase:SetHostInfo(rootTr, rootAnim) end
-
-function WeaponTrailBase:StartTrail() end
-
 ---@class WeaponTrailRig
+
+---@class WeaponTrailRig.Static
 WeaponTrailRig = {}
 
 ---@param character SceneObject
@@ -1497,33 +1262,33 @@ WeaponTrailRig = {}
 ---@return ProceduralSimpleNew
 function WeaponTrailRig.Attach(character, inner, outer, seconds, shader) end
 
----@class ZrPostEffect
----@field BloomEnabled boolean
----@field LutEnabled boolean
----@field RadialBlurEnabled boolean
----@field SaturationEnable boolean
----@field SunShaftsEnabled boolean
----@field VignettingEnabled boolean
----@field _bloomDiffusion number
----@field _bloomIntensity number
----@field _bloomSoftKnee number
----@field _bloomThreshhold number
----@field _radialBlurRange number
----@field _radialBlurWidth number
----@field _saturation number
----@field _sunColor Color
----@field _sunShaftsBlurRadius number
----@field _sunShaftsIntensity number
----@field _sunShaftsMaxRadius number
----@field _sunShaftsScreenBlendMode ScreenBlendMode
----@field _sunTransform Transform
----@field _vignettingIntensity number
-ZrPostEffect = {}
+---@class ZrPostEffect : Behaviour
+---@field BloomEnabled boolean 
+---@field LutEnabled boolean 
+---@field RadialBlurEnabled boolean 
+---@field SaturationEnable boolean 
+---@field SunShaftsEnabled boolean 
+---@field VignettingEnabled boolean 
+---@field _bloomDiffusion number 
+---@field _bloomIntensity number 
+---@field _bloomSoftKnee number 
+---@field _bloomThreshhold number 
+---@field _radialBlurRange number 
+---@field _radialBlurWidth number 
+---@field _saturation number 
+---@field _sunColor Color 
+---@field _sunShaftsBlurRadius number 
+---@field _sunShaftsIntensity number 
+---@field _sunShaftsMaxRadius number 
+---@field _sunShaftsScreenBlendMode ScreenBlendMode 
+---@field _sunTransform Transform 
+---@field _vignettingIntensity number 
+---@field EnableShaderKeywords fun(self: ZrPostEffect) 
+---@field Init fun(self: ZrPostEffect) 
 
-function ZrPostEffect:EnableShaderKeywords() end
+---@class ZrPostEffect.Static
+ZrPostEffect = {}
 
 ---@param x number
 ---@return number
 function ZrPostEffect.Exp2(x) end
-
-function ZrPostEffect:Init() end

@@ -1,13 +1,16 @@
 ---@meta
--- Generated from the binding list VoiceBinding; do not edit.
+-- Generated from the binding list VoiceBinding and its descriptions; do not edit.
 
 ---@class DownSoundVO
----@field Clip SampleBuffer
----@field Data number[]
----@field Func fun()
----@field Nam string
----@field State integer
----@field UI_Data integer
+---@field Clip SampleBuffer 
+---@field Data number[] 
+---@field Func fun() 
+---@field Nam string 
+---@field State integer 
+---@field UI_Data integer 
+---@field RunEvent fun(self: DownSoundVO) 
+
+---@class DownSoundVO.Static
 DownSoundVO = {}
 
 ---@param nam string
@@ -16,199 +19,88 @@ DownSoundVO = {}
 ---@return DownSoundVO
 function DownSoundVO.GetVO(nam, dataUI, func) end
 
-function DownSoundVO:RunEvent() end
+---@class RealTimeBase
+
+---@class RealTimeBase.Static
+RealTimeBase = {}
 
 ---@class SkeinVoiceManager
----@field RealTimeBase RealTimeBase
+---@field RealTimeBase RealTimeBase 
+---@field AddRequsetEvent fun(self: SkeinVoiceManager, requsetPostCallBack: fun(text: string)): boolean 
+---@field CallBack fun(self: SkeinVoiceManager, str: string) 
+---@field GetChannelUserList fun(self: SkeinVoiceManager, channelID: string, maxCount: integer, notifyMemChange: boolean): boolean 
+---@field GetMicState fun(self: SkeinVoiceManager): boolean 
+---@field GetSpeakerState fun(self: SkeinVoiceManager): boolean 
+---@field KickOtherFromChannel fun(self: SkeinVoiceManager, userID: string, channelID: string, lastTime: integer): boolean 
+---@field Login fun(self: SkeinVoiceManager, appID: string, appKey: string, openID: string, callback: fun(text: string), regionID: integer): boolean 
+---@field LoginOut fun(self: SkeinVoiceManager) 
+---@field OnChangeRole fun(self: SkeinVoiceManager, roomName: string, anchor: boolean): boolean 
+---@field OnCloseMic fun(self: SkeinVoiceManager): boolean 
+---@field OnCloseSpeake fun(self: SkeinVoiceManager): boolean 
+---@field OnJoinRoom fun(self: SkeinVoiceManager, roomType: string, roomName: string, anchor: boolean, msTimeout: integer): boolean 
+---@field OnOpeSpeake fun(self: SkeinVoiceManager): boolean 
+---@field OnOpenMic fun(self: SkeinVoiceManager): boolean 
+---@field OnQuitAllRoom fun(self: SkeinVoiceManager): boolean 
+---@field OnQuitRoom fun(self: SkeinVoiceManager, roomName: string, msTimeout: integer): boolean 
+---@field OnSetMicVolume fun(self: SkeinVoiceManager, value: integer): boolean 
+---@field OnSetSpeakerVolume fun(self: SkeinVoiceManager, value: integer): boolean 
+---@field Pause fun(self: SkeinVoiceManager) 
+---@field PlayBackgroundMusic fun(self: SkeinVoiceManager, pFilePath: string, bRepeat: boolean): boolean 
+---@field ReleaseMicSync fun(self: SkeinVoiceManager): boolean 
+---@field RequestRestApi fun(self: SkeinVoiceManager, command: string, queryBody: string): boolean 
+---@field Resume fun(self: SkeinVoiceManager) 
+---@field ResumeMicSync fun(self: SkeinVoiceManager): boolean 
+---@field SetBackgroundMusicVolume fun(self: SkeinVoiceManager, vol: integer): boolean 
+---@field SetListenOtherVoice fun(self: SkeinVoiceManager, userID: string, isOn: boolean): boolean 
+---@field SetOtherMicMute fun(self: SkeinVoiceManager, userID: string, mute: boolean): boolean 
+---@field SetOtherSpeakerMute fun(self: SkeinVoiceManager, userID: string, mute: boolean): boolean 
+---@field SetReleaseMicWhenMute fun(self: SkeinVoiceManager, release: boolean): boolean 
+---@field SetServerInfo fun(self: SkeinVoiceManager, url: string): boolean 
+---@field StopBackgroundMusic fun(self: SkeinVoiceManager): boolean 
+---@field Update fun(self: SkeinVoiceManager) 
+
+---@class SkeinVoiceManager.Static
 SkeinVoiceManager = {}
-
----@param requsetPostCallBack fun(text: string)
----@return boolean
-function SkeinVoiceManager:AddRequsetEvent(requsetPostCallBack) end
-
----@param str string
-function SkeinVoiceManager:CallBack(str) end
-
----@param channelID string
----@param maxCount integer
----@param notifyMemChange boolean
----@return boolean
-function SkeinVoiceManager:GetChannelUserList(channelID, maxCount, notifyMemChange) end
 
 ---@return SkeinVoiceManager
 function SkeinVoiceManager.GetInstance() end
 
----@return boolean
-function SkeinVoiceManager:GetMicState() end
-
----@return boolean
-function SkeinVoiceManager:GetSpeakerState() end
-
----@param userID string
----@param channelID string
----@param lastTime integer
----@return boolean
-function SkeinVoiceManager:KickOtherFromChannel(userID, channelID, lastTime) end
-
----@param appID string
----@param appKey string
----@param openID string
----@param callback fun(text: string)
----@param regionID integer
----@return boolean
-function SkeinVoiceManager:Login(appID, appKey, openID, callback, regionID) end
-
-function SkeinVoiceManager:LoginOut() end
-
----@param roomName string
----@param anchor boolean
----@return boolean
-function SkeinVoiceManager:OnChangeRole(roomName, anchor) end
-
----@return boolean
-function SkeinVoiceManager:OnCloseMic() end
-
----@return boolean
-function SkeinVoiceManager:OnCloseSpeake() end
-
----@param roomType string
----@param roomName string
----@param anchor boolean
----@param msTimeout integer
----@return boolean
-function SkeinVoiceManager:OnJoinRoom(roomType, roomName, anchor, msTimeout) end
-
----@return boolean
-function SkeinVoiceManager:OnOpeSpeake() end
-
----@return boolean
-function SkeinVoiceManager:OnOpenMic() end
-
----@return boolean
-function SkeinVoiceManager:OnQuitAllRoom() end
-
----@param roomName string
----@param msTimeout integer
----@return boolean
-function SkeinVoiceManager:OnQuitRoom(roomName, msTimeout) end
-
----@param value integer
----@return boolean
-function SkeinVoiceManager:OnSetMicVolume(value) end
-
----@param value integer
----@return boolean
-function SkeinVoiceManager:OnSetSpeakerVolume(value) end
-
-function SkeinVoiceManager:Pause() end
-
----@param pFilePath string
----@param bRepeat boolean
----@return boolean
-function SkeinVoiceManager:PlayBackgroundMusic(pFilePath, bRepeat) end
-
----@return boolean
-function SkeinVoiceManager:ReleaseMicSync() end
-
----@param command string
----@param queryBody string
----@return boolean
-function SkeinVoiceManager:RequestRestApi(command, queryBody) end
-
-function SkeinVoiceManager:Resume() end
-
----@return boolean
-function SkeinVoiceManager:ResumeMicSync() end
-
----@param vol integer
----@return boolean
-function SkeinVoiceManager:SetBackgroundMusicVolume(vol) end
-
----@param userID string
----@param isOn boolean
----@return boolean
-function SkeinVoiceManager:SetListenOtherVoice(userID, isOn) end
-
----@param userID string
----@param mute boolean
----@return boolean
-function SkeinVoiceManager:SetOtherMicMute(userID, mute) end
-
----@param userID string
----@param mute boolean
----@return boolean
-function SkeinVoiceManager:SetOtherSpeakerMute(userID, mute) end
-
----@param release boolean
----@return boolean
-function SkeinVoiceManager:SetReleaseMicWhenMute(release) end
-
----@param url string
----@return boolean
-function SkeinVoiceManager:SetServerInfo(url) end
-
----@return boolean
-function SkeinVoiceManager:StopBackgroundMusic() end
-
-function SkeinVoiceManager:Update() end
-
 ---@class SoundRecordMgr
----@field Instance SoundRecordMgr read-only
----@field MicrophoneOpen boolean read-only
+---@field MicrophoneOpen boolean (read-only) 
+---@field AskRight fun(self: SoundRecordMgr) 
+---@field Clean fun(self: SoundRecordMgr) 
+---@field Dispose fun(self: SoundRecordMgr) 
+---@field Down fun(self: SoundRecordMgr, nam: string, dataUI: integer, func: fun()): DownSoundVO 
+---@field HasRight fun(self: SoundRecordMgr): boolean 
+---@field OnAskRight fun(self: SoundRecordMgr, sEnd: string): boolean 
+---@field Record fun(self: SoundRecordMgr, sUser: string, func: fun()): SoundRecordVO 
+---@field Stop fun(self: SoundRecordMgr, vo: SoundRecordVO) 
+---@field Update fun(self: SoundRecordMgr) 
+
+---@class SoundRecordMgr.Static
+---@field Instance SoundRecordMgr (read-only) 
 SoundRecordMgr = {}
-
-function SoundRecordMgr:AskRight() end
-
-function SoundRecordMgr:Clean() end
-
-function SoundRecordMgr:Dispose() end
-
----@param nam string
----@param dataUI integer
----@param func fun()
----@return DownSoundVO
-function SoundRecordMgr:Down(nam, dataUI, func) end
-
----@return boolean
-function SoundRecordMgr:HasRight() end
 
 ---@param nam string
 ---@param nam2 string
 ---@return boolean
 function SoundRecordMgr.IsSamePanNam(nam, nam2) end
 
----@param sEnd string
----@return boolean
-function SoundRecordMgr:OnAskRight(sEnd) end
-
----@param sUser string
----@param func fun()
----@return SoundRecordVO
-function SoundRecordMgr:Record(sUser, func) end
-
----@param vo SoundRecordVO
-function SoundRecordMgr:Stop(vo) end
-
-function SoundRecordMgr:Update() end
-
 ---@class SoundRecordVO
----@field Clip SampleBuffer
----@field Data number[]
----@field DataByte string
----@field Nam string
----@field Second number
----@field State integer
----@field Text string
+---@field Clip SampleBuffer 
+---@field Data number[] 
+---@field DataByte string 
+---@field Nam string 
+---@field Second number 
+---@field State integer 
+---@field Text string 
+---@field RunEvent fun(self: SoundRecordVO, state: integer) 
+---@field SetClip fun(self: SoundRecordVO, clip: SampleBuffer, len: integer) 
+
+---@class SoundRecordVO.Static
 SoundRecordVO = {}
 
 ---@param sUser string
 ---@param func fun()
 ---@return SoundRecordVO
 function SoundRecordVO.GetVO(sUser, func) end
-
----@param state integer
-function SoundRecordVO:RunEvent(state) end
-
----@param clip SampleBuffer
----@param len integer
-function SoundRecordVO:SetClip(clip, len) end
