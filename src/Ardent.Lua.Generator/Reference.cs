@@ -99,7 +99,7 @@ internal sealed class Reference
     internal string LuaType(ITypeSymbol t)
     {
         // A reference the C# side may leave null arrives as nil.
-        if (t.IsReferenceType && t.NullableAnnotation == NullableAnnotation.Annotated && Emitter.Classify(t) is Kind.Class or Kind.String or Kind.Bytes or Kind.Array or Kind.List)
+        if (t.IsReferenceType && t.NullableAnnotation == NullableAnnotation.Annotated && Emitter.Classify(t) is Kind.Class or Kind.String or Kind.Bytes or Kind.Array or Kind.List or Kind.Delegate)
             return LuaType(t.WithNullableAnnotation(NullableAnnotation.NotAnnotated)) + "|nil";
         switch (Emitter.Classify(t))
         {
@@ -425,17 +425,21 @@ internal sealed class Reference
         {
             var names = new SortedSet<string>(System.StringComparer.Ordinal);
             var writable = new SortedSet<string>(System.StringComparer.Ordinal);
+            var objects = new SortedSet<string>(System.StringComparer.Ordinal);
             foreach (var (n, _) in c.Values) names.Add(n);
             foreach (var m in c.Members.Where(m => m.IsStatic))
             {
                 names.Add(m.Name);
                 if (!m.IsMethod && m.Direction != "read-only") writable.Add(m.Name);
+                if (!m.IsMethod) objects.Add(m.Name);
             }
             foreach (var e in Note(c)?.Extras ?? new List<Descriptions.Extra>())
-                if (e.Kind == "static") names.Add(e.Name);
+                if (e.Kind == "static") { names.Add(e.Name); if (!e.Signature.Contains("(")) objects.Add(e.Name); }
             sb.Append("  ").Append(c.LuaName).Append(" = { fields = {");
+            // A static property's value is an object or a value whose own members are not checked here.
             foreach (var n in names)
-                sb.Append(' ').Append(n).Append(writable.Contains(n) ? " = { read_only = false }," : " = {},");
+                sb.Append(' ').Append(n).Append(" = {").Append(writable.Contains(n) ? " read_only = false," : "")
+                    .Append(objects.Contains(n) ? " other_fields = true," : "").Append(writable.Contains(n) || objects.Contains(n) ? " }," : "},");
             sb.Append(" } },\n");
         }
         sb.Append("}\n");

@@ -55,13 +55,25 @@ public static unsafe class LuaBind
         return l.ToBuffer(arg, false) ?? [];
     }
 
-    /// <summary>An enumeration argument: its number, or its name as a string.</summary>
+    // The numbers an enumeration has: its values, or any combination of them for a set of flags.
+    private static class EnumValues<TEnum> where TEnum : struct, System.Enum
+    {
+        private static readonly long[] Values = System.Enum.GetValues<TEnum>().Select(v => System.Convert.ToInt64(v)).ToArray();
+        private static readonly bool Flags = typeof(TEnum).IsDefined(typeof(FlagsAttribute), false);
+        private static readonly long Mask = Values.Aggregate(0L, (a, b) => a | b);
+
+        public static bool Holds(long v) => Flags ? (v & ~Mask) == 0 : Array.IndexOf(Values, v) >= 0;
+    }
+
+    /// <summary>An enumeration argument: its number, or its name as a string; a number it does not have is refused.</summary>
     public static TEnum Enum<TEnum>(KeraLua.Lua l, int arg, string fn) where TEnum : struct, System.Enum
     {
         int t = LuaNative.lua_type(l.Handle, arg);
         if (t == LuaNative.TNumber)
         {
             long v = Integer(l, arg, fn);
+            if (!EnumValues<TEnum>.Holds(v))
+                throw LuaArgs.ArgError(arg, fn, $"invalid {typeof(TEnum).Name} value {v}");
             switch (Unsafe.SizeOf<TEnum>())
             {
                 case 1: { byte b = (byte)v; return Unsafe.As<byte, TEnum>(ref b); }
@@ -70,7 +82,8 @@ public static unsafe class LuaBind
                 default: return Unsafe.As<long, TEnum>(ref v);
             }
         }
-        if (t == LuaNative.TString && System.Enum.TryParse<TEnum>(l.ToString(arg, false), false, out var named))
+        if (t == LuaNative.TString && System.Enum.TryParse<TEnum>(l.ToString(arg, false), false, out var named)
+            && EnumValues<TEnum>.Holds(System.Convert.ToInt64(named)))
             return named;
         throw t == LuaNative.TString
             ? LuaArgs.ArgError(arg, fn, $"invalid {typeof(TEnum).Name} name '{l.ToString(arg, false)}'")

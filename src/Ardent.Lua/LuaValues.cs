@@ -25,7 +25,7 @@ public sealed unsafe class LuaValues
         local classtable = ...
         local setmetatable, type, sqrt, fmt = setmetatable, type, math.sqrt, string.format
         local function class(name, consts, make)
-          local c, sget = classtable(name)
+          local c, sget = classtable(name, "value")
           local mt = { __name = name, __index = c }
           for k, f in pairs(consts) do sget[k] = f end
           c.New = make
