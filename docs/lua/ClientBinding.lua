@@ -3,22 +3,23 @@
 
 --- The registry of bundle loaders, one per lower-cased logical path, and the keeper of the dependency table read from the manifest bundle.
 ---@class ABDLManager
----@field Dispose fun(self: ABDLManager) 
+---@field Dispose fun(self: ABDLManager) unloads every bundle and forgets every loader
 ---@field DownLoader fun(self: ABDLManager, path: string): DownLoader The loader of a path, made on first request; nothing is loaded.
----@field GetAsset fun(self: ABDLManager, path: string, sign: string|nil): Asset|nil 
----@field GetAssetByName fun(self: ABDLManager, path: string, name: string, sign: string|nil): Asset|nil 
+---@field GetAsset fun(self: ABDLManager, path: string, sign: string|nil): Asset|nil loads the bundle at path (with its dependencies, under sign) if idle and returns its main asset, or nil
+---@field GetAssetByName fun(self: ABDLManager, path: string, name: string, sign: string|nil): Asset|nil loads the bundle if idle and returns its asset of that name, or nil; only a loader that loads everything (DownLoader.IsLoadAll = true before it loads) holds more than the main asset, so a second asset is nil otherwise
 ---@field GetDependencies fun(self: ABDLManager, paths: string[], contain: boolean): string[] The bundles to load for paths, every dependency before the bundles that need it.
 ---@field GetDownLoader fun(self: ABDLManager, path: string, sign: string|nil): DownLoader Makes sure the bundle is loaded or loading under sign.
 ---@field IsHotFixFile fun(self: ABDLManager, path: string): boolean Whether the path or any of its dependencies still waits for the background download.
 ---@field OnSequenceHoxFixFile fun(self: ABDLManager, path: string[]) Moves the paths and their dependencies ahead in the background download.
----@field UnLoad fun(self: ABDLManager, sign: string[]) 
----@field UnLoadAsset fun(self: ABDLManager, path: string, sign: string|nil)|fun(self: ABDLManager, path: string[], sign: string|nil) 
----@field UnLoadUnnecessary fun(self: ABDLManager, sign: string[], keepStartsWith: string|nil) 
+---@field UnLoad fun(self: ABDLManager, sign: string[]) removes the signs from every loader and unloads the bundles left with none
+---@field UnLoadAsset fun(self: ABDLManager, path: string, sign: string|nil)|fun(self: ABDLManager, path: string[], sign: string|nil) removes the sign from the bundle(s) at path and unloads them when no sign is left
+---@field UnLoadUnnecessary fun(self: ABDLManager, sign: string[], keepStartsWith: string|nil) unloads every bundle held by none of the signs (paths starting with keepStartsWith are kept)
 ---@field WriteDependencies fun(self: ABDLManager) Reads the dependency table from the manifest bundle, once.
 
 ---@class ABDLManager.Static
 ABDLManager = {}
 
+--- the single instance (made on first use)
 ---@return ABDLManager
 function ABDLManager.GetInstance() end
 
@@ -30,11 +31,11 @@ function ABDLManager.GetStringByMd5(str) end
 --- Loads a set of bundles with all their dependencies under one sign, dependencies first, reporting progress as the fraction of bundles done. Synchronous batches run within the call unless FpsNum spreads their fresh loads over frames; asynchronous batches load one bundle after another.
 ---@class ABDownLoader
 ---@field FpsNum integer Synchronous batches: most fresh loads started per frame; 0 means no limit.
----@field Progress number (read-only) 
----@field Sign string (read-only) 
----@field State DownLoaderState (read-only) 
+---@field Progress number (read-only) the fraction of its bundles loaded, 0..1
+---@field Sign string (read-only) the sign its bundles are held by
+---@field State DownLoaderState (read-only) Running, Complete or None (DownLoaderState)
 ---@field AddSign fun(self: ABDownLoader) Puts the batch's sign on every loader, once.
----@field Load fun(self: ABDownLoader, complete: fun()|nil, progress: fun(value: number)|nil) 
+---@field Load fun(self: ABDownLoader, complete: fun()|nil, progress: fun(value: number)|nil) loads its bundles; complete is called when all are loaded, progress with 0..1 on the way
 ---@field UnLoad fun(self: ABDownLoader) Stops the batch and removes its sign from every loader; it can be loaded again.
 
 ---@class ABDownLoader.Static
@@ -63,40 +64,41 @@ function ArdentEngineObjectExtention.IsNull(o) end
 ---@class AssetDataPath
 
 ---@class AssetDataPath.Static
----@field AppConfigFile string 
+---@field AppConfigFile string the application configuration file's name in the data folder
 ---@field ChannelStatus integer Edition (channel) number; selects, among others, the launcher message language.
----@field ClientVersion integer 
----@field Flags integer 
----@field HotFixLogoPng string 
----@field HotFixPlayAndDown boolean 
----@field IsAssetBundle boolean 
----@field IsFps boolean 
----@field IsGM boolean 
----@field IsHotFix boolean 
----@field IsHotfixNow boolean 
+---@field ClientVersion integer the client package's version number
+---@field Flags integer this build's flag bits as one number
+---@field HotFixLogoPng string the picture shown while the update runs
+---@field HotFixPlayAndDown boolean true lets part of the update download while the game is played
+---@field IsAssetBundle boolean true loads content from bundles (false: from built-in resources)
+---@field IsFps boolean true shows the frame-rate read-out
+---@field IsGM boolean true for a build with game-master commands
+---@field IsHotFix boolean true checks the resource server for updates at start
+---@field IsHotfixNow boolean true while an update is being applied
 ---@field IsLog boolean Lets Log write informational lines; error lines are always written.
----@field IsScriptBundle boolean 
----@field KeyMaJia string 
----@field LoadingPng string 
----@field LoginBgPng string 
----@field LoginLogoPng string 
----@field LoginVideoMp4 string 
+---@field IsScriptBundle boolean true loads the scripts from their scrambled bundles (false: from files)
+---@field KeyMaJia string the variant key prefixed to a variant build's file names ("" for none)
+---@field LoadingPng string the loading screen's picture
+---@field LoginBgPng string the login screen's background picture
+---@field LoginLogoPng string the login screen's logo
+---@field LoginVideoMp4 string the login screen's video
 ---@field OS OperatingSystem Platform the client runs on; the connection asks the address-family hook only on iOS.
----@field OxdVer integer 
+---@field OxdVer integer the edition's old-data version number
 ---@field PersistentDataPath string URL-style location of the writable persistent folder, ending in "/".
----@field ResVersion integer 
+---@field ResVersion integer the resource version shipped with the package
 ---@field SandPath string Plain path of the read-only data folder, without a trailing separator.
----@field SdkDir string 
+---@field SdkDir string the SDK's folder name
 ---@field StreamingAssetsPath string URL-style location of the read-only data folder, ending in "/".
----@field isUserAgreement boolean 
+---@field isUserAgreement boolean true shows the user agreement before the first start
 AssetDataPath = {}
 
+--- the single instance (made on first use)
 ---@return AssetDataPath
 function AssetDataPath.GetInstance() end
 
 --- A component carrying a list of engine objects for the scripts.
 ---@class AssetsList : Component
----@field Assets EngineObject[] 
+---@field Assets EngineObject[] the engine objects it carries, a new table each read; writing replaces them
 
 ---@class AssetsList.Static
 AssetsList = {}
@@ -105,8 +107,8 @@ AssetsList = {}
 ---@class Benchmark : Behaviour
 
 ---@class Benchmark.Static
----@field OnEndTest fun(qulityLevel: integer)|nil 
----@field Percent number 
+---@field OnEndTest fun(qulityLevel: integer)|nil called with the recommended quality level (1-based) when the measurement ends, or nil
+---@field Percent number how far the measurement has got, 0..1
 Benchmark = {}
 
 --- Turns a whole prop into a breakable one made of pieces, for props that ship without a broken model.
@@ -143,13 +145,13 @@ function ChatPictures.SetSprite(image, name) end
 
 --- Moves a character on the navigation mesh: WASD or the arrow keys steer it relative to the camera, a click on the ground sends it along a path there. Its animation player runs RunState while it moves and IdleState when it stands; ActionKey plays ActionState once.
 ---@class ClickToMove : Behaviour
----@field ActionKey KeyCode 
----@field ActionState string 
----@field IdleState string 
+---@field ActionKey KeyCode the key that plays ActionState (KeyCode)
+---@field ActionState string the animation state played once by ActionKey
+---@field IdleState string the animation state while standing
 ---@field IsActing boolean (read-only) True while the action clip plays (from its start to its length).
----@field IsMoving boolean (read-only) 
----@field RunState string 
----@field Speed number 
+---@field IsMoving boolean (read-only) true while it moves
+---@field RunState string the animation state while moving
+---@field Speed number its speed in metres per second
 ---@field Act fun(self: ClickToMove): boolean Plays the action clip once, as the action key does; false while it plays or without the clip.
 ---@field MoveTo fun(self: ClickToMove, point: Vector3): boolean Sends the character along a path to a point on the ground; false when there is no path.
 
@@ -160,23 +162,24 @@ ClickToMove = {}
 ---@class ClientSocket
 ---@field Closed fun(self: ClientSocket) Ends the current connection; the queues are kept for the next one.
 ---@field Connect fun(self: ClientSocket) Opens a new connection to Ip:Port; the outcome arrives as event 0 or 1.
----@field IsSuspendSend fun(self: ClientSocket, isSuspend: boolean) 
+---@field IsSuspendSend fun(self: ClientSocket, isSuspend: boolean) true holds queued messages back (during a reconnection)
 ---@field LuaDispatchEvent fun(self: ClientSocket, dispatch: fun(dlSn: integer, protoId: integer, bytes: string), evt: fun(value: integer)) Registers the message callback and the connection event callback, replacing earlier ones.
----@field OnDestroy fun(self: ClientSocket) 
+---@field OnDestroy fun(self: ClientSocket) closes the connection and stops its threads
 ---@field ProtoClean fun(self: ClientSocket, count: integer) Drops acknowledged messages up to and including serial count; 0 empties the queue.
 ---@field ProtoCount fun(self: ClientSocket, count: integer) The server's last received serial: sending resumes just behind that message.
 ---@field ReconnectionRevise fun(self: ClientSocket, ul: integer): integer Renumbers the unacknowledged messages to follow the server's last serial ul and sends them again from the start; returns the last serial assigned.
 ---@field ReconnectionReviseProto fun(self: ClientSocket, list: integer[]) Replaces the serials that ReconnectionRevise drops instead of renumbering.
 ---@field Run fun(self: ClientSocket) The per-frame pass: events, then messages, then sending.
----@field Send fun(self: ClientSocket, ul: integer, protoId: integer, bytes: string) 
----@field SendPriority fun(self: ClientSocket, ul: integer, protoId: integer, bytes: string) 
+---@field Send fun(self: ClientSocket, ul: integer, protoId: integer, bytes: string) queues a message: uplink serial (0 for none), protocol id and payload bytes
+---@field SendPriority fun(self: ClientSocket, ul: integer, protoId: integer, bytes: string) queues a message ahead of the others
 
 ---@class ClientSocket.Static
----@field EventLocker any 
----@field RecLocker any 
----@field SendLocker any 
+---@field EventLocker any the lock guarding connection events (for the scripts' own use with the other threads)
+---@field RecLocker any the lock guarding the receive queue
+---@field SendLocker any the lock guarding the send queues
 ClientSocket = {}
 
+--- the single instance (made on first use)
 ---@return ClientSocket
 function ClientSocket.GetInstance() end
 
@@ -184,21 +187,23 @@ function ClientSocket.GetInstance() end
 ---@param bytes string
 function ClientSocket.LogBytes(bytes) end
 
+--- runs an operation and calls a function when it ends (on the script host's object)
 ---@class Coroutine_Runner : Behaviour
----@field YieldAndCallback fun(self: Coroutine_Runner, to_yield: any, callback: fun()|nil): Operation 
+---@field YieldAndCallback fun(self: Coroutine_Runner, to_yield: any, callback: fun()|nil): Operation waits for to_yield (an operation, a wait or a request) across frames, then calls callback; returns the operation
 
 ---@class Coroutine_Runner.Static
 Coroutine_Runner = {}
 
 --- An image decoded from a response: RGBA bytes, rows from the top.
 ---@class DecodedImage
----@field Height integer (read-only) 
----@field Rgba string (read-only) 
----@field Width integer (read-only) 
+---@field Height integer (read-only) height in pixels
+---@field Rgba string (read-only) the pixels as RGBA bytes, rows from the top
+---@field Width integer (read-only) width in pixels
 
 ---@class DecodedImage.Static
 DecodedImage = {}
 
+--- an image from width, height and RGBA bytes
 ---@param width integer
 ---@param height integer
 ---@param rgba string
@@ -207,29 +212,29 @@ function DecodedImage.New(width, height, rgba) end
 
 --- A prop made of pieces: whole (its own colliders as triggers, pieces held still) until damage frees the pieces.
 ---@class Destructable : Behaviour
----@field Pieces Collider[] (read-only) 
----@field ApplyDamage fun(self: Destructable, force: number, position: Vector3, radius: number) 
+---@field Pieces Collider[] (read-only) the colliders of its pieces
+---@field ApplyDamage fun(self: Destructable, force: number, position: Vector3, radius: number) frees the pieces within radius metres of position and throws them with force
 
 ---@class Destructable.Static
 Destructable = {}
 
 --- Loads one bundle (or one built-in resource standing in for it) and keeps it loaded while any sign holds it. The bytes come from the persistent copy, the package copy (possibly a variant copy with its prefix), the built-in resources, or the background download for a file that is still waiting there.
 ---@class DownLoader
----@field AssetBundle AssetBundle|nil (read-only) 
----@field BundlePath string (read-only) 
+---@field AssetBundle AssetBundle|nil (read-only) the loaded bundle, or nil
+---@field BundlePath string (read-only) the file the bundle was read from
 ---@field IsHotFixFile boolean (read-only) Whether the background download still has this file.
----@field IsLoadAll boolean (write-only) 
----@field MainAsset Asset|nil (read-only) 
----@field Path string (read-only) 
----@field State DownLoaderState (read-only) 
+---@field IsLoadAll boolean (write-only) true before it loads makes it load every asset (needed for AssetByName of anything but the main asset)
+---@field MainAsset Asset|nil (read-only) the bundle's main asset, or nil before it is loaded
+---@field Path string (read-only) the bundle's logical path (lower case)
+---@field State DownLoaderState (read-only) Running, Complete or None (DownLoaderState)
 ---@field ABDecryption fun(self: DownLoader, bt: string): string Bundle bytes without the variant prefix (asset bundles are not scrambled).
----@field AddSign fun(self: DownLoader, sign: string|nil) 
+---@field AddSign fun(self: DownLoader, sign: string|nil) adds a sign (a name of who holds the bundle); nil or "" does nothing
 ---@field AssetByName fun(self: DownLoader, name: string): Asset|nil The asset of that name among all assets, or null.
----@field Dispose fun(self: DownLoader) 
----@field Load fun(self: DownLoader, complete: fun(downLoader: DownLoader)|nil, async: boolean, sign: string|nil) 
----@field SequenceHoxFixFile fun(self: DownLoader) 
----@field UnLoad fun(self: DownLoader, sign: string|nil)|fun(self: DownLoader, sign: string[]|nil) 
----@field UnLoadUnnecessary fun(self: DownLoader, sign: string[]|nil, keepStartsWith: string|nil) 
+---@field Dispose fun(self: DownLoader) unloads at once, whatever signs it has
+---@field Load fun(self: DownLoader, complete: fun(downLoader: DownLoader)|nil, async: boolean, sign: string|nil) loads the bundle, asynchronously over frames or at once, under a sign; complete gets the loader
+---@field SequenceHoxFixFile fun(self: DownLoader) moves its file to the front of the background download
+---@field UnLoad fun(self: DownLoader, sign: string|nil)|fun(self: DownLoader, sign: string[]|nil) removes one sign (or several); the bundle unloads when none is left
+---@field UnLoadUnnecessary fun(self: DownLoader, sign: string[]|nil, keepStartsWith: string|nil) unloads unless one of the signs holds it
 
 ---@class DownLoader.Static
 DownLoader = {}
@@ -245,15 +250,15 @@ DownLoaderState = {
 --- Staggers an effect: each listed part is hidden when the effect starts and shown after its delay.
 ---@class EffectDelay : Behaviour
 ---@field DelayTime number[] Seconds, in the order of GameObjects.
----@field GameObjects SceneObject[] 
+---@field GameObjects SceneObject[] the parts it staggers, in order
 
 ---@class EffectDelay.Static
 EffectDelay = {}
 
 --- Two scene objects kept for the scripts; no behaviour of its own.
 ---@class EmptyWallMono : Behaviour
----@field NavMeshEffect SceneObject|nil 
----@field NavMeshRaycast SceneObject|nil 
+---@field NavMeshEffect SceneObject|nil the object showing the navigation effect, or nil
+---@field NavMeshRaycast SceneObject|nil the object used for navigation ray casts, or nil
 
 ---@class EmptyWallMono.Static
 EmptyWallMono = {}
@@ -270,11 +275,11 @@ function EnvironmentScene.CastShadow(obj) end
 
 --- The developer frame-rate read-out, and the time-stamped screen log.
 ---@class FPS : Behaviour
----@field Fps number (read-only) 
+---@field Fps number (read-only) the frame rate measured over the last second
 ---@field AddContent fun(self: FPS, content: string) An overlay line (not in screen-log mode); at most 26 are kept, the oldest go first.
 
 ---@class FPS.Static
----@field IsScreenLog boolean 
+---@field IsScreenLog boolean true shows the screen log lines over the game
 FPS = {}
 
 --- A screen-log line (screen-log mode only): the text, ",", the time since start-up in tenths of a second, "差" and the time since the previous line. Makes the "FPS" object if needed.
@@ -283,14 +288,14 @@ function FPS.Log(s) end
 
 --- Keeps its camera behind and above a target: dragging the mouse (either button) orbits around it, the wheel zooms between MinDistance and MaxDistance. Drags that start on the interface are the interface's.
 ---@class FollowCamera : Behaviour
----@field Distance number 
+---@field Distance number metres behind the target; the wheel changes it
 ---@field Height number The point looked at, this far above the target's origin.
 ---@field IsOrbiting boolean (read-only) True while a drag turns the view (so a click controller ignores that press).
----@field MaxDistance number 
----@field MinDistance number 
+---@field MaxDistance number the farthest the wheel zooms out, metres
+---@field MinDistance number the nearest the wheel zooms in, metres
 ---@field OrbitSpeed number Degrees per pixel of drag.
 ---@field Pitch number Degrees above the horizon.
----@field Target Transform|nil 
+---@field Target Transform|nil the transform it follows, or nil
 ---@field Yaw number Degrees around the target; 0 looks along +Z.
 ---@field Snap fun(self: FollowCamera) Places the camera at its resting spot behind the target at once.
 
@@ -303,6 +308,7 @@ FollowCamera = {}
 ---@class FrameTick.Static
 FrameTick = {}
 
+--- a timer that calls tickFun after frame frames of the frame driver (30 per second)
 ---@param frame integer
 ---@param tickFun fun()
 ---@return FrameTick
@@ -329,10 +335,12 @@ function GameUtils.ABDecryption(bt, isMaJia) end
 ---@return string
 function GameUtils.AuthCode(s, isCode, sKey, iT, iNowT) end
 
+--- bytes to Base64 text
 ---@param bytes string
 ---@return string
 function GameUtils.GetBase64(bytes) end
 
+--- Base64 text to bytes; text that is not Base64 is an error
 ---@param s string
 ---@return string
 function GameUtils.GetBase64_Byte(s) end
@@ -362,6 +370,7 @@ function GameUtils.GetClipFloats(clip, start, end_) end
 ---@return number[]
 function GameUtils.GetFloatByByte(bytes) end
 
+--- the HMAC-SHA256 of bytes with a key, as lower-case hex
 ---@param bytesS string
 ---@param byteKey string
 ---@return string
@@ -373,14 +382,17 @@ function GameUtils.GetHMACSHA256(bytesS, byteKey) end
 ---@return string
 function GameUtils.GetJson(sFind, sJson) end
 
+--- the SHA-256 of a text, as lower-case hex
 ---@param s string
 ---@return string
 function GameUtils.GetSHA256(s) end
 
+--- a text's UTF-8 bytes
 ---@param s string
 ---@return string
 function GameUtils.GetStrByte(s) end
 
+--- bytes as lower-case hex text
 ---@param bytes string
 ---@return string
 function GameUtils.GetStrX2(bytes) end
@@ -417,8 +429,8 @@ function GameUtils.UnLoadABBytes() end
 ---@class GraphicsManager : Behaviour
 
 ---@class GraphicsManager.Static
----@field IsSwimming boolean 
----@field RolePosition Vector3 
+---@field IsSwimming boolean true while the player's character swims (underwater effects follow)
+---@field RolePosition Vector3 the player's character's position, metres, for the shaders and environment effects
 GraphicsManager = {}
 
 --- Adds the component to the "TotalManager" object, once, if that object exists.
@@ -449,13 +461,13 @@ function GraphicsOptimizer.StaticBatchingCombine(rootGo) end
 ---@class GraphicsSetup
 
 ---@class GraphicsSetup.Static
----@field QualityLevel integer 
----@field View3D boolean 
+---@field QualityLevel integer the graphics tier: written 1-based (1 lowest), read back 0-based
+---@field View3D boolean true for the 3D view setting
 GraphicsSetup = {}
 
 --- Heat haze: its shader reads the scene copy ("_SceneTex") while the haze is visible.
 ---@class HeatDistortion : Behaviour
----@field IsUsing boolean (read-only) 
+---@field IsUsing boolean (read-only) true while some heat haze is visible
 
 ---@class HeatDistortion.Static
 HeatDistortion = {}
@@ -469,22 +481,23 @@ HotFixEvent = {
 
 --- The update flow: at start, checks that the client is still allowed, compares the persistent, package and server version files, downloads before launch what must be present, leaves the rest to the background worker, writes the final version file and starts the script host.
 ---@class HotFixManager : Behaviour
----@field GetHotFixPlayAndDownLeftCount fun(self: HotFixManager): integer 
----@field GetHotFixPlayAndDowneSumCount fun(self: HotFixManager): integer 
----@field HoxFixSize fun(self: HotFixManager): number 
----@field HoxFixTotalSize fun(self: HotFixManager): number 
+---@field GetHotFixPlayAndDownLeftCount fun(self: HotFixManager): integer files still to download in the background
+---@field GetHotFixPlayAndDowneSumCount fun(self: HotFixManager): integer files the background download has in all
+---@field HoxFixSize fun(self: HotFixManager): number bytes downloaded so far by the background download
+---@field HoxFixTotalSize fun(self: HotFixManager): number bytes the background download has in all
 ---@field IsHotFixFile fun(self: HotFixManager, path: string): boolean Whether the file is still waiting for the background download.
----@field IsHoxFixComplete fun(self: HotFixManager): boolean 
----@field IsHoxFixPlayAndDown fun(self: HotFixManager): boolean 
+---@field IsHoxFixComplete fun(self: HotFixManager): boolean true once the background download finished
+---@field IsHoxFixPlayAndDown fun(self: HotFixManager): boolean true while files are left for the background download
 ---@field IsMaJia fun(self: HotFixManager, sMd5: string): boolean Whether the package copy of the file sMd5 is a variant copy.
 ---@field LoadHoxFixFile fun(self: HotFixManager, name: string, evt: fun(evt: HotFixEvent, bytes: string|nil)) Asks the background download for a file now; without a worker nothing happens.
----@field LuaPlayAndDownEvent fun(self: HotFixManager, evt: fun(value: integer)|nil) 
+---@field LuaPlayAndDownEvent fun(self: HotFixManager, evt: fun(value: integer)|nil) sets the function called with the background download's events, or nil
 ---@field SequenceHoxFixFile fun(self: HotFixManager, name: string) Moves a file ahead in the background download.
----@field StartPlayAndDown fun(self: HotFixManager, level: integer) 
+---@field StartPlayAndDown fun(self: HotFixManager, level: integer) starts the background download of the files of a level
 
 ---@class HotFixManager.Static
 HotFixManager = {}
 
+--- the single instance (on the object "HitFixManager")
 ---@return HotFixManager
 function HotFixManager.GetInstance() end
 
@@ -499,49 +512,63 @@ function HotFixManager.GetSizeString(size) end
 ---@class HotFixWindow.Static
 HotFixWindow = {}
 
+--- shows the loading as complete
 function HotFixWindow.OnCompleteLoading() end
 
+--- removes the launcher window (the scripts call it when their own screen takes over)
 function HotFixWindow.OnDestroy() end
 
+--- shows the loading progress (0..1) with a status text
 ---@param percent number
 ---@param language string
 function HotFixWindow.OnResLoading(percent, language) end
 
+--- shows or hides the progress bar
 ---@param show boolean
 function HotFixWindow.SetSliderShow(show) end
 
+--- sets the progress bar, 0..1
 ---@param fillAmount number
 function HotFixWindow.SetSliderValue(fillAmount) end
 
+--- shows the installed and the new resource versions
 ---@param localVersions integer
 ---@param newVersions integer
 function HotFixWindow.SetVersionValue(localVersions, newVersions) end
 
+--- shows a short message, with or without its background
 ---@param text string
 ---@param showBackGround boolean
 function HotFixWindow.ShowBubbleTips(text, showBackGround) end
 
+--- shows the animated waiting panel
 function HotFixWindow.ShowDynamicPanel() end
 
+--- shows a splash logo by picture name
 ---@param logo string
 function HotFixWindow.ShowLogo(logo) end
 
+--- a message with one button; evt is called when it is pressed
 ---@param text string
 ---@param evt fun(value: boolean)|nil
 ---@param showBackGround boolean
 function HotFixWindow.ShowTipsOneKey(text, evt, showBackGround) end
 
+--- the permission explanation; evt is called with the answer
 ---@param evt fun(value: boolean)|nil
 function HotFixWindow.ShowTipsPermissionPanel(evt) end
 
+--- a question with two buttons; evt is called with true for yes, false for no
 ---@param text string
 ---@param evt fun(value: boolean)|nil
 ---@param showBackGround boolean
 function HotFixWindow.ShowTipsTwoKey(text, evt, showBackGround) end
 
+--- the user agreement; evt is called with the answer
 ---@param evt fun(value: boolean)|nil
 function HotFixWindow.ShowUserAgreementPanel(evt) end
 
+--- an operation of the client that runs across frames (a script hands it to Coroutine_Runner or yields it)
 ---@class IEnumerator
 
 ---@class IEnumerator.Static
@@ -549,15 +576,15 @@ IEnumerator = {}
 
 --- A rich-text label for chat and mixed content: links shown in a colour the scripts choose and reported when clicked, and inline pictures placed by child images over the character cells of their tags, animated frame by frame when the tag asks for it. Ordinary spaces become no-break spaces, so the text never wraps at a space.
 ---@class LinkImageText : Text
----@field onHrefClick UIEvent_string 
----@field text string 
+---@field onHrefClick UIEvent_string raised with a link's href when it is clicked
+---@field text string the rich text with its link and picture tags
 ---@field OnPointerClick fun(self: LinkImageText, eventData: PointerEventData) The first link box under the pointer raises onHrefClick with its target.
 ---@field RemoveListener fun(self: LinkImageText) Does nothing; kept for the scripts that call it.
 
 ---@class LinkImageText.Static
----@field ImageTexthEvent fun(image: Image, name: string)|nil 
----@field LinkTexthEvent fun(href: string): string|nil 
----@field funLoadSprite fun(arg: string): Sprite|nil|nil 
+---@field ImageTexthEvent fun(image: Image, name: string)|nil called with each inline picture's image and name, or nil
+---@field LinkTexthEvent fun(href: string): string|nil called with a link's href, returning the text shown for it, or nil
+---@field funLoadSprite fun(arg: string): Sprite|nil|nil called with a picture's name, returning its sprite (or nil); nil for none
 LinkImageText = {}
 
 --- Tweens for the scripts: each starts at once and is returned so that settings can be chained.
@@ -574,6 +601,7 @@ LuaUIUtils = {}
 ---@return Tweener
 function LuaUIUtils.DoFloat(from, to, duration, onUpdate) end
 
+--- moves target's local position to endValue over duration seconds; returns the tween
 ---@overload fun(target: Transform, endValue: Vector2, duration: number): Tweener
 ---@param target Transform
 ---@param endValue Vector3
@@ -581,24 +609,28 @@ function LuaUIUtils.DoFloat(from, to, duration, onUpdate) end
 ---@return Tweener
 function LuaUIUtils.DoLocalMove(target, endValue, duration) end
 
+--- moves the local x to endValue over duration seconds
 ---@param target Transform
 ---@param endValue number
 ---@param duration number
 ---@return Tweener
 function LuaUIUtils.DoLocalMoveX(target, endValue, duration) end
 
+--- moves the local y to endValue over duration seconds
 ---@param target Transform
 ---@param endValue number
 ---@param duration number
 ---@return Tweener
 function LuaUIUtils.DoLocalMoveY(target, endValue, duration) end
 
+--- moves the local z to endValue over duration seconds
 ---@param target Transform
 ---@param endValue number
 ---@param duration number
 ---@return Tweener
 function LuaUIUtils.DoLocalMoveZ(target, endValue, duration) end
 
+--- turns the local rotation to endValue (Euler degrees) over duration seconds
 ---@overload fun(target: Transform, endValue: Vector2, duration: number): Tweener
 ---@param target Transform
 ---@param endValue Vector3
@@ -606,36 +638,42 @@ function LuaUIUtils.DoLocalMoveZ(target, endValue, duration) end
 ---@return Tweener
 function LuaUIUtils.DoLocalRotate(target, endValue, duration) end
 
+--- moves the world position to endValue over duration seconds
 ---@param target Transform
 ---@param endValue Vector3
 ---@param duration number
 ---@return Tweener
 function LuaUIUtils.DoMove(target, endValue, duration) end
 
+--- moves a rectangle's anchored position to endValue (Vector2) over duration seconds
 ---@param target Transform
 ---@param endValue Vector2
 ---@param duration number
 ---@return Tweener
 function LuaUIUtils.DoMove2(target, endValue, duration) end
 
+--- moves the world x to endValue over duration seconds
 ---@param target Transform
 ---@param endValue number
 ---@param duration number
 ---@return Tweener
 function LuaUIUtils.DoMoveX(target, endValue, duration) end
 
+--- moves the world y to endValue over duration seconds
 ---@param target Transform
 ---@param endValue number
 ---@param duration number
 ---@return Tweener
 function LuaUIUtils.DoMoveY(target, endValue, duration) end
 
+--- moves the world z to endValue over duration seconds
 ---@param target Transform
 ---@param endValue number
 ---@param duration number
 ---@return Tweener
 function LuaUIUtils.DoMoveZ(target, endValue, duration) end
 
+--- turns the world rotation to endValue (Euler degrees) over duration seconds
 ---@overload fun(target: Transform, endValue: Vector2, duration: number): Tweener
 ---@param target Transform
 ---@param endValue Vector3
@@ -643,6 +681,7 @@ function LuaUIUtils.DoMoveZ(target, endValue, duration) end
 ---@return Tweener
 function LuaUIUtils.DoRotate(target, endValue, duration) end
 
+--- scales to endValue over duration seconds
 ---@overload fun(target: Transform, endValue: Vector2, duration: number): Tweener
 ---@param target Transform
 ---@param endValue Vector3
@@ -650,53 +689,63 @@ function LuaUIUtils.DoRotate(target, endValue, duration) end
 ---@return Tweener
 function LuaUIUtils.DoScale(target, endValue, duration) end
 
+--- scales x to endValue over duration seconds
 ---@param target Transform
 ---@param endValue number
 ---@param duration number
 ---@return Tweener
 function LuaUIUtils.DoScaleX(target, endValue, duration) end
 
+--- scales y to endValue over duration seconds
 ---@param target Transform
 ---@param endValue number
 ---@param duration number
 ---@return Tweener
 function LuaUIUtils.DoScaleY(target, endValue, duration) end
 
+--- scales z to endValue over duration seconds
 ---@param target Transform
 ---@param endValue number
 ---@param duration number
 ---@return Tweener
 function LuaUIUtils.DoScaleZ(target, endValue, duration) end
 
+--- stops a tween; with complete true it jumps to its end first; nil does nothing
 ---@param tweener Tweener
 ---@param complete boolean
 function LuaUIUtils.Kill(tweener, complete) end
 
+--- calls f when the tween ends; returns the tween
 ---@param tweener Tweener
 ---@param f fun()|nil
 ---@return Tweener
 function LuaUIUtils.OnComplete(tweener, f) end
 
+--- calls f when the tween starts; returns the tween
 ---@param tweener Tweener
 ---@param f fun()|nil
 ---@return Tweener
 function LuaUIUtils.OnStart(tweener, f) end
 
+--- calls f every frame the tween runs; returns the tween
 ---@param tweener Tweener
 ---@param f fun()|nil
 ---@return Tweener
 function LuaUIUtils.OnUpdate(tweener, f) end
 
+--- waits delay seconds before the tween starts; returns the tween
 ---@param tweener Tweener
 ---@param delay number
 ---@return Tweener
 function LuaUIUtils.SetDelay(tweener, delay) end
 
+--- sets the tween's easing (Ease); returns the tween
 ---@param tweener Tweener
 ---@param ease Ease
 ---@return Tweener
 function LuaUIUtils.SetEase(tweener, ease) end
 
+--- makes the end value an offset from the start; returns the tween
 ---@param tweener Tweener
 ---@return Tweener
 function LuaUIUtils.SetRelative(tweener) end
@@ -707,6 +756,7 @@ function LuaUIUtils.SetRelative(tweener) end
 ---@class LuaUtils.Static
 LuaUtils = {}
 
+--- schedules a local notification: id, weekday (0 for every day), time "HH:mm", title and text
 ---@param id integer
 ---@param week integer
 ---@param time string
@@ -718,11 +768,13 @@ function LuaUtils.AddNotificationMessage(id, week, time, title, content) end
 ---@param go SceneObject
 function LuaUtils.ClickButton(go) end
 
+--- true while the animation player plays the state of that name
 ---@param anim AnimationPlayer
 ---@param name string
 ---@return AnimationState|nil
 function LuaUtils.GetAnimatorState(anim, name) end
 
+--- an image's picture as PNG bytes
 ---@param img Asset
 ---@return string
 function LuaUtils.GetPngByte(img) end
@@ -739,6 +791,7 @@ function LuaUtils.LeftOperation(layers) end
 ---@return Asset
 function LuaUtils.LoadImage(bytes, iW, iH) end
 
+--- a texture decoded from PNG or JPEG bytes; nil when they are not a picture
 ---@param bytes string
 ---@return Sprite
 function LuaUtils.LoadWWWImage(bytes) end
@@ -750,16 +803,19 @@ function LuaUtils.LoadWWWImage(bytes) end
 ---@return Vector3
 function LuaUtils.NavMeshRaycast(position1, position2, layerMask) end
 
+--- the nearest point of the navigation mesh within 100 m, or the position itself when none
 ---@param position Vector3
 ---@param layerMask integer
 ---@return Vector3
 function LuaUtils.NavMeshSampleLongPosition(position, layerMask) end
 
+--- the nearest point of the navigation mesh within 2 m, or the position itself when none
 ---@param position Vector3
 ---@param layerMask integer
 ---@return Vector3
 function LuaUtils.NavMeshSamplePosition(position, layerMask) end
 
+--- the first hit of a ray within distance metres on the layers of the mask, or nil
 ---@overload fun(start: Vector3, direction: Vector3, layerMask: integer, distance: number): RaycastHit
 ---@param ray Ray
 ---@param distance number
@@ -778,6 +834,7 @@ LutStrip = {}
 ---@param lut Texture
 function LutStrip.Apply(effect, lut) end
 
+--- the strip that changes nothing, size slices
 ---@param size integer?
 ---@return Texture2D
 function LutStrip.Identity(size) end
@@ -789,19 +846,20 @@ function LutStrip.Warm(size) end
 
 --- The mesh a graphic builds: vertices and triangles in its local space. Mesh modifiers edit it in place before it is drawn. Buffers are kept between rebuilds, so a steady rebuild allocates nothing.
 ---@class MeshBuilder
----@field IndexCount integer (read-only) 
----@field VertexCount integer (read-only) 
+---@field IndexCount integer (read-only) how many triangle indices it holds
+---@field VertexCount integer (read-only) how many vertices it holds
 ---@field AddQuad fun(self: MeshBuilder, tl: Vector2, tr: Vector2, br: Vector2, bl: Vector2, uvTl: Vector2, uvTr: Vector2, uvBr: Vector2, uvBl: Vector2, color: Color) Adds a quad from its four corners in the order top left, top right, bottom right, bottom left (the order text uses per character) with matching texture coordinates.
 ---@field AddRect fun(self: MeshBuilder, r: Rect, uv: Rect, color: Color) An axis-aligned quad: uv in texture space with v down.
----@field AddTriangle fun(self: MeshBuilder, a: integer, b: integer, c: integer) 
----@field AddVertex fun(self: MeshBuilder, position: Vector2, uv: Vector2, color: Color): integer 
+---@field AddTriangle fun(self: MeshBuilder, a: integer, b: integer, c: integer) adds a triangle of three 0-based vertex indices
+---@field AddVertex fun(self: MeshBuilder, position: Vector2, uv: Vector2, color: Color): integer adds a vertex (position in canvas units, texture coordinate, colour); returns its 0-based index
 ---@field Append fun(self: MeshBuilder, other: MeshBuilder) Copies another builder's content after this one's (used by effects that duplicate geometry).
----@field Clear fun(self: MeshBuilder) 
----@field CopyFrom fun(self: MeshBuilder, other: MeshBuilder) 
+---@field Clear fun(self: MeshBuilder) removes every vertex and triangle
+---@field CopyFrom fun(self: MeshBuilder, other: MeshBuilder) replaces its contents with another's
 
 ---@class MeshBuilder.Static
 MeshBuilder = {}
 
+--- a MeshBuilder not yet on an object; use obj:AddComponent(MeshBuilder)
 ---@return MeshBuilder
 function MeshBuilder.New() end
 
@@ -816,9 +874,9 @@ OperatingSystem = {
 
 --- The characters' projected shadow: a hidden child camera looks along the projector's frustum and draws only the shadow layer, with a replacement shader, into a small single-channel image; the projector's material and the shaders reading "_ShadowTex" / "_ShadowMatrix" darken the ground under it. One per scene, on the object "PJShadow".
 ---@class PJShadow : Behaviour
----@field android_mat Material|nil 
----@field render_shader Shader|nil 
----@field shadowCol Color 
+---@field android_mat Material|nil the projector material used on mobile-class quality, or nil
+---@field render_shader Shader|nil the replacement shader drawing the shadow casters, or nil
+---@field shadowCol Color the shadow's colour (alpha is its darkness)
 ---@field OnUpdate fun(self: PJShadow) Kept for the scripts; the work runs after the frame's updates.
 ---@field SetScissorRect fun(self: PJShadow, cam: Camera, r: Rect) Draws only the part r of the camera's image (fractions of the target), the image itself unscaled: the rectangle is clipped to the unit square and the projection re-mapped onto it.
 
@@ -831,18 +889,18 @@ function PJShadow.setShadowSize(size) end
 
 --- The scripts' way to post effects on a camera: attaches the main post effect on demand, forwards switches to its quality gate and runs the timed radial-blur fade. One per runtime.
 ---@class PostEffectsManager
----@field CreatePostEffectProxy fun(self: PostEffectsManager, cam: Camera|nil): Behaviour|nil 
----@field DisableAllPostEffects fun(self: PostEffectsManager, cam: Camera|nil) 
----@field EndRadialBlur fun(self: PostEffectsManager, fadeOutTime: number) 
----@field GetPostEffectProxy fun(self: PostEffectsManager, cam: Camera|nil): Behaviour|nil 
----@field RevertAllPostEffects fun(self: PostEffectsManager, cam: Camera|nil) 
+---@field CreatePostEffectProxy fun(self: PostEffectsManager, cam: Camera|nil): Behaviour|nil attaches the main post effect to a camera (the main camera for nil) and returns it
+---@field DisableAllPostEffects fun(self: PostEffectsManager, cam: Camera|nil) switches every post effect of a camera off, remembering them
+---@field EndRadialBlur fun(self: PostEffectsManager, fadeOutTime: number) fades the radial blur out over fadeOutTime game seconds
+---@field GetPostEffectProxy fun(self: PostEffectsManager, cam: Camera|nil): Behaviour|nil the main post effect of a camera, or nil when it has none
+---@field RevertAllPostEffects fun(self: PostEffectsManager, cam: Camera|nil) switches back on what DisableAllPostEffects switched off
 ---@field SetDOFEnabled fun(self: PostEffectsManager, enable: boolean, cam: Camera|nil, focalDistance: number, Smoothness: number, BlurWidth: number) Depth of field is not part of the main post effect; kept for the scripts that call it.
----@field SetVignettingEnabled fun(self: PostEffectsManager, enable: boolean, cam: Camera|nil) 
----@field StartRadialBlur fun(self: PostEffectsManager, cam: Camera|nil, fadeInTime: number) 
+---@field SetVignettingEnabled fun(self: PostEffectsManager, enable: boolean, cam: Camera|nil) switches the vignette of a camera's post effect
+---@field StartRadialBlur fun(self: PostEffectsManager, cam: Camera|nil, fadeInTime: number) fades a camera's radial blur in over fadeInTime game seconds
 ---@field Update fun(self: PostEffectsManager) One step of the radial-blur fade (the graphics manager also runs one every frame).
 
 ---@class PostEffectsManager.Static
----@field Instance PostEffectsManager (read-only) 
+---@field Instance PostEffectsManager (read-only) the single instance of the runtime
 PostEffectsManager = {}
 
 --- The client's HTTP helper: plain fetches, the signed upload and download of the file server, image moderation and generic posts. Each is a multi-frame operation that waits for the engine's HTTP requests on the main thread.
@@ -853,56 +911,58 @@ PostEffectsManager = {}
 ---@field text string|nil Result of a text fetch.
 ---@field texture DecodedImage|nil Result of an image fetch.
 ---@field Get fun(self: PostWebRequest, sP: string, iT: integer): IEnumerator Reads sP as text (kind 0 and any unknown kind), bytes (1) or an image (2).
----@field GetIn fun(self: PostWebRequest, sP: string, iT: integer): HttpRequest 
----@field GetIn2 fun(self: PostWebRequest) 
+---@field GetIn fun(self: PostWebRequest, sP: string, iT: integer): HttpRequest starts a GET of an address with a timeout in seconds; returns the request
+---@field GetIn2 fun(self: PostWebRequest) stops the current GET
 ---@field OnAsyncGet fun(self: PostWebRequest, uuid: string, evt: fun(evt: integer, bytes: string|nil)|nil): IEnumerator The signed download as an operation the caller runs itself.
----@field OnDestroy fun(self: PostWebRequest) 
----@field OnGet fun(self: PostWebRequest, uuid: string, evt: fun(evt: integer, bytes: string|nil)|nil) 
+---@field OnDestroy fun(self: PostWebRequest) stops its requests and removes it
+---@field OnGet fun(self: PostWebRequest, uuid: string, evt: fun(evt: integer, bytes: string|nil)|nil) downloads the file stored under uuid; evt gets 0 and the bytes, or a failure code and nil
 ---@field OnPhotoInspect fun(self: PostWebRequest, bytes: string, inspect: integer, evt: fun(evt: integer)|nil) Moderates an encoded image: inspect 0 runs both checks (the second only when the first passed), 1 the sexual-content check, 2 the violence check; evt gets 0 passed, 1 rejected or 2 failed. Any other mode passes at once.
----@field OnPut fun(self: PostWebRequest, bytes: string, uuid: string, evt: fun(evt: integer)|nil) 
----@field PostWebForStr fun(self: PostWebRequest, sUrl: string, sPostJson: string|nil, sDicSign: string|nil, func: fun(sEnd: string)|nil) 
----@field PostWeb_ByteJson fun(self: PostWebRequest, sUrl: string, bytesPost: string|nil, sDicSign: string|nil, func: fun(sEnd: string)|nil) 
+---@field OnPut fun(self: PostWebRequest, bytes: string, uuid: string, evt: fun(evt: integer)|nil) uploads bytes to the file server under uuid; evt gets 0 on success, 1 or 2 on failure
+---@field PostWebForStr fun(self: PostWebRequest, sUrl: string, sPostJson: string|nil, sDicSign: string|nil, func: fun(sEnd: string)|nil) posts a JSON text (signed with sDicSign when given) and calls func with the answer text ("" on failure)
+---@field PostWeb_ByteJson fun(self: PostWebRequest, sUrl: string, bytesPost: string|nil, sDicSign: string|nil, func: fun(sEnd: string)|nil) posts bytes (signed when sDicSign is given) and calls func with the answer text ("" on failure)
 
 ---@class PostWebRequest.Static
 PostWebRequest = {}
 
+--- a PostWebRequest not yet on an object; use obj:AddComponent(PostWebRequest)
 ---@return PostWebRequest
 function PostWebRequest.New() end
 
 --- A two-point trail (outer, inner) that, when ended, spreads outward, fades and dims before it clears.
 ---@class ProceduralSimpleNew : WeaponTrailBase
----@field IsFading boolean (read-only) 
+---@field IsFading boolean (read-only) true while an ended trail spreads and fades
 
 ---@class ProceduralSimpleNew.Static
 ProceduralSimpleNew = {}
 
 --- Switches a character's limbs between animated and physical, and throws them.
 ---@class Ragdoll : Behaviour
----@field IsPhysical boolean (read-only) 
----@field force number 
----@field up number 
----@field ApplyForce fun(self: Ragdoll, direction: Vector3) 
----@field EnablePhysics fun(self: Ragdoll, enable: boolean) 
----@field Stop fun(self: Ragdoll) 
+---@field IsPhysical boolean (read-only) true while the limbs are physical
+---@field force number the push ApplyForce gives, newtons
+---@field up number the upward part of the push
+---@field ApplyForce fun(self: Ragdoll, direction: Vector3) makes the limbs physical and throws them along direction
+---@field EnablePhysics fun(self: Ragdoll, enable: boolean) switches the limbs between physical (true) and animated
+---@field Stop fun(self: Ragdoll) makes the limbs animated again
 
 ---@class Ragdoll.Static
 Ragdoll = {}
 
 --- The visual states of a character the scripts switch: a hit highlight that fades out, see-through transparency with a colour and a fading alpha, all role materials replaced by one effect material, and a three-colour body tint. Renderer scans run only when a state switches.
 ---@class RoleVision : Behaviour
----@field ApplyHighLight fun(self: RoleVision, time: number) 
----@field DisableAllEffects fun(self: RoleVision) 
----@field OnUpdateMeshParts fun(self: RoleVision) 
----@field RevertMaterial fun(self: RoleVision) 
----@field SetMaterial fun(self: RoleVision, material: Material|nil) 
----@field SetTintColor fun(self: RoleVision, col0: Color, col1: Color, col2: Color) 
----@field SetTransparentAlpha fun(self: RoleVision, alpha: number) 
----@field SetTransparentColor fun(self: RoleVision, c: Color) 
----@field StartTransparentFade fun(self: RoleVision, startAlpha: number, endAlpha: number, time: number) 
+---@field ApplyHighLight fun(self: RoleVision, time: number) flashes the hit highlight, fading out over time game seconds
+---@field DisableAllEffects fun(self: RoleVision) switches every visual state off
+---@field OnUpdateMeshParts fun(self: RoleVision) scans the character's renderers again (after parts were changed)
+---@field RevertMaterial fun(self: RoleVision) gives the renderers their own materials back
+---@field SetMaterial fun(self: RoleVision, material: Material|nil) replaces every role material with one effect material (nil reverts)
+---@field SetTintColor fun(self: RoleVision, col0: Color, col1: Color, col2: Color) sets the three-colour body tint
+---@field SetTransparentAlpha fun(self: RoleVision, alpha: number) makes the character see-through at alpha 0..1 (1 is opaque again)
+---@field SetTransparentColor fun(self: RoleVision, c: Color) sets the colour of the see-through state
+---@field StartTransparentFade fun(self: RoleVision, startAlpha: number, endAlpha: number, time: number) fades the see-through alpha from startAlpha to endAlpha over time game seconds
 
 ---@class RoleVision.Static
 RoleVision = {}
 
+--- true for a material with one of the role shaders
 ---@param material Material|nil
 ---@return boolean
 function RoleVision.IsRoleMaterial(material) end
@@ -910,60 +970,62 @@ function RoleVision.IsRoleMaterial(material) end
 --- The SDK interface and its default behaviour, which stands in when no native SDK is present: commands are handled locally, the dictionary lives here, pickers end with no file.
 ---@class SDKBase
 ---@field SdkLoginType integer 0 = not yet known, 1 = the SDK has no login of its own, 2 = the SDK logs the user in.
----@field AfSdk_Event fun(self: SDKBase, sNam: string) 
----@field AskRight fun(self: SDKBase, sRight: string, sAsk: string) 
----@field AudioUI fun(self: SDKBase, sFile: string) 
----@field CanAskRight fun(self: SDKBase, sRight: string): boolean 
----@field CleanNotification fun(self: SDKBase) 
----@field GetDic fun(self: SDKBase, sNam: string): string 
+---@field AfSdk_Event fun(self: SDKBase, sNam: string) reports an analytics event by name
+---@field AskRight fun(self: SDKBase, sRight: string, sAsk: string) asks the user for a permission, explaining why
+---@field AudioUI fun(self: SDKBase, sFile: string) opens the audio picker (the default SDK ends with no file)
+---@field CanAskRight fun(self: SDKBase, sRight: string): boolean true when the permission may still be asked for
+---@field CleanNotification fun(self: SDKBase) removes the scheduled local notifications
+---@field GetDic fun(self: SDKBase, sNam: string): string the value stored under a key of the SDK dictionary ("" when none)
 ---@field GetLiuHai fun(self: SDKBase): integer Height of the screen notch in pixels.
----@field GetSafeInsets fun(self: SDKBase): string 
----@field GetSign fun(self: SDKBase): string 
----@field GetUserID fun(self: SDKBase): string 
----@field HasRight fun(self: SDKBase, sRight: string): boolean 
----@field IsFullScreen fun(self: SDKBase): boolean 
----@field IsSdkLogin fun(self: SDKBase): boolean 
----@field LogOut fun(self: SDKBase) 
----@field Login fun(self: SDKBase, flag: boolean) 
----@field NotificationMessage fun(self: SDKBase, id: integer, title: string, content: string, newDate: DateTime, isRepeatDay: boolean) 
----@field OnApplicationQuit fun(self: SDKBase) 
----@field OpenQuitPanel fun(self: SDKBase): boolean 
----@field Pay fun(self: SDKBase, server: string, serverName: string, roleName: string, roleID: string, roleLevel: string, vipLevel: string, balance: string, partyName: string, cpOrderID: string, goodsName: string, count: integer, amount: number, goodsID: string, extras: string, sRate: string): integer 
----@field PhotoUI fun(self: SDKBase, sImg: string, w: integer, h: integer) 
----@field Quit fun(self: SDKBase) 
----@field QuitNow fun(self: SDKBase) 
----@field RegisterRight fun(self: SDKBase) 
----@field SendDown fun(self: SDKBase, sError: string, sRes: string, sVersion: string, iSize: integer, iNowSize: integer, fSpeed: number) 
+---@field GetSafeInsets fun(self: SDKBase): string the screen's safe-area insets as "left,top,right,bottom" pixels
+---@field GetSign fun(self: SDKBase): string the login signature the SDK gave
+---@field GetUserID fun(self: SDKBase): string the logged-in user's id ("" before login)
+---@field HasRight fun(self: SDKBase, sRight: string): boolean true when the permission is granted
+---@field IsFullScreen fun(self: SDKBase): boolean true for a full-screen device
+---@field IsSdkLogin fun(self: SDKBase): boolean true once the SDK's login succeeded
+---@field LogOut fun(self: SDKBase) logs out
+---@field Login fun(self: SDKBase, flag: boolean) starts the login (true forces the account choice)
+---@field NotificationMessage fun(self: SDKBase, id: integer, title: string, content: string, newDate: DateTime, isRepeatDay: boolean) schedules a local notification at a DateTime, daily when isRepeatDay
+---@field OnApplicationQuit fun(self: SDKBase) tells the SDK that the application quits
+---@field OpenQuitPanel fun(self: SDKBase): boolean shows the SDK's quit panel; false when it has none
+---@field Pay fun(self: SDKBase, server: string, serverName: string, roleName: string, roleID: string, roleLevel: string, vipLevel: string, balance: string, partyName: string, cpOrderID: string, goodsName: string, count: integer, amount: number, goodsID: string, extras: string, sRate: string): integer starts a payment for a role on a server (the text protocol of the SDK)
+---@field PhotoUI fun(self: SDKBase, sImg: string, w: integer, h: integer) opens the photo picker for a picture of at most w x h pixels
+---@field Quit fun(self: SDKBase) asks the SDK to quit
+---@field QuitNow fun(self: SDKBase) quits at once
+---@field RegisterRight fun(self: SDKBase) registers the permissions the game uses
+---@field SendDown fun(self: SDKBase, sError: string, sRes: string, sVersion: string, iSize: integer, iNowSize: integer, fSpeed: number) reports download progress and errors to the SDK
 ---@field SetDic fun(self: SDKBase, s: string) "key,value": the key is everything before the first comma.
----@field SetRoleInfo fun(self: SDKBase, server: string, serverName: string, roleName: string, roleID: string, roleLevel: integer, vipLevel: integer, createT: integer, createType: string, iCoin: integer, levelT: integer, sJob: string) 
----@field SetSign fun(self: SDKBase, s: string) 
----@field SetUserID fun(self: SDKBase, s: string) 
----@field SwitchAccount fun(self: SDKBase) 
+---@field SetRoleInfo fun(self: SDKBase, server: string, serverName: string, roleName: string, roleID: string, roleLevel: integer, vipLevel: integer, createT: integer, createType: string, iCoin: integer, levelT: integer, sJob: string) reports the player's role (server, name, id, level) to the SDK
+---@field SetSign fun(self: SDKBase, s: string) stores the login signature
+---@field SetUserID fun(self: SDKBase, s: string) stores the user id
+---@field SwitchAccount fun(self: SDKBase) starts switching accounts
 ---@field Update fun(self: SDKBase) Every frame: hands a finished default pick to the facade.
----@field VideoUI fun(self: SDKBase, sFile: string) 
+---@field VideoUI fun(self: SDKBase, sFile: string) opens the video picker
 
 ---@class SDKBase.Static
 SDKBase = {}
 
 --- The facade over the platform SDK, on the persistent scene object "SDKManager" that native code sends its result lines to.
 ---@class SDKManager : Behaviour
----@field CallBack fun(text: string)|nil 
----@field QsdkApi SDKBase 
----@field AudioUI fun(self: SDKManager, sFile: string, func: fun(text: string)|nil) 
+---@field CallBack fun(text: string)|nil the function called with every result line of the SDK, or nil
+---@field QsdkApi SDKBase the SDK implementation in use (the default one on the desktop)
+---@field AudioUI fun(self: SDKManager, sFile: string, func: fun(text: string)|nil) opens the audio picker; func gets the picked file's path ("" for none)
 ---@field JavaEvent fun(self: SDKManager, sData: string) A result line from the native side.
----@field Listen fun(self: SDKManager, func: fun(text: string)|nil) 
----@field PhotoUI fun(self: SDKManager, sImg: string, w: integer, h: integer, func: fun(bytes: string)|nil) 
----@field SetAudio fun(self: SDKManager, sUrl: string) 
----@field SetPhoto fun(self: SDKManager, sUrl: string) 
----@field SetVideo fun(self: SDKManager, sUrl: string) 
----@field VideoUI fun(self: SDKManager, sFile: string, func: fun(text: string)|nil) 
+---@field Listen fun(self: SDKManager, func: fun(text: string)|nil) sets the function called with every result line of the SDK
+---@field PhotoUI fun(self: SDKManager, sImg: string, w: integer, h: integer, func: fun(bytes: string)|nil) opens the photo picker; func gets the picture's bytes (empty for none)
+---@field SetAudio fun(self: SDKManager, sUrl: string) hands the SDK an audio file's path
+---@field SetPhoto fun(self: SDKManager, sUrl: string) hands the SDK a picture's path
+---@field SetVideo fun(self: SDKManager, sUrl: string) hands the SDK a video's path
+---@field VideoUI fun(self: SDKManager, sFile: string, func: fun(text: string)|nil) opens the video picker; func gets the picked file's path ("" for none)
 
 ---@class SDKManager.Static
 SDKManager = {}
 
+--- the single instance (on the object "SDKManager")
 ---@return SDKManager
 function SDKManager.GetInstance() end
 
+--- a file URL turned into a path on the device
 ---@param sUrl string
 ---@return string
 function SDKManager.GetPhonePath(sUrl) end
@@ -976,11 +1038,11 @@ SceneBehaviour = {}
 
 --- Fades scenery that stands between the main camera and the player's character down to targetAlpha, and back up when it no longer blocks: a thin sphere cast finds the blockers, each gets its own material copies with transparent variants of the scene shaders, and gets its shared materials back once fully opaque again.
 ---@class SceneBlockTransparent : Behaviour
----@field fadeTime number 
----@field targetAlpha number 
+---@field fadeTime number seconds a blocker takes to fade
+---@field targetAlpha number how see-through blockers become, 0..1
 
 ---@class SceneBlockTransparent.Static
----@field Origin Vector3 (write-only) 
+---@field Origin Vector3 (write-only) the point (the character, metres) blockers are looked for towards
 SceneBlockTransparent = {}
 
 --- Adds the scene helpers to objects (scripts cannot name component types to add).
@@ -1020,21 +1082,23 @@ function SceneComponents.FindCamera(nameOrPath) end
 
 --- A transition that freezes the scene into an image and plays it back as a distortion over the interface camera: fade in to full distortion, hold, fade out. Driven by the scripts.
 ---@class SceneDistort : Behaviour
----@field distortRadius AnimationCurve 
----@field distortStrength AnimationCurve 
----@field fadeInTime number 
----@field fadeOutTime number 
----@field width number 
----@field FadeInInternal fun(self: SceneDistort, target: Camera) 
----@field FadeOutInternal fun(self: SceneDistort) 
+---@field distortRadius AnimationCurve the distortion's radius over the fade (a curve over 0..1)
+---@field distortStrength AnimationCurve the distortion's strength over the fade (a curve over 0..1)
+---@field fadeInTime number seconds the fade in takes
+---@field fadeOutTime number seconds the fade out takes
+---@field width number the width of the distortion's ring
+---@field FadeInInternal fun(self: SceneDistort, target: Camera) fades in over a camera (FadeIn is the usual call)
+---@field FadeOutInternal fun(self: SceneDistort) fades out (FadeOut is the usual call)
 
 ---@class SceneDistort.Static
 SceneDistort = {}
 
+--- freezes what source sees and starts the distortion over target
 ---@param source Camera|nil
 ---@param target Camera|nil
 function SceneDistort.FadeIn(source, target) end
 
+--- fades the distortion out
 function SceneDistort.FadeOut() end
 
 --- Opens scenes of scene bundles for the scripts, with the bundles they depend on.
@@ -1057,6 +1121,7 @@ function SceneLoader.Load(bundlePath, sceneName, sign) end
 ---@return ObjectTemplate|nil
 function SceneLoader.Template(bundlePath, name, sign) end
 
+--- how sun shafts are blended over the image: Screen or Add
 ---@enum ScreenBlendMode
 ScreenBlendMode = {
   Screen = 0,
@@ -1067,27 +1132,28 @@ ScreenBlendMode = {
 ---@class ServerConfig
 
 ---@class ServerConfig.Static
----@field Client string 
----@field ClientBiUrl string 
----@field ClientMsgUrl string 
----@field ClientVersion integer 
----@field DateTicks boolean 
----@field DitchId string|nil 
----@field FlagId string 
----@field Flags boolean 
+---@field Client string the client package's download address
+---@field ClientBiUrl string the analytics address
+---@field ClientMsgUrl string the message address
+---@field ClientVersion integer the client version the server configuration asks for
+---@field DateTicks boolean true adds the time to configuration addresses so that caches do not answer
+---@field DitchId string|nil the channel id from the application configuration, or nil
+---@field FlagId string the flag id from the application configuration
+---@field Flags boolean the server configuration's flag
 ---@field Ip string Game server address chosen by the scripts; the default comes from the connection settings.
----@field PlatId string|nil 
+---@field PlatId string|nil the platform id from the application configuration, or nil
 ---@field Port integer Game server port chosen by the scripts.
----@field PostWebRequestURL string 
----@field ResVersion integer 
----@field Resource string 
----@field ServerConfigParams string 
----@field ServerList string 
----@field SeverConfigUrl string (read-only) 
----@field SmallGameToggle integer 
----@field UpdateNotice string 
+---@field PostWebRequestURL string the file server's address
+---@field ResVersion integer the resource version the server offers
+---@field Resource string the resource server's address
+---@field ServerConfigParams string the query added to the server configuration's address
+---@field ServerList string the server list address or text
+---@field SeverConfigUrl string (read-only) the address the server configuration is fetched from
+---@field SmallGameToggle integer the mini-game switch from the server configuration
+---@field UpdateNotice string the update notice text
 ServerConfig = {}
 
+--- sets the game server's address and port
 ---@param ip string|nil
 ---@param port integer
 function ServerConfig.ChangeServerInfo(ip, port) end
@@ -1098,9 +1164,11 @@ function ServerConfig.ChangeServerInfo(ip, port) end
 ---@return string
 function ServerConfig.GetMD5HashFromString(s, key) end
 
+--- reads the application configuration text; true when it was readable
 ---@param text string
 function ServerConfig.ReadAppConfig(text) end
 
+--- reads the server configuration's JSON text; true when it was readable
 ---@param text string
 function ServerConfig.ReadServerConfig(text) end
 
@@ -1126,60 +1194,61 @@ function ShaderCache.Find(name) end
 
 --- Bobs its object up and down along a curve, endlessly.
 ---@class SmoothYMove : Behaviour
----@field Curve AnimationCurve 
----@field ScaleTime number 
+---@field Curve AnimationCurve the height offset (metres) over one cycle
+---@field ScaleTime number seconds one cycle takes
 
 ---@class SmoothYMove.Static
 SmoothYMove = {}
 
 --- Turns its object about its vertical axis along a curve (in turns), endlessly.
 ---@class SmoothYRotate : Behaviour
----@field Curve AnimationCurve 
----@field ScaleTime number 
+---@field Curve AnimationCurve the turn (in whole turns) over one cycle
+---@field ScaleTime number seconds one cycle takes
 
 ---@class SmoothYRotate.Static
 SmoothYRotate = {}
 
 --- Turns a target about its parent's vertical axis while the pointer drags over this object.
 ---@class SpinWithMouse : Behaviour
----@field Active boolean 
----@field CallBack fun(value: Vector2)|nil 
----@field Speed number 
----@field OnDrag fun(self: SpinWithMouse, e: PointerEventData) 
----@field SetTarget fun(self: SpinWithMouse, target: Transform|nil) 
+---@field Active boolean false stops it turning the target
+---@field CallBack fun(value: Vector2)|nil called with the drag's movement, or nil
+---@field Speed number degrees turned per pixel dragged
+---@field OnDrag fun(self: SpinWithMouse, e: PointerEventData) handles a drag step as the event system does; scripts may call it to act one out
+---@field SetTarget fun(self: SpinWithMouse, target: Transform|nil) sets the transform it turns, or nil
 
 ---@class SpinWithMouse.Static
 SpinWithMouse = {}
 
 --- A damage zone made by the scripts; applies its damage at once and then every frame while it lives.
 ---@class TableDestruction : Behaviour
----@field Destroy fun(self: TableDestruction) 
----@field Radius fun(self: TableDestruction, radius: number, force: number) 
----@field Rect fun(self: TableDestruction, x: number, y: number, z: number, force: number) 
----@field Sector fun(self: TableDestruction, radius: number, angle: number, force: number) 
+---@field Destroy fun(self: TableDestruction) removes the damage zone
+---@field Radius fun(self: TableDestruction, radius: number, force: number) makes it a circle of radius metres pushing with force
+---@field Rect fun(self: TableDestruction, x: number, y: number, z: number, force: number) makes it a box of x, y, z metres pushing with force
+---@field Sector fun(self: TableDestruction, radius: number, angle: number, force: number) makes it a sector of radius metres and angle degrees ahead, pushing with force
 
 ---@class TableDestruction.Static
 TableDestruction = {}
 
+--- removes the damage zone
 ---@overload fun(obj: EngineObject|nil, delaySeconds: number)
 ---@param obj EngineObject|nil
 function TableDestruction.Destroy(obj) end
 
 --- The script side's record on a physics object: a tag and the script's own table.
 ---@class TablePhysical : Component
----@field Table any 
----@field Tag string 
+---@field Table any the script's own table for this object (any value)
+---@field Tag string the script's tag for this object
 
 ---@class TablePhysical.Static
 TablePhysical = {}
 
 --- A trigger volume made by the scripts: reports objects carrying a TablePhysical entering and leaving.
 ---@class TableTrigger : Behaviour
----@field EnterEvent fun(physical: TablePhysical) 
----@field ExitEvent fun(physical: TablePhysical) 
----@field Radius number (write-only) 
+---@field EnterEvent fun(physical: TablePhysical) called with the TablePhysical of an object entering, or nil
+---@field ExitEvent fun(physical: TablePhysical) called with the TablePhysical of an object leaving, or nil
+---@field Radius number (write-only) makes it a sphere of that radius in metres
 ---@field Destroy fun(self: TableTrigger) The trigger goes at the next physics step.
----@field Rect fun(self: TableTrigger, x: number, y: number, z: number) 
+---@field Rect fun(self: TableTrigger, x: number, y: number, z: number) makes it a box of x, y, z metres
 
 ---@class TableTrigger.Static
 TableTrigger = {}
@@ -1191,14 +1260,14 @@ function TableTrigger.Destroy(obj) end
 
 --- A button with a press animation, an optional expanding echo on click, a click lock against repeated clicks, a double-click event and an event raised when the echo has faded.
 ---@class TarnButton : Behaviour
----@field OnClick UIEvent_TarnButton 
----@field OnDelay UIEvent_TarnButton 
----@field OnDoubleClick UIEvent_TarnButton 
+---@field OnClick UIEvent_TarnButton raised with the button on a click (not during the click lock)
+---@field OnDelay UIEvent_TarnButton raised with the button once the click's echo has faded
+---@field OnDoubleClick UIEvent_TarnButton raised with the button on a double click
 ---@field isActive boolean When false, clicks and the press animation are ignored.
----@field OnPointerClick fun(self: TarnButton, eventData: PointerEventData) 
----@field OnPointerDown fun(self: TarnButton, eventData: PointerEventData) 
----@field OnPointerUp fun(self: TarnButton, eventData: PointerEventData) 
----@field RemoveAllListeners fun(self: TarnButton) 
+---@field OnPointerClick fun(self: TarnButton, eventData: PointerEventData) handles a click as the event system does; scripts may call it to act one out
+---@field OnPointerDown fun(self: TarnButton, eventData: PointerEventData) handles a press as the event system does; scripts may call it to act one out
+---@field OnPointerUp fun(self: TarnButton, eventData: PointerEventData) handles a release as the event system does; scripts may call it to act one out
+---@field RemoveAllListeners fun(self: TarnButton) removes every callback of its three events
 
 ---@class TarnButton.Static
 TarnButton = {}
@@ -1221,9 +1290,9 @@ function TarnwickTools.Destroy(obj) end
 
 --- Flip-book animation: steps the main texture through a grid of tiles, rows advancing upward.
 ---@class TextureSheetAnimation : Behaviour
----@field framesPerSecond number 
----@field tileX integer 
----@field tileY integer 
+---@field framesPerSecond number tiles shown per second
+---@field tileX integer tiles across the texture
+---@field tileY integer tiles down the texture
 
 ---@class TextureSheetAnimation.Static
 TextureSheetAnimation = {}
@@ -1239,6 +1308,7 @@ TextureSheetAnimation = {}
 ---@class TotalManager.Static
 TotalManager = {}
 
+--- the single instance (on the object "TotalManager"), or nil before the host starts
 ---@return TotalManager
 function TotalManager.GetInstance() end
 
@@ -1248,14 +1318,17 @@ function TotalManager.GetInstance() end
 ---@class UIComponents.Static
 UIComponents = {}
 
+--- the EmptyWallMono of an object, or nil
 ---@param go SceneObject
 ---@return EmptyWallMono|nil
 function UIComponents.GetEmptyWallMono(go) end
 
+--- the LinkImageText of an object, or nil
 ---@param go SceneObject
 ---@return LinkImageText|nil
 function UIComponents.GetLinkImageText(go) end
 
+--- the UIFlippable of an object, or nil
 ---@param go SceneObject
 ---@return UIFlippable|nil
 function UIComponents.GetUIFlippable(go) end
@@ -1272,37 +1345,37 @@ function UIComponents.PreferredWidth(go) end
 
 --- Turns every interface event its object receives into a call of a script callback, and can hand click, down and up (IsPassEvent) and drag start and drag steps (IsPassDragEvent) on to the object underneath.
 ---@class UIEventListener : Behaviour
----@field IsPassDragEvent boolean 
----@field IsPassEvent boolean 
----@field onClick fun(go: SceneObject)|nil 
----@field onDeSelect fun(go: SceneObject)|nil 
----@field onDoubleClick fun(go: SceneObject)|nil 
----@field onDown fun(go: SceneObject, eventData: PointerEventData)|nil 
----@field onDrag fun(go: SceneObject, eventData: PointerEventData)|nil 
----@field onDragEnd fun(go: SceneObject, eventData: PointerEventData)|nil 
----@field onDragStart fun(go: SceneObject, eventData: PointerEventData)|nil 
----@field onDrop fun(go: SceneObject)|nil 
----@field onEnter fun(go: SceneObject)|nil 
----@field onExit fun(go: SceneObject)|nil 
----@field onMove fun(go: SceneObject)|nil 
----@field onScroll fun(go: SceneObject, eventData: PointerEventData)|nil 
----@field onSelect fun(go: SceneObject)|nil 
----@field onUp fun(go: SceneObject, eventData: PointerEventData)|nil 
----@field onUpdateSelect fun(go: SceneObject)|nil 
----@field OnBeginDrag fun(self: UIEventListener, eventData: PointerEventData) 
----@field OnDeselect fun(self: UIEventListener, eventData: BaseEventData) 
----@field OnDrag fun(self: UIEventListener, eventData: PointerEventData) 
----@field OnDrop fun(self: UIEventListener, eventData: PointerEventData) 
----@field OnEndDrag fun(self: UIEventListener, eventData: PointerEventData) 
----@field OnMove fun(self: UIEventListener, eventData: AxisEventData) 
----@field OnPointerClick fun(self: UIEventListener, eventData: PointerEventData) 
----@field OnPointerDown fun(self: UIEventListener, eventData: PointerEventData) 
----@field OnPointerEnter fun(self: UIEventListener, eventData: PointerEventData) 
----@field OnPointerExit fun(self: UIEventListener, eventData: PointerEventData) 
----@field OnPointerUp fun(self: UIEventListener, eventData: PointerEventData) 
----@field OnScroll fun(self: UIEventListener, eventData: PointerEventData) 
----@field OnSelect fun(self: UIEventListener, eventData: BaseEventData) 
----@field OnUpdateSelected fun(self: UIEventListener, eventData: BaseEventData) 
+---@field IsPassDragEvent boolean drag start and drag steps go on to the object underneath too
+---@field IsPassEvent boolean click, down and up go on to the object underneath too
+---@field onClick fun(go: SceneObject)|nil called with the object on a click, or nil
+---@field onDeSelect fun(go: SceneObject)|nil called with the object when it is deselected, or nil
+---@field onDoubleClick fun(go: SceneObject)|nil called with the object on a double click, or nil
+---@field onDown fun(go: SceneObject, eventData: PointerEventData)|nil called with the object and the pointer event on a press, or nil
+---@field onDrag fun(go: SceneObject, eventData: PointerEventData)|nil called with the object and the pointer event on every drag step, or nil
+---@field onDragEnd fun(go: SceneObject, eventData: PointerEventData)|nil called with the object and the pointer event when a drag ends, or nil
+---@field onDragStart fun(go: SceneObject, eventData: PointerEventData)|nil called with the object and the pointer event when a drag starts, or nil
+---@field onDrop fun(go: SceneObject)|nil called with the object when something is dropped on it, or nil
+---@field onEnter fun(go: SceneObject)|nil called with the object when the pointer enters it, or nil
+---@field onExit fun(go: SceneObject)|nil called with the object when the pointer leaves it, or nil
+---@field onMove fun(go: SceneObject)|nil called with the object on a move (arrow keys), or nil
+---@field onScroll fun(go: SceneObject, eventData: PointerEventData)|nil called with the object and the pointer event on a wheel scroll, or nil
+---@field onSelect fun(go: SceneObject)|nil called with the object when it is selected, or nil
+---@field onUp fun(go: SceneObject, eventData: PointerEventData)|nil called with the object and the pointer event on a release, or nil
+---@field onUpdateSelect fun(go: SceneObject)|nil called with the object every frame while it is selected, or nil
+---@field OnBeginDrag fun(self: UIEventListener, eventData: PointerEventData) handles the start of a drag as the event system does; scripts may call it to act one out
+---@field OnDeselect fun(self: UIEventListener, eventData: BaseEventData) handles being deselected as the event system does; scripts may call it to act one out
+---@field OnDrag fun(self: UIEventListener, eventData: PointerEventData) handles a drag step as the event system does; scripts may call it to act one out
+---@field OnDrop fun(self: UIEventListener, eventData: PointerEventData) handles a drop as the event system does; scripts may call it to act one out
+---@field OnEndDrag fun(self: UIEventListener, eventData: PointerEventData) handles the end of a drag as the event system does; scripts may call it to act one out
+---@field OnMove fun(self: UIEventListener, eventData: AxisEventData) handles a move (arrow keys) as the event system does; scripts may call it to act one out
+---@field OnPointerClick fun(self: UIEventListener, eventData: PointerEventData) handles a click as the event system does; scripts may call it to act one out
+---@field OnPointerDown fun(self: UIEventListener, eventData: PointerEventData) handles a press as the event system does; scripts may call it to act one out
+---@field OnPointerEnter fun(self: UIEventListener, eventData: PointerEventData) handles the pointer entering as the event system does; scripts may call it to act one out
+---@field OnPointerExit fun(self: UIEventListener, eventData: PointerEventData) handles the pointer leaving as the event system does; scripts may call it to act one out
+---@field OnPointerUp fun(self: UIEventListener, eventData: PointerEventData) handles a release as the event system does; scripts may call it to act one out
+---@field OnScroll fun(self: UIEventListener, eventData: PointerEventData) handles a wheel scroll as the event system does; scripts may call it to act one out
+---@field OnSelect fun(self: UIEventListener, eventData: BaseEventData) handles being selected as the event system does; scripts may call it to act one out
+---@field OnUpdateSelected fun(self: UIEventListener, eventData: BaseEventData) handles a frame while selected as the event system does; scripts may call it to act one out
 
 ---@class UIEventListener.Static
 UIEventListener = {}
@@ -1314,56 +1387,58 @@ function UIEventListener.Get(go) end
 
 --- A list of callbacks, called in the order they were added.
 ---@class UIEvent_TarnButton
----@field Count integer (read-only) 
----@field AddListener fun(self: UIEvent_TarnButton, a: fun(obj: TarnButton)) 
----@field Invoke fun(self: UIEvent_TarnButton, value: TarnButton) 
----@field RemoveAllListeners fun(self: UIEvent_TarnButton) 
----@field RemoveListener fun(self: UIEvent_TarnButton, a: fun(obj: TarnButton)) 
+---@field Count integer (read-only) how many callbacks it holds
+---@field AddListener fun(self: UIEvent_TarnButton, a: fun(obj: TarnButton)) adds a function called on every raise (with the value, if the event carries one)
+---@field Invoke fun(self: UIEvent_TarnButton, value: TarnButton) raises it: calls every callback in order
+---@field RemoveAllListeners fun(self: UIEvent_TarnButton) removes every callback
+---@field RemoveListener fun(self: UIEvent_TarnButton, a: fun(obj: TarnButton)) removes one callback (the same function value that was added)
 
 ---@class UIEvent_TarnButton.Static
 UIEvent_TarnButton = {}
 
+--- a UIEvent_TarnButton not yet on an object; use obj:AddComponent(UIEvent_TarnButton)
 ---@return UIEvent_TarnButton
 function UIEvent_TarnButton.New() end
 
 --- Mirrors the graphic's geometry about the centre of its rectangle, horizontally, vertically or both.
 ---@class UIFlippable : Behaviour
----@field horizontal boolean 
----@field vertical boolean 
----@field ModifyMesh fun(self: UIFlippable, mesh: MeshBuilder) 
+---@field horizontal boolean mirrors left to right
+---@field vertical boolean mirrors top to bottom
+---@field ModifyMesh fun(self: UIFlippable, mesh: MeshBuilder) mirrors a graphic's mesh (the graphic calls it when it rebuilds)
 
 ---@class UIFlippable.Static
 UIFlippable = {}
 
 --- On the interface camera: the interface is drawn into a target of its own and composited onto the screen with optional bloom, tone mapping and greyscale, which so apply to the interface alone.
 ---@class UIPostProcess : Behaviour
----@field BloomEnabled boolean 
----@field GrayEnabled boolean 
----@field ToneEnabled boolean 
----@field blendFactor number 
----@field bloomEnabled boolean 
----@field cutoff number 
----@field diffusion number 
----@field intensity number 
----@field softKnee number 
----@field threshhold number 
----@field tonemapEnabled boolean 
----@field UpdateKeywords fun(self: UIPostProcess) 
+---@field BloomEnabled boolean switches the interface's bloom
+---@field GrayEnabled boolean switches the interface's greyscale
+---@field ToneEnabled boolean switches the interface's tone mapping
+---@field blendFactor number how much greyscale is blended in, 0..1
+---@field bloomEnabled boolean the bloom switch as a field
+---@field cutoff number the brightness cut-off of the greyscale
+---@field diffusion number how far the bloom spreads
+---@field intensity number the bloom's strength
+---@field softKnee number the bloom threshold's softness, 0..1
+---@field threshhold number the brightness above which the interface blooms
+---@field tonemapEnabled boolean the tone-mapping switch as a field
+---@field UpdateKeywords fun(self: UIPostProcess) applies the switches to its shader keywords now
 
 ---@class UIPostProcess.Static
 UIPostProcess = {}
 
+--- 2 to the power x
 ---@param x number
 ---@return number
 function UIPostProcess.Exp2(x) end
 
 --- A ribbon left behind by points on a weapon. Between two frames the character's animation is wound back and stepped forward in steps of STEP seconds, the root moved along, and the weapon points recorded at every step, so the ribbon is smooth at any frame rate. Sections stay in world space, newest first, and are spread over a fixed strip mesh every frame.
 ---@class WeaponTrailBase : Behaviour
----@field IsUpdating boolean (read-only) 
+---@field IsUpdating boolean (read-only) true while the trail records
 ---@field _time number Trail length in seconds of animation; fixes the mesh size when the trail is created.
----@field EndTrail fun(self: WeaponTrailBase) 
----@field SetHostInfo fun(self: WeaponTrailBase, rootTr: Transform|nil, rootAnim: AnimationPlayer|nil) 
----@field StartTrail fun(self: WeaponTrailBase) 
+---@field EndTrail fun(self: WeaponTrailBase) stops recording; the ribbon fades out
+---@field SetHostInfo fun(self: WeaponTrailBase, rootTr: Transform|nil, rootAnim: AnimationPlayer|nil) the character's root and animation player the trail winds back and steps
+---@field StartTrail fun(self: WeaponTrailBase) starts recording the ribbon
 
 ---@class WeaponTrailBase.Static
 WeaponTrailBase = {}
@@ -1385,32 +1460,33 @@ function WeaponTrailRig.Attach(character, inner, outer, seconds, shader) end
 
 --- The main camera's post effect: sun shafts and bloom prepared in pooled targets, then one composite pass that also does radial blur, colour lookup, vignetting and saturation by keyword.
 ---@class ZrPostEffect : Behaviour
----@field BloomEnabled boolean 
----@field LutEnabled boolean 
----@field RadialBlurEnabled boolean 
----@field SaturationEnable boolean 
----@field SunShaftsEnabled boolean 
----@field VignettingEnabled boolean 
----@field _bloomDiffusion number 
----@field _bloomIntensity number 
----@field _bloomSoftKnee number 
----@field _bloomThreshhold number 
----@field _radialBlurRange number 
----@field _radialBlurWidth number 
----@field _saturation number 
----@field _sunColor Color 
----@field _sunShaftsBlurRadius number 
----@field _sunShaftsIntensity number 
----@field _sunShaftsMaxRadius number 
----@field _sunShaftsScreenBlendMode ScreenBlendMode 
----@field _sunTransform Transform|nil 
----@field _vignettingIntensity number 
----@field EnableShaderKeywords fun(self: ZrPostEffect) 
----@field Init fun(self: ZrPostEffect) 
+---@field BloomEnabled boolean switches bloom
+---@field LutEnabled boolean switches the colour grade
+---@field RadialBlurEnabled boolean switches the radial blur
+---@field SaturationEnable boolean switches the saturation change
+---@field SunShaftsEnabled boolean switches sun shafts
+---@field VignettingEnabled boolean switches the vignette
+---@field _bloomDiffusion number how far bloom spreads
+---@field _bloomIntensity number bloom's strength
+---@field _bloomSoftKnee number the bloom threshold's softness, 0..1
+---@field _bloomThreshhold number the brightness above which the image blooms
+---@field _radialBlurRange number how far from the centre the radial blur starts, 0..1
+---@field _radialBlurWidth number the radial blur's strength
+---@field _saturation number the saturation, 1 unchanged, 0 grey
+---@field _sunColor Color the sun shafts' colour
+---@field _sunShaftsBlurRadius number the shafts' blur radius
+---@field _sunShaftsIntensity number the shafts' strength
+---@field _sunShaftsMaxRadius number how far the shafts reach, 0..1 of the screen
+---@field _sunShaftsScreenBlendMode ScreenBlendMode how the shafts are blended (ScreenBlendMode)
+---@field _sunTransform Transform|nil the transform the shafts come from (the sun), or nil
+---@field _vignettingIntensity number the vignette's strength
+---@field EnableShaderKeywords fun(self: ZrPostEffect) applies the switches to the composite pass's keywords now
+---@field Init fun(self: ZrPostEffect) sets up its images and materials (done when enabled)
 
 ---@class ZrPostEffect.Static
 ZrPostEffect = {}
 
+--- 2 to the power x
 ---@param x number
 ---@return number
 function ZrPostEffect.Exp2(x) end

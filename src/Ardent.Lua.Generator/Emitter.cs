@@ -582,7 +582,7 @@ internal sealed class Emitter
         {
             var wname = NewName(type, name);
             impls.Add(wname);
-            Wrapper(wname, OverloadBody(type, o, fn, isStatic, extension, valueSelf));
+            Wrapper(wname, Guarded(OverloadBody(type, o, fn, isStatic, extension, valueSelf), fn, o.LuaParams.Select(p => p.Name), o.Offset));
         }
         string entry;
         int nparams, nresults;
@@ -698,6 +698,12 @@ internal sealed class Emitter
         return sb.ToString();
     }
 
+    // An argument the C# side refuses (ArgumentException) reaches the script in Lua's words,
+    // "bad argument #2 to 'SetTriangles' (index 1 is outside the 1 vertices)", not .NET's.
+    private static string Guarded(string body, string fn, IEnumerable<string> luaParams, int offset) =>
+        "        try {\n" + body + "        } catch (global::System.ArgumentException __e) {\n"
+        + $"            throw {Bind}.ArgumentError(__e, {Lit(fn)}, {Lit(string.Join(" ", luaParams))}, {offset});\n        }}\n";
+
     private static string DefaultLiteral(IParameterSymbol p)
     {
         var v = p.ExplicitDefaultValue;
@@ -761,7 +767,7 @@ internal sealed class Emitter
         {
             var s = NewName(type, "set_" + name);
             var body = (isStatic ? "" : SelfLine(type, type.IsValueType ? Classify(type) : Kind.Class, name)) + "        " + owner + "." + Id(name) + " = " + Read(t, "2", name) + ";\n        return 0;\n";
-            Wrapper(s, body);
+            Wrapper(s, Guarded(body, name, new[] { "value" }, 2));
             _register.Append("        ").Append(c).Append(isStatic ? ".StaticSetter(" : ".Setter(").Append(Lit(name)).Append(", ").Append(s).AppendLine(");");
         }
         else

@@ -362,7 +362,8 @@ internal sealed class Reference
                 sb.Append("---@field ").Append(e.Name).Append(' ').Append(FieldType(e)).Append(' ').Append(Line(e.Text)).Append('\n');
             foreach (var e in extras.Where(e => e.Kind == "operator"))
             {
-                var (ps, results) = ParseSignature(e.Signature.Replace("): ", ") -> "));
+                var (ps, results) = e.Signature.Contains("(") ? ParseSignature(e.Signature.Replace("): ", ") -> "))
+                    : (new List<(string Name, string Type)>(), new List<string> { FieldType(e) });
                 if (e.Name is "eq" or "tostring" or "lt" or "le") continue;
                 sb.Append("---@operator ").Append(e.Name).Append(ps.Count > 0 ? "(" + ps[0].Name + ")" : "").Append(results.Count > 0 ? ": " + results[0] : "").Append('\n');
             }

@@ -55,6 +55,27 @@ public static unsafe class LuaBind
         return l.ToBuffer(arg, false) ?? [];
     }
 
+    /// <summary>
+    /// An argument refused by the C# side, in Lua's words: the argument's position among
+    /// <paramref name="luaParams"/> (names in Lua order, the first at <paramref name="offset"/>),
+    /// the message without .NET's "(Parameter 'x')".
+    /// </summary>
+    public static LuaException ArgumentError(ArgumentException e, string fn, string luaParams, int offset)
+    {
+        var message = e.Message;
+        if (e.ParamName is { } name)
+        {
+            var suffix = $" (Parameter '{name}')";
+            if (message.EndsWith(suffix, StringComparison.Ordinal))
+                message = message[..^suffix.Length];
+        }
+        message = message.TrimEnd('.');
+        if (message.Length > 1 && char.IsUpper(message[0]) && char.IsLower(message[1]))
+            message = char.ToLowerInvariant(message[0]) + message[1..];
+        int index = e.ParamName is null ? -1 : Array.IndexOf(luaParams.Split(' '), e.ParamName);
+        return new LuaException(index >= 0 ? $"bad argument #{index + offset} to '{fn}' ({message})" : $"bad argument to '{fn}' ({message})", null, e);
+    }
+
     // The numbers an enumeration has: its values, or any combination of them for a set of flags.
     private static class EnumValues<TEnum> where TEnum : struct, System.Enum
     {

@@ -65,6 +65,7 @@ public class BindingReferenceTests
                 var text = tag.Groups[2].Value;
                 // field and param lines start with a name; fields end with a description.
                 if (tag.Groups[1].Value is "field" or "param") text = text.Substring(text.IndexOf(' ') + 1);
+                if (tag.Groups[1].Value == "operator") text = Regex.Replace(text, @"^\w+", "");
                 if (tag.Groups[1].Value == "field") text = TypeOf(text);
                 text = Regex.Replace(text, @"[A-Za-z_]\w*\??:", " ");   // parameter names inside fun(...)
                 foreach (Match t in Regex.Matches(text, @"[A-Za-z_][\w.]*"))
@@ -92,7 +93,7 @@ public class BindingReferenceTests
     // luacheck with the binding's globals over the demo's scripts and the Lua suites: a misspelt
     // class or static member, an unused local or a stray global fails here before any script runs.
     [Fact]
-    public void LuacheckPassesOverTheScripts()
+    public async Task LuacheckPassesOverTheScripts()
     {
         var docs = LuaReference.FindDocs(AppContext.BaseDirectory);
         Assert.NotNull(docs);
@@ -105,13 +106,14 @@ public class BindingReferenceTests
         };
         Process process;
         try { process = Process.Start(info)!; }
-        catch (System.ComponentModel.Win32Exception) { Assert.Fail("luacheck is not installed (scripts/setup.sh installs lua-check)"); return; }
+        catch (System.ComponentModel.Win32Exception) { Assert.Fail("luacheck is not installed (scripts/setup.sh installs lua-check)"); throw; }
         using (process)
         {
             var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEnd();
-            Assert.True(process.WaitForExit(60_000), "luacheck did not finish");
-            Assert.True(process.ExitCode == 0, "luacheck: " + stdout.Result + stderr);
+            var stderr = process.StandardError.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await process.WaitForExitAsync(timeout.Token);
+            Assert.True(process.ExitCode == 0, "luacheck: " + await stdout + await stderr);
         }
     }
 }
