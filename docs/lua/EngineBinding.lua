@@ -1151,7 +1151,7 @@ function HttpForm.New() end
 ---@class HttpRequest.Static
 HttpRequest = {}
 
---- starts a GET of an address (http, https, file:// or a plain path)
+--- a GET request of an address (http, https, file:// or a plain path); Send starts it
 ---@param url string
 ---@return HttpRequest
 function HttpRequest.Get(url) end
