@@ -446,7 +446,7 @@ internal sealed class Emitter
             case Kind.Float: return $"{Bind}.Type(L, {i}) == 3";
             case Kind.String: return $"({Bind}.Type(L, {i}) == 4 || {Bind}.Type(L, {i}) <= 0)";
             case Kind.Bytes: return $"{Bind}.Type(L, {i}) == 4";
-            case Kind.ValueTable: return $"{Bind}.Type(L, {i}) == 5";
+            case Kind.ValueTable: return $"host.Values.Fits(L, {i}, {Lit(ValueTableName(t)!)})";
             case Kind.Enum: return $"({Bind}.Type(L, {i}) == 3 || {Bind}.Type(L, {i}) == 4)";
             case Kind.Delegate: return $"({Bind}.Type(L, {i}) == 6 || {Bind}.Type(L, {i}) <= 0)";
             case Kind.Class: return $"host.Objects.Is<{T(t)}>(L, {i})";
@@ -612,7 +612,10 @@ internal sealed class Emitter
                 }
                 body.Append("        if (").Append(string.Join(" && ", conds)).Append(") return ").Append(impls[k]).AppendLine("(L);");
             }
-            body.AppendLine($"        throw {Bind}.NoOverload(L, {Lit(fn)});");
+            // The forms it takes, so that a missing or wrong argument is plain from the message.
+            var forms = string.Join(" or ", overloads.Select(o => "(" + string.Join(", ", o.LuaParams.Select(p =>
+                Reference.LuaName(p.Name) + ": " + _ref.LuaType(p.Type) + (p.HasExplicitDefaultValue ? "?" : ""))) + ")"));
+            body.AppendLine($"        throw {Bind}.NoOverload(L, {Lit(fn)}, {Lit(forms)});");
             Wrapper(entry, body.ToString());
             nparams = -1;
             nresults = -1;

@@ -145,12 +145,15 @@ public static unsafe class LuaBind
     public static int Top(KeraLua.Lua l) => LuaNative.lua_gettop(l.Handle);
 
     /// <summary>The error for a call that matches no overload.</summary>
-    public static LuaException NoOverload(KeraLua.Lua l, string fn)
+    public static LuaException NoOverload(KeraLua.Lua l, string fn) => NoOverload(l, fn, null);
+
+    /// <summary>No form of <paramref name="fn"/> takes the arguments given; <paramref name="forms"/> lists those it takes.</summary>
+    public static LuaException NoOverload(KeraLua.Lua l, string fn, string? forms)
     {
         var sb = new StringBuilder();
         int top = LuaNative.lua_gettop(l.Handle);
         for (int i = 1; i <= top; i++)
             sb.Append(i > 1 ? ", " : "").Append(l.TypeName(l.Type(i)));
-        return new LuaException($"no overload of '{fn}' takes ({sb})");
+        return new LuaException($"no overload of '{fn}' takes ({sb})" + (forms is null ? "" : "; it takes " + forms));
     }
 }
