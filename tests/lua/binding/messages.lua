@@ -4,6 +4,7 @@
 package.path = (arg[0]:match("^(.*)[/\\]") or ".") .. "/?.lua;" .. package.path
 local check = require "check"
 
+-- luacheck: push ignore 122 143 (the mistakes are made on purpose here; luacheck finds them too)
 -- A misspelt member raises, naming the class and the member (and the spelling meant).
 check.fails(function() return Application.PersistentDataPath end, "'Application' has no member 'PersistentDataPath'")
 check.fails(function() return Time.deltaTime end, "'Time' has no member 'deltaTime' (did you mean 'DeltaTime'?)")
@@ -19,6 +20,7 @@ check.eq(TextAnchor.MiddleCenter, 4, "TextAnchor.MiddleCenter")
 check.eq(Space.Self, 1, "Space.Self")
 check.fails(function() TextAnchor.MiddleCenter = 0 end, "enumeration 'TextAnchor' cannot be changed")
 check.fails(function() return TextAnchor.Middle end, "'TextAnchor' has no member 'Middle'")
+-- luacheck: pop
 local names = {}
 for name in pairs(Space) do names[#names + 1] = name end
 table.sort(names)
