@@ -2121,6 +2121,13 @@ function NavPath.New() end
 ---@class ObjectTemplate.Static
 ObjectTemplate = {}
 
+--- reads a template from its text (the object text format); source names it in error messages ("source:line: ..."), and a mistake is an error
+---@param name string
+---@param text string
+---@param source string
+---@return ObjectTemplate
+function ObjectTemplate.Parse(name, text, source) end
+
 --- how carefully navigation agents avoid each other
 ---@enum ObstacleAvoidance
 ObstacleAvoidance = {
@@ -4005,6 +4012,7 @@ WebFetch = {}
 
 --- starts fetching an address (http, https, file:// or a plain path)
 ---@overload fun(url: string, form: HttpForm): WebFetch
+---@overload fun(url: string, body: string): WebFetch
 ---@param url string
 ---@return WebFetch
 function WebFetch.New(url) end

@@ -559,7 +559,7 @@ internal sealed class Emitter
                 firstWhy ??= why;
                 continue;
             }
-            var ps = m.Parameters.Skip(extension ? 1 : 0).ToList();
+            var ps = m.Parameters.Take(m.Parameters.Length - Hidden(m)).Skip(extension ? 1 : 0).ToList();
             var o = new Overload { Method = m, Offset = isStatic ? 1 : 2 };
             o.LuaParams = ps.Where(p => p.RefKind != RefKind.Out).ToList();
             o.Max = o.LuaParams.Count;
@@ -624,6 +624,24 @@ internal sealed class Emitter
             .Append(", ").Append(nparams).Append(", ").Append(nresults).AppendLine(");");
     }
 
+    // Trailing optional parameters of a type no list binds are left to their defaults: the
+    // method is bound without them (ObjectTemplate.Parse without its asset resolver).
+    private int Hidden(IMethodSymbol m)
+    {
+        int n = 0;
+        for (int i = m.Parameters.Length - 1; i >= 0; i--)
+        {
+            var p = m.Parameters[i];
+            if (!p.HasExplicitDefaultValue || p.RefKind != RefKind.None || Classify(p.Type) is Kind.Unsupported) break;
+            var saved = _pendingEnums.Count;
+            bool unbound = Unbound(p.Type) != null;
+            _pendingEnums.RemoveRange(saved, _pendingEnums.Count - saved);
+            if (!unbound) break;
+            n++;
+        }
+        return n;
+    }
+
     private string? Unsupported(IMethodSymbol m, bool extension)
     {
         if (m.IsGenericMethod) return "generic methods are not bound";
@@ -636,7 +654,7 @@ internal sealed class Emitter
         }
         // A type no list binds would reach the script as an opaque value it cannot use.
         if (!m.ReturnsVoid && m.MethodKind != MethodKind.Constructor && Unbound(m.ReturnType) is { } r) return $"its return type {r} is not bound";
-        foreach (var p in m.Parameters.Skip(extension ? 1 : 0))
+        foreach (var p in m.Parameters.Take(m.Parameters.Length - Hidden(m)).Skip(extension ? 1 : 0))
             if (Unbound(p.Type) is { } u) return $"parameter '{p.Name}' is of {u}, which is not bound";
         return null;
     }
@@ -649,7 +667,7 @@ internal sealed class Emitter
         var args = new List<string>();
         var outs = new List<(ITypeSymbol Type, string Name)>();
         int li = 0;
-        var ps = m.Parameters.Skip(extension ? 1 : 0).ToList();
+        var ps = m.Parameters.Take(m.Parameters.Length - Hidden(m)).Skip(extension ? 1 : 0).ToList();
         for (int k = 0; k < ps.Count; k++)
         {
             var p = ps[k];

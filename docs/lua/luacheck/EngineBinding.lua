@@ -88,7 +88,7 @@ return {
   NavHit = { fields = { } },
   NavMesh = { fields = { Active = { read_only = false, other_fields = true, }, AllAreas = { other_fields = true, }, New = {}, } },
   NavPath = { fields = { Calculate = {}, New = {}, } },
-  ObjectTemplate = { fields = { } },
+  ObjectTemplate = { fields = { Parse = {}, } },
   ObstacleAvoidance = { fields = { Good = {}, High = {}, Low = {}, Medium = {}, None = {}, } },
   Operation = { fields = { } },
   Outline = { fields = { New = {}, } },
