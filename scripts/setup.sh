@@ -7,6 +7,11 @@ dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 l
 dpkg -s fonts-noto-cjk >/dev/null 2>&1 || need+=(fonts-noto-cjk)
 dpkg -s fonts-dejavu-core >/dev/null 2>&1 || need+=(fonts-dejavu-core)
 dpkg -s libpulse0 >/dev/null 2>&1 || need+=(libpulse0)
+# The release test serves a player's copy from nginx with a small login service in Python.
+command -v nginx >/dev/null 2>&1 || [ -x /usr/sbin/nginx ] || need+=(nginx-light)
+command -v python3 >/dev/null 2>&1 || need+=(python3)
+# The Windows build is started under Wine to its first frames.
+command -v wine >/dev/null 2>&1 || need+=(wine wine64)
 command -v espeak-ng >/dev/null 2>&1 || need+=(espeak-ng)
 command -v gcc >/dev/null 2>&1 || need+=(gcc)
 command -v luacheck >/dev/null 2>&1 || need+=(lua-check)

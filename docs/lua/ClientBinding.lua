@@ -174,9 +174,9 @@ ClickToMove = {}
 ---@field SendPriority fun(self: ClientSocket, ul: integer, protoId: integer, bytes: string) queues a message ahead of the others
 
 ---@class ClientSocket.Static
----@field EventLocker any the lock guarding connection events (for the scripts' own use with the other threads)
----@field RecLocker any the lock guarding the receive queue
----@field SendLocker any the lock guarding the send queues
+---@field EventLocker any (read-only) the lock guarding connection events (for the scripts' own use with the other threads)
+---@field RecLocker any (read-only) the lock guarding the receive queue
+---@field SendLocker any (read-only) the lock guarding the send queues
 ClientSocket = {}
 
 --- the single instance (made on first use)

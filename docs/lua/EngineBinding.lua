@@ -754,8 +754,8 @@ DayOfWeek = {
 ---@field Parent DirectoryInfo|nil (read-only) the folder above it, or nil at a root
 ---@field Create fun(self: DirectoryInfo) makes the folder (and those above it); nothing when it exists
 ---@field Delete fun(self: DirectoryInfo)|fun(self: DirectoryInfo, recursive: boolean) removes the folder; with true, everything in it too; a folder with files is an error otherwise
----@field GetDirectories fun(self: DirectoryInfo): DirectoryInfo[]|fun(self: DirectoryInfo, searchPattern: string): DirectoryInfo[]|fun(self: DirectoryInfo, searchPattern: string, searchOption: SearchOption): DirectoryInfo[] its subfolders, optionally matching a pattern ("*.bak"), a new table
----@field GetFiles fun(self: DirectoryInfo): FileInfo[]|fun(self: DirectoryInfo, searchPattern: string): FileInfo[]|fun(self: DirectoryInfo, searchPattern: string, searchOption: SearchOption): FileInfo[] its files, optionally matching a pattern ("*.png") and SearchOption.AllDirectories, a new table
+---@field GetDirectories fun(self: DirectoryInfo): DirectoryInfo[]|fun(self: DirectoryInfo, searchPattern: string): DirectoryInfo[] its subfolders, optionally matching a pattern ("*.bak"), a new table
+---@field GetFiles fun(self: DirectoryInfo): FileInfo[]|fun(self: DirectoryInfo, searchPattern: string): FileInfo[] its files, optionally matching a pattern ("*.png") and SearchOption.AllDirectories, a new table
 ---@field Refresh fun(self: DirectoryInfo) reads its state from disk again
 
 ---@class DirectoryInfo.Static
@@ -1138,6 +1138,7 @@ function HttpForm.New() end
 ---@field Error string|nil (read-only) Null on success; the transport error or "HTTP/1.1 code reason" for a non-success status.
 ---@field ImageError string|nil (read-only) why the answer could not be read as a picture, or nil
 ---@field IsDone boolean (read-only) true once the answer arrived or the request failed (wait with Frames.StepUntil or a Sequence)
+---@field MaxResponseBytes integer the largest answer kept, bytes (64 MiB unless the runtime says less); a script may lower it before Send, never raise it; a longer answer fails the request
 ---@field Method string (read-only) "GET", "POST" or "PUT"
 ---@field StatusCode integer (read-only) The response status (200 for a file read); 0 when nothing was received.
 ---@field Text string|nil (read-only) the answer as UTF-8 text, or nil while not done
@@ -1150,6 +1151,11 @@ function HttpForm.New() end
 
 ---@class HttpRequest.Static
 HttpRequest = {}
+
+--- refuses (an error) a header name that is not a token or a value with a control character, as SetHeader does
+---@param name string
+---@param value string
+function HttpRequest.CheckHeader(name, value) end
 
 --- a GET request of an address (http, https, file:// or a plain path); Send starts it
 ---@param url string

@@ -1,4 +1,5 @@
 using Ardent.Client.Boot;
+using Ardent.Client.Common;
 using Ardent.Engine;
 using Ardent.Engine.Raylib;
 using Ardent.Engine.Rendering;
@@ -42,7 +43,8 @@ public static class AppHost
                 return FailureExitCode;
         }
 
-        using var window = headless ? null : DesktopWindow.Open(options.Width, options.Height, "Ardent");
+        var game = GameWindowSettings.Load();
+        using var window = headless ? null : DesktopWindow.Open(options.Width, options.Height, game.Title, iconFile: game.IconFile);
         IGpuDevice device = window is null ? new RecordingDevice() : window.Device;
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -57,9 +59,26 @@ public static class AppHost
                 ScreenWidth = window?.Width ?? options.Width,
                 ScreenHeight = window?.Height ?? options.Height,
             });
-            file = RunLog.Open(runtime.App.PersistentFolder);
-            file.WriteHeader(RunLog.Header(runtime, [.. header, "log: " + file.FilePath + $" (the {RunLog.KeptRuns} runs before beside it)"]));
-            Log.AddSink(file);
+            // The app's runtime always carries the client, whichever first scene it builds.
+            ClientComposition.Compose(runtime);
+            // The client's own files on a full disk end the start: the failure screen, or exit 3 unattended.
+            try
+            {
+                file = RunLog.Open(runtime.App.PersistentFolder);
+                var opened = file;
+                file.Failed += ex => LogFileFailed(runtime, opened.FilePath, ex);
+                file.WriteHeader(RunLog.Header(runtime, [.. header, "log: " + file.FilePath + $" (the {RunLog.KeptRuns} runs before beside it)"]));
+                Log.AddSink(file);
+            }
+            catch (IOException ex)
+            {
+                LogFileFailed(runtime, Path.Combine(runtime.App.PersistentFolder, RunLog.FileName), ex);
+            }
+            runtime.Preferences.SaveFailed += ex =>
+            {
+                if (DiskFull.Is(ex))
+                    DiskFull.Report(runtime, "preferences", ex);
+            };
             AudioSetup.Install(runtime, options with { Headless = headless });
             FailureScreen.Add();
             buildFirstScene(runtime);
@@ -80,9 +99,16 @@ public static class AppHost
     {
         var pacer = new FramePacer();
         int frame = 0;
+        // Ctrl+C or the system asking the process to end quits as the window's close button does.
+        using var ended = new EndRequest();
         while (!runtime.App.IsQuitRequested)
         {
             window?.Pump(runtime);
+            if (ended.Requested)
+            {
+                Log.Info("Quit: the system asked the process to end");
+                runtime.App.Quit();
+            }
             if (runtime.App.IsQuitRequested)
                 break;
             bool last = options.Frames is int limit && frame + 1 >= limit;
@@ -90,6 +116,8 @@ public static class AppHost
                 runtime.RequestScreenshot(options.Screenshot);
             runtime.Step();
             frame++;
+            if (frame == 1)
+                Log.Info($"First frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after the start");
             // With a screenshot to take, the failure screen stays until the last frame so that it is in the picture.
             if (unattended && options.Screenshot is null && runtime.App.Failure is { } failure)
             {
@@ -120,6 +148,14 @@ public static class AppHost
         return Ardent.Client.HotUpdate.HotFixManager.UpdateFailedInCurrent ? 1 : 0;
     }
 
+    // The log goes on to the console (which has every line already).
+    private static void LogFileFailed(EngineRuntime runtime, string path, IOException ex)
+    {
+        Console.Error.WriteLine($"The log file {path} cannot be written ({ex.Message}); the log goes to the console only.");
+        if (DiskFull.Is(ex))
+            DiskFull.Report(runtime, path, ex);
+    }
+
     /// <summary>Why the folder cannot be created or written; null when it can.</summary>
     internal static string? WriteProblem(string folder)
     {
@@ -127,8 +163,15 @@ public static class AppHost
         {
             Directory.CreateDirectory(folder);
             var probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId);
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
+            try
+            {
+                // A byte of content: on a full disk an empty file can still be made.
+                File.WriteAllText(probe, "-");
+            }
+            finally
+            {
+                try { File.Delete(probe); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -142,7 +185,8 @@ public static class AppHost
     {
         var scratch = Path.Combine(Path.GetTempPath(), "ardent-failure-" + Environment.ProcessId);
         bool retry = false;
-        using (var window = DesktopWindow.Open(options.Width, options.Height, "Ardent"))
+        var game = GameWindowSettings.Load();
+        using (var window = DesktopWindow.Open(options.Width, options.Height, game.Title, iconFile: game.IconFile))
         using (var runtime = new EngineRuntime(new RuntimeOptions
         {
             Device = window.Device,
@@ -152,6 +196,7 @@ public static class AppHost
             ScreenHeight = window.Height,
         }))
         {
+            ClientComposition.Compose(runtime);
             runtime.TargetFrameRate = 30;
             FailureScreen.Add();
             runtime.App.Fail(LaunchFailure.Title(LaunchFailureKind.Persistent), $"{persistent}: {problem}", () =>
@@ -163,5 +208,35 @@ public static class AppHost
         }
         try { Directory.Delete(scratch, true); } catch (IOException) { }
         return retry;
+    }
+
+    /// <summary>SIGINT and SIGTERM, noted for the main loop to quit on (handlers run on another thread).</summary>
+    private sealed class EndRequest : IDisposable
+    {
+        private readonly System.Runtime.InteropServices.PosixSignalRegistration[] _registrations;
+        private volatile bool _requested;
+
+        public EndRequest()
+        {
+            _registrations =
+            [
+                System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Note),
+                System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Note),
+            ];
+        }
+
+        public bool Requested => _requested;
+
+        private void Note(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            _requested = true;
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in _registrations)
+                r.Dispose();
+        }
     }
 }

@@ -1,3 +1,7 @@
+#if !ARDENT_RELEASE
+using Ardent.App.Dev;
+#endif
+
 namespace Ardent.App;
 
 /// <summary>The app's command line.</summary>
@@ -22,7 +26,7 @@ public sealed record AppOptions
     /// <summary>Development: says this line in the world's chat and waits to see another player (see DevSay).</summary>
     public string? DemoSay { get; init; }
 
-    /// <summary>Development: times frames of the world and writes them with its meshes here (see WorldBenchRecorder), then quits.</summary>
+    /// <summary>Development: times frames of the world and writes them with its meshes here (the development bench recorder), then quits.</summary>
     public string? BenchWorld { get; init; }
 
     /// <summary>Development: keys pressed at given seconds once the character is in the world ("Space@1,T@2.5,shot@3").</summary>
@@ -80,6 +84,7 @@ public sealed record AppOptions
                 case "--first-scene":
                     o = o with { FirstScene = true };
                     break;
+#if !ARDENT_RELEASE
                 case "--demo-voice":
                     o = o with { DemoVoice = true };
                     break;
@@ -93,11 +98,12 @@ public sealed record AppOptions
                     o = o with { BenchWorld = Value() };
                     break;
                 case "--demo-keys":
-                    o = o with { DemoKeys = DevKeys.Check(Value()) };
+                    o = o with { DemoKeys = DevDrivers.CheckKeys(Value()) };
                     break;
                 case "--env-shots":
                     o = o with { EnvironmentShots = Value() };
                     break;
+#endif
                 case "--headless":
                     o = o with { Headless = true };
                     break;

@@ -1,7 +1,9 @@
 using Ardent.Engine;
 using Ardent.Engine.Audio;
 using Ardent.Engine.Raylib.Audio;
+#if !ARDENT_RELEASE
 using Ardent.App.Dev;
+#endif
 
 namespace Ardent.App;
 
@@ -28,7 +30,9 @@ public static class AudioSetup
             Log.Warning("Microphone: no capture device (" + reason + "); voice recording is off.");
         }
 
+#if !ARDENT_RELEASE
         if (options.DemoVoice)
             DevVoice.HoldTalkButton(runtime, TimeSpan.FromSeconds(2));
+#endif
     }
 }

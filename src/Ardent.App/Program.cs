@@ -1,5 +1,7 @@
 using Ardent.App;
+#if !ARDENT_RELEASE
 using Ardent.App.Dev;
+#endif
 using Ardent.Client.Boot;
 
 if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
@@ -31,6 +33,19 @@ static int RunApp(string[] args)
         return 2;
     }
 
+#if ARDENT_RELEASE
+    // A player's copy: its servers are the ones its settings name; it starts none of its own.
+    bool autoConfirm = options.AutoConfirm || options.Headless;
+    return AppHost.Run(options, options.FirstScene ? FirstScene.Build : runtime =>
+    {
+        if (ReleaseConfiguration.Problem() is { } problem)
+        {
+            LaunchFailure.Report(LaunchFailureKind.Configuration, problem, retry: null);
+            return;
+        }
+        ClientComposition.Launch(runtime, autoConfirm, unattended: options.Headless);
+    }, ["release build"]);
+#else
     // With nothing else configured the client talks to development servers started here. The game
     // connection ends with the runtime, before the servers do, so that its end is not reported as a failure.
     using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured();
@@ -42,16 +57,16 @@ static int RunApp(string[] args)
     {
         dev?.Apply();
         ClientComposition.Launch(runtime, autoConfirm, unattended: options.Headless);
-        if (options.DemoWalk)
-            DevWalk.Start(runtime, options.Frames is null && options.DemoSay is null ? options.Screenshot : null,
-                quitWhenDone: options.Frames is null && options.DemoSay is null);
-        if (options.BenchWorld is { } benchFile)
-            WorldBenchRecorder.Start(runtime, benchFile);
-        if (options.DemoSay is { } line)
-            DevSay.Start(runtime, line, options.Frames is null ? options.Screenshot : null, quitWhenDone: options.Frames is null);
-        if (options.DemoKeys is not null)
-            DevKeys.Start(runtime, options.DemoKeys, options.Screenshot);
-        if (options.EnvironmentShots is { } shots)
-            DevEnvironmentShots.Start(runtime, shots);
+        DevDrivers.Start(runtime, new DevDriverRequest
+        {
+            Walk = options.DemoWalk,
+            Say = options.DemoSay,
+            Keys = options.DemoKeys,
+            EnvironmentShots = options.EnvironmentShots,
+            BenchWorld = options.BenchWorld,
+            Screenshot = options.Screenshot,
+            FrameLimit = options.Frames is not null,
+        });
     }, header);
+#endif
 }

@@ -39,7 +39,8 @@ public sealed class DesktopWindow : IDisposable
     /// Opens a resizable window; throws when there is no display. The screen is not multisampled
     /// unless asked: on software GL four samples cost more than the whole 3D world's frame.
     /// </summary>
-    public static DesktopWindow Open(int width, int height, string title, bool multisample = false)
+    /// <param name="iconFile">A picture file for the window's icon; the engine's mark without one.</param>
+    public static DesktopWindow Open(int width, int height, string title, bool multisample = false, string? iconFile = null)
     {
         if (!DisplayAvailable)
             throw new InvalidOperationException("No display is available (DISPLAY is not set); run headless or under a virtual display.");
@@ -52,9 +53,22 @@ public sealed class DesktopWindow : IDisposable
         // The loop paces frames itself; Escape is a key like any other.
         Raylib_cs.Raylib.SetTargetFPS(0);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        SetIcon();
+        if (iconFile is null || !SetIcon(iconFile))
+            SetIcon();
         unsafe { ButtonEdges.Install((nint)Raylib_cs.Raylib.GetWindowHandle()); }
         return new DesktopWindow(new RaylibDevice());
+    }
+
+    // A picture of the game's own (raylib reads images without the GPU); false when it does not read.
+    private static bool SetIcon(string file)
+    {
+        var image = Raylib_cs.Raylib.LoadImage(file);
+        if (image.Width <= 0 || image.Height <= 0)
+            return false;
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib_cs.Raylib.SetWindowIcon(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+        return true;
     }
 
     private static unsafe void SetIcon()

@@ -218,13 +218,26 @@ public class GuideTests
                 Assert.True(code == 0, $"guide line {b.Line}: {line} exited {code}: {stderr}");
                 return stdout.ToString();
             case "src/Ardent.App" when args is ["lua", ..]:
-                using (var output = new MemoryStream())
+            {
+                // As the guide runs it: the built app from the repository's folder (the game's
+                // rights take the current folder as the data folder).
+                var start = new System.Diagnostics.ProcessStartInfo("dotnet")
                 {
-                    var errors = new StringWriter();
-                    int exit = ScriptRunner.Run(args.Skip(1).ToArray(), output, errors);
-                    Assert.True(exit == 0, $"guide line {b.Line}: {line} exited {exit}: {errors}");
-                    return Encoding.UTF8.GetString(output.ToArray());
-                }
+                    WorkingDirectory = Root(),
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                };
+                start.ArgumentList.Add(AppProcess.Assembly());
+                foreach (var a in words.Skip(words.IndexOf("--") + 1))
+                    start.ArgumentList.Add(a);
+                using var process = System.Diagnostics.Process.Start(start)!;
+                var stdoutText = process.StandardOutput.ReadToEndAsync();
+                var stderrText = process.StandardError.ReadToEndAsync();
+                using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+                await process.WaitForExitAsync(cancel.Token);
+                Assert.True(process.ExitCode == 0, $"guide line {b.Line}: {line} exited {process.ExitCode}: {await stderrText}");
+                return await stdoutText;
+            }
             case "tools/Ardent.GameServer":
                 var usage = File.ReadAllText(System.IO.Path.Combine(Root(), project, "Program.cs"));
                 foreach (var option in args.Where(a => a.StartsWith("--", StringComparison.Ordinal)))

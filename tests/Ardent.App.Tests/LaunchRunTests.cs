@@ -78,6 +78,7 @@ public class LaunchRunTests
     private static string FailureTitle(Ardent.Client.Boot.LaunchFailureKind kind)
     {
         using var runtime = new Ardent.Engine.EngineRuntime();
+        Ardent.Client.Boot.ClientComposition.Compose(runtime);
         return Ardent.Client.Boot.LaunchFailure.Title(kind);
     }
 

@@ -20,6 +20,10 @@ public static class PackCommand
           keygen   --private FILE.pem --public FILE.pem
           serve    --root DIR [--port N] [--latency MS] [--fail-status CODE] [--fail-first N] [--fail-match TEXT]
                    [--drop-after BYTES] [--rate BYTES_PER_SECOND] [--config FILE]
+          release  --settings RELEASE.json --out DIR [--repository DIR]
+                   builds the game for players: per platform a self-contained client with the
+                   content and production settings, archived into DIR, and DIR/server, the first
+                   server tree to put on the resource origin
         """;
 
     // The options each command takes; anything else is a mistake worth telling.
@@ -30,6 +34,7 @@ public static class PackCommand
         ["sign"] = ["file", "key", "out"],
         ["keygen"] = ["private", "public"],
         ["serve"] = ["root", "port", "latency", "fail-status", "fail-first", "fail-match", "drop-after", "rate", "config"],
+        ["release"] = ["settings", "out", "repository"],
     };
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
@@ -61,6 +66,7 @@ public static class PackCommand
                 case "sign": return Sign(opts, output, error);
                 case "keygen": return KeyGen(opts, output);
                 case "serve": return Serve(opts, output);
+                case "release": return MakeRelease(opts, output, error);
                 default: throw new InvalidOperationException("a known command without a case: " + args[0]);
             }
         }
@@ -201,6 +207,25 @@ public static class PackCommand
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
         stop.Wait();
         return 0;
+    }
+
+    private static int MakeRelease(Dictionary<string, string> o, TextWriter output, TextWriter error)
+    {
+        var settings = ReleaseSettings.Load(Need(o, "settings"));
+        var repository = o.GetValueOrDefault("repository") ?? FindRepository(Path.GetDirectoryName(Path.GetFullPath(Need(o, "settings")))!)
+            ?? FindRepository(Environment.CurrentDirectory)
+            ?? throw new PackException("no Ardent.sln above the settings file or the current folder; give --repository.");
+        var result = Release.Build(settings, repository, Need(o, "out"), output, error);
+        output.WriteLine($"released {settings.Name} {settings.Version}: {result.Archives.Count} archives; put {result.ServerTree} on the resource origin");
+        return 0;
+    }
+
+    private static string? FindRepository(string from)
+    {
+        for (var dir = new DirectoryInfo(from); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Ardent.sln")))
+                return dir.FullName;
+        return null;
     }
 
     internal static void WriteAtomically(string path, byte[] bytes)

@@ -67,6 +67,7 @@ public class BundleLoadBenchmarks
             PersistentFolder = Path.Combine(_folder, "persistent"),
             Shell = new RecordingShell(),
         });
+        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         ClientComposition.Compose(_runtime);
         // Measured below the scripts: the script host's object only hosts the loads.
         TotalManager.StartsScripts = false;

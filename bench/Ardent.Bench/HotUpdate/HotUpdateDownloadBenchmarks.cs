@@ -90,6 +90,7 @@ public class HotUpdateDownloadBenchmarks
             PersistentFolder = _persistent,
             Shell = new RecordingShell(),
         });
+        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         ClientComposition.Compose(_runtime);
         // Measured below the scripts: the script host's object only hosts the loads.
         TotalManager.StartsScripts = false;

@@ -65,6 +65,7 @@ public class StartCheckBenchmarks
             Shell = new RecordingShell(),
         });
         Ardent.Client.Boot.ClientComposition.Compose(_runtime);
+        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         AssetDataPath.GetInstance();
 
         _demo = new ContentVerifier(demoVersion, _ => false);

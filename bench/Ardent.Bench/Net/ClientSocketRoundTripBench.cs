@@ -45,6 +45,7 @@ public class ClientSocketRoundTripBench
         // The client's connection lives in a runtime.
         _folder = Path.Combine(Path.GetTempPath(), "ardent-bench-socket-" + Environment.ProcessId);
         _runtime = new EngineRuntime(new RuntimeOptions { Clock = new SteppedClock(), Shell = new RecordingShell(), PersistentFolder = _folder, DataFolder = _folder });
+        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         ServerConfig.Ip = "127.0.0.1";
         ServerConfig.Port = _socketServer.Port;
         _clientSocket = ClientSocket.GetInstance();

@@ -34,6 +34,7 @@ public class PostFxChainBench
     {
         _window = DesktopWindow.Open(320, 180, "postfx bench");
         _runtime = new EngineRuntime(new RuntimeOptions { Device = _window.Device, ScreenWidth = Width, ScreenHeight = Height });
+        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         _runtime.TargetFrameRate = 0;
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (!File.Exists(Path.Combine(root.FullName, "Ardent.sln")))

@@ -28,6 +28,7 @@ public class DistanceCullerBench
     {
         var folder = Path.Combine(Path.GetTempPath(), "ardent-bench");
         _runtime = new EngineRuntime(new RuntimeOptions { Clock = new SteppedClock(), PersistentFolder = folder, DataFolder = folder, Shell = new RecordingShell() });
+        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         var camera = new SceneObject("NormCamera").AddComponent<Camera>();
         _culler = camera.SceneObject.AddComponent<DistanceCuller>();
         var mesh = Mesh.CreateCube();

@@ -24,6 +24,7 @@ public class OptimizerBench
     {
         _window = DesktopWindow.Open(960, 540, "bench");
         _runtime = new EngineRuntime(new RuntimeOptions { Device = _window.Device, ScreenWidth = 960, ScreenHeight = 540 });
+        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         _runtime.TargetFrameRate = 0;
         var scene = QualityScene.Build();
         if (optimize)

@@ -46,6 +46,7 @@ public class EnvironmentWorldBench
         var built = ContentBuilder.Build(new BuildOptions { ContentFolder = Path.Combine(Repository(), "content"), DataFolder = data });
         _window = DesktopWindow.Open(1280, 720, "bench");
         _runtime = new EngineRuntime(new RuntimeOptions { Device = _window.Device, ScreenWidth = 1280, ScreenHeight = 720, PersistentFolder = Path.Combine(_folder, "p"), DataFolder = data });
+        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         _runtime.TargetFrameRate = 0;
         string FileOf(string logical)
         {

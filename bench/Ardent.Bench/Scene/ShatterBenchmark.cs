@@ -23,6 +23,7 @@ public class ShatterBenchmark
         _clock = new SteppedClock();
         var folder = Path.Combine(Path.GetTempPath(), "ardent-bench-shatter");
         _runtime = new EngineRuntime(new RuntimeOptions { Clock = _clock, PersistentFolder = folder, DataFolder = folder, Shell = new RecordingShell() });
+        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         var ground = new SceneObject("ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);

@@ -37,6 +37,7 @@ public class ChatBenchmark
         _clock = new SteppedClock();
         var folder = Path.Combine(Path.GetTempPath(), "ardent-bench-chat");
         _runtime = new EngineRuntime(new RuntimeOptions { Clock = _clock, PersistentFolder = folder, DataFolder = folder, Shell = new RecordingShell() });
+        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         ChatPictures.Install();
         var canvas = Canvas.Create();
         var view = SceneObject.CreateWithRect("View");

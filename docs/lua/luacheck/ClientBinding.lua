@@ -9,7 +9,7 @@ return {
   Breakables = { fields = { Split = {}, } },
   ChatPictures = { fields = { Get = {}, Install = {}, SetSprite = {}, } },
   ClickToMove = { fields = { } },
-  ClientSocket = { fields = { EventLocker = { read_only = false, other_fields = true, }, GetInstance = {}, LogBytes = {}, RecLocker = { read_only = false, other_fields = true, }, SendLocker = { read_only = false, other_fields = true, }, } },
+  ClientSocket = { fields = { EventLocker = { other_fields = true, }, GetInstance = {}, LogBytes = {}, RecLocker = { other_fields = true, }, SendLocker = { other_fields = true, }, } },
   Coroutine_Runner = { fields = { } },
   DecodedImage = { fields = { New = {}, } },
   Destructable = { fields = { } },

@@ -56,7 +56,7 @@ return {
   HorizontalLayoutGroup = { fields = { New = {}, } },
   HorizontalWrapMode = { fields = { Overflow = {}, Wrap = {}, } },
   HttpForm = { fields = { New = {}, } },
-  HttpRequest = { fields = { Get = {}, Post = {}, TryGetLocalPath = {}, } },
+  HttpRequest = { fields = { CheckHeader = {}, Get = {}, Post = {}, TryGetLocalPath = {}, } },
   Image = { fields = { New = {}, } },
   ImageType = { fields = { Filled = {}, Simple = {}, Sliced = {}, Tiled = {}, } },
   Input = { fields = { AnyKey = { other_fields = true, }, GetKey = {}, GetKeyDown = {}, GetKeyUp = {}, GetMouseButton = {}, GetMouseButtonDown = {}, GetMouseButtonUp = {}, InputString = { other_fields = true, }, MousePosition = { other_fields = true, }, MouseScroll = { other_fields = true, }, TouchCount = { other_fields = true, }, } },

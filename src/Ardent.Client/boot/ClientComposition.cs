@@ -1,16 +1,24 @@
+using Ardent.Client.Bundles;
+using Ardent.Client.Common;
 using Ardent.Client.HotUpdate;
+using Ardent.Client.Net;
+using Ardent.Client.Render.Character;
+using Ardent.Client.Render.Environment;
+using Ardent.Client.Render.PostFx;
+using Ardent.Client.Sdk;
+using Ardent.Client.UI;
+using Ardent.Client.Voice;
+using Ardent.Client.Web;
 using Ardent.Engine;
 using Ardent.Engine.UI;
-using Ardent.Client.Common;
-using Ardent.Client.Sdk;
 
 namespace Ardent.Client.Boot;
 
 /// <summary>
 /// Puts the client together on a runtime. Everything the client keeps lives in the runtime's
-/// services and is made on first use by its class (the single instances and the static members
-/// the scripts see); this is where the choices are made that the folders below boot/ may not make
-/// themselves, and where the first scene is built.
+/// services: each folder installs what it keeps from one call here, so this list is the whole
+/// client, in the order its services are disposed in reverse. This is also where the choices are
+/// made that the folders below boot/ may not make themselves, and where the first scene is built.
 /// </summary>
 public static class ClientComposition
 {
@@ -20,7 +28,23 @@ public static class ClientComposition
         // The client's static members reach the runtime current on the calling thread.
         if (!ReferenceEquals(EngineRuntime.CurrentOrNull, runtime))
             throw new InvalidOperationException("The client is composed on its runtime's own thread.");
-        var wiring = runtime.Services.Get<ClientWiring>();
+        if (runtime.Services.Has<ClientWiring>())
+            throw new InvalidOperationException("The client is already composed on this runtime.");
+        var services = runtime.Services;
+        CommonServices.Install(services);
+        BundleServices.Install(services);
+        WebServices.Install(services);
+        NetServices.Install(services);
+        SdkServices.Install(services);
+        VoiceServices.Install(services);
+        HotUpdateServices.Install(services);
+        BootServices.Install(services);
+        UIServices.Install(services);
+        PostFxServices.Install(services);
+        EnvironmentServices.Install(services);
+        CharacterServices.Install(services);
+
+        var wiring = services.Get<ClientWiring>();
         // Resolving the folders creates the SDK facade, which speaks through the Android bridge; off
         // Android the bridge finds no native classes and the default answers stand.
         wiring.CreateSdk = static () => SDKManager.GetInstance();
@@ -39,7 +63,8 @@ public static class ClientComposition
     /// <param name="unattended">No one can answer (headless): a file that never downloads is retried a bounded number of times, then the run fails.</param>
     public static void Launch(EngineRuntime runtime, bool autoConfirm, bool unattended = false)
     {
-        Compose(runtime);
+        if (!runtime.Services.Has<ClientWiring>())
+            Compose(runtime);
         runtime.TargetFrameRate = 30;
         if (unattended)
             HotUpdateSettings.Current = HotUpdateSettings.Current with { Unattended = true };

@@ -8,7 +8,7 @@ namespace Ardent.Client.Boot;
 /// <summary>Alpha of a whole UI subtree through its canvas group.</summary>
 public static class ExtensionMethod
 {
-    private sealed class Groups { public readonly Dictionary<int, CanvasGroup> ById = new(); }
+    internal sealed class Groups { public readonly Dictionary<int, CanvasGroup> ById = new(); }
 
     /// <summary>Canvas groups by the instance id of their object; first found, kept for the runtime's life.</summary>
     public static Dictionary<int, CanvasGroup> CanvasGroupDict => ClientServices.Get<Groups>().ById;

@@ -17,7 +17,7 @@ public static partial class GameUtils
     private const string CodeFolder = "Assets/Script/Lua/";
 
     // The script sources of the current runtime.
-    private sealed class Sources
+    internal sealed class Sources
     {
         public AssetBundle? ConfigBundle, CodeBundle;
         public List<string> ConfigFileName = new(), CodeFileName = new();

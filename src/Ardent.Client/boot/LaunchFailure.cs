@@ -15,6 +15,9 @@ public enum LaunchFailureKind
 
     /// <summary>The persistent folder cannot be created or written.</summary>
     Persistent,
+
+    /// <summary>A player's copy with no server configured beside it.</summary>
+    Configuration,
 }
 
 /// <summary>
@@ -29,19 +32,19 @@ public static class LaunchFailure
     }
 
     /// <summary>The sentence for the player, in the edition's language.</summary>
-    public static string Title(LaunchFailureKind kind) => Texts()[(int)kind];
+    public static string Title(LaunchFailureKind kind) => Texts()[kind == LaunchFailureKind.Configuration ? 5 : (int)kind];
 
     public static string RetryText => Texts()[3];
 
     public static string QuitText => Texts()[4];
 
-    // Data, scripts, persistent folder, retry, quit; the edition picks the language as the launcher texts do.
+    // Data, scripts, persistent folder, retry, quit, configuration; the edition picks the language as the launcher texts do.
     private static string[] Texts() => (EngineRuntime.CurrentOrNull is null ? AssetDataPath.BuildChannelStatus : AssetDataPath.ChannelStatus) switch
     {
-        2 => ["遊戲資料缺失或已損壞，請重新安裝遊戲。", "遊戲腳本啟動失敗。", "無法寫入存檔資料夾，請檢查磁碟空間和權限。", "重試", "退出"],
-        3 => ["게임 데이터가 없거나 손상되었습니다. 게임을 다시 설치해 주세요.", "게임 스크립트를 시작하지 못했습니다.", "저장 폴더에 쓸 수 없습니다. 저장 공간과 권한을 확인해 주세요.", "다시 시도", "종료"],
-        5 => ["Dữ liệu trò chơi bị thiếu hoặc hỏng, vui lòng cài đặt lại trò chơi.", "Không khởi động được mã kịch bản của trò chơi.", "Không ghi được thư mục lưu, vui lòng kiểm tra dung lượng và quyền truy cập.", "Thử lại", "Thoát"],
-        14 => ["The game data is missing or damaged; please reinstall the game.", "The game scripts failed to start.", "The save folder cannot be written; check the disk space and its permissions.", "Retry", "Quit"],
-        _ => ["游戏数据缺失或已损坏，请重新安装游戏。", "游戏脚本启动失败。", "无法写入存档文件夹，请检查磁盘空间和权限。", "重试", "退出"],
+        2 => ["遊戲資料缺失或已損壞，請重新安裝遊戲。", "遊戲腳本啟動失敗。", "無法寫入存檔資料夾，請檢查磁碟空間和權限。", "重試", "退出", "未設定伺服器位址，請重新安裝遊戲。"],
+        3 => ["게임 데이터가 없거나 손상되었습니다. 게임을 다시 설치해 주세요.", "게임 스크립트를 시작하지 못했습니다.", "저장 폴더에 쓸 수 없습니다. 저장 공간과 권한을 확인해 주세요.", "다시 시도", "종료", "서버 주소가 설정되지 않았습니다. 게임을 다시 설치해 주세요."],
+        5 => ["Dữ liệu trò chơi bị thiếu hoặc hỏng, vui lòng cài đặt lại trò chơi.", "Không khởi động được mã kịch bản của trò chơi.", "Không ghi được thư mục lưu, vui lòng kiểm tra dung lượng và quyền truy cập.", "Thử lại", "Thoát", "Chưa cấu hình địa chỉ máy chủ, vui lòng cài đặt lại trò chơi."],
+        14 => ["The game data is missing or damaged; please reinstall the game.", "The game scripts failed to start.", "The save folder cannot be written; check the disk space and its permissions.", "Retry", "Quit", "No server is configured for this copy of the game; please reinstall the game."],
+        _ => ["游戏数据缺失或已损坏，请重新安装游戏。", "游戏脚本启动失败。", "无法写入存档文件夹，请检查磁盘空间和权限。", "重试", "退出", "未配置服务器地址，请重新安装游戏。"],
     };
 }

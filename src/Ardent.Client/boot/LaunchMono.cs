@@ -18,7 +18,7 @@ public sealed class LaunchMono : Behaviour
     public const float LogoSeconds = 3f;
 
     // Per runtime: the switch below.
-    private sealed class State { public bool LaunchGame = true; }
+    internal sealed class State { public bool LaunchGame = true; }
 
     /// <summary>Cleared by the first run; the sequence runs once per runtime (once per process in the app).</summary>
     public static bool LaunchGame { get => ClientServices.Get<State>().LaunchGame; set => ClientServices.Get<State>().LaunchGame = value; }

@@ -16,11 +16,11 @@ public sealed partial class TotalManager : Behaviour
             return instance;
         var go = new SceneObject("TotalManager");
         SceneObject.KeepAcrossScenes(go);
-        return ClientServices.Registry.Set(go.AddComponent<TotalManager>());
+        return ClientServices.Set(go.AddComponent<TotalManager>());
     }
 
     // The test switches of the current runtime.
-    private sealed class Switches
+    internal sealed class Switches
     {
         public Func<DateTime> Now = static () => DateTime.Now;
         public bool StartsScripts = true;

@@ -12,7 +12,7 @@ public sealed partial class AssetDataPath : IDisposable
     public const int BuildChannelStatus = 8;
 
     // The flags' values of this build, one copy per runtime.
-    private sealed class State
+    internal sealed class State
     {
         public int ChannelStatus = BuildChannelStatus;
         public bool IsLog = false;

@@ -33,7 +33,7 @@ public static class L
 public static class LanguageConfig
 {
     // The table of the current runtime.
-    private sealed class State { public Dictionary<int, string>? Dictionary; }
+    internal sealed class State { public Dictionary<int, string>? Dictionary; }
 
     public static Dictionary<int, string>? Dictionary { get => ClientServices.Get<State>().Dictionary; set => ClientServices.Get<State>().Dictionary = value; }
 

@@ -27,7 +27,7 @@ public sealed partial class HotFixManager : Behaviour
 
     public HotFixManager()
     {
-        ClientServices.Registry.Set(this);
+        ClientServices.Set(this);
     }
 
     public static HotFixManager GetInstance()

@@ -19,7 +19,7 @@ public static class HotFixWindow
     public const string TemplatePath = "CSWindow/Prefabs/HotFixView";
 
     // The window of the current runtime.
-    private sealed class State
+    internal sealed class State
     {
         public SceneObject? HotFixView;
         public EventUtils.EventWithBool? Event;

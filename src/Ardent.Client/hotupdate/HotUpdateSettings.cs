@@ -46,8 +46,8 @@ public sealed record HotUpdateSettings
 
     public static HotUpdateSettings Current
     {
-        get => ClientServices.Registry.GetOrAdd(static () => Load());
-        set => ClientServices.Registry.Set(value ?? throw new ArgumentNullException(nameof(value)));
+        get => ClientServices.GetOrAdd(static () => Load());
+        set => ClientServices.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     public static HotUpdateSettings Load(Func<string, string?>? environment = null)

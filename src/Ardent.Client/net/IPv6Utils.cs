@@ -5,7 +5,7 @@ namespace Ardent.Client.Net;
 /// <summary>The platform hook that tells the connection which address family to use.</summary>
 public static class IPv6Utils
 {
-    private sealed class Hook { public Func<string, string, string>? Override; }
+    internal sealed class Hook { public Func<string, string, string>? Override; }
 
     /// <summary>Replaces the hook's answer in tests; null uses the built-in answer.</summary>
     internal static Func<string, string, string>? Override { get => ClientServices.Get<Hook>().Override; set => ClientServices.Get<Hook>().Override = value; }

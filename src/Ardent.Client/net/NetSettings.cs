@@ -38,8 +38,8 @@ public sealed record NetSettings
     /// <summary>The settings in force; tests may replace them.</summary>
     public static NetSettings Current
     {
-        get => ClientServices.Registry.GetOrAdd(static () => Load(Environment.GetEnvironmentVariable));
-        set => ClientServices.Registry.Set(value ?? throw new ArgumentNullException(nameof(value)));
+        get => ClientServices.GetOrAdd(static () => Load(Environment.GetEnvironmentVariable));
+        set => ClientServices.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     /// <summary>The defaults shipped inside the assembly, without file or environment overrides.</summary>

@@ -29,11 +29,11 @@ public sealed class SDKManager : Behaviour
         SceneObject.KeepAcrossScenes(go);
         var manager = go.AddComponent<SDKManager>();
         manager.QsdkApi = CreateApi();
-        return ClientServices.Registry.Set(manager);
+        return ClientServices.Set(manager);
     }
 
     // The implementation the facade speaks through, per runtime; the composition chooses it.
-    private sealed class Choice { public Func<SDKBase> Create = static () => new SDKForAndroid(); }
+    internal sealed class Choice { public Func<SDKBase> Create = static () => new SDKForAndroid(); }
 
     internal static Func<SDKBase> CreateApi { get => ClientServices.Get<Choice>().Create; set => ClientServices.Get<Choice>().Create = value; }
 

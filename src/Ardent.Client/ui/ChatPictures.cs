@@ -1,3 +1,4 @@
+using Ardent.Client.Common;
 using System.Globalization;
 using System.Numerics;
 using Ardent.Engine;
@@ -19,7 +20,7 @@ public static class ChatPictures
     /// <summary>First frame id and frame count of each sticker.</summary>
     public static readonly (int Id, int Frames)[] Stickers = [(100, 8), (200, 6), (300, 12)];
 
-    private sealed class Atlas
+    internal sealed class Atlas
     {
         public SpriteAtlas? Sprites;
     }
@@ -29,7 +30,7 @@ public static class ChatPictures
         get
         {
             var runtime = EngineRuntime.Current;
-            var slot = RuntimeServices.Get(runtime, static _ => new Atlas());
+            var slot = ClientServices.GetOrAdd(static () => new Atlas());
             return slot.Sprites ??= Trim(SpriteAtlas.Pack(runtime.Device, "chatpictures", Draw()));
         }
     }

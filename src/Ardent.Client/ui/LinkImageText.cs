@@ -33,14 +33,14 @@ public class LinkImageText : Text, IPointerClickHandler
     private static readonly Regex s_TagRegex = new(@"<quad name=(.*?)>|<a href=(.*?)>", RegexOptions.Singleline);
 
     /// <summary>The callbacks every label of a runtime shares (the scripts install their sprite loader here).</summary>
-    private sealed class Shared
+    internal sealed class Shared
     {
         public EventUtils.LinkTexthEvent LinkTexthEvent = DefaultLinkColour;
         public EventUtils.ImageTexthEvent? ImageTexthEvent;
         public Func<string, Sprite?>? FunLoadSprite;
     }
 
-    private static Shared State => RuntimeServices.Get(EngineRuntime.Current, static _ => new Shared());
+    private static Shared State => ClientServices.GetOrAdd(static () => new Shared());
 
     private static string DefaultLinkColour(string href) => "blue";
 

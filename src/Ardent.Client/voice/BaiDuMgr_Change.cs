@@ -24,7 +24,7 @@ public sealed partial class BaiDuMgr_Change : BaiDuMgr_Wav, IDisposable
 
     private string _access = "";
 
-    public static BaiDuMgr_Change Instance => ClientServices.Registry.GetOrAdd(static () => new BaiDuMgr_Change());
+    public static BaiDuMgr_Change Instance => ClientServices.GetOrAdd(static () => new BaiDuMgr_Change());
 
     // A request in flight is let go with the runtime.
     void IDisposable.Dispose() => Release();

@@ -13,7 +13,7 @@ public sealed partial class BaiDuMgr_Save
     private int _state;
     private DownSoundVO? _down;
 
-    public static BaiDuMgr_Save Instance => ClientServices.Registry.GetOrAdd(static () => new BaiDuMgr_Save());
+    public static BaiDuMgr_Save Instance => ClientServices.GetOrAdd(static () => new BaiDuMgr_Save());
 
     /// <summary>Queues a fetch; a pending record of the same name takes this request's callback instead.</summary>
     public DownSoundVO Down(DownSoundVO vo)

@@ -16,7 +16,7 @@ public sealed class SoundRecordMgr : SoundRecordMgr_Press
 
     private SoundRecordVO? _record;
 
-    public static SoundRecordMgr Instance => ClientServices.Registry.GetOrAdd(static () => new SoundRecordMgr());
+    public static SoundRecordMgr Instance => ClientServices.GetOrAdd(static () => new SoundRecordMgr());
 
     /// <summary>Starts recording a message named <paramref name="sUser"/>; refused (state 2) while another records.</summary>
     public SoundRecordVO Record(string sUser, EventUtils.Event? func)

@@ -34,7 +34,7 @@ public class SoundRecordMgr_Press
     public static string ClipPath => ClientServices.Get<Folder>().Path ??= Application.PersistentFolder.TrimEnd('/', '\\') + "/SoundRecord/";
 
     // The recordings folder of the current runtime, formed once.
-    private sealed class Folder { public string? Path; }
+    internal sealed class Folder { public string? Path; }
 
     /// <summary>The microphone clip being recorded.</summary>
     public SampleBuffer? Clip;

@@ -24,8 +24,8 @@ public sealed record VoiceSettings
 
     public static VoiceSettings Current
     {
-        get => ClientServices.Registry.GetOrAdd(static () => Load());
-        set => ClientServices.Registry.Set(value ?? throw new ArgumentNullException(nameof(value)));
+        get => ClientServices.GetOrAdd(static () => Load());
+        set => ClientServices.Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     public static VoiceSettings Load(Func<string, string?>? environment = null)

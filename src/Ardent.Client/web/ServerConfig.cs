@@ -6,7 +6,7 @@ namespace Ardent.Client.Web;
 public static partial class ServerConfig
 {
     // The configuration of the current runtime.
-    private sealed class State
+    internal sealed class State
     {
         public string Ip = NetSettings.Current.GameServerIp;
         public int Port = NetSettings.Current.GameServerPort;

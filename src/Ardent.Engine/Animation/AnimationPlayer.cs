@@ -459,13 +459,13 @@ public sealed class AnimationSystem
     private readonly EngineRuntime _runtime;
     private readonly List<AnimationPlayer> _players = new();
 
-    private AnimationSystem(EngineRuntime runtime)
+    internal AnimationSystem(EngineRuntime runtime)
     {
         _runtime = runtime;
         runtime.AddPhaseHandler(FramePhase.AfterUpdate, Update);
     }
 
-    public static AnimationSystem For(EngineRuntime runtime) => RuntimeServices.Get(runtime, r => new AnimationSystem(r));
+    public static AnimationSystem For(EngineRuntime runtime) => runtime.Services.Installed<AnimationSystem>();
 
     internal void Add(AnimationPlayer p)
     {

@@ -353,15 +353,12 @@ public sealed class AssetBundle : EngineObject
     }
 }
 
-/// <summary>The open bundles of one runtime (or of the process when no runtime is current).</summary>
+/// <summary>The open bundles of one runtime.</summary>
 internal sealed class BundleRegistry
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, BundleRegistry> _byRuntime = new();
-    private static readonly BundleRegistry _global = new();
     private readonly List<AssetBundle> _all = new();
 
-    public static BundleRegistry Current =>
-        EngineRuntime.CurrentOrNull is { } r ? _byRuntime.GetValue(r, _ => new BundleRegistry()) : _global;
+    public static BundleRegistry Current => EngineRuntime.Current.Services.Get<BundleRegistry>();
 
     public IReadOnlyList<AssetBundle> All => _all;
 

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -11,7 +12,7 @@ namespace Ardent.Engine;
 /// </summary>
 public static class AssetCodec
 {
-    private static readonly Dictionary<string, AssetKind> _byExtension = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, AssetKind> _byExtension = new Dictionary<string, AssetKind>(StringComparer.OrdinalIgnoreCase)
     {
         [".txt"] = AssetKind.Text, [".bytes"] = AssetKind.Text, [".json"] = AssetKind.Text, [".xml"] = AssetKind.Text,
         [".csv"] = AssetKind.Text, [".lua"] = AssetKind.Text, [".md"] = AssetKind.Text, [".proto"] = AssetKind.Text, [".pb"] = AssetKind.Text, [".glsl"] = AssetKind.Text,
@@ -22,7 +23,7 @@ public static class AssetCodec
         [".wav"] = AssetKind.AudioClip, [".ogg"] = AssetKind.AudioClip,
         [".anim"] = AssetKind.AnimationClip,
         [".template"] = AssetKind.ObjectTemplate, [".scene"] = AssetKind.Scene,
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     public static IReadOnlyCollection<string> KnownExtensions => _byExtension.Keys;
 

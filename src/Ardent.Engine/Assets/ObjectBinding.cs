@@ -209,6 +209,7 @@ internal sealed class Binder(ObjectDocument doc, IAssetResolver? resolver, List<
         return new BoundComponent(type, fields, c.Line);
     }
 
+    [ProcessWide("a cache of what a type declares")]
     private static readonly ConcurrentDictionary<(Type, string), (Type, Action<object, object?>)?> _members = new();
 
     internal static (Type Type, Action<object, object?> Set)? Member(Type type, string name) =>
@@ -405,6 +406,7 @@ internal sealed class Binder(ObjectDocument doc, IAssetResolver? resolver, List<
 /// <summary>Finds component types by full name (or by short name when that is unique) in the loaded assemblies.</summary>
 public static class ComponentTypes
 {
+    [ProcessWide("a cache of the loaded component types by name")]
     private static readonly ConcurrentDictionary<string, Type> _cache = new(StringComparer.Ordinal);
 
     public static Type? Find(string name) => Find(name, out _);

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Ardent.Engine;
 
 /// <summary>
@@ -9,7 +7,7 @@ namespace Ardent.Engine;
 /// </summary>
 public static class Resources
 {
-    private sealed class State
+    internal sealed class State
     {
         public string Folder = Path.Combine(AppContext.BaseDirectory, "resources");
         public Dictionary<string, List<string>>? Index;
@@ -17,10 +15,8 @@ public static class Resources
         public readonly HashSet<string> Linking = new(StringComparer.Ordinal);
     }
 
-    private static readonly ConditionalWeakTable<EngineRuntime, State> _byRuntime = new();
-    private static readonly State _global = new();
-
-    private static State S => EngineRuntime.CurrentOrNull is { } r ? _byRuntime.GetValue(r, _ => new State()) : _global;
+    // What is loaded belongs to the runtime it was loaded in.
+    private static State S => EngineRuntime.Current.Services.Get<State>();
 
     /// <summary>The folder resources are read from; changing it forgets what was loaded.</summary>
     public static string Folder

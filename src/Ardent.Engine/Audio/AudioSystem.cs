@@ -13,13 +13,13 @@ public sealed class AudioSystem : IDisposable
     private IAudioBackend _backend = new SilentAudioBackend();
     private float _volume = 1f;
 
-    private AudioSystem(EngineRuntime runtime)
+    internal AudioSystem(EngineRuntime runtime)
     {
         _runtime = runtime;
         runtime.AddPhaseHandler(FramePhase.AfterUpdate, Update);
     }
 
-    public static AudioSystem For(EngineRuntime runtime) => RuntimeServices.Get(runtime, r => new AudioSystem(r));
+    public static AudioSystem For(EngineRuntime runtime) => runtime.Services.Installed<AudioSystem>();
 
     public static AudioSystem Current => For(EngineRuntime.Current);
 

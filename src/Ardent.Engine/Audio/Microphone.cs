@@ -56,12 +56,12 @@ public sealed class MicrophoneSystem : IDisposable
     private ICaptureBackend _backend = new NoCaptureBackend();
     private bool _reportedMissing;
 
-    private MicrophoneSystem(EngineRuntime runtime)
+    internal MicrophoneSystem(EngineRuntime runtime)
     {
         runtime.AddPhaseHandler(FramePhase.EarlyUpdate, Pump);
     }
 
-    public static MicrophoneSystem For(EngineRuntime runtime) => RuntimeServices.Get(runtime, r => new MicrophoneSystem(r));
+    public static MicrophoneSystem For(EngineRuntime runtime) => runtime.Services.Installed<MicrophoneSystem>();
 
     public static MicrophoneSystem Current => For(EngineRuntime.Current);
 

@@ -28,6 +28,7 @@ public enum ComponentMoments
 /// </summary>
 public abstract class Component : EngineObject
 {
+    [ProcessWide("a cache of what a type overrides")]
     private static readonly ConcurrentDictionary<Type, ComponentMoments> _momentsByType = new();
     private SceneObject? _owner;
 

@@ -8,6 +8,7 @@ namespace Ardent.Engine;
 /// </summary>
 public abstract class EngineObject
 {
+    [ProcessWide("instance ids are unique in the process, taken atomically")]
     private static int _nextId;
     private string _name = "";
 

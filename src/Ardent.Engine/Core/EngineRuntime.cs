@@ -77,6 +77,25 @@ public sealed class EngineRuntime : IDisposable
             _phaseHandlers[i] = new List<Action>();
         Scenes = new SceneManager(this);
         Preferences = new PreferenceStore(Path.Combine(App.PersistentFolder, "preferences.json"));
+        InstallServices();
+    }
+
+    // The engine's services, each made on first use. Disposed in the reverse of this order, after
+    // the objects, and after whatever is installed later (the client's services).
+    private void InstallServices()
+    {
+        Services.Install(() => new Audio.AudioSystem(this));
+        Services.Install(() => new Audio.MicrophoneSystem(this));
+        Services.Install(() => new Physics.PhysicsWorld(this));
+        Services.Install(() => new Animation.AnimationSystem(this));
+        Services.Install(() => new Tween.TweenManager(this));
+        Services.Install<Platform.Bridge.NativeBridge.Holder>();
+        Services.Install<Resources.State>();
+        Services.Install<BundleRegistry>();
+        Services.Install<Navigation.NavMesh.ActiveMesh>();
+        Services.Install<Layers.Names>();
+        Services.Install<Tags.Declared>();
+        Services.Install(() => new UI.UISystem(this));
     }
 
     /// <summary>The runtime current on this thread; throws when there is none.</summary>
@@ -96,7 +115,7 @@ public sealed class EngineRuntime : IDisposable
     public SceneManager Scenes { get; }
     public PreferenceStore Preferences { get; }
 
-    /// <summary>Services of this runtime by type (the client's single instances among them); disposed with it.</summary>
+    /// <summary>Services of this runtime by type (the engine's, and the client's single instances among them); disposed with it, after its objects.</summary>
     public ServiceRegistry Services { get; } = new();
 
     /// <summary>Frames per second the loop aims for; 0 or less means as fast as possible.</summary>
@@ -369,10 +388,14 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
+    /// <summary>
+    /// Raises the quit moment, destroys every object, then disposes the services (the last installed
+    /// first) and the device. A second call throws: whoever disposes twice holds a runtime they no longer own.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
-            return;
+            throw new ObjectDisposedException(nameof(EngineRuntime), "This engine runtime is already disposed.");
         _disposed = true;
         try
         {

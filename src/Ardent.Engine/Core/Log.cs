@@ -26,10 +26,13 @@ public interface ILogSink
 public static class Log
 {
     private static readonly object _gate = new();
+    [ProcessWide("the log is the process's: its sinks and receivers are swapped whole under one lock")]
     private static ILogSink[] _sinks = [];
+    [ProcessWide("the log is the process's: its sinks and receivers are swapped whole under one lock")]
     private static LogReceiver[] _receivers = [];
 
     /// <summary>When set, information and warning lines carry a stack trace too.</summary>
+    [field: ProcessWide("a switch of the process's log")]
     public static bool TraceAll { get; set; }
 
     public static void Info(string message) => Write(message, LogKind.Info, TraceAll ? Trace(2) : "");

@@ -12,12 +12,14 @@ public static class Profiler
     {
         public readonly Stack<(string Name, long Start)> Open = new();
         public readonly Dictionary<string, (double Ms, int Count)> Totals = new(StringComparer.Ordinal);
+        public bool Enabled;
     }
 
     [ThreadStatic] private static State? _state;
     private static State S => _state ??= new State();
 
-    public static bool Enabled { get; set; }
+    /// <summary>Whether samples are taken on this thread.</summary>
+    public static bool Enabled { get => _state?.Enabled == true; set => S.Enabled = value; }
 
     public static void BeginSample(string name)
     {

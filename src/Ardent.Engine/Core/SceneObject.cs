@@ -258,38 +258,33 @@ public sealed class SceneObject : EngineObject
     }
 }
 
-/// <summary>The 32 named layers.</summary>
+/// <summary>The 32 named layers, named per runtime (the built-in names where no runtime is current).</summary>
 public static class Layers
 {
     public const int Count = 32;
-    private static readonly string[] _names = new string[Count];
 
-    static Layers()
+    internal sealed class Names
     {
-        _names[0] = "Default";
-        _names[1] = "TransparentFX";
-        _names[2] = "Ignore Raycast";
-        _names[4] = "Water";
-        _names[5] = "UI";
-        for (int i = 0; i < Count; i++)
-            _names[i] ??= "";
+        public readonly string[] ByLayer = ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", .. Enumerable.Repeat("", Count - 6)];
     }
 
-    public static string LayerToName(int layer) => (uint)layer < Count ? _names[layer] : "";
+    private static string[] ByLayer => (EngineRuntime.CurrentOrNull?.Services.Get<Names>() ?? new Names()).ByLayer;
+
+    public static string LayerToName(int layer) => (uint)layer < Count ? ByLayer[layer] : "";
 
     /// <summary>The layer with that name, or -1.</summary>
     public static int NameToLayer(string name)
     {
         if (string.IsNullOrEmpty(name))
             return -1;
-        return Array.IndexOf(_names, name);
+        return Array.IndexOf(ByLayer, name);
     }
 
     public static void SetName(int layer, string name)
     {
         if ((uint)layer >= Count)
             throw new ArgumentOutOfRangeException(nameof(layer));
-        _names[layer] = name ?? "";
+        EngineRuntime.Current.Services.Get<Names>().ByLayer[layer] = name ?? "";
     }
 
     /// <summary>A culling mask with the named layers set.</summary>
@@ -310,18 +305,23 @@ public static class Layers
 public static class Tags
 {
     public const string Untagged = "Untagged";
-    private static readonly HashSet<string> _tags = [Untagged, "Respawn", "Finish", "EditorOnly", "MainCamera", "Player", "GameController"];
-    private static readonly object _gate = new();
+    private static readonly System.Collections.Frozen.FrozenSet<string> _builtIn =
+        System.Collections.Frozen.FrozenSet.Create(StringComparer.Ordinal, Untagged, "Respawn", "Finish", "EditorOnly", "MainCamera", "Player", "GameController");
+
+    // The tags a runtime declared besides the built-in ones.
+    internal sealed class Declared
+    {
+        public readonly HashSet<string> Names = new(StringComparer.Ordinal);
+    }
 
     public static void Declare(string tag)
     {
-        lock (_gate) _tags.Add(tag);
+        if (!_builtIn.Contains(tag))
+            EngineRuntime.Current.Services.Get<Declared>().Names.Add(tag);
     }
 
-    public static bool IsDeclared(string tag)
-    {
-        lock (_gate) return _tags.Contains(tag);
-    }
+    public static bool IsDeclared(string tag) =>
+        _builtIn.Contains(tag) || EngineRuntime.CurrentOrNull?.Services.Find<Declared>()?.Names.Contains(tag) == true;
 
     internal static string Check(string tag)
     {

@@ -66,7 +66,16 @@ public sealed class NavMesh
     public const int AllAreas = -1;
 
     /// <summary>The current runtime's mesh (what the scene loaded); null when there is none.</summary>
-    public static NavMesh? Active { get; set; }
+    public static NavMesh? Active
+    {
+        get => EngineRuntime.CurrentOrNull?.Services.Find<ActiveMesh>()?.Mesh;
+        set => EngineRuntime.Current.Services.Get<ActiveMesh>().Mesh = value;
+    }
+
+    internal sealed class ActiveMesh
+    {
+        public NavMesh? Mesh;
+    }
 
     private (Vector3 A, Vector3 B, Vector3 C) Tri(int t) => (_v[_tri[t * 3]], _v[_tri[t * 3 + 1]], _v[_tri[t * 3 + 2]]);
 

@@ -52,7 +52,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         public Quaternion LastRotation;
     }
 
-    private PhysicsWorld(EngineRuntime runtime)
+    internal PhysicsWorld(EngineRuntime runtime)
     {
         _runtime = runtime;
         World = new World();
@@ -61,7 +61,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         runtime.AddPhaseHandler(FramePhase.FixedStep, Step);
     }
 
-    public static PhysicsWorld For(EngineRuntime runtime) => RuntimeServices.Get(runtime, r => new PhysicsWorld(r));
+    public static PhysicsWorld For(EngineRuntime runtime) => runtime.Services.Installed<PhysicsWorld>();
 
     public static PhysicsWorld Current => For(EngineRuntime.Current);
 

@@ -61,6 +61,7 @@ public static class AssetConversion
     /// <summary>The stored asset an object was made from, or null for objects made in code.</summary>
     public static Asset? SourceOf(EngineObject obj) => _sources.TryGetValue(obj, out var a) && !a.IsDestroyed ? a : null;
 
+    [ProcessWide("attached to objects, and gone with them")]
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineObject, Asset> _sources = new();
 
     private static Mesh MakeMesh(MeshAsset a)

@@ -86,8 +86,11 @@ public sealed partial class Camera : Behaviour
     public Shader? ReplacementShader { get; private set; }
     public string ReplacementTag { get; private set; } = "";
 
+    // Only while a camera renders, on the thread rendering it.
+    [ThreadStatic] private static Camera? _current;
+
     /// <summary>The camera being rendered now, or null.</summary>
-    public static Camera? Current { get; internal set; }
+    public static Camera? Current { get => _current; internal set => _current = value; }
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public static Camera? Main

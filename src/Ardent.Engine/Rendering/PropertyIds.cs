@@ -9,9 +9,13 @@ namespace Ardent.Engine.Rendering;
 /// </summary>
 public static class ShaderPropertyIds
 {
+    [ProcessWide("ids are interned once for the process, so every runtime reads the same id for a name")]
     private static readonly ConcurrentDictionary<string, int> _ids = new(StringComparer.Ordinal);
+    [ProcessWide("ids are interned once for the process, so every runtime reads the same id for a name")]
     private static readonly List<string> _names = new();
+    [ProcessWide("ids are interned once for the process, so every runtime reads the same id for a name")]
     private static readonly List<int> _stIds = new();
+    [ProcessWide("ids are interned once for the process, so every runtime reads the same id for a name")]
     private static readonly List<int> _texelIds = new();
     private static readonly object _gate = new();
 
@@ -76,7 +80,9 @@ public static class ShaderPropertyIds
 /// </summary>
 public static class ShaderKeywordIds
 {
+    [ProcessWide("ids are interned once for the process, so every runtime reads the same id for a name")]
     private static readonly ConcurrentDictionary<string, int> _ids = new(StringComparer.Ordinal);
+    [ProcessWide("ids are interned once for the process, so every runtime reads the same id for a name")]
     private static readonly List<string> _names = new();
     private static readonly object _gate = new();
 

@@ -6,6 +6,7 @@ namespace Ardent.Engine.Rendering;
 /// </summary>
 public sealed class ShaderRegistry
 {
+    [ProcessWide("the built-in shaders shipped with the program, read once")]
     private static readonly Lazy<Dictionary<string, string>> _builtinSources = new(LoadBuiltinSources);
     private readonly Dictionary<string, Shader> _shaders = new(StringComparer.Ordinal);
     private readonly RenderingService _service;

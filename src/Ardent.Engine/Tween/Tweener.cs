@@ -191,13 +191,13 @@ public sealed class TweenManager
     private readonly List<Tweener> _tweens = new();
     private readonly List<Tweener> _added = new();
 
-    private TweenManager(EngineRuntime runtime)
+    internal TweenManager(EngineRuntime runtime)
     {
         _runtime = runtime;
         runtime.AddPhaseHandler(FramePhase.AfterUpdate, Update);
     }
 
-    public static TweenManager For(EngineRuntime runtime) => RuntimeServices.Get(runtime, r => new TweenManager(r));
+    public static TweenManager For(EngineRuntime runtime) => runtime.Services.Installed<TweenManager>();
 
     public static TweenManager Current => For(EngineRuntime.Current);
 

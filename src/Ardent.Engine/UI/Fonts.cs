@@ -26,9 +26,12 @@ public readonly record struct FontSource(string Path, int Index = 0)
 /// </summary>
 public sealed unsafe class FontFace
 {
+    [ProcessWide("font files and faces are loaded once for the process, main thread only: its users share one test collection")]
     private static readonly Dictionary<string, byte[]> _files = new();
+    [ProcessWide("font files and faces are loaded once for the process, main thread only: its users share one test collection")]
     private static readonly Dictionary<FontSource, FontFace> _faces = new();
     private static readonly object _gate = new();
+    [ProcessWide("font files and faces are loaded once for the process, main thread only: its users share one test collection")]
     private static int _nextId;
     private readonly byte[] _data;
     private readonly stbtt_fontinfo _info = new();
@@ -258,6 +261,7 @@ public enum FontStyle
 /// </summary>
 public sealed class Font : EngineObject
 {
+    [ProcessWide("the default font is one per process, main thread only: its users share one test collection")]
     private static Font? _default;
     private static readonly object _defaultGate = new();
     private readonly FontFace[] _faces;

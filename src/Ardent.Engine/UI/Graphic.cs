@@ -22,7 +22,7 @@ public sealed class UIMaterial
 /// </summary>
 public abstract class Graphic : Behaviour
 {
-    private static readonly List<IMeshModifier> _modifiers = new();
+    [ThreadStatic] private static List<IMeshModifier>? _modifiersScratch;
     private Color _color = Color.White;
     private UIMaterial? _material;
     private bool _verticesDirty = true;
@@ -103,10 +103,11 @@ public abstract class Graphic : Behaviour
         _builtStamp = stamp;
         Mesh.Clear();
         OnPopulateMesh(Mesh);
-        SceneObject.GetComponents(_modifiers);
+        var modifiers = _modifiersScratch ??= new();
+        SceneObject.GetComponents(modifiers);
         try
         {
-            foreach (var m in _modifiers)
+            foreach (var m in modifiers)
             {
                 if (m is Behaviour b && !b.IsActiveAndEnabled)
                     continue;
@@ -115,7 +116,7 @@ public abstract class Graphic : Behaviour
         }
         finally
         {
-            _modifiers.Clear();
+            modifiers.Clear();
         }
         _meshVersion++;
         OnMeshBuilt();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Ardent.Engine.Rendering;
 
 namespace Ardent.Engine.UI;
@@ -23,7 +22,6 @@ public sealed class MemoryClipboard : IClipboard
 /// </summary>
 public sealed class UISystem
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, UISystem> _systems = new();
     private readonly EngineRuntime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _fades = new();
@@ -39,14 +37,14 @@ public sealed class UISystem
     private TextureHandle _batchTexture;
     private Rect? _batchClip, _deviceClip;
 
-    private UISystem(EngineRuntime runtime)
+    internal UISystem(EngineRuntime runtime)
     {
         _runtime = runtime;
         runtime.AddPhaseHandler(FramePhase.EarlyUpdate, ProcessEvents);
         runtime.AddPhaseHandler(FramePhase.Canvases, DrawCanvases);
     }
 
-    public static UISystem For(EngineRuntime runtime) => _systems.GetValue(runtime, r => new UISystem(r));
+    public static UISystem For(EngineRuntime runtime) => runtime.Services.Installed<UISystem>();
 
     public static UISystem Current => For(EngineRuntime.Current);
 
@@ -55,6 +53,9 @@ public sealed class UISystem
     public EngineRuntime Runtime => _runtime;
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The enabled selectables, for keyboard navigation between them.</summary>
+    internal List<Selectable> Selectables { get; } = new();
 
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 

@@ -75,7 +75,6 @@ public struct ColorBlock
 public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     ISelectHandler, IDeselectHandler, IMoveHandler
 {
-    private static readonly List<Selectable> _all = new();
     private bool _interactable = true;
     private bool _inside, _down, _selected;
     private SelectionState _applied = (SelectionState)(-1);
@@ -105,13 +104,13 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
 
     protected override void OnEnabled()
     {
-        _all.Add(this);
+        UISystem.Current.Selectables.Add(this);
         ApplyState(true);
     }
 
     protected override void OnDisabled()
     {
-        _all.Remove(this);
+        UISystem.Current.Selectables.Remove(this);
         _inside = _down = false;
         ApplyState(true);
     }
@@ -194,7 +193,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         var from = Center(rt);
         Selectable? best = null;
         float bestScore = float.MinValue;
-        foreach (var s in _all)
+        foreach (var s in UISystem.Current.Selectables)
         {
             if (s == this || !s.IsInteractable() || s.SceneObject.RectTransform is not { } other)
                 continue;

@@ -232,6 +232,9 @@ public static unsafe class RapidjsonModule
     internal static string PathArg(KeraLua.Lua lua, int arg, string function, int reportAs = 0)
     {
         byte[] b = CheckBytes(lua, arg, function, reportAs == 0 ? arg : reportAs);
+        // Files follow the host's rights (the whole text: a NUL would cut the path short below).
+        if (Ardent.Lua.LuaHost.TryOf(lua)?.Rights is { FilesAnywhere: false } rights)
+            rights.Check(Encoding.UTF8.GetString(b), "rapidjson." + function);
         int z = System.Array.IndexOf(b, (byte)0);
         return Encoding.UTF8.GetString(b, 0, z < 0 ? b.Length : z);
     }

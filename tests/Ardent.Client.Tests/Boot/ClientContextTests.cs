@@ -71,4 +71,16 @@ public class ClientContextTests
         var ex = Assert.Throws<InvalidOperationException>(() => ClientWiring.Current.LaunchScripts());
         Assert.Contains("ClientComposition.Compose", ex.Message);
     }
+
+    [Fact]
+    public void TheClientIsComposedOnceAndWhatItKeepsIsInstalledUpFront()
+    {
+        using var rt = new ClientTestRuntime();
+        var ex = Assert.Throws<InvalidOperationException>(() => ClientComposition.Compose(rt.Runtime));
+        Assert.Contains("already composed", ex.Message);
+        // The single instances have their place before any is made, so their disposal order is the composition's.
+        Assert.True(rt.Runtime.Services.Has<ClientSocket>());
+        Assert.Null(rt.Runtime.Services.Find<ClientSocket>());
+        Assert.Same(ClientSocket.GetInstance(), rt.Runtime.Services.Find<ClientSocket>());
+    }
 }

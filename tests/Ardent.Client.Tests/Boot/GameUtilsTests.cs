@@ -163,6 +163,7 @@ public class GameUtilsTests
             {
                 Clock = new SteppedClock(), Shell = shell, DataFolder = folder, PersistentFolder = Path.Combine(folder, "p"),
             });
+            ClientComposition.Compose(runtime);
             AssetDataPath.OS = OperatingSystem.WINDOWS;
             GameUtils.OpenURL("https://example.com/notice?a=1");
             GameUtils.OpenURL("file:///etc/passwd");

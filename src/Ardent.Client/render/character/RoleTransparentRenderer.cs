@@ -1,3 +1,4 @@
+using Ardent.Client.Common;
 using Ardent.Client.Render.Quality;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;
@@ -27,7 +28,7 @@ public sealed class RoleTransparentRenderer : Behaviour
     ];
 
     // The table is resolved once per runtime: shaders belong to a runtime.
-    private sealed class Replacements
+    internal sealed class Replacements
     {
         public readonly Dictionary<string, Shader?> Map = new(StringComparer.Ordinal);
     }
@@ -38,7 +39,7 @@ public sealed class RoleTransparentRenderer : Behaviour
     public IReadOnlyList<Material?> Materials => _materials;
 
     private static Dictionary<string, Shader?> ReplacementShaders =>
-        RuntimeServices.Get(EngineRuntime.Current, static _ =>
+        ClientServices.GetOrAdd(static () =>
         {
             var made = new Replacements();
             foreach (var (role, transparent) in ReplacementTable)

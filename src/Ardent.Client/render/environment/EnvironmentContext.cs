@@ -1,3 +1,4 @@
+using Ardent.Client.Common;
 using Ardent.Engine;
 
 namespace Ardent.Client.Render.Environment;
@@ -12,7 +13,7 @@ internal sealed class EnvironmentContext
     public bool IsUnderWater;
     public int ShadowSize = 2048;
 
-    public static EnvironmentContext Current => RuntimeServices.Get(EngineRuntime.Current, static _ => new EnvironmentContext());
+    public static EnvironmentContext Current => ClientServices.GetOrAdd(static () => new EnvironmentContext());
 }
 
 /// <summary>

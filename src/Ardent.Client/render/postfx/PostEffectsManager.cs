@@ -1,3 +1,4 @@
+using Ardent.Client.Common;
 using Ardent.Client.Render.Quality;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;
@@ -26,7 +27,7 @@ public sealed class PostEffectsManager
         GraphicsManager.RadialBlurUpdate = Update;
     }
 
-    public static PostEffectsManager Instance => RuntimeServices.Get(EngineRuntime.Current, static _ => new PostEffectsManager());
+    public static PostEffectsManager Instance => ClientServices.GetOrAdd(static () => new PostEffectsManager());
 
     public FadeState RadialBlurFadeState => _radialBlurFadeState;
 

@@ -1,3 +1,4 @@
+using Ardent.Client.Common;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;
 
@@ -10,7 +11,7 @@ namespace Ardent.Client.Render.PostFx;
 /// </summary>
 public sealed class PostFxDevice
 {
-    private static PostFxDevice S => RuntimeServices.Get(EngineRuntime.Current, static _ => new PostFxDevice());
+    private static PostFxDevice S => ClientServices.GetOrAdd(static () => new PostFxDevice());
 
     private string _model = SystemInfo.DeviceModel;
     private bool _lowestTier;

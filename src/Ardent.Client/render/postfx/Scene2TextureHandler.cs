@@ -1,3 +1,4 @@
+using Ardent.Client.Common;
 using Ardent.Client.Render.Quality;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;
@@ -24,7 +25,7 @@ public sealed class Scene2TextureHandler
         _commands.SetGlobalTexture(SceneTex, ShaderID.ScreenCopy);
     }
 
-    public static Scene2TextureHandler Instance => RuntimeServices.Get(EngineRuntime.Current, static _ => new Scene2TextureHandler());
+    public static Scene2TextureHandler Instance => ClientServices.GetOrAdd(static () => new Scene2TextureHandler());
 
     /// <summary>The camera the copy is attached to; null while nobody uses it.</summary>
     public Camera? camera { get; private set; }

@@ -1,3 +1,4 @@
+using Ardent.Client.Common;
 using Ardent.Client.Render.Quality;
 using Ardent.Engine;
 using Ardent.Engine.Animation;
@@ -58,13 +59,13 @@ public sealed class SceneDistort : Behaviour
     private RenderTexture? rt;
 
     // The single distortion object of the runtime, made from the template on first use.
-    private sealed class Slot
+    internal sealed class Slot
     {
         public SceneObject? distortGO;
         public SceneDistort? distort;
     }
 
-    private static Slot S => RuntimeServices.Get(EngineRuntime.Current, static _ => new Slot());
+    private static Slot S => ClientServices.GetOrAdd(static () => new Slot());
 
     public Material? Material => _material;
 

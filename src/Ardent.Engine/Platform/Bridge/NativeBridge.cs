@@ -50,21 +50,22 @@ public interface INativeObject : IDisposable
 /// </summary>
 public static class NativeBridge
 {
-    private sealed class Holder
+    internal sealed class Holder
     {
         public INativeBridge Bridge = new DesktopBridge();
     }
 
+    [ProcessWide("a cache of what a type declares")]
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> _receivers = new();
 
     /// <summary>The bridge used by this runtime; the desktop one unless replaced.</summary>
     public static INativeBridge Current
     {
         get => For(EngineRuntime.Current);
-        set => RuntimeServices.Get(EngineRuntime.Current, _ => new Holder()).Bridge = value ?? throw new ArgumentNullException(nameof(value));
+        set => EngineRuntime.Current.Services.Get<Holder>().Bridge = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static INativeBridge For(EngineRuntime runtime) => RuntimeServices.Get(runtime, _ => new Holder()).Bridge;
+    public static INativeBridge For(EngineRuntime runtime) => runtime.Services.Get<Holder>().Bridge;
 
     /// <summary>Queues <paramref name="text"/> for <paramref name="methodName"/> on the object <paramref name="objectName"/>; safe from any thread.</summary>
     public static void SendMessage(EngineRuntime runtime, string objectName, string methodName, string? text) =>

@@ -51,6 +51,7 @@ public sealed class DemoWorldView : IDisposable
             ScreenWidth = Width,
             ScreenHeight = Height,
         });
+        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         try
         {
             // The world scene's bundle and what it depends on.

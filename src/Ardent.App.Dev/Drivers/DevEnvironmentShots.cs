@@ -5,14 +5,14 @@ using Ardent.Engine.Navigation;
 using Ardent.Engine.Rendering;
 using Ardent.Engine.UI;
 
-namespace Ardent.App;
+namespace Ardent.App.Dev;
 
 /// <summary>
 /// Development: once the scripts have put the character in the world, poses the character and
 /// the camera for each environment effect in turn and writes one screenshot per pose into a
 /// folder (the interface hidden), then quits.
 /// </summary>
-public static class DevEnvironmentShots
+internal static class DevEnvironmentShots
 {
     private sealed record Pose(string Name, Vector2 Character, Vector3 Camera, Vector3 LookAt, double Seconds, bool CameraOnGround = true);
 

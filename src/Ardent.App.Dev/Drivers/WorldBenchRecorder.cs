@@ -3,7 +3,7 @@ using System.Numerics;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;
 
-namespace Ardent.App;
+namespace Ardent.App.Dev;
 
 /// <summary>
 /// Development, for the demo-world benchmark (bench/Ardent.Bench/Demo): once the world's controls
@@ -11,7 +11,7 @@ namespace Ardent.App;
 /// benchmark compares them with: the start-up times, and every mesh drawn with its world matrix and
 /// the camera, so that a bare frame can draw the same meshes. Then quits.
 /// </summary>
-public static class WorldBenchRecorder
+internal static class WorldBenchRecorder
 {
     public const int WarmFrames = 60;
     public const int Frames = 300;

@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Ardent.Engine;
 using Ardent.Engine.UI;
 
-namespace Ardent.App;
+namespace Ardent.App.Dev;
 
 /// <summary>
 /// Development: once the world's chat line shows, types a line into it and presses Say, as a
@@ -11,7 +11,7 @@ namespace Ardent.App;
 /// of theirs, and its own line come back from the game server, a little later (so that the other
 /// window gets this one's too), or after a time limit, taking the screenshot (when asked) just before.
 /// </summary>
-public static partial class DevSay
+internal static partial class DevSay
 {
     private const double RepeatSeconds = 3;
     private const double GraceSeconds = 4;

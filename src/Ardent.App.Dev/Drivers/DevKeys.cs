@@ -1,14 +1,14 @@
 using System.Globalization;
 using Ardent.Engine;
 
-namespace Ardent.App;
+namespace Ardent.App.Dev;
 
 /// <summary>
 /// Development: presses keys at given seconds after the demo's character is in the world, as a
 /// player would, so that screenshots of actions can be taken unattended ("shot" takes the
 /// screenshot, "quit" ends the run).
 /// </summary>
-public static class DevKeys
+internal static class DevKeys
 {
     private readonly record struct Step(string Key, double At, double Until);
 

@@ -3,7 +3,7 @@ using Ardent.Client.SceneHelpers;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;
 
-namespace Ardent.App;
+namespace Ardent.App.Dev;
 
 /// <summary>
 /// Development: walks the demo's character once the scripts have put it in the world, with the
@@ -11,7 +11,7 @@ namespace Ardent.App;
 /// metres along the path it takes the screenshot (when asked), measures the frame rate for a few
 /// seconds and, when asked, quits.
 /// </summary>
-public static class DevWalk
+internal static class DevWalk
 {
     private const float HoldSeconds = 1.2f;
 
