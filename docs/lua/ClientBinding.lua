@@ -130,7 +130,7 @@ function Breakables.Split(prop, cells, pieceMass) end
 ---@class ChatPictures.Static
 ChatPictures = {}
 
---- The sprite of a picture or sticker frame; null for an unknown name.
+--- The sprite of a picture or sticker frame; nil for an unknown name.
 ---@param name string
 ---@return Sprite|nil
 function ChatPictures.Get(name) end
@@ -229,7 +229,7 @@ Destructable = {}
 ---@field State DownLoaderState (read-only) Running, Complete or None (DownLoaderState)
 ---@field ABDecryption fun(self: DownLoader, bt: string): string Bundle bytes without the variant prefix (asset bundles are not scrambled).
 ---@field AddSign fun(self: DownLoader, sign: string|nil) adds a sign (a name of who holds the bundle); nil or "" does nothing
----@field AssetByName fun(self: DownLoader, name: string): Asset|nil The asset of that name among all assets, or null.
+---@field AssetByName fun(self: DownLoader, name: string): Asset|nil The asset of that name among all assets, or nil.
 ---@field Dispose fun(self: DownLoader) unloads at once, whatever signs it has
 ---@field Load fun(self: DownLoader, complete: fun(downLoader: DownLoader)|nil, async: boolean, sign: string|nil) loads the bundle, asynchronously over frames or at once, under a sign; complete gets the loader
 ---@field SequenceHoxFixFile fun(self: DownLoader) moves its file to the front of the background download
@@ -417,7 +417,7 @@ function GameUtils.LoadABBytes() end
 ---@param s string
 function GameUtils.OpenURL(s) end
 
---- The bytes of the module path ("UI/Main") or of a table ("Config/Item"); null while no sources are loaded. A missing module or table throws.
+--- The bytes of the module path ("UI/Main") or of a table ("Config/Item"); nil while no sources are loaded. A missing module or table is an error.
 ---@param path string
 ---@return string|nil
 function GameUtils.ReadAllBytesByBundle(path) end
@@ -907,7 +907,7 @@ PostEffectsManager = {}
 ---@class PostWebRequest
 ---@field Http HttpRequest|nil The request of the current fetch or generic post.
 ---@field data string|nil Result of a bytes fetch.
----@field error string|nil Error of the last fetch; null or empty means success.
+---@field error string|nil Error of the last fetch; nil or empty means success.
 ---@field text string|nil Result of a text fetch.
 ---@field texture DecodedImage|nil Result of an image fetch.
 ---@field Get fun(self: PostWebRequest, sP: string, iT: integer): IEnumerator Reads sP as text (kind 0 and any unknown kind), bytes (1) or an image (2).
@@ -1075,7 +1075,7 @@ function SceneComponents.AddFollowCamera(camera, target) end
 ---@return integer
 function SceneComponents.AddMeshColliders(root) end
 
---- The camera of an object found by name or path in the open scenes, or null.
+--- The camera of an object found by name or path in the open scenes, or nil.
 ---@param nameOrPath string
 ---@return Camera|nil
 function SceneComponents.FindCamera(nameOrPath) end
@@ -1187,7 +1187,7 @@ function ShaderCache.Add(bundle) end
 --- Empties the name map; the remembered bundle stays.
 function ShaderCache.Clear() end
 
---- The registered shader of that name, else the engine's; logs and gives null when neither knows it.
+--- The registered shader of that name, else the engine's; logs and gives nil when neither knows it.
 ---@param name string
 ---@return Shader|nil
 function ShaderCache.Find(name) end
@@ -1272,7 +1272,7 @@ function TableTrigger.Destroy(obj) end
 ---@class TarnButton.Static
 TarnButton = {}
 
---- Instantiate-as-child and a destroy that is safe on null and destroyed objects.
+--- Instantiate-as-child and a destroy that is safe on nil and destroyed objects.
 ---@class TarnwickTools
 
 ---@class TarnwickTools.Static
@@ -1449,7 +1449,7 @@ WeaponTrailBase = {}
 ---@class WeaponTrailRig.Static
 WeaponTrailRig = {}
 
---- A trail object of its own (sections are world space, so it needs no parent) sampling the objects named inner and outer below character, driven by the character's animation player; null when a point or the shader is missing.
+--- A trail object of its own (sections are world space, so it needs no parent) sampling the objects named inner and outer below character, driven by the character's animation player; nil when a point or the shader is missing.
 ---@param character SceneObject
 ---@param inner string
 ---@param outer string

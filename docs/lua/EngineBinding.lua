@@ -19,7 +19,7 @@ AdditionalCanvasShaderChannels = {
 ---@field Length number (read-only) its length in seconds (the last key's time)
 ---@field WrapMode WrapMode what playing past its end does (WrapMode)
 ---@field ClearCurves fun(self: AnimationClip) removes every curve
----@field SetCurve fun(self: AnimationClip, path: string, componentType: string, property: string, curve: AnimationCurve|nil) Sets (or with null removes) the curve of one property.
+---@field SetCurve fun(self: AnimationClip, path: string, componentType: string, property: string, curve: AnimationCurve|nil) Sets (or with nil removes) the curve of one property.
 ---@field ToCurveSet fun(self: AnimationClip): CurveSet Reads the text form: "wrap", "framerate", then "curve path type property [pre post]" blocks of "key time value [in out]" lines ended by "end".
 ---@field ToText fun(self: AnimationClip): string the clip in the text format of clip files
 
@@ -150,7 +150,7 @@ function Application.Quit() end
 
 --- Content loaded from a bundle, the built-in resources or made in code. Assets loaded from a bundle remember it, so that unloading the bundle with its objects destroys them.
 ---@class Asset : EngineObject
----@field Bundle AssetBundle|nil (read-only) The bundle this asset was loaded from, or null.
+---@field Bundle AssetBundle|nil (read-only) The bundle this asset was loaded from, or nil.
 ---@field Kind AssetKind (read-only) what sort of asset it is (AssetKind), read-only
 
 ---@class Asset.Static
@@ -169,8 +169,8 @@ Asset = {}
 ---@field GetAllSceneNames fun(self: AssetBundle): string[] The names of the scenes in a scene bundle.
 ---@field KindOf fun(self: AssetBundle, name: string): AssetKind|nil the kind of the asset of that name, or nil when it has none
 ---@field LoadAllAssets fun(self: AssetBundle): Asset[] loads every asset it holds (a new table)
----@field LoadAsset fun(self: AssetBundle, name: string): Asset|nil The asset of that name, or null when the bundle has none; a damaged asset throws ContentException.
----@field LoadMainAsset fun(self: AssetBundle): Asset|nil The first asset in the table, or null for an empty bundle.
+---@field LoadAsset fun(self: AssetBundle, name: string): Asset|nil The asset of that name, or nil when the bundle has none; a damaged asset is an error.
+---@field LoadMainAsset fun(self: AssetBundle): Asset|nil The first asset in the table, or nil for an empty bundle.
 ---@field ReadRawBytes fun(self: AssetBundle, name: string): string Raw payload bytes of an entry (decompressed), for tools.
 ---@field Unload fun(self: AssetBundle, unloadAllLoadedObjects: boolean) Closes the bundle; with unloadAllLoadedObjects the assets loaded from it are destroyed too.
 
@@ -442,7 +442,7 @@ function Button.New() end
 
 ---@class Camera.Static
 ---@field AllCameras Camera[] (read-only) every enabled camera, a new table each read
----@field Current Camera|nil (read-only) The camera being rendered now, or null.
+---@field Current Camera|nil (read-only) The camera being rendered now, or nil.
 ---@field Main Camera|nil (read-only) the enabled camera tagged "MainCamera", or nil when there is none
 Camera = {}
 
@@ -627,7 +627,7 @@ function Color.ToGamma(c) end
 ---@return number
 function Color.ToLinear(c) end
 
---- A part of a scene object. Life-cycle moments are virtual methods, called only when a type overrides them: created, enabled, start (once, before the first update), update, late update, fixed update, disabled, destroyed; application pause and quit; the overlay pass.
+--- a part of a scene object (a camera, a renderer, a widget): added with obj:AddComponent(Class), found with obj:GetComponent(Class), destroyed with its object
 ---@class Component : EngineObject
 ---@field IsActiveAndEnabled boolean (read-only) Active in the hierarchy and, for behaviours, enabled.
 ---@field Name string the name of its scene object (writing renames the object)
@@ -669,7 +669,7 @@ ContentType = {
 ---@field Length number its length in seconds
 ---@field Name string its name (the state's name when added to a player)
 ---@field WrapMode WrapMode what playing past its end does
----@field SetCurve fun(self: CurveSet, path: string, transformProperty: string, curve: AnimationCurve): CurveSet Adds or replaces the curve of a transform property (componentType null) or a component member.
+---@field SetCurve fun(self: CurveSet, path: string, transformProperty: string, curve: AnimationCurve): CurveSet Adds or replaces the curve of a transform property (componentType nil) or a component member.
 
 ---@class CurveSet.Static
 CurveSet = {}
@@ -848,7 +848,7 @@ Ease = {
   InOutBounce = 31,
 }
 
---- The base of everything the engine owns: scene objects, components and assets. A destroyed object compares equal to null and converts to false, so stale references read as missing.
+--- the base of everything the engine owns: scene objects, components and assets; once destroyed, obj:IsNull() is true and the engine hands out nil for it
 ---@class EngineObject
 ---@field InstanceId integer (read-only) Unique for the process, never reused.
 ---@field IsDestroyed boolean (read-only) True once the object has been destroyed (immediately or at the end of its frame).
@@ -882,7 +882,7 @@ function EngineObject.IsAlive(obj) end
 ---@field SelectedObject SceneObject|nil (read-only) the selected object (keys go to it), or nil
 ---@field SendNavigationEvents boolean Whether keyboard moves, submit and cancel reach the selected object.
 ---@field IsPointerOverObject fun(self: EventSystem, pointerId: integer?): boolean Whether the pointer (mouse by default) is over an interface graphic.
----@field SetSelectedObject fun(self: EventSystem, obj: SceneObject|nil, data: BaseEventData|nil?) Selects an object (deselecting the previous one); null clears the selection.
+---@field SetSelectedObject fun(self: EventSystem, obj: SceneObject|nil, data: BaseEventData|nil?) Selects an object (deselecting the previous one); nil clears the selection.
 
 ---@class EventSystem.Static
 ---@field Current EventSystem|nil (read-only) the event system of the runtime, or nil before one exists
@@ -1635,7 +1635,7 @@ function Mask.New() end
 ---@field SetInt fun(self: Material, id: integer, v: integer)|fun(self: Material, name: string, v: integer) sets a property by id or name to a whole number (stored as a number)
 ---@field SetKeyword fun(self: Material, keyword: string, on: boolean) switches a keyword on or off
 ---@field SetMatrix fun(self: Material, id: integer, m: Matrix4x4)|fun(self: Material, name: string, m: Matrix4x4) sets a matrix property by id or name
----@field SetPass fun(self: Material, pass: integer): boolean Makes pass pass current for DrawMeshNow(Mesh, Matrix4x4, int); false if it cannot draw.
+---@field SetPass fun(self: Material, pass: integer): boolean Makes pass pass current for DrawMeshNow; false if it cannot draw.
 ---@field SetTexture fun(self: Material, id: integer, t: Texture|nil)|fun(self: Material, name: string, t: Texture|nil) sets a texture property by id or name; nil clears it
 ---@field SetTextureOffset fun(self: Material, id: integer, offset: Vector2)|fun(self: Material, name: string, o: Vector2) sets a texture's UV offset by id or name
 ---@field SetTextureScale fun(self: Material, id: integer, scale: Vector2)|fun(self: Material, name: string, s: Vector2) sets a texture's UV scale (tiling) by id or name
@@ -1854,7 +1854,7 @@ function MathX.SmoothStep(from, to, t) end
 ---@return Matrix4x4
 function MathX.TRS(position, rotation, scale) end
 
---- Euler angles in degrees, each in [0, 360), that Euler(float,float,float) turns back into q.
+--- Euler angles in degrees, each in [0, 360), that MathX.Euler(x, y, z) turns back into q.
 ---@param q Quaternion
 ---@return Vector3
 function MathX.ToEuler(q) end
@@ -2084,7 +2084,7 @@ NavHit = {}
 ---@field SamplePosition fun(self: NavMesh, position: Vector3, maxDistance: number, areaMask: integer?): boolean, NavHit The nearest point of the mesh within maxDistance on triangles of the area mask.
 
 ---@class NavMesh.Static
----@field Active NavMesh|nil The current runtime's mesh (what the scene loaded); null when there is none.
+---@field Active NavMesh|nil The current runtime's mesh (what the scene loaded); nil when there is none.
 ---@field AllAreas integer (read-only) the area mask of every area type (-1)
 NavMesh = {}
 
@@ -2105,7 +2105,7 @@ function NavMesh.New(vertices, triangles, areas) end
 ---@class NavPath.Static
 NavPath = {}
 
---- Finds the path from source to target on mesh (the active one when null).
+--- Finds the path from source to target on mesh (the active one when nil).
 ---@param source Vector3
 ---@param target Vector3
 ---@param areaMask integer?
@@ -3083,7 +3083,7 @@ function Shader.DisableKeyword(keyword) end
 ---@param keyword string
 function Shader.EnableKeyword(keyword) end
 
---- The engine's shader of that exact name, or null.
+--- The engine's shader of that exact name, or nil.
 ---@param name string
 ---@return Shader|nil
 function Shader.Find(name) end
@@ -3331,7 +3331,7 @@ function StringBuilder.New() end
 ---@field DeviceModel string (read-only) the machine's model, as the system says
 ---@field DeviceName string (read-only) the machine's name
 ---@field DeviceUniqueIdentifier string (read-only) an identifier of this machine that stays the same across runs
----@field GraphicsDeviceName string (read-only) the graphics card's name ("null" headless)
+---@field GraphicsDeviceName string (read-only) the graphics card's name ("null" when headless)
 ---@field OperatingSystem string (read-only) the operating system's name and version
 ---@field ProcessorCount integer (read-only) how many logical processors it has
 ---@field SystemMemorySize integer (read-only) Memory available to the process in megabytes.
@@ -3609,7 +3609,7 @@ function Transform.New() end
 ---@field IsComplete boolean (read-only) true once it has finished or was killed
 ---@field IsRelative boolean (read-only) true when its end value is added to the start value
 ---@field IsStarted boolean (read-only) true once its delay has passed
----@field Target any (read-only) What the tween changes, for killing by target; may be null.
+---@field Target any (read-only) What the tween changes, for killing by target; may be nil.
 ---@field Complete fun(self: Tweener) Jumps to the end state and completes now.
 ---@field Kill fun(self: Tweener, complete: boolean?) Stops the tween; with complete it first jumps to its end state and completes.
 ---@field OnComplete fun(self: Tweener, callback: fun()|nil): Tweener calls a function when it finishes (an error in it is reported, the tween still ends); returns the tween
@@ -3974,7 +3974,7 @@ function VideoPlayer.New() end
 ---@class Wait.Static
 ---@field EndOfFrame any (read-only) Resume after this frame has been presented.
 ---@field FixedStep any (read-only) Resume after the next fixed step.
----@field NextFrame any (read-only) Resume next frame (yielding null does the same).
+---@field NextFrame any (read-only) Resume next frame (yielding nil does the same).
 Wait = {}
 
 --- Waits for the given real seconds, whatever the time scale.
@@ -4041,10 +4041,10 @@ WrapMode = {
 ---@field Tag string its tag name
 ---@field Text string the text inside it
 ---@field AddChild fun(self: XmlElement, child: XmlElement) appends a child element
----@field Attribute fun(self: XmlElement, name: string): string|nil The attribute's value, or null when the element has none of that name.
+---@field Attribute fun(self: XmlElement, name: string): string|nil The attribute's value, or nil when the element has none of that name.
 ---@field AttributeName fun(self: XmlElement, index: integer): string the name of the attribute at a 0-based index
----@field FindChild fun(self: XmlElement, tag: string): XmlElement|nil The first direct child with that tag, or null.
----@field FindDescendant fun(self: XmlElement, tag: string): XmlElement|nil The first element with that tag below this one, depth first, or null.
+---@field FindChild fun(self: XmlElement, tag: string): XmlElement|nil The first direct child with that tag, or nil.
+---@field FindDescendant fun(self: XmlElement, tag: string): XmlElement|nil The first element with that tag below this one, depth first, or nil.
 ---@field GetChild fun(self: XmlElement, index: integer): XmlElement the child at a 0-based index
 ---@field SetAttribute fun(self: XmlElement, name: string, value: string) sets an attribute
 ---@field ToString fun(self: XmlElement): string the element as XML text

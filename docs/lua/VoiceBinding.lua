@@ -101,7 +101,7 @@ function SoundRecordMgr.IsSamePanNam(nam, nam2) end
 ---@field Nam string Voice name: names the clip, the cache file and the file-server object.
 ---@field Second number the recording's length in seconds
 ---@field State integer where the recording is (the RecordState numbers)
----@field Text string|nil Recognised text; null until recognition succeeds.
+---@field Text string|nil Recognised text; nil until recognition succeeds.
 ---@field RunEvent fun(self: SoundRecordVO, state: integer) Moves to state and calls back, unless the record was already cancelled.
 ---@field SetClip fun(self: SoundRecordVO, clip: SampleBuffer, len: integer) Takes the first len samples of clip and builds the playback clip.
 

@@ -67,8 +67,8 @@ internal sealed class Emitter
         entries.Sort((x, y) => Depth(x.Type).CompareTo(Depth(y.Type)));
         // Classes bound by the other lists a script also sees (the engine's list from the client's).
         if (compilation != null)
-            foreach (var (type, data) in OtherLists(compilation, list))
-                e._ref.Name(type, Named(data, "Name") ?? type.Name);
+            foreach (var (type, data, owner) in OtherLists(compilation, list))
+                e._ref.Name(type, Named(data, "Name") ?? type.Name, owner);
         foreach (var (type, data) in entries)
         {
             e._ref.Name(type, Named(data, "Name") ?? type.Name);
@@ -133,7 +133,7 @@ internal sealed class Emitter
     }
 
     // The lines of every other binding list in this compilation and the assemblies it references.
-    private static IEnumerable<(INamedTypeSymbol Type, AttributeData Data)> OtherLists(Compilation compilation, INamedTypeSymbol list)
+    private static IEnumerable<(INamedTypeSymbol Type, AttributeData Data, string List)> OtherLists(Compilation compilation, INamedTypeSymbol list)
     {
         var assemblies = new List<IAssemblySymbol> { compilation.Assembly };
         assemblies.AddRange(compilation.SourceModule.ReferencedAssemblySymbols.Where(a => a.Name.StartsWith("Ardent", StringComparison.Ordinal)));
@@ -144,7 +144,7 @@ internal sealed class Emitter
                 foreach (var a in t.GetAttributes())
                     if (a.AttributeClass?.ToDisplayString() == BindingGenerator.ExposeAttribute
                         && a.ConstructorArguments.Length > 0 && a.ConstructorArguments[0].Value is INamedTypeSymbol bound)
-                        yield return (bound, a);
+                        yield return (bound, a, t.Name);
             }
     }
 

@@ -36,7 +36,17 @@ internal sealed class Reference
     private ClassDoc? _current;
     private Descriptions _notes = new();
 
-    public void Name(ITypeSymbol t, string luaName) => _luaNames[t] = luaName;
+    // Classes of other lists, by Lua name: the list whose pages describe them.
+    private readonly Dictionary<string, string> _otherList = new();
+
+    public void Name(ITypeSymbol t, string luaName, string? otherList = null)
+    {
+        _luaNames[t] = luaName;
+        if (otherList != null) _otherList[luaName] = otherList;
+        else _otherList.Remove(luaName);
+    }
+
+    private string PageOf(string luaName) => _otherList.TryGetValue(luaName, out var list) ? "../" + list + "/" + luaName + ".md" : luaName + ".md";
 
     public bool IsNamed(ITypeSymbol t) => _luaNames.ContainsKey(t.WithNullableAnnotation(NullableAnnotation.NotAnnotated)) || _luaNames.ContainsKey(t);
 
@@ -225,7 +235,7 @@ internal sealed class Reference
         sb.Append("# ").Append(c.LuaName).Append("\n\n");
         if (note is { Summary.Length: > 0 }) sb.Append(note.Summary).Append("\n\n");
         sb.Append("Kind: ").Append(c.Kind);
-        if (c.Base.Length > 0) sb.Append("; based on [").Append(c.Base).Append("](").Append(c.Base).Append(".md), whose members it has too");
+        if (c.Base.Length > 0) sb.Append("; based on [").Append(c.Base).Append("](").Append(PageOf(c.Base)).Append("), whose members it has too");
         if (note is { Family.Length: > 0 }) sb.Append(". Family: ").Append(note.Family);
         sb.Append(".\n");
         if (note is { Example.Count: > 0 })

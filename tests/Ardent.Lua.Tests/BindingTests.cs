@@ -64,8 +64,10 @@ public class BindingTests : IDisposable
     [Fact]
     public void NoMatchingOverloadIsAClearError()
     {
-        Assert.Equal("no overload of 'Describe' takes (boolean)", Error("Widget.Describe(true)"));
-        Assert.Equal("no overload of 'Describe' takes (number, string)", Error("Widget.Describe(1, 'x')"));
+        // The message lists the forms the function takes, so a missing or wrong argument is plain.
+        var forms = "; it takes (n: integer) or (n: number) or (s: string) or (w: Widget) or (a: integer, b: integer)";
+        Assert.Equal("no overload of 'Describe' takes (boolean)" + forms, Error("Widget.Describe(true)"));
+        Assert.Equal("no overload of 'Describe' takes (number, string)" + forms, Error("Widget.Describe(1, 'x')"));
     }
 
     [Fact]
