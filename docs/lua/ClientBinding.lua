@@ -194,22 +194,6 @@ function ClientSocket.LogBytes(bytes) end
 ---@class Coroutine_Runner.Static
 Coroutine_Runner = {}
 
---- An image decoded from a response: RGBA bytes, rows from the top.
----@class DecodedImage
----@field Height integer (read-only) height in pixels
----@field Rgba string (read-only) the pixels as RGBA bytes, rows from the top
----@field Width integer (read-only) width in pixels
-
----@class DecodedImage.Static
-DecodedImage = {}
-
---- an image from width, height and RGBA bytes
----@param width integer
----@param height integer
----@param rgba string
----@return DecodedImage
-function DecodedImage.New(width, height, rgba) end
-
 --- A prop made of pieces: whole (its own colliders as triggers, pieces held still) until damage frees the pieces.
 ---@class Destructable : Behaviour
 ---@field Pieces Collider[] (read-only) the colliders of its pieces
@@ -567,12 +551,6 @@ function HotFixWindow.ShowTipsTwoKey(text, evt, showBackGround) end
 --- the user agreement; evt is called with the answer
 ---@param evt fun(value: boolean)|nil
 function HotFixWindow.ShowUserAgreementPanel(evt) end
-
---- an operation of the client that runs across frames (a script hands it to Coroutine_Runner or yields it)
----@class IEnumerator
-
----@class IEnumerator.Static
-IEnumerator = {}
 
 --- A rich-text label for chat and mixed content: links shown in a colour the scripts choose and reported when clicked, and inline pictures placed by child images over the character cells of their tags, animated frame by frame when the tag asks for it. Ordinary spaces become no-break spaces, so the text never wraps at a space.
 ---@class LinkImageText : Text

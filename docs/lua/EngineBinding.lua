@@ -169,8 +169,11 @@ Asset = {}
 ---@field GetAllSceneNames fun(self: AssetBundle): string[] The names of the scenes in a scene bundle.
 ---@field KindOf fun(self: AssetBundle, name: string): AssetKind|nil the kind of the asset of that name, or nil when it has none
 ---@field LoadAllAssets fun(self: AssetBundle): Asset[] loads every asset it holds (a new table)
+---@field LoadAllAssetsAsync fun(self: AssetBundle): AssetRequest loads every asset over several frames (the request's AllAssets)
 ---@field LoadAsset fun(self: AssetBundle, name: string): Asset|nil The asset of that name, or nil when the bundle has none; a damaged asset is an error.
+---@field LoadAssetAsync fun(self: AssetBundle, name: string): AssetRequest loads the asset of that name over several frames (the request's Asset)
 ---@field LoadMainAsset fun(self: AssetBundle): Asset|nil The first asset in the table, or nil for an empty bundle.
+---@field LoadMainAssetAsync fun(self: AssetBundle): AssetRequest loads the first asset over several frames
 ---@field ReadRawBytes fun(self: AssetBundle, name: string): string Raw payload bytes of an entry (decompressed), for tools.
 ---@field Unload fun(self: AssetBundle, unloadAllLoadedObjects: boolean) Closes the bundle; with unloadAllLoadedObjects the assets loaded from it are destroyed too.
 
@@ -192,10 +195,21 @@ function AssetBundle.GetAllLoadedBundles() end
 ---@return AssetBundle
 function AssetBundle.LoadFromFile(path, offset) end
 
+--- opens a bundle file over several frames; the request's Bundle is nil when the file is not a bundle
+---@param path string
+---@param offset integer?
+---@return BundleRequest
+function AssetBundle.LoadFromFileAsync(path, offset) end
+
 --- opens a bundle from its bytes; nil when they are not a bundle
 ---@param data string
 ---@return AssetBundle
 function AssetBundle.LoadFromMemory(data) end
+
+--- opens a bundle from its bytes over several frames
+---@param data string
+---@return BundleRequest
+function AssetBundle.LoadFromMemoryAsync(data) end
 
 --- unloads every bundle; true destroys the assets loaded from them too
 ---@param unloadAllObjects boolean
@@ -217,6 +231,18 @@ AssetKind = {
   Scene = 11,
   BundleManifest = 12,
 }
+
+--- a load of one or every asset over several frames
+---@class AssetRequest : ContentRequest
+---@field AllAssets Asset[] (read-only) every asset loaded by LoadAllAssetsAsync, a new table each read
+---@field Asset Asset|nil (read-only) the loaded asset, or nil before it is done or when there is none of that name
+
+---@class AssetRequest.Static
+AssetRequest = {}
+
+--- a request not yet started (the Load...Async calls make started ones)
+---@return AssetRequest
+function AssetRequest.New() end
 
 --- Decoded sound: interleaved float samples (-1..1), a channel count and a sample rate.
 ---@class AudioClip : Asset
@@ -331,6 +357,7 @@ function BaseEventData.New(eventSystem) end
 ---@class Behaviour : Component
 ---@field Enabled boolean the switch: false stops its update moments and hides what it draws; the object stays
 ---@field IsActiveAndEnabled boolean (read-only) true when enabled and its object is active in the hierarchy
+---@field StartOperation fun(self: Behaviour, routine: IEnumerator): Operation runs an operation of the client (IEnumerator) across frames on this behaviour; it stops when the behaviour is destroyed
 ---@field StopAllOperations fun(self: Behaviour) Stops every operation this behaviour hosts.
 ---@field StopOperation fun(self: Behaviour, operation: Operation|nil) stops one operation this behaviour hosts (Sequence.Start, a wait); nil does nothing
 
@@ -376,6 +403,17 @@ BoxCollider = {}
 --- a box collider not yet on an object; use obj:AddComponent(BoxCollider)
 ---@return BoxCollider
 function BoxCollider.New() end
+
+--- an opening of a bundle over several frames
+---@class BundleRequest : ContentRequest
+---@field Bundle AssetBundle|nil (read-only) the opened bundle, or nil before it is done or when the bytes were not a bundle
+
+---@class BundleRequest.Static
+BundleRequest = {}
+
+--- a request not yet started (AssetBundle.LoadFromFileAsync makes started ones)
+---@return BundleRequest
+function BundleRequest.New() end
 
 --- A button: tints by state and raises OnClick on click or submit.
 ---@class Button : Selectable
@@ -491,6 +529,7 @@ CameraEvent = {
 ---@field RootCanvas Canvas (read-only) the top canvas of its tree (itself at a root)
 ---@field ScaleFactor number canvas units to pixels; a CanvasScaler sets it from the screen
 ---@field SortingOrder integer drawing order among root canvases: higher draws on top
+---@field WorldCamera ICanvasCamera|nil the camera a world-space canvas is seen through (a Camera), or nil
 ---@field WorldToScreenMatrix Matrix4x4 (read-only) World space to screen pixels (affine modes only).
 ---@field LocalToScreen fun(self: Canvas, rect: RectTransform, local_: Vector2): Vector2 A local point of a rectangle to screen pixels.
 ---@field ScreenRectOf fun(self: Canvas, rect: RectTransform): Rect The screen-aligned bounds of a rectangle.
@@ -639,6 +678,14 @@ function Color.ToLinear(c) end
 ---@class Component.Static
 Component = {}
 
+--- a load over several frames: wait until IsDone (Frames.StepUntil, or yield it from a Sequence)
+---@class ContentRequest
+---@field IsDone boolean (read-only) true once the load finished or failed
+---@field Progress number (read-only) how far it is, 0..1
+
+---@class ContentRequest.Static
+ContentRequest = {}
+
 --- sizes its rectangle to what its content asks (a text or a layout group on the same object)
 ---@class ContentSizeFitter : Behaviour
 ---@field HorizontalFit FitMode what width it takes: unconstrained, minimum or preferred (FitMode)
@@ -745,6 +792,22 @@ DayOfWeek = {
   Friday = 5,
   Saturday = 6,
 }
+
+--- An image decoded from a response: RGBA bytes, rows from the top.
+---@class DecodedImage
+---@field Height integer (read-only) height in pixels
+---@field Rgba string (read-only) the pixels as RGBA bytes, rows from the top
+---@field Width integer (read-only) width in pixels
+
+---@class DecodedImage.Static
+DecodedImage = {}
+
+--- an image from width, height and RGBA bytes
+---@param width integer
+---@param height integer
+---@param rgba string
+---@return DecodedImage
+function DecodedImage.New(width, height, rgba) end
 
 --- a folder on disk, named by path; the game's scripts may reach the data and persistent folders only
 ---@class DirectoryInfo
@@ -1136,6 +1199,7 @@ function HttpForm.New() end
 ---@field DownloadProgress number (read-only) fraction of the answer received, 0..1 (0 while its length is unknown)
 ---@field DownloadedBytes integer (read-only) bytes of the answer received
 ---@field Error string|nil (read-only) Null on success; the transport error or "HTTP/1.1 code reason" for a non-success status.
+---@field Image DecodedImage|nil (read-only) the answer decoded as a picture (PNG or JPEG), or nil when it is not one (ImageError says why)
 ---@field ImageError string|nil (read-only) why the answer could not be read as a picture, or nil
 ---@field IsDone boolean (read-only) true once the answer arrived or the request failed (wait with Frames.StepUntil or a Sequence)
 ---@field MaxResponseBytes integer the largest answer kept, bytes (64 MiB unless the runtime says less); a script may lower it before Send, never raise it; a longer answer fails the request
@@ -1175,6 +1239,18 @@ function HttpRequest.Post(url, body, contentType) end
 ---@return boolean
 ---@return string
 function HttpRequest.TryGetLocalPath(url) end
+
+--- what a world-space canvas is seen through: a Camera
+---@class ICanvasCamera
+
+---@class ICanvasCamera.Static
+ICanvasCamera = {}
+
+--- an operation of the client that runs across frames (a script hands it to Coroutine_Runner or yields it)
+---@class IEnumerator
+
+---@class IEnumerator.Static
+IEnumerator = {}
 
 --- A sprite drawn simple, nine-sliced, tiled or filled; without a sprite, a rectangle of its colour.
 ---@class Image : Graphic
@@ -1256,6 +1332,11 @@ function Input.GetMouseButtonDown(button) end
 ---@param button integer
 ---@return boolean
 function Input.GetMouseButtonUp(button) end
+
+--- the touch at a 0-based index below TouchCount (none on the desktop)
+---@param index integer
+---@return Touch
+function Input.GetTouch(index) end
 
 --- the pointer buttons
 ---@enum InputButton
@@ -2384,6 +2465,7 @@ function Ping.New(address, timeoutMilliseconds) end
 ---@field Delta Vector2 movement since the last frame, pixels (y down)
 ---@field Dragging boolean true while dragging
 ---@field EligibleForClick boolean false once the press moved into a drag
+---@field EnterEventCamera ICanvasCamera|nil (read-only) the camera of the canvas the pointer is over, or nil for an overlay canvas
 ---@field Hovered SceneObject[] (read-only) Objects the pointer is inside, from the hit up to the canvas.
 ---@field IsPointerMoving boolean (read-only) true when it moved this frame
 ---@field IsPressed boolean (read-only) true while the button is held
@@ -2393,6 +2475,7 @@ function Ping.New(address, timeoutMilliseconds) end
 ---@field PointerId integer -1, -2, -3 for the mouse buttons; the finger id for touches.
 ---@field PointerPress SceneObject|nil The object that took the press (handler of down or click).
 ---@field Position Vector2 the pointer in screen pixels from the top left
+---@field PressEventCamera ICanvasCamera|nil (read-only) the camera of the canvas the press started on, or nil for an overlay canvas
 ---@field PressPosition Vector2 where the press started, screen pixels
 ---@field RawPointerPress SceneObject|nil The object hit when the press began, whether or not it handles presses.
 ---@field ScrollDelta Vector2 the wheel's movement this frame
@@ -2794,6 +2877,11 @@ function Resources.Load(path) end
 ---@param folder string
 ---@return Asset[]
 function Resources.LoadAll(folder) end
+
+--- loads a built-in resource over several frames (the request's Asset)
+---@param path string
+---@return AssetRequest
+function Resources.LoadAsync(path) end
 
 --- Destroys a loaded resource; the next load reads it again.
 ---@param asset Asset
@@ -3528,6 +3616,27 @@ ToggleGroup = {}
 --- a ToggleGroup not yet on an object; use obj:AddComponent(ToggleGroup)
 ---@return ToggleGroup
 function ToggleGroup.New() end
+
+--- one finger on a touch screen, as Input.GetTouch gives it (a copy)
+---@class Touch
+---@field DeltaPosition Vector2 (read-only) how far it moved since the last frame, pixels
+---@field FingerId integer (read-only) the finger's number, the same while it stays down
+---@field Phase TouchPhase (read-only) began, moved, stationary, ended or cancelled (TouchPhase)
+---@field Position Vector2 (read-only) where it is, screen pixels from the top left
+---@field TapCount integer (read-only) taps in a row at this place
+
+---@class Touch.Static
+Touch = {}
+
+--- what a touch did this frame
+---@enum TouchPhase
+TouchPhase = {
+  Began = 0,
+  Moved = 1,
+  Stationary = 2,
+  Ended = 3,
+  Canceled = 4,
+}
 
 --- A ribbon that follows its object, each point fading out after Time seconds.
 ---@class TrailRenderer : Renderer

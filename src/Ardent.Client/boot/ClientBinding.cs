@@ -29,8 +29,6 @@ namespace Ardent.Client.Boot;
     ReadOnly = "MainAsset Path State AssetBundle IsHotFixFile BundlePath", WriteOnly = "IsLoadAll")]
 [LuaExpose(typeof(ABDownLoader), "AddSign Load UnLoad FpsNum", ReadOnly = "Progress State Sign")]
 [LuaExpose(typeof(ABTemporary), "Temporary Destroy")]
-[LuaExpose(typeof(System.Collections.IEnumerator))]
-[LuaExpose(typeof(Ardent.Engine.Net.DecodedImage), "*")]
 [LuaExpose(typeof(Ardent.Engine.UI.MeshBuilder), "*")]
 [LuaExpose(typeof(PostWebRequest), "New OnDestroy OnPut OnGet OnAsyncGet OnPhotoInspect PostWebForStr PostWeb_ByteJson Get GetIn GetIn2 data error texture text Http")]
 [LuaExpose(typeof(SceneBehaviour))]
