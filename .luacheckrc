@@ -1,4 +1,4 @@
--- luacheck over the game's scripts and the Lua test suites: `luacheck content/scripts tests/lua`
+-- luacheck over the game's scripts and the Lua test suites: `luacheck content/scripts tests/lua templates/game`
 -- from the repository's folder. The globals of the script binding (class tables and their static
 -- members) are generated with the reference, in docs/lua/luacheck/.
 std = "lua54"
@@ -37,3 +37,4 @@ stds.game = {
   },
 }
 files["content/scripts"] = { std = "game" }
+files["templates/game/content/scripts"] = { std = "game" }

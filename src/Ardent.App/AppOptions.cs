@@ -35,17 +35,23 @@ public sealed record AppOptions
     /// <summary>Development: a folder for one screenshot of each environment effect (then the app quits).</summary>
     public string? EnvironmentShots { get; init; }
 
+    /// <summary>A game folder of the developer's own (made by new-game), run instead of the shipped content.</summary>
+    public string? Game { get; init; }
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
     public const string Usage = """
         usage: Ardent.App [options]
                Ardent.App lua FILE [ARGS]
+               Ardent.App new-game DIR      (development) make a game folder from the template
 
           --headless          no window; draw into the recording device
           --frames N          quit after N frames
           --screenshot FILE   write the last frame as PNG (window mode)
           --data DIR          the read-only data folder
+          --game DIR          (development) build and run the game folder DIR (made by new-game) with
+                              the development servers, instead of the shipped content
           --persistent DIR    the writable per-user folder
           --size WxH          window size (default 1280x720)
           --auto-confirm      answer the launcher's yes/no prompts yes after a short delay
@@ -102,6 +108,9 @@ public sealed record AppOptions
                     break;
                 case "--env-shots":
                     o = o with { EnvironmentShots = Value() };
+                    break;
+                case "--game":
+                    o = o with { Game = Value() };
                     break;
 #endif
                 case "--headless":

@@ -98,7 +98,7 @@ public class BindingReferenceTests
         var docs = LuaReference.FindDocs(AppContext.BaseDirectory);
         Assert.NotNull(docs);
         var root = Path.GetDirectoryName(docs)!;
-        var info = new ProcessStartInfo("luacheck", "--formatter plain --codes content/scripts tests/lua")
+        var info = new ProcessStartInfo("luacheck", "--formatter plain --codes content/scripts tests/lua templates/game")
         {
             WorkingDirectory = root,
             RedirectStandardOutput = true,

@@ -175,7 +175,7 @@ public class GuideTests
     // a number for any number, /tmp/game for the block's own folder.
     private static void Expect(Block b, string output, string expected, string game)
     {
-        var pattern = Regex.Escape(expected.Replace("/tmp/game", game));
+        var pattern = Regex.Escape(expected.Replace("../mygame", System.IO.Path.Combine(game, "mygame")).Replace("/tmp/game", game));
         pattern = Regex.Replace(pattern.Replace(@"\.\.\.", ".*"), @"\d+", @"\d+");
         Assert.True(Regex.IsMatch(output, pattern), $"guide line {b.Line}: expected '{expected}' in:\n{output}");
     }
@@ -217,7 +217,15 @@ public class GuideTests
                 int code = await Task.Run(() => PackCommand.Run(args, stdout, stderr));
                 Assert.True(code == 0, $"guide line {b.Line}: {line} exited {code}: {stderr}");
                 return stdout.ToString();
-            case "src/Ardent.App" when args is ["lua", ..]:
+            case "src/Ardent.App" when args.Contains("--game"):
+            {
+                // The window is the player's to look at: the game folder was made and the app takes the option.
+                var folder = args[Array.IndexOf(args, "--game") + 1];
+                Assert.True(File.Exists(System.IO.Path.Combine(folder, "content", "pack.txt")), $"guide line {b.Line}: {folder} is not a game folder");
+                Assert.Contains("--game DIR", AppOptions.Usage);
+                return "";
+            }
+            case "src/Ardent.App" when args is ["lua", ..] or ["new-game", ..]:
             {
                 // As the guide runs it: the built app from the repository's folder (the game's
                 // rights take the current folder as the data folder).
@@ -228,7 +236,7 @@ public class GuideTests
                     RedirectStandardError = true,
                 };
                 start.ArgumentList.Add(AppProcess.Assembly());
-                foreach (var a in words.Skip(words.IndexOf("--") + 1))
+                foreach (var a in args)
                     start.ArgumentList.Add(a);
                 using var process = System.Diagnostics.Process.Start(start)!;
                 var stdoutText = process.StandardOutput.ReadToEndAsync();
@@ -257,6 +265,8 @@ public class GuideTests
             return game + arg.Substring("/tmp/game".Length);
         if (arg is "update.pem" or "update.pub.pem" or "server-config.json")
             return System.IO.Path.Combine(game, arg);
+        if (arg.StartsWith("../mygame", StringComparison.Ordinal))
+            return System.IO.Path.Combine(game, "mygame") + arg.Substring("../mygame".Length);
         var repo = System.IO.Path.Combine(Root(), arg);
         return !arg.StartsWith('-') && (File.Exists(repo) || Directory.Exists(repo)) ? repo : arg;
     }
@@ -266,7 +276,8 @@ public class GuideTests
             .Where(f => !f.Contains("/obj/") && !f.Contains("/bin/"))
             .Any(f => File.ReadAllText(f).Contains(text, StringComparison.Ordinal));
 
-    // Every repository path the guide names in backticks exists.
+    // Every path the guide names in backticks exists, in the repository or in a game folder made
+    // from the template.
     [Fact]
     public void PathsTheGuideNamesExist()
     {
@@ -275,7 +286,7 @@ public class GuideTests
         var missing = Regex.Matches(text, @"(?<!Write )`((?:content|src|tools|tests|docs|scripts)/[^`\s*]+)`")
             .Select(m => m.Groups[1].Value.TrimEnd('/'))
             .Where(p => !File.Exists(System.IO.Path.Combine(Root(), p)) && !Directory.Exists(System.IO.Path.Combine(Root(), p))
-                && !File.Exists(System.IO.Path.Combine(Root(), "content", "scripts", "lua", p)))
+                && !File.Exists(System.IO.Path.Combine(Root(), "templates", "game", p)))
             .Distinct().ToList();
         Assert.Empty(missing);
     }
