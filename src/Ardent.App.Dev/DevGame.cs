@@ -39,10 +39,24 @@ public static class DevGame
     }
 
     /// <summary>
-    /// Builds the game's content (its <c>content/</c> folder) into this user's folder for it and
-    /// gives the data folder and the server tree; a failed build throws with the pack tool's message.
+    /// Builds the game's content (its <c>content/</c> folder) into this user's folder for it: the
+    /// data folder and the server tree, or why it could not be built.
     /// </summary>
-    public static (string Data, string Server) Build(string folder)
+    public static (string Data, string Server)? TryBuild(string folder, out string? problem)
+    {
+        try
+        {
+            problem = null;
+            return Build(folder);
+        }
+        catch (Exception ex) when (ex is PackException or ContentException or IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return null;
+        }
+    }
+
+    private static (string Data, string Server) Build(string folder)
     {
         var game = Path.GetFullPath(folder);
         var content = Path.Combine(game, "content");

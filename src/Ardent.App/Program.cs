@@ -64,17 +64,13 @@ static int RunApp(string[] args)
     string? gameTree = null;
     if (options.Game is { } game)
     {
-        try
+        if (DevGame.TryBuild(game, out var problem) is not { } built)
         {
-            var (data, server) = DevGame.Build(game);
-            options = options with { DataFolder = data };
-            gameTree = server;
-        }
-        catch (Exception ex) when (ex is Ardent.Pack.PackException or Ardent.Engine.ContentException or IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine("--game: " + ex.Message);
+            Console.Error.WriteLine("--game: " + problem);
             return 3;
         }
+        options = options with { DataFolder = built.Data };
+        gameTree = built.Server;
     }
     using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured(null, gameTree);
     bool autoConfirm = options.AutoConfirm || options.Headless;
