@@ -47,17 +47,23 @@ public sealed record AppOptions
     /// <summary>Set by the program (not an option) when its development environment runs: development keys work.</summary>
     public bool Development { get; init; }
 
+    /// <summary>A game folder of the developer's own (made by new-game), run instead of the shipped content.</summary>
+    public string? Game { get; init; }
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
     public const string Usage = """
         usage: Ardent.App [options]
                Ardent.App lua FILE [ARGS]
+               Ardent.App new-game DIR      (development) make a game folder from the template
 
           --headless          no window; draw into the recording device
           --frames N          quit after N frames
           --screenshot FILE   write the last frame as PNG (window mode)
           --data DIR          the read-only data folder
+          --game DIR          (development) build and run the game folder DIR (made by new-game) with
+                              the development servers, instead of the shipped content
           --persistent DIR    the writable per-user folder
           --size WxH          window size (default 1280x720)
           --auto-confirm      answer the launcher's yes/no prompts yes after a short delay
@@ -131,6 +137,9 @@ public sealed record AppOptions
                     break;
                 case "--profile":
                     o = o with { ProfileFile = Value() };
+                    break;
+                case "--game":
+                    o = o with { Game = Value() };
                     break;
 #endif
                 case "--headless":
