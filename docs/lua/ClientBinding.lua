@@ -936,6 +936,13 @@ function RoleVision:SetTransparentColor(c) end
 ---@param time number
 function RoleVision:StartTransparentFade(startAlpha, endAlpha, time) end
 
+---@class RunOutcome
+---@field PlayReached boolean read-only
+RunOutcome = {}
+
+---@param what string
+function RunOutcome.ReachPlay(what) end
+
 ---@class SDKBase
 ---@field SdkLoginType integer
 SDKBase = {}
@@ -1163,6 +1170,11 @@ function SceneDistort:FadeOutInternal() end
 
 ---@class SceneLoader
 SceneLoader = {}
+
+---@param bundlePath string
+---@param sign string
+---@return boolean
+function SceneLoader.IsLoading(bundlePath, sign) end
 
 ---@param bundlePath string
 ---@param sceneName string

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Ardent.Client.Common;
 using Ardent.Engine;
 using Ardent.Engine.UI;
 
@@ -83,8 +84,9 @@ internal static partial class DevSay
             runtime.Input.SetKey(forward ? KeyCode.S : KeyCode.W, false);
             if ((doneAt >= 0 && now - doneAt >= GraceSeconds) || now - started >= LimitSeconds)
             {
+                // Nobody came: the run did not do what it was asked, and ends as failed.
                 if (doneAt < 0)
-                    Log.Warning("Demo say: gave up waiting for another player.");
+                    RunOutcome.GiveUp($"Demo say: nobody else came within {LimitSeconds:0} s (another player moving {Seen(otherMoved)}, talking {Seen(otherChat)}; this window's line back {Seen(ownBack)}).");
                 runtime.Input.SetKey(KeyCode.W, false);
                 runtime.Input.SetKey(KeyCode.S, false);
                 Log.MessageReceived -= Watch;
@@ -98,6 +100,8 @@ internal static partial class DevSay
         }
         runtime.AddPhaseHandler(FramePhase.EarlyUpdate, Feed);
     }
+
+    private static string Seen(bool seen) => seen ? "seen" : "not seen";
 
     [GeneratedRegex(@"^Game\.Net: joined the world as (.+) \(player \d+\)$")]
     private static partial Regex JoinedLine();
