@@ -12,6 +12,9 @@ public sealed partial class HotFixManager
     private HotFixVersion? _record;
     private readonly HashSet<string> _refetched = new(StringComparer.Ordinal);
 
+    /// <summary>The record the stored content must match (tests put one in place).</summary>
+    internal HotFixVersion? Record { get => _record; set => _record = value; }
+
     /// <summary>Whether <paramref name="name"/> is a file of the current version (so its failure to load is damage, not a missing bundle).</summary>
     public bool IsListed(string name) => _record is { } r && r.ResFileByName.ContainsKey(name);
 
