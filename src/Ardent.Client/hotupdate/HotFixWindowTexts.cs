@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Ardent.Client.Common;
 using Ardent.Engine;
 using Ardent.Engine.UI;
@@ -11,7 +12,7 @@ namespace Ardent.Client.HotUpdate;
 /// </summary>
 internal static class HotFixWindowTexts
 {
-    private static readonly Dictionary<string, string> English = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, string> English = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["权限说明"] = "Permissions",
         ["为保证游戏资源的正常下载与存储，以及语音聊天功能的使用，游戏需要获取存储与录音权限。"] =
@@ -31,7 +32,7 @@ internal static class HotFixWindowTexts
         ["您需要同意《用户协议》与《隐私政策》后才能继续游戏。"] = "You need to accept the User Agreement and the Privacy Policy to play.",
         ["退出游戏"] = "Quit the game",
         ["返回查看"] = "Read again",
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The table for <paramref name="language"/>, or null when the template's texts stay.</summary>
     public static IReadOnlyDictionary<string, string>? For(LauncherLanguage language) =>
