@@ -335,6 +335,7 @@ function Button:Press() end
 ---@field NonCustomProjection Matrix4x4 read-only
 ---@field Orthographic boolean
 ---@field OrthographicSize number
+---@field Pipeline CameraPipeline read-only
 ---@field PixelHeight integer read-only
 ---@field PixelRect PixelRect read-only
 ---@field PixelWidth integer read-only
@@ -935,6 +936,7 @@ function HttpForm.New() end
 ---@field Image DecodedImage read-only
 ---@field ImageError string read-only
 ---@field IsDone boolean read-only
+---@field MaxResponseBytes integer
 ---@field Method string read-only
 ---@field ResponseHeaders IReadOnlyDictionary read-only
 ---@field StatusCode integer read-only
@@ -944,6 +946,10 @@ function HttpForm.New() end
 HttpRequest = {}
 
 function HttpRequest:Abort() end
+
+---@param name string
+---@param value string
+function HttpRequest.CheckHeader(name, value) end
 
 function HttpRequest:Dispose() end
 

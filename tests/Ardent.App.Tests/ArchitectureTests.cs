@@ -26,7 +26,9 @@ public class ArchitectureTests
         { "Ardent.App", Tools },
         { "Ardent.App.Dev", ["Ardent.App", "Ardent.Engine.Raylib", Raylib, Sdl] },
         { "Ardent.Pack", ["Ardent.Engine.Raylib", "Ardent.Lua", "Ardent.Lua.Modules", "Ardent.Client", .. Apps, Raylib, Sdl] },
-        { "Ardent.GameServer", ["Ardent.Client", .. Apps, Raylib, Sdl] },
+        { "Ardent.GameServer", ["Ardent.Client", "Ardent.Engine", "Ardent.Lua", .. Apps, Raylib, Sdl, KeraLua] },
+        // The frame layout both ends share stands on nothing.
+        { "Ardent.Net.Protocol", ["Ardent.Engine", "Ardent.Engine.Raylib", "Ardent.Lua", "Ardent.Lua.Modules", "Ardent.Client", .. Apps, .. Tools, Raylib, Sdl, KeraLua] },
         { "Ardent.DevServices", ["Ardent.Client", .. Apps, Raylib, Sdl] },
     };
 
@@ -38,6 +40,18 @@ public class ArchitectureTests
         var wrong = forbidden.Where(references.Contains).ToList();
         Assert.True(wrong.Count == 0, project + " references " + string.Join(", ", wrong));
     }
+
+    // project -> the shared projects it must use rather than carry a copy of
+    public static readonly TheoryData<string, string> RequiredProjects = new()
+    {
+        { "Ardent.Client", "Ardent.Net.Protocol" },
+        { "Ardent.GameServer", "Ardent.Net.Protocol" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RequiredProjects))]
+    public void Both_ends_of_the_connection_use_the_shared_frame_layout(string project, string shared) =>
+        Assert.Contains(shared, Assembly.Load(project).GetReferencedAssemblies().Select(a => a.Name!));
 
     private const string Client = "Ardent.Client.";
     private static readonly string[] Subsystems =
@@ -127,12 +141,6 @@ public class ArchitectureTests
     // Statics that others are moving into the runtime's registry now; each entry goes with its move.
     private static readonly string[] NotYetMoved =
     [
-        "Ardent.Client.Render.Character.RoleVision.highLightStrength",
-        "Ardent.Engine.Rendering.RenderingService._services",
-        "Ardent.Client.Render.Quality.QualityContext._byRuntime",
-        "Ardent.Client.Net.ClientSocket.RecLocker",
-        "Ardent.Client.Net.ClientSocket.SendLocker",
-        "Ardent.Client.Net.ClientSocket.EventLocker",
     ];
 
     public static TheoryData<string> RuntimeOwnedProjects() => new(RuntimeOwned);
