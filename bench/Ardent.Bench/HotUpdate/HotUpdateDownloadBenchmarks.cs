@@ -122,8 +122,7 @@ public class HotUpdateDownloadBenchmarks
         _http = new HttpClient();
 
         Console.WriteLine($"// {FileCount} files, {(long)FileCount * FileSize} bytes in all, served from {_server.BaseAddress}");
-        Console.WriteLine($"// in flight chosen for {Environment.ProcessorCount} cores: {UpdatePipeline.ChooseInFlight(0, Environment.ProcessorCount, 0)} unpaced, " +
-            $"{UpdatePipeline.ChooseInFlight(0, Environment.ProcessorCount, 30)} paced at 30 fps");
+        Console.WriteLine($"// in flight chosen for {Environment.ProcessorCount} cores: {UpdatePipeline.ChooseInFlight(0, Environment.ProcessorCount, loopTakesACore: false)}");
 
         // The worker and the baseline must really store every file, or the figures mean nothing.
         Check(nameof(HttpClientSequential), HttpClientSequential);

@@ -89,15 +89,27 @@ public sealed class HotFixWork
         HotFixWindow.SetSliderShow(true);
         ShowProgress();
         var settings = HotUpdateSettings.Current;
-        int inFlight = UpdatePipeline.ChooseInFlight(settings.DownloadsInFlight, Environment.ProcessorCount, Application.TargetFrameRate);
+        // Paced, the frame loop sleeps through its budget; unpaced, it waits for the downloads (EveryFrame).
+        int inFlight = UpdatePipeline.ChooseInFlight(settings.DownloadsInFlight, Environment.ProcessorCount, loopTakesACore: false);
         _pipeline = new UpdatePipeline(Application.PersistentFolder, inFlight, keepBytes: false, OnStored)
         {
-            EveryFrame = () => _journal?.Tick(),
+            EveryFrame = EveryFrame,
         };
         Submit(_hotFixFileList);
         if (KillAfter == 0)
             Kill();
     }
+
+    // The launcher shows only progress meanwhile: a frame loop without a frame budget waits here for the next
+    // finished file (a few milliseconds at most) instead of taking a core from the downloads.
+    private void EveryFrame()
+    {
+        _journal?.Tick();
+        if (Application.TargetFrameRate <= 0 && _pipeline is { Outstanding: > 0 } pipeline)
+            pipeline.WaitReady(UnpacedFrameWait);
+    }
+
+    private static readonly TimeSpan UnpacedFrameWait = TimeSpan.FromMilliseconds(4);
 
     private void Submit(List<HotFixFile> files)
     {

@@ -1,5 +1,6 @@
 using Ardent.Client.Common;
 using Ardent.Client.Web;
+using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
@@ -66,6 +67,7 @@ public sealed class UpdatePipeline : IDisposable
     private readonly object _lock = new();
     private readonly LinkedList<(HotFixFile File, string Url)> _pending = new();
     private readonly ConcurrentQueue<StoreResult> _done = new();
+    private readonly SemaphoreSlim _finished = new(0);
     private readonly List<Task> _workers = new();
     private int _maxInFlight;
     private int _running;
@@ -101,6 +103,9 @@ public sealed class UpdatePipeline : IDisposable
     /// <summary>Finished files waiting for the next frame.</summary>
     public int Ready => _done.Count;
 
+    /// <summary>Waits up to <paramref name="timeout"/> for a file to finish; true when one is ready.</summary>
+    public bool WaitReady(TimeSpan timeout) => !_done.IsEmpty || _disposed || _finished.Wait(timeout);
+
     /// <summary>Called once per frame while files are outstanding, after the finished ones were handed back.</summary>
     public Action? EveryFrame { get; set; }
 
@@ -111,18 +116,17 @@ public sealed class UpdatePipeline : IDisposable
     public const int MaxChosenInFlight = 8;
 
     /// <summary>
-    /// Files in flight for <paramref name="cores"/> cores under a frame loop paced at
-    /// <paramref name="targetFrameRate"/> (0 or less: unpaced), unless <paramref name="setting"/> names a number.
-    /// A file in flight keeps about one core busy (the transfer, the checksum, the write), so more files than
-    /// free cores only compete with each other. An unpaced frame loop keeps a core of its own busy; a paced one
-    /// sleeps through most of its frame budget and leaves its core to the downloads.
+    /// Files in flight on <paramref name="cores"/> cores, unless <paramref name="setting"/> names a number: one
+    /// per core the frame loop leaves free. A file in flight keeps about one core busy (the transfer, the
+    /// checksum, the write), so more files than free cores only compete with each other. A frame loop that
+    /// sleeps through its frame budget, or waits for the downloads, leaves its core free
+    /// (<paramref name="loopTakesACore"/> false); one that runs unpaced keeps a core of its own busy.
     /// </summary>
-    public static int ChooseInFlight(int setting, int cores, int targetFrameRate)
+    public static int ChooseInFlight(int setting, int cores, bool loopTakesACore)
     {
         if (setting > 0)
             return setting;
-        int free = targetFrameRate > 0 ? cores : cores - 1;
-        return Math.Clamp(free, 1, MaxChosenInFlight);
+        return Math.Clamp(loopTakesACore ? cores - 1 : cores, 1, MaxChosenInFlight);
     }
 
     /// <summary>Gives a file to the pipeline; the address is formed now from the current resource server.</summary>
@@ -157,6 +161,7 @@ public sealed class UpdatePipeline : IDisposable
     {
         while (_done.TryDequeue(out var result))
         {
+            _finished.Wait(0);
             Interlocked.Decrement(ref _outstanding);
             if (result.Outcome == StoreOutcome.FetchFailed)
                 Log.Info("HttpWebReques:" + result.Url + ">" + result.Detail);
@@ -215,6 +220,7 @@ public sealed class UpdatePipeline : IDisposable
                 result = Result(item.File, StoreOutcome.FetchFailed, ex.Message, item.Url);
             }
             _done.Enqueue(result);
+            _finished.Release();
         }
     }
 
@@ -232,29 +238,78 @@ public sealed class UpdatePipeline : IDisposable
         if (existing is not null)
             return new StoreResult { File = file, Outcome = StoreOutcome.Stored, Bytes = _keepBytes ? existing : null, Adopted = true };
 
-        byte[] bytes;
+        byte[]? buffer = null;
         try
         {
-            using var response = await _http.GetAsync(url, token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                return Result(file, StoreOutcome.FetchFailed, "HTTP " + (int)response.StatusCode + " " + response.ReasonPhrase, url);
-            bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+            int length;
+            // The whole transfer within the time limit, not only its headers.
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(token);
+            limit.CancelAfter(_http.Timeout);
+            try
+            {
+                using var response = await _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode)
+                    return Result(file, StoreOutcome.FetchFailed, "HTTP " + (int)response.StatusCode + " " + response.ReasonPhrase, url);
+                (buffer, length) = await ReadPooled(response.Content, limit.Token).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (!token.IsCancellationRequested && ex is HttpRequestException or IOException or OperationCanceledException)
+            {
+                return Result(file, StoreOutcome.FetchFailed, ex is OperationCanceledException ? "no answer within " + _http.Timeout.TotalSeconds + " s" : ex.Message, url);
+            }
+            var bytes = buffer.AsSpan(0, length);
+            if (!string.Equals(ContentNames.Md5Hex(bytes), file.MD5, StringComparison.OrdinalIgnoreCase))
+                return Result(file, StoreOutcome.Mismatch, "the content does not match its checksum " + file.MD5, url);
+            try
+            {
+                WriteAndRename(path, bytes);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return Result(file, StoreOutcome.WriteFailed, ex.Message, url);
+            }
+            return new StoreResult { File = file, Outcome = StoreOutcome.Stored, Bytes = _keepBytes ? bytes.ToArray() : null, Url = url };
         }
-        catch (Exception ex) when (!token.IsCancellationRequested && ex is HttpRequestException or IOException or TaskCanceledException)
+        finally
         {
-            return Result(file, StoreOutcome.FetchFailed, ex.Message, url);
+            if (buffer is not null)
+                ArrayPool<byte>.Shared.Return(buffer);
         }
-        if (!HotFixNames.MatchesChecksum(bytes, file.MD5))
-            return Result(file, StoreOutcome.Mismatch, "the content does not match its checksum " + file.MD5, url);
+    }
+
+    /// <summary>
+    /// The body into a pooled buffer sized from its announced length: files of an update are alike in size, so the
+    /// same few buffers serve every file instead of a new large array (and a collection of them) per file.
+    /// </summary>
+    private static async Task<(byte[] Buffer, int Length)> ReadPooled(HttpContent content, CancellationToken token)
+    {
+        long announced = content.Headers.ContentLength ?? 0;
+        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(announced + 1, 16 * 1024, Array.MaxLength));
+        int filled = 0;
         try
         {
-            WriteAndRename(path, bytes);
+            using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            while (true)
+            {
+                if (filled == buffer.Length)
+                {
+                    if (buffer.Length == Array.MaxLength)
+                        throw new IOException("the file is too large to be held");
+                    var bigger = ArrayPool<byte>.Shared.Rent((int)Math.Min((long)buffer.Length * 2, Array.MaxLength));
+                    buffer.AsSpan(0, filled).CopyTo(bigger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = bigger;
+                }
+                int n = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
+                if (n == 0)
+                    return (buffer, filled);
+                filled += n;
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch
         {
-            return Result(file, StoreOutcome.WriteFailed, ex.Message, url);
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
         }
-        return new StoreResult { File = file, Outcome = StoreOutcome.Stored, Bytes = _keepBytes ? bytes : null, Url = url };
     }
 
     private static StoreResult Result(HotFixFile file, StoreOutcome outcome, string detail, string url = "") =>
@@ -325,5 +380,6 @@ public sealed class UpdatePipeline : IDisposable
         catch (AggregateException) { }
         _http.Dispose();
         _cancel.Dispose();
+        _finished.Dispose();
     }
 }

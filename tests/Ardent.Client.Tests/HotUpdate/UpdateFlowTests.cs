@@ -46,8 +46,11 @@ public class UpdateFlowTests
         Assert.Equal(L.Language(4), f.TextOf("MessagePanel/Text"));
     }
 
-    [Fact]
-    public void First_start_asks_downloads_every_file_writes_the_server_version_and_a_second_start_launches_at_once()
+    // Unpaced (0), the worker waits in each frame for the downloads instead of spinning.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(0)]
+    public void First_start_asks_downloads_every_file_writes_the_server_version_and_a_second_start_launches_at_once(int targetFrameRate)
     {
         using var f = new UpdateFixture();
         var old = Files(3, 1000, true);
@@ -57,7 +60,11 @@ public class UpdateFlowTests
         var serverBytes = f.Publish(2, serverFiles);
         var server = f.Serve();
 
-        f.Start(2, () => AssetDataPath.HotFixPlayAndDown = false);
+        f.Start(2, () =>
+        {
+            AssetDataPath.HotFixPlayAndDown = false;
+            f.Client!.Runtime.TargetFrameRate = targetFrameRate;
+        });
         f.UntilPanel("TwoKeyPanel");
         Assert.Equal(L.Language(12, "1.5KB"), f.TextOf("TwoKeyPanel/Content"));
         Assert.Equal(0, f.Launches);
