@@ -153,13 +153,14 @@ void main() { ard_FragColor = vec4(0.3, 0.7, 0.2, 1.0); }
         return new QualityScene(root, camera, quads);
     }
 
-    /// <summary>The optimizer's pass over the scene: grass merged (the painted quads hidden), batching, LODs.</summary>
+    /// <summary>The optimizer's pass over the scene: grass merged where that draws faster (those quads hidden), batching, LODs.</summary>
     public void Optimize()
     {
         var grassRoot = Root.FindChild("Vegetation")!;
         GraphicsOptimizer.OptimizeGrass(grassRoot);
         foreach (var d in grassRoot.GetComponentsInChildren<DetailInfo>())
-            d.SceneObject.SetActive(false);
+            if (d.Merged)
+                d.SceneObject.SetActive(false);
         VegetationQuality.OnChangeQualityLevel();
         GraphicsOptimizer.StaticBatchingCombine(Root);
     }

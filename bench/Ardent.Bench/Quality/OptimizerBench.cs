@@ -27,11 +27,12 @@ public class OptimizerBench
         Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         _runtime.TargetFrameRate = 0;
         var scene = QualityScene.Build();
+        // The tier first: the optimizer times its merges as the frames will draw them.
+        GraphicsSetup.QualityLevel = 4;
         if (optimize)
             scene.Optimize();
         else
             VegetationQuality.Setup = null;   // the painted quads draw one by one
-        GraphicsSetup.QualityLevel = 4;
         for (int i = 0; i < 5; i++)
             Frame();
         Console.WriteLine($"// draw calls {(optimize ? "after" : "before")} the optimizer: {RenderingService.Current.DrawCalls} (grass quads: {scene.GrassQuads})");

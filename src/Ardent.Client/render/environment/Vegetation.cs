@@ -22,8 +22,10 @@ public sealed class VegetationSetup : Behaviour, IVegetationQualityFollower
         if (Application.Platform == RuntimePlatform.Editor)
         {
             GraphicsOptimizer.OptimizeGrass(SceneObject);
+            // Quads the optimizer left unmerged (they draw faster so) stay.
             foreach (var detail in SceneObject.GetComponentsInChildren<DetailInfo>(includeInactive: true))
-                EngineObject.Destroy(detail.SceneObject);
+                if (detail.Merged)
+                    EngineObject.Destroy(detail.SceneObject);
         }
         else
         {

@@ -12,7 +12,8 @@ internal sealed partial class QualityContext
 
 /// <summary>
 /// Cuts draw calls and start-up stalls of a loaded scene: static batching by the vertex data
-/// the meshes really need, the distance-LOD hook-up, shader warm-up and grass merging.
+/// the meshes really need, the distance-LOD hook-up, shader warm-up and grass merging. A merge of
+/// grass is kept only where the device draws it faster than the quads it replaces.
 /// </summary>
 public static class GraphicsOptimizer
 {
@@ -194,7 +195,10 @@ public static class GraphicsOptimizer
 
     // ----- grass -----
 
-    /// <summary>Rebuilds the combined grass meshes under <paramref name="root"/>.</summary>
+    /// <summary>
+    /// Rebuilds the combined grass meshes under <paramref name="root"/>. The quads a kept merge draws are
+    /// marked <see cref="DetailInfo.Merged"/>; the caller hides those and leaves the others drawing.
+    /// </summary>
     public static void OptimizeGrass(SceneObject root)
     {
         if (root is null)
@@ -232,6 +236,8 @@ public static class GraphicsOptimizer
         }
         // Groups by material, then by lightmap index, in the order first met.
         var groups = new List<(Material Material, List<(int Lightmap, List<SceneObject> Objects)> ByLightmap)>();
+        foreach (var detail in root.GetComponentsInChildren<DetailInfo>(includeInactive: true))
+            detail.Merged = false;
         foreach (var detail in root.GetComponentsInChildren<DetailInfo>())
         {
             var go = detail.SceneObject;
@@ -288,9 +294,11 @@ public static class GraphicsOptimizer
                         _lightmapTilingOffset = go.GetComponent<MeshRenderer>()!.LightmapScaleOffset,
                     };
                 }
+                var made = new List<SceneObject>();
                 foreach (var part in CutParts(combine))
                 {
                     var go = new SceneObject("__CombinedMeshes__");
+                    made.Add(go);
                     go.SetActive(false);
                     go.AddComponent<CombinedGrassMesh>().lightmapIndex = lightmapIndex;
                     if (vegetation >= 0)
@@ -312,7 +320,88 @@ public static class GraphicsOptimizer
                     }
                     // Left inactive: the vegetation tier switches it on.
                 }
+                if (MergeIsCheaper(made, objects))
+                {
+                    foreach (var o in objects)
+                        o.GetComponent<DetailInfo>()!.Merged = true;
+                    continue;
+                }
+                foreach (var go in made)
+                {
+                    EngineObject.DestroyImmediate(go.GetComponent<MeshFilter>()?.SharedMesh);
+                    EngineObject.DestroyImmediate(go.GetComponent<MeshRenderer>()?.SharedMaterial);
+                    EngineObject.DestroyImmediate(go);
+                }
             }
+        }
+    }
+
+    // ----- measuring a merge -----
+
+    /// <summary>Timed renders of each way, after one that warms shaders and meshes up.</summary>
+    internal const int MeasuredRenders = 6;
+
+    /// <summary>Alternations of the two ways; the best time of each counts.</summary>
+    internal const int MeasuredRounds = 4;
+
+    /// <summary>A merge must draw at least this much faster to be kept: within the noise of timing, the quads draw the same picture.</summary>
+    internal const double RequiredGain = 0.9;
+
+    /// <summary>
+    /// Whether the device draws the view of the main camera (else the first one drawing to the screen) faster with <paramref name="merged"/> shown in
+    /// place of <paramref name="originals"/>: a merge trades draw calls for work per pixel and per vertex
+    /// (a replacement shader, both faces, no culling of its parts), and only the device can tell which
+    /// costs more. Without a display or a camera nothing can be timed and the merge, fewer calls, is kept.
+    /// </summary>
+    internal static bool MergeIsCheaper(IReadOnlyList<SceneObject> merged, IReadOnlyList<SceneObject> originals)
+    {
+        var main = Camera.Main ?? Camera.AllCameras.FirstOrDefault(c => c.IsActiveAndEnabled && c.TargetTexture is null);
+        if (merged.Count == 0 || originals.Count == 0 || main is null || !RenderingService.Current.Device.HasDisplay)
+            return true;
+        var all = merged.Concat(originals).ToArray();
+        var activeWas = all.Select(o => o.ActiveSelf).ToArray();
+        var target = new RenderTexture(Math.Max(1, main.PixelWidth), Math.Max(1, main.PixelHeight)) { Name = "merge timing" };
+        var probeObject = new SceneObject("__MergeTiming__");
+        try
+        {
+            var probe = probeObject.AddComponent<Camera>();
+            probe.CopyFrom(main);
+            // The whole view: what hides grass, or lies under it, changes what it costs.
+            probe.TargetTexture = target;
+            // Rendered here only.
+            probe.Enabled = false;
+
+            double Time(bool showMerged)
+            {
+                foreach (var o in merged) o.SetActive(showMerged);
+                foreach (var o in originals) o.SetActive(!showMerged);
+                probe.Render();
+                target.ReadPixels();
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int i = 0; i < MeasuredRenders; i++)
+                    probe.Render();
+                // Reading back waits for the rasteriser to finish what was queued.
+                target.ReadPixels();
+                return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+
+            // Alternated, the best of a few each: a neighbour's load falls on both ways alike.
+            double quads = double.MaxValue, combined = double.MaxValue;
+            for (int round = 0; round < MeasuredRounds; round++)
+            {
+                quads = Math.Min(quads, Time(false));
+                combined = Math.Min(combined, Time(true));
+            }
+            bool keep = combined < quads * RequiredGain;
+            Log.Info($"[GraphicsOptimizer] {originals.Count} objects merged into {merged.Count}: {combined / MeasuredRenders:0.00} ms a view against {quads / MeasuredRenders:0.00} ms; {(keep ? "kept" : "left as they were")}.");
+            return keep;
+        }
+        finally
+        {
+            for (int i = 0; i < all.Length; i++)
+                all[i].SetActive(activeWas[i]);
+            EngineObject.DestroyImmediate(probeObject);
+            EngineObject.DestroyImmediate(target);
         }
     }
 

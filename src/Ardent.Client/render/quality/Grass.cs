@@ -15,6 +15,9 @@ public sealed class DetailInfo : Behaviour
     public Material? _material;
     public float _x;
     public float _z;
+
+    /// <summary>Drawn by a combined grass mesh since the last merge: the quad itself can be hidden.</summary>
+    public bool Merged { get; internal set; }
 }
 
 /// <summary>

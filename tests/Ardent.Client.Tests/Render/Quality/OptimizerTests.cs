@@ -217,6 +217,8 @@ public sealed class OptimizerTests : IDisposable
         Assert.Equal(quad.Triangles.Select(t => t + 4), first.Triangles.Skip(6).Take(6));
         // The grass objects themselves stay; doing it again replaces the combined objects.
         Assert.Equal(6000, root.GetComponentsInChildren<DetailInfo>().Length);
+        // Nothing to time without a display: the merge, fewer calls, is kept and its quads marked for hiding.
+        Assert.All(root.GetComponentsInChildren<DetailInfo>(), d => Assert.True(d.Merged));
         GraphicsOptimizer.OptimizeGrass(root);
         Assert.Equal(2, root.GetComponentsInChildren<CombinedGrassMesh>(includeInactive: true).Length);
         Assert.False(EngineObject.IsAlive(meshes[0]));
@@ -261,6 +263,9 @@ public sealed class OptimizerTests : IDisposable
         Assert.Contains("Invalid grass mesh: Odd", Logged);
         Assert.Contains("Invalid grass mesh: Pale", Logged);
         Assert.Equal(12, root.GetComponentsInChildren<CombinedGrassMesh>(true).Single().SceneObject.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount);
+        // What is not merged is not marked: its caller leaves it drawing.
+        Assert.False(odd.GetComponent<DetailInfo>()!.Merged);
+        Assert.False(pale.GetComponent<DetailInfo>()!.Merged);
 
         var unbaked = Place(root, "Unbaked", GrassQuad(), mat);
         unbaked.AddComponent<DetailInfo>();
