@@ -39,6 +39,10 @@ public sealed class QualityScene
         {
             foreach (var c in root.GetComponentsInChildren<CombinedGrassMesh>(includeInactive: true))
                 c.SceneObject.SetActive(quality == VegetationQuality.Quality.High);
+            // Quads the optimizer left unmerged (they draw faster so) follow the tier themselves.
+            foreach (var d in root.GetComponentsInChildren<DetailInfo>(includeInactive: true))
+                if (!d.Merged && d.SceneObject.GetComponent<MeshRenderer>() is not null)
+                    d.SceneObject.SetActive(quality == VegetationQuality.Quality.High);
         }
     }
 
@@ -116,18 +120,33 @@ public sealed class QualityScene
             post.AddComponent<DistanceLOD>().distance = 17;
         }
 
-        // Grass: painted quads with a baked lightmap, merged by the optimizer into a few meshes.
+        // Grass: painted quads with a baked lightmap, merged by the optimizer into a few meshes. Each quad
+        // draws as the game's painted grass does (its blades cut out of the picture, both faces), so the
+        // merge is weighed against the work it really replaces.
         var lightmap = Texture2D.Solid(new Color(0.9f, 0.95f, 0.8f, 1), 4, "Lightmap-0");
         Graphics.Lightmaps.Lightmaps = [new LightmapData { LightmapColor = lightmap }];
         var grassRoot = new SceneObject("Vegetation");
         grassRoot.Transform.SetParent(root.Transform, false);
         var grass = new Material(Shader.Parse("""
 shader "Kilnworks/Nature/Grass (Transparent Cutout)"
-pass { vertex <<<
-void main() { gl_Position = ard_MatrixMVP * vec4(a_Position, 1.0); }
+pass "Main" {
+cull off
+vertex <<<
+out vec2 v_uv;
+out vec4 v_color;
+void main() { gl_Position = ard_MatrixMVP * vec4(a_Position, 1.0); v_uv = a_UV0; v_color = a_Color; }
 >>>
 fragment <<<
-void main() { ard_FragColor = vec4(0.3, 0.7, 0.2, 1.0); }
+in vec2 v_uv;
+in vec4 v_color;
+uniform sampler2D _MainTex;
+uniform float _Cutoff;
+void main()
+{
+    vec4 c = texture(_MainTex, v_uv) * v_color;
+    if (c.a < _Cutoff) discard;
+    ard_FragColor = vec4(c.rgb, 1.0);
+}
 >>>
 }
 """, "grass source")) { Name = "Meadow" };

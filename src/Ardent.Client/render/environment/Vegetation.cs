@@ -14,6 +14,8 @@ public sealed class VegetationSetup : Behaviour, IVegetationQualityFollower
 
     public static VegetationSetup? Instance => VegetationQuality.Setup as VegetationSetup;
 
+    private bool _optimized;
+
     // Objects carry no static flag here, so the painted quads need no clearing before the merge.
     protected override void OnCreated() => VegetationQuality.Setup = this;
 
@@ -22,6 +24,7 @@ public sealed class VegetationSetup : Behaviour, IVegetationQualityFollower
         if (Application.Platform == RuntimePlatform.Editor)
         {
             GraphicsOptimizer.OptimizeGrass(SceneObject);
+            _optimized = true;
             // Quads the optimizer left unmerged (they draw faster so) stay.
             foreach (var detail in SceneObject.GetComponentsInChildren<DetailInfo>(includeInactive: true))
                 if (detail.Merged)
@@ -48,6 +51,11 @@ public sealed class VegetationSetup : Behaviour, IVegetationQualityFollower
         bool on = quality == VegetationQuality.Quality.High;
         foreach (var grass in SceneObject.GetComponentsInChildren<CombinedGrassMesh>(includeInactive: true))
             grass.SceneObject.SetActive(on);
+        // Quads the optimizer left unmerged here are the grass where they are.
+        if (_optimized)
+            foreach (var detail in SceneObject.GetComponentsInChildren<DetailInfo>(includeInactive: true))
+                if (!detail.Merged)
+                    detail.SceneObject.SetActive(on);
     }
 }
 
