@@ -27,6 +27,9 @@ public class ProtobufBench
 {
     public const int Count = 100_000;
 
+    // A smoke run builds a thousand.
+    private static readonly int Items = Smoke.Active ? 1_000 : Count;
+
     private KeraLua.Lua _lua = null!;
     private Person[] _people = null!;
     private byte[][] _encoded = null!;
@@ -98,13 +101,13 @@ public class ProtobufBench
 
         var set = new FileDescriptorSet();
         set.File.Add(AddressbookReflection.Descriptor.ToProto());
-        Check(_lua.LoadString(Script, "=bench"));
+        Check(_lua.LoadString(Script.Replace("local N = 100000", "local N = " + Items, StringComparison.Ordinal), "=bench"));
         _lua.PushBuffer(set.ToByteArray());
         Check(_lua.PCall(1, 0, 0));
 
-        _people = new Person[Count];
-        _encoded = new byte[Count][];
-        for (int i = 0; i < Count; i++)
+        _people = new Person[Items];
+        _encoded = new byte[Items][];
+        for (int i = 0; i < Items; i++)
         {
             int n = i + 1;
             _people[i] = new Person
@@ -120,8 +123,8 @@ public class ProtobufBench
         }
         _book = new AddressBook();
         for (int i = 0; i < 100; i++) _book.Person.Add(_people[i]);
-        _packed = new byte[Count][];
-        for (int i = 0; i < Count; i++)
+        _packed = new byte[Items][];
+        for (int i = 0; i < Items; i++)
             _packed[i] = new Person { Name = _people[i].Name, Id = _people[i].Id, Email = _people[i].Email }.ToByteArray();
     }
 
