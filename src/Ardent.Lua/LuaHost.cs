@@ -12,7 +12,7 @@ public delegate byte[]? LuaModuleLoader(string name);
 /// references and the object binding. Main thread only, except that script references may be
 /// dropped (finalised) on any thread: their release waits for <see cref="Tick"/>.
 /// </summary>
-public sealed class LuaHost : IDisposable
+public sealed partial class LuaHost : IDisposable
 {
     private sealed class HostState : KeraLua.Lua
     {
@@ -36,6 +36,7 @@ public sealed class LuaHost : IDisposable
         Values = new LuaValues(this);
         InstallHandler();
         InstallLoader();
+        InstallReload();
         Values.Install();
     }
 

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+
+namespace Ardent.Engine;
+
+/// <summary>
+/// An error raised by a script: its message carries the script's own position ("chunk:line: ...")
+/// and <see cref="ScriptTraceback"/> the script's call chain, which the log shows before any managed stack.
+/// </summary>
+public interface IScriptError
+{
+    /// <summary>The script's traceback ("stack traceback:" and one "chunk:line: in ..." line per call), or null.</summary>
+    string? ScriptTraceback { get; }
+}
+
+/// <summary>One error seen by a runtime's log, with how often it came.</summary>
+public sealed class ScriptErrorEntry
+{
+    internal ScriptErrorEntry(string key, string message, string stackTrace, bool fromScript, long firstTicks)
+    {
+        Key = key;
+        Message = message;
+        StackTrace = stackTrace;
+        FromScript = fromScript;
+        FirstSeen = DateTime.Now;
+        LastWrittenTicks = firstTicks;
+    }
+
+    internal string Key { get; }
+
+    /// <summary>The log line: context and message (a script's with its chunk:line).</summary>
+    public string Message { get; }
+
+    /// <summary>The script traceback first, the managed stack beneath it.</summary>
+    public string StackTrace { get; }
+
+    /// <summary>Raised by a script (its traceback leads the stack).</summary>
+    public bool FromScript { get; }
+
+    public DateTime FirstSeen { get; }
+
+    public DateTime LastSeen { get; internal set; }
+
+    /// <summary>Times it came, the first included.</summary>
+    public int Count { get; internal set; } = 1;
+
+    internal int Unwritten { get; set; }
+
+    internal long LastWrittenTicks { get; set; }
+}
+
+/// <summary>
+/// The errors one runtime's log has seen: the same error from the same place is written once, and
+/// after that as one line with its count at most every <see cref="RepeatInterval"/>; the recent ones
+/// are kept (a development overlay lists them) and counted (the script runner fails on any).
+/// </summary>
+public sealed class ScriptErrorLog
+{
+    /// <summary>Distinct errors kept for <see cref="Recent"/>.</summary>
+    public const int Kept = 32;
+
+    public static readonly TimeSpan RepeatInterval = TimeSpan.FromSeconds(5);
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, ScriptErrorEntry> _byKey = new(StringComparer.Ordinal);
+    private readonly List<ScriptErrorEntry> _recent = new();
+
+    /// <summary>Every error reported, repeats included.</summary>
+    public int Total { get; private set; }
+
+    /// <summary>Errors raised by scripts, repeats included.</summary>
+    public int ScriptTotal { get; private set; }
+
+    /// <summary>Raised for each error (repeats included), on the thread that logged it.</summary>
+    public event Action<ScriptErrorEntry>? Reported;
+
+    /// <summary>The distinct errors seen lately, the newest last.</summary>
+    public IReadOnlyList<ScriptErrorEntry> Recent
+    {
+        get { lock (_gate) return _recent.ToArray(); }
+    }
+
+    /// <summary>Forgets the errors seen (counts stay).</summary>
+    public void Clear()
+    {
+        lock (_gate)
+        {
+            _byKey.Clear();
+            _recent.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Notes an error; gives the line to write, or null when it is a repeat to be counted only.
+    /// A repeat written after a pause carries the number of times it came since the last line.
+    /// </summary>
+    internal string? Note(string message, string stackTrace, bool fromScript) =>
+        Note(message, stackTrace, fromScript, Stopwatch.GetTimestamp());
+
+    internal string? Note(string message, string stackTrace, bool fromScript, long now)
+    {
+        ScriptErrorEntry entry;
+        string? line;
+        lock (_gate)
+        {
+            Total++;
+            if (fromScript)
+                ScriptTotal++;
+            var key = message + "\n" + stackTrace;
+            if (!_byKey.TryGetValue(key, out entry!))
+            {
+                if (_byKey.Count >= Kept * 8)
+                    _byKey.Clear();
+                entry = new ScriptErrorEntry(key, message, stackTrace, fromScript, now);
+                _byKey[key] = entry;
+                line = message;
+            }
+            else
+            {
+                entry.Count++;
+                entry.Unwritten++;
+                if (Stopwatch.GetElapsedTime(entry.LastWrittenTicks, now) >= RepeatInterval)
+                {
+                    var seconds = Stopwatch.GetElapsedTime(entry.LastWrittenTicks, now).TotalSeconds;
+                    line = $"{message} (repeated {entry.Unwritten} more time{(entry.Unwritten == 1 ? "" : "s")} in {seconds:0} s, {entry.Count} in all)";
+                    entry.Unwritten = 0;
+                    entry.LastWrittenTicks = now;
+                }
+                else
+                {
+                    line = null;
+                }
+            }
+            entry.LastSeen = DateTime.Now;
+            _recent.Remove(entry);
+            _recent.Add(entry);
+            if (_recent.Count > Kept)
+                _recent.RemoveAt(0);
+        }
+        Reported?.Invoke(entry);
+        return line;
+    }
+
+    /// <summary>The script error an exception carries (itself, or one of its inner exceptions), or null.</summary>
+    public static Exception? ScriptErrorOf(Exception exception)
+    {
+        for (Exception? e = exception; e is not null; e = e.InnerException)
+            if (e is IScriptError)
+                return e;
+        return null;
+    }
+
+    /// <summary>
+    /// The stack of a log line for <paramref name="exception"/>: for a script error the script's traceback
+    /// first, then the managed exception beneath it as its cause; otherwise the managed stack.
+    /// </summary>
+    public static string StackOf(Exception exception)
+    {
+        if (ScriptErrorOf(exception) is not { } script)
+            return exception.StackTrace ?? "";
+        var sb = new System.Text.StringBuilder();
+        if (((IScriptError)script).ScriptTraceback is { Length: > 0 } traceback)
+            sb.AppendLine(traceback.TrimEnd());
+        sb.Append("managed stack (").Append(exception.GetType().FullName).AppendLine("):");
+        if (exception.StackTrace is { } outer)
+            sb.AppendLine(outer.TrimEnd());
+        if (!ReferenceEquals(script, exception) && script.StackTrace is { } inner)
+            sb.AppendLine(inner.TrimEnd());
+        for (var cause = script.InnerException; cause is not null; cause = cause.InnerException)
+        {
+            sb.Append("caused by ").Append(cause.GetType().FullName).Append(": ").AppendLine(cause.Message);
+            if (cause.StackTrace is { } s)
+                sb.AppendLine(s.TrimEnd());
+        }
+        return sb.ToString().TrimEnd();
+    }
+}
