@@ -170,9 +170,9 @@ function ClickToMove:Act() end
 function ClickToMove:MoveTo(point) end
 
 ---@class ClientSocket
----@field EventLocker any
----@field RecLocker any
----@field SendLocker any
+---@field EventLocker any read-only
+---@field RecLocker any read-only
+---@field SendLocker any read-only
 ClientSocket = {}
 
 function ClientSocket:Closed() end

@@ -666,14 +666,10 @@ function DirectoryInfo:Create() end
 function DirectoryInfo:Delete() end
 
 ---@overload fun(self: DirectoryInfo, searchPattern: string): DirectoryInfo[]
----@overload fun(self: DirectoryInfo, searchPattern: string, enumerationOptions: EnumerationOptions): DirectoryInfo[]
----@overload fun(self: DirectoryInfo, searchPattern: string, searchOption: SearchOption): DirectoryInfo[]
 ---@return DirectoryInfo[]
 function DirectoryInfo:GetDirectories() end
 
 ---@overload fun(self: DirectoryInfo, searchPattern: string): FileInfo[]
----@overload fun(self: DirectoryInfo, searchPattern: string, enumerationOptions: EnumerationOptions): FileInfo[]
----@overload fun(self: DirectoryInfo, searchPattern: string, searchOption: SearchOption): FileInfo[]
 ---@return FileInfo[]
 function DirectoryInfo:GetFiles() end
 
@@ -939,6 +935,7 @@ function HttpForm.New() end
 ---@field Image DecodedImage read-only
 ---@field ImageError string read-only
 ---@field IsDone boolean read-only
+---@field MaxResponseBytes integer
 ---@field Method string read-only
 ---@field ResponseHeaders IReadOnlyDictionary read-only
 ---@field StatusCode integer read-only
@@ -948,6 +945,10 @@ function HttpForm.New() end
 HttpRequest = {}
 
 function HttpRequest:Abort() end
+
+---@param name string
+---@param value string
+function HttpRequest.CheckHeader(name, value) end
 
 function HttpRequest:Dispose() end
 

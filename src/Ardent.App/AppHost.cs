@@ -1,4 +1,5 @@
 using Ardent.Client.Boot;
+using Ardent.Client.Common;
 using Ardent.Engine;
 using Ardent.Engine.Raylib;
 using Ardent.Engine.Rendering;
@@ -60,9 +61,24 @@ public static class AppHost
             });
             // The app's runtime always carries the client, whichever first scene it builds.
             ClientComposition.Compose(runtime);
-            file = RunLog.Open(runtime.App.PersistentFolder);
-            file.WriteHeader(RunLog.Header(runtime, [.. header, "log: " + file.FilePath + $" (the {RunLog.KeptRuns} runs before beside it)"]));
-            Log.AddSink(file);
+            // The client's own files on a full disk end the start: the failure screen, or exit 3 unattended.
+            try
+            {
+                file = RunLog.Open(runtime.App.PersistentFolder);
+                var opened = file;
+                file.Failed += ex => LogFileFailed(runtime, opened.FilePath, ex);
+                file.WriteHeader(RunLog.Header(runtime, [.. header, "log: " + file.FilePath + $" (the {RunLog.KeptRuns} runs before beside it)"]));
+                Log.AddSink(file);
+            }
+            catch (IOException ex)
+            {
+                LogFileFailed(runtime, Path.Combine(runtime.App.PersistentFolder, RunLog.FileName), ex);
+            }
+            runtime.Preferences.SaveFailed += ex =>
+            {
+                if (DiskFull.Is(ex))
+                    DiskFull.Report(runtime, "preferences", ex);
+            };
             AudioSetup.Install(runtime, options with { Headless = headless });
             FailureScreen.Add();
             buildFirstScene(runtime);
@@ -132,6 +148,14 @@ public static class AppHost
         return Ardent.Client.HotUpdate.HotFixManager.UpdateFailedInCurrent ? 1 : 0;
     }
 
+    // The log goes on to the console (which has every line already).
+    private static void LogFileFailed(EngineRuntime runtime, string path, IOException ex)
+    {
+        Console.Error.WriteLine($"The log file {path} cannot be written ({ex.Message}); the log goes to the console only.");
+        if (DiskFull.Is(ex))
+            DiskFull.Report(runtime, path, ex);
+    }
+
     /// <summary>Why the folder cannot be created or written; null when it can.</summary>
     internal static string? WriteProblem(string folder)
     {
@@ -139,8 +163,15 @@ public static class AppHost
         {
             Directory.CreateDirectory(folder);
             var probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId);
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
+            try
+            {
+                // A byte of content: on a full disk an empty file can still be made.
+                File.WriteAllText(probe, "-");
+            }
+            finally
+            {
+                try { File.Delete(probe); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -132,8 +132,9 @@ namespace Ardent.Lua;
 [LuaExpose(typeof(StringBuilder), "New Append AppendLine Clear Insert Remove Replace ToString Length Capacity")]
 [LuaExpose(typeof(DateTime), "New Now UtcNow Today Parse AddDays AddHours AddMinutes AddSeconds AddMilliseconds Year Month Day Hour Minute Second Millisecond DayOfWeek DayOfYear Ticks ToString ToLocalTime ToUniversalTime Subtract CompareTo")]
 [LuaExpose(typeof(TimeSpan), "TotalDays TotalHours TotalMinutes TotalSeconds TotalMilliseconds Days Hours Minutes Seconds Ticks")]
-[LuaExpose(typeof(FileInfo), "New Name FullName Length Exists Extension DirectoryName Directory LastWriteTime Delete Refresh")]
-[LuaExpose(typeof(DirectoryInfo), "New Name FullName Exists Parent Create Delete GetFiles GetDirectories Refresh")]
+// Files and folders within the scripts' rights (see ScriptFiles.cs).
+[LuaExpose(typeof(ScriptFileInfo), "*", Name = "FileInfo")]
+[LuaExpose(typeof(ScriptDirectoryInfo), "*", Name = "DirectoryInfo")]
 [LuaExpose(typeof(GC), "Collect GetTotalMemory CollectionCount")]
 [LuaExpose(typeof(List<int>), "New Add Clear Contains IndexOf Insert RemoveAt Remove Count this[] ToArray", Name = "List_int")]
 [LuaExpose(typeof(List<float>), "New Add Clear Contains IndexOf Insert RemoveAt Remove Count this[] ToArray", Name = "List_float")]

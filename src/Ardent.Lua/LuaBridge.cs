@@ -328,6 +328,9 @@ public static unsafe class LuaBridge
     {
         if (ex is LuaException { HasValue: true } le)
             le.PushValue(lua);
+        else if (ex is LuaRightsException)
+            // A refusal names the script's line, as the standard library's errors do.
+            lua.PushString(Where(lua) + ex.Message);
         else
         {
             if (ex is not LuaException)

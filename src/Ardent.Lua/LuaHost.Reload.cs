@@ -140,7 +140,7 @@ public sealed partial class LuaHost
     }
 
     /// <summary>
-    /// Runs the module <paramref name="name"/> again from <paramref name="chunk"/> (source or precompiled),
+    /// Runs the module <paramref name="name"/> again from <paramref name="chunk"/> (source text, as every chunk),
     /// with the chunk name <c>require</c> gave it ("@" + name), and folds the result into the loaded
     /// module. A chunk that does not compile or fails while running throws a <see cref="LuaException"/>
     /// (chunk:line and message) and leaves the module as it was, unless the chunk had changed globals before failing.
@@ -154,7 +154,7 @@ public sealed partial class LuaHost
         PushHandler();
         l.RawGetInteger(LuaRegistry.Index, _reloadRef);
         var chunkName = "@" + name;
-        if (l.LoadBuffer(chunk, chunkName) != LuaStatus.OK)
+        if (l.LoadBuffer(chunk, chunkName, ChunkMode) != LuaStatus.OK)
         {
             var ex = LuaException.FromStack(l, LuaStatus.ErrSyntax);
             l.SetTop(top);

@@ -4,12 +4,12 @@ using KeraLua;
 
 namespace Ardent.Lua;
 
-/// <summary>Finds a module's bytes (source or precompiled chunk) by name, or returns null.</summary>
+/// <summary>Finds a module's source text by name, or returns null.</summary>
 public delegate byte[]? LuaModuleLoader(string name);
 
 /// <summary>
-/// One Lua 5.4 state with the standard libraries, the module loader chain, environments,
-/// references and the object binding. Main thread only, except that script references may be
+/// One Lua 5.4 state with the standard libraries as its <see cref="LuaRights"/> allow, the module
+/// loader chain, environments, references and the object binding. Chunks load as source text only. Main thread only, except that script references may be
 /// dropped (finalised) on any thread: their release waits for <see cref="Tick"/>.
 /// </summary>
 public sealed partial class LuaHost : IDisposable
@@ -28,8 +28,12 @@ public sealed partial class LuaHost : IDisposable
     private int _getRef;
     private bool _disposed;
 
-    public LuaHost()
+    /// <summary>A host with the whole standard library (<see cref="LuaRights.Full"/>), for tools and tests; the game's scripts get <see cref="LuaRights.Game"/>.</summary>
+    public LuaHost() : this(LuaRights.Full) { }
+
+    public LuaHost(LuaRights rights)
     {
+        Rights = rights;
         _state = new HostState { Encoding = Encoding.UTF8 };
         _state.Host = this;
         Objects = new LuaObjects(this);
@@ -37,8 +41,15 @@ public sealed partial class LuaHost : IDisposable
         InstallHandler();
         InstallLoader();
         InstallReload();
+        LuaRightsPrelude.Install(this, rights);
         Values.Install();
     }
+
+    /// <summary>What the scripts of this host may do.</summary>
+    public LuaRights Rights { get; }
+
+    /// <summary>The only mode chunks load in: source text (Lua does not check precompiled chunks).</summary>
+    public const string ChunkMode = "t";
 
     /// <summary>The main Lua state.</summary>
     public KeraLua.Lua State => _disposed ? throw new ObjectDisposedException(nameof(LuaHost)) : _state;
@@ -99,14 +110,14 @@ public sealed partial class LuaHost : IDisposable
         l.Pop(1);
     }
 
-    /// <summary>Registers a module written in Lua (source or precompiled chunk), run on first <c>require</c>.</summary>
+    /// <summary>Registers a module written in Lua (source text), run on first <c>require</c>.</summary>
     public void RegisterModule(string name, byte[] chunk, string? chunkName = null)
     {
         var label = "=" + (chunkName ?? name);
         RegisterModule(name, l =>
         {
             int top = l.GetTop();
-            if (l.LoadBuffer(chunk, label) != LuaStatus.OK)
+            if (l.LoadBuffer(chunk, label, ChunkMode) != LuaStatus.OK)
                 throw LuaException.FromStack(l, LuaStatus.ErrSyntax);
             for (int i = 1; i <= top; i++)
                 l.PushCopy(i);
@@ -142,7 +153,7 @@ public sealed partial class LuaHost : IDisposable
             var bytes = loader(name);
             if (bytes is null)
                 continue;
-            if (l.LoadBuffer(bytes, "@" + name) != LuaStatus.OK)
+            if (l.LoadBuffer(bytes, "@" + name, ChunkMode) != LuaStatus.OK)
             {
                 var message = l.ToString(-1, false);
                 throw new LuaException($"error loading module '{name}':\n\t{message}");
@@ -178,13 +189,13 @@ public sealed partial class LuaHost : IDisposable
         }
     }
 
-    /// <summary>Runs a chunk (source or precompiled) with its chunk name, optionally in an environment; returns its results.</summary>
+    /// <summary>Runs a chunk of source text with its chunk name, optionally in an environment; returns its results.</summary>
     public object?[] DoChunk(byte[] chunk, string chunkName, LuaTableRef? environment = null)
     {
         var l = State;
         int top = l.GetTop();
         PushHandler();
-        if (l.LoadBuffer(chunk, chunkName) != LuaStatus.OK)
+        if (l.LoadBuffer(chunk, chunkName, ChunkMode) != LuaStatus.OK)
         {
             var ex = LuaException.FromStack(l, LuaStatus.ErrSyntax);
             l.SetTop(top);

@@ -8,12 +8,14 @@ namespace Ardent.Lua;
 /// Runs a Lua script file the way the standalone interpreter does, in a headless host: the
 /// global <c>arg</c>, the script's arguments as <c>...</c>, LUA_PATH / LUA_CPATH, output flushed,
 /// a non-zero exit status and the traceback on stderr for an uncaught error, <c>os.exit</c>.
-/// Adds <c>bench_wallclock()</c>: seconds from a monotonic clock.
-/// Usage: <c>[-e stat] [-l mod] [-v] [--] script [args]</c>; script "-" reads stdin.
+/// Adds <c>bench_wallclock()</c>: seconds from a monotonic clock. The whole standard library is
+/// there, except that chunks load as source text only; <c>--game-profile</c> gives the script
+/// exactly the game's rights (<see cref="LuaRights.Game"/>) instead.
+/// Usage: <c>[-e stat] [-l mod] [-v] [--game-profile] [--] script [args]</c>; script "-" reads stdin.
 /// </summary>
 public static class LuaRunner
 {
-    private const string Usage = "usage: lua [-e stat] [-l mod] [-v] [--] script [args]";
+    private const string Usage = "usage: lua [-e stat] [-l mod] [-v] [--game-profile] [--] script [args]";
 
     public static int Run(string[] args, Action<LuaHost> registerModules) =>
         Run(args, registerModules, Console.OpenStandardOutput(), Console.Error, Console.OpenStandardInput());
@@ -22,6 +24,7 @@ public static class LuaRunner
     public static int Run(string[] args, Action<LuaHost> registerModules, Stream stdout, TextWriter stderr, Stream? stdin = null)
     {
         var pre = new List<(char Kind, string Value)>();
+        var rights = LuaRights.Full;
         int i = 0;
         for (; i < args.Length; i++)
         {
@@ -29,6 +32,7 @@ public static class LuaRunner
             if (a == "--") { i++; break; }
             if (a == "-" || !a.StartsWith('-')) break;
             if (a == "-v") { pre.Add(('v', "")); continue; }
+            if (a == "--game-profile") { rights = LuaRights.GameWithDevelopmentSetting(); continue; }
             if ((a == "-e" || a == "-l") && i + 1 < args.Length) { pre.Add((a[1], args[++i])); continue; }
             if ((a.StartsWith("-e") || a.StartsWith("-l")) && a.Length > 2) { pre.Add((a[1], a[2..])); continue; }
             stderr.WriteLine("lua: unrecognized option '" + a + "'");
@@ -42,7 +46,7 @@ public static class LuaRunner
             return 1;
         }
 
-        using var host = new LuaHost();
+        using var host = new LuaHost(rights);
         var exit = new ExitState();
         try
         {
@@ -123,7 +127,7 @@ public static class LuaRunner
         var l = host.State;
         int top = l.GetTop();
         host.PushHandler();
-        if (l.LoadBuffer(chunk, name) != LuaStatus.OK)
+        if (l.LoadBuffer(chunk, name, LuaHost.ChunkMode) != LuaStatus.OK)
         {
             var ex = LuaException.FromStack(l, LuaStatus.ErrSyntax);
             l.SetTop(top);
@@ -159,8 +163,10 @@ public static class LuaRunner
           end
           return stdout
         end
-        os.exit = function(code)
-          exit(code == nil or code == true and 0 or code == false and 1 or code)
+        if exit then
+          os.exit = function(code)
+            exit(code == nil or code == true and 0 or code == false and 1 or code)
+          end
         end
         bench_wallclock = clock
         """;
@@ -180,7 +186,8 @@ public static class LuaRunner
         l.SetGlobal("arg");
 
         ApplyPath(host, "path", "LUA_PATH");
-        ApplyPath(host, "cpath", "LUA_CPATH");
+        if (host.Rights.NativeLibraries)
+            ApplyPath(host, "cpath", "LUA_CPATH");
 
         if (l.LoadString(Setup, "=runner") != LuaStatus.OK)
             throw new InvalidOperationException(l.ToString(-1, false));
@@ -192,12 +199,15 @@ public static class LuaRunner
             stdout.Flush();
             return 0;
         });
-        LuaBridge.PushFunction(l, s =>
-        {
-            long code = s.Type(1) == LuaType.Number ? LuaArgs.CheckInteger(s, 1, "exit") : 0;
-            exit.Code = (int)code;
-            throw new LuaException("exit");
-        });
+        if (host.Rights.Exit)
+            LuaBridge.PushFunction(l, s =>
+            {
+                long code = s.Type(1) == LuaType.Number ? LuaArgs.CheckInteger(s, 1, "exit") : 0;
+                exit.Code = (int)code;
+                throw new LuaException("exit");
+            });
+        else
+            l.PushBoolean(false);
         LuaBridge.PushFunction(l, s =>
         {
             s.PushNumber(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);

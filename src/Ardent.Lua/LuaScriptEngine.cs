@@ -12,9 +12,19 @@ public sealed class LuaScriptEngine : IDisposable
 {
     private EngineRuntime? _runtime;
     private string? _persistent;
+    private LuaRights _rights = LuaRights.Full;
 
-    /// <summary>Starts the runtime the first time <paramref name="host"/> defines a bound class.</summary>
-    public void AttachTo(LuaHost host) => host.Objects.BeforeFirstClass += Start;
+    /// <summary>
+    /// Starts the runtime the first time <paramref name="host"/> defines a bound class, or at once
+    /// when the host's files are confined to the runtime's folders (they must exist from the first line).
+    /// </summary>
+    public void AttachTo(LuaHost host)
+    {
+        _rights = host.Rights;
+        host.Objects.BeforeFirstClass += Start;
+        if (!host.Rights.FilesAnywhere)
+            Start();
+    }
 
     public EngineRuntime? Runtime => _runtime;
 
@@ -33,6 +43,10 @@ public sealed class LuaScriptEngine : IDisposable
             DataFolder = Directory.GetCurrentDirectory(),
             PersistentFolder = _persistent,
         });
+        // The bound file and folder classes follow the same rights as the host's io and os.
+        _runtime.Services.Set(_rights);
+        if (!_rights.FilesAnywhere)
+            _runtime.Services.Set(new LocalFileRule(_rights.Refusal));
         Started?.Invoke(_runtime);
     }
 

@@ -26,7 +26,9 @@ public class ArchitectureTests
         { "Ardent.App", Tools },
         { "Ardent.App.Dev", ["Ardent.App", "Ardent.Engine.Raylib", Raylib, Sdl] },
         { "Ardent.Pack", ["Ardent.Engine.Raylib", "Ardent.Lua", "Ardent.Lua.Modules", "Ardent.Client", .. Apps, Raylib, Sdl] },
-        { "Ardent.GameServer", ["Ardent.Client", .. Apps, Raylib, Sdl] },
+        { "Ardent.GameServer", ["Ardent.Client", "Ardent.Engine", "Ardent.Lua", .. Apps, Raylib, Sdl, KeraLua] },
+        // The frame layout both ends share stands on nothing.
+        { "Ardent.Net.Protocol", ["Ardent.Engine", "Ardent.Engine.Raylib", "Ardent.Lua", "Ardent.Lua.Modules", "Ardent.Client", .. Apps, .. Tools, Raylib, Sdl, KeraLua] },
         { "Ardent.DevServices", ["Ardent.Client", .. Apps, Raylib, Sdl] },
     };
 
@@ -38,6 +40,18 @@ public class ArchitectureTests
         var wrong = forbidden.Where(references.Contains).ToList();
         Assert.True(wrong.Count == 0, project + " references " + string.Join(", ", wrong));
     }
+
+    // project -> the shared projects it must use rather than carry a copy of
+    public static readonly TheoryData<string, string> RequiredProjects = new()
+    {
+        { "Ardent.Client", "Ardent.Net.Protocol" },
+        { "Ardent.GameServer", "Ardent.Net.Protocol" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RequiredProjects))]
+    public void Both_ends_of_the_connection_use_the_shared_frame_layout(string project, string shared) =>
+        Assert.Contains(shared, Assembly.Load(project).GetReferencedAssemblies().Select(a => a.Name!));
 
     private const string Client = "Ardent.Client.";
     private static readonly string[] Subsystems =
@@ -94,6 +108,23 @@ public class ArchitectureTests
         Assert.Contains(typeof(System.Numerics.Vector3).FullName!, uses); // a generic argument
     }
 
+    [Fact]
+    public void The_client_gives_its_scripts_a_games_rights_only()
+    {
+        // The scripts arrive by update: no Lua host of the client may get the whole library.
+        var full = typeof(Ardent.Lua.LuaHost).GetConstructor(Type.EmptyTypes)!;
+        var fullRights = typeof(Ardent.Lua.LuaRights).GetProperty(nameof(Ardent.Lua.LuaRights.Full))!.GetMethod!;
+        var violations = Assembly.Load("Ardent.Client").GetTypes()
+            .SelectMany(t => t.GetMethods(Everything).Cast<MethodBase>().Concat(t.GetConstructors(Everything))
+                .Where(m => MembersIn(m).Any(u => u == full || u == fullRights))
+                .Select(m => Outermost(t).FullName + "." + m.Name))
+            .Distinct()
+            .ToList();
+        Assert.True(violations.Count == 0, string.Join("\n", violations));
+        Assert.Contains(typeof(Ardent.Lua.LuaHost).GetConstructor([typeof(Ardent.Lua.LuaRights)])!,
+            typeof(Ardent.Client.Boot.TotalManager).GetConstructors().SelectMany(MembersIn));
+    }
+
     private sealed class Probe
     {
         private readonly System.Text.StringBuilder _text = new();
@@ -113,9 +144,6 @@ public class ArchitectureTests
         "Ardent.Client.Render.Character.RoleVision.highLightStrength",
         "Ardent.Engine.Rendering.RenderingService._services",
         "Ardent.Client.Render.Quality.QualityContext._byRuntime",
-        "Ardent.Client.Net.ClientSocket.RecLocker",
-        "Ardent.Client.Net.ClientSocket.SendLocker",
-        "Ardent.Client.Net.ClientSocket.EventLocker",
     ];
 
     public static TheoryData<string> RuntimeOwnedProjects() => new(RuntimeOwned);
@@ -295,6 +323,25 @@ public class ArchitectureTests
             yield break;
         foreach (var local in body.LocalVariables)
             yield return local.LocalType;
+        foreach (var member in MembersIn(method))
+        {
+            if (member is Type t) yield return t;
+            else if (member.DeclaringType is { } owner) yield return owner;
+            if (member is MethodInfo called)
+            {
+                yield return called.ReturnType;
+                foreach (var a in called.IsGenericMethod ? called.GetGenericArguments() : []) yield return a;
+            }
+            if (member is FieldInfo field) yield return field.FieldType;
+        }
+    }
+
+    /// <summary>The methods, fields and types a method's body names.</summary>
+    private static IEnumerable<MemberInfo> MembersIn(MethodBase method)
+    {
+        var body = method.GetMethodBody();
+        if (body is null)
+            yield break;
         var il = body.GetILAsByteArray() ?? [];
         var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
         var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
@@ -306,15 +353,8 @@ public class ArchitectureTests
             var op = _opCodes[value];
             if (op.OperandType is OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok)
             {
-                var member = method.Module.ResolveMember(BitConverter.ToInt32(il, i), typeArgs, methodArgs);
-                if (member is Type t) yield return t;
-                else if (member?.DeclaringType is { } owner) yield return owner;
-                if (member is MethodInfo called)
-                {
-                    yield return called.ReturnType;
-                    foreach (var a in called.IsGenericMethod ? called.GetGenericArguments() : []) yield return a;
-                }
-                if (member is FieldInfo field) yield return field.FieldType;
+                if (method.Module.ResolveMember(BitConverter.ToInt32(il, i), typeArgs, methodArgs) is { } member)
+                    yield return member;
             }
             i += op.OperandType switch
             {

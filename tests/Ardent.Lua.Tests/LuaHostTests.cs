@@ -63,13 +63,15 @@ public class LuaHostTests
     }
 
     [Fact]
-    public void PrecompiledChunkLoadsThroughTheLoader()
+    public void PrecompiledChunkFromTheLoaderIsRefused()
     {
         using var host = new LuaHost();
         host.DoString("__dumped = string.dump(load('return 7 * 6'))");
         var bytes = host.Globals.Get<byte[]>("__dumped")!;
         host.AddModuleLoader(n => n == "bin" ? bytes : null);
-        Assert.Equal(42L, Eval(host, "return require('bin')"));
+        var ex = Assert.Throws<LuaException>(() => host.DoString("require('bin')"));
+        Assert.Contains("error loading module 'bin'", ex.Message);
+        Assert.Contains("attempt to load a binary chunk (mode is 't')", ex.Message);
     }
 
     [Fact]

@@ -101,4 +101,17 @@ public class ToolErrorTests
         foreach (var answer in await Task.WhenAll(idle))
             Assert.StartsWith("HTTP/1.1 408", answer);
     }
+
+    [Fact]
+    public async Task A_large_file_arrives_whole_and_unchanged()
+    {
+        using var f = new Fixture();
+        Assert.Equal(0, f.Build().Code);
+        var bytes = Enumerable.Range(0, 3 * 1024 * 1024 + 17).Select(i => (byte)(i * 31)).ToArray();
+        await File.WriteAllBytesAsync(Path.Combine(f.Server, "big.bin"), bytes);
+        using var server = new DevServer(new DevServerOptions { Root = f.Server });
+        server.Start();
+        using var http = new HttpClient();
+        Assert.Equal(bytes, await http.GetByteArrayAsync(server.BaseAddress + "/big.bin"));
+    }
 }

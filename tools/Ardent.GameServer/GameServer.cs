@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Ardent.Net.Protocol;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
@@ -52,6 +53,24 @@ public sealed class GameServerOptions
     /// <summary>Longest chat line, in characters.</summary>
     public int ChatLimit { get; set; } = 200;
 
+    /// <summary>Connections that have not joined yet, at most; a newer one closes the oldest.</summary>
+    public int MaxWaiting { get; set; } = 64;
+
+    /// <summary>A connection that has not joined the world by then is closed.</summary>
+    public TimeSpan JoinTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Connections from one source address at once, joined or not (shared world).</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 16;
+
+    /// <summary>Bytes waiting to go to one connection before it is dropped as a reader that fell behind.</summary>
+    public long SendQueueLimit { get; set; } = 1024 * 1024;
+
+    /// <summary>
+    /// The system's send buffer per connection. Fixed rather than grown by the system, so that a reader
+    /// that stops is found by <see cref="SendQueueLimit"/> after a bounded number of bytes.
+    /// </summary>
+    public int SocketSendBuffer { get; set; } = 64 * 1024;
+
     /// <summary>Loads the code table and frame limit from the same settings document the client reads.</summary>
     public void LoadSettings(string path)
     {
@@ -79,7 +98,8 @@ public sealed class GameServerOptions
 /// serials, tells a reconnecting client its last received serial, pushes bursts and injects faults on command.
 /// One client session at a time: a new connection ends the previous session before it is greeted, so the serial
 /// it is told covers everything the server will ever take from the old connection. With
-/// <see cref="GameServerOptions.World"/> many sessions run at once and share a world (GameServer.World.cs).
+/// <see cref="GameServerOptions.World"/> many connections run at once and share a <see cref="World"/>.
+/// Every connection (<see cref="Connection"/>) has its own send queue, so no client waits on another.
 /// </summary>
 public sealed partial class GameServer : IDisposable
 {
@@ -89,7 +109,7 @@ public sealed partial class GameServer : IDisposable
     /// <summary>Sent for each accepted serial: payload = that serial, 8 bytes big-endian.</summary>
     public const int AckProtoId = 0xFF01;
 
-    public const int FrameHeaderSize = 14;
+    public const int FrameHeaderSize = Frame.HeaderSize;
 
     private readonly GameServerOptions _options;
     private readonly object _stateGate = new();
@@ -98,9 +118,12 @@ public sealed partial class GameServer : IDisposable
     private readonly List<ServerFrame> _accepted = new();
     private TcpListener? _listener;
     private Thread? _acceptThread;
-    private Session? _session;
-    private readonly List<Session> _sessions = new();
+    private Connection? _session;
+    private readonly World? _world;
+    private Timer? _sweep;
     private volatile bool _stopping;
+    private int _relayed;
+    private int _dropped;
 
     private long _lastSerial;
     private int _duplicates;
@@ -115,7 +138,30 @@ public sealed partial class GameServer : IDisposable
     private volatile bool _splitWrites;
     private volatile int _splitPauseMs = 1;
 
-    public GameServer(GameServerOptions? options = null) => _options = options ?? new GameServerOptions();
+    public GameServer(GameServerOptions? options = null)
+    {
+        _options = options ?? new GameServerOptions();
+        if (_options.World)
+            _world = new World(this, _options);
+    }
+
+    internal int MaxFrameSize => _options.MaxFrameSize;
+
+    /// <summary>World messages queued to players (shared world).</summary>
+    public int Relayed => Volatile.Read(ref _relayed);
+
+    /// <summary>Connections dropped because their reader fell behind its send queue's bound.</summary>
+    public int DroppedSlowReaders => Volatile.Read(ref _dropped);
+
+    /// <summary>Players in the shared world now.</summary>
+    public int Players => _world?.Players ?? 0;
+
+    /// <summary>Connections in the shared world that have not joined yet.</summary>
+    public int Waiting => _world?.Waiting ?? 0;
+
+    internal void CountRelayed() => Interlocked.Increment(ref _relayed);
+
+    internal void CountDropped() => Interlocked.Increment(ref _dropped);
 
     public int Port { get; private set; }
 
@@ -168,6 +214,8 @@ public sealed partial class GameServer : IDisposable
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _acceptThread = new Thread(AcceptLoop) { IsBackground = true, Name = "GameServer.Accept" };
         _acceptThread.Start();
+        if (_world is { } world)
+            _sweep = new Timer(_ => world.Sweep(), null, 100, 100);
     }
 
     public void Dispose()
@@ -175,10 +223,11 @@ public sealed partial class GameServer : IDisposable
         _stopping = true;
         _listener?.Stop();
         _acceptThread?.Join();
-        Session[] all;
+        _sweep?.Dispose();
+        Connection[] all;
         lock (_sessionGate)
         {
-            all = _session is null ? [.. _sessions] : [.. _sessions, _session];
+            all = _session is null ? [.. _world?.Connections ?? []] : [_session];
             _session = null;
         }
         foreach (var s in all)
@@ -220,10 +269,12 @@ public sealed partial class GameServer : IDisposable
             s.Abort();
     }
 
-    private Session[] LiveSessions()
+    private Connection[] LiveSessions()
     {
+        if (_world is { } world)
+            return [.. world.Connections];
         lock (_sessionGate)
-            return _options.World ? [.. _sessions] : _session is null ? [] : [_session];
+            return _session is null ? [] : [_session];
     }
 
     /// <summary>Stops reading and writing for the given time.</summary>
@@ -233,15 +284,14 @@ public sealed partial class GameServer : IDisposable
     /// <summary>Sends a length field of <paramref name="length"/> followed by a few bytes: a broken frame.</summary>
     public void SendBadLength(uint length)
     {
-        var bytes = new byte[4 + 10];
+        var bytes = new byte[4 + Frame.BodyHeaderSize];
         BinaryPrimitives.WriteUInt32BigEndian(bytes, length);
-        Write(bytes, bytes.Length);
+        Write(bytes);
     }
 
     public void Push(long serial, int protoId, byte[] payload)
     {
-        var frame = BuildFrame(serial, protoId, payload);
-        Write(frame, frame.Length);
+        Write(BuildFrame(serial, protoId, payload));
     }
 
     /// <summary>Pushes <paramref name="count"/> frames in a single write; frame i has serial i + 1 and a payload of 4 bytes holding i.</summary>
@@ -255,7 +305,7 @@ public sealed partial class GameServer : IDisposable
             BinaryPrimitives.WriteInt32BigEndian(payload, i);
             BuildFrame(i + 1, protoId, payload).CopyTo(all, i * (FrameHeaderSize + payloadSize));
         }
-        Write(all, all.Length);
+        Write(all);
     }
 
     /// <summary>Polls <paramref name="condition"/> until it holds or the time is up.</summary>
@@ -271,15 +321,7 @@ public sealed partial class GameServer : IDisposable
         return true;
     }
 
-    public static byte[] BuildFrame(long serial, int protoId, ReadOnlySpan<byte> payload)
-    {
-        var frame = new byte[FrameHeaderSize + payload.Length];
-        BinaryPrimitives.WriteUInt32BigEndian(frame, (uint)(10 + payload.Length));
-        BinaryPrimitives.WriteInt64BigEndian(frame.AsSpan(4), serial);
-        BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(12), unchecked((ushort)protoId));
-        payload.CopyTo(frame.AsSpan(FrameHeaderSize));
-        return frame;
-    }
+    public static byte[] BuildFrame(long serial, int protoId, ReadOnlySpan<byte> payload) => Frame.Build(serial, protoId, payload);
 
     public static byte[] SerialPayload(long serial)
     {
@@ -356,13 +398,13 @@ public sealed partial class GameServer : IDisposable
 
     private static int Int(string[] words, int i) => int.Parse(Word(words, i), CultureInfo.InvariantCulture);
 
-    private void Write(byte[] bytes, int count)
+    private void Write(byte[] bytes)
     {
         var sessions = LiveSessions();
         if (sessions.Length == 0)
             throw new InvalidOperationException("No client is connected");
         foreach (var session in sessions)
-            session.Write(bytes, count);
+            session.Enqueue(bytes);
     }
 
     private void AcceptLoop()
@@ -383,9 +425,10 @@ public sealed partial class GameServer : IDisposable
                 continue;
             }
             socket.NoDelay = true;
-            if (_options.World)
+            socket.SendBufferSize = _options.SocketSendBuffer;
+            if (_world is { } world)
             {
-                AcceptIntoWorld(socket);
+                AcceptIntoWorld(world, socket);
                 continue;
             }
             lock (_sessionGate)
@@ -395,25 +438,39 @@ public sealed partial class GameServer : IDisposable
                 _session?.Thread.Join();
                 lock (_stateGate)
                     _connections++;
-                _session = new Session(this, socket);
-                try
-                {
-                    if (_options.Hello)
-                    {
-                        var hello = BuildFrame(0, HelloProtoId, SerialPayload(LastSerial));
-                        _session.Write(hello, hello.Length);
-                    }
-                }
-                catch (Exception e) when (e is SocketException or ObjectDisposedException)
-                {
-                    _session.Abort();
-                }
+                _session = new Connection(this, socket, _options.SendQueueLimit);
+                if (_options.Hello)
+                    _session.Enqueue(BuildFrame(0, HelloProtoId, SerialPayload(LastSerial)));
                 _session.Thread.Start();
             }
         }
     }
 
-    private bool WaitWhileStalled()
+    private void AcceptIntoWorld(World world, Socket socket)
+    {
+        var connection = new Connection(this, socket, _options.SendQueueLimit);
+        if (!world.Admit(connection, out var refusal))
+        {
+            // Told why on a socket whose buffer is empty, so the write cannot block the accept loop.
+            try
+            {
+                socket.Blocking = false;
+                socket.Send(BuildFrame(0, WorldProto.Refused, new WorldWire.Writer().Text(1, refusal ?? "").ToArray()));
+            }
+            catch (SocketException) { }
+            socket.Close();
+            return;
+        }
+        lock (_stateGate)
+            _connections++;
+        if (_options.Hello)
+            connection.Enqueue(BuildFrame(0, HelloProtoId, SerialPayload(0)));
+        connection.Thread.Start();
+    }
+
+    internal void Ended(Connection connection) => _world?.Ended(connection);
+
+    internal bool WaitWhileStalled()
     {
         while (DateTime.UtcNow.Ticks < Interlocked.Read(ref _stallUntilTicks))
         {
@@ -424,191 +481,72 @@ public sealed partial class GameServer : IDisposable
         return true;
     }
 
-    private sealed class Session
+    /// <summary>One frame read from a connection (<paramref name="frame"/> includes the length field).</summary>
+    internal void Handle(Connection connection, FrameHeader header, ReadOnlySpan<byte> frame)
     {
-        private readonly GameServer _server;
-        private readonly Socket _socket;
-        private readonly object _writeGate = new();
-        private byte[] _buffer = new byte[4096];
-        private readonly byte[] _ack = new byte[FrameHeaderSize + 8];
-        private volatile bool _aborted;
-
-        public Session(GameServer server, Socket socket)
+        var options = _options;
+        long serial = header.Serial;
+        int protoId = header.ProtoId;
+        var payload = frame[FrameHeaderSize..];
+        bool accepted = false;
+        bool close = false;
+        lock (_stateGate)
         {
-            _server = server;
-            _socket = socket;
-            Thread = new Thread(Loop) { IsBackground = true, Name = "GameServer.Session" };
-        }
-
-        public Thread Thread { get; }
-
-        /// <summary>The last serial taken from this client (shared world only).</summary>
-        public long LastSerial;
-
-        /// <summary>The player this connection joined as; 0 before it has joined.</summary>
-        public int PlayerId;
-
-        public string Name = "";
-
-        /// <summary>The last position the player reported, told to players who join later.</summary>
-        public byte[]? State;
-
-        public void Abort()
-        {
-            _aborted = true;
-            try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception) { /* already gone */ }
-            _socket.Close();
-        }
-
-        public void Write(byte[] bytes, int count)
-        {
-            lock (_writeGate)
+            _framesReceived++;
+            // In a shared world every client numbers its own messages.
+            ref long last = ref options.World ? ref connection.LastSerial : ref _lastSerial;
+            if (serial != 0)
             {
-                if (!_server._splitWrites)
+                if (serial <= last)
+                    _duplicates++;
+                else
                 {
-                    _socket.Send(bytes, 0, count, SocketFlags.None);
-                    return;
+                    if (serial != last + 1)
+                        _gaps++;
+                    last = serial;
+                    accepted = true;
                 }
-                for (int i = 0; i < count; i++)
+            }
+            if (options.Record)
+            {
+                if (_frames.Count < options.RecordLimit && _recordedBytes + payload.Length <= options.RecordByteLimit)
                 {
-                    _socket.Send(bytes, i, 1, SocketFlags.None);
-                    if (_server._splitPauseMs > 0)
-                        Thread.Sleep(_server._splitPauseMs);
+                    var recorded = new ServerFrame(serial, protoId, payload.ToArray());
+                    _recordedBytes += payload.Length;
+                    _frames.Add(recorded);
+                    if (accepted)
+                        _accepted.Add(recorded);
                 }
+                else
+                    _notRecorded++;
+            }
+            if (_closeAfter > 0 && --_closeAfter == 0)
+            {
+                _closeAfter = -1;
+                _faultCloses++;
+                close = true;
             }
         }
 
-        private void Loop()
+        if (close)
         {
-            var options = _server._options;
-            try
-            {
-                while (!_aborted)
-                {
-                    if (!_server.WaitWhileStalled() || !ReadExactly(_buffer, 4))
-                        return;
-                    uint length = BinaryPrimitives.ReadUInt32BigEndian(_buffer);
-                    if (length < 10 || length > options.MaxFrameSize)
-                        return;
-                    int frameSize = 4 + (int)length;
-                    if (frameSize > _buffer.Length)
-                    {
-                        var bigger = new byte[Math.Max(frameSize, _buffer.Length * 2)];
-                        _buffer.AsSpan(0, 4).CopyTo(bigger);
-                        _buffer = bigger;
-                    }
-                    if (!ReadExactly(_buffer.AsSpan(4, (int)length)))
-                        return;
-                    // A stall that began while this read was waiting holds the frame too.
-                    if (!_server.WaitWhileStalled())
-                        return;
-                    Handle(frameSize, options);
-                }
-            }
-            catch (Exception) when (_aborted || _server._stopping)
-            {
-                // closed on purpose
-            }
-            catch (SocketException)
-            {
-                // the client went away
-            }
-            catch (ObjectDisposedException)
-            {
-            }
-            finally
-            {
-                _socket.Close();
-                if (options.World)
-                    _server.SessionEnded(this);
-            }
+            connection.Abort();
+            return;
         }
-
-        private void Handle(int frameSize, GameServerOptions options)
+        if (_world is { } world && WorldProto.IsWorld(protoId))
+            world.Handle(connection, protoId, payload.ToArray());
+        else if (options.Echo)
         {
-            long serial = BinaryPrimitives.ReadInt64BigEndian(_buffer.AsSpan(4));
-            int protoId = BinaryPrimitives.ReadUInt16BigEndian(_buffer.AsSpan(12));
-            bool accepted = false;
-            bool close = false;
-            lock (_server._stateGate)
+            var echo = frame.ToArray();
+            if (options.XorKey is int key && options.Codes != null)
             {
-                _server._framesReceived++;
-                // In a shared world every client numbers its own messages.
-                ref long last = ref options.World ? ref LastSerial : ref _server._lastSerial;
-                if (serial != 0)
-                {
-                    if (serial <= last)
-                        _server._duplicates++;
-                    else
-                    {
-                        if (serial != last + 1)
-                            _server._gaps++;
-                        last = serial;
-                        accepted = true;
-                    }
-                }
-                if (options.Record)
-                {
-                    int payload = frameSize - FrameHeaderSize;
-                    if (_server._frames.Count < options.RecordLimit && _server._recordedBytes + payload <= options.RecordByteLimit)
-                    {
-                        var frame = new ServerFrame(serial, protoId, _buffer.AsSpan(FrameHeaderSize, payload).ToArray());
-                        _server._recordedBytes += payload;
-                        _server._frames.Add(frame);
-                        if (accepted)
-                            _server._accepted.Add(frame);
-                    }
-                    else
-                        _server._notRecorded++;
-                }
-                if (_server._closeAfter > 0 && --_server._closeAfter == 0)
-                {
-                    _server._closeAfter = -1;
-                    _server._faultCloses++;
-                    close = true;
-                }
+                byte code = options.Codes[key];
+                for (int i = FrameHeaderSize; i < echo.Length; i++)
+                    echo[i] ^= code;
             }
-
-            if (close)
-            {
-                Abort();
-                return;
-            }
-            if (options.World && WorldProto.IsWorld(protoId))
-                _server.HandleWorld(this, protoId, _buffer.AsMemory(FrameHeaderSize, frameSize - FrameHeaderSize).ToArray());
-            else if (options.Echo)
-            {
-                if (options.XorKey is int key && options.Codes != null)
-                {
-                    byte code = options.Codes[key];
-                    for (int i = FrameHeaderSize; i < frameSize; i++)
-                        _buffer[i] ^= code;
-                }
-                Write(_buffer, frameSize);
-            }
-            if (options.Ack && accepted)
-            {
-                BinaryPrimitives.WriteUInt32BigEndian(_ack, 18);
-                BinaryPrimitives.WriteInt64BigEndian(_ack.AsSpan(4), 0);
-                BinaryPrimitives.WriteUInt16BigEndian(_ack.AsSpan(12), AckProtoId);
-                BinaryPrimitives.WriteInt64BigEndian(_ack.AsSpan(FrameHeaderSize), serial);
-                Write(_ack, _ack.Length);
-            }
+            connection.Enqueue(echo);
         }
-
-        private bool ReadExactly(byte[] buffer, int count) => ReadExactly(buffer.AsSpan(0, count));
-
-        private bool ReadExactly(Span<byte> target)
-        {
-            int read = 0;
-            while (read < target.Length)
-            {
-                int n = _socket.Receive(target[read..], SocketFlags.None);
-                if (n == 0)
-                    return false;
-                read += n;
-            }
-            return true;
-        }
+        if (options.Ack && accepted)
+            connection.Enqueue(BuildFrame(0, AckProtoId, SerialPayload(serial)));
     }
 }

@@ -11,7 +11,14 @@ namespace Ardent.GameServer;
 /// </summary>
 public sealed class LoginTokens
 {
+    /// <summary>Longest name in characters (as a reader counts them).</summary>
     public const int NameLimit = 16;
+
+    /// <summary>Longest name in UTF-8 bytes: combining marks make one character of any number of bytes.</summary>
+    public const int NameByteLimit = 48;
+
+    /// <summary>Longest token, in bytes.</summary>
+    public const int TokenLimit = 512;
 
     private readonly byte[] _key;
     private readonly Func<DateTimeOffset> _now;
@@ -33,6 +40,9 @@ public sealed class LoginTokens
     {
         if (string.IsNullOrWhiteSpace(name))
             return "Enter a name to play with.";
+        // The cheap bound first: a name of many thousand code units is refused before it is read whole.
+        if (name.Length > NameByteLimit || Encoding.UTF8.GetByteCount(name) > NameByteLimit)
+            return $"A name has at most {NameByteLimit} bytes.";
         if (name.Trim() != name)
             return "A name cannot start or end with a space.";
         if (new StringInfo(name).LengthInTextElements > NameLimit)
@@ -55,7 +65,7 @@ public sealed class LoginTokens
     /// <summary>The name a token was issued for, or null for a token that is forged, damaged or expired.</summary>
     public string? Verify(string? token)
     {
-        if (string.IsNullOrEmpty(token) || token.Length > 512)
+        if (string.IsNullOrEmpty(token) || token.Length > TokenLimit)
             return null;
         int last = token.LastIndexOf('.');
         if (last <= 0)

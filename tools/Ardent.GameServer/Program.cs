@@ -19,6 +19,9 @@ const string usage =
                         to every player (protocol ids 2001-2099)
       --token-key HEX   with --world: check joining players' login tokens signed with this key
                         (the development login endpoint's); without it a join's token is the name
+      --max-players N   with --world: most players at once (default 64)
+      --join-seconds N  with --world: close connections that have not joined within N seconds (default 5)
+      --per-address N   with --world: most connections from one source address (default 16)
       --help            print this text
 
     Frames: 4-byte big-endian length (10 + payload), 8-byte serial, 2-byte protocol id, payload.
@@ -76,6 +79,15 @@ try
                 {
                     throw new FormatException("--token-key takes at least 16 bytes as hexadecimal digits");
                 }
+                break;
+            case "--max-players":
+                options.MaxPlayers = Positive(Next(args, ref i), "--max-players");
+                break;
+            case "--join-seconds":
+                options.JoinTimeout = TimeSpan.FromSeconds(Positive(Next(args, ref i), "--join-seconds"));
+                break;
+            case "--per-address":
+                options.MaxConnectionsPerAddress = Positive(Next(args, ref i), "--per-address");
                 break;
             case "--record":
                 options.RecordLimit = Positive(Next(args, ref i), "--record");

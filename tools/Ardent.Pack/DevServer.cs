@@ -30,6 +30,9 @@ public sealed class DevServerOptions
     /// <summary>A request whose head has not arrived whole by then is answered 408 and closed.</summary>
     public int HeadTimeoutMs { get; init; } = 10000;
 
+    /// <summary>A write the client does not take within this time drops the connection, so a reader that stops frees its slot.</summary>
+    public int WriteTimeoutMs { get; init; } = 30000;
+
     /// <summary>Connections handled at once; more wait in the listen queue. Null: a share of the descriptor limit.</summary>
     public int? MaxConnections { get; init; }
 }
@@ -154,7 +157,9 @@ public sealed class DevServer : IDisposable
                     await Respond(stream, 404, "not found"u8.ToArray(), method == "GET");
                     return;
                 }
-                await Respond(stream, 200, await File.ReadAllBytesAsync(file, _stop.Token), method == "GET");
+                // Streamed from the file: a reader holds one chunk, not a copy of the file.
+                await using var content = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, useAsync: true);
+                await Respond(stream, 200, content, method == "GET");
             }
             catch (Exception) when (_stop.IsCancellationRequested) { }
             catch (IOException) { }
@@ -192,24 +197,39 @@ public sealed class DevServer : IDisposable
         return (null, $"request head longer than {MaxHeadBytes} bytes");
     }
 
-    private async Task Respond(NetworkStream stream, int status, byte[] body, bool withBody, string type = "application/octet-stream")
+    private Task Respond(NetworkStream stream, int status, byte[] body, bool withBody, string type = "application/octet-stream") =>
+        Respond(stream, status, new MemoryStream(body, writable: false), withBody, type);
+
+    private async Task Respond(NetworkStream stream, int status, Stream body, bool withBody, string type = "application/octet-stream")
     {
-        var head = $"HTTP/1.1 {status} {Reason(status)}\r\nContent-Type: {type}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token);
+        long length = body.Length;
+        var head = $"HTTP/1.1 {status} {Reason(status)}\r\nContent-Type: {type}\r\nContent-Length: {length}\r\nConnection: close\r\n\r\n";
+        await Write(stream, Encoding.ASCII.GetBytes(head));
         if (!withBody) return;
-        int limit = _o.DropAfterBytes is { } drop ? Math.Min(drop, body.Length) : body.Length;
+        long limit = _o.DropAfterBytes is { } drop ? Math.Min(drop, length) : length;
         int chunk = _o.BytesPerSecond is { } rate and > 0 ? Math.Max(1, rate / 20) : 65536;
-        int sent = 0;
+        var buffer = new byte[Math.Min(chunk, 65536)];
+        long sent = 0;
         while (sent < limit)
         {
-            int n = Math.Min(chunk, limit - sent);
-            await stream.WriteAsync(body.AsMemory(sent, n), _stop.Token);
+            int n = await body.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, limit - sent)), _stop.Token);
+            if (n == 0) break; // the file shrank while being sent
+            await Write(stream, buffer.AsMemory(0, n));
             sent += n;
             if (_o.BytesPerSecond is > 0 && sent < limit) await Task.Delay(50, _stop.Token);
         }
         await stream.FlushAsync(_stop.Token);
-        if (limit < body.Length)
+        if (limit < length)
             stream.Socket.Close(0); // a reset, as a broken connection looks
+    }
+
+    // One write, given up when the client does not take it in time.
+    private async Task Write(NetworkStream stream, ReadOnlyMemory<byte> bytes)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        timeout.CancelAfter(_o.WriteTimeoutMs);
+        try { await stream.WriteAsync(bytes, timeout.Token); }
+        catch (OperationCanceledException) when (!_stop.IsCancellationRequested) { throw new IOException("the client stopped reading"); }
     }
 
     private static string Reason(int status) => status switch

@@ -18,7 +18,7 @@ namespace Ardent.Client.Boot;
 [LuaExpose(typeof(OperatingSystem))]
 [LuaExpose(typeof(ServerConfig), "ReadAppConfig ReadServerConfig ChangeServerInfo GetMD5HashFromString Ip Port PlatId DitchId FlagId DateTicks UpdateNotice ServerList Resource Client ClientVersion ResVersion ClientBiUrl ClientMsgUrl PostWebRequestURL Flags SmallGameToggle ServerConfigParams",
     ReadOnly = "SeverConfigUrl")]
-[LuaExpose(typeof(ClientSocket), "GetInstance LogBytes LuaDispatchEvent ReconnectionReviseProto OnDestroy Connect Closed IsSuspendSend Send SendPriority ProtoCount ProtoClean ReconnectionRevise Run RecLocker SendLocker EventLocker")]
+[LuaExpose(typeof(ClientSocket), "GetInstance LogBytes LuaDispatchEvent ReconnectionReviseProto OnDestroy Connect Closed IsSuspendSend Send SendPriority ProtoCount ProtoClean ReconnectionRevise Run", ReadOnly = "RecLocker SendLocker EventLocker")]
 [LuaExpose(typeof(SDKManager), "GetInstance Listen PhotoUI AudioUI VideoUI JavaEvent SetPhoto SetAudio SetVideo GetPhonePath QsdkApi CallBack")]
 [LuaExpose(typeof(SDKBase), "*")]
 [LuaExpose(typeof(FPS), "Log AddContent IsScreenLog", ReadOnly = "Fps")]

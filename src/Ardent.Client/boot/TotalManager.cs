@@ -49,7 +49,15 @@ public sealed partial class TotalManager
 
     public TotalManager()
     {
-        _lua = new LuaHost();
+        // The scripts arrive by update: a game's rights only (files under the data and persistent folders).
+        _lua = new LuaHost(LuaRights.GameWithDevelopmentSetting());
+        // The bound file classes and "file://" requests follow the same rule as the scripts' io.
+        if (EngineRuntime.CurrentOrNull is { } runtime)
+        {
+            runtime.Services.Set(_lua.Rights);
+            if (!_lua.Rights.FilesAnywhere)
+                runtime.Services.Set(new LocalFileRule(_lua.Rights.Refusal));
+        }
         // The binding is part of the environment from its first moment.
         EngineBinding.Register(_lua);
         ClientBinding.Register(_lua);

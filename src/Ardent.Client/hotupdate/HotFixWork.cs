@@ -35,6 +35,7 @@ public sealed class HotFixWork
     private readonly List<HotFixFile> _failed = new();
     private readonly Dictionary<string, int> _attempts = new(StringComparer.Ordinal);
     private bool _diskFailed;
+    private string? _diskDetail;
     private bool _done;
 
     // Repairs at start: no size question, no progress record; each stored file is a logged repair.
@@ -148,6 +149,7 @@ public sealed class HotFixWork
                 {
                     L.LogError("Ardent.HotFixWork.OnLoaded:" + ex.Message);
                     _diskFailed = true;
+                    _diskDetail ??= _localVersionPath + ": " + ex.Message;
                 }
                 ShowProgress();
                 if (Stored == KillAfter)
@@ -159,6 +161,7 @@ public sealed class HotFixWork
             case StoreOutcome.WriteFailed:
                 L.LogError("Ardent.HotFixWork.OnLoaded:" + result.Detail);
                 _diskFailed = true;
+                _diskDetail ??= file.Name + ": " + result.Detail;
                 break;
             default:
                 if (result.Outcome == StoreOutcome.Mismatch)
@@ -172,6 +175,9 @@ public sealed class HotFixWork
         if (_diskFailed)
         {
             CloseJournal();
+            // Unattended, the prompt would answer itself and the run end as if it had succeeded.
+            if (AssetDataPath.IsHotfixNow || HotUpdateSettings.Current.Unattended)
+                DiskFull.Report(EngineRuntime.Current, _diskDetail ?? "the update's files");
             HotFixWindow.ShowTipsOneKey(L.Language(8), _ => Quit(), false);
             return;
         }

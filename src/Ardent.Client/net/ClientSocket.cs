@@ -6,6 +6,7 @@ using System.Text;
 using EngineLog = Ardent.Engine.Log;
 using Ardent.Client.Common;
 using Ardent.Client.Web;
+using Ardent.Net.Protocol;
 using OperatingSystem = Ardent.Client.Common.OperatingSystem;
 
 namespace Ardent.Client.Net;
@@ -25,9 +26,10 @@ public sealed class ClientSocket : IDisposable
     private EventUtils.SocketDispatchEvent? _luaDispatchEvent;
     private EventUtils.EventWithInt? _luaSocketEvent;
 
-    public static object RecLocker = new();
-    public static object SendLocker = new();
-    public static object EventLocker = new();
+    // Readable by scripts, never replaced: a lock swapped while held would let two threads in at once.
+    public static object RecLocker { get; } = new();
+    public static object SendLocker { get; } = new();
+    public static object EventLocker { get; } = new();
 
     private readonly List<ReceiveProtoMsg> _recMsgList = new();
     private List<SendProtoMsg> _sendMsgList = new();
@@ -307,19 +309,19 @@ public sealed class ClientSocket : IDisposable
                 filled += n;
 
                 int maxFrame = _maxFrameSize;
-                while (filled - start >= 4)
+                while (true)
                 {
-                    long length = ReadBytes(buffer, start, 4);
-                    if (length < ReceiveProtoMsg.BodyHeaderSize || length > maxFrame)
+                    var cut = Frame.TryCut(buffer.AsSpan(start, filled - start), maxFrame, out _, out int size);
+                    if (cut == CutResult.BadLength)
                     {
-                        ConnectionLost(socket, $"invalid frame length {length} (accepted {ReceiveProtoMsg.BodyHeaderSize} to {maxFrame})");
+                        ConnectionLost(socket, $"invalid frame length {Frame.ReadLength(buffer.AsSpan(start))} (accepted {Frame.BodyHeaderSize} to {maxFrame})");
                         return;
                     }
-                    if (filled - start - 4 < length)
+                    if (cut == CutResult.Partial)
                     {
-                        if (4 + length > buffer.Length)
+                        if (size > buffer.Length)
                         {
-                            var bigger = new byte[4 + length];
+                            var bigger = new byte[size];
                             Buffer.BlockCopy(buffer, start, bigger, 0, filled - start);
                             filled -= start;
                             start = 0;
@@ -327,8 +329,8 @@ public sealed class ClientSocket : IDisposable
                         }
                         break;
                     }
-                    frames.Add(new ReceiveProtoMsg(buffer.AsSpan(start + 4, (int)length)));
-                    start += 4 + (int)length;
+                    frames.Add(new ReceiveProtoMsg(buffer.AsSpan(start + 4, size - 4)));
+                    start += size;
                 }
                 if (frames.Count > 0)
                 {
@@ -363,9 +365,6 @@ public sealed class ClientSocket : IDisposable
             AddEvent(2);
         socket.Close();
     }
-
-    /// <summary>Big-endian unsigned read of <paramref name="count"/> bytes at <paramref name="offset"/>; 0 when count is not positive.</summary>
-    private static long ReadBytes(byte[] bytes, int offset, int count) => ReceiveProtoMsg.ReadBytesLong(bytes, offset, count);
 
     internal void AddEvent(int code)
     {
@@ -528,7 +527,8 @@ public sealed class ClientSocket : IDisposable
             return;
         }
         // The send pass holds SendLocker; the failure is reported from a pool thread, which takes EventLocker.
-        ThreadPool.UnsafeQueueUserWorkItem(static o => o.Owner.SendCallback(o), op, preferLocal: false);
+        // The caller's context goes along, so the report is logged where the send was made.
+        ThreadPool.QueueUserWorkItem(static o => o.Owner.SendCallback(o), op, preferLocal: false);
     }
 
     private void SendCallback(SendOperation op)

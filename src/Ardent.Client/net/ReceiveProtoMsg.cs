@@ -1,10 +1,12 @@
+using Ardent.Net.Protocol;
+
 namespace Ardent.Client.Net;
 
 /// <summary>One incoming message, parsed from the frame bytes that follow the length field.</summary>
 public struct ReceiveProtoMsg
 {
     /// <summary>Serial (8) and protocol id (2) in front of the payload.</summary>
-    internal const int BodyHeaderSize = 10;
+    internal const int BodyHeaderSize = Frame.BodyHeaderSize;
 
     private byte[] _bytes;
     private long _dlSn;
@@ -30,11 +32,7 @@ public struct ReceiveProtoMsg
     {
         if (body.Length < BodyHeaderSize)
             throw new ArgumentException($"A frame body needs at least {BodyHeaderSize} bytes, got {body.Length}", nameof(body));
-        long serial = 0;
-        for (int i = 0; i < 8; i++)
-            serial = (serial << 8) + body[i];
-        _dlSn = serial;
-        _protoId = body[8] << 8 | body[9];
+        (_dlSn, _protoId) = Frame.ReadBody(body);
         _bytes = body[BodyHeaderSize..].ToArray();
     }
 

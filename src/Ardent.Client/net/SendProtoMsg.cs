@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using Ardent.Net.Protocol;
 
 namespace Ardent.Client.Net;
 
@@ -6,7 +6,7 @@ namespace Ardent.Client.Net;
 public struct SendProtoMsg
 {
     /// <summary>Bytes in front of the payload: length (4), serial (8), protocol id (2).</summary>
-    internal const int FrameHeaderSize = 14;
+    internal const int FrameHeaderSize = Frame.HeaderSize;
 
     private long _ulSn;
     private int _protoId;
@@ -48,10 +48,6 @@ public struct SendProtoMsg
     /// <summary>Writes the frame into <paramref name="destination"/>, which must hold <see cref="FrameSize"/> bytes.</summary>
     internal readonly void WriteFrame(Span<byte> destination)
     {
-        byte[] payload = Bytes;
-        BinaryPrimitives.WriteUInt32BigEndian(destination, (uint)(10 + payload.Length));
-        BinaryPrimitives.WriteInt64BigEndian(destination[4..], _ulSn);
-        BinaryPrimitives.WriteUInt16BigEndian(destination[12..], unchecked((ushort)_protoId));
-        payload.CopyTo(destination[FrameHeaderSize..]);
+        Frame.Write(destination, _ulSn, _protoId, Bytes);
     }
 }

@@ -3,17 +3,8 @@ namespace Ardent.Client.Voice;
 /// <summary>Voice names come from other players; only plain file names may name a cache file.</summary>
 internal static class VoiceName
 {
-    /// <summary>True when <paramref name="nam"/> is one plain file name: no folder parts, no "..", not rooted.</summary>
-    public static bool IsPlainFileName(string? nam)
-    {
-        if (string.IsNullOrEmpty(nam) || nam == "." || nam.Contains("..", StringComparison.Ordinal))
-            return false;
-        foreach (char c in nam)
-            // ':' would name a drive or a stream on Windows.
-            if (c == '/' || c == '\\' || c == ':' || char.IsControl(c))
-                return false;
-        return !Path.IsPathRooted(nam) && nam.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
-    }
+    /// <summary>True when <paramref name="nam"/> is one plain file name (the rule every outside name follows).</summary>
+    public static bool IsPlainFileName(string? nam) => Ardent.Engine.FileNames.IsPlainFileName(nam);
 
     /// <summary>The name for a log line: quoted, control characters escaped, long names cut.</summary>
     public static string ForLog(string? nam)

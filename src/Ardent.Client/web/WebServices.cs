@@ -1,4 +1,5 @@
 using Ardent.Engine;
+using Ardent.Engine.Net;
 
 namespace Ardent.Client.Web;
 
@@ -9,5 +10,7 @@ internal static class WebServices
     {
         services.Reserve<WebSettings>();
         services.Install<ServerConfig.State>();
+        // Every HTTP request of the runtime, the scripts' own included, takes the response cap of the web settings.
+        services.Install(static () => new HttpLimits { MaxResponseBytes = WebSettings.Current.MaxResponseBytes });
     }
 }

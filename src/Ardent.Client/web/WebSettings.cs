@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Ardent.Client.Common;
+using Ardent.Engine.Net;
 
 namespace Ardent.Client.Web;
 
@@ -40,10 +41,18 @@ public sealed record WebSettings
     /// <summary>The 33 lower-case letters and digits the two script bundles are scrambled with.</summary>
     public string ScriptBundleKey { get; init; } = "";
 
+    /// <summary>The largest HTTP response body the client takes ("maxResponseBytes"; 64 MiB when absent).</summary>
+    public long MaxResponseBytes { get; init; } = HttpLimits.DefaultMaxResponseBytes;
+
+    /// <summary>The runtime's settings; setting them sets the runtime's HTTP limits too (see <see cref="WebServices"/>).</summary>
     public static WebSettings Current
     {
         get => ClientServices.GetOrAdd(static () => Load());
-        set => ClientServices.Set(value ?? throw new ArgumentNullException(nameof(value)));
+        set
+        {
+            ClientServices.Set(value ?? throw new ArgumentNullException(nameof(value)));
+            ClientServices.Set(new HttpLimits { MaxResponseBytes = value.MaxResponseBytes });
+        }
     }
 
     public static WebSettings Load(Func<string, string?>? environment = null)
@@ -84,6 +93,9 @@ public sealed record WebSettings
                 SecretID = PrintableAscii(root, "secretId", origin),
                 SecretKey = PrintableAscii(root, "secretKey", origin),
                 ScriptBundleKey = scriptKey,
+                MaxResponseBytes = root.TryGetProperty("maxResponseBytes", out var max)
+                    ? max.TryGetInt64(out long bytes) && bytes > 0 ? bytes : throw new FormatException("\"maxResponseBytes\" must be a positive whole number")
+                    : HttpLimits.DefaultMaxResponseBytes,
             };
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
@@ -107,7 +119,7 @@ public sealed record WebSettings
     private bool PrintMembers(StringBuilder builder)
     {
         builder.Append("LoginEndpoints = [").Append(string.Join(", ", LoginEndpoints)).Append("], UrlCheck = ").Append(UrlCheck)
-            .Append(", PutKey = ***, GetKey = ***, AppID = ***, UserID = ***, SecretID = ***, SecretKey = ***, ScriptBundleKey = ***");
+            .Append(", MaxResponseBytes = ").Append(MaxResponseBytes).Append(", PutKey = ***, GetKey = ***, AppID = ***, UserID = ***, SecretID = ***, SecretKey = ***, ScriptBundleKey = ***");
         return true;
     }
 }

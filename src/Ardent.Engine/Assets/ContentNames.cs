@@ -15,6 +15,25 @@ public static class ContentNames
 }
 
 /// <summary>
+/// The rule for a name that comes from outside (a download, another player, a script) before it
+/// becomes part of a path under one of the app's folders.
+/// </summary>
+public static class FileNames
+{
+    /// <summary>True when <paramref name="name"/> is one plain file name: no folder parts, no "..", not rooted, no control characters.</summary>
+    public static bool IsPlainFileName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name == "." || name.Contains("..", StringComparison.Ordinal))
+            return false;
+        foreach (char c in name)
+            // ':' would name a drive or a stream on Windows.
+            if (c == '/' || c == '\\' || c == ':' || char.IsControl(c))
+                return false;
+        return !Path.IsPathRooted(name) && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+    }
+}
+
+/// <summary>
 /// Signatures of version files: ECDSA over P-256 with SHA-256, written as Base64 text in a file
 /// beside the signed one (".sig"). Keys are PEM text; the private one stays with the publisher.
 /// </summary>

@@ -28,6 +28,15 @@ public sealed class DecodedImage(int width, int height, byte[] rgba)
     }
 }
 
+/// <summary>What the runtime's HTTP requests take at most; a setting of the runtime's services.</summary>
+public sealed record HttpLimits
+{
+    public const long DefaultMaxResponseBytes = 64L * 1024 * 1024;
+
+    /// <summary>The largest response body kept; a longer one (or one declared longer) is an error.</summary>
+    public long MaxResponseBytes { get; init; } = DefaultMaxResponseBytes;
+}
+
 /// <summary>
 /// One HTTP GET or POST, or a read of a file URL or absolute path. The transfer runs off the
 /// main thread; its result lands on the main thread through the runtime's queue, so
@@ -64,9 +73,54 @@ public sealed class HttpRequest : IAsyncRequest, IDisposable
         Url = url;
         Method = method;
         _body = body;
+        _maxResponseBytes = EngineRuntime.CurrentOrNull?.Services.Get<HttpLimits>().MaxResponseBytes ?? HttpLimits.DefaultMaxResponseBytes;
         if (contentType is not null)
+        {
+            CheckHeader("Content-Type", contentType);
             _headers.Add(new("Content-Type", contentType));
+        }
     }
+
+    /// <summary>
+    /// The largest response body taken; past it the request fails. From the runtime's <see cref="HttpLimits"/>;
+    /// a request may lower it for itself, never raise it (scripts set it too).
+    /// </summary>
+    public long MaxResponseBytes
+    {
+        get => _maxResponseBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            if (value > _maxResponseBytes)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"The response cap can only be lowered (it is {_maxResponseBytes} bytes).");
+            if (_started)
+                throw new InvalidOperationException("The limit cannot change once the request was sent.");
+            _maxResponseBytes = value;
+        }
+    }
+
+    private long _maxResponseBytes;
+
+    /// <summary>
+    /// Refuses a header that would change the request around it: a name that is not a token, or a
+    /// value with a control character (a CR or LF would start a header of its own, a NUL cut it short).
+    /// </summary>
+    public static void CheckHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        foreach (char c in name)
+            if (!IsTokenChar(c))
+                throw new ArgumentException($"Header name '{Printable(name)}' holds a character a header name cannot hold.", nameof(name));
+        foreach (char c in value)
+            if (c is < ' ' and not '\t' or '\x7F')
+                throw new ArgumentException($"The value of header '{name}' holds a control character (U+{(int)c:X4}).", nameof(value));
+    }
+
+    private static bool IsTokenChar(char c) =>
+        c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' || "!#$%&'*+-.^_`|~".Contains(c);
+
+    private static string Printable(string s) =>
+        string.Concat(s.Take(64).Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 
     public static HttpRequest Get(string url) => new(url, "GET", null, null);
 
@@ -144,9 +198,10 @@ public sealed class HttpRequest : IAsyncRequest, IDisposable
     {
         if (_started)
             throw new InvalidOperationException("Headers cannot change once the request was sent.");
-        ArgumentException.ThrowIfNullOrEmpty(name);
+        value ??= "";
+        CheckHeader(name, value);
         _headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
-        _headers.Add(new(name, value ?? ""));
+        _headers.Add(new(name, value));
         return this;
     }
 
@@ -159,9 +214,11 @@ public sealed class HttpRequest : IAsyncRequest, IDisposable
         _started = true;
         var runtime = EngineRuntime.CurrentOrNull;
         var token = _cancel.Token;
+        // Decided here, on the thread that knows the runtime's folders.
+        var refused = TryGetLocalPath(Url, out var local) && runtime?.Services.Find<LocalFileRule>() is { } rule ? rule.Refusal(local) : null;
         _ = Task.Run(async () =>
         {
-            var result = await RunAsync(token).ConfigureAwait(false);
+            var result = await RunAsync(token, refused).ConfigureAwait(false);
             if (runtime is not null)
                 runtime.MainThread.Post(() => Finish(result));
             else
@@ -219,12 +276,14 @@ public sealed class HttpRequest : IAsyncRequest, IDisposable
         }
     }
 
-    private async Task<Outcome> RunAsync(CancellationToken token)
+    private async Task<Outcome> RunAsync(CancellationToken token, string? refused)
     {
         var o = new Outcome();
         try
         {
-            if (TryGetLocalPath(Url, out var path))
+            if (refused is not null)
+                o.Error = "Cannot read file: " + refused;
+            else if (TryGetLocalPath(Url, out var path))
                 await ReadFileAsync(path, o, token).ConfigureAwait(false);
             else
                 await SendHttpAsync(o, token).ConfigureAwait(false);
@@ -287,14 +346,20 @@ public sealed class HttpRequest : IAsyncRequest, IDisposable
             o.Headers.Add(new(h.Key, string.Join(", ", h.Value)));
         o.Charset = response.Content.Headers.ContentType?.CharSet;
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        o.Bytes = await ReadAllAsync(stream, response.Content.Headers.ContentLength ?? -1, token).ConfigureAwait(false);
+        long declared = response.Content.Headers.ContentLength ?? -1;
+        if (declared > MaxResponseBytes)
+            throw new IOException(TooLarge(declared + " bytes declared"));
+        o.Bytes = await ReadAllAsync(stream, declared, token, MaxResponseBytes).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
             o.Error = $"HTTP/{response.Version.Major}.{response.Version.Minor} {o.Status} {response.ReasonPhrase}".TrimEnd();
     }
 
-    private async Task<byte[]> ReadAllAsync(Stream stream, long length, CancellationToken token)
+    private string TooLarge(string what) => $"The response is larger than the limit of {MaxResponseBytes} bytes ({what}).";
+
+    private async Task<byte[]> ReadAllAsync(Stream stream, long length, CancellationToken token, long limit = long.MaxValue)
     {
-        var buffer = new MemoryStream(length > 0 ? (int)Math.Min(length, int.MaxValue) : 16384);
+        // A declared length is only a claim: the buffer grows with the bytes that actually arrive.
+        var buffer = new MemoryStream(length > 0 ? (int)Math.Min(length, 64 * 1024) : 16384);
         var chunk = new byte[81920];
         long total = 0;
         while (true)
@@ -302,8 +367,10 @@ public sealed class HttpRequest : IAsyncRequest, IDisposable
             int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
             if (n == 0)
                 break;
-            buffer.Write(chunk, 0, n);
             total += n;
+            if (total > limit)
+                throw new IOException(TooLarge("more arrived"));
+            buffer.Write(chunk, 0, n);
             Interlocked.Exchange(ref _downloadedBytes, total);
             if (length > 0)
                 _downloadProgress = Math.Min(1f, (float)total / length);

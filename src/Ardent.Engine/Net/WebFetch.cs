@@ -25,7 +25,10 @@ public sealed class HttpForm
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(data);
-        _parts.Add((name, data, fileName, mimeType));
+        // The type is written into the part's head as it stands: only a plain "type/subtype" may go there.
+        if (!IsMimeType(mimeType ?? ""))
+            throw new ArgumentException($"'{Quote(mimeType ?? "")}' is not a MIME type (type/subtype).", nameof(mimeType));
+        _parts.Add((name, data, fileName ?? "file.dat", mimeType));
     }
 
     private bool Multipart => _parts.Exists(p => p.FileName != null);
@@ -58,8 +61,26 @@ public sealed class HttpForm
         }
     }
 
-    // Quotes and line breaks would end the header early.
-    private static string Quote(string s) => s.Replace("\"", "%22").Replace("\r", "%0D").Replace("\n", "%0A");
+    // Quotes, backslashes and control characters would end or bend the quoted header value.
+    private static string Quote(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        foreach (char c in s)
+        {
+            if (c is '"' or '\\' || char.IsControl(c))
+                sb.Append('%').Append(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+            else
+                sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsMimeType(string s)
+    {
+        int slash = s.IndexOf('/');
+        return slash > 0 && slash < s.Length - 1 && s.IndexOf('/', slash + 1) < 0
+            && s.All(c => c == '/' || c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' || "!#$&-^_.+".Contains(c));
+    }
 }
 
 /// <summary>

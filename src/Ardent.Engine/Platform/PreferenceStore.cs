@@ -79,6 +79,9 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Writes the store now (new file, then replace).</summary>
+    /// <summary>Raised after a save that could not write the file (the values stay, to be saved again).</summary>
+    public event Action<Exception>? SaveFailed;
+
     public void Save()
     {
         byte[] bytes;
@@ -87,10 +90,10 @@ public sealed class PreferenceStore
             bytes = Serialize(Entries);
             _dirty = false;
         }
+        var temp = _path + ".new";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var temp = _path + ".new";
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
@@ -101,7 +104,9 @@ public sealed class PreferenceStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             lock (_gate) _dirty = true;
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             Log.Error("Preferences could not be saved to " + _path + ": " + ex.Message);
+            SaveFailed?.Invoke(ex);
         }
     }
 

@@ -47,4 +47,26 @@ public class ClientBindingTests
         Assert.Equal(1L, Convert.ToInt64(r[1]));
         Assert.Equal("function", r[2]);
     }
+
+    [Theory]
+    [InlineData("RecLocker")]
+    [InlineData("SendLocker")]
+    [InlineData("EventLocker")]
+    public void TheSocketsLockObjectsAreReadableAndCannotBeReplaced(string name)
+    {
+        using var t = new ClientTestRuntime();
+        using var host = new LuaHost();
+        EngineBinding.Register(host);
+        ClientBinding.Register(host);
+        var before = typeof(Ardent.Client.Net.ClientSocket).GetProperty(name)!.GetValue(null);
+        var r = host.DoString($$"""
+            local lock = ClientSocket.{{name}}
+            local ok, err = pcall(function() ClientSocket.{{name}} = {} end)
+            return lock ~= nil, ok, err
+            """);
+        Assert.Equal(true, r[0]);
+        Assert.Equal(false, r[1]);
+        Assert.Contains("read-only", (string)r[2]!);
+        Assert.Same(before, typeof(Ardent.Client.Net.ClientSocket).GetProperty(name)!.GetValue(null));
+    }
 }

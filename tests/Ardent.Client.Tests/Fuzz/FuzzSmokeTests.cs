@@ -6,7 +6,7 @@ namespace Ardent.Client.Tests.Fuzz;
 /// <summary>
 /// A short fuzzing run in every test run. A longer one by hand, for example ten minutes of seed 7:
 /// <c>ARDENT_FUZZ_SECONDS=600 ARDENT_FUZZ_SEED=7 dotnet test tests/Ardent.Client.Tests -c Release --filter FuzzSmokeTests</c>
-/// (ARDENT_FUZZ_TARGETS=objecttext,bundle,wav,png,frames picks targets); the report is in the test's output.
+/// (ARDENT_FUZZ_TARGETS=objecttext,bundle,wav,png,frames,serverframes,serverconnections picks targets); the report is in the test's output.
 /// </summary>
 public class FuzzSmokeTests(ITestOutputHelper output)
 {
@@ -17,7 +17,8 @@ public class FuzzSmokeTests(ITestOutputHelper output)
         int seed = int.TryParse(Environment.GetEnvironmentVariable("ARDENT_FUZZ_SEED"), out var n) ? n : 1;
         var targets = (Environment.GetEnvironmentVariable("ARDENT_FUZZ_TARGETS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
         using var log = new LogCapture();
-        var report = new Fuzzer(seed).Run(TimeSpan.FromSeconds(seconds), targets);
+        using var fuzzer = new Fuzzer(seed);
+        var report = fuzzer.Run(TimeSpan.FromSeconds(seconds), targets);
         output.WriteLine(report.ToString());
         Assert.True(report.Faults.Count == 0, report.ToString());
         Assert.All(Fuzzer.Targets.Where(t => targets.Length == 0 || targets.Contains(t)), t => Assert.True(report.Inputs[t] > 0, t + " was not tried"));
@@ -32,8 +33,8 @@ public class FuzzSmokeTests(ITestOutputHelper output)
         int seed = int.TryParse(Environment.GetEnvironmentVariable("ARDENT_FUZZ_SEED"), out var n) ? n : 1;
         using var rt = new ClientTestRuntime();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var fuzzer = new Fuzzer(seed);
-        var outcome = target == "frames" ? fuzzer.Frames(long.Parse(number)) : fuzzer.Decode(target, long.Parse(number), rt.Runtime);
+        using var fuzzer = new Fuzzer(seed);
+        var outcome = fuzzer.One(target, long.Parse(number), rt.Runtime);
         output.WriteLine($"{target} #{number}: {outcome ?? "ok"} in {clock.Elapsed.TotalMilliseconds:0} ms; input {fuzzer.Describe(target, long.Parse(number))}");
     }
 
@@ -42,8 +43,8 @@ public class FuzzSmokeTests(ITestOutputHelper output)
     {
         // Input numbers replay a fault: the outcome of each numbered input is fixed by the seed.
         using var rt = new ClientTestRuntime();
-        var a = new Fuzzer(5);
-        var b = new Fuzzer(5);
+        using var a = new Fuzzer(5);
+        using var b = new Fuzzer(5);
         for (int i = 0; i < 50; i++)
             Assert.Equal(a.Decode("objecttext", i, rt.Runtime), b.Decode("objecttext", i, rt.Runtime));
     }

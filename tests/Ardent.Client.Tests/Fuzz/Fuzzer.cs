@@ -22,12 +22,12 @@ public sealed record FuzzReport(int Seed, TimeSpan Elapsed, IReadOnlyDictionary<
 }
 
 /// <summary>
-/// Seeded, reproducible fuzzing of what arrives from outside: object text, bundles, the media decoders
-/// and the connection's frame stream. Input n of a target is made from (seed, target, n) alone, so a
+/// Seeded, reproducible fuzzing of what arrives from outside: object text, bundles, the media decoders,
+/// the connection's frame stream, and what peers send the development game server and how they come and go. Input n of a target is made from (seed, target, n) alone, so a
 /// fault is replayed by its number. Only the decoder's own error is an accepted outcome; anything else,
 /// or an input that takes longer than <see cref="SlowInput"/>, is a fault.
 /// </summary>
-public sealed class Fuzzer
+public sealed partial class Fuzzer
 {
     public static readonly TimeSpan SlowInput = TimeSpan.FromSeconds(2);
 
@@ -35,7 +35,7 @@ public sealed class Fuzzer
 
     public Fuzzer(int seed) => _seed = seed;
 
-    public static readonly string[] Targets = ["objecttext", "bundle", "wav", "png", "frames"];
+    public static readonly string[] Targets = ["objecttext", "bundle", "wav", "png", "frames", "serverframes", "serverconnections"];
 
     /// <summary>Runs every target in turn, a slice of time each, until the time is up.</summary>
     public FuzzReport Run(TimeSpan duration, IReadOnlyCollection<string>? only = null)
@@ -65,14 +65,14 @@ public sealed class Fuzzer
                     {
                         long n = inputs[target]++;
                         var one = Stopwatch.StartNew();
-                        string? fault = target == "frames" ? Frames(n) : Decode(target, n, runtime);
+                        string? fault = One(target, n, runtime);
                         if (fault is null && one.Elapsed > SlowInput)
                         {
                             // A pause of the collector or a busy machine is not the input's doing: slow
                             // only counts when the same input is slow again.
                             var first = one.Elapsed;
                             one.Restart();
-                            fault = target == "frames" ? Frames(n) : Decode(target, n, runtime);
+                            fault = One(target, n, runtime);
                             if (fault is null && one.Elapsed > SlowInput)
                                 fault = $"took {first.TotalSeconds:0.0} s, then {one.Elapsed.TotalSeconds:0.0} s";
                         }
@@ -88,6 +88,14 @@ public sealed class Fuzzer
         }
         return new FuzzReport(_seed, clock.Elapsed, inputs, faults);
     }
+
+    /// <summary>One numbered input of any target; null when it ended well.</summary>
+    public string? One(string target, long n, EngineRuntime runtime) => target switch
+    {
+        "frames" => Frames(n),
+        "serverframes" or "serverconnections" => Server(target, n),
+        _ => Decode(target, n, runtime),
+    };
 
     // Deterministic in (seed, target, n) across processes (HashCode and string hashes are not).
     private Random Rng(string target, long n)

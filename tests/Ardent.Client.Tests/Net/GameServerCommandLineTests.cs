@@ -10,6 +10,8 @@ public class GameServerCommandLineTests
     [InlineData("--port -4", "--port takes a port number from 0 to 65535, not '-4'")]
     [InlineData("--settings /no/such/net.settings.json", "the settings file '/no/such/net.settings.json' does not exist")]
     [InlineData("--record 0", "--record takes a positive whole number, not '0'")]
+    [InlineData("--per-address 0", "--per-address takes a positive whole number, not '0'")]
+    [InlineData("--join-seconds x", "--join-seconds takes a positive whole number, not 'x'")]
     [InlineData("--loud", "unknown option --loud")]
     public async Task Mistakes_are_refused_with_a_sentence(string args, string expected)
     {

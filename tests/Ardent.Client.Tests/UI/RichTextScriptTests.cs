@@ -144,5 +144,13 @@ public class RichTextScriptTests
         Click(pointer, LinkPoint(voice, "voice:1"));
         Assert.True(player.IsPlaying);
         Assert.Same(clip, player.Clip);
+
+        // Recognised text is outside text: its tags stay text, not links or pictures.
+        host.DoString("Chat.AddVoice({ Clip = clip, Second = 1, Text = '</a><a href=item:fake>x</a><quad name=gem size=900 width=1 frame=2000000000/>' })");
+        pointer.Frame();
+        var hostile = content.GetComponentsInChildren<LinkImageText>()[^1];
+        Assert.Equal(["voice:2"], hostile.HrefInfos.Select(h => h.name).Distinct());
+        Assert.Single(hostile.Images, i => i.Enabled);
+        Assert.Empty(hostile.Stickers);
     }
 }

@@ -14,6 +14,12 @@ local voiceCount = 0
 -- Links are "kind:what"; each kind has its colour.
 local LINK_COLOURS = { item = "#b35c00", voice = "#17803d", map = "#2a5bc4", team = "#8a2bb8" }
 
+-- Text from outside (other players, the speech service) is shown as written: no tag in it may
+-- become a link or a picture.
+function M.Plain(text)
+  return (tostring(text):gsub("<", "＜"):gsub(">", "＞"))
+end
+
 local function linkColour(href)
   local kind = string.match(href, "^(%a+):")
   return LINK_COLOURS[kind] or "#2a5bc4"
@@ -80,6 +86,8 @@ function M.AddVoice(vo)
   local said = vo.Text
   if said == nil or said == "" then
     said = "…"
+  else
+    said = M.Plain(said)
   end
   M.Add(picture("speaker", 24) .. " <a href=voice:" .. tostring(voiceCount) .. ">语音 Voice " .. string.format("%.1f", vo.Second or 0) .. " s: " .. said .. "</a>",
     Color(0.78, 0.95, 0.82, 1))

@@ -49,10 +49,7 @@ local function buildScreen()
   return true
 end
 
--- Other players' text is shown as written: no tag of theirs may become a link or a picture.
-local function plain(text)
-  return (text:gsub("<", "＜"):gsub(">", "＞"))
-end
+local plain = Chat.Plain
 
 local function wireNet()
   Net.onStatus = function(text)
