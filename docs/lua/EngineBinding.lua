@@ -856,6 +856,9 @@ function Frames.StepFor(seconds) end
 ---@return boolean
 function Frames.StepUntil(done, maxFrames) end
 
+---@return string[]
+function Frames.TakeErrors() end
+
 ---@class GC
 GC = {}
 

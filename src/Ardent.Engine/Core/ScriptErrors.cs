@@ -60,6 +60,9 @@ public sealed class ScriptErrorLog
 
     public static readonly TimeSpan RepeatInterval = TimeSpan.FromSeconds(5);
 
+    /// <summary>The clock repeats are spaced by, in <see cref="Stopwatch"/> ticks (tests set it).</summary>
+    public Func<long> Timestamp { get; set; } = Stopwatch.GetTimestamp;
+
     private readonly object _gate = new();
     private readonly Dictionary<string, ScriptErrorEntry> _byKey = new(StringComparer.Ordinal);
     private readonly List<ScriptErrorEntry> _recent = new();
@@ -69,6 +72,23 @@ public sealed class ScriptErrorLog
 
     /// <summary>Errors raised by scripts, repeats included.</summary>
     public int ScriptTotal { get; private set; }
+
+    private readonly List<string> _pending = new();
+
+    /// <summary>Script errors since the last <see cref="TakeScriptErrors"/>, repeats included.</summary>
+    public int ScriptPending { get; private set; }
+
+    /// <summary>The messages of the script errors since the last call (at most a few hundred), which are then no longer pending.</summary>
+    public string[] TakeScriptErrors()
+    {
+        lock (_gate)
+        {
+            var taken = _pending.ToArray();
+            _pending.Clear();
+            ScriptPending = 0;
+            return taken;
+        }
+    }
 
     /// <summary>Raised for each error (repeats included), on the thread that logged it.</summary>
     public event Action<ScriptErrorEntry>? Reported;
@@ -93,18 +113,21 @@ public sealed class ScriptErrorLog
     /// Notes an error; gives the line to write, or null when it is a repeat to be counted only.
     /// A repeat written after a pause carries the number of times it came since the last line.
     /// </summary>
-    internal string? Note(string message, string stackTrace, bool fromScript) =>
-        Note(message, stackTrace, fromScript, Stopwatch.GetTimestamp());
-
-    internal string? Note(string message, string stackTrace, bool fromScript, long now)
+    internal string? Note(string message, string stackTrace, bool fromScript)
     {
+        long now = Timestamp();
         ScriptErrorEntry entry;
         string? line;
         lock (_gate)
         {
             Total++;
             if (fromScript)
+            {
                 ScriptTotal++;
+                ScriptPending++;
+                if (_pending.Count < 256)
+                    _pending.Add(message);
+            }
             var key = message + "\n" + stackTrace;
             if (!_byKey.TryGetValue(key, out entry!))
             {
@@ -118,9 +141,9 @@ public sealed class ScriptErrorLog
             {
                 entry.Count++;
                 entry.Unwritten++;
-                if (Stopwatch.GetElapsedTime(entry.LastWrittenTicks, now) >= RepeatInterval)
+                if (TimeSpan.FromSeconds((now - entry.LastWrittenTicks) / (double)Stopwatch.Frequency) >= RepeatInterval)
                 {
-                    var seconds = Stopwatch.GetElapsedTime(entry.LastWrittenTicks, now).TotalSeconds;
+                    var seconds = TimeSpan.FromSeconds((now - entry.LastWrittenTicks) / (double)Stopwatch.Frequency).TotalSeconds;
                     line = $"{message} (repeated {entry.Unwritten} more time{(entry.Unwritten == 1 ? "" : "s")} in {seconds:0} s, {entry.Count} in all)";
                     entry.Unwritten = 0;
                     entry.LastWrittenTicks = now;
