@@ -47,6 +47,13 @@ public abstract class Asset : EngineObject
     internal virtual void Link(IAssetResolver resolver, string source)
     {
     }
+
+    /// <summary>
+    /// Takes the content of <paramref name="fresh"/> (a newer build of this asset, decoded and linked)
+    /// in place, so that whoever holds this object, and the GPU object made from it, sees the new
+    /// content; false when this kind cannot change in place.
+    /// </summary>
+    internal virtual bool ReplaceFrom(Asset fresh) => false;
 }
 
 /// <summary>Finds assets named by other assets (a sprite's texture, a template's field).</summary>
@@ -71,7 +78,7 @@ public sealed class ContentException : Exception
 /// <summary>Raw bytes, readable as UTF-8 text (scripts, tables, configuration).</summary>
 public sealed class TextAsset : Asset
 {
-    private readonly byte[] _bytes;
+    private byte[] _bytes;
     private string? _text;
 
     public TextAsset(string name, byte[] bytes)
@@ -91,6 +98,15 @@ public sealed class TextAsset : Asset
     public byte[] Bytes => _bytes;
 
     public string Text => _text ??= DecodeText(_bytes);
+
+    internal override bool ReplaceFrom(Asset fresh)
+    {
+        if (fresh is not TextAsset t)
+            return false;
+        _bytes = t._bytes;
+        _text = t._text;
+        return true;
+    }
 
     private static string DecodeText(byte[] bytes)
     {

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Ardent.Engine;
+using Ardent.Engine.Rendering;
+
+namespace Ardent.Engine.Tests.Assets;
+
+/// <summary>A newer build of an open bundle taken in place: the loaded assets keep their identity and show the new content.</summary>
+public class BundleReplaceTests
+{
+    private static byte[] Solid(int size, byte r, byte g, byte b)
+    {
+        var px = new byte[size * size * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255; }
+        return PngWriter.Encode(size, size, px);
+    }
+
+    private static byte[] Build(string label, byte[] icon, int vertices, string color, string name = "ui/hud")
+    {
+        var w = new BundleWriter(name);
+        w.Add("readme", AssetKind.Text, System.Text.Encoding.UTF8.GetBytes("notes " + label));
+        w.Add("icon", AssetKind.Texture, icon, compress: false);
+        w.Add("button", AssetKind.ObjectTemplate, System.Text.Encoding.UTF8.GetBytes($"object \"{label}\" {{ component Probe {{ Icon = asset \"icon\" }} }}"));
+        var mesh = new MeshAsset("quad") { Vertices = Enumerable.Range(0, vertices).Select(i => new Vector3(i, 0, 0)).ToArray() };
+        mesh.SetTriangles(Enumerable.Range(0, vertices - vertices % 3).ToArray(), 0);
+        w.Add("quad.mesh", AssetKind.MeshAsset, mesh.Serialize());
+        w.Add("paint.mat", AssetKind.MaterialAsset, System.Text.Encoding.UTF8.GetBytes($"shader \"Ardent/Lit\"\ncolor _Color {color}\n"));
+        return w.ToArray();
+    }
+
+    [Fact]
+    public void Loaded_assets_and_their_gpu_objects_take_the_new_build_in_place()
+    {
+        using var rt = new TestRuntime();
+        var bundle = AssetBundle.LoadFromMemory(Build("Old", Solid(4, 255, 0, 0), 3, "1 0 0 1"));
+        var readme = bundle.LoadAsset<TextAsset>("readme")!;
+        var icon = bundle.LoadAsset<TextureAsset>("icon")!;
+        var template = bundle.LoadAsset<ObjectTemplate>("button")!;
+        var mesh = bundle.LoadAsset<MeshAsset>("quad.mesh")!;
+        var material = bundle.LoadAsset<MaterialAsset>("paint.mat")!;
+        var texture = AssetConversion.ToTexture(icon);
+        var drawnMesh = AssetConversion.ToMesh(mesh);
+        var drawnMaterial = AssetConversion.ToMaterial(material);
+        var before = template.Instantiate();
+
+        var result = bundle.ReplaceContent(Build("New", Solid(4, 0, 0, 255), 6, "0 1 0 1"));
+
+        Assert.Equal(["readme", "icon", "button", "quad.mesh", "paint.mat"], result.Replaced);
+        Assert.Empty(result.NotReplaced);
+        Assert.Same(readme, bundle.LoadAsset("readme"));
+        Assert.Equal("notes New", readme.Text);
+        Assert.Same(icon, bundle.LoadAsset("icon"));
+        Assert.Equal(Color.FromBytes(0, 0, 255, 255), icon.GetPixel(1, 1));
+        Assert.Same(texture, AssetConversion.ToTexture(icon));
+        Assert.Equal(Color.FromBytes(0, 0, 255, 255), texture.GetPixel(1, 1));
+        // The next copy of the template is the new tree, still pointing at the kept texture.
+        var after = template.Instantiate();
+        Assert.Equal(("Old", "New"), (before.Name, after.Name));
+        Assert.Same(icon, after.GetComponent<Probe>()!.Icon);
+        Assert.Same(drawnMesh, AssetConversion.ToMesh(mesh));
+        Assert.Equal((6, 6), (mesh.VertexCount, drawnMesh.Vertices.Length));
+        Assert.Equal(6, drawnMesh.GetTriangles(0).Length);
+        Assert.Same(drawnMaterial, AssetConversion.ToMaterial(material));
+        Assert.Equal(new Color(0, 1, 0, 1), drawnMaterial.GetColor("_Color"));
+    }
+
+    [Fact]
+    public void Unchanged_assets_are_left_alone_and_a_new_size_makes_a_new_gpu_texture()
+    {
+        using var rt = new TestRuntime();
+        var bundle = AssetBundle.LoadFromMemory(Build("Same", Solid(4, 255, 0, 0), 3, "1 0 0 1"));
+        var icon = bundle.LoadAsset<TextureAsset>("icon")!;
+        var texture = AssetConversion.ToTexture(icon);
+        bundle.LoadAsset("readme");
+        var result = bundle.ReplaceContent(Build("Same", Solid(8, 0, 255, 0), 3, "1 0 0 1"));
+        Assert.Equal(["icon"], result.Replaced);
+        Assert.Equal((8, 8), (icon.Width, icon.Height));
+        var remade = AssetConversion.ToTexture(icon);
+        Assert.NotSame(texture, remade);
+        Assert.Equal(8, remade.Width);
+    }
+
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("another bundle")]
+    public void A_build_that_cannot_be_read_leaves_the_bundle_as_it_was(string what)
+    {
+        using var rt = new TestRuntime();
+        var bundle = AssetBundle.LoadFromMemory(Build("Old", Solid(4, 255, 0, 0), 3, "1 0 0 1"));
+        var icon = bundle.LoadAsset<TextureAsset>("icon")!;
+        bundle.LoadAllAssets();
+        var next = Build("New", Solid(4, 0, 0, 255), 3, "0 1 0 1", what == "another bundle" ? "ui/other" : "ui/hud");
+        if (what == "damaged")
+            next[^40] ^= 0xff;
+        Assert.Throws<ContentException>(() => bundle.ReplaceContent(next));
+        Assert.Equal(Color.FromBytes(255, 0, 0, 255), icon.GetPixel(1, 1));
+        Assert.Equal("Old", bundle.LoadAsset<ObjectTemplate>("button")!.Instantiate().Name);
+    }
+}
