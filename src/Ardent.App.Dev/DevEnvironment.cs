@@ -38,13 +38,13 @@ public sealed class DevEnvironment : IDisposable
     private readonly WebSettings _web;
     private readonly NetSettings _net;
 
-    private DevEnvironment(string serverTree, DevUpdate? update)
+    private DevEnvironment(string serverTree, DevUpdate? update, bool quick)
     {
         _update = update;
         serverTree = update?.ServerTree ?? serverTree;
         // With an update on offer each download takes a moment, as over a real network, so that
         // the progress bar is seen rather than flashing past.
-        _resources = new Ardent.Pack.DevServer(new Ardent.Pack.DevServerOptions { Root = serverTree, LatencyMs = update is null ? 0 : UpdateLatencyMs });
+        _resources = new Ardent.Pack.DevServer(new Ardent.Pack.DevServerOptions { Root = serverTree, LatencyMs = update is null || quick ? 0 : UpdateLatencyMs });
         _resources.Start();
         var versions = Publisher.PublishedVersions(serverTree);
         int resVersion = versions.Count == 0 ? 0 : versions[^1];
@@ -112,7 +112,9 @@ public sealed class DevEnvironment : IDisposable
     public int GamePort { get; }
 
     /// <summary>Starts the servers unless they are switched off or other addresses are configured; null then.</summary>
-    public static DevEnvironment? StartIfUnconfigured(Func<string, string?>? environment = null)
+    /// <param name="contentFolder">The content the offered update is published from (default: the copy beside the app).</param>
+    /// <param name="quick">A development start: downloads take no added latency.</param>
+    public static DevEnvironment? StartIfUnconfigured(Func<string, string?>? environment = null, string? contentFolder = null, bool quick = false)
     {
         environment ??= Environment.GetEnvironmentVariable;
         if (environment(SwitchVariable) == "0")
@@ -130,7 +132,7 @@ public sealed class DevEnvironment : IDisposable
         {
             try
             {
-                update = DevUpdate.Publish(tree, Path.Combine(AppContext.BaseDirectory, "devcontent"));
+                update = DevUpdate.Publish(tree, contentFolder ?? Path.Combine(AppContext.BaseDirectory, "devcontent"));
             }
             catch (Exception ex) when (ex is PackException or ContentException or IOException or UnauthorizedAccessException)
             {
@@ -142,7 +144,7 @@ public sealed class DevEnvironment : IDisposable
         DevEnvironment dev;
         try
         {
-            dev = new DevEnvironment(tree, update);
+            dev = new DevEnvironment(tree, update, quick);
         }
         catch
         {

@@ -48,8 +48,9 @@ static int RunApp(string[] args)
 #else
     // With nothing else configured the client talks to development servers started here. The game
     // connection ends with the runtime, before the servers do, so that its end is not reported as a failure.
-    using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured();
-    bool autoConfirm = options.AutoConfirm || options.Headless;
+    var content = options.FirstScene ? null : DevDrivers.ContentFolder(options.ContentFolder, options.DevStart);
+    using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured(contentFolder: content, quick: options.DevStart);
+    bool autoConfirm = options.AutoConfirm || options.Headless || options.DevStart;
     string[] header = dev is null
         ? ["development servers: not started"]
         : [$"development servers: resources {dev.ResourceAddress}, login {dev.LoginAddress}, game port {dev.GamePort}"];
@@ -66,6 +67,9 @@ static int RunApp(string[] args)
             BenchWorld = options.BenchWorld,
             Screenshot = options.Screenshot,
             FrameLimit = options.Frames is not null,
+            DevStart = options.DevStart,
+            ContentFolder = content,
+            ReloadShots = options.ReloadShots,
         });
     }, header);
 #endif
