@@ -35,6 +35,8 @@ public sealed class DevEnvironment : IDisposable
     private readonly int _resVersion;
     private volatile string _configText = "{}";
     private readonly DevUpdate? _update;
+    private readonly object _publishing = new();
+    private string? _builtTree;
     private readonly WebSettings _web;
     private readonly NetSettings _net;
 
@@ -105,6 +107,19 @@ public sealed class DevEnvironment : IDisposable
             HotUpdateSettings.Current = HotUpdateSettings.Current with { VersionPublicKey = key };
     }
 
+    /// <summary>
+    /// Publishes <paramref name="content"/> (with its <c>devupdate/</c> laid over it) into the development
+    /// tree as the next resource version when it differs from the newest one there, so that the next
+    /// start updates to it; the resource version, or null when the offered update is off. Any thread.
+    /// </summary>
+    public int? PublishContent(string content)
+    {
+        if (_update is null || _builtTree is null)
+            return null;
+        lock (_publishing)
+            return DevUpdate.Publish(_builtTree, content, _update.Folder)?.ResVersion;
+    }
+
     public string ResourceAddress => _resources.BaseAddress;
 
     public string LoginAddress => _login.BaseAddress;
@@ -144,7 +159,7 @@ public sealed class DevEnvironment : IDisposable
         DevEnvironment dev;
         try
         {
-            dev = new DevEnvironment(tree, update, quick);
+            dev = new DevEnvironment(tree, update, quick) { _builtTree = tree };
         }
         catch
         {

@@ -70,6 +70,7 @@ static int RunApp(string[] args)
             DevStart = options.DevStart,
             ContentFolder = content,
             ReloadShots = options.ReloadShots,
+            Publish = dev is null ? null : dev.PublishContent,
         });
     }, header);
 #endif

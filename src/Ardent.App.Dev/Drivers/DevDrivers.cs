@@ -34,6 +34,9 @@ public sealed record DevDriverRequest
 
     /// <summary>A folder for a picture of the game after each live reload, and of the world once shown.</summary>
     public string? ReloadShots { get; init; }
+
+    /// <summary>Publishes the content folder to the development tree (the development servers'); null without them.</summary>
+    public Func<string, int?>? Publish { get; init; }
 }
 
 /// <summary>
@@ -92,7 +95,7 @@ public static class DevDrivers
         if (request.DevStart)
             DevStart.Start(runtime);
         if (request.ContentFolder is { } content)
-            runtime.Services.GetOrAdd(() => LiveReload.Start(runtime, content, request.ReloadShots));
+            runtime.Services.GetOrAdd(() => LiveReload.Start(runtime, content, request.ReloadShots, request.Publish));
         if (request.ReloadShots is { } reloadShots)
             WorldShot(runtime, Path.Combine(reloadShots, "world.png"));
         if (request.Walk)

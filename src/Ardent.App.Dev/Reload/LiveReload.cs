@@ -14,7 +14,9 @@ namespace Ardent.App.Dev;
 /// changed imported again) and taken by the open bundle in place (<see cref="AssetBundle.ReplaceContent"/>),
 /// after which the scripts hear <c>LaunchCommand("ContentReloaded", "bundle:asset")</c> for each asset
 /// changed, to re-make what they made from it. A change that does not load leaves the old one
-/// running and shows its file, line and message on the overlay and in the log.
+/// running and shows its file, line and message on the overlay and in the log. A while after the
+/// last change that loaded, the content is published to the development servers' tree, so that the
+/// next start has it too.
 /// </summary>
 internal sealed class LiveReload : IDisposable
 {
@@ -33,12 +35,19 @@ internal sealed class LiveReload : IDisposable
     private readonly ImportCache _imports = new();
     private readonly SemaphoreSlim _building = new(1, 1);
     private readonly List<(int Frame, string Path, long Saved)> _pendingShots = new();
+    /// <summary>Seconds after the last change that loaded before the content is published.</summary>
+    public const double PublishAfterSeconds = 2;
+
+    private readonly Func<string, int?>? _publish;
+    private long _publishDue;
+    private int _publishRunning;
     private long _lastEvent;
     private int _shotCount;
 
-    private LiveReload(EngineRuntime runtime, string content, string? shots)
+    private LiveReload(EngineRuntime runtime, string content, string? shots, Func<string, int?>? publish)
     {
         _runtime = runtime;
+        _publish = publish;
         _content = Path.GetFullPath(content);
         _shots = shots;
         _watcher = new FileSystemWatcher(_content)
@@ -57,9 +66,9 @@ internal sealed class LiveReload : IDisposable
     public DevOverlay? Overlay { get; private set; }
 
     /// <summary>Starts watching <paramref name="content"/> for the game of <paramref name="runtime"/>.</summary>
-    public static LiveReload Start(EngineRuntime runtime, string content, string? shots)
+    public static LiveReload Start(EngineRuntime runtime, string content, string? shots, Func<string, int?>? publish = null)
     {
-        var reload = new LiveReload(runtime, content, shots);
+        var reload = new LiveReload(runtime, content, shots, publish);
         reload.Overlay = DevOverlay.Create(runtime);
         runtime.AddPhaseHandler(FramePhase.EarlyUpdate, reload.Frame);
         reload._watcher.EnableRaisingEvents = true;
@@ -106,6 +115,7 @@ internal sealed class LiveReload : IDisposable
         while (_built.TryDequeue(out var apply))
             apply();
         TakeShots();
+        PublishWhenDue();
         if (_changed.IsEmpty || Stopwatch.GetElapsedTime(Interlocked.Read(ref _lastEvent)).TotalMilliseconds < SettleMs)
             return;
         var batch = new List<(string File, long Saved)>();
@@ -245,8 +255,33 @@ internal sealed class LiveReload : IDisposable
         }
     }
 
+    private void PublishWhenDue()
+    {
+        if (_publish is null || _publishDue == 0 || Stopwatch.GetTimestamp() < _publishDue || Interlocked.CompareExchange(ref _publishRunning, 1, 0) != 0)
+            return;
+        _publishDue = 0;
+        var publish = _publish;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                if (publish(_content) is int version)
+                    Log.Info($"Live reload: the content is published to the development tree (resource version {version}); the next start has it.");
+            }
+            catch (Exception ex) when (ex is PackException or ContentException or IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Live reload: the content was not published to the development tree: " + ex.Message);
+            }
+            finally
+            {
+                Interlocked.Exchange(ref _publishRunning, 0);
+            }
+        });
+    }
+
     private void Applied(string file, string what, long saved)
     {
+        _publishDue = Stopwatch.GetTimestamp() + (long)(PublishAfterSeconds * Stopwatch.Frequency);
         Overlay?.Cleared(file);
         double ms = Stopwatch.GetElapsedTime(saved).TotalMilliseconds;
         Log.Info($"Live reload: {file} applied ({what}), {ms:0} ms after the save, frame {_runtime.Time.FrameCount}");
