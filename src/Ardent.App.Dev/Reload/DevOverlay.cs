@@ -8,7 +8,7 @@ namespace Ardent.App.Dev;
 /// line, message) until the file loads; F9 opens and closes the list of recent script errors of
 /// the runtime's log, each with its count, and a corner line says how many there are while it is closed.
 /// </summary>
-internal sealed class DevOverlay : Behaviour
+public sealed class DevOverlay : Behaviour
 {
     public const KeyCode ToggleKey = KeyCode.F9;
     private const float Size = 16, Line = 20, Margin = 12;
