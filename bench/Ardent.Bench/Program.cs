@@ -10,5 +10,8 @@ if (args.Length > 0 && args[0] == "lpeg-native")
 if (args.Length > 0 && args[0] == "demo-world")
     return Ardent.Bench.Demo.DemoWorldBench.Run(args[1..]);
 
+if (args.Length > 0 && args[0] == "alloc-probe")
+    return Ardent.Bench.Rendering.AllocProbe.Run(args[1..]);
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -81,8 +81,9 @@ public static class AppHost
             };
             AudioSetup.Install(runtime, options with { Headless = headless });
             FailureScreen.Add();
+            using var scriptTools = ScriptDevTools.Install(runtime, options, window is null ? null : window.KeepResponsive);
             buildFirstScene(runtime);
-            return Loop(runtime, window, options, unattended);
+            return Loop(runtime, window, options, unattended, scriptTools);
         }
         finally
         {
@@ -95,7 +96,7 @@ public static class AppHost
         }
     }
 
-    private static int Loop(EngineRuntime runtime, DesktopWindow? window, AppOptions options, bool unattended)
+    private static int Loop(EngineRuntime runtime, DesktopWindow? window, AppOptions options, bool unattended, ScriptDevTools? scriptTools = null)
     {
         var pacer = new FramePacer();
         int frame = 0;
@@ -115,6 +116,7 @@ public static class AppHost
             if (last && options.Screenshot is not null)
                 runtime.RequestScreenshot(options.Screenshot);
             runtime.Step();
+            scriptTools?.BetweenFrames(runtime);
             frame++;
             if (frame == 1)
                 Log.Info($"First frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after the start");

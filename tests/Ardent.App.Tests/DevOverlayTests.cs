@@ -6,14 +6,14 @@ using Ardent.Testing;
 
 namespace Ardent.App.Tests;
 
-/// <summary>The development overlay over the game: a change that did not load, and the recent script errors behind F9.</summary>
+/// <summary>The development overlay over the game: a change that did not load, and the recent script errors behind F8.</summary>
 public class DevOverlayTests
 {
     private static string[] Texts(TestRuntime rt) =>
         ((RecordingDevice)rt.Runtime.Device).LastFrame.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text!).ToArray();
 
     [Fact]
-    public void Script_errors_are_counted_in_a_corner_and_listed_with_F9_and_a_failed_change_stays_until_it_loads()
+    public void Script_errors_are_counted_in_a_corner_and_listed_with_F8_and_a_failed_change_stays_until_it_loads()
     {
         using var rt = new TestRuntime();
         using var log = new LogCapture();
@@ -30,14 +30,14 @@ public class DevOverlayTests
             catch (LuaException ex) { Log.Exception("Update:", ex); }
         }
         rt.Frames(1);
-        Assert.Contains("3 script errors (F9)", Texts(rt));
+        Assert.Contains("3 script errors (F8)", Texts(rt));
 
-        rt.Runtime.Input.SetKey(KeyCode.F9, true);
+        rt.Runtime.Input.SetKey(KeyCode.F8, true);
         rt.Frames(1);
-        rt.Runtime.Input.SetKey(KeyCode.F9, false);
+        rt.Runtime.Input.SetKey(KeyCode.F8, false);
         rt.Frames(1);
         var list = Texts(rt);
-        Assert.Contains("Script errors (3; F9 closes)", list);
+        Assert.Contains("Script errors (3; F8 closes)", list);
         Assert.Contains(list, t => t.Contains("x3  Update: Game/Hud:1: attempt to index a nil value (local 'hud')", StringComparison.Ordinal));
         Assert.Contains(list, t => t.Contains("Game/Hud:1: in function 'Update'", StringComparison.Ordinal));
 

@@ -32,6 +32,8 @@ public sealed class BuildResult
     public required string VersionFileName { get; init; }
     public required byte[] ServerVersionFile { get; init; }
     public required byte[] PackageVersionFile { get; init; }
+    /// <summary>One line per imported model: what it gave.</summary>
+    public List<string> ModelSummaries { get; } = new();
 }
 
 /// <summary>
@@ -50,6 +52,18 @@ public static class ContentBuilder
         public BundleDefinition Def { get; } = def;
         public List<SourceAsset> Assets { get; } = new();
         public List<string> Dependencies { get; } = new();
+        private readonly HashSet<string> _names = new(StringComparer.Ordinal);
+
+        /// <summary>Adds an asset; false when the bundle already has one of that name.</summary>
+        public bool Add(SourceAsset a)
+        {
+            if (!_names.Add(a.Name))
+                return false;
+            Assets.Add(a);
+            return true;
+        }
+
+        public bool Has(string name) => _names.Contains(name);
     }
 
     public static BuildResult Build(BuildOptions o)
@@ -61,7 +75,8 @@ public static class ContentBuilder
         int resVersion = o.ResVersion ?? settings.ResVersion;
         string? scriptKey = settings.Bundles.Any(b => b.Scripts) ? settings.ResolveScriptKey(o.ScriptKey) : null;
 
-        var bundles = CollectAll(content, settings, cache: null);
+        var summaries = new List<string>();
+        var bundles = CollectAll(content, settings, summaries, cache: null);
 
         // Logical path -> ordinary file bytes, in a fixed order: the bundles as described, then the manifest.
         var files = new List<(string Path, byte[] Bytes, bool Local)>();
@@ -85,6 +100,7 @@ public static class ContentBuilder
             PackageVersionFile = packageVersion,
         };
         result.Entries.AddRange(entries);
+        result.ModelSummaries.AddRange(summaries);
 
         using var data = Staging.For(o.DataFolder);
         WriteData(data.Path, content, settings, files, packageVersion, o.VariantKey);
@@ -109,11 +125,11 @@ public static class ContentBuilder
     }
 
     // Every bundle described, its assets imported (through the cache when given), checked and its dependencies found.
-    private static List<BundleBuild> CollectAll(string content, PackSettings settings, ImportCache? cache)
+    private static List<BundleBuild> CollectAll(string content, PackSettings settings, List<string> summaries, ImportCache? cache)
     {
         var bundles = settings.Bundles.Select(d => new BundleBuild(d)).ToList();
         var claimed = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var b in bundles) Collect(content, b, claimed, cache);
+        foreach (var b in bundles) Collect(content, b, claimed, summaries, cache);
         foreach (var b in bundles) CheckShaders(b);
         ResolveDependencies(bundles);
         return bundles;
@@ -144,7 +160,7 @@ public static class ContentBuilder
         var content = Path.GetFullPath(contentFolder);
         var settings = PackSettings.Read(content);
         var wanted = new HashSet<string>(bundlePaths, StringComparer.OrdinalIgnoreCase);
-        var bundles = CollectAll(content, settings, cache);
+        var bundles = CollectAll(content, settings, new List<string>(), cache);
         cache.Forget(bundles.SelectMany(b => b.Assets).Select(a => a.File));
         return bundles.Where(b => wanted.Contains(b.Def.Path))
             .ToDictionary(b => b.Def.Path.ToLowerInvariant(), b => Write(b, scriptKey: null), StringComparer.OrdinalIgnoreCase);
@@ -167,7 +183,7 @@ public static class ContentBuilder
         return found;
     }
 
-    private static void Collect(string content, BundleBuild b, Dictionary<string, string> claimed, ImportCache? cache)
+    private static void Collect(string content, BundleBuild b, Dictionary<string, string> claimed, List<string> summaries, ImportCache? cache)
     {
         foreach (var rule in b.Def.Rules)
         {
@@ -182,27 +198,32 @@ public static class ContentBuilder
                 claimed[rel] = b.Def.Path;
                 var name = AssetName(rule.NamePattern, relToBase);
                 var imported = cache is null ? Import(file, rel, name) : cache.Get(file, rel, name, () => Import(file, rel, name));
-                foreach (var a in imported)
+                foreach (var a in imported.Assets)
                 {
-                    if (b.Assets.Any(x => x.Name == a.Name))
+                    if (!b.Add(new SourceAsset(a.Name, a.Kind, a.Payload, rel)))
                         throw new PackException($"{rel}: bundle '{b.Def.Path}' already has an asset named '{a.Name}'.");
-                    b.Assets.Add(new SourceAsset(a.Name, a.Kind, a.Payload, rel));
                 }
+                if (imported.Summary is { } summary)
+                    summaries.Add($"{rel}: {summary}");
             }
         }
     }
 
-    // The assets one file gives: a model several (its template under the rule's name, the rest beside it), any other file one.
-    private static List<(string Name, AssetKind Kind, byte[] Payload)> Import(string file, string rel, string name)
+    // The assets one file gives: a model several (its template under the rule's name, the rest beside
+    // it, with a line saying what it gave), any other file one.
+    private static ImportedFile Import(string file, string rel, string name)
     {
         if (GltfImporter.Handles(file))
-            return GltfImporter.Import(name, file, rel).Select(o => (o.Name, o.Kind, o.Payload)).ToList();
+        {
+            var outputs = GltfImporter.Import(name, file, rel, out var summary);
+            return new ImportedFile(outputs.Select(o => (o.Name, o.Kind, o.Payload)).ToList(), summary);
+        }
         var kind = AssetCodec.KindOfFile(file)
             ?? throw new PackException($"{rel}: unknown asset type '{Path.GetExtension(file)}' (known: {string.Join(" ", AssetCodec.KnownExtensions.Append(".gltf").Append(".glb").Order(StringComparer.Ordinal))}).");
         byte[] payload;
         try { payload = AssetCodec.Import(kind, name, File.ReadAllBytes(file), rel); }
         catch (ContentException ex) { throw new PackException(ex.Message.StartsWith(rel, StringComparison.Ordinal) ? ex.Message : $"{rel}: {ex.Message}"); }
-        return [(name, kind, payload)];
+        return new ImportedFile([(name, kind, payload)], null);
     }
 
     /// <summary>
@@ -236,7 +257,7 @@ public static class ContentBuilder
         return pattern.Replace("{path}", noExt).Replace("{name}", Path.GetFileNameWithoutExtension(file)).Replace("{file}", file);
     }
 
-    /// <summary>Files under the content folder matching a glob (* within a folder, ** across folders), in ordinal order.</summary>
+    /// <summary>Files under the content folder matching a glob (* within a folder, ** across folders, {a,b} either word), in ordinal order.</summary>
     internal static List<(string File, string RelativeToBase)> Glob(string content, string glob)
     {
         glob = glob.Replace('\\', '/').TrimStart('/');
@@ -244,7 +265,7 @@ public static class ContentBuilder
             throw new PackException($"'{glob}' leaves the content folder.");
         var parts = glob.Split('/');
         int fixedCount = 0;
-        while (fixedCount < parts.Length - 1 && parts[fixedCount].IndexOfAny(['*', '?']) < 0) fixedCount++;
+        while (fixedCount < parts.Length - 1 && parts[fixedCount].IndexOfAny(['*', '?', '{']) < 0) fixedCount++;
         var baseDir = Path.Combine([content, .. parts[..fixedCount]]);
         var pattern = string.Join('/', parts[fixedCount..]);
         var result = new List<(string, string)>();
@@ -274,6 +295,12 @@ public static class ContentBuilder
             }
             else if (c == '*') sb.Append("[^/]*");
             else if (c == '?') sb.Append("[^/]");
+            else if (c == '{' && pattern.IndexOf('}', i) is int close and > 0)
+            {
+                // {glb,gltf}: one of the words.
+                sb.Append("(?:").Append(string.Join('|', pattern[(i + 1)..close].Split(',').Select(Regex.Escape))).Append(')');
+                i = close;
+            }
             else sb.Append(Regex.Escape(c.ToString()));
         }
         return sb.ToString();
@@ -304,13 +331,13 @@ public static class ContentBuilder
                     if (colon > 0)
                     {
                         var target = r[..colon].ToLowerInvariant();
-                        if (!byPath.TryGetValue(target, out var tb) || tb.Assets.All(x => x.Name != r[(colon + 1)..]))
+                        if (!byPath.TryGetValue(target, out var tb) || !tb.Has(r[(colon + 1)..]))
                             throw new PackException($"{a.File}: refers to '{r}', which no bundle holds.");
                         if (tb != b) Add(b, tb.Def.Path);
                         continue;
                     }
-                    if (b.Assets.Any(x => x.Name == r)) continue;
-                    var holders = bundles.Where(x => x.Assets.Any(y => y.Name == r)).ToList();
+                    if (b.Has(r)) continue;
+                    var holders = bundles.Where(x => x.Has(r)).ToList();
                     if (holders.Count == 0) throw new PackException($"{a.File}: refers to asset '{r}', which no bundle holds.");
                     if (holders.Count > 1)
                         throw new PackException($"{a.File}: asset '{r}' is in several bundles ({string.Join(", ", holders.Select(h => h.Def.Path))}); write 'bundle:{r}'.");
@@ -471,6 +498,9 @@ internal sealed class Staging : IDisposable
     }
 }
 
+/// <summary>The assets one source file gave, and for a model a line saying what.</summary>
+internal sealed record ImportedFile(List<(string Name, AssetKind Kind, byte[] Payload)> Assets, string? Summary);
+
 /// <summary>
 /// Imported assets by source file, kept between builds of <see cref="ContentBuilder.BuildBundles"/>: a
 /// file whose size and write time are unchanged is not imported again. Thread-safe.
@@ -480,27 +510,27 @@ public sealed class ImportCache
     private sealed record Stamp(long Length, DateTime Written, string Name);
 
     private readonly object _gate = new();
-    private readonly Dictionary<string, (Stamp Stamp, List<(string Name, AssetKind Kind, byte[] Payload)> Assets)> _byFile = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Stamp Stamp, ImportedFile File)> _byFile = new(StringComparer.Ordinal);
 
     /// <summary>Files imported (not found in the cache) since it was made.</summary>
     public int Imports { get; private set; }
 
-    internal List<(string Name, AssetKind Kind, byte[] Payload)> Get(string file, string rel, string name, Func<List<(string Name, AssetKind Kind, byte[] Payload)>> import)
+    internal ImportedFile Get(string file, string rel, string name, Func<ImportedFile> import)
     {
         var info = new FileInfo(file);
         var stamp = new Stamp(info.Length, info.LastWriteTimeUtc, name);
         lock (_gate)
         {
             if (_byFile.TryGetValue(rel, out var kept) && kept.Stamp == stamp)
-                return kept.Assets;
+                return kept.File;
         }
-        var assets = import();
+        var imported = import();
         lock (_gate)
         {
-            _byFile[rel] = (stamp, assets);
+            _byFile[rel] = (stamp, imported);
             Imports++;
         }
-        return assets;
+        return imported;
     }
 
     // Files no rule takes any more.

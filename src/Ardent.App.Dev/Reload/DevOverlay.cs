@@ -5,12 +5,12 @@ namespace Ardent.App.Dev;
 
 /// <summary>
 /// Development: what went wrong, over the game. A change that did not load stays on screen (file,
-/// line, message) until the file loads; F9 opens and closes the list of recent script errors of
+/// line, message) until the file loads; F8 opens and closes the list of recent script errors of
 /// the runtime's log, each with its count, and a corner line says how many there are while it is closed.
 /// </summary>
 public sealed class DevOverlay : Behaviour
 {
-    public const KeyCode ToggleKey = KeyCode.F9;
+    public const KeyCode ToggleKey = KeyCode.F8;
     private const float Size = 16, Line = 20, Margin = 12;
 
     private static readonly Color Panel = new(0.08f, 0.02f, 0.03f, 0.86f);
@@ -20,7 +20,7 @@ public sealed class DevOverlay : Behaviour
 
     private readonly SortedDictionary<string, string> _failures = new(StringComparer.Ordinal);
 
-    /// <summary>Whether the list of script errors is open (F9).</summary>
+    /// <summary>Whether the list of script errors is open (F8).</summary>
     public bool ErrorsShown { get; set; }
 
     /// <summary>Changes that did not load, by file: the message shown.</summary>
@@ -64,7 +64,7 @@ public sealed class DevOverlay : Behaviour
         var recent = errors.Recent.Where(e => e.FromScript).ToList();
         if (ErrorsShown)
         {
-            var lines = new List<(string Text, Color Color)> { ($"Script errors ({errors.ScriptTotal}; F9 closes)", Heading) };
+            var lines = new List<(string Text, Color Color)> { ($"Script errors ({errors.ScriptTotal}; F8 closes)", Heading) };
             if (recent.Count == 0)
                 lines.Add(("none", Quiet));
             foreach (var e in Enumerable.Reverse(recent).Take(8))
@@ -77,7 +77,7 @@ public sealed class DevOverlay : Behaviour
         }
         else if (recent.Count > 0)
         {
-            var text = $"{errors.ScriptTotal} script error{(errors.ScriptTotal == 1 ? "" : "s")} (F9)";
+            var text = $"{errors.ScriptTotal} script error{(errors.ScriptTotal == 1 ? "" : "s")} (F8)";
             var size = painter.MeasureText(text, Size);
             var at = new Vector2(Screen.Width - Margin - size.X - 12, Screen.Height - Margin - Line - 6);
             painter.DrawRect(new Rect(at.X - 6, at.Y - 3, size.X + 12, Line + 6), Panel);
