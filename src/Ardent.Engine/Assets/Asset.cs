@@ -129,10 +129,47 @@ public sealed class ShaderAsset : Asset
 
     public override AssetKind Kind => AssetKind.ShaderAsset;
 
-    public string Source { get; }
+    public string Source { get; private set; }
 
     /// <summary>The name the source declares on its first statement (shader "Group/Name"), else the asset name.</summary>
     public string ShaderName { get; }
+
+    // The shader made from it for drawing takes the new passes in place; another declared name needs a restart.
+    internal override bool ReplaceFrom(Asset fresh)
+    {
+        if (fresh is not ShaderAsset s || s.ShaderName != ShaderName)
+            return false;
+        if (Converted is Rendering.Shader made)
+            Take(made, Reparse(s.Source));
+        Source = s.Source;
+        return true;
+    }
+
+    /// <summary>Parses the source again with the snippets of its bundle as they are now (a snippet changed).</summary>
+    internal void Reparse()
+    {
+        if (Converted is Rendering.Shader made)
+            Take(made, Reparse(Source));
+    }
+
+    private static void Take(Rendering.Shader made, Rendering.Shader parsed)
+    {
+        made.TakeFrom(parsed);
+        DestroyImmediate(parsed);
+    }
+
+    private Rendering.Shader Reparse(string source)
+    {
+        try
+        {
+            return Rendering.Shader.Parse(source, Bundle is { } b ? b.BundleName + ":" + Name : Name, Bundle is { } owner ? Rendering.ShaderSources.BundleIncludes(owner) : null);
+        }
+        catch (Rendering.ShaderParseException ex)
+        {
+            throw new ContentException(ex.Message, ex);
+        }
+    }
+
 
     internal static string? FindDeclaredName(string source)
     {

@@ -382,6 +382,25 @@ public sealed class AssetBundle : EngineObject
                 EngineObject.DestroyImmediate(made);
             }
         }
+
+        // A changed snippet changes the shaders that include it: they are parsed again.
+        if (fresh.Any(f => f.Kept is TextAsset && result.Replaced.Contains(table.Entries[f.NewIndex].Name)))
+        {
+            for (int i = 0; i < _loaded.Length; i++)
+            {
+                if (_loaded[i] is not ShaderAsset shader || result.Replaced.Contains(table.Entries[i].Name))
+                    continue;
+                try
+                {
+                    shader.Reparse();
+                    result.Replaced.Add(table.Entries[i].Name);
+                }
+                catch (ContentException ex)
+                {
+                    result.Failed.Add((table.Entries[i].Name, ex.Message));
+                }
+            }
+        }
         return result;
     }
 

@@ -90,20 +90,47 @@ public sealed class Shader : EngineObject
         RenderQueue = tags.TryGetValue("Queue", out var q) && Rendering.RenderQueue.TryParse(q, out int queue) ? queue : Rendering.RenderQueue.Geometry;
     }
 
-    public IReadOnlyDictionary<string, string> Tags { get; }
-    public IReadOnlyList<ShaderPropertyDecl> Properties { get; }
+    public IReadOnlyDictionary<string, string> Tags { get; private set; }
+    public IReadOnlyList<ShaderPropertyDecl> Properties { get; private set; }
 
     /// <summary>Each set holds keyword ids of which at most one is on (the first declared wins).</summary>
-    public IReadOnlyList<IReadOnlyList<int>> KeywordSets { get; }
-    public IReadOnlyList<ShaderPass> Passes { get; }
+    public IReadOnlyList<IReadOnlyList<int>> KeywordSets { get; private set; }
+    public IReadOnlyList<ShaderPass> Passes { get; private set; }
     public int PassCount => Passes.Count;
-    public int RenderQueue { get; }
-    public string SourceName { get; }
+    public int RenderQueue { get; private set; }
+    public string SourceName { get; private set; }
 
     /// <summary>The shader's own source and then the snippets it includes, by GLSL source-string number.</summary>
-    public IReadOnlyList<string> SourceFiles { get; }
-    internal string Common { get; }
-    internal int CommonLine { get; }
+    public IReadOnlyList<string> SourceFiles { get; private set; }
+    internal string Common { get; private set; }
+    internal int CommonLine { get; private set; }
+
+    /// <summary>
+    /// Takes a newer parse of this shader in place (a development reload), so that the materials
+    /// drawing with it draw with the new one: its passes, properties and tags; the compiled
+    /// variants are released and made again on next use. <paramref name="fresh"/> is spent.
+    /// </summary>
+    internal void TakeFrom(Shader fresh)
+    {
+        ReleaseVariants();
+        Tags = fresh.Tags;
+        Properties = fresh.Properties;
+        KeywordSets = fresh.KeywordSets;
+        Passes = fresh.Passes;
+        RenderQueue = fresh.RenderQueue;
+        SourceName = fresh.SourceName;
+        SourceFiles = fresh.SourceFiles;
+        Common = fresh.Common;
+        CommonLine = fresh.CommonLine;
+        _propertyById.Clear();
+        foreach (var kv in fresh._propertyById)
+            _propertyById[kv.Key] = kv.Value;
+        _declared = fresh._declared;
+        IsSupported = true;
+        LastError = null;
+        _reportedFailure = false;
+        fresh.Passes = [];
+    }
 
     /// <summary>False once a variant failed to compile; draws with it are skipped.</summary>
     public bool IsSupported { get; private set; } = true;

@@ -95,4 +95,44 @@ public class BundleReplaceTests
         Assert.Equal(Color.FromBytes(255, 0, 0, 255), icon.GetPixel(1, 1));
         Assert.Equal("Old", bundle.LoadAsset<ObjectTemplate>("button")!.Instantiate().Name);
     }
+
+    private static byte[] Shaders(string tint, string passName)
+    {
+        var w = new BundleWriter("shader/lib");
+        w.Add("Lib/Tint.glsl", AssetKind.Text, System.Text.Encoding.UTF8.GetBytes($"vec3 lib_Tint(vec3 c) {{ return c * {tint}; }}\n"));
+        w.Add("Lib/Tinted.shader", AssetKind.ShaderAsset, System.Text.Encoding.UTF8.GetBytes($$"""
+            shader "Lib/Tinted"
+            pass "{{passName}}" {
+                vertex <<<
+            void main() { gl_Position = ard_MatrixMVP * vec4(a_Position, 1.0); }
+            >>>
+                fragment <<<
+            #include "Lib/Tint.glsl"
+            void main() { ard_FragColor = vec4(lib_Tint(vec3(1.0)), 1.0); }
+            >>>
+            }
+            """));
+        return w.ToArray();
+    }
+
+    [Theory]
+    [InlineData("0.25", "Main", "c * 0.25", "Main")]     // a snippet it includes changed
+    [InlineData("0.5", "Lit", "c * 0.5", "Lit")]         // the shader's own text changed
+    public void A_shader_drawn_by_materials_takes_its_new_text_or_snippet_in_place(string tint, string pass, string fragment, string passName)
+    {
+        using var rt = new TestRuntime();
+        var bundle = AssetBundle.LoadFromMemory(Shaders("0.5", "Main"));
+        var asset = bundle.LoadAsset<ShaderAsset>("Lib/Tinted.shader")!;
+        bundle.LoadAsset("Lib/Tint.glsl");
+        var shader = AssetConversion.ToShader(asset);
+        var material = new Material(shader);
+
+        var result = bundle.ReplaceContent(Shaders(tint, pass));
+
+        Assert.Contains("Lib/Tinted.shader", result.Replaced);
+        Assert.Same(shader, material.Shader);
+        Assert.Same(shader, Shader.Find("Lib/Tinted"));
+        Assert.Contains(fragment, shader.Passes[0].Fragment);
+        Assert.Equal(passName, shader.Passes[0].Name);
+    }
 }
