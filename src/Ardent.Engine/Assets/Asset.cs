@@ -152,11 +152,7 @@ public sealed class ShaderAsset : Asset
             Take(made, Reparse(Source));
     }
 
-    private static void Take(Rendering.Shader made, Rendering.Shader parsed)
-    {
-        made.TakeFrom(parsed);
-        DestroyImmediate(parsed);
-    }
+    private static void Take(Rendering.Shader made, Rendering.Shader parsed) => made.TakeFrom(parsed);
 
     private Rendering.Shader Reparse(string source)
     {

@@ -135,4 +135,35 @@ public class BundleReplaceTests
         Assert.Contains(fragment, shader.Passes[0].Fragment);
         Assert.Equal(passName, shader.Passes[0].Name);
     }
+
+    [Fact]
+    public void A_shader_whose_new_text_does_not_compile_draws_on_with_the_previous_one()
+    {
+        using var rt = new TestRuntime();
+        using var log = new LogCapture();
+        var device = (RecordingDevice)rt.Runtime.Device;
+        device.Compiler = (vs, fs) => fs.Contains("c * 0.75", StringComparison.Ordinal) ? "0:3(1): error: syntax error" : null;
+        var bundle = AssetBundle.LoadFromMemory(Shaders("0.5", "Main"));
+        var shader = AssetConversion.ToShader(bundle.LoadAsset<ShaderAsset>("Lib/Tinted.shader")!);
+        bundle.LoadAsset("Lib/Tint.glsl");
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -5);
+        camera.SceneObject.Tag = "MainCamera";
+        var cube = new SceneObject("Cube");
+        cube.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateCube();
+        cube.AddComponent<MeshRenderer>().SharedMaterial = new Material(shader);
+        rt.Frames(1);
+        Assert.Equal("Lib/Tinted/Main", Assert.Single(device.LastFrameDraws).Program);
+
+        bundle.ReplaceContent(Shaders("0.75", "Next"));
+        rt.Frames(1);
+        Assert.True(shader.IsSupported);
+        Assert.Equal("Lib/Tinted/Main", Assert.Single(device.LastFrameDraws).Program);
+        Assert.Contains(log.Lines, l => l.Kind == LogKind.Error && l.Message.Contains("does not compile after its change", StringComparison.Ordinal));
+
+        // Fixed, the new text draws.
+        bundle.ReplaceContent(Shaders("0.8", "Next"));
+        rt.Frames(1);
+        Assert.Equal("Lib/Tinted/Next", Assert.Single(device.LastFrameDraws).Program);
+    }
 }
