@@ -134,27 +134,43 @@ public sealed class ShaderAsset : Asset
     /// <summary>The name the source declares on its first statement (shader "Group/Name"), else the asset name.</summary>
     public string ShaderName { get; }
 
-    // The shader made from it for drawing takes the new passes in place; another declared name needs a restart.
+    // Shaders parsed from it outside the conversion (a game's shader cache), so that they change with it.
+    private readonly List<WeakReference<Rendering.Shader>> _parsed = new();
+
+    internal void Remember(Rendering.Shader shader)
+    {
+        _parsed.RemoveAll(w => !w.TryGetTarget(out var s) || s.IsDestroyed);
+        _parsed.Add(new WeakReference<Rendering.Shader>(shader));
+    }
+
+    // The shaders made from it for drawing take the new passes in place; another declared name needs a restart.
     internal override bool ReplaceFrom(Asset fresh)
     {
         if (fresh is not ShaderAsset s || s.ShaderName != ShaderName)
             return false;
-        if (Converted is Rendering.Shader made)
-            Take(made, Reparse(s.Source));
+        TakeSource(s.Source);
         Source = s.Source;
         return true;
     }
 
     /// <summary>Parses the source again with the snippets of its bundle as they are now (a snippet changed).</summary>
-    internal void Reparse()
+    internal void Reparse() => TakeSource(Source);
+
+    // Every shader is parsed before any changes: a text that does not parse leaves them all as they were.
+    private void TakeSource(string source)
     {
-        if (Converted is Rendering.Shader made)
-            Take(made, Reparse(Source));
+        var made = new List<Rendering.Shader>();
+        if (Converted is Rendering.Shader converted)
+            made.Add(converted);
+        foreach (var w in _parsed)
+            if (w.TryGetTarget(out var shader) && !shader.IsDestroyed && !made.Contains(shader))
+                made.Add(shader);
+        var parsed = made.Select(_ => Parse(source)).ToList();
+        for (int i = 0; i < made.Count; i++)
+            made[i].TakeFrom(parsed[i]);
     }
 
-    private static void Take(Rendering.Shader made, Rendering.Shader parsed) => made.TakeFrom(parsed);
-
-    private Rendering.Shader Reparse(string source)
+    private Rendering.Shader Parse(string source)
     {
         try
         {
