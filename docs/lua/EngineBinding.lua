@@ -3165,6 +3165,7 @@ function Sequence.Start(fn, host) end
 ---@field ToString fun(self: Shader): string|fun(self: Shader): string|nil its name, for logs
 
 ---@class Shader.Static
+---@field ChangeDoesNotCompile string (read-only) 
 ---@field MaxExpandedLength integer (read-only) the most characters all the stages of one shader may expand to with their snippets
 ---@field MaxIncludeDepth integer (read-only) how deep snippets may include snippets; a longer chain is refused
 Shader = {}

@@ -63,6 +63,17 @@ public partial class LiveReloadRunTests
             // A template: the scripts' hook makes the controls again from it.
             var template = await Save(app, content, "assets/ui/hud/WorldHud.template", s => s.Replace("Color = #4a5368", "Color = #d02020"));
             Assert.True(IsRed(template(QuitCorner)), $"Quit after the template change {template(QuitCorner)}");
+            // A shader: the walls drawn with it change; a text that does not compile on the GPU
+            // is shown over the game while the previous one draws on.
+            const string diffuse = "shaders/Kilnworks/Diffuse.shader";
+            const string surface = "ard_FragColor = kw_SurfaceColor(texture(_MainTex, v_uv) * _Color);";
+            var shaded = await Save(app, content, diffuse, s => s.Replace(surface, "ard_FragColor = vec4(1.0, 0.0, 1.0, 1.0);"));
+            Assert.True(Count(shaded, IsMagenta) > 2000, $"{Count(shaded, IsMagenta)} magenta pixels after the shader change");
+            int mark = app.Lines.Count;
+            var unshaded = await Save(app, content, diffuse, s => s.Replace("vec4(1.0, 0.0, 1.0, 1.0);", "vec4(1.0, 0.0, 1.0, 1.0) nope;"));
+            await app.Line(new Regex(Regex.Escape(Ardent.Engine.Rendering.Shader.ChangeDoesNotCompile)), TimeSpan.FromSeconds(10), mark);
+            Assert.True(Count(unshaded, IsMagenta) > 2000, $"{Count(unshaded, IsMagenta)} magenta pixels with the broken shader");
+            Assert.True(IsOverlay(unshaded(OverlayCorner)), $"overlay with the broken shader {unshaded(OverlayCorner)}");
             Assert.DoesNotContain("[exception]", app.Output);
         }
         finally
@@ -114,6 +125,16 @@ public partial class LiveReloadRunTests
                 await Task.Delay(100);
             }
         }
+    }
+
+    private static int Count(Func<(int X, int Y), (int R, int G, int B)> picture, Func<(int R, int G, int B), bool> what)
+    {
+        int n = 0;
+        for (int y = 0; y < 720; y += 2)
+            for (int x = 0; x < 1280; x += 2)
+                if (what(picture((x, y))))
+                    n++;
+        return n * 4;
     }
 
     private static bool IsDarkBlue((int R, int G, int B) c) => c.B > c.R && c.R < 80 && c.G < 80;

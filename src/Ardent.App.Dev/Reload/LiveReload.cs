@@ -42,6 +42,9 @@ internal sealed class LiveReload : IDisposable
     private long _publishDue;
     private int _publishRunning;
     private long _lastEvent;
+    private readonly LogReceiver _shaderErrors;
+    private readonly int _mainThread = Environment.CurrentManagedThreadId;
+    private string? _lastShaderChange;
     private int _shotCount;
 
     private LiveReload(EngineRuntime runtime, string content, string? shots, Func<string, int?>? publish)
@@ -60,6 +63,14 @@ internal sealed class LiveReload : IDisposable
         _watcher.Created += (_, e) => Note(e.FullPath);
         _watcher.Renamed += (_, e) => Note(e.FullPath);
         _watcher.Error += (_, e) => Log.Warning("Live reload: the content watcher lost events (" + e.GetException().Message + "); save the file again.");
+        // A changed shader compiles when it is first drawn: a failure then is shown like one of loading.
+        _shaderErrors = (message, _, kind) =>
+        {
+            if (kind == LogKind.Error && Environment.CurrentManagedThreadId == _mainThread && _lastShaderChange is { } file
+                && message.Contains(Ardent.Engine.Rendering.Shader.ChangeDoesNotCompile, StringComparison.Ordinal))
+                Overlay?.ReloadFailed(file, file + ": " + message);
+        };
+        Log.MessageReceived += _shaderErrors;
     }
 
     /// <summary>The overlay that shows what failed; null until the first frame.</summary>
@@ -212,6 +223,8 @@ internal sealed class LiveReload : IDisposable
 
     private void Swap(Dictionary<string, byte[]> built, List<(string File, long Saved)> changes)
     {
+        if (changes.FirstOrDefault(c => c.File.EndsWith(".shader", StringComparison.Ordinal) || c.File.EndsWith(".glsl", StringComparison.Ordinal)) is { File: { } shader })
+            _lastShaderChange = shader;
         var changed = new List<string>();
         foreach (var (name, bytes) in built)
         {
@@ -319,6 +332,7 @@ internal sealed class LiveReload : IDisposable
 
     public void Dispose()
     {
+        Log.MessageReceived -= _shaderErrors;
         _watcher.Dispose();
     }
 }
