@@ -33,7 +33,8 @@ public partial class LiveReloadRunTests
         var shots = Directory.CreateDirectory(Path.Combine(root, "shots")).FullName;
         CopyTree(Repository("content"), content);
         Assert.Contains(NoWork, File.ReadAllText(Path.Combine(content, HudScript)));
-        using var app = RunningApp.Start(["--dev-start", "--content", content, "--reload-shots", shots, "--persistent", Path.Combine(root, "persistent")]);
+        // A user folder of its own: what the run publishes to the development tree stays with it.
+        using var app = RunningApp.Start(["--dev-start", "--content", content, "--reload-shots", shots, "--persistent", Path.Combine(root, "persistent")], Path.Combine(root, "user"));
         try
         {
             var world = await app.Line(WorldShot(), TimeSpan.FromSeconds(60));
@@ -189,7 +190,7 @@ public partial class LiveReloadRunTests
 
         public string Output => string.Join("\n", _all);
 
-        public static RunningApp Start(IEnumerable<string> args)
+        public static RunningApp Start(IEnumerable<string> args, string userData)
         {
             var exe = AppProcess.Assembly();
             Assert.True(File.Exists(exe), exe + " is not built");
@@ -203,6 +204,7 @@ public partial class LiveReloadRunTests
                 start.ArgumentList.Add(a);
             foreach (var v in AppProcess.Overrides)
                 start.Environment.Remove(v);
+            start.Environment["XDG_DATA_HOME"] = userData;
             var app = new RunningApp(Process.Start(start)!);
             app._process.OutputDataReceived += (_, e) => app.Take(e.Data);
             app._process.ErrorDataReceived += (_, e) => app.Take(e.Data);
