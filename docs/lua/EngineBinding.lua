@@ -3165,9 +3165,8 @@ function Sequence.Start(fn, host) end
 ---@field ToString fun(self: Shader): string|fun(self: Shader): string|nil its name, for logs
 
 ---@class Shader.Static
----@field ChangeDoesNotCompile string (read-only) 
----@field MaxExpandedLength integer (read-only) the most characters all the stages of one shader may expand to with their snippets
----@field MaxIncludeDepth integer (read-only) how deep snippets may include snippets; a longer chain is refused
+---@field MaxExpandedLength integer (read-only) the most characters a shader's text may reach with its includes expanded (16 Mi); more is a parse error
+---@field MaxIncludeDepth integer (read-only) how deep `#include` lines may nest in one shader (32); deeper is a parse error naming the file and line
 Shader = {}
 
 --- switches a global keyword off (all materials)

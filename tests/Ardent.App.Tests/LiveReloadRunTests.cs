@@ -72,7 +72,7 @@ public partial class LiveReloadRunTests
             Assert.True(Count(shaded, IsMagenta) > 2000, $"{Count(shaded, IsMagenta)} magenta pixels after the shader change");
             int mark = app.Lines.Count;
             var unshaded = await Save(app, content, diffuse, s => s.Replace("vec4(1.0, 0.0, 1.0, 1.0);", "vec4(1.0, 0.0, 1.0, 1.0) nope;"));
-            await app.Line(new Regex(Regex.Escape(Ardent.Engine.Rendering.Shader.ChangeDoesNotCompile)), TimeSpan.FromSeconds(10), mark);
+            await app.Line(new Regex(Regex.Escape(BundleReplacement.ShaderDoesNotCompile)), TimeSpan.FromSeconds(10), mark);
             Assert.True(Count(unshaded, IsMagenta) > 2000, $"{Count(unshaded, IsMagenta)} magenta pixels with the broken shader");
             Assert.True(IsOverlay(unshaded(OverlayCorner)), $"overlay with the broken shader {unshaded(OverlayCorner)}");
             Assert.DoesNotContain("[exception]", app.Output);

@@ -67,7 +67,7 @@ internal sealed class LiveReload : IDisposable
         _shaderErrors = (message, _, kind) =>
         {
             if (kind == LogKind.Error && Environment.CurrentManagedThreadId == _mainThread && _lastShaderChange is { } file
-                && message.Contains(Ardent.Engine.Rendering.Shader.ChangeDoesNotCompile, StringComparison.Ordinal))
+                && message.Contains(BundleReplacement.ShaderDoesNotCompile, StringComparison.Ordinal))
                 Overlay?.ReloadFailed(file, file + ": " + message);
         };
         Log.MessageReceived += _shaderErrors;

@@ -456,6 +456,9 @@ public sealed class AssetBundle : EngineObject
 /// <summary>What <see cref="AssetBundle.ReplaceContent"/> did with the assets loaded from the bundle.</summary>
 public sealed class BundleReplacement
 {
+    /// <summary>In the log line of a changed shader whose new text does not compile when first drawn (the previous one draws on).</summary>
+    public const string ShaderDoesNotCompile = "does not compile after its change";
+
     /// <summary>Loaded assets that changed and took the new content in place.</summary>
     public List<string> Replaced { get; } = new();
 

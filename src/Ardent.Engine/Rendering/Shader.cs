@@ -105,9 +105,6 @@ public sealed class Shader : EngineObject
     internal string Common { get; private set; }
     internal int CommonLine { get; private set; }
 
-    /// <summary>In the log line of a changed shader whose new text does not compile (the previous one draws on).</summary>
-    public const string ChangeDoesNotCompile = "does not compile after its change";
-
     // What the shader was before a reload, with its compiled variants, kept until the next reload:
     // a new text that does not compile gives way to it.
     private Shader? _before;
@@ -261,7 +258,7 @@ public sealed class Shader : EngineObject
         var program = device.CreateProgram(vs, fs, label, out var log);
         if (!program.IsValid && _before is { } before)
         {
-            Log.Error($"Shader '{Name}' pass '{pass.Name}' keywords [{kw}] {ChangeDoesNotCompile}; the previous version draws on: {DescribeLog(log, SourceFiles)}");
+            Log.Error($"Shader '{Name}' pass '{pass.Name}' keywords [{kw}] {BundleReplacement.ShaderDoesNotCompile}; the previous version draws on: {DescribeLog(log, SourceFiles)}");
             ReleaseVariants();
             Exchange(this, before);
             _before = null;

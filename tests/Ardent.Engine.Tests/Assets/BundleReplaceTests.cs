@@ -159,7 +159,7 @@ public class BundleReplaceTests
         rt.Frames(1);
         Assert.True(shader.IsSupported);
         Assert.Equal("Lib/Tinted/Main", Assert.Single(device.LastFrameDraws).Program);
-        Assert.Contains(log.Lines, l => l.Kind == LogKind.Error && l.Message.Contains("does not compile after its change", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Kind == LogKind.Error && l.Message.Contains(BundleReplacement.ShaderDoesNotCompile, StringComparison.Ordinal));
 
         // Fixed, the new text draws.
         bundle.ReplaceContent(Shaders("0.8", "Next"));
