@@ -166,4 +166,25 @@ public class BundleReplaceTests
         rt.Frames(1);
         Assert.Equal("Lib/Tinted/Next", Assert.Single(device.LastFrameDraws).Program);
     }
+
+    [Fact]
+    public void A_sound_takes_its_new_samples_and_says_so()
+    {
+        using var rt = new TestRuntime();
+        static byte[] Bundle(float level, int frames)
+        {
+            var w = new BundleWriter("sounds/demo");
+            var wav = Ardent.Engine.Audio.PcmWave.Write16(Enumerable.Repeat(level, frames).ToArray(), 1, 22050);
+            w.Add("chime", AssetKind.AudioClip, AssetCodec.Import(AssetKind.AudioClip, "chime", wav, "chime.wav"), compress: false);
+            return w.ToArray();
+        }
+        var bundle = AssetBundle.LoadFromMemory(Bundle(0.25f, 100));
+        var clip = bundle.LoadAsset<AudioClip>("chime")!;
+        int version = clip.Version;
+        bundle.ReplaceContent(Bundle(-0.5f, 300));
+        Assert.Same(clip, bundle.LoadAsset("chime"));
+        Assert.Equal(300, clip.Samples);
+        Assert.InRange(clip.Data[150], -0.51f, -0.49f);
+        Assert.True(clip.Version > version);
+    }
 }
