@@ -22,9 +22,9 @@ public static class ScriptRunner
     /// </remarks>
     public static int Run(string[] args, Stream stdout, TextWriter stderr, Stream? stdin = null)
     {
+        using var log = new RunnerLog(stdout, stderr);
         using var engine = new LuaScriptEngine();
         engine.Started += DriveFrameTimers;
-        using var log = new RunnerLog(stdout, stderr);
         int code = LuaRunner.Run(args, host =>
         {
             engine.AttachTo(host);
@@ -33,6 +33,9 @@ public static class ScriptRunner
             Ardent.Client.Boot.ClientBinding.Register(host);
             Ardent.Client.Voice.VoiceBinding.Register(host);
         }, stdout, stderr, stdin);
+        // The repeats counted since their last line, before the verdict.
+        foreach (var line in engine.Runtime?.Errors.TakeUncounted() ?? [])
+            Ardent.Engine.Log.Write(line, Ardent.Engine.LogKind.Exception, "");
         int unhandled = engine.Runtime?.Errors.ScriptPending ?? 0;
         if (unhandled > 0)
         {

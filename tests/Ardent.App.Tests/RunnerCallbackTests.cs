@@ -124,7 +124,10 @@ public class RunnerCallbackTests
             Frames.Step(60)
             """);
         Assert.Equal(1, code);
-        Assert.Equal(1, CountOf(stderr, $"{file}:1: every frame"));
+        // Once in full, once counted when the run ends.
+        Assert.Equal(2, CountOf(stderr, $"{file}:1: every frame"));
+        Assert.Matches(@"every frame \(repeated \d+ more times in [\d.]+ s, \d+ in all\)", stderr);
+        Assert.Equal(1, CountOf(stderr, "stack traceback:"));
         Assert.Contains("script errors raised in callbacks", stderr);
     }
 

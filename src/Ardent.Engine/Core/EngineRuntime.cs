@@ -403,6 +403,9 @@ public sealed class EngineRuntime : IDisposable
         try
         {
             RaiseQuit();
+            // Repeats counted since their last line are not lost at the end.
+            foreach (var line in Errors.TakeUncounted())
+                Log.Write(line, LogKind.Exception, "");
             foreach (var scene in Scenes.AllWithKept().ToArray())
                 foreach (var root in scene.RootObjects.ToArray())
                     root.DestroyNow();

@@ -163,6 +163,26 @@ public sealed class ScriptErrorLog
         return line;
     }
 
+    /// <summary>A line for each error that came again since its last line, with the count (written when the runtime ends).</summary>
+    public List<string> TakeUncounted()
+    {
+        long now = Timestamp();
+        var lines = new List<string>();
+        lock (_gate)
+        {
+            foreach (var entry in _recent)
+            {
+                if (entry.Unwritten == 0)
+                    continue;
+                var seconds = (now - entry.LastWrittenTicks) / (double)Stopwatch.Frequency;
+                lines.Add($"{entry.Message} (repeated {entry.Unwritten} more time{(entry.Unwritten == 1 ? "" : "s")} in {seconds:0.0} s, {entry.Count} in all)");
+                entry.Unwritten = 0;
+                entry.LastWrittenTicks = now;
+            }
+        }
+        return lines;
+    }
+
     /// <summary>The script error an exception carries (itself, or one of its inner exceptions), or null.</summary>
     public static Exception? ScriptErrorOf(Exception exception)
     {

@@ -72,5 +72,10 @@ public class ErrorLogTests
         Assert.Equal(301, rt.Runtime.Errors.ScriptTotal);
         var recent = rt.Runtime.Errors.Recent;
         Assert.Equal([300, 1], recent.Select(e => e.Count));
+
+        // What came after the last line is counted when the runtime ends.
+        now = 11 * second;
+        Assert.Equal(["Update: Game/Main:40: boom (repeated 149 more times in 6.0 s, 300 in all)"], rt.Runtime.Errors.TakeUncounted());
+        Assert.Empty(rt.Runtime.Errors.TakeUncounted());
     }
 }
