@@ -131,6 +131,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The frame recorder while it records; the frame loop's timing points cost a null check otherwise.</summary>
     internal FrameRecorder? Recorder { get; set; }
 
+    /// <summary>The frame recorder's graph while it is shown, drawn after every overlay.</summary>
+    internal FrameTimeGraph? Graph { get; set; }
+
     public void AddPhaseHandler(FramePhase phase, Action handler) => AddPhaseHandler(phase, handler, DefaultPart(phase));
 
     /// <summary>Adds a handler whose time the frame recorder counts in <paramref name="part"/>.</summary>
@@ -325,9 +328,21 @@ public sealed class EngineRuntime : IDisposable
 
     private void RunOverlay()
     {
-        if (Overlays.Count == 0)
+        if (Overlays.Count == 0 && Graph is null)
             return;
         var painter = new OverlayPainter(Device);
+        RunOverlays(painter);
+        if (Graph is { } graph && Recorder is { } rec)
+        {
+            try { graph.Draw(painter, rec, Screen.Width); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
+    private void RunOverlays(OverlayPainter painter)
+    {
+        if (Overlays.Count == 0)
+            return;
         int n = Overlays.BeginWalk();
         try
         {

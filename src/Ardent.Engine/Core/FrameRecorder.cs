@@ -53,6 +53,7 @@ public sealed class FrameRecorder : Rendering.IPassTimer
     private readonly string[] _passNames = new string[MaxPasses];
     private readonly Dictionary<string, int> _passSlots = new(MaxPasses, StringComparer.Ordinal);
     private Rendering.IPassTimer? _replacedTimer;
+    private FrameTimeGraph? _graph;
     private bool _enabled, _inFrame;
     private int _newest = -1, _count, _passCount;
     private long _frameStart, _last, _lastPause, _nested, _allocStart, _previousStart;
@@ -96,7 +97,24 @@ public sealed class FrameRecorder : Rendering.IPassTimer
                     rendering.PassTimer = _replacedTimer;
                 _replacedTimer = null;
                 _runtime.Recorder = null;
+                _runtime.Graph = null;
             }
+        }
+    }
+
+    /// <summary>Whether the history is drawn above everything (<see cref="FrameTimeGraph"/>); showing it records.</summary>
+    public bool ShowGraph
+    {
+        get => _runtime.Graph is not null;
+        set
+        {
+            if (value)
+            {
+                Enabled = true;
+                _runtime.Graph = _graph ??= new FrameTimeGraph();
+            }
+            else
+                _runtime.Graph = null;
         }
     }
 

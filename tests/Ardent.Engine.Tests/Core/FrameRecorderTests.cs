@@ -105,24 +105,25 @@ public sealed class FrameRecorderTests : IDisposable
     }
 
     [Fact]
-    public void Recording_allocates_nothing_per_frame_and_keeps_a_fixed_history()
+    public void Recording_and_drawing_the_graph_allocate_nothing_per_frame_and_keep_a_fixed_history()
     {
         SceneWithCamera();
         var spinner = new SceneObject("Spinner").AddComponent<Spinner>();
         spinner.FixedMs = 0;
         RenderingService.For(Runtime).AddScenePass(new SpinPass("Spin", 0));
-        Recorder.Enabled = true;
-        _t.Frames(20);
+        // Warm: the recording device's command lists grow to a full graph's once.
+        Recorder.ShowGraph = true;
+        _t.Frames(FrameRecorder.Capacity);
         long Allocated(int frames)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             _t.Frames(frames);
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        // The same frames with the recorder off and on: what recording adds is nothing.
+        // The same frames with the recorder off and on: what recording and the graph add is nothing.
         Recorder.Enabled = false;
         long off = Allocated(FrameRecorder.Capacity);
-        Recorder.Enabled = true;
+        Recorder.ShowGraph = true;
         long on = Allocated(FrameRecorder.Capacity + 50);
         long perFrameOff = off / FrameRecorder.Capacity;
         Assert.True(on <= perFrameOff * (FrameRecorder.Capacity + 50) + 1024, $"off {off} B, on {on} B over the frames");
@@ -131,6 +132,30 @@ public sealed class FrameRecorderTests : IDisposable
         for (int k = 0; k < 50; k++)
             recorded += Recorder.AllocatedBytes(k);
         Assert.InRange(recorded, 0, perFrameOff * 50 + 1024);
+    }
+
+    [Fact]
+    public void The_graph_stays_in_the_top_right_and_names_every_part_and_pass_that_took_time()
+    {
+        SceneWithCamera();
+        new SceneObject("Spinner").AddComponent<Spinner>().UpdateMs = 2;
+        RenderingService.For(Runtime).AddScenePass(new SpinPass("Spin", 1));
+        Recorder.ShowGraph = true;
+        _t.Frames(40);
+        var device = (RecordingDevice)Runtime.Device;
+        var texts = device.LastFrame.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text).ToList();
+        Assert.Contains("scripts", texts);
+        Assert.Contains("Spin", texts);
+        var quads = device.LastFrame.Where(c => c.Kind == DrawKind.Quad).ToList();
+        Assert.True(quads.Count > FrameRecorder.Capacity, "a bar a frame");
+        var panel = quads[0].Destination;
+        Assert.True(panel.X > Runtime.Screen.Width / 2f && panel.Y + panel.Height < Runtime.Screen.Height / 2f, $"panel {panel}");
+        Assert.All(quads, q => Assert.True(q.Destination.X >= panel.X && q.Destination.X + q.Destination.Width <= panel.X + panel.Width + 0.5f, $"{q.Destination} outside {panel}"));
+
+        Recorder.ShowGraph = false;
+        _t.Frames(1);
+        Assert.DoesNotContain(device.LastFrame, c => c.Kind == DrawKind.Text && c.Text == "scripts");
+        Assert.True(Recorder.Enabled, "hiding the graph keeps recording");
     }
 
     [Fact]
