@@ -3161,8 +3161,6 @@ function Sequence.Start(fn, host) end
 ---@field ToString fun(self: Shader): string|fun(self: Shader): string|nil its name, for logs
 
 ---@class Shader.Static
----@field MaxExpandedLength integer (read-only) 
----@field MaxIncludeDepth integer (read-only) 
 Shader = {}
 
 --- switches a global keyword off (all materials)
