@@ -14,6 +14,7 @@ public sealed class FrameTimeGraph
     private const float Margin = 10f, Pad = 8f;
     private const float GraphWidth = FrameRecorder.Capacity, GraphHeight = 120f;
     private const float StripHeight = 26f;
+    private const float RuleGap = 4f;
     private const float LegendWidth = 200f;
     /// <summary>Frames the legend's milliseconds are averaged over.</summary>
     private const int Recent = 30;
@@ -35,7 +36,7 @@ public sealed class FrameTimeGraph
         Color.FromBytes(60, 200, 180), Color.FromBytes(230, 230, 230), Color.FromBytes(180, 80, 180), Color.FromBytes(140, 160, 90),
         Color.FromBytes(128, 128, 128),
     ];
-    private static readonly Color Back = Color.FromBytes(10, 12, 20, 210);
+    private static readonly Color Back = Color.FromBytes(10, 12, 20, 238);
     private static readonly Color GraphBack = Color.FromBytes(0, 0, 0, 150);
     private static readonly Color Guide = Color.FromBytes(255, 255, 255, 70);
     private static readonly Color Bright = Color.FromBytes(240, 240, 240);
@@ -50,7 +51,7 @@ public sealed class FrameTimeGraph
     public static Rect Bounds(int screenWidth, int legendRows)
     {
         float height = Pad + Row + GraphHeight + 4 + StripHeight + Row + Pad;
-        height = MathF.Max(height, Pad + Row + legendRows * Row + Pad);
+        height = MathF.Max(height, Pad + Row + legendRows * Row + RuleGap + Pad);
         float width = Pad + GraphWidth + Pad + LegendWidth + Pad;
         return new Rect(MathF.Max(0, screenWidth - Margin - width), Margin, width, height);
     }
@@ -172,12 +173,19 @@ public sealed class FrameTimeGraph
         x = Whole(p, gen2, x, y, Bright);
         Text(p, " (gen 0/1/2)", x, y, Dim);
 
-        // The legend: each part and pass that took time lately, with its milliseconds.
+        // The legend: each part and pass that took time lately, with its milliseconds; a rule between the parts and the passes.
         float lx = x0 + GraphWidth + Pad, ly = box.Y + Pad + Row;
+        bool ruled = false;
         for (int c = 0; c < columns; c++)
         {
             if (_recent[c] < 0.05f)
                 continue;
+            if (c >= FixedParts && !ruled)
+            {
+                ruled = true;
+                p.DrawRect(new Rect(lx, ly + 1, LegendWidth, 1), Guide);
+                ly += RuleGap;
+            }
             p.DrawRect(new Rect(lx, ly + 3, 10, 10), ColorOf(c));
             Text(p, NameOf(rec, c), lx + 16, ly, Bright);
             float w = NumberWidth(p, _recent[c], "0.0", FontSize);
