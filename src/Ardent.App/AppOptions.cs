@@ -86,6 +86,7 @@ public sealed record AppOptions
           --profile FILE      (development) profile the scripts for the whole run; writes
                               FILE.speedscope.json and FILE.collapsed.txt and prints a summary
                               (F9 starts and stops a profile in any development run)
+                              (F3 shows and hides the frame-time graph in any development run)
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;
