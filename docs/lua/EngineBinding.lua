@@ -3161,6 +3161,8 @@ function Sequence.Start(fn, host) end
 ---@field ToString fun(self: Shader): string|fun(self: Shader): string|nil its name, for logs
 
 ---@class Shader.Static
+---@field MaxExpandedLength integer (read-only) the most characters a shader's text may reach with its includes expanded (16 Mi); more is a parse error
+---@field MaxIncludeDepth integer (read-only) how deep `#include` lines may nest in one shader (32); deeper is a parse error naming the file and line
 Shader = {}
 
 --- switches a global keyword off (all materials)
