@@ -243,8 +243,15 @@ public sealed class FrameRecorder : Rendering.IPassTimer
                 HasOtherPasses = true;
             }
         }
-        _ticks[FixedParts + slot] += ticks;
-        _nested += ticks;
+        // A collection since the last point is taken as inside the pass, up to the pass's time, and
+        // moved to the collections' part; whatever the parts get then adds up to the frame's time.
+        long pause = PauseTicks();
+        long paused = pause - _lastPause;
+        _lastPause = pause;
+        long inPass = Math.Min(paused, ticks);
+        _ticks[FixedParts + slot] += ticks - inPass;
+        _ticks[(int)FramePart.GC] += paused;
+        _nested += ticks + paused - inPass;
     }
 
     // Collections' pauses so far, in stopwatch ticks.

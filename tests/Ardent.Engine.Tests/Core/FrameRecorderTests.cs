@@ -34,9 +34,14 @@ public sealed class FrameRecorderTests : IDisposable
         protected override void OnFixedUpdate() => Spin(FixedMs);
     }
 
-    private sealed class SpinPass(string name, double ms) : RenderPass(name, PassStage.Setup, 0)
+    private sealed class SpinPass(string name, double ms, bool collect = false) : RenderPass(name, PassStage.Setup, 0)
     {
-        public override void Execute(PassContext ctx) => Spin(ms);
+        public override void Execute(PassContext ctx)
+        {
+            Spin(ms);
+            if (collect)
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        }
     }
 
     private static void SceneWithCamera()
@@ -101,6 +106,13 @@ public sealed class FrameRecorderTests : IDisposable
         _t.Frames(1);
         Assert.True(Recorder.Collections(0, 0) >= 1);
         Assert.True(Recorder.Milliseconds(0, FramePart.GC) > 0);
+
+        // A collection inside a pass is counted once: the parts add up to no more than the frame.
+        SceneWithCamera();
+        RenderingService.For(Runtime).AddScenePass(new SpinPass("Collecting", 1, collect: true));
+        _t.Frames(3);
+        for (int k = 1; k < 3; k++)
+            Assert.True(Recorder.FrameMilliseconds(k) <= Recorder.IntervalMilliseconds(k), $"frame {k}: parts {Recorder.FrameMilliseconds(k)} ms, interval {Recorder.IntervalMilliseconds(k)} ms");
         Assert.Throws<ArgumentOutOfRangeException>(() => Recorder.AllocatedBytes(Recorder.Count));
     }
 
