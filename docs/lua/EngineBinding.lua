@@ -3450,6 +3450,7 @@ SystemInfo = {}
 ---@field Value string the text shown
 ---@field VerticalOverflow VerticalWrapMode cut lines below the rectangle or let them run on (VerticalWrapMode)
 ---@field VisibleCharCount integer (read-only) Characters that got vertices; those after it were cut off by truncation.
+---@field WrapAtNoBreakSpaces boolean lines may also break at no-break spaces (for labels that turn every space into one)
 ---@field CalculateLayoutInputHorizontal fun(self: Text) recomputes its horizontal layout sizes now (layout does this every frame)
 ---@field CalculateLayoutInputVertical fun(self: Text) recomputes its vertical layout sizes now
 ---@field GetCaretIndexAt fun(self: Text, local_: Vector2): integer The index of the caret position nearest a local point (0 .. length).
