@@ -10,8 +10,11 @@ display=(xvfb-run -a -s "-screen 0 1280x720x24")
 own="FullyQualifiedName~Ardent.Engine.Raylib.Tests.Input"
 # The development tools' window tests lay a window over the screen, press keys and read the screen.
 own_app="FullyQualifiedName~Ardent.App.Tests.DevToolsWindowTests"
+# The benchmarks' single runs start the app and its development servers as the app tests do: after them.
+bench="FullyQualifiedName~Ardent.Bench.Tests"
 rc=0
-"${display[@]}" dotnet test Ardent.sln -c Release --no-build -nologo --filter "FullyQualifiedName!~Ardent.Engine.Raylib.Tests.Input&FullyQualifiedName!~Ardent.App.Tests.DevToolsWindowTests" "$@" || rc=1
+"${display[@]}" dotnet test Ardent.sln -c Release --no-build -nologo --filter "FullyQualifiedName!~Ardent.Engine.Raylib.Tests.Input&FullyQualifiedName!~Ardent.App.Tests.DevToolsWindowTests&FullyQualifiedName!~Ardent.Bench.Tests" "$@" || rc=1
 "${display[@]}" dotnet test tests/Ardent.Engine.Raylib.Tests -c Release --no-build -nologo --filter "$own" "$@" || rc=1
 "${display[@]}" dotnet test tests/Ardent.App.Tests -c Release --no-build -nologo --filter "$own_app" "$@" || rc=1
+"${display[@]}" dotnet test tests/Ardent.Bench.Tests -c Release --no-build -nologo --filter "$bench" "$@" || rc=1
 exit $rc

@@ -44,8 +44,16 @@ public class AppWorldFpsBench
         {
             using var p = Process.Start(start)!;
             var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEnd() + err.Result;
+            var outTask = p.StandardOutput.ReadToEndAsync();
+            // A run that never reaches the world must fail with what it printed, not hang the benchmark.
+            if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit();
+                throw new InvalidOperationException("The app did not finish within 2 minutes:\n" + outTask.Result + err.Result);
+            }
             p.WaitForExit();
+            var output = outTask.Result + err.Result;
             var m = Regex.Match(output, @"Demo walk: ([0-9.]+) frames per second in the world .*target (\d+)\); each frame's own work ([0-9.]+) ms");
             if (!m.Success)
                 throw new InvalidOperationException("The app did not report its frame rate in the world:\n" + output);
