@@ -87,11 +87,25 @@ internal sealed unsafe partial class Matcher
         return n;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Room for 4 more values per call. The stack is reserved in blocks: a block reserved at one
+    // top stays reserved for this call frame (Lua never shrinks below it), and each call counts 4
+    // pushes against it, so the top can never pass the reserved end.
+    private const int StackBlock = 256;
+    private int _stackRoom;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void CheckStack()
     {
-        if (Native.lua_checkstack(_l, 4) == 0)
+        if ((_stackRoom -= 4) < 0) ReserveStack();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ReserveStack()
+    {
+        // A refusal leaves the stack in its error reserve: no smaller retry may use that.
+        if (Native.lua_checkstack(_l, StackBlock) == 0)
             throw new LpegError("stack overflow (too many captures)");
+        _stackRoom = StackBlock - 4;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -72,7 +72,7 @@ public static unsafe partial class LpegModule
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Set(KeraLua.Lua lua, int table, string name, LuaManagedFunction fn) =>
-        LuaBridge.SetFunction(lua, table, name, l => Guard(l, fn));
+        LuaBridge.SetFunction(lua, table, name, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (l) => Guard(l, fn));
 
     /// <summary>Gives the module's own errors the caller's position, as a C library's errors have.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
