@@ -99,7 +99,7 @@ internal sealed unsafe partial class Matcher
         if ((_stackRoom -= 4) < 0) ReserveStack();
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
     private void ReserveStack()
     {
         // A refusal leaves the stack in its error reserve: no smaller retry may use that.
@@ -158,7 +158,7 @@ internal sealed unsafe partial class Matcher
                 PushConst(fIdx);
                 int n = PushNested(ref i, depth, true);
                 int baseTop = Native.lua_gettop(_l) - n - 1;
-                LuaBridge.Call(_lua, n, -1);
+                Call(n, -1);
                 return Native.lua_gettop(_l) - baseTop;
             }
             case CapKind.Query:
@@ -313,6 +313,15 @@ internal sealed unsafe partial class Matcher
         return 1;
     }
 
+    /// <summary>Protected call; a Lua error is rethrown unchanged, as the host's own calls do.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Call(int nargs, int nresults)
+    {
+        int status = Native.lua_pcallk(_l, nargs, nresults, 0, IntPtr.Zero, IntPtr.Zero);
+        if (status != 0)
+            throw LuaException.FromStack(_lua, (LuaStatus)status);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushFold(ref int i, int depth)
     {
@@ -324,15 +333,14 @@ internal sealed unsafe partial class Matcher
         if (n == 0)
             throw new LpegError("no initial value for fold capture");
         if (n > 1) Native.lua_settop(_l, -n);
-        int acc = Native.lua_gettop(_l);
+        // The accumulator stays on top: the function goes under it and the call leaves the new one there.
         while (_caps[i].Kind != CapKind.Close)
         {
             CheckStack();
             PushConst(fIdx);
-            Native.lua_pushvalue(_l, acc);
+            Native.lua_rotate(_l, -2, 1);
             int m = PushCapture(ref i, depth + 1);
-            LuaBridge.Call(_lua, m + 1, 1);
-            _lua.Replace(acc);
+            Call(m + 1, 1);
         }
         i++;
         return 1;

@@ -345,7 +345,7 @@ internal sealed unsafe partial class Matcher
         int k = open;
         int n = PushNested(ref k, 0, true);
         _evalBase = saveBase;
-        LuaBridge.Call(_lua, n + 2, -1);
+        Call(n + 2, -1);
         int nres = Native.lua_gettop(_l) - top0;
         int first = top0 + 1;
         int np;
