@@ -160,14 +160,10 @@ internal static unsafe class Decoder
                         HostNative.lua_pushvalue(lua.Handle, FnIndex);
                         LuaNative.PushBytes(lua, f.Message!.FullNameBytes);
                         LuaNative.PushBytes(lua, new ReadOnlySpan<byte>(data + off, len));
-                        try
-                        {
-                            LuaBridge.Call(lua, 2, 1);
-                        }
-                        catch (LuaException ex)
-                        {
-                            throw new CallbackError(ex);
-                        }
+                        // Called directly: a failure is rethrown unchanged, as the host's own calls do.
+                        int status = HostNative.lua_pcallk(lua.Handle, 2, 1, 0, IntPtr.Zero, IntPtr.Zero);
+                        if (status != 0)
+                            throw new CallbackError(LuaException.FromStack(lua, (LuaStatus)status));
                     }
                     else
                     {

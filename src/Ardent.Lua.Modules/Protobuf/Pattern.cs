@@ -401,7 +401,7 @@ internal static unsafe class PatternCodec
         }
 
         int count = Math.Min(letters.Length, pat.Fields.Length);
-        if (!lua.CheckStack(count + 4))
+        if (HostNative.lua_checkstack(lua.Handle, count + 4) == 0)
             throw new InvalidOperationException("too many results to unpack");
         for (int i = 0; i < count; i++)
             PushSlot(lua, pat.Fields[i], (char)letters[i], ref slots[i], data);

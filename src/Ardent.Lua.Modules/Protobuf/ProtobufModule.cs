@@ -405,7 +405,7 @@ public static unsafe partial class ProtobufModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<byte> Data(KeraLua.Lua lua, int arg, string fn, bool numbers, string? notUserdata)
     {
-        var t = lua.Type(arg);
+        var t = (LuaType)Ardent.Lua.LuaNative.lua_type(lua.Handle, arg);
         if (t == LuaType.String || (numbers && t == LuaType.Number))
             return LuaNative.StringSpan(lua, arg);
         IntPtr p;
