@@ -945,6 +945,17 @@ RoleVision = {}
 ---@return boolean
 function RoleVision.IsRoleMaterial(material) end
 
+--- How the run went, for unattended runs: the game says when it is being played.
+---@class RunOutcome
+
+---@class RunOutcome.Static
+---@field PlayReached boolean (read-only) true once ReachPlay was called in this run
+RunOutcome = {}
+
+--- Says the game is now being played (the player is in the world), with a short text for the log; an unattended run with a frame limit that never hears it exits non-zero.
+---@param what string
+function RunOutcome.ReachPlay(what) end
+
 --- The SDK interface and its default behaviour, which stands in when no native SDK is present: commands are handled locally, the dictionary lives here, pickers end with no file.
 ---@class SDKBase
 ---@field SdkLoginType integer 0 = not yet known, 1 = the SDK has no login of its own, 2 = the SDK logs the user in.
@@ -1084,6 +1095,12 @@ function SceneDistort.FadeOut() end
 
 ---@class SceneLoader.Static
 SceneLoader = {}
+
+--- true while a scene bundle is being fetched again because its stored copy did not load; wait, then call Load again.
+---@param bundlePath string
+---@param sign string
+---@return boolean
+function SceneLoader.IsLoading(bundlePath, sign) end
 
 --- Loads the scene bundle (and its dependencies) under sign, then adds the named scene to the open ones and makes it active. False (with the reason logged) when the bundle or scene is missing.
 ---@param bundlePath string

@@ -3161,6 +3161,8 @@ function Sequence.Start(fn, host) end
 ---@field ToString fun(self: Shader): string|fun(self: Shader): string|nil its name, for logs
 
 ---@class Shader.Static
+---@field MaxExpandedLength integer (read-only) the most characters a shader's text may reach with its includes expanded (16 Mi); more is a parse error
+---@field MaxIncludeDepth integer (read-only) how deep `#include` lines may nest in one shader (32); deeper is a parse error naming the file and line
 Shader = {}
 
 --- switches a global keyword off (all materials)
@@ -3448,6 +3450,7 @@ SystemInfo = {}
 ---@field Value string the text shown
 ---@field VerticalOverflow VerticalWrapMode cut lines below the rectangle or let them run on (VerticalWrapMode)
 ---@field VisibleCharCount integer (read-only) Characters that got vertices; those after it were cut off by truncation.
+---@field WrapAtNoBreakSpaces boolean lines may also break at no-break spaces (for labels that turn every space into one)
 ---@field CalculateLayoutInputHorizontal fun(self: Text) recomputes its horizontal layout sizes now (layout does this every frame)
 ---@field CalculateLayoutInputVertical fun(self: Text) recomputes its vertical layout sizes now
 ---@field GetCaretIndexAt fun(self: Text, local_: Vector2): integer The index of the caret position nearest a local point (0 .. length).

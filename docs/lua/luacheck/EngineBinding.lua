@@ -141,7 +141,7 @@ return {
   Selectable = { fields = { New = {}, } },
   SelectionState = { fields = { Disabled = {}, Highlighted = {}, Normal = {}, Pressed = {}, Selected = {}, } },
   Sequence = { fields = { Start = {}, } },
-  Shader = { fields = { DisableKeyword = {}, EnableKeyword = {}, Find = {}, GetGlobalFloat = {}, GetGlobalTexture = {}, GetGlobalVector = {}, IsKeywordEnabled = {}, Parse = {}, PropertyToId = {}, SetGlobalColor = {}, SetGlobalFloat = {}, SetGlobalMatrix = {}, SetGlobalTexture = {}, SetGlobalVector = {}, } },
+  Shader = { fields = { DisableKeyword = {}, EnableKeyword = {}, Find = {}, GetGlobalFloat = {}, GetGlobalTexture = {}, GetGlobalVector = {}, IsKeywordEnabled = {}, MaxExpandedLength = { other_fields = true, }, MaxIncludeDepth = { other_fields = true, }, Parse = {}, PropertyToId = {}, SetGlobalColor = {}, SetGlobalFloat = {}, SetGlobalMatrix = {}, SetGlobalTexture = {}, SetGlobalVector = {}, } },
   Shadow = { fields = { New = {}, } },
   SkinnedMeshRenderer = { fields = { MaxGpuBones = { other_fields = true, }, New = {}, } },
   Slider = { fields = { New = {}, } },

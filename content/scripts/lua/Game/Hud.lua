@@ -46,6 +46,11 @@ function M.Open()
   return true
 end
 
+-- Whether the world's controls are up (the player is in the world).
+function M.IsOpen()
+  return window ~= nil
+end
+
 -- A line from someone else rings the chime.
 function M.Chime()
   if chime ~= nil and speaker ~= nil then
