@@ -192,6 +192,11 @@ function M.Start(v)
   showLogin()
 end
 
+-- Development: an asset changed while the game runs ("bundle:asset"); what was made from it is made again.
+function M.ContentReloaded(asset)
+  Hud.ContentReloaded(asset)
+end
+
 function M.Update(n)
   Download.Update(n)
   showLogin()
@@ -202,6 +207,7 @@ function M.Update(n)
   end
   World.Update()
   if inWorld then
+    Hud.Update()
     Players.Update(Time.DeltaTime)
     local c = World.Character()
     if c ~= nil and not c:IsNull() then
