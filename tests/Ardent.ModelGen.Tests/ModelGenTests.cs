@@ -21,15 +21,18 @@ public sealed class ModelGenTests
             Assert.True(make().ToGlb().AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(content, DemoContent.ModelFolder, file))),
                 $"{file} differs from the generator's output: run dotnet run --project tools/Ardent.ModelGen -- content");
         Assert.Equal(WorldScene.Text(), File.ReadAllText(Path.Combine(content, DemoContent.ScenePath)));
+        var obstacles = new List<WalkGrid.Obstacle>();
+        WorldScene.Text(obstacles);
+        Assert.Equal(WalkGrid.Text(obstacles), File.ReadAllText(Path.Combine(content, WalkGrid.Path)));
     }
 
     [Fact]
-    public void The_character_has_a_skeleton_and_its_three_clips()
+    public void The_character_has_a_skeleton_and_its_four_clips()
     {
         var doc = Models.Character().Document(null);
         var skin = doc["skins"]![0]!;
         Assert.Equal(12, skin["joints"]!.AsArray().Count);
-        Assert.Equal(["idle", "run", "swing"], doc["animations"]!.AsArray().Select(a => a!["name"]!.GetValue<string>()));
+        Assert.Equal(["idle", "run", "walk", "swing"], doc["animations"]!.AsArray().Select(a => a!["name"]!.GetValue<string>()));
         var body = doc["meshes"]!.AsArray().Single(m => m!["name"]!.GetValue<string>() == "Body")!;
         Assert.Equal(2, body["primitives"]!.AsArray().Count);
         Assert.All(body["primitives"]!.AsArray(), p => Assert.NotNull(p!["attributes"]!["JOINTS_0"]));
