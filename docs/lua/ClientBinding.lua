@@ -901,6 +901,46 @@ function Ragdoll:EnablePhysics(enable) end
 
 function Ragdoll:Stop() end
 
+---@class RemoteCrowd
+---@field Count integer read-only
+---@field DrawDistance number
+---@field FullDetailDistance number
+---@field TickMilliseconds integer
+RemoteCrowd = {}
+
+---@param id integer
+---@param name string
+---@param x integer
+---@param y integer
+---@param z integer
+---@param yaw integer
+---@param gait integer
+---@param swings integer
+---@param time number
+function RemoteCrowd:Add(id, name, x, y, z, yaw, gait, swings, time) end
+
+---@param id integer
+---@return string
+function RemoteCrowd:AnimationOf(id) end
+
+---@param payload string
+---@return integer
+function RemoteCrowd:ApplyTick(payload) end
+
+function RemoteCrowd:Clear() end
+
+---@param id integer
+---@return boolean
+function RemoteCrowd:Contains(id) end
+
+---@param template ObjectTemplate
+---@param camera Camera
+---@return RemoteCrowd
+function RemoteCrowd.Create(template, camera) end
+
+---@param id integer
+function RemoteCrowd:Remove(id) end
+
 ---@class RoleVision
 RoleVision = {}
 

@@ -74,6 +74,7 @@ namespace Ardent.Client.Boot;
 [LuaExpose(typeof(Ardent.Engine.UI.UIEvent<string>), "AddListener RemoveAllListeners")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.SceneLoader), "Load Template")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.SceneComponents), "AddFollowCamera AddClickToMove AddMeshColliders AddDistanceLods FindCamera")]
+[LuaExpose(typeof(Ardent.Client.Crowd.RemoteCrowd), "Create Add Remove Clear Contains ApplyTick AnimationOf TickMilliseconds FullDetailDistance DrawDistance", ReadOnly = "Count")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.FollowCamera), "Target Yaw Pitch Distance MinDistance MaxDistance Height OrbitSpeed Snap", ReadOnly = "IsOrbiting")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.ClickToMove), "Speed MoveTo Act IdleState RunState ActionState ActionKey", ReadOnly = "IsMoving IsActing")]
 [LuaExpose(typeof(Ardent.Client.Render.PostFx.ZrPostEffect), "Exp2 Init EnableShaderKeywords SunShaftsEnabled BloomEnabled RadialBlurEnabled LutEnabled VignettingEnabled SaturationEnable _sunShaftsScreenBlendMode _sunTransform _sunColor _sunShaftsBlurRadius _sunShaftsIntensity _sunShaftsMaxRadius _bloomIntensity _bloomThreshhold _bloomSoftKnee _bloomDiffusion _radialBlurWidth _radialBlurRange _vignettingIntensity _saturation")]
