@@ -66,7 +66,7 @@ public sealed class BotSwarm : IDisposable
     public static string Name(int i)
     {
         int k = Syllables.Length;
-        string name = Syllables[i % k] + Syllables[(i / k + i) % k];
+        string name = Syllables[i % k] + Syllables[(7 * (i % k) + i / k + 3) % k];
         if (i >= k * k)
             name += (i / (k * k)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         return char.ToUpperInvariant(name[0]) + name[1..];
