@@ -60,7 +60,9 @@ public sealed record AppOptions
           --bench-world FILE  (development) once in the world, time 300 unpaced frames, write them
                               with the start-up times and the drawn meshes to FILE, and quit
           --demo-keys LIST    (development) press keys at seconds after the character appears:
-                              "W@1-2,Space@2.2,shot@2.5,quit@3" (KEY@FROM-TO holds it; shot: take the --screenshot)
+                              "W@1-2,Space@2.2,shot@2.5,quit@3" (KEY@FROM-TO holds it; shot: take the --screenshot;
+                              others: wait for another player in view and count from then; players@FROM-TO:
+                              log the other players as drawn, every 0.5 s)
           --env-shots DIR     (development) pose the character and camera for each environment
                               effect once the world shows, write DIR/<effect>.png each, then quit
           --first-scene       show the engine's own test scene instead of the launcher

@@ -119,8 +119,9 @@ public sealed class MotionBuffer
 
 /// <summary>
 /// The server's clock as this client sees it: the smallest lag of a message behind the server's
-/// stamp is taken as the offset (the quickest messages waited least), and it drifts up slowly so
-/// that a clock that runs differently is followed. The render time runs <see cref="Delay"/>
+/// stamp is taken as the offset at once (the quickest messages waited least), and a larger lag pulls
+/// it up by a fiftieth a message, so that a clock that runs differently or an early estimate that was
+/// too small is followed within seconds while one late message moves it little. The render time runs <see cref="Delay"/>
 /// behind, so that a state and the next one are usually both known when it is drawn.
 /// </summary>
 public sealed class ServerClock
@@ -150,7 +151,7 @@ public sealed class ServerClock
         if (!Known || lag < _offset)
             _offset = lag;
         else
-            _offset += Math.Min(lag - _offset, 0.5);
+            _offset += (lag - _offset) * 0.02;
     }
 
     /// <summary>The server time to draw at, for local time <paramref name="localTime"/>.</summary>

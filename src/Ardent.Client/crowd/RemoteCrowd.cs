@@ -125,6 +125,11 @@ public sealed class RemoteCrowd : Behaviour
         return _byId.ContainsKey(id);
     }
 
+    /// <summary>Development and tests: one line a player, its name, clip, place and its tag's screen point and opacity.</summary>
+    public string Describe() => string.Join("\n", _players.Select(p =>
+        $"{p.Name} plays {(p.Playing.Length == 0 ? "nothing" : p.Playing)} at {p.Object.Transform.Position.X:0.0}, {p.Object.Transform.Position.Z:0.0}; " +
+        (p.Tag is { } t ? $"tag at {t.Rect.AnchoredPosition.X:0}, {t.Rect.AnchoredPosition.Y:0} opacity {t.Group.Alpha:0.00}" : "no tag")));
+
     /// <summary>The clip the player's character plays now ("" when it is not shown).</summary>
     public string AnimationOf(int id) => _byId.TryGetValue(id, out var p) ? p.Playing : "";
 
