@@ -97,7 +97,7 @@ public static class CrowdWorldBench
             if (players > 0 && (!seen.Success || int.Parse(seen.Groups[1].Value) < players * 9 / 10))
                 Console.Error.WriteLine($"only {(seen.Success ? seen.Groups[1].Value : "0")} of {players} players were in view");
             var chosen = Regex.Match(log, @"the benchmark chose level (\d+)");
-            return (ReadFrames(file), tier is null ? (chosen.Success ? $"{chosen.Groups[1].Value} of 4" : "kept") : null);
+            return (ReadFrames(file), tier is null ? (chosen.Success ? $"level {chosen.Groups[1].Value}" : "kept") : null);
         }
         finally
         {

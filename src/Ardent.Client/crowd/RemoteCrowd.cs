@@ -27,6 +27,12 @@ public sealed class RemoteCrowd : Behaviour
     private static readonly int[] FarAnimationEvery = [4, 3, 3, 2];
 
     private const float TagHeight = 2.15f;
+
+    /// <summary>
+    /// The layer the crowd's characters are drawn on: only the main view draws it, so a crowd is
+    /// not drawn again into the water's reflection or the projected shadow.
+    /// </summary>
+    public const int CrowdLayer = 13;
     private const float WalkSpeed = 1.8f, RunSpeed = 4.5f;
 
     private readonly List<RemotePlayer> _players = new();
@@ -320,6 +326,10 @@ public sealed class RemoteCrowd : Behaviour
             if (_swing is not null)
                 _swing.WrapMode = WrapMode.Once;
             _all = obj.GetComponentsInChildren<Renderer>();
+            foreach (var t in obj.GetComponentsInChildren<Transform>())
+                t.SceneObject.Layer = CrowdLayer;
+            foreach (var r in _all)
+                r.ReceiveProjectors = false;
             // The body is the skinned mesh; what else the character carries is left out far away.
             _extras = Array.FindAll(_all, r => r is not SkinnedMeshRenderer);
         }
