@@ -126,21 +126,25 @@ public sealed class DevEnvironment : IDisposable
     public int GamePort { get; }
 
     /// <summary>Starts the servers unless they are switched off or other addresses are configured; null then.</summary>
-    public static DevEnvironment? StartIfUnconfigured(Func<string, string?>? environment = null)
+    public static DevEnvironment? StartIfUnconfigured(Func<string, string?>? environment = null) =>
+        StartIfUnconfigured(environment, null);
+
+    /// <summary>As above, serving <paramref name="serverTree"/> (a game of the developer's own) with no update on offer.</summary>
+    public static DevEnvironment? StartIfUnconfigured(Func<string, string?>? environment, string? serverTree)
     {
         environment ??= Environment.GetEnvironmentVariable;
         if (environment(SwitchVariable) == "0")
             return null;
         if (!string.IsNullOrEmpty(environment("ARDENT_WEB_SETTINGS")))
             return null;
-        var tree = Path.Combine(AppContext.BaseDirectory, "server");
+        var tree = serverTree ?? Path.Combine(AppContext.BaseDirectory, "server");
         if (!Directory.Exists(tree))
         {
             Log.Warning("No server tree beside the app (" + tree + "); the development servers are not started.");
             return null;
         }
         DevUpdate? update = null;
-        if (environment(DevUpdate.SwitchVariable) != "0")
+        if (serverTree is null && environment(DevUpdate.SwitchVariable) != "0")
         {
             try
             {

@@ -42,12 +42,24 @@ public static class ScriptRunner
         });
     }
 
+    /// <summary>Bound classes and members with no description for script writers, per list.</summary>
+    public static IEnumerable<string> Undescribed =>
+        EngineBinding.Undescribed().Select(n => "EngineBinding: " + n)
+            .Concat(Ardent.Client.Boot.ClientBinding.Undescribed().Select(n => "ClientBinding: " + n))
+            .Concat(Ardent.Client.Voice.VoiceBinding.Undescribed().Select(n => "VoiceBinding: " + n));
+
+    /// <summary>The examples of the reference of every list (where, Lua code).</summary>
+    public static IEnumerable<KeyValuePair<string, string>> ReferenceExamples =>
+        EngineBinding.ReferenceExamples().Concat(Ardent.Client.Boot.ClientBinding.ReferenceExamples()).Concat(Ardent.Client.Voice.VoiceBinding.ReferenceExamples());
+
     /// <summary>Every binding list the runner registers, for the generated reference.</summary>
     public static LuaReference.List[] Lists =>
     [
-        new(nameof(EngineBinding), EngineBinding.ReferencePages(), EngineBinding.LuaAnnotations()),
-        new(nameof(Ardent.Client.Boot.ClientBinding), Ardent.Client.Boot.ClientBinding.ReferencePages(), Ardent.Client.Boot.ClientBinding.LuaAnnotations()),
-        new(nameof(Ardent.Client.Voice.VoiceBinding), Ardent.Client.Voice.VoiceBinding.ReferencePages(), Ardent.Client.Voice.VoiceBinding.LuaAnnotations()),
+        new(nameof(EngineBinding), EngineBinding.ReferencePages(), EngineBinding.LuaAnnotations(), EngineBinding.LuacheckGlobals()),
+        new(nameof(Ardent.Client.Boot.ClientBinding), Ardent.Client.Boot.ClientBinding.ReferencePages(), Ardent.Client.Boot.ClientBinding.LuaAnnotations(),
+            Ardent.Client.Boot.ClientBinding.LuacheckGlobals()),
+        new(nameof(Ardent.Client.Voice.VoiceBinding), Ardent.Client.Voice.VoiceBinding.ReferencePages(), Ardent.Client.Voice.VoiceBinding.LuaAnnotations(),
+            Ardent.Client.Voice.VoiceBinding.LuacheckGlobals()),
     ];
 
     /// <summary>The <c>binding-reference [docs folder]</c> subcommand: rewrites the generated reference.</summary>

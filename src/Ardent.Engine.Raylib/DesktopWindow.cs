@@ -160,6 +160,16 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// Keeps the window answering the desktop while the game's loop is held (a debugger's stop):
+    /// reads its events without a frame, so the last presented frame stays up. False once closed.
+    /// </summary>
+    public bool KeepResponsive()
+    {
+        Raylib_cs.Raylib.PollInputEvents();
+        return !Raylib_cs.Raylib.WindowShouldClose();
+    }
+
     public void Dispose()
     {
         if (!_open)

@@ -13,6 +13,6 @@ public static class BuiltinModules
         host.RegisterModule("lpeg", LpegModule.Open);
         host.RegisterModule(ReModule.ModuleName, ReModule.Source, "re.lua");
         host.RegisterModule("protobuf.c", ProtobufModule.Open);
-        host.RegisterModule("protobuf", ProtobufModule.WrapperSource.ToArray(), "protobuf.lua");
+        host.RegisterModule("protobuf", ProtobufModule.OpenWrapper);
     }
 }

@@ -143,9 +143,6 @@ public class ArchitectureTests
     // Statics that others are moving into the runtime's registry now; each entry goes with its move.
     private static readonly string[] NotYetMoved =
     [
-        "Ardent.Client.Render.Character.RoleVision.highLightStrength",
-        "Ardent.Engine.Rendering.RenderingService._services",
-        "Ardent.Client.Render.Quality.QualityContext._byRuntime",
     ];
 
     public static TheoryData<string> RuntimeOwnedProjects() => new(RuntimeOwned);

@@ -32,6 +32,8 @@ public sealed class BuildResult
     public required string VersionFileName { get; init; }
     public required byte[] ServerVersionFile { get; init; }
     public required byte[] PackageVersionFile { get; init; }
+    /// <summary>One line per imported model: what it gave.</summary>
+    public List<string> ModelSummaries { get; } = new();
 }
 
 /// <summary>
@@ -50,6 +52,18 @@ public static class ContentBuilder
         public BundleDefinition Def { get; } = def;
         public List<SourceAsset> Assets { get; } = new();
         public List<string> Dependencies { get; } = new();
+        private readonly HashSet<string> _names = new(StringComparer.Ordinal);
+
+        /// <summary>Adds an asset; false when the bundle already has one of that name.</summary>
+        public bool Add(SourceAsset a)
+        {
+            if (!_names.Add(a.Name))
+                return false;
+            Assets.Add(a);
+            return true;
+        }
+
+        public bool Has(string name) => _names.Contains(name);
     }
 
     public static BuildResult Build(BuildOptions o)
@@ -63,7 +77,8 @@ public static class ContentBuilder
 
         var bundles = settings.Bundles.Select(d => new BundleBuild(d)).ToList();
         var claimed = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var b in bundles) Collect(content, b, claimed);
+        var summaries = new List<string>();
+        foreach (var b in bundles) Collect(content, b, claimed, summaries);
         foreach (var b in bundles) CheckShaders(b);
         ResolveDependencies(bundles);
 
@@ -100,6 +115,7 @@ public static class ContentBuilder
             PackageVersionFile = packageVersion,
         };
         result.Entries.AddRange(entries);
+        result.ModelSummaries.AddRange(summaries);
 
         using var data = Staging.For(o.DataFolder);
         WriteData(data.Path, content, settings, files, packageVersion, o.VariantKey);
@@ -123,7 +139,7 @@ public static class ContentBuilder
         return result;
     }
 
-    private static void Collect(string content, BundleBuild b, Dictionary<string, string> claimed)
+    private static void Collect(string content, BundleBuild b, Dictionary<string, string> claimed, List<string> summaries)
     {
         foreach (var rule in b.Def.Rules)
         {
@@ -139,12 +155,13 @@ public static class ContentBuilder
                 if (GltfImporter.Handles(file))
                 {
                     // A model gives several assets: its template under the rule's name, the rest beside it.
-                    foreach (var o in GltfImporter.Import(AssetName(rule.NamePattern, relToBase), file, rel))
+                    var outputs = GltfImporter.Import(AssetName(rule.NamePattern, relToBase), file, rel, out var summary);
+                    foreach (var o in outputs)
                     {
-                        if (b.Assets.Any(a => a.Name == o.Name))
+                        if (!b.Add(new SourceAsset(o.Name, o.Kind, o.Payload, rel)))
                             throw new PackException($"{rel}: bundle '{b.Def.Path}' already has an asset named '{o.Name}'.");
-                        b.Assets.Add(new SourceAsset(o.Name, o.Kind, o.Payload, rel));
                     }
+                    summaries.Add($"{rel}: {summary}");
                     continue;
                 }
                 var kind = AssetCodec.KindOfFile(file)
@@ -153,9 +170,8 @@ public static class ContentBuilder
                 byte[] payload;
                 try { payload = AssetCodec.Import(kind, name, File.ReadAllBytes(file), rel); }
                 catch (ContentException ex) { throw new PackException(ex.Message.StartsWith(rel, StringComparison.Ordinal) ? ex.Message : $"{rel}: {ex.Message}"); }
-                if (b.Assets.Any(a => a.Name == name))
+                if (!b.Add(new SourceAsset(name, kind, payload, rel)))
                     throw new PackException($"{rel}: bundle '{b.Def.Path}' already has an asset named '{name}'.");
-                b.Assets.Add(new SourceAsset(name, kind, payload, rel));
             }
         }
     }
@@ -191,7 +207,7 @@ public static class ContentBuilder
         return pattern.Replace("{path}", noExt).Replace("{name}", Path.GetFileNameWithoutExtension(file)).Replace("{file}", file);
     }
 
-    /// <summary>Files under the content folder matching a glob (* within a folder, ** across folders), in ordinal order.</summary>
+    /// <summary>Files under the content folder matching a glob (* within a folder, ** across folders, {a,b} either word), in ordinal order.</summary>
     internal static List<(string File, string RelativeToBase)> Glob(string content, string glob)
     {
         glob = glob.Replace('\\', '/').TrimStart('/');
@@ -199,7 +215,7 @@ public static class ContentBuilder
             throw new PackException($"'{glob}' leaves the content folder.");
         var parts = glob.Split('/');
         int fixedCount = 0;
-        while (fixedCount < parts.Length - 1 && parts[fixedCount].IndexOfAny(['*', '?']) < 0) fixedCount++;
+        while (fixedCount < parts.Length - 1 && parts[fixedCount].IndexOfAny(['*', '?', '{']) < 0) fixedCount++;
         var baseDir = Path.Combine([content, .. parts[..fixedCount]]);
         var pattern = string.Join('/', parts[fixedCount..]);
         var result = new List<(string, string)>();
@@ -229,6 +245,12 @@ public static class ContentBuilder
             }
             else if (c == '*') sb.Append("[^/]*");
             else if (c == '?') sb.Append("[^/]");
+            else if (c == '{' && pattern.IndexOf('}', i) is int close and > 0)
+            {
+                // {glb,gltf}: one of the words.
+                sb.Append("(?:").Append(string.Join('|', pattern[(i + 1)..close].Split(',').Select(Regex.Escape))).Append(')');
+                i = close;
+            }
             else sb.Append(Regex.Escape(c.ToString()));
         }
         return sb.ToString();
@@ -259,13 +281,13 @@ public static class ContentBuilder
                     if (colon > 0)
                     {
                         var target = r[..colon].ToLowerInvariant();
-                        if (!byPath.TryGetValue(target, out var tb) || tb.Assets.All(x => x.Name != r[(colon + 1)..]))
+                        if (!byPath.TryGetValue(target, out var tb) || !tb.Has(r[(colon + 1)..]))
                             throw new PackException($"{a.File}: refers to '{r}', which no bundle holds.");
                         if (tb != b) Add(b, tb.Def.Path);
                         continue;
                     }
-                    if (b.Assets.Any(x => x.Name == r)) continue;
-                    var holders = bundles.Where(x => x.Assets.Any(y => y.Name == r)).ToList();
+                    if (b.Has(r)) continue;
+                    var holders = bundles.Where(x => x.Has(r)).ToList();
                     if (holders.Count == 0) throw new PackException($"{a.File}: refers to asset '{r}', which no bundle holds.");
                     if (holders.Count > 1)
                         throw new PackException($"{a.File}: asset '{r}' is in several bundles ({string.Join(", ", holders.Select(h => h.Def.Path))}); write 'bundle:{r}'.");

@@ -1,13 +1,8 @@
 -- The lpeg workloads timed side by side: run by the standalone interpreter with the native
--- library, and by the managed module in our host (see LpegNativeComparison.cs).
--- Reports each workload's best of `rounds` runs, in seconds: through report(name, seconds) when
--- the host gives one, else as a "name<TAB>seconds" line. The host's wall clock is used when it
--- has one (bench_wallclock); the standalone interpreter's CPU clock is its wall time here.
+-- library and by the managed module in our host, both through ../LuaModules/driver.lua.
+-- Returns the list of { name, function }.
 local lpeg = require "lpeg"
 local re = require "re"
-local rounds = tonumber((...)) or 10
-local clock = bench_wallclock or os.clock
-local report = report or function(name, seconds) io.write(name, "\t", string.format("%.6f", seconds), "\n") end
 
 local P, R, S, C, Ct, Cs, V = lpeg.P, lpeg.R, lpeg.S, lpeg.C, lpeg.Ct, lpeg.Cs, lpeg.V
 
@@ -81,7 +76,39 @@ local short_word = C(R"az"^1)
 local short_kv = C(R"az"^1) * "=" * C(R"09"^1)
 local short_subjects = { "hello", "key=12345", "x", "alpha beta", "count=7" }
 
+-- CSV: quoted fields with doubled quotes, 1 MB of records.
+local csv_field = '"' * Cs(((P(1) - '"') + P'""' / '"')^0) * '"' + C((1 - S',\n"')^0)
+local csv_record = Ct(csv_field * (',' * csv_field)^0) * '\n'
+local csv_file = Ct(csv_record^0) * -1
+local CSV
+do
+  local rows, n = {}, 0
+  while n < (1 << 20) do
+    local row = ('%d,"%s, ""quoted""",%s,%d.%d,plain text'):format(rnd(100000), vocabulary[rnd(#vocabulary) + 1], vocabulary[rnd(#vocabulary) + 1], rnd(1000), rnd(100))
+    rows[#rows + 1] = row
+    n = n + #row + 1
+  end
+  CSV = table.concat(rows, "\n") .. "\n"
+end
+assert(#lpeg.match(csv_file, CSV) > 1000, "the CSV grammar reads its sample")
+
+-- A fold over 100,000 numbers.
+local digits = R"09"^1 / tonumber
+local fold = lpeg.Cf(digits * ("," * digits)^0, function(a, b) return a + b end)
+local NUMBERS
+do
+  local t = {}
+  for i = 1, 100000 do t[i] = tostring(rnd(1000)) end
+  NUMBERS = table.concat(t, ",")
+end
+
 local workloads = {
+  { "CSV 1 MB", function()
+    return #lpeg.match(csv_file, CSV)
+  end },
+  { "fold capture", function()
+    return lpeg.match(fold, NUMBERS)
+  end },
   { "re.compile x1000", function()
     for i = 1, 1000 do re.compile(re_sources[(i % #re_sources) + 1]) end
   end },
@@ -107,14 +134,4 @@ local workloads = {
   end },
 }
 
-for _, w in ipairs(workloads) do
-  local best = math.huge
-  for _ = 1, rounds do
-    collectgarbage()
-    local t0 = clock()
-    w[2]()
-    local t = clock() - t0
-    if t < best then best = t end
-  end
-  report(w[1], best)
-end
+return workloads

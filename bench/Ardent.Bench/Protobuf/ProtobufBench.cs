@@ -93,9 +93,7 @@ public class ProtobufBench
         _lua.GetGlobal("package");
         _lua.GetField(-1, "preload");
         LuaBridge.SetFunction(_lua, -1, "protobuf.c", ProtobufModule.Open);
-        _lua.PushString("protobuf");
-        Check(_lua.LoadBuffer(ProtobufModule.WrapperSource.ToArray(), "@protobuf.lua"));
-        _lua.RawSet(-3);
+        LuaBridge.SetFunction(_lua, -1, "protobuf", ProtobufModule.OpenWrapper);
         _lua.Pop(2);
 
         var set = new FileDescriptorSet();

@@ -26,7 +26,9 @@ public class RapidjsonBench
     internal static long DocumentBytes;
 
     private KeraLua.Lua _lua = null!;
-    private int _encodeRef, _decodeRef, _documentRef;
+    public const int SmallObjects = 100_000;
+
+    private int _encodeRef, _decodeRef, _documentRef, _sortedRef, _prettySortedRef, _smallRef;
     private byte[] _text = [];
     private JsonDocument _stjDoc = null!;
     private readonly ArrayBufferWriter<byte> _out = new(2 << 20);
@@ -85,6 +87,16 @@ public class RapidjsonBench
         _decodeRef = _lua.Ref(LuaRegistry.Index);
         Load($"local Document, text = require('rapidjson').Document, text for i = 1, {Rounds} do Document(text):stringify() end");
         _documentRef = _lua.Ref(LuaRegistry.Index);
+        Load($"local enc, doc = require('rapidjson').encode, doc local o = {{ sort_keys = true }} for i = 1, {Rounds} do enc(doc, o) end");
+        _sortedRef = _lua.Ref(LuaRegistry.Index);
+        Load($"local enc, doc = require('rapidjson').encode, doc local o = {{ sort_keys = true, pretty = true }} for i = 1, {Rounds} do enc(doc, o) end");
+        _prettySortedRef = _lua.Ref(LuaRegistry.Index);
+        Load($$"""
+            local rapidjson = require('rapidjson')
+            local enc, dec = rapidjson.encode, rapidjson.decode
+            for i = 1, {{SmallObjects}} do dec(enc({ id = i, name = "item", ok = true, score = i / 4 })) end
+            """);
+        _smallRef = _lua.Ref(LuaRegistry.Index);
 
         _stjDoc = JsonDocument.Parse(_text);
     }
@@ -145,6 +157,104 @@ public class RapidjsonBench
     public void LuaDocument()
     {
         _lua.RawGetInteger(LuaRegistry.Index, _documentRef);
+        LuaBridge.Call(_lua, 0, 0);
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("sorted")]
+    public long SystemTextJsonWriteSorted() => WriteSorted(indented: false);
+
+    [Benchmark, BenchmarkCategory("sorted")]
+    public void LuaEncodeSorted() => RunRef(_sortedRef);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("pretty-sorted")]
+    public long SystemTextJsonWritePrettySorted() => WriteSorted(indented: true);
+
+    [Benchmark, BenchmarkCategory("pretty-sorted")]
+    public void LuaEncodePrettySorted() => RunRef(_prettySortedRef);
+
+    // Objects written with their keys in ordinal order, from the parsed tree.
+    private long WriteSorted(bool indented)
+    {
+        long total = 0;
+        for (int i = 0; i < Rounds; i++)
+        {
+            _out.ResetWrittenCount();
+            using var w = new Utf8JsonWriter(_out, new JsonWriterOptions { Indented = indented, SkipValidation = true });
+            WriteSortedValue(w, _stjDoc.RootElement);
+            w.Flush();
+            total += _out.WrittenCount;
+        }
+        return total;
+    }
+
+    private static void WriteSortedValue(Utf8JsonWriter w, JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var props = new List<JsonProperty>();
+                foreach (var p in e.EnumerateObject()) props.Add(p);
+                props.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+                w.WriteStartObject();
+                foreach (var p in props)
+                {
+                    w.WritePropertyName(p.Name);
+                    WriteSortedValue(w, p.Value);
+                }
+                w.WriteEndObject();
+                break;
+            case JsonValueKind.Array:
+                w.WriteStartArray();
+                foreach (var x in e.EnumerateArray()) WriteSortedValue(w, x);
+                w.WriteEndArray();
+                break;
+            default:
+                e.WriteTo(w);
+                break;
+        }
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("small")]
+    public long SystemTextJsonSmallObjects()
+    {
+        // Write each object, then read it back into a dictionary of values: what encode + decode do with a table.
+        long total = 0;
+        for (int i = 1; i <= SmallObjects; i++)
+        {
+            _out.ResetWrittenCount();
+            using (var w = new Utf8JsonWriter(_out))
+            {
+                w.WriteStartObject();
+                w.WriteNumber("id", i);
+                w.WriteString("name", "item");
+                w.WriteBoolean("ok", true);
+                w.WriteNumber("score", i / 4.0);
+                w.WriteEndObject();
+            }
+            var r = new Utf8JsonReader(_out.WrittenSpan);
+            var d = new Dictionary<string, object?>(4);
+            string key = "";
+            while (r.Read())
+            {
+                switch (r.TokenType)
+                {
+                    case JsonTokenType.PropertyName: key = r.GetString()!; break;
+                    case JsonTokenType.Number: d[key] = r.TryGetInt64(out var n) ? n : r.GetDouble(); break;
+                    case JsonTokenType.String: d[key] = r.GetString(); break;
+                    case JsonTokenType.True: d[key] = true; break;
+                }
+            }
+            total += d.Count;
+        }
+        return total;
+    }
+
+    [Benchmark, BenchmarkCategory("small")]
+    public void LuaSmallObjects() => RunRef(_smallRef);
+
+    private void RunRef(int reference)
+    {
+        _lua.RawGetInteger(LuaRegistry.Index, reference);
         LuaBridge.Call(_lua, 0, 0);
     }
 

@@ -173,7 +173,29 @@ public sealed class LaunchMono : Behaviour
         L.LogError("OnConnectSeverConfig:" + ServerConfig.SeverConfigUrl + "\n>" + web.error);
         api.AfSdk_Event("logGetServerConfigFail");
         HotFixWindow.ShowTipsOneKey(L.Language(2), _ => StartOperation(ConnectServerConfig()), false);
+        // Nobody answers the tip in an unattended run: it retries by itself a few times, then ends
+        // in the failure screen (and a non-zero exit) instead of waiting for good.
+        if (!HotUpdateSettings.Current.Unattended)
+            yield break;
+        if (++_unattendedConfigFailures > HotUpdateSettings.Current.UnattendedRetries)
+        {
+            var detail = ServerConfig.SeverConfigUrl + ": " + web.error + $" ({_unattendedConfigFailures} attempts)";
+            Boot.LaunchFailure.Report(Boot.LaunchFailureKind.Network, detail, () =>
+            {
+                _unattendedConfigFailures = 0;
+                StartOperation(ConnectServerConfig());
+            });
+            yield break;
+        }
+        yield return new WaitRealSeconds(UnattendedRetrySeconds);
+        if (HotFixWindow.CurrentPanel == "OneKeyPanel")
+            yield return ConnectServerConfig();
     }
+
+    /// <summary>Seconds between the attempts of an unattended run.</summary>
+    public const float UnattendedRetrySeconds = 1f;
+
+    private int _unattendedConfigFailures;
 
     private static TextureAsset? ToTexture(PostWebRequest web, string name) =>
         string.IsNullOrEmpty(web.error) && web.texture is { } image

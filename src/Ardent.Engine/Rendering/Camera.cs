@@ -57,6 +57,7 @@ public sealed partial class Camera : Behaviour
     private float? _aspect;
     private readonly List<CommandList>[] _commandLists = new List<CommandList>[Enum.GetValues<CameraEvent>().Length];
     private RenderingService? _service;
+    private CameraPipeline? _pipeline;
 
     public float Depth
     {
@@ -285,6 +286,11 @@ public sealed partial class Camera : Behaviour
 
     /// <summary>Renders now with a replacement shader chosen by tag (empty tag: every object gets the shader's first pass).</summary>
     public void RenderWithShader(Shader shader, string tag) => (_service ?? RenderingService.Current).RenderCamera(this, null, shader, tag ?? "");
+
+    /// <summary>This camera's ordered passes (made on first use).</summary>
+    public CameraPipeline Pipeline => PipelineFor(_service ?? RenderingService.Current);
+
+    internal CameraPipeline PipelineFor(RenderingService service) => _pipeline ??= new CameraPipeline(this, service);
 
     public void AddCommandList(CameraEvent at, CommandList list)
     {

@@ -4,8 +4,8 @@ namespace Ardent.Engine.Rendering;
 
 public sealed partial class RenderingService
 {
-    // Per-render scratch, pooled so that nested renders (reflections inside a camera's frame) get their own.
-    private sealed class RenderScratch
+    // Per-render scratch, pooled so that nested draws (a pass's own view inside a camera's frame) get their own.
+    internal sealed class RenderScratch
     {
         public readonly ViewUniforms View = new();
         public Renderer[] Visible = new Renderer[256];
@@ -15,6 +15,10 @@ public sealed partial class RenderingService
         public DrawItem[] Items = new DrawItem[512];
         public ulong[] Keys = new ulong[512];
         public int ItemCount;
+        public int OpaqueEnd;
+        public RenderView? RView;
+        public RenderTexture? SceneTarget;
+        public PixelRect SceneViewport;
         public readonly Vector4[] Planes = new Vector4[6];
         public readonly Dictionary<int, RenderTexture> CommandTargets = new();
     }
@@ -31,10 +35,56 @@ public sealed partial class RenderingService
 
     private readonly Stack<RenderScratch> _scratchPool = new();
     private readonly Vector4[] _projectorPlanes = new Vector4[6];
+    private readonly List<RenderPass> _scenePasses = new();
     private int _renderDepth;
 
     /// <summary>Counts outermost camera renders (skinning and other per-render work runs once per value).</summary>
     internal int RenderSerial { get; private set; }
+
+    /// <summary>The scratch of the draw in progress (the camera's, or a pass's own view inside it).</summary>
+    internal RenderScratch? CurrentScratch { get; private set; }
+
+    /// <summary>Passes every camera's list holds (shadow map, reflections, scene copy); each decides per camera whether it runs.</summary>
+    public IReadOnlyList<RenderPass> ScenePasses => _scenePasses;
+
+    internal int ScenePassVersion { get; private set; }
+
+    public void AddScenePass(RenderPass pass)
+    {
+        if (_scenePasses.Contains(pass))
+            return;
+        _scenePasses.Add(pass);
+        ScenePassVersion++;
+    }
+
+    public void RemoveScenePass(RenderPass pass)
+    {
+        if (_scenePasses.Remove(pass))
+            ScenePassVersion++;
+    }
+
+    /// <summary>Hears every pass's time (a frame-time overlay); null for none.</summary>
+    public IPassTimer? PassTimer { get; set; }
+
+    /// <summary>The pass list of a camera (made on first use).</summary>
+    public CameraPipeline PipelineOf(Camera cam) => cam.PipelineFor(this);
+
+    private RenderScratch TakeScratch() => _scratchPool.Count > 0 ? _scratchPool.Pop() : new RenderScratch();
+
+    private void ReturnScratch(RenderScratch s)
+    {
+        s.CommandTargets.Clear();
+        Array.Clear(s.Visible, 0, s.VisibleCount);
+        Array.Clear(s.Meshes, 0, s.VisibleCount);
+        for (int i = 0; i < s.ItemCount; i++)
+        {
+            s.Items[i].Material = null!;
+            s.Items[i].Shader = null!;
+        }
+        s.RView = null;
+        s.SceneTarget = null;
+        _scratchPool.Push(s);
+    }
 
     /// <summary>Renders one camera into <paramref name="targetOverride"/> (or its own target or the screen).</summary>
     internal void RenderCamera(Camera cam, RenderTexture? targetOverride, Shader? replacement, string? replacementTag)
@@ -46,76 +96,59 @@ public sealed partial class RenderingService
         }
         if (_renderDepth == 0)
             RenderSerial++;
-        var s = _scratchPool.Count > 0 ? _scratchPool.Pop() : new RenderScratch();
+        var s = TakeScratch();
         var previous = Camera.Current;
+        var previousScratch = CurrentScratch;
         _renderDepth++;
         try
         {
             Camera.Current = cam;
-            RenderCameraCore(cam, targetOverride, replacement, replacementTag ?? "", s);
+            CurrentScratch = s;
+            cam.PipelineFor(this).Run(targetOverride, replacement, replacementTag ?? "", s);
+            foreach (var rt in s.CommandTargets.Values)
+                Pool.Release(rt);
         }
         finally
         {
             _renderDepth--;
             Camera.Current = previous;
-            s.CommandTargets.Clear();
-            Array.Clear(s.Visible, 0, s.VisibleCount);
-            Array.Clear(s.Meshes, 0, s.VisibleCount);
-            for (int i = 0; i < s.ItemCount; i++)
-            {
-                s.Items[i].Material = null!;
-                s.Items[i].Shader = null!;
-            }
-            _scratchPool.Push(s);
+            CurrentScratch = previousScratch;
+            ReturnScratch(s);
         }
     }
 
-    private void RenderCameraCore(Camera cam, RenderTexture? targetOverride, Shader? replacement, string tag, RenderScratch s)
+    /// <summary>Draws the scene as a pass's own view sees it, with a scratch of its own.</summary>
+    internal void DrawView(RenderView view, RenderTexture? target)
     {
-        var comps = cam.SceneObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ICameraListener l && IsLive(comps[i]))
-                Guard(l, cam, 0);
-        // Read after the pre-cull moment: a component may point the camera at a target of its own there.
-        var dest = targetOverride ?? cam.TargetTexture;
-
-        var view = cam.WorldToCameraMatrix;
-        var proj = cam.ProjectionMatrix;
-        var pixel = cam.PixelRect;
-        s.View.Set(view, proj, cam.ViewPosition, cam.NearClipPlane, cam.FarClipPlane, pixel.Width, pixel.Height);
-        FillSceneUniforms(s.View);
-        ExtractPlanes(s.View.ViewProjection, s.Planes);
-
-        Cull(cam, s);
-        // Components may render other cameras here (reflections): they use their own scratch.
-        for (int i = 0; i < s.VisibleCount; i++)
+        var s = TakeScratch();
+        var previous = CurrentScratch;
+        CurrentScratch = s;
+        s.SceneTarget = target;
+        s.SceneViewport = view.Viewport;
+        try
         {
-            var r = s.Visible[i];
-            r.RaiseWillRender(cam);
+            BindTarget(target, view.Viewport);
+            ClearView(view);
+            CullView(view, s, raiseWillRender: false);
+            BuildDrawItems(view, s);
+            DrawOpaque(s);
+            DrawProjectors(s);
+            DrawSky(s);
+            DrawTransparent(s);
         }
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ICameraListener l && IsLive(comps[i]))
-                Guard(l, cam, 1);
-
-        // Where the scene is drawn: straight into the destination, or an intermediate image
-        // when post-processing, HDR or command lists need to read it.
-        int effects = 0;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IImageEffect && IsLive(comps[i]))
-                effects++;
-        bool hdr = cam.AllowHdr && Device.Capabilities.SupportsRenderTarget(TextureFormat.RGBA16F);
-        bool intermediate = effects > 0 || cam.HasCommandLists || (hdr && (dest is null || !dest.Format.IsFloat()));
-        RenderTexture? sceneTarget = dest;
-        PixelRect vp = pixel;
-        if (intermediate)
+        finally
         {
-            sceneTarget = Pool.Get(pixel.Width, pixel.Height, 24, hdr ? TextureFormat.RGBA16F : TextureFormat.RGBA8);
-            vp = new PixelRect(0, 0, pixel.Width, pixel.Height);
+            CurrentScratch = previous;
+            ReturnScratch(s);
         }
-        BindTarget(sceneTarget, vp);
+        if (previous is not null)
+            RebindScene(previous);
+    }
 
-        var clearColor = cam.BackgroundColor;
-        switch (cam.ClearFlags)
+    internal void ClearView(RenderView view)
+    {
+        var clearColor = view.BackgroundColor;
+        switch (view.ClearFlags)
         {
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
@@ -125,76 +158,53 @@ public sealed partial class RenderingService
                 Device.ClearTarget(ClearFlags.Depth | ClearFlags.Stencil, clearColor);
                 break;
         }
-
-        BuildDrawItems(cam, s, replacement, tag);
-        var inverted = cam.InvertCulling ^ InvertCulling;
-
-        RunCommandLists(cam, CameraEvent.BeforeOpaque, s, sceneTarget, vp);
-        int opaqueEnd = 0;
-        while (opaqueEnd < s.ItemCount && s.Items[opaqueEnd].Queue <= RenderQueue.LastOpaque)
-            opaqueEnd++;
-        DrawRange(s, 0, opaqueEnd, inverted);
-        RunCommandLists(cam, CameraEvent.AfterOpaque, s, sceneTarget, vp);
-
-        DrawProjectors(cam, s, inverted);
-
-        RunCommandLists(cam, CameraEvent.BeforeSkybox, s, sceneTarget, vp);
-        if (cam.ClearFlags == CameraClearFlags.Skybox && Settings.Skybox is { } sky && !sky.IsDestroyed)
-            DrawSky(sky, s.View);
-        RunCommandLists(cam, CameraEvent.AfterSkybox, s, sceneTarget, vp);
-
-        RunCommandLists(cam, CameraEvent.BeforeTransparent, s, sceneTarget, vp);
-        DrawRange(s, opaqueEnd, s.ItemCount, inverted);
-        RunCommandLists(cam, CameraEvent.AfterTransparent, s, sceneTarget, vp);
-
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is ICameraListener l && IsLive(comps[i]))
-                Guard(l, cam, 2);
-
-        RunCommandLists(cam, CameraEvent.BeforeImageEffects, s, sceneTarget, vp);
-        if (intermediate && sceneTarget is not null)
-        {
-            var source = sceneTarget;
-            int done = 0;
-            for (int i = 0; i < comps.Count && effects > 0; i++)
-            {
-                if (comps[i] is not IImageEffect fx || !IsLive(comps[i]))
-                    continue;
-                done++;
-                bool last = done == effects;
-                var output = last ? dest : Pool.Get(source.Width, source.Height, 0, source.Format);
-                try
-                {
-                    if (last && dest is null)
-                        BindScreenViewport(pixel);
-                    fx.OnRenderImage(source, output);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception($"Image effect {comps[i].GetType().Name} failed:", ex);
-                }
-                if (!ReferenceEquals(source, sceneTarget))
-                    Pool.Release(source);
-                if (output is not null)
-                    source = output;
-            }
-            if (effects == 0)
-            {
-                if (dest is null)
-                    BindScreenViewport(pixel);
-                BlitTo(sceneTarget, dest, dest is null ? pixel : new PixelRect(0, 0, dest.Width, dest.Height));
-            }
-            Pool.Release(sceneTarget);
-        }
-        RunCommandLists(cam, CameraEvent.AfterImageEffects, s, dest, pixel);
-        RunCommandLists(cam, CameraEvent.AfterEverything, s, dest, pixel);
-        foreach (var rt in s.CommandTargets.Values)
-            Pool.Release(rt);
     }
 
-    private static bool IsLive(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.Enabled);
+    /// <summary>Culls the scene for a view and, for a camera's own view, tells the visible renderers.</summary>
+    internal void CullView(RenderView view, RenderScratch s, bool raiseWillRender)
+    {
+        s.RView = view;
+        var pixel = view.Viewport;
+        s.View.Set(view.WorldToCamera, view.Projection, view.Position, view.NearClipPlane, view.FarClipPlane, pixel.Width, pixel.Height);
+        FillSceneUniforms(s.View, view.Fog);
+        ExtractPlanes(s.View.ViewProjection, s.Planes);
+        Cull(view, s);
+        // Components may ask for their passes here (reflections, scene copy, custom depth).
+        if (raiseWillRender && view.Camera is { } cam)
+            for (int i = 0; i < s.VisibleCount; i++)
+                s.Visible[i].RaiseWillRender(cam);
+    }
 
-    private static void Guard(ICameraListener l, Camera cam, int moment)
+    /// <summary>Makes the scene target of the camera's frame current again after a pass drew elsewhere.</summary>
+    internal void RebindScene(RenderScratch s)
+    {
+        if (s.RView is null)
+            return;
+        BindTarget(s.SceneTarget, s.SceneViewport);
+        SetImmediateView(s.View.View, s.View.Projection);
+    }
+
+    internal void DrawOpaque(RenderScratch s)
+    {
+        RebindScene(s);
+        DrawRange(s, 0, s.OpaqueEnd);
+    }
+
+    internal void DrawTransparent(RenderScratch s)
+    {
+        RebindScene(s);
+        DrawRange(s, s.OpaqueEnd, s.ItemCount);
+    }
+
+    internal void DrawSky(RenderScratch s)
+    {
+        if (s.RView!.ClearFlags == CameraClearFlags.Skybox && Settings.Skybox is { } sky && !sky.IsDestroyed)
+            DrawSky(sky, s.View);
+    }
+
+    internal static bool IsLive(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.Enabled);
+
+    internal static void Guard(ICameraListener l, Camera cam, int moment)
     {
         try
         {
@@ -208,7 +218,7 @@ public sealed partial class RenderingService
         catch (Exception ex) { Log.Exception(ex); }
     }
 
-    private void BindTarget(RenderTexture? rt, PixelRect vp)
+    internal void BindTarget(RenderTexture? rt, PixelRect vp)
     {
         ActiveTarget = rt;
         Device.SetRenderTarget(rt is null ? RenderTargetHandle.Screen : rt.Target, vp);
@@ -217,13 +227,13 @@ public sealed partial class RenderingService
     private PixelRect _screenViewport;
     private bool _screenViewportSet;
 
-    private void BindScreenViewport(PixelRect pixel)
+    internal void BindScreenViewport(PixelRect pixel)
     {
         _screenViewport = pixel;
         _screenViewportSet = true;
     }
 
-    private void BlitTo(Texture source, RenderTexture? dest, PixelRect vp)
+    internal void BlitTo(Texture source, RenderTexture? dest, PixelRect vp)
     {
         var mat = BlitMaterial;
         mat.SetTexture(BuiltinKeywords.MainTexId, source);
@@ -274,17 +284,17 @@ public sealed partial class RenderingService
         return true;
     }
 
-    private void Cull(Camera cam, RenderScratch s)
+    private void Cull(RenderView view, RenderScratch s)
     {
         s.VisibleCount = 0;
-        int mask = cam.CullingMask;
+        int mask = view.CullingMask;
         var list = Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if ((mask & (1 << r.SceneObject.Layer)) == 0 || r.MaterialCount == 0)
                 continue;
-            if (!r.Prepare(cam, out var mesh, out var matrix))
+            if (!r.Prepare(view, out var mesh, out var matrix))
                 continue;
             if (!InFrustum(s.Planes, r.Bounds))
                 continue;
@@ -302,11 +312,13 @@ public sealed partial class RenderingService
         }
     }
 
-    private void BuildDrawItems(Camera cam, RenderScratch s, Shader? replacement, string tag)
+    internal void BuildDrawItems(RenderView view, RenderScratch s)
     {
         s.ItemCount = 0;
-        var camPos = cam.ViewPosition;
-        var forward = Vector3.TransformNormal(MathX.Forward, cam.CameraToWorldMatrix);
+        var replacement = view.Replacement;
+        var tag = view.ReplacementTag;
+        var camPos = view.Position;
+        var forward = Vector3.TransformNormal(MathX.Forward, view.CameraToWorld);
         for (int v = 0; v < s.VisibleCount; v++)
         {
             var r = s.Visible[v];
@@ -344,6 +356,10 @@ public sealed partial class RenderingService
         }
         if (s.ItemCount > 1)
             Array.Sort(s.Keys, s.Items, 0, s.ItemCount);
+        int opaqueEnd = 0;
+        while (opaqueEnd < s.ItemCount && s.Items[opaqueEnd].Queue <= RenderQueue.LastOpaque)
+            opaqueEnd++;
+        s.OpaqueEnd = opaqueEnd;
     }
 
     private static void AddItem(RenderScratch s, int visible, int sub, Material mat, Shader shader, int pass, int queue, int sortingOrder, float dist)
@@ -365,9 +381,11 @@ public sealed partial class RenderingService
         s.Keys[n] = ((ulong)q << 48) | ((ulong)order << 32) | bits;
     }
 
-    private void DrawRange(RenderScratch s, int from, int to, bool inverted)
+    private void DrawRange(RenderScratch s, int from, int to)
     {
-        var sceneKeys = SceneKeywords();
+        var view = s.RView!;
+        bool inverted = view.InvertCulling;
+        var sceneKeys = SceneKeywords(view.Fog);
         for (int i = from; i < to; i++)
         {
             ref var item = ref s.Items[i];
@@ -375,7 +393,7 @@ public sealed partial class RenderingService
             if (!shader.IsSupported)
                 continue;
             var r = s.Visible[item.Visible];
-            var keys = shader.ResolveKeywords(item.Material.Keywords | sceneKeys | r.ExtraKeywords(this));
+            var keys = shader.ResolveKeywords(view.Apply(item.Material.Keywords | sceneKeys | r.ExtraKeywords(this)));
             var variant = shader.GetVariant(item.Pass, keys, Device);
             if (variant is null)
                 continue;
@@ -416,11 +434,13 @@ public sealed partial class RenderingService
         }
     }
 
-    private void DrawProjectors(Camera cam, RenderScratch s, bool inverted)
+    internal void DrawProjectors(RenderScratch s)
     {
         if (Projectors.Count == 0)
             return;
-        var sceneKeys = SceneKeywords();
+        var view = s.RView!;
+        bool inverted = view.InvertCulling;
+        var sceneKeys = SceneKeywords(view.Fog);
         var planes = _projectorPlanes;
         for (int pi = 0; pi < Projectors.Count; pi++)
         {
@@ -430,7 +450,7 @@ public sealed partial class RenderingService
             var pvp = pj.ViewProjection;
             ExtractPlanes(pvp, planes);
             var shader = mat.Shader;
-            var keys = shader.ResolveKeywords(mat.Keywords | sceneKeys);
+            var keys = shader.ResolveKeywords(view.Apply(mat.Keywords | sceneKeys));
             for (int v = 0; v < s.VisibleCount; v++)
             {
                 var r = s.Visible[v];
@@ -467,7 +487,7 @@ public sealed partial class RenderingService
         }
     }
 
-    private void RunCommandLists(Camera cam, CameraEvent at, RenderScratch s, RenderTexture? cameraTarget, PixelRect vp)
+    internal void RunCommandLists(Camera cam, CameraEvent at, RenderScratch s, RenderTexture? cameraTarget, PixelRect vp)
     {
         var lists = cam.CommandListsAt(at);
         if (lists.Count == 0)

@@ -253,6 +253,12 @@ public interface IGpuDevice3D
 {
     DeviceCapabilities Capabilities { get; }
 
+    /// <summary>A camera's pass is about to run (the recording device keeps a pass log; others ignore it).</summary>
+    void MarkPass(string camera, string pass, IReadOnlyList<string> reads, IReadOnlyList<string> writes) { }
+
+    /// <summary>A pooled image of a camera's frame was taken (<paramref name="taken"/>) or given back.</summary>
+    void MarkImage(string camera, string image, bool taken, int width, int height) { }
+
     /// <summary>A texture of any format; <paramref name="data"/> may be empty (contents undefined), else rows from v = 0 upwards.</summary>
     TextureHandle CreateTexture(in TextureDesc desc, ReadOnlySpan<byte> data);
 

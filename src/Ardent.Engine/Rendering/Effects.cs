@@ -111,11 +111,11 @@ public sealed class LineRenderer : Renderer
         }
     }
 
-    internal override bool Prepare(Camera camera, out Mesh mesh, out Matrix4x4 matrix)
+    internal override bool Prepare(RenderView view, out Mesh mesh, out Matrix4x4 matrix)
     {
         mesh = _ribbon.Mesh;
         matrix = Matrix4x4.Identity;
-        return _ribbon.Build(WorldPoints(), t => StartWidth + (EndWidth - StartWidth) * t, t => Color.Lerp(StartColor, EndColor, t), camera.ViewPosition);
+        return _ribbon.Build(WorldPoints(), t => StartWidth + (EndWidth - StartWidth) * t, t => Color.Lerp(StartColor, EndColor, t), view.Position);
     }
 }
 
@@ -163,7 +163,7 @@ public sealed class TrailRenderer : Renderer
         }
     }
 
-    internal override bool Prepare(Camera camera, out Mesh mesh, out Matrix4x4 matrix)
+    internal override bool Prepare(RenderView view, out Mesh mesh, out Matrix4x4 matrix)
     {
         mesh = _ribbon.Mesh;
         matrix = Matrix4x4.Identity;
@@ -173,7 +173,7 @@ public sealed class TrailRenderer : Renderer
         // Newest first, so that the start width and colour sit at the object.
         for (int i = 0; i < n; i++)
             _scratch[i] = _points[n - 1 - i].P;
-        return _ribbon.Build(_scratch, t => StartWidth + (EndWidth - StartWidth) * t, t => Color.Lerp(StartColor, EndColor, t), camera.ViewPosition);
+        return _ribbon.Build(_scratch, t => StartWidth + (EndWidth - StartWidth) * t, t => Color.Lerp(StartColor, EndColor, t), view.Position);
     }
 }
 
@@ -340,7 +340,7 @@ public sealed partial class ParticleSystem : Renderer
         }
     }
 
-    internal override bool Prepare(Camera camera, out Mesh mesh, out Matrix4x4 matrix)
+    internal override bool Prepare(RenderView view, out Mesh mesh, out Matrix4x4 matrix)
     {
         mesh = _mesh;
         matrix = Matrix4x4.Identity;
@@ -354,7 +354,7 @@ public sealed partial class ParticleSystem : Renderer
             _uvs = new Vector2[cap];
             _tris = new int[cap / 4 * 6];
         }
-        var c2w = camera.CameraToWorldMatrix;
+        var c2w = view.CameraToWorld;
         var right = Vector3.Normalize(Vector3.TransformNormal(MathX.Right, c2w));
         var up = Vector3.Normalize(Vector3.TransformNormal(MathX.Up, c2w));
         var local = Transform.LocalToWorldMatrix;

@@ -174,6 +174,8 @@ public sealed partial class RecordingDevice : IGpuDevice
         _draws.Clear();
         (_lastClears, _clears) = (_clears, _lastClears);
         _clears.Clear();
+        (_lastPasses, _passes) = (_passes, _lastPasses);
+        _passes.Clear();
         FramesPresented++;
         if (_screenshotPath is not null)
         {

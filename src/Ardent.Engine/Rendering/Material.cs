@@ -9,7 +9,7 @@ namespace Ardent.Engine.Rendering;
 public sealed class Material : EngineObject
 {
     private Shader _shader;
-    private KeywordSet _keywords;
+    private readonly KeywordSwitches _keywords = new();
     private int _queue = -1;
 
     public Material(Shader shader)
@@ -24,7 +24,7 @@ public sealed class Material : EngineObject
         ArgumentNullException.ThrowIfNull(source);
         _shader = source._shader;
         Properties.CopyFrom(source.Properties);
-        _keywords = source._keywords;
+        _keywords.Replace(source._keywords.Current);
         _queue = source._queue;
         Name = source.Name;
     }
@@ -32,14 +32,14 @@ public sealed class Material : EngineObject
     internal PropertyStore Properties { get; } = new();
 
     /// <summary>Changes with every value or keyword change.</summary>
-    public int Version => Properties.Version + KeywordVersion;
+    public int Version => Properties.Version + _keywords.Version + _shaderVersion;
 
-    private int KeywordVersion { get; set; }
+    private int _shaderVersion;
 
     public Shader Shader
     {
         get => _shader;
-        set { _shader = value ?? throw new ArgumentNullException(nameof(value)); KeywordVersion++; }
+        set { _shader = value ?? throw new ArgumentNullException(nameof(value)); _shaderVersion++; }
     }
 
     /// <summary>The queue: the shader's unless set (-1 restores the shader's).</summary>
@@ -51,42 +51,27 @@ public sealed class Material : EngineObject
 
     public int PassCount => _shader.PassCount;
 
-    public KeywordSet Keywords => _keywords;
+    public KeywordSet Keywords => _keywords.Current;
 
     public string[] ShaderKeywords
     {
-        get => _keywords.Names().ToArray();
+        get => _keywords.Current.Names().ToArray();
         set
         {
-            _keywords = default;
+            var set = default(KeywordSet);
             foreach (var k in value)
-                _keywords.Add(ShaderKeywordIds.IdOf(k));
-            KeywordVersion++;
+                set.Add(ShaderKeywordIds.IdOf(k));
+            _keywords.Replace(set);
         }
     }
 
-    public void EnableKeyword(string keyword)
-    {
-        int id = ShaderKeywordIds.IdOf(keyword);
-        if (_keywords.Contains(id)) return;
-        _keywords.Add(id);
-        KeywordVersion++;
-    }
+    public void EnableKeyword(string keyword) => _keywords.Enable(keyword);
 
-    public void DisableKeyword(string keyword)
-    {
-        int id = ShaderKeywordIds.IdOf(keyword);
-        if (!_keywords.Contains(id)) return;
-        _keywords.Remove(id);
-        KeywordVersion++;
-    }
+    public void DisableKeyword(string keyword) => _keywords.Disable(keyword);
 
-    public void SetKeyword(string keyword, bool on)
-    {
-        if (on) EnableKeyword(keyword); else DisableKeyword(keyword);
-    }
+    public void SetKeyword(string keyword, bool on) => _keywords.Set(keyword, on);
 
-    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(ShaderKeywordIds.IdOf(keyword));
+    public bool IsKeywordEnabled(string keyword) => _keywords.IsEnabled(keyword);
 
     public bool HasProperty(int id) => _shader.HasProperty(id) || Properties.Has(id);
     public bool HasProperty(string name) => HasProperty(ShaderPropertyIds.IdOf(name));
@@ -148,8 +133,7 @@ public sealed class Material : EngineObject
     public void CopyPropertiesFrom(Material other)
     {
         Properties.CopyFrom(other.Properties);
-        _keywords = other._keywords;
-        KeywordVersion++;
+        _keywords.Replace(other._keywords.Current);
     }
 
     /// <summary>Makes pass <paramref name="pass"/> current for <see cref="Graphics.DrawMeshNow(Mesh, Matrix4x4, int)"/>; false if it cannot draw.</summary>
@@ -161,34 +145,54 @@ public sealed class Material : EngineObject
 /// <summary>Global shader values and keywords: every draw sees them under its material's own.</summary>
 public sealed class ShaderGlobals
 {
-    private KeywordSet _keywords;
+    private readonly KeywordSwitches _keywords = new();
 
     public PropertyStore Properties { get; } = new();
 
-    public KeywordSet Keywords => _keywords;
+    public KeywordSet Keywords => _keywords.Current;
 
-    public int KeywordVersion { get; private set; }
+    public int KeywordVersion => _keywords.Version;
 
-    public void EnableKeyword(string keyword)
+    public void EnableKeyword(string keyword) => _keywords.Enable(keyword);
+
+    public void DisableKeyword(string keyword) => _keywords.Disable(keyword);
+
+    public void SetKeyword(string keyword, bool on) => _keywords.Set(keyword, on);
+
+    public bool IsKeywordEnabled(string keyword) => _keywords.IsEnabled(keyword);
+}
+
+/// <summary>Keywords switched on by name, with a version that changes only when the set does (materials and the globals).</summary>
+internal sealed class KeywordSwitches
+{
+    private KeywordSet _set;
+
+    public KeywordSet Current => _set;
+
+    public int Version { get; private set; }
+
+    public void Enable(string keyword) => Set(keyword, true);
+
+    public void Disable(string keyword) => Set(keyword, false);
+
+    public void Set(string keyword, bool on)
     {
         int id = ShaderKeywordIds.IdOf(keyword);
-        if (_keywords.Contains(id)) return;
-        _keywords.Add(id);
-        KeywordVersion++;
+        if (_set.Contains(id) == on)
+            return;
+        if (on)
+            _set.Add(id);
+        else
+            _set.Remove(id);
+        Version++;
     }
 
-    public void DisableKeyword(string keyword)
+    public bool IsEnabled(string keyword) => _set.Contains(ShaderKeywordIds.IdOf(keyword));
+
+    /// <summary>Puts a whole set in place (a copy's, or a list of names); counts as a change.</summary>
+    public void Replace(KeywordSet set)
     {
-        int id = ShaderKeywordIds.IdOf(keyword);
-        if (!_keywords.Contains(id)) return;
-        _keywords.Remove(id);
-        KeywordVersion++;
+        _set = set;
+        Version++;
     }
-
-    public void SetKeyword(string keyword, bool on)
-    {
-        if (on) EnableKeyword(keyword); else DisableKeyword(keyword);
-    }
-
-    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(ShaderKeywordIds.IdOf(keyword));
 }

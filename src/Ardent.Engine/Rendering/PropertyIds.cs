@@ -137,6 +137,9 @@ public struct KeywordSet : IEquatable<KeywordSet>
 
     public static KeywordSet operator &(KeywordSet x, KeywordSet y) => new() { _a = x._a & y._a, _b = x._b & y._b, _c = x._c & y._c, _d = x._d & y._d };
 
+    /// <summary>This set less the keywords of <paramref name="other"/>.</summary>
+    public readonly KeywordSet Without(KeywordSet other) => new() { _a = _a & ~other._a, _b = _b & ~other._b, _c = _c & ~other._c, _d = _d & ~other._d };
+
     public readonly bool Equals(KeywordSet o) => _a == o._a && _b == o._b && _c == o._c && _d == o._d;
 
     public override readonly bool Equals(object? obj) => obj is KeywordSet k && Equals(k);

@@ -24,6 +24,14 @@ public sealed class RecordedDraw
 
 public readonly record struct RecordedClear(string Target, ClearFlags Flags, Color Color);
 
+/// <summary>A pass that ran (<see cref="Pass"/> set), or a pooled image taken or given back (<see cref="Image"/> set).</summary>
+public sealed record RecordedPassEvent(string Camera, string? Pass, string? Image, bool Taken, IReadOnlyList<string> Reads, IReadOnlyList<string> Writes, int Width, int Height)
+{
+    public override string ToString() => Pass is not null
+        ? $"{Pass}{(Reads.Count > 0 ? " reads " + string.Join(", ", Reads) : "")}{(Writes.Count > 0 ? " writes " + string.Join(", ", Writes) : "")}"
+        : $"{(Taken ? "+" : "-")} {Image} {Width}x{Height}";
+}
+
 public sealed partial class RecordingDevice
 {
     private static readonly Regex UniformPattern = new(@"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)\s*(?:\[\s*(\d+)\s*\])?\s*;", RegexOptions.Compiled);
@@ -36,6 +44,8 @@ public sealed partial class RecordingDevice
     private List<RecordedDraw> _lastDraws = new();
     private List<RecordedClear> _clears = new();
     private List<RecordedClear> _lastClears = new();
+    private List<RecordedPassEvent> _passes = new();
+    private List<RecordedPassEvent> _lastPasses = new();
     private RecordedProgram? _program;
     private RenderState _state = RenderState.Default;
     private int _target;
@@ -56,6 +66,40 @@ public sealed partial class RecordingDevice
     public IReadOnlyList<RecordedClear> Clears => _clears;
 
     public IReadOnlyList<RecordedClear> LastFrameClears => _lastClears;
+
+    /// <summary>Passes run and pooled images taken and given back, in order, this frame and the last presented one.</summary>
+    public IReadOnlyList<RecordedPassEvent> PassEvents => _passes;
+
+    public IReadOnlyList<RecordedPassEvent> LastFramePassEvents => _lastPasses;
+
+    public void MarkPass(string camera, string pass, IReadOnlyList<string> reads, IReadOnlyList<string> writes) =>
+        _passes.Add(new RecordedPassEvent(camera, pass, null, false, reads.ToArray(), writes.ToArray(), 0, 0));
+
+    public void MarkImage(string camera, string image, bool taken, int width, int height) =>
+        _passes.Add(new RecordedPassEvent(camera, null, image, taken, [], [], width, height));
+
+    /// <summary>
+    /// The last presented frame's passes of each camera (or of <paramref name="camera"/>) as text: one
+    /// line per pass with what it read and wrote, "+ image WxH" where a pooled image was taken and
+    /// "- image" where it went back.
+    /// </summary>
+    public string PassList(string? camera = null)
+    {
+        var sb = new System.Text.StringBuilder();
+        string? current = null;
+        foreach (var e in _lastPasses)
+        {
+            if (camera is not null && e.Camera != camera)
+                continue;
+            if (e.Camera != current)
+            {
+                current = e.Camera;
+                sb.Append(current).Append('\n');
+            }
+            sb.Append("  ").Append(e).Append('\n');
+        }
+        return sb.ToString();
+    }
 
     public int LiveMeshes => _meshes.Count;
 

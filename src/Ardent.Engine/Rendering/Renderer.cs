@@ -153,7 +153,7 @@ public abstract class Renderer : Behaviour
     public abstract Bounds Bounds { get; }
 
     /// <summary>The mesh and matrix to draw for a camera; false when there is nothing to draw.</summary>
-    internal abstract bool Prepare(Camera camera, out Mesh mesh, out Matrix4x4 matrix);
+    internal abstract bool Prepare(RenderView view, out Mesh mesh, out Matrix4x4 matrix);
 
     /// <summary>The sub-mesh material slot i draws (static batches remap them).</summary>
     internal virtual int SubMeshFor(int slot, Mesh mesh) => Math.Min(slot, mesh.SubMeshCount - 1);
@@ -284,7 +284,7 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    internal override bool Prepare(Camera camera, out Mesh mesh, out Matrix4x4 matrix)
+    internal override bool Prepare(RenderView view, out Mesh mesh, out Matrix4x4 matrix)
     {
         if (BatchMesh is not null)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Ardent.Engine.Rendering;
 
@@ -74,8 +73,6 @@ public sealed class RenderQuality
 /// </summary>
 public sealed partial class RenderingService
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, RenderingService> _services = new();
-
     private readonly Dictionary<string, Texture2D> _defaults = new(StringComparer.Ordinal);
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _sortedCameras = new();
@@ -98,7 +95,8 @@ public sealed partial class RenderingService
         runtime.AddPhaseHandler(FramePhase.EndOfFrame, EndOfFrame);
     }
 
-    public static RenderingService For(EngineRuntime runtime) => _services.GetValue(runtime, r => new RenderingService(r));
+    public static RenderingService For(EngineRuntime runtime) =>
+        runtime.Services.Find<RenderingService>() ?? runtime.Services.Add(new RenderingService(runtime));
 
     public static RenderingService Current => For(EngineRuntime.Current);
 
@@ -201,7 +199,8 @@ public sealed partial class RenderingService
 
     private int _frame;
 
-    internal int Frame => _frame;
+    /// <summary>Counts rendered frames.</summary>
+    public int Frame => _frame;
 
     private void RenderFrame()
     {
@@ -267,19 +266,26 @@ public sealed partial class RenderingService
         FillSceneUniforms(_immediateView);
     }
 
-    internal void FillSceneUniforms(ViewUniforms v)
+    internal void FillSceneUniforms(ViewUniforms v) => FillSceneUniforms(v, Settings.Fog);
+
+    /// <summary>The scene's time, fog and ambient values; <paramref name="fog"/> is the view's fog switch.</summary>
+    internal void FillSceneUniforms(ViewUniforms v, bool fog)
     {
         float t = (float)Runtime.Time.GameTime;
         v.Time = new Vector4(t / 20f, t, t * 2, t * 3);
         v.FogColor = Settings.FogColor.ToVector4();
-        v.FogParams = Settings.FogParams;
+        var fp = Settings.FogParams;
+        fp.W = fog ? 1 : 0;
+        v.FogParams = fp;
         v.AmbientColor = Settings.AmbientLight.ToVector4();
     }
 
-    internal KeywordSet SceneKeywords()
+    internal KeywordSet SceneKeywords() => SceneKeywords(Settings.Fog);
+
+    internal KeywordSet SceneKeywords(bool fog)
     {
         var k = Globals.Keywords;
-        if (Settings.Fog)
+        if (fog)
             k.Add(BuiltinKeywords.FogLinear);
         return k;
     }

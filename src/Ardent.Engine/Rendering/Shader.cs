@@ -134,6 +134,12 @@ public sealed class Shader : EngineObject
 
     public static Shader Parse(string text, string sourceName = "(memory)") => ShaderParser.Parse(text, sourceName);
 
+    /// <summary>Snippets within snippets: a longer chain is refused (shader texts arrive by update).</summary>
+    public const int MaxIncludeDepth = 32;
+
+    /// <summary>Characters all the stages of one shader may expand to with their snippets.</summary>
+    public const int MaxExpandedLength = 16 << 20;
+
     /// <summary>Parses a shader whose <c>#include</c> lines are found with <paramref name="includes"/> (then among the engine's snippets).</summary>
     public static Shader Parse(string text, string sourceName, ShaderIncludeResolver? includes) => ShaderParser.Parse(text, sourceName, includes);
 

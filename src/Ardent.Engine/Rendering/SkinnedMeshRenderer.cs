@@ -129,7 +129,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         accN += Vector3.TransformNormal(n, m) * weight;
     }
 
-    internal override bool Prepare(Camera camera, out Mesh mesh, out Matrix4x4 matrix)
+    internal override bool Prepare(RenderView view, out Mesh mesh, out Matrix4x4 matrix)
     {
         if (SharedMesh is null || SharedMesh.IsDestroyed)
         {

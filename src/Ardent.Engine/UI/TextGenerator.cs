@@ -398,13 +398,27 @@ public sealed class TextGenerator
             g.Advance = adv;
             if (atlas is not null && cp != ' ' && ch != '\t')
             {
-                g.Entry = atlas.Get(res.Face, res.Glyph, px, res.SyntheticBold);
-                g.Visible = g.Entry.Width > 0;
+                try
+                {
+                    g.Entry = atlas.Get(res.Face, res.Glyph, px, res.SyntheticBold);
+                    g.Visible = g.Entry.Width > 0;
+                }
+                catch (InvalidOperationException)
+                {
+                    // The atlas is full (text of very many sizes): the glyph keeps its place, unseen.
+                    g.Visible = false;
+                }
             }
             if (cp > 0xFFFF)
                 i++;
         }
     }
+
+    /// <summary>The largest size a size or quad tag may ask for; rich text comes from other players.</summary>
+    public const float MaxTagSize = 256;
+
+    /// <summary>Characters of a tag between its brackets; a longer run is text (and each '&lt;' costs at most this much).</summary>
+    public const int MaxTagLength = 256;
 
     // Recognised tags: b, i, color=, size=, material= (ignored), quad ... />. Anything else is text.
     private bool TryTag(string text, int start, ref Color color, ref float size, ref int bold, ref int italic, float sizeRatio,
@@ -413,7 +427,7 @@ public sealed class TextGenerator
         quadSize = 0;
         quadWidth = 1;
         end = start;
-        int close = text.IndexOf('>', start + 1);
+        int close = text.IndexOf('>', start + 1, Math.Min(MaxTagLength + 1, text.Length - start - 1));
         if (close < 0)
             return false;
         var body = text.AsSpan(start + 1, close - start - 1);
@@ -444,10 +458,10 @@ public sealed class TextGenerator
         }
         if (name.StartsWith("size="))
         {
-            if (!float.TryParse(Unquote(name[5..]), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v) || v <= 0)
+            if (!float.TryParse(Unquote(name[5..]), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v) || v <= 0)
                 return false;
             _sizes.Push(size);
-            size = v * sizeRatio;
+            size = MathF.Min(v, MaxTagSize) * sizeRatio;
             return true;
         }
         if (name.StartsWith("material="))
@@ -464,9 +478,9 @@ public sealed class TextGenerator
                 var key = attr[..eq];
                 var val = Unquote(attr[(eq + 1)..]);
                 if (key.SequenceEqual("size") && float.TryParse(val, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float qs))
-                    quadSize = qs;
+                    quadSize = float.IsFinite(qs) ? Math.Clamp(qs, 0, MaxTagSize) : 0;
                 else if (key.SequenceEqual("width") && float.TryParse(val, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float qw))
-                    quadWidth = qw;
+                    quadWidth = float.IsFinite(qw) ? Math.Clamp(qw, 0, MaxTagSize) : 1;
             }
             return true;
         }

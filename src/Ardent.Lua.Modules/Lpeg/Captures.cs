@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using KeraLua;
 
 namespace Ardent.Lua.Modules.Lpeg;
@@ -8,6 +9,7 @@ internal sealed unsafe partial class Matcher
     private const int MaxStrCaps = 10;
 
     /// <summary>Pushes the values of all top-level captures; returns how many.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int GetCaptures()
     {
         if (_captop == 0) return 0;
@@ -19,21 +21,25 @@ internal sealed unsafe partial class Matcher
         return n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PushSub(int start, int end)
     {
         CheckStack();
         Native.lua_pushlstring(_l, _s + start, (nuint)(end - start));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PushConst(int idx)
     {
         CheckStack();
         Native.lua_rawgeti(_l, _kidx, idx);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsFull(int i) => _caps[i].Len >= 0;
 
     /// <summary>End position of the capture starting at index <paramref name="i"/> (open ones scanned).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int EndOf(int i)
     {
         if (IsFull(i)) return _caps[i].S + _caps[i].Len;
@@ -42,6 +48,7 @@ internal sealed unsafe partial class Matcher
         return _caps[j - 1].S;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Skip(ref int i)
     {
         if (IsFull(i)) { i++; return; }
@@ -54,6 +61,7 @@ internal sealed unsafe partial class Matcher
     }
 
     /// <summary>Pushes the values of the captures nested in the one at <paramref name="i"/>; optionally the whole match when there are none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushNested(ref int i, int depth, bool addWhole)
     {
         ref var c = ref _caps[i];
@@ -79,12 +87,14 @@ internal sealed unsafe partial class Matcher
         return n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CheckStack()
     {
         if (Native.lua_checkstack(_l, 4) == 0)
             throw new LpegError("stack overflow (too many captures)");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushCapture(ref int i, int depth)
     {
         if (depth >= MaxCaptureDepth)
@@ -198,6 +208,7 @@ internal sealed unsafe partial class Matcher
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool KeyEquals(int a, int b)
     {
         if (a == b) return true;
@@ -208,9 +219,11 @@ internal sealed unsafe partial class Matcher
         return eq;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsNamedGroup(int j, int key) =>
         _caps[j].Kind == CapKind.Group && _caps[j].Idx != 0 && KeyEquals(_caps[j].Idx, key);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushBackref(ref int i, int depth)
     {
         int key = _caps[i].Idx;
@@ -240,6 +253,7 @@ internal sealed unsafe partial class Matcher
         return PushNested(ref found, depth, true);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private string KeyText(int idx)
     {
         PushConst(idx);
@@ -249,6 +263,7 @@ internal sealed unsafe partial class Matcher
         return text;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushTable(ref int i, int depth)
     {
         _lua.CreateTable(0, 0);
@@ -284,6 +299,7 @@ internal sealed unsafe partial class Matcher
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushFold(ref int i, int depth)
     {
         int fIdx = _caps[i].Idx;
@@ -312,6 +328,7 @@ internal sealed unsafe partial class Matcher
 
     private int _bufLen;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Append(byte* p, int n)
     {
         if (_bufLen + n > _buf.Length)
@@ -324,6 +341,7 @@ internal sealed unsafe partial class Matcher
         _bufLen += n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AppendByte(byte b)
     {
         if (_bufLen == _buf.Length) Array.Resize(ref _buf, _buf.Length * 2);
@@ -331,6 +349,7 @@ internal sealed unsafe partial class Matcher
     }
 
     /// <summary>Appends the string or number at the top of the stack; false if it is neither.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool AppendValue(int idx)
     {
         int t = Native.lua_type(_l, idx);
@@ -343,6 +362,7 @@ internal sealed unsafe partial class Matcher
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PushBuffer(int mark)
     {
         fixed (byte* p = _buf)
@@ -350,8 +370,10 @@ internal sealed unsafe partial class Matcher
         _bufLen = mark;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private string TypeOf(int idx) => _lua.TypeName(_lua.Type(idx));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushSubst(ref int i, int depth)
     {
         int start = _caps[i].S;
@@ -398,6 +420,7 @@ internal sealed unsafe partial class Matcher
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushFormat(ref int i, int depth)
     {
         int self = i;
@@ -458,6 +481,7 @@ internal sealed unsafe partial class Matcher
     }
 
     /// <summary>Lists the sub-captures a format can name; simple captures are flattened.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectStrCaps(ref int j, Span<int> list, ref int count)
     {
         while (_caps[j].Kind != CapKind.Close)

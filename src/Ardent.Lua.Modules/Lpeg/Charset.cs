@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Ardent.Lua.Modules.Lpeg;
@@ -9,6 +10,7 @@ internal struct Charset : IEquatable<Charset>
 
     public static Charset Full => new() { W0 = ~0UL, W1 = ~0UL, W2 = ~0UL, W3 = ~0UL };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Charset Of(byte c)
     {
         var s = new Charset();
@@ -16,6 +18,7 @@ internal struct Charset : IEquatable<Charset>
         return s;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Charset Range(int lo, int hi)
     {
         var s = new Charset();
@@ -24,6 +27,7 @@ internal struct Charset : IEquatable<Charset>
         return s;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(byte c)
     {
         ulong bit = 1UL << (c & 63);
@@ -51,6 +55,7 @@ internal struct Charset : IEquatable<Charset>
     public readonly bool IsEmpty => (W0 | W1 | W2 | W3) == 0;
 
     /// <summary>The single member when the set has exactly one, else -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly int Single()
     {
         if (Count != 1)
@@ -70,9 +75,13 @@ internal struct Charset : IEquatable<Charset>
     public static Charset operator ~(Charset a) =>
         new() { W0 = ~a.W0, W1 = ~a.W1, W2 = ~a.W2, W3 = ~a.W3 };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly bool Disjoint(Charset b) => (this & b).IsEmpty;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly bool Equals(Charset o) => W0 == o.W0 && W1 == o.W1 && W2 == o.W2 && W3 == o.W3;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override readonly bool Equals(object? obj) => obj is Charset o && Equals(o);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override readonly int GetHashCode() => HashCode.Combine(W0, W1, W2, W3);
 }

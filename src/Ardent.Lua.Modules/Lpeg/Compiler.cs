@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Ardent.Lua.Modules.Lpeg;
 
 internal enum Op : byte
@@ -40,6 +41,7 @@ internal sealed class Compiler
 
     private Compiler(Func<long, string> keyText) => _keyText = keyText;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Program Compile(Node tree, Func<long, string> keyText)
     {
         var c = new Compiler(keyText);
@@ -49,21 +51,25 @@ internal sealed class Compiler
         return new Program { Code = c._code[..c._n], Sets = [.. c._sets], Ids = [.. c._ids] };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Emit(Instr i)
     {
         if (_n == _code.Length)
         {
             if (_n >= 1 << 26)
-                throw new LuaException("pattern code too large");
+                throw new LpegError("pattern code too large");
             Array.Resize(ref _code, _n * 2);
         }
         _code[_n] = i;
         return _n++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int EmitJump(Op op) => Emit(new Instr { Op = op, Target = -1 });
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void JumpHere(int at) { if (at != NoInst) _code[at].Target = _n; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int SetIndex(Charset cs)
     {
         if (!_setIndex.TryGetValue(cs, out int i))
@@ -75,6 +81,7 @@ internal sealed class Compiler
         return i;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int ConstIndex(long id)
     {
         if (id == 0) return 0;
@@ -88,6 +95,7 @@ internal sealed class Compiler
     }
 
     /// <summary>A test that jumps away when the next byte is not in <paramref name="cs"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int EmitTest(Charset cs)
     {
         if (cs.IsFull) return EmitJump(Op.TestAny);
@@ -97,6 +105,7 @@ internal sealed class Compiler
         return Emit(new Instr { Op = Op.TestSet, Aux = SetIndex(cs), Target = -1 });
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EmitCharset(Charset cs, int tt)
     {
         if (tt != NoInst)
@@ -119,12 +128,14 @@ internal sealed class Compiler
     }
 
     /// <summary>The passes recurse on tree depth; a tree too deep for this thread's stack is an error.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void EnsureStack()
     {
         if (!System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new LpegError("pattern too deep (more than " + Pattern.MaxDepth + " nested levels)");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Gen(Node t, int tt, Charset follow)
     {
         EnsureStack();
@@ -200,12 +211,13 @@ internal sealed class Compiler
                     throw new InvalidOperationException("call outside its grammar");
                 }
                 case Tag.OpenCall:
-                    throw new LuaException($"rule '{_keyText(t.Key)}' used outside a grammar");
+                    throw new LpegError($"rule '{_keyText(t.Key)}' used outside a grammar");
                 case Tag.Grammar: GenGrammar(t.G!); return;
             }
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GenGrammar(RuleSet g)
     {
         var labels = new int[g.Bodies.Length];
@@ -226,6 +238,7 @@ internal sealed class Compiler
         _grammars.RemoveAt(_grammars.Count - 1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GenChoice(Node p1, Node p2, Charset follow)
     {
         bool e1 = Analysis.First(p1, Charset.Full, out var cs1);
@@ -258,6 +271,7 @@ internal sealed class Compiler
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GenRep(Node t, Charset follow)
     {
         var body = t.A!;
@@ -308,6 +322,7 @@ internal sealed class Compiler
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GenNot(Node p)
     {
         bool e = Analysis.First(p, Charset.Full, out var cs);
@@ -324,6 +339,7 @@ internal sealed class Compiler
         JumpHere(choice);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GenCapture(Node t, int tt, Charset follow)
     {
         int idx = ConstIndex(t.Key);
@@ -346,9 +362,11 @@ internal sealed class Compiler
         Emit(new Instr { Op = Op.CloseCapture, Kind = CapKind.Close });
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsJump(Op op) => op is Op.TestAny or Op.TestChar or Op.TestSet or Op.Choice or Op.Jmp
         or Op.Call or Op.Commit or Op.PartialCommit or Op.BackCommit;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FinalTarget(int pc)
     {
         int guard = 0;
@@ -357,6 +375,7 @@ internal sealed class Compiler
         return pc;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Peephole()
     {
         for (int i = 0; i < _n; i++)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using KeraLua;
 
 namespace Ardent.Lua.Modules.Lpeg;
@@ -5,6 +6,7 @@ namespace Ardent.Lua.Modules.Lpeg;
 public static unsafe partial class LpegModule
 {
     /// <summary>Builds a grammar from the table at <paramref name="t"/>; pushes the new pattern.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BuildGrammar(KeraLua.Lua lua, int t)
     {
         int top0 = lua.GetTop();
@@ -104,6 +106,7 @@ public static unsafe partial class LpegModule
         lua.SetTop(top0 + 1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddRule(KeraLua.Lua lua, int keys, int rules, int index, int r, int k, int v)
     {
         lua.PushCopy(k);
@@ -117,6 +120,7 @@ public static unsafe partial class LpegModule
     }
 
     /// <summary>Replaces open references by calls into <paramref name="g"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Node Resolve(KeraLua.Lua lua, Node t, RuleSet g, int kt, int index)
     {
         if (!t.HasOpen) return t;
@@ -142,6 +146,7 @@ public static unsafe partial class LpegModule
         };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Reach(RuleSet g, Node t, bool[] seen)
     {
         while (true)
@@ -163,6 +168,7 @@ public static unsafe partial class LpegModule
     }
 
     /// <summary>Walks what a rule can reach without consuming input; returns whether it can match empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool VerifyLeft(RuleSet g, Node t, List<int> path)
     {
         while (true)
@@ -207,6 +213,7 @@ public static unsafe partial class LpegModule
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CheckLoops(RuleSet g, Node t, int rule)
     {
         while (true)

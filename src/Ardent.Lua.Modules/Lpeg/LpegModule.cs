@@ -14,6 +14,7 @@ public static unsafe partial class LpegModule
     private const int MaxRules = 1000;
 
     /// <summary>Pushes the module table (a luaopen function); returns 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Open(KeraLua.Lua lua)
     {
         lua.CreateTable(0, 24);
@@ -69,10 +70,12 @@ public static unsafe partial class LpegModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Set(KeraLua.Lua lua, int table, string name, LuaManagedFunction fn) =>
         LuaBridge.SetFunction(lua, table, name, l => Guard(l, fn));
 
     /// <summary>Gives the module's own errors the caller's position, as a C library's errors have.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Guard(KeraLua.Lua lua, LuaManagedFunction fn)
     {
         try
@@ -89,17 +92,22 @@ public static unsafe partial class LpegModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Collect(IntPtr l)
     {
-        var ud = (IntPtr*)Native.lua_touserdata(l, 1);
-        if (ud != null && *ud != IntPtr.Zero)
+        // Only a pattern's own block: a script can call __gc by hand, on any value.
+        int* ud;
+        fixed (byte* name = "lpeg-pattern\0"u8)
+            ud = (int*)Native.luaL_testudata(l, 1, name);
+        if (ud != null && *ud != 0)
         {
-            GCHandle.FromIntPtr(*ud).Free();
-            *ud = IntPtr.Zero;
+            PatternSlots.Release(*ud);
+            *ud = 0;
         }
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void PushGetter(KeraLua.Lua lua) => lua.GetField((int)LuaRegistry.Index, GetterKey);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int MaxStack(KeraLua.Lua lua)
     {
         lua.GetField((int)LuaRegistry.Index, MaxStackKey);
@@ -110,8 +118,10 @@ public static unsafe partial class LpegModule
 
     // ---- argument helpers (errors as the auxiliary library words them) ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static LpegError ArgError(int arg, string fn, string detail) => new($"bad argument #{arg} to '{fn}' ({detail})");
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string TypeNameAt(KeraLua.Lua lua, int idx)
     {
         var t = lua.Type(idx);
@@ -126,9 +136,11 @@ public static unsafe partial class LpegModule
         return lua.TypeName(t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static LpegError TypeError(KeraLua.Lua lua, int arg, string fn, string expected) =>
         ArgError(arg, fn, $"{expected} expected, got {TypeNameAt(lua, arg)}");
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static long CheckInteger(KeraLua.Lua lua, int arg, string fn)
     {
         if (lua.ToIntegerX(arg) is long v) return v;
@@ -136,6 +148,7 @@ public static unsafe partial class LpegModule
         throw TypeError(lua, arg, fn, "number");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static byte[] CheckBytes(KeraLua.Lua lua, int arg, string fn)
     {
         var t = lua.Type(arg);
@@ -146,12 +159,14 @@ public static unsafe partial class LpegModule
         return bytes;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CheckFunction(KeraLua.Lua lua, int arg, string fn)
     {
         if (lua.Type(arg) != LuaType.Function) throw TypeError(lua, arg, fn, "function");
     }
 
     /// <summary>Text of a key in grammar messages.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static string KeyText(KeraLua.Lua lua, int idx)
     {
         var t = lua.Type(idx);
@@ -169,34 +184,21 @@ public static unsafe partial class LpegModule
     // ---- conversion of values to patterns ----
 
     /// <summary>The pattern for the value at <paramref name="idx"/>, converting it in place when needed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static Pattern ToPattern(KeraLua.Lua lua, int idx, string fn)
     {
         idx = lua.AbsIndex(idx);
         var p = Pattern.From(lua, idx);
         if (p != null) return p;
+        if (PlainTree(lua, idx, fn) is { } plain)
+        {
+            lua.PushNil();
+            Pattern.PushWithK(lua, plain, 0);
+            lua.Replace(idx);
+            return Pattern.From(lua, idx)!;
+        }
         switch (lua.Type(idx))
         {
-            case LuaType.String:
-            {
-                var bytes = CheckBytes(lua, idx, fn);
-                lua.PushNil();
-                Pattern.PushWithK(lua, Node.Str(bytes), 0);
-                break;
-            }
-            case LuaType.Number:
-            {
-                long n = lua.ToIntegerX(idx) ?? 0;
-                if (n >= int.MaxValue || n <= -(long)int.MaxValue)
-                    throw ArgError(idx, fn, "number too large for a pattern");
-                var node = n >= 0 ? Node.Any((int)n) : Node.Unary(Tag.Not, Node.Any((int)-n));
-                lua.PushNil();
-                Pattern.PushWithK(lua, node, 0);
-                break;
-            }
-            case LuaType.Boolean:
-                lua.PushNil();
-                Pattern.PushWithK(lua, lua.ToBoolean(idx) ? Node.TrueNode : Node.FalseNode, 0);
-                break;
             case LuaType.Table:
                 BuildGrammar(lua, idx);
                 break;
@@ -215,6 +217,56 @@ public static unsafe partial class LpegModule
         return Pattern.From(lua, idx)!;
     }
 
+    /// <summary>The tree a string, number or boolean stands for (no constants); null for other values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Node? PlainTree(KeraLua.Lua lua, int idx, string fn)
+    {
+        switch (lua.Type(idx))
+        {
+            case LuaType.String:
+                return Node.Str(CheckBytes(lua, idx, fn));
+            case LuaType.Number:
+                long n = lua.ToIntegerX(idx) ?? 0;
+                if (n >= int.MaxValue || n <= -(long)int.MaxValue)
+                    throw ArgError(idx, fn, "number too large for a pattern");
+                return n >= 0 ? Node.Any((int)n) : Node.Unary(Tag.Not, Node.Any((int)-n));
+            case LuaType.Boolean:
+                return lua.ToBoolean(idx) ? Node.TrueNode : Node.FalseNode;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>
+    /// The tree of an operand. A string, number or boolean needs no pattern object of its own
+    /// (it has no constants): its tree is made directly and <paramref name="isPattern"/> is false.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Node OperandTree(KeraLua.Lua lua, int idx, string fn, out bool isPattern)
+    {
+        isPattern = true;
+        if (Pattern.From(lua, idx) is { } p) return p.Tree;
+        if (PlainTree(lua, idx, fn) is { } plain)
+        {
+            isPattern = false;
+            return plain;
+        }
+        return ToPattern(lua, idx, fn).Tree;
+    }
+
+    // Pushes a pattern built from the operand at 1 alone.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PushFromOperand(KeraLua.Lua lua, Node tree, bool isPattern)
+    {
+        if (isPattern) Pattern.Push(lua, tree, [1]);
+        else
+        {
+            lua.PushNil();
+            Pattern.PushWithK(lua, tree, 0);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Simple(KeraLua.Lua lua, Node tree)
     {
         lua.PushNil();
@@ -224,6 +276,7 @@ public static unsafe partial class LpegModule
 
     // ---- constructors ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int P(KeraLua.Lua lua)
     {
         if (lua.Type(1) == LuaType.None) throw ArgError(1, "P", "value expected");
@@ -232,6 +285,7 @@ public static unsafe partial class LpegModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int R(KeraLua.Lua lua)
     {
         var cs = new Charset();
@@ -245,6 +299,7 @@ public static unsafe partial class LpegModule
         return Simple(lua, Node.FromSet(cs));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int S(KeraLua.Lua lua)
     {
         var s = CheckBytes(lua, 1, "S");
@@ -253,6 +308,7 @@ public static unsafe partial class LpegModule
         return Simple(lua, Node.FromSet(cs));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int UtfR(KeraLua.Lua lua)
     {
         ulong from = (ulong)CheckInteger(lua, 1, "utfR");
@@ -264,6 +320,7 @@ public static unsafe partial class LpegModule
         return Simple(lua, new Node { Tag = Tag.Utf, From = (uint)from, To = (uint)to });
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int V(KeraLua.Lua lua)
     {
         lua.SetTop(1);
@@ -272,6 +329,7 @@ public static unsafe partial class LpegModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Behind(KeraLua.Lua lua)
     {
         lua.SetTop(1);
@@ -284,14 +342,16 @@ public static unsafe partial class LpegModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Capture(KeraLua.Lua lua, CapKind kind, string fn)
     {
         lua.SetTop(1);
-        var p = ToPattern(lua, 1, fn);
-        Pattern.Push(lua, Node.Capture(kind, p.Tree), [1]);
+        var tree = OperandTree(lua, 1, fn, out bool isPattern);
+        PushFromOperand(lua, Node.Capture(kind, tree), isPattern);
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int CaptureWithFunction(KeraLua.Lua lua, CapKind kind, string fn)
     {
         lua.SetTop(2);
@@ -302,6 +362,7 @@ public static unsafe partial class LpegModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Cmt(KeraLua.Lua lua)
     {
         lua.SetTop(2);
@@ -312,6 +373,7 @@ public static unsafe partial class LpegModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Cg(KeraLua.Lua lua)
     {
         if (lua.GetTop() < 2) lua.SetTop(2);
@@ -327,6 +389,7 @@ public static unsafe partial class LpegModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Cb(KeraLua.Lua lua)
     {
         if (lua.Type(1) == LuaType.None) throw ArgError(1, "Cb", "value expected");
@@ -336,6 +399,7 @@ public static unsafe partial class LpegModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Carg(KeraLua.Lua lua)
     {
         long n = CheckInteger(lua, 1, "Carg");
@@ -343,6 +407,7 @@ public static unsafe partial class LpegModule
         return Simple(lua, Node.Capture(CapKind.Arg, Node.TrueNode, 0, (int)n));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Cc(KeraLua.Lua lua)
     {
         int n = lua.GetTop();
@@ -363,15 +428,21 @@ public static unsafe partial class LpegModule
 
     // ---- operators ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Binary(KeraLua.Lua lua, string fn, Func<Node, Node, Node> make)
     {
         lua.SetTop(2);
-        var a = ToPattern(lua, 1, fn);
-        var b = ToPattern(lua, 2, fn);
-        Pattern.Push(lua, make(a.Tree, b.Tree), [1, 2]);
+        var a = OperandTree(lua, 1, fn, out bool pa);
+        var b = OperandTree(lua, 2, fn, out bool pb);
+        Span<int> sources = [1, 2];
+        if (!pa) sources = sources[1..];
+        else if (!pb) sources = sources[..1];
+        if (!pa && !pb) sources = [];
+        Pattern.Push(lua, make(a, b), sources);
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Node Seq(Node a, Node b)
     {
         if (a.Tag == Tag.True) return b;
@@ -379,6 +450,7 @@ public static unsafe partial class LpegModule
         return Node.Join(Tag.Seq, a, b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Node Choice(Node a, Node b)
     {
         if (a.TryCharset(out var x) && b.TryCharset(out var y)) return Node.FromSet(x | y);
@@ -387,20 +459,23 @@ public static unsafe partial class LpegModule
         return Node.Join(Tag.Choice, a, b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Node Diff(Node a, Node b)
     {
         if (a.TryCharset(out var x) && b.TryCharset(out var y)) return Node.FromSet(x & ~y);
         return Seq(Node.Unary(Tag.Not, b), a);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Unary(KeraLua.Lua lua, string fn, Tag tag)
     {
         lua.SetTop(1);
-        var p = ToPattern(lua, 1, fn);
-        Pattern.Push(lua, Node.Unary(tag, p.Tree), [1]);
+        var tree = OperandTree(lua, 1, fn, out bool isPattern);
+        PushFromOperand(lua, Node.Unary(tag, tree), isPattern);
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Pow(KeraLua.Lua lua)
     {
         lua.SetTop(2);
@@ -424,6 +499,7 @@ public static unsafe partial class LpegModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Div(KeraLua.Lua lua)
     {
         lua.SetTop(2);
@@ -445,6 +521,7 @@ public static unsafe partial class LpegModule
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int WithConst(KeraLua.Lua lua, Pattern p, CapKind kind)
     {
         long id = Pattern.NewId();
@@ -452,6 +529,7 @@ public static unsafe partial class LpegModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Mod(KeraLua.Lua lua)
     {
         lua.SetTop(2);
@@ -461,6 +539,7 @@ public static unsafe partial class LpegModule
 
     // ---- misc ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int TypeOf(KeraLua.Lua lua)
     {
         if (lua.Type(1) != LuaType.None && Pattern.From(lua, 1) != null) lua.PushString("pattern");
@@ -468,6 +547,7 @@ public static unsafe partial class LpegModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int SetMaxStack(KeraLua.Lua lua)
     {
         long n = CheckInteger(lua, 1, "setmaxstack");
@@ -477,12 +557,14 @@ public static unsafe partial class LpegModule
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int DebugOnly(KeraLua.Lua lua, string fn)
     {
         ToPattern(lua, 1, fn);
         throw new LpegError("function only implemented in debug mode");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Locale(KeraLua.Lua lua)
     {
         if (lua.IsNoneOrNil(1))
@@ -523,6 +605,8 @@ public static unsafe partial class LpegModule
         ("xdigit", c => IsDigit(c) || (c >= 'a' && c <= 'f') || (c >= 'A' && c <= 'F')),
     ];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsAlpha(int c) => (c >= 'a' && c <= 'z') || (c >= 'A' && c <= 'Z');
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsDigit(int c) => c >= '0' && c <= '9';
 }

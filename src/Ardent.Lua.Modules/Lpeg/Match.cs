@@ -1,9 +1,11 @@
+using System.Runtime.CompilerServices;
 using KeraLua;
 
 namespace Ardent.Lua.Modules.Lpeg;
 
 public static unsafe partial class LpegModule
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Match(KeraLua.Lua lua)
     {
         IntPtr l = lua.Handle;
@@ -53,6 +55,7 @@ public static unsafe partial class LpegModule
     }
 
     /// <summary>Compiles the pattern at <paramref name="idx"/> once; keeps code and constant array.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static Program Compile(KeraLua.Lua lua, int idx, Pattern p)
     {
         if (p.Code != null) return p.Code;

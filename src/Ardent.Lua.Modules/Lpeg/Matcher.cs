@@ -48,12 +48,14 @@ internal sealed unsafe partial class Matcher
     private BtEntry[] _stack = new BtEntry[InitialStack];
     private byte[] _buf = new byte[256];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Matcher Rent()
     {
         _pool ??= new Stack<Matcher>();
         return _pool.Count > 0 ? _pool.Pop() : new Matcher();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Return()
     {
         _lua = null!;
@@ -72,6 +74,7 @@ internal sealed unsafe partial class Matcher
     private int _heldLimit;
 
     /// <summary><paramref name="given"/>: how many arguments the match call had.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Setup(KeraLua.Lua lua, byte* s, int len, int subjectIdx, int kidx, int argBase, int nargs, int given)
     {
         _heldLimit = MaxHeldValues - given;
@@ -87,6 +90,7 @@ internal sealed unsafe partial class Matcher
         _captop = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddCapture(int s, int len, int idx, CapKind kind)
     {
         if (_captop == _caps.Length)
@@ -104,6 +108,7 @@ internal sealed unsafe partial class Matcher
     }
 
     /// <summary>Runs the program from <paramref name="init"/>; the end position, or -1 on failure.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Run(Program prog, int init)
     {
         var code = prog.Code;
@@ -236,6 +241,7 @@ internal sealed unsafe partial class Matcher
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private BtEntry[] GrowStack(ref int cap)
     {
         int max = Lpeg.LpegModule.MaxStack(_lua);
@@ -273,6 +279,7 @@ internal sealed unsafe partial class Matcher
     }
 
     /// <summary>Removes the stack values of run-time captures being discarded by backtracking.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DropDynamic(int newTop)
     {
         int lowest = int.MaxValue, removed = 0;
@@ -293,6 +300,7 @@ internal sealed unsafe partial class Matcher
     }
 
     /// <summary>Evaluates a match-time capture; the new position, or -1 when it fails.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int RunTimeCapture(int p)
     {
         int open = _captop - 1;

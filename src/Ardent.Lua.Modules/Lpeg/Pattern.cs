@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using KeraLua;
 
@@ -24,21 +25,22 @@ internal sealed class Pattern
         KCount = kcount;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static long NewId() => Interlocked.Increment(ref _nextId);
 
     /// <summary>The pattern at <paramref name="idx"/>, or null when the value is not a pattern.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static unsafe Pattern? From(KeraLua.Lua lua, int idx)
     {
         // The name as a literal: no string marshalled per call on the matching path.
         IntPtr ud;
         fixed (byte* name = "lpeg-pattern\0"u8)
             ud = Native.luaL_testudata(lua.Handle, idx, name);
-        if (ud == IntPtr.Zero) return null;
-        var h = *(IntPtr*)ud;
-        return h == IntPtr.Zero ? null : (Pattern?)GCHandle.FromIntPtr(h).Target;
+        return ud == IntPtr.Zero ? null : PatternSlots.Get(*(int*)ud);
     }
 
     /// <summary>Pops the constant table (or nil) on top and pushes a new pattern userdata in its place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static unsafe void PushWithK(KeraLua.Lua lua, Node tree, int kcount)
     {
         if (kcount > MaxConstants)
@@ -48,8 +50,9 @@ internal sealed class Pattern
         // Shared subtrees make a small object of a huge tree (p^1 nested): refuse what could not compile.
         if (tree.Size > MaxSize)
             throw new LpegError("pattern code too large");
-        var ud = (IntPtr*)lua.NewIndexedUserData(IntPtr.Size, 2);
-        *ud = GCHandle.ToIntPtr(GCHandle.Alloc(new Pattern(tree, kcount)));
+        var ud = (int*)lua.NewIndexedUserData(sizeof(int), 2);
+        *ud = 0;
+        *ud = PatternSlots.Add(new Pattern(tree, kcount));
         fixed (byte* name = "lpeg-pattern\0"u8)
             Native.lua_getfield(lua.Handle, Native.RegistryIndex, name);
         lua.SetMetaTable(-2);
@@ -58,6 +61,7 @@ internal sealed class Pattern
     }
 
     /// <summary>Pushes a pattern whose constants come from the given patterns plus new values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Push(KeraLua.Lua lua, Node tree, ReadOnlySpan<int> sources, ReadOnlySpan<(long Id, int ValueIdx)> consts = default)
     {
         int count = PushMergedK(lua, sources, consts);
@@ -79,6 +83,7 @@ internal sealed class Pattern
     /// a pattern many times over (Cmt, /) costs the new constants only, not a copy of all before them.
     /// Linked tables are flattened once, when the pattern is compiled (<see cref="PushFlatK"/>).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int PushMergedK(KeraLua.Lua lua, ReadOnlySpan<int> sources, ReadOnlySpan<(long Id, int ValueIdx)> consts)
     {
         int withK = 0, only = 0;
@@ -154,6 +159,7 @@ internal sealed class Pattern
         return (int)Math.Min(count, int.MaxValue);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int CountEntries(KeraLua.Lua lua, int t)
     {
         int n = 0;
@@ -170,6 +176,7 @@ internal sealed class Pattern
     /// Pushes the constant table at <paramref name="kt"/> with its linked tables folded in (itself when
     /// it has none, or nil). The walk is iterative and visits every linked table once.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void PushFlatK(KeraLua.Lua lua, int kt)
     {
         kt = lua.AbsIndex(kt);
@@ -221,5 +228,57 @@ internal sealed class Pattern
             lua.Pop(1);
         }
         lua.SetTop(flat);
+    }
+}
+
+/// <summary>
+/// The live patterns of every state, by the slot number their userdata holds: taking and
+/// releasing a slot is cheaper than a GC handle, and patterns are made and collected by the
+/// thousand while a script builds its grammars. Slot 0 is never used (a released userdata).
+/// </summary>
+internal static class PatternSlots
+{
+    private static Pattern?[] _items = new Pattern?[1024];
+    private static int[] _free = new int[1024];
+    private static int _freeCount;
+    private static int _next = 1;
+    private static readonly Lock _lock = new();
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static int Add(Pattern p)
+    {
+        lock (_lock)
+        {
+            int i = _freeCount > 0 ? _free[--_freeCount] : _next++;
+            if (i >= _items.Length)
+            {
+                // Readers may still hold the old array: everything in it is copied before the new one is seen.
+                var bigger = new Pattern?[_items.Length * 2];
+                _items.CopyTo(bigger, 0);
+                Volatile.Write(ref _items, bigger);
+            }
+            _items[i] = p;
+            return i;
+        }
+    }
+
+    /// <summary>The pattern in slot <paramref name="i"/>; only its own state asks, while the slot is live.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Pattern? Get(int i)
+    {
+        var items = Volatile.Read(ref _items);
+        return (uint)i < (uint)items.Length ? items[i] : null;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Release(int i)
+    {
+        lock (_lock)
+        {
+            if (i <= 0 || i >= _items.Length || _items[i] == null) return;
+            _items[i] = null;
+            if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
+            _free[_freeCount++] = i;
+        }
     }
 }

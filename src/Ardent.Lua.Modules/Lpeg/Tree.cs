@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Ardent.Lua.Modules.Lpeg;
 
 internal enum Tag : byte
@@ -45,17 +46,21 @@ internal sealed class Node
     public static readonly Node TrueNode = new() { Tag = Tag.True };
     public static readonly Node FalseNode = new() { Tag = Tag.False };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Node Char(byte c) => new() { Tag = Tag.Char, Ch = c };
 
     /// <summary>A literal: one node whatever its length, so a long string costs no tree. Keeps <paramref name="s"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Node Str(byte[] s) => s.Length switch
     {
         0 => TrueNode,
         1 => Char(s[0]),
         _ => new() { Tag = Tag.Str, Bytes = s },
     };
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Node Any(int n) => n == 0 ? TrueNode : new() { Tag = Tag.Any, N = n };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Node FromSet(Charset s)
     {
         if (s.IsEmpty) return FalseNode;
@@ -65,17 +70,21 @@ internal sealed class Node
         return new Node { Tag = Tag.Set, Set = s };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Node Unary(Tag tag, Node a) => new() { Tag = tag, A = a, HasOpen = a.HasOpen, Depth = a.Depth + 1, Size = Grown(a.Size) };
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Node Binary(Tag tag, Node a, Node b) =>
         new() { Tag = tag, A = a, B = b, HasOpen = a.HasOpen || b.HasOpen, Depth = Math.Max(a.Depth, b.Depth) + 1, Size = Grown(a.Size + b.Size) };
 
     /// <summary>One more node over <paramref name="size"/>, saturating far above any limit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static long Grown(long size) => Math.Min(size + 1, 1L << 40);
 
     /// <summary>
     /// Joins two operands of an associative operator (sequence, choice), rotating so that chains
     /// built in loops stay shallow and the recursive passes never go deep.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Node Join(Tag tag, Node a, Node b)
     {
         if (a.Tag == tag && a.Depth > b.Depth + 1)
@@ -85,6 +94,7 @@ internal sealed class Node
         return Binary(tag, a, b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Node Balance(Tag tag, Node l, Node r)
     {
         if (r.Tag == tag && r.Depth > l.Depth + 1 && r.B!.Depth >= r.A!.Depth)
@@ -94,10 +104,12 @@ internal sealed class Node
         return Binary(tag, l, r);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Node Capture(CapKind kind, Node a, long key = 0, int n = 0) =>
         new() { Tag = Tag.Capture, Cap = kind, A = a, Key = key, N = n, HasOpen = a.HasOpen, Depth = a.Depth + 1, Size = Grown(a.Size) };
 
     /// <summary>The byte set a node stands for, when it is a single-byte test.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryCharset(out Charset cs)
     {
         switch (Tag)
@@ -117,6 +129,7 @@ internal static class Analysis
     private const int MaxDepth = 2000;
 
     /// <summary>Can the pattern succeed without consuming input? Open calls count as non-empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Nullable(Node t, int depth = 0)
     {
         while (true)
@@ -145,6 +158,7 @@ internal static class Analysis
     }
 
     /// <summary>Does the pattern always succeed?</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool NoFail(Node t, int depth = 0)
     {
         if (depth > MaxDepth) return false;
@@ -163,6 +177,7 @@ internal static class Analysis
     }
 
     /// <summary>Can the pattern fail only at its very first byte test?</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool HeadFail(Node t, int depth = 0)
     {
         if (depth > MaxDepth) return false;
@@ -180,6 +195,7 @@ internal static class Analysis
     }
 
     /// <summary>The fixed number of bytes the pattern consumes, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int FixedLen(Node t, int depth = 0)
     {
         if (depth > MaxDepth) return -1;
@@ -212,9 +228,11 @@ internal static class Analysis
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Utf8Len(uint cp) => cp < 0x80 ? 1 : cp < 0x800 ? 2 : cp < 0x10000 ? 3 : 4;
 
     /// <summary>Does the pattern contain captures (conservatively yes when too deep to tell)?</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool HasCaptures(Node t, int depth = 0)
     {
         if (depth > 60) return true;
@@ -229,6 +247,7 @@ internal static class Analysis
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool GrammarHasCaptures(RuleSet g)
     {
         foreach (var body in g.Bodies)
@@ -253,6 +272,7 @@ internal static class Analysis
     /// <paramref name="follow"/>) succeeds. Returns true when the set cannot be used as an exact
     /// failure test, i.e. the pattern may succeed without looking at the next byte.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool First(Node t, Charset follow, out Charset cs, int depth = 0)
     {
         if (depth > MaxDepth) { cs = Charset.Full; return true; }
@@ -309,6 +329,7 @@ internal static class Analysis
     }
 
     /// <summary>Does the pattern contain a match-time capture (conservatively yes when too deep to tell)?</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool HasRunTime(Node t, int depth = 0)
     {
         if (t.RunTimeMark != 0) return t.RunTimeMark > 0;
@@ -328,6 +349,7 @@ internal static class Analysis
         return r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool GrammarHasRunTime(RuleSet g)
     {
         // Any rule of the grammar counts: a call may reach every rule.
@@ -350,6 +372,7 @@ internal static class Analysis
     }
 
     /// <summary>Lead bytes of the UTF-8 encodings of code points in [from, to].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Charset UtfLeadBytes(uint from, uint to)
     {
         var cs = new Charset();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using KeraLua;
 
 namespace Ardent.Lua.Modules.Protobuf;
@@ -11,10 +12,13 @@ internal sealed class CallbackError(LuaException inner) : Exception(inner.Messag
 /// <summary>Value conversions shared by the decoders.</summary>
 internal static class Values
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Zigzag32(ulong raw) => (int)((uint)raw >> 1) ^ -((int)raw & 1);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static long Zigzag64(ulong raw) => (long)(raw >> 1) ^ -(long)(raw & 1);
 
     /// <summary>The integer a numeric field's raw wire value stands for.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static long Integer(FieldType t, ulong raw) => t switch
     {
         FieldType.Int32 or FieldType.Fixed32 or FieldType.SFixed32 => (int)(uint)raw,
@@ -26,10 +30,12 @@ internal static class Values
         _ => (long)raw,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double Real(FieldType t, ulong raw) =>
         t == FieldType.Float ? BitConverter.UInt32BitsToSingle((uint)raw) : BitConverter.UInt64BitsToDouble(raw);
 
     /// <summary>Pushes a numeric field's value; false (nothing pushed) for an enum number without a name.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool PushScalar(KeraLua.Lua lua, Field f, ulong raw)
     {
         switch (f.Type)
@@ -53,6 +59,7 @@ internal static class Values
     }
 
     /// <summary>Reads a packed payload element by element; false when it is malformed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static unsafe bool ForEachPacked<TSink>(byte* start, int offset, int length, Field f, ref TSink sink)
         where TSink : struct, IPackedSink, allows ref struct
     {
@@ -92,6 +99,7 @@ internal static unsafe class Decoder
     }
 
     /// <summary>Decodes into the table at index 3, calling the function at index 2 for sub-messages.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Decode(KeraLua.Lua lua, Env env, MessageType type, byte* data, int length)
     {
         int n = type.Fields.Count;
@@ -114,6 +122,7 @@ internal static unsafe class Decoder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Run(ref State st, Env env, MessageType type, byte* data, int length)
     {
         var lua = st.Lua;
@@ -225,6 +234,7 @@ internal static unsafe class Decoder
         public int Slot;
         public int Count;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Element(ulong raw)
         {
             if (Values.PushScalar(Lua, Field, raw))
@@ -232,6 +242,7 @@ internal static unsafe class Decoder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Framing(Env env)
     {
         env.LastError = "decode context error";
@@ -239,6 +250,7 @@ internal static unsafe class Decoder
     }
 
     /// <summary>The array of a repeated field for this call, made and stored on its first element.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Array(ref State st, Field f)
     {
         int slot = st.Slots[f.Index];
@@ -257,6 +269,7 @@ internal static unsafe class Decoder
     }
 
     /// <summary>Pops the value on top into target[field name]: raw when no metatable, else a protected assignment.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void StoreTop(ref State st, Field f)
     {
         var lua = st.Lua;
@@ -283,6 +296,7 @@ internal static unsafe class Decoder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PushSetter(KeraLua.Lua lua)
     {
         if (lua.GetField((int)LuaRegistry.Index, SetterKey) == LuaType.Function)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 
@@ -31,6 +32,7 @@ internal static unsafe partial class LuaNative
     }
 
     /// <summary>The bytes of a string (or number, converted in place) at <paramref name="idx"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ReadOnlySpan<byte> StringSpan(KeraLua.Lua lua, int idx)
     {
         byte* p = lua_tolstring(lua.Handle, idx, out nuint len);
@@ -59,5 +61,6 @@ internal static unsafe class Handles
 
     public static void Remove(IntPtr h) => _live.TryRemove(h, out _);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static object? Get(IntPtr h) => h == IntPtr.Zero ? null : _live.GetValueOrDefault(h);
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using KeraLua;
 
@@ -13,6 +14,7 @@ internal sealed class Pattern
     public required Dictionary<uint, int[]> Positions;
     private bool _deleted;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Delete()
     {
         if (_deleted)
@@ -23,6 +25,7 @@ internal sealed class Pattern
     }
 
     /// <summary>Compiles "@name %x name %x ..."; returns null with an error text on failure.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Pattern? Compile(Env env, string typeName, string format, out string error)
     {
         error = "";
@@ -69,6 +72,7 @@ internal sealed class Pattern
         return new Pattern { Type = type, Fields = [.. fields], Order = order, Positions = positions };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Size(ReadOnlySpan<byte> letters)
     {
         int size = 0;
@@ -85,10 +89,13 @@ internal static unsafe class PatternCodec
     [ThreadStatic] private static ByteBuffer? _out;
     [ThreadStatic] private static ByteBuffer? _packed;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong Zigzag32(int v) => (uint)((v << 1) ^ (v >> 31));
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong Zigzag64(long v) => (ulong)((v << 1) ^ (v >> 63));
 
     /// <summary>Writes one integer element as message mode does for the field's type.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Int(ByteBuffer b, FieldType t, long v)
     {
         switch (t)
@@ -104,6 +111,7 @@ internal static unsafe class PatternCodec
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Real(ByteBuffer b, FieldType t, double v)
     {
         if (t == FieldType.Float)
@@ -114,6 +122,7 @@ internal static unsafe class PatternCodec
             Int(b, t, ProtobufModule.Truncate(v));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static long Integer64(KeraLua.Lua lua, int idx)
     {
         if (lua.ToIntegerX(idx) is long i)
@@ -122,6 +131,7 @@ internal static unsafe class PatternCodec
     }
 
     /// <summary>A message value: a {pointer, length} table or a string of encoded bytes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<byte> Slice(KeraLua.Lua lua, int idx)
     {
         if (lua.Type(idx) == LuaType.Table)
@@ -141,6 +151,7 @@ internal static unsafe class PatternCodec
         return LuaNative.StringSpan(lua, idx);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Pack(KeraLua.Lua lua, Pattern pat, ReadOnlySpan<byte> letters, int firstArg)
     {
         var o = _out ??= new ByteBuffer();
@@ -161,6 +172,7 @@ internal static unsafe class PatternCodec
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PackField(KeraLua.Lua lua, Field f, char letter, int arg, ByteBuffer o)
     {
         bool optional = f.Label == FieldLabel.Optional;
@@ -267,6 +279,7 @@ internal static unsafe class PatternCodec
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<byte> CheckElementString(KeraLua.Lua lua)
     {
         if (lua.Type(-1) is not (LuaType.String or LuaType.Number))
@@ -289,10 +302,12 @@ internal static unsafe class PatternCodec
     private struct Collect : IPackedSink
     {
         public List<ulong> Into;
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Element(ulong raw) => Into.Add(raw);
     }
 
     /// <summary>Unpacks; pushes one value per letter and returns the count, or -1 on malformed input.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Unpack(KeraLua.Lua lua, Env env, Pattern pat, ReadOnlySpan<byte> letters, byte* data, int length)
     {
         var slots = new Slot[pat.Fields.Length];
@@ -361,14 +376,17 @@ internal static unsafe class PatternCodec
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Fail(Env env)
     {
         env.LastError = "Pattern unpack open context error";
         return -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static long IntegerValue(Field f, ulong raw) => f.Type == FieldType.Enum ? (int)(uint)raw : Values.Integer(f.Type, raw);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PushSlot(KeraLua.Lua lua, Field f, char letter, ref Slot s, byte* data)
     {
         switch (letter)
@@ -425,6 +443,7 @@ internal static unsafe class PatternCodec
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PushSliceTable(KeraLua.Lua lua, IntPtr p, int len)
     {
         lua.CreateTable(2, 0);
@@ -434,5 +453,6 @@ internal static unsafe class PatternCodec
         lua.RawSetInteger(-2, 2);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static string Text(ReadOnlySpan<byte> b) => Encoding.UTF8.GetString(b);
 }

@@ -1,9 +1,11 @@
+using System.Runtime.CompilerServices;
 using KeraLua;
 
 namespace Ardent.Lua.Modules.Protobuf;
 
 public static unsafe partial class ProtobufModule
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int PatternNew(KeraLua.Lua lua)
     {
         var env = Handle<Env>(lua, 1);
@@ -20,6 +22,7 @@ public static unsafe partial class ProtobufModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Pattern CheckPattern(KeraLua.Lua lua, int arg, out Env env)
     {
         var p = Pointer(lua, arg);
@@ -31,6 +34,7 @@ public static unsafe partial class ProtobufModule
         throw Error($"userdata {arg} is nil");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int PatternDelete(KeraLua.Lua lua)
     {
         var p = Pointer(lua, 1);
@@ -41,15 +45,18 @@ public static unsafe partial class ProtobufModule
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<byte> Letters(KeraLua.Lua lua, int arg) =>
         lua.Type(arg) is LuaType.String or LuaType.Number ? LuaNative.StringSpan(lua, arg) : default;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int PatternSize(KeraLua.Lua lua)
     {
         lua.PushInteger(Pattern.Size(Letters(lua, 1)));
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int PatternPack(KeraLua.Lua lua)
     {
         var pat = CheckPattern(lua, 1, out _);
@@ -57,6 +64,7 @@ public static unsafe partial class ProtobufModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int PatternUnpack(KeraLua.Lua lua)
     {
         var pat = CheckPattern(lua, 1, out var env);

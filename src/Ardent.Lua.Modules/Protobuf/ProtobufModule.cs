@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Ardent.Lua;
@@ -13,6 +14,7 @@ namespace Ardent.Lua.Modules.Protobuf;
 public static unsafe partial class ProtobufModule
 {
     /// <summary>Pushes the module table and returns 1, as a luaopen function does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Open(KeraLua.Lua lua)
     {
         lua.CreateTable(0, 29);
@@ -53,6 +55,7 @@ public static unsafe partial class ProtobufModule
 
     private static byte[]? _wrapper;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static byte[] LoadWrapper()
     {
         using var s = typeof(ProtobufModule).Assembly.GetManifestResourceStream("Ardent.Lua.Modules.Protobuf.protobuf.lua")
@@ -64,6 +67,7 @@ public static unsafe partial class ProtobufModule
 
     // Module errors carry the caller's position, as errors raised by C functions do; errors
     // raised by script callbacks pass through unchanged.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Set(KeraLua.Lua lua, string name, LuaManagedFunction fn)
     {
         LuaBridge.SetFunction(lua, -1, name, l =>
@@ -83,29 +87,36 @@ public static unsafe partial class ProtobufModule
         });
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string Where(KeraLua.Lua lua) => LuaBridge.Where(lua);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Exception Error(string message) => new InvalidOperationException(message);
 
     // ---- arguments -----------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static IntPtr Pointer(KeraLua.Lua lua, int arg)
     {
         var t = lua.Type(arg);
         return t is LuaType.UserData or LuaType.LightUserData ? lua.ToUserData(arg) : IntPtr.Zero;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static T Handle<T>(KeraLua.Lua lua, int arg) where T : class
     {
         var p = Pointer(lua, arg);
         return Handles.Get(p) as T ?? throw Error($"userdata {arg} is nil");
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static WMessage Writer(KeraLua.Lua lua, int arg) =>
         Handles.Get(Pointer(lua, arg)) is WMessage { IsLive: true } w ? w : throw Error($"userdata {arg} is nil");
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void PushHandle(KeraLua.Lua lua, IntPtr p) => lua.PushLightUserData(p);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<byte> CheckBytes(KeraLua.Lua lua, int arg, string fn)
     {
         var t = lua.Type(arg);
@@ -114,10 +125,13 @@ public static unsafe partial class ProtobufModule
         return LuaNative.StringSpan(lua, arg);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string CheckString(KeraLua.Lua lua, int arg, string fn) => Encoding.UTF8.GetString(CheckBytes(lua, arg, fn));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string Text(ReadOnlySpan<byte> bytes) => Encoding.UTF8.GetString(bytes);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int CheckLength(KeraLua.Lua lua, int arg, string fn, IntPtr pointer)
     {
         long len = LuaArgs.CheckInteger(lua, arg, fn);
@@ -129,6 +143,7 @@ public static unsafe partial class ProtobufModule
     }
 
     /// <summary>Integer coercion for writer values: exact integers, truncated numbers, 0 for the rest.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static long ToInt64(KeraLua.Lua lua, int idx)
     {
         switch (lua.Type(idx))
@@ -146,11 +161,13 @@ public static unsafe partial class ProtobufModule
     }
 
     // Out-of-range values and NaN become INT64_MIN, as the x86-64 conversion gives.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static long Truncate(double d) =>
         double.IsNaN(d) || d >= 9223372036854775808.0 || d < -9223372036854775808.0 ? long.MinValue : (long)d;
 
     // ---- environment ----------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int EnvNew(KeraLua.Lua lua)
     {
         var env = new Env();
@@ -159,6 +176,7 @@ public static unsafe partial class ProtobufModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int EnvRegister(KeraLua.Lua lua)
     {
         var env = Handle<Env>(lua, 1);
@@ -168,6 +186,7 @@ public static unsafe partial class ProtobufModule
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int EnvType(KeraLua.Lua lua)
     {
         var env = Handle<Env>(lua, 1);
@@ -195,6 +214,7 @@ public static unsafe partial class ProtobufModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int EnvEnumId(KeraLua.Lua lua)
     {
         var env = Handle<Env>(lua, 1);
@@ -207,6 +227,7 @@ public static unsafe partial class ProtobufModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int LastError(KeraLua.Lua lua)
     {
         var env = Handle<Env>(lua, 1);
@@ -224,6 +245,7 @@ public static unsafe partial class ProtobufModule
         public readonly List<IntPtr> Readers = [];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int NewGc(KeraLua.Lua lua)
     {
         var record = new GcRecord();
@@ -239,6 +261,7 @@ public static unsafe partial class ProtobufModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int FinalizeGc(KeraLua.Lua lua)
     {
         var block = Pointer(lua, 1);
@@ -255,6 +278,7 @@ public static unsafe partial class ProtobufModule
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int AddPattern(KeraLua.Lua lua)
     {
         if (Handles.Get(Pointer(lua, 1)) is GcRecord record)
@@ -262,6 +286,7 @@ public static unsafe partial class ProtobufModule
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int AddRMessage(KeraLua.Lua lua)
     {
         if (Handles.Get(Pointer(lua, 1)) is GcRecord record)
@@ -271,6 +296,7 @@ public static unsafe partial class ProtobufModule
 
     // ---- writer ----------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int WNew(KeraLua.Lua lua)
     {
         var env = Handle<Env>(lua, 1);
@@ -284,6 +310,7 @@ public static unsafe partial class ProtobufModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int WDelete(KeraLua.Lua lua)
     {
         if (Handles.Get(Pointer(lua, 1)) is WMessage { IsLive: true } w)
@@ -291,6 +318,7 @@ public static unsafe partial class ProtobufModule
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int WInt(KeraLua.Lua lua)
     {
         var w = Writer(lua, 1);
@@ -304,6 +332,7 @@ public static unsafe partial class ProtobufModule
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int WReal(KeraLua.Lua lua)
     {
         var w = Writer(lua, 1);
@@ -318,6 +347,7 @@ public static unsafe partial class ProtobufModule
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int WString(KeraLua.Lua lua)
     {
         var w = Writer(lua, 1);
@@ -332,6 +362,7 @@ public static unsafe partial class ProtobufModule
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int WMessageFn(KeraLua.Lua lua)
     {
         var w = Writer(lua, 1);
@@ -349,6 +380,7 @@ public static unsafe partial class ProtobufModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int WBuffer(KeraLua.Lua lua)
     {
         var w = Writer(lua, 1);
@@ -358,6 +390,7 @@ public static unsafe partial class ProtobufModule
         return 2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int WBufferString(KeraLua.Lua lua)
     {
         var w = Writer(lua, 1);
@@ -368,6 +401,7 @@ public static unsafe partial class ProtobufModule
     // ---- reader ----------------------------------------------------------------------------
 
     /// <summary>Input bytes: a string or number, or else a pointer and a length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<byte> Data(KeraLua.Lua lua, int arg, string fn, bool numbers, string? notUserdata)
     {
         var t = lua.Type(arg);
@@ -388,6 +422,7 @@ public static unsafe partial class ProtobufModule
         return len == 0 ? default : new ReadOnlySpan<byte>((void*)p, len);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RNew(KeraLua.Lua lua)
     {
         var env = Handle<Env>(lua, 1);
@@ -411,6 +446,7 @@ public static unsafe partial class ProtobufModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RDelete(KeraLua.Lua lua)
     {
         var r = Handles.Get(Pointer(lua, 1)) as RMessage;
@@ -419,8 +455,10 @@ public static unsafe partial class ProtobufModule
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Field? ReaderField(RMessage r, ReadOnlySpan<byte> key) => r.Type.ByName.Get(key);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RInt(KeraLua.Lua lua)
     {
         var r = Handle<RMessage>(lua, 1);
@@ -431,6 +469,7 @@ public static unsafe partial class ProtobufModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RReal(KeraLua.Lua lua)
     {
         var r = Handle<RMessage>(lua, 1);
@@ -441,6 +480,7 @@ public static unsafe partial class ProtobufModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RString(KeraLua.Lua lua)
     {
         var r = Handle<RMessage>(lua, 1);
@@ -451,6 +491,7 @@ public static unsafe partial class ProtobufModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RMessageFn(KeraLua.Lua lua)
     {
         var r = Handle<RMessage>(lua, 1);
@@ -468,6 +509,7 @@ public static unsafe partial class ProtobufModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RSize(KeraLua.Lua lua)
     {
         var r = Handle<RMessage>(lua, 1);
@@ -478,6 +520,7 @@ public static unsafe partial class ProtobufModule
 
     // ---- decode callback mode --------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int DecodeFn(KeraLua.Lua lua)
     {
         var env = Handle<Env>(lua, 1);

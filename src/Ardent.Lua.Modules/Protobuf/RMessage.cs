@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Ardent.Lua.Modules.Protobuf;
 
 internal struct RValue
@@ -51,6 +52,7 @@ internal sealed unsafe class RMessage
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Delete()
     {
         if (_root != null)
@@ -61,6 +63,7 @@ internal sealed unsafe class RMessage
         FreeHandle();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FreeHandle()
     {
         if (_handle == IntPtr.Zero)
@@ -71,6 +74,7 @@ internal sealed unsafe class RMessage
     }
 
     /// <summary>Parses; returns false on a framing error. Bad field contents are soft errors.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Parse(byte* data, int length)
     {
         var r = new WireReader(data, length);
@@ -148,10 +152,12 @@ internal sealed unsafe class RMessage
     {
         public Field Field;
         public List<RValue> Into;
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Element(ulong raw) => Into.Add(Scalar(Field, raw));
     }
 
     // Here 32-bit fixed values and varints keep their raw unsigned form, as the reader always gave.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static RValue Scalar(Field f, ulong raw) => f.Type switch
     {
         FieldType.Float or FieldType.Double => new RValue { Real = Values.Real(f.Type, raw) },
@@ -161,6 +167,7 @@ internal sealed unsafe class RMessage
         _ => new RValue { Int = (long)raw },
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Add(Field f, RValue v)
     {
         if (f.Index >= _values.Length)
@@ -171,6 +178,7 @@ internal sealed unsafe class RMessage
         list.Add(v);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TryGet(Field f, long index, out RValue v)
     {
         var list = f.Index < _values.Length ? _values[f.Index] : null;
@@ -183,6 +191,7 @@ internal sealed unsafe class RMessage
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public long GetInt(Field f, long index)
     {
         if (f.Type is FieldType.Float or FieldType.Double or FieldType.String or FieldType.Bytes or FieldType.Message)
@@ -190,6 +199,7 @@ internal sealed unsafe class RMessage
         return TryGet(f, f.Repeated ? index : 0, out var v) ? v.Int : f.Repeated ? 0 : f.DefaultInt;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double GetReal(Field f, long index)
     {
         if (f.Type is not (FieldType.Float or FieldType.Double))
@@ -197,6 +207,7 @@ internal sealed unsafe class RMessage
         return TryGet(f, f.Repeated ? index : 0, out var v) ? v.Real : f.Repeated ? 0 : f.DefaultReal;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ReadOnlySpan<byte> GetString(Field f, long index)
     {
         bool present = TryGet(f, f.Repeated ? index : 0, out var v);
@@ -215,6 +226,7 @@ internal sealed unsafe class RMessage
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RMessage? GetMessage(Field f, long index)
     {
         if (f.Type != FieldType.Message || f.Message == null)
@@ -224,6 +236,7 @@ internal sealed unsafe class RMessage
         return Env.EmptyReader(f.Message);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Size(Field f)
     {
         var list = f.Index < _values.Length ? _values[f.Index] : null;

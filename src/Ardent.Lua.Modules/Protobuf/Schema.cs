@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Text;
 
@@ -21,6 +22,7 @@ internal sealed class NameMap<T> where T : class
     private T?[] _values = new T?[8];
     private int _count;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Hash(ReadOnlySpan<byte> key)
     {
         uint h = 2166136261;
@@ -29,6 +31,7 @@ internal sealed class NameMap<T> where T : class
         return (int)(h & 0x7fffffff);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T? Get(ReadOnlySpan<byte> key)
     {
         int mask = _keys.Length - 1;
@@ -44,6 +47,7 @@ internal sealed class NameMap<T> where T : class
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T? Get(string key) => Get(Encoding.UTF8.GetBytes(key));
 
     public bool Add(byte[] key, T value)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Ardent.Lua.Modules.Protobuf;
@@ -27,6 +28,7 @@ internal sealed unsafe class WMessage
     public bool IsRoot => _root == null;
     public bool IsLive => Env != null;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static WMessage Rent(Env env, MessageType type, WMessage? root)
     {
         var pool = _pool ??= new Stack<WMessage>();
@@ -49,6 +51,7 @@ internal sealed unsafe class WMessage
     }
 
     /// <summary>Frees a top-level writer with everything it owns. Sub-writers go with their root.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Delete()
     {
         if (_root != null)
@@ -62,6 +65,7 @@ internal sealed unsafe class WMessage
         Recycle();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Recycle()
     {
         _buf.Reset();
@@ -82,6 +86,7 @@ internal sealed unsafe class WMessage
             Release();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Release()
     {
         _buf.Release();
@@ -92,6 +97,7 @@ internal sealed unsafe class WMessage
         Handles.Free(Handle);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private ByteBuffer PackedBuffer(Field f)
     {
         foreach (var (pf, b) in _packed)
@@ -102,9 +108,12 @@ internal sealed unsafe class WMessage
         return nb;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong Zigzag32(int v) => (uint)((v << 1) ^ (v >> 31));
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong Zigzag64(long v) => (ulong)((v << 1) ^ (v >> 63));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteInt(Field f, long v)
     {
         var t = f.Type;
@@ -152,6 +161,7 @@ internal sealed unsafe class WMessage
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteReal(Field f, double v)
     {
         if (f.Type is not (FieldType.Float or FieldType.Double))
@@ -174,6 +184,7 @@ internal sealed unsafe class WMessage
     }
 
     /// <summary>Writes a string, bytes or enum-by-name value; returns an error text or null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public string? WriteString(Field f, ReadOnlySpan<byte> s)
     {
         switch (f.Type)
@@ -207,6 +218,7 @@ internal sealed unsafe class WMessage
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public WMessage AddMessage(Field f)
     {
         var root = _root ?? this;
@@ -217,6 +229,7 @@ internal sealed unsafe class WMessage
     }
 
     /// <summary>Appends packed fields and then sub-messages, once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ReadOnlySpan<byte> Finish()
     {
         if (!_finished)
@@ -234,6 +247,7 @@ internal sealed unsafe class WMessage
     }
 
     /// <summary>The finished bytes in native memory owned by the top-level writer, valid until its deletion.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public (IntPtr Pointer, int Length) NativeBuffer()
     {
         var bytes = Finish();

@@ -51,6 +51,7 @@ internal unsafe ref struct WireReader
         return ReadVarintSlow(out value);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ReadVarintSlow(out ulong value)
     {
         ulong result = 0;
@@ -77,6 +78,7 @@ internal unsafe ref struct WireReader
     }
 
     /// <summary>Reads a key: the field number is taken unsigned; keys wider than 32 bits fail.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool ReadKey(out uint number, out int wireType)
     {
         if (!ReadVarint(out ulong key) || key > uint.MaxValue)
@@ -90,6 +92,7 @@ internal unsafe ref struct WireReader
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool ReadFixed32(out uint value)
     {
         if (_length - _pos < 4)
@@ -102,6 +105,7 @@ internal unsafe ref struct WireReader
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool ReadFixed64(out ulong value)
     {
         if (_length - _pos < 8)
@@ -115,6 +119,7 @@ internal unsafe ref struct WireReader
     }
 
     /// <summary>Reads a length prefix and returns the payload's offset; lengths past the end fail.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool ReadLength(out int offset, out int length)
     {
         if (!ReadVarint(out ulong len) || len > (ulong)(_length - _pos))
@@ -131,6 +136,7 @@ internal unsafe ref struct WireReader
     }
 
     /// <summary>Reads one scalar of any numeric wire type as its raw 64 bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool ReadScalar(int wireType, out ulong value)
     {
         switch (wireType)
@@ -150,6 +156,7 @@ internal unsafe ref struct WireReader
     }
 
     /// <summary>Skips a value of the given wire type; groups and reserved wire types fail.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Skip(int wireType)
     {
         switch (wireType)
@@ -183,9 +190,11 @@ internal sealed class ByteBuffer
     public byte[] Data => _data;
     public ReadOnlySpan<byte> Span => new(_data, 0, _length);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clear() => _length = 0;
 
     /// <summary>Shrinks oversized buffers back before the buffer returns to its pool.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Reset()
     {
         _length = 0;
@@ -203,6 +212,7 @@ internal sealed class ByteBuffer
             Grow(extra);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Grow(int extra)
     {
         long wanted = Math.Max((long)_data.Length * 2, (long)_length + extra);
@@ -229,8 +239,10 @@ internal sealed class ByteBuffer
         _length = p;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteKey(int number, int wireType) => WriteVarint(((ulong)(uint)number << 3) | (uint)wireType);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteFixed32(uint value)
     {
         Ensure(4);
@@ -238,6 +250,7 @@ internal sealed class ByteBuffer
         _length += 4;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteFixed64(ulong value)
     {
         Ensure(8);
@@ -245,6 +258,7 @@ internal sealed class ByteBuffer
         _length += 8;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteBytes(ReadOnlySpan<byte> bytes)
     {
         Ensure(bytes.Length);
@@ -252,6 +266,7 @@ internal sealed class ByteBuffer
         _length += bytes.Length;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteLengthDelimited(int number, ReadOnlySpan<byte> bytes)
     {
         WriteKey(number, WireType.Length);
@@ -259,6 +274,7 @@ internal sealed class ByteBuffer
         WriteBytes(bytes);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Release()
     {
         if (_data.Length > 0)

@@ -2,6 +2,10 @@
 -- Decoded sub-messages stay as lazy proxies until first read; absent fields read as defaults.
 
 local c = require "protobuf.c"
+-- Helpers the host hands this chunk when it opens it (see ProtobufModule.OpenWrapper); none when
+-- loaded any other way.
+local direct = select(2, ...)
+local encode_direct = type(direct) == "table" and direct.encode or nil
 
 local setmetatable, getmetatable = setmetatable, getmetatable
 local rawget, rawset = rawget, rawset
@@ -111,10 +115,17 @@ end
 function M.encode(message, t, func, ...)
 	local w = c._wmessage_new(env, message)
 	assert(w, message)
-	local ok, err = pcall(encode_message, w, message, t)
-	if not ok then
-		c._wmessage_delete(w)
-		error(err, 0)
+	-- The whole table in one call; anything it does not take is done again by the loop below.
+	if not (encode_direct and encode_direct(w, t)) then
+		if encode_direct then
+			c._wmessage_delete(w)
+			w = c._wmessage_new(env, message)
+		end
+		local ok, err = pcall(encode_message, w, message, t)
+		if not ok then
+			c._wmessage_delete(w)
+			error(err, 0)
+		end
 	end
 	if func then
 		local ptr, len = c._wmessage_buffer(w)

@@ -7,7 +7,43 @@ namespace Ardent.Lua.Modules.Rapidjson;
 
 internal sealed class JsonDocument
 {
-    public JsonNode Root = JsonNode.Null();
+    private JsonNode? _root = JsonNode.Null();
+    private JsonTape? _tape;
+
+    /// <summary>The document as a tree: a parsed document becomes one the first time it is asked for.</summary>
+    public JsonNode Root
+    {
+        get
+        {
+            if (_tape != null)
+            {
+                _root = _tape.ToTree();
+                Release();
+            }
+            return _root!;
+        }
+        set
+        {
+            Release();
+            _root = value;
+        }
+    }
+
+    /// <summary>The parsed form, while nothing has asked for the tree.</summary>
+    public JsonTape? Tape => _tape;
+
+    public void SetParsed(JsonTape tape)
+    {
+        Release();
+        _tape = tape;
+        _root = null;
+    }
+
+    public void Release()
+    {
+        _tape?.Release();
+        _tape = null;
+    }
 }
 
 /// <summary>rapidjson.Document: a JSON value held outside Lua, read and written through JSON pointers.</summary>
@@ -24,13 +60,13 @@ internal static unsafe class DocumentApi
         {
             lua.PushCopy(-1);
             lua.SetField(-2, "__index");
-            LuaBridge.SetFunction(lua, -1, "parse", Parse);
-            LuaBridge.SetFunction(lua, -1, "parseFile", ParseFile);
-            LuaBridge.SetFunction(lua, -1, "get", Get);
-            LuaBridge.SetFunction(lua, -1, "set", Set);
-            LuaBridge.SetFunction(lua, -1, "stringify", Stringify);
-            LuaBridge.SetFunction(lua, -1, "save", Save);
-            LuaBridge.SetFunction(lua, -1, "__tostring", ToString);
+            RapidjsonModule.SetFunction(lua, "parse", Parse);
+            RapidjsonModule.SetFunction(lua, "parseFile", ParseFile);
+            RapidjsonModule.SetFunction(lua, "get", Get);
+            RapidjsonModule.SetFunction(lua, "set", Set);
+            RapidjsonModule.SetFunction(lua, "stringify", Stringify);
+            RapidjsonModule.SetFunction(lua, "save", Save);
+            RapidjsonModule.SetFunction(lua, "__tostring", ToString);
             lua.PushString("__gc");
             LuaBridge.PushRawFunction(lua, Collect);
             lua.RawSet(-3);
@@ -76,6 +112,7 @@ internal static unsafe class DocumentApi
         var slot = TestSlot(lua, 1, meta);
         if (slot != null && *slot != IntPtr.Zero)
         {
+            (GCHandle.FromIntPtr(*slot).Target as JsonDocument)?.Release();
             GCHandle.FromIntPtr(*slot).Free();
             *slot = IntPtr.Zero;
         }
@@ -104,8 +141,8 @@ internal static unsafe class DocumentApi
                 break;
             case TString:
                 {
-                    var r = ParseText(StringSpan(l, 1), out var root);
-                    if (r.Ok) doc.Root = root!;
+                    var r = ParseTape(StringSpan(l, 1), out var tape);
+                    if (r.Ok) doc.SetParsed(tape!);
                     break;
                 }
             case TTable:
@@ -116,6 +153,24 @@ internal static unsafe class DocumentApi
         }
         PushObject(lua, doc, DocumentMeta);
         return 1;
+    }
+
+    /// <summary>Parses text into its flat form (cut at its first 0 byte, like the decoder's input).</summary>
+    public static ParseResult ParseTape(ReadOnlySpan<byte> text, out JsonTape? tape)
+    {
+        int n = JsonReader.EffectiveLength(text);
+        byte[] copy = System.Buffers.ArrayPool<byte>.Shared.Rent(n + 1);
+        text[..n].CopyTo(copy);
+        copy[n] = 0;
+        try
+        {
+            fixed (byte* p = copy)
+                return JsonTape.Parse(p, n, out tape);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(copy);
+        }
     }
 
     /// <summary>Parses text into a tree (the text is cut at its first 0 byte, like the decoder's input).</summary>
@@ -257,10 +312,10 @@ internal static unsafe class DocumentApi
 
     private static int ParseInto(KeraLua.Lua lua, JsonDocument doc, ReadOnlySpan<byte> text)
     {
-        var r = ParseText(text, out var root);
+        var r = ParseTape(text, out var tape);
         if (r.Ok)
         {
-            doc.Root = root!;
+            doc.SetParsed(tape!);
             lua.PushBoolean(true);
             return 1;
         }
@@ -319,10 +374,11 @@ internal static unsafe class DocumentApi
         return v;
     }
 
-    private static void Write(JsonNode root, bool pretty, OutputBuffer buf)
+    private static void Write(JsonDocument doc, bool pretty, OutputBuffer buf)
     {
         var sink = new TextSink(buf, pretty, []);
-        TreeWalker.Walk(root, ref sink);
+        if (doc.Tape is { } tape) tape.Replay(ref sink);
+        else TreeWalker.Walk(doc.Root, ref sink);
     }
 
     private static int Stringify(KeraLua.Lua lua)
@@ -332,7 +388,7 @@ internal static unsafe class DocumentApi
         var buf = OutputBuffer.Rent();
         try
         {
-            Write(doc.Root, pretty, buf);
+            Write(doc, pretty, buf);
             fixed (byte* p = buf.Data)
                 lua_pushlstring(lua.Handle, p, (nuint)buf.Length);
         }
@@ -351,7 +407,7 @@ internal static unsafe class DocumentApi
         var buf = OutputBuffer.Rent();
         try
         {
-            Write(doc.Root, pretty, buf);
+            Write(doc, pretty, buf);
             using var file = RapidjsonModule.OpenForWrite(name);
             file.Write(buf.Written);
         }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Ardent.Lua.Modules.Rapidjson;
@@ -78,6 +79,7 @@ internal static class DoubleFormat
     /// Writes the digits of a positive finite non-zero value into <paramref name="digits"/>
     /// (at least 18 bytes) and returns their count; the value is digits × 10^k.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Grisu2(double value, Span<byte> digits, out int k)
     {
         ulong bits = BitConverter.DoubleToUInt64Bits(value);
@@ -104,6 +106,7 @@ internal static class DoubleFormat
         return DigitGen(w, wp, wp.F - wm.F, digits, ref k);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int DigitGen(Fp w, Fp wp, ulong delta, Span<byte> buffer, ref int k)
     {
         int shift = -wp.E;
@@ -157,6 +160,7 @@ internal static class DoubleFormat
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int CountDigits(uint n)
     {
         int c = 1;
@@ -168,6 +172,7 @@ internal static class DoubleFormat
     /// Writes a finite non-zero value in the digit-and-layout form (at most 32 bytes) and
     /// returns the byte count.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Format(double value, Span<byte> dst)
     {
         int pos = 0;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Ardent.Lua.Modules.Rapidjson;
 
 internal enum JsonKind : byte { Null, False, True, Int, UInt, Double, String, Array, Object }
@@ -118,6 +119,7 @@ internal sealed unsafe class TreeBuilder
         _values.Add(new(key, node));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Key(byte[] k) => _key = k;
 
     public JsonNode Result() => _values[0].Value;
@@ -149,6 +151,7 @@ internal unsafe struct TreeSink(TreeBuilder b) : IJsonSink
     public bool UInteger(ulong v) { b.Add(new JsonNode { Kind = JsonKind.UInt, U = v }); return true; }
     public bool Double(double v) { b.Add(new JsonNode { Kind = JsonKind.Double, D = v }); return true; }
     public bool String(byte* p, int n) { b.Add(new JsonNode { Kind = JsonKind.String, S = b.Text(new ReadOnlySpan<byte>(p, n)) }); return true; }
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Key(byte* p, int n) { b.Key(b.Text(new ReadOnlySpan<byte>(p, n))); return true; }
     public bool StartObject() { b.Open(JsonKind.Object); return true; }
     public bool StartArray() { b.Open(JsonKind.Array); return true; }
@@ -167,6 +170,7 @@ internal static unsafe class TreeWalker
         public int Next;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Walk<TSink>(JsonNode root, ref TSink sink) where TSink : struct, IJsonSink
     {
         var stack = new List<Frame>();
@@ -235,6 +239,7 @@ internal static unsafe class TreeWalker
 internal struct TextSink(OutputBuffer output, bool pretty, List<int> counts) : IJsonSink
 {
     // counts holds, per open container, the number of values (or keys) written; negative marks an object awaiting a value.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Prefix()
     {
         if (counts.Count == 0) return;
@@ -264,6 +269,7 @@ internal struct TextSink(OutputBuffer output, bool pretty, List<int> counts) : I
 
     public unsafe bool String(byte* p, int n) { Prefix(); output.String(new ReadOnlySpan<byte>(p, n)); return true; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public unsafe bool Key(byte* p, int n)
     {
         int c = counts[^1];
@@ -283,6 +289,7 @@ internal struct TextSink(OutputBuffer output, bool pretty, List<int> counts) : I
     public bool EndObject() => End((byte)'}');
     public bool EndArray() => End((byte)']');
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool End(byte b)
     {
         int c = counts[^1];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers;
 using System.Globalization;
 
@@ -110,10 +111,8 @@ internal sealed unsafe class JsonReader
         return z < 0 ? s.Length : z;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsWs(byte c) => c == ' ' || c == '\n' || c == '\r' || c == '\t';
-
-    private static readonly SearchValues<byte> StringSpecial = SearchValues.Create(
-        "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000A\u000B\u000C\u000D\u000E\u000F\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F"u8);
 
     private static readonly double[] ExactPow10 =
     [
@@ -121,6 +120,7 @@ internal sealed unsafe class JsonReader
         1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
     ];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ParseResult Parse<TSink>(byte* p, int len, ref TSink sink) where TSink : struct, IJsonSink
     {
         int pos = 0;
@@ -287,11 +287,12 @@ internal sealed unsafe class JsonReader
     }
 
     /// <summary>Reads the string starting at the quote at pos; on error pos is the offset to report.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JsonError ParseString<TSink>(byte* p, int len, ref int pos, ref TSink sink, bool isKey) where TSink : struct, IJsonSink
     {
         int start = pos + 1;
         int i = start;
-        var first = new ReadOnlySpan<byte>(p + start, len - start).IndexOfAny(StringSpecial);
+        var first = JsonScan.IndexOfSpecial(p + start, len - start);
         if (first >= 0 && p[start + first] == '"')
         {
             pos = start + first + 1;
@@ -307,7 +308,7 @@ internal sealed unsafe class JsonReader
             byte* dst = dst0;
             while (true)
             {
-                int run = new ReadOnlySpan<byte>(p + i, len - i).IndexOfAny(StringSpecial);
+                int run = JsonScan.IndexOfSpecial(p + i, len - i);
                 if (run < 0)
                 {
                     pos = len;
@@ -404,6 +405,7 @@ internal sealed unsafe class JsonReader
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsDigit(byte c) => (uint)(c - '0') < 10;
 
     /// <summary>
@@ -411,6 +413,7 @@ internal sealed unsafe class JsonReader
     /// correctly rounded double. The range error keeps the exponent rule of the stored format
     /// (a positive exponent above 308 plus the fraction digits taken fails even for a zero).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static JsonError ParseNumber<TSink>(byte* p, ref int pos, ref TSink sink) where TSink : struct, IJsonSink
     {
         int start = pos;

@@ -36,6 +36,7 @@ internal sealed unsafe class LuaEncoder
     private bool _ranLua;
 
     /// <summary>Encodes the value at <paramref name="idx"/>; throws on values JSON cannot hold.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Encode(KeraLua.Lua lua, int idx, in EncodeOptions opt, OutputBuffer output)
     {
         var enc = _cached ?? new LuaEncoder();
@@ -76,6 +77,7 @@ internal sealed unsafe class LuaEncoder
 
     private static InvalidOperationException Unsupported(string type) => new("unsupported value type : " + type);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Value(int idx, int depth)
     {
         switch (lua_type(_l, idx))
@@ -110,6 +112,7 @@ internal sealed unsafe class LuaEncoder
     }
 
     /// <summary>Integral floats within ±2^63 print as integers (2^63 itself as the wrapped INT64_MIN).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WriteLuaFloat(OutputBuffer output, double v)
     {
         if (!double.IsFinite(v)) throw new InvalidOperationException("error while encode double value.");
@@ -126,6 +129,7 @@ internal sealed unsafe class LuaEncoder
     /// then a non-empty table is an array when its border is positive, and an empty one follows
     /// the empty-table option.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool IsArray(KeraLua.Lua lua, int idx, int keySlot, bool emptyAsArray, ref bool ranLua)
     {
         IntPtr l = lua.Handle;
@@ -141,7 +145,7 @@ internal sealed unsafe class LuaEncoder
                 RapidjsonModule.PushIndexHelper(lua);
                 lua_pushvalue(l, -2);
                 lua_pushvalue(l, keySlot);
-                LuaBridge.Call(lua, 2, 1);
+                RapidjsonModule.Call(lua, 2, 1);
                 t = lua_type(l, -1);
             }
             if (t == TString)
@@ -162,6 +166,7 @@ internal sealed unsafe class LuaEncoder
         return emptyAsArray;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Table(int idx, int depth)
     {
         if (depth > _opt.MaxDepth) throw new InvalidOperationException("nested too depth");
@@ -177,6 +182,7 @@ internal sealed unsafe class LuaEncoder
             Object(idx, depth);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Array(int idx, int depth)
     {
         long n = (long)lua_rawlen(_l, idx);
@@ -195,6 +201,7 @@ internal sealed unsafe class LuaEncoder
         _out.Byte((byte)']');
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Key(ReadOnlySpan<byte> key, bool first, int depth)
     {
         if (!first) _out.Byte((byte)',');
@@ -204,6 +211,7 @@ internal sealed unsafe class LuaEncoder
         else _out.Byte((byte)':');
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Object(int idx, int depth)
     {
         _out.Byte((byte)'{');
@@ -228,6 +236,7 @@ internal sealed unsafe class LuaEncoder
     /// a key no longer there would make lua_next raise through our frames, so it is refused here
     /// with the error Lua's next gives.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool Next(IntPtr l, int idx, bool changed)
     {
         if (changed && lua_type(l, -1) != TNil)
@@ -255,6 +264,7 @@ internal sealed unsafe class LuaEncoder
         return ca - cb;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortedObject(int idx, int depth)
     {
         int baseCount = _keyCount;

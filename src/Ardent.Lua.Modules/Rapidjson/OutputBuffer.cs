@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers;
 using System.Buffers.Text;
 
@@ -7,7 +8,7 @@ namespace Ardent.Lua.Modules.Rapidjson;
 /// The growable output of the writers. Instances are reused per thread (see <see cref="Rent"/>)
 /// so that steady-state encoding allocates nothing on the managed heap.
 /// </summary>
-internal sealed class OutputBuffer
+internal sealed unsafe class OutputBuffer
 {
     private const int KeepLimit = 16 << 20;
 
@@ -36,6 +37,7 @@ internal sealed class OutputBuffer
 
     public ReadOnlySpan<byte> Written => Data.AsSpan(0, Length);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Span<byte> Reserve(int n)
     {
         if (Data.Length - Length < n) Grow(n);
@@ -60,18 +62,21 @@ internal sealed class OutputBuffer
         if (bytes > SizeLimit - (long)Length) throw OutOfMemory();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Byte(byte b)
     {
         if (Length == Data.Length) Grow(1);
         Data[Length++] = b;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Bytes(ReadOnlySpan<byte> s)
     {
         s.CopyTo(Reserve(s.Length));
         Length += s.Length;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void NewlineIndent(int level)
     {
         var span = Reserve(1 + level * 4);
@@ -80,6 +85,7 @@ internal sealed class OutputBuffer
         Length += 1 + level * 4;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Integer(long v)
     {
         Utf8Formatter.TryFormat(v, Reserve(20), out int n);
@@ -93,6 +99,7 @@ internal sealed class OutputBuffer
     }
 
     /// <summary>A float in digit-and-layout form; zero gets the fixed "0.0" form.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Float(double v)
     {
         if (v == 0)
@@ -103,18 +110,17 @@ internal sealed class OutputBuffer
         Length += DoubleFormat.Format(v, Reserve(32));
     }
 
-    private static readonly SearchValues<byte> Special = SearchValues.Create(
-        "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000A\u000B\u000C\u000D\u000E\u000F\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F"u8);
-
     private static ReadOnlySpan<byte> Hex => "0123456789ABCDEF"u8;
 
     /// <summary>A JSON string: bytes are copied as they are, only quote, backslash and control bytes escaped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void String(ReadOnlySpan<byte> s)
     {
         Byte((byte)'"');
         while (true)
         {
-            int i = s.IndexOfAny(Special);
+            int i;
+            fixed (byte* ps = s) i = JsonScan.IndexOfSpecial(ps, s.Length);
             if (i < 0)
             {
                 Bytes(s);

@@ -52,15 +52,15 @@ public static unsafe class RapidjsonModule
         DocumentApi.RegisterMetatables(lua);
 
         lua.CreateTable(0, 12);
-        LuaBridge.SetFunction(lua, -1, "encode", Encode);
-        LuaBridge.SetFunction(lua, -1, "decode", Decode);
-        LuaBridge.SetFunction(lua, -1, "load", Load);
-        LuaBridge.SetFunction(lua, -1, "dump", Dump);
-        LuaBridge.SetFunction(lua, -1, "object", l2 => Mark(l2, false));
-        LuaBridge.SetFunction(lua, -1, "array", l2 => Mark(l2, true));
-        LuaBridge.SetFunction(lua, -1, "Document", DocumentApi.New);
-        LuaBridge.SetFunction(lua, -1, "SchemaDocument", SchemaApi.NewSchemaDocument);
-        LuaBridge.SetFunction(lua, -1, "SchemaValidator", SchemaApi.NewValidator);
+        SetFunction(lua, "encode", Encode);
+        SetFunction(lua, "decode", Decode);
+        SetFunction(lua, "load", Load);
+        SetFunction(lua, "dump", Dump);
+        SetFunction(lua, "object", l2 => Mark(l2, false));
+        SetFunction(lua, "array", l2 => Mark(l2, true));
+        SetFunction(lua, "Document", DocumentApi.New);
+        SetFunction(lua, "SchemaDocument", SchemaApi.NewSchemaDocument);
+        SetFunction(lua, "SchemaValidator", SchemaApi.NewValidator);
         lua.PushString("null");
         lua_pushlightuserdata(l, NullPointer);
         lua.RawSet(-3);
@@ -69,6 +69,41 @@ public static unsafe class RapidjsonModule
         lua.PushString("0.7.2");
         lua.SetField(-2, "_VERSION");
         return 1;
+    }
+
+    /// <summary>
+    /// Sets <c>t[name] = fn</c> on the table on top. The module's own errors get the caller's
+    /// position, as a C library's <c>luaL_error</c> gives them; errors raised by Lua code the
+    /// module ran (metamethods) pass through as they are.
+    /// </summary>
+    internal static void SetFunction(KeraLua.Lua lua, string name, LuaManagedFunction fn) =>
+        LuaBridge.SetFunction(lua, -1, name, l =>
+        {
+            try
+            {
+                return fn(l);
+            }
+            catch (ScriptError e)
+            {
+                throw e.Inner;
+            }
+            catch (Exception e)
+            {
+                throw new LuaException(LuaBridge.Where(l) + e.Message);
+            }
+        });
+
+    /// <summary>Calls Lua code from the module: its error stays the script's own (no position added).</summary>
+    internal static void Call(KeraLua.Lua lua, int nargs, int nresults)
+    {
+        try
+        {
+            LuaBridge.Call(lua, nargs, nresults);
+        }
+        catch (LuaException e)
+        {
+            throw new ScriptError(e);
+        }
     }
 
     internal static void PushIndexHelper(KeraLua.Lua lua) =>
@@ -85,7 +120,7 @@ public static unsafe class RapidjsonModule
         PushIndexHelper(lua);
         lua_pushvalue(l, table);
         PushBytes(l, name);
-        LuaBridge.Call(lua, 2, 1);
+        Call(lua, 2, 1);
         return lua_type(l, -1);
     }
 
@@ -369,4 +404,10 @@ public static unsafe class RapidjsonModule
         }
         return 1;
     }
+}
+
+/// <summary>An error raised by Lua code the module called, carried out unchanged.</summary>
+internal sealed class ScriptError(LuaException inner) : Exception(inner.Message)
+{
+    public LuaException Inner { get; } = inner;
 }

@@ -28,7 +28,7 @@ internal static unsafe class SchemaApi
         {
             lua.PushCopy(-1);
             lua.SetField(-2, "__index");
-            LuaBridge.SetFunction(lua, -1, "validate", Validate);
+            RapidjsonModule.SetFunction(lua, "validate", Validate);
             lua.PushString("__gc");
             LuaBridge.PushRawFunction(lua, l => DocumentApi.CollectSlot(l, ValidatorMeta));
             lua.RawSet(-3);

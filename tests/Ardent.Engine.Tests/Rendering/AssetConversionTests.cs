@@ -56,8 +56,9 @@ public sealed class AssetConversionTests : IDisposable
     // The built-in lit shader under another name: the material finds it as a shader asset of the bundle.
     private static string BuiltinLitAs(string name)
     {
-        var lit = typeof(Shader).Assembly.GetType("Ardent.Engine.Rendering.BuiltinShaders")!.GetField("Lit")!.GetValue(null) as string;
-        return lit!.Replace("shader \"Ardent/Lit\"", $"shader \"{name}\"");
+        using var file = typeof(Shader).Assembly.GetManifestResourceStream("ArdentShaders/Lit.shader")!;
+        var lit = new StreamReader(file).ReadToEnd();
+        return lit.Replace("shader \"Ardent/Lit\"", $"shader \"{name}\"");
     }
 
     [Fact]

@@ -116,8 +116,7 @@ public sealed class DecoderFuzzer : IDisposable
         Check(_lua.LoadBuffer(ReModule.Source, "=re.lua"));
         _lua.SetField(-2, "re");
         LuaBridge.SetFunction(_lua, -1, "protobuf.c", ProtobufModule.Open);
-        Check(_lua.LoadBuffer(ProtobufModule.WrapperSource.ToArray(), "=protobuf.lua"));
-        _lua.SetField(-2, "protobuf");
+        LuaBridge.SetFunction(_lua, -1, "protobuf", ProtobufModule.OpenWrapper);
         _lua.Pop(2);
         _lua.PushString(ProtobufLuaHost.FixtureDir + Path.DirectorySeparatorChar);
         _lua.SetGlobal("PB_DIR");

@@ -36,11 +36,37 @@ public class LpegMatchTests
         Assert.Equal(expected, LpegHost.Run(lua, $"local l = require 'lpeg' return (l.match({pattern}, '{subject}'))"));
     }
 
-    [Fact]
-    public void ErrorsCarryTheCallersPosition()
+    [Theory]
+    [InlineData("function() return l.P'' ^ 0 end", "chunk:1: loop body may accept empty string")]
+    [InlineData("function() return l.match(l.V'x', 'x') end", "chunk:1: rule 'x' used outside a grammar")]
+    [InlineData("function() return l.match(l.P{ l.V'y' }, 'x') end", "chunk:1: rule 'y' undefined in given grammar")]
+    [InlineData("function() return l.match({}, 'x') end", "chunk:1: grammar has no initial rule")]
+    [InlineData("function() return l.R('abc') end", "chunk:1: bad argument #1 to 'R' (range must have two characters)")]
+    [InlineData("l.match, l.V'x', 'x'", "rule 'x' used outside a grammar")]
+    [InlineData("function() return l.match(l.Cmt(1, function() error('mine', 0) end), 'x') end", "mine")]
+    public void ErrorsCarryTheCallersPosition(string call, string expected)
     {
+        // pcall calling the function directly leaves no Lua caller to name; a script's own error passes unchanged.
         using var lua = LpegHost.NewState();
-        var got = LpegHost.Run(lua, "local l = require 'lpeg' local ok, e = pcall(function() return l.P'' ^ 0 end) return e", "=chunk");
-        Assert.Equal("chunk:1: loop body may accept empty string", got);
+        var got = LpegHost.Run(lua, $"local l = require 'lpeg' local ok, e = pcall({call}) return e", "=chunk");
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
+    public void CollectingByHandTouchesOnlyPatterns()
+    {
+        // __gc is reachable from scripts: other values are left alone, a collected pattern is refused.
+        using var lua = LpegHost.NewState();
+        var got = LpegHost.Run(lua, """
+            local l = require 'lpeg'
+            local gc = getmetatable(l.P'a').__gc
+            gc(io.stdout) gc({}) gc(1)
+            local p = l.P'abc'
+            gc(p) gc(p)
+            local kept = l.P'x'
+            collectgarbage()
+            return tostring(pcall(l.match, p, 'abc')) .. ' ' .. tostring(io.stdout:write('') == io.stdout) .. ' ' .. l.match(kept, 'x')
+            """);
+        Assert.Equal("false true 2", got);
     }
 }

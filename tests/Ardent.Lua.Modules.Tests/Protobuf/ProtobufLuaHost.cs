@@ -4,24 +4,34 @@ using KeraLua;
 
 namespace Ardent.Lua.Modules.Tests.Protobuf;
 
-/// <summary>A Lua state with "protobuf.c" and the "protobuf" wrapper preloaded, as the host registers them.</summary>
+/// <summary>
+/// A Lua state with "protobuf.c" and the "protobuf" wrapper preloaded, as the host registers them;
+/// or, with <c>direct</c> false, the wrapper loaded as a plain chunk (its own encode loop only).
+/// </summary>
 internal sealed class ProtobufLuaHost : IDisposable
 {
     public KeraLua.Lua Lua { get; } = new();
 
-    public ProtobufLuaHost()
+    public ProtobufLuaHost(bool direct = true)
     {
         Lua.OpenLibs();
         Lua.GetGlobal("package");
         Lua.GetField(-1, "preload");
         LuaBridge.SetFunction(Lua, -1, "protobuf.c", ProtobufModule.Open);
-        Lua.PushString("protobuf");
+        if (direct)
+        {
+            LuaBridge.SetFunction(Lua, -1, "protobuf", ProtobufModule.OpenWrapper);
+        }
+        Lua.PushString(direct ? PlainName : "protobuf");
         var source = ProtobufModule.WrapperSource.ToArray();
         if (Lua.LoadBuffer(source, "@protobuf.lua") != LuaStatus.OK)
             throw new InvalidOperationException(Lua.ToString(-1, false));
         Lua.RawSet(-3);
         Lua.Pop(2);
     }
+
+    /// <summary>Beside the host's wrapper, the same wrapper as a plain chunk, under this name.</summary>
+    public const string PlainName = "protobuf.plain";
 
     public static string FixtureDir
     {

@@ -44,6 +44,37 @@ public class ProtobufModuleTests
         Assert.Equal(expected, got);
     }
 
+    // What encode gives (the bytes in hex, or the error) for tables the one-call encoder hands back
+    // to the wrapper's loop, and for ones it writes itself: the same either way, errors placed at
+    // the wrapper's line as the module raised them.
+    [Theory]
+    [InlineData("{ req = 1, str = 5, db = '2.5', b = {}, ri32 = { 1, 2, nil, 4 }, sub = { s = 'x', next = { a = 3 } } }", null)]
+    [InlineData("{ req = 1, rsub = { { a = 1 }, { s = 'y' } }, rcolor = { 'GREEN', 'MINUS' }, pcolor = { 'GREEN' }, pdb = { 0.5 } }", null)]
+    [InlineData("{ req = 1, sub = { next = { next = { s = 'deep', next = {} } } } }", null)]
+    [InlineData("{ req = 1, color = 'BLUE' }", "protobuf.lua:56: Write string error : BLUE")]
+    [InlineData("{ req = 1, sub = { next = { s = {} } } }", "protobuf.lua:56: bad argument #3 to '_wmessage_string' (string expected, got table)")]
+    [InlineData("{ req = 1, rsub = { { a = 1 }, 5 } }", "bad argument #1 to 'for iterator' (table expected, got number)")]
+    [InlineData("{ req = 1, nope = 1 }", "error: protobuf.lua:108: nope")]
+    [InlineData("{ req = 1, [1] = 2 }", "error: 1")]
+    [InlineData("{ req = 1, db = true }", "protobuf.lua:54: bad argument #3 to '_wmessage_real' (number expected, got boolean)")]
+    [InlineData("setmetatable({}, { __pairs = function() return function(_, k) if not k then return 'req', 7 end end, nil, nil end })", null)]
+    [InlineData("{ req = 1, sub = setmetatable({}, { __index = function() return 1 end }) }", null)]
+    [InlineData("{ req = 1, ri32 = setmetatable({}, { __index = function(_, i) if i < 3 then return i end end }) }", null)]
+    public void EncodeGivesTheSameWithOrWithoutTheOneCallEncoder(string table, string? error)
+    {
+        // One state and one table for both: the order of a table's fields differs between states.
+        using var host = HostWithTypes();
+        var dir = ProtobufLuaHost.FixtureDir.Replace("\\", "/");
+        Assert.Null(host.Run($"plain = require '{ProtobufLuaHost.PlainName}' plain.register_file('{dir}/types.pb') t = {table}"));
+        string Encode(string module) =>
+            host.Eval($"(function() local ok, s = pcall({module}.encode, 't.All', t) " +
+                "if not ok then return 'error: ' .. s end return (s:gsub('.', function(c) return string.format('%02x', c:byte()) end)) end)()");
+        string direct = Encode("pb"), plain = Encode("plain");
+        Assert.Equal(plain, direct);
+        if (error == null) Assert.DoesNotContain("error:", direct);
+        else Assert.EndsWith(error, direct);
+    }
+
     // Raw input, and the field's value after decoding (or "false" when decoding fails).
     [Theory]
     [InlineData("0a03616263", "i32", "0")]                 // length-delimited on a numeric field: skipped

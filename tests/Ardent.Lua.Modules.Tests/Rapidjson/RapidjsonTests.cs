@@ -71,14 +71,27 @@ public class RapidjsonTests
     [InlineData("rapidjson.encode", "encode(print)", "unsupported value type : function")]
     [InlineData("rapidjson.load", "load()", "bad argument #1 to 'load' (string expected, got no value)")]
     [InlineData("rapidjson.Document", "Document(false)", "bad argument #1 to 'Document' (none, string or table expected, got boolean)")]
+    [InlineData("rapidjson.encode", "encode({ 0/0 })", "error while encode double value.")]
+    [InlineData("rapidjson.encode", "encode({ coroutine.create(print) })", "unsupported value type : thread")]
     public void ErrorsReadTheSameDirectlyAndFromLuaCode(string function, string call, string expected)
     {
         using var host = new RapidjsonHost();
         string args = call[(call.IndexOf('(') + 1)..^1];
         string direct = host.Eval($"select(2, pcall({function}{(args.Length > 0 ? ", " + args : "")}))");
         string wrapped = host.Eval($"select(2, pcall(function() local {call[..call.IndexOf('(')]} = {function} return {call} end))");
+        // Called by pcall there is no Lua caller to name; from Lua code the caller's line leads.
         Assert.Equal(expected, direct);
-        Assert.Equal(expected, wrapped);
+        Assert.Equal("eval:1: " + expected, wrapped);
+    }
+
+    [Theory]
+    [InlineData("rapidjson.Document('{}'):stringify(1)", "eval:1: bad argument #1 to 'stringify' (table expected, got number)")]
+    [InlineData("rapidjson.encode({}, setmetatable({}, { __index = function() error('mine', 0) end }))", "mine")]
+    [InlineData("rapidjson.encode(setmetatable({}, setmetatable({}, { __index = function() error('mine', 0) end })))", "mine")]
+    public void MethodErrorsArePlacedAndScriptErrorsPassUnchanged(string call, string expected)
+    {
+        using var host = new RapidjsonHost();
+        Assert.Equal(expected, host.Eval($"select(2, pcall(function() return {call} end))"));
     }
 
     [Fact]

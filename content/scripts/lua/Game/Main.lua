@@ -130,7 +130,11 @@ end
 local function advance()
   if stage == "open" then
     if not worldOpen then
-      if not World.Open() then
+      local opened = World.Open()
+      if opened == nil then
+        return
+      end
+      if not opened then
         stage = nil
         Login.Fail("The world did not open: its content is missing or damaged.", Login.Enter)
         return
@@ -171,6 +175,8 @@ local function advance()
       local c = World.Character()
       Net.SendMove(c.Transform.Position, c.Transform.EulerAngles.y, false, true)
       Log.Info("Game.Main: in the world as " .. ownName)
+      -- Tells the app that play has begun: an unattended run with a frame limit counts on it.
+      RunOutcome.ReachPlay("in the world as " .. ownName)
     end
   end
 end

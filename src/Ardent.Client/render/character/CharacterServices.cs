@@ -5,5 +5,9 @@ namespace Ardent.Client.Render.Character;
 /// <summary>What render/character/ keeps per runtime.</summary>
 internal static class CharacterServices
 {
-    public static void Install(ServiceRegistry services) => services.Reserve<RoleTransparentRenderer.Replacements>();
+    public static void Install(ServiceRegistry services)
+    {
+        services.Reserve<RoleTransparentRenderer.Replacements>();
+        services.Install<RoleVision.SharedValues>();
+    }
 }

@@ -1,3 +1,4 @@
+using Ardent.Client.Common;
 using Ardent.Client.Render.Quality;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;
@@ -34,7 +35,19 @@ public sealed class RoleVision : Behaviour
     private List<RoleMaterialReplacement>? _materialHolders;
     public float currentHighLightTime;
     public float highLightTime = 0.2f;
-    public static float highLightStrength = 2f;
+    /// <summary>Strength of the hit highlight, for this runtime.</summary>
+    public static float highLightStrength
+    {
+        get => Shared.HighLightStrength;
+        set => Shared.HighLightStrength = value;
+    }
+
+    internal sealed class SharedValues
+    {
+        public float HighLightStrength = 2f;
+    }
+
+    private static SharedValues Shared => ClientServices.Get<SharedValues>();
     public readonly List<Material> highLightMaterials = new();
     private readonly List<Renderer> _scan = new();
 

@@ -6,22 +6,23 @@ using Ardent.Engine.Rendering;
 namespace Ardent.Client.Render.Environment;
 
 /// <summary>
-/// The characters' projected shadow: a hidden child camera looks along the projector's frustum
-/// and draws only the shadow layer, with a replacement shader, into a small single-channel
-/// image; the projector's material and the shaders reading "_ShadowTex" / "_ShadowMatrix"
-/// darken the ground under it. One per scene, on the object "PJShadow".
+/// The characters' projected shadow: a pass at the start of the main camera's frame looks along
+/// the projector's frustum and draws only the shadow layer, with a replacement shader, into a
+/// small single-channel image; the projector's material and the shaders reading "_ShadowTex" /
+/// "_ShadowMatrix" darken the ground under it. The component configures and enables the pass.
+/// One per scene, on the object "PJShadow".
 /// </summary>
 public sealed class PJShadow : Behaviour
 {
     public const string ObjectName = "PJShadow";
-    public const string CameraName = "PJShadowCamera";
     public const string Keyword = "SHADOW_ON";
 
     public Color shadowCol = new(0.5f, 0.5f, 0.5f, 1);
     public Material? android_mat;
     public Shader? render_shader;
     public int layer_mask;
-    public Camera? shadowCamera;
+    /// <summary>The view the shadow pass draws through (the projector's frustum, inside a one-pixel border).</summary>
+    public readonly RenderView shadowView = new();
     public RenderTexture? shadowTex;
     public Projector? projector;
     public Camera? mainCamera;
@@ -71,6 +72,7 @@ public sealed class PJShadow : Behaviour
         if (android_mat is not null)
             projector.Material = android_mat;
         mainCamera = Camera.Main;
+        _pass = new ShadowPass(this);
         // The quality tier sets the size from now on.
         GraphicsDetails.ProjectedShadowSizeChanged += setShadowSize;
     }
@@ -86,11 +88,20 @@ public sealed class PJShadow : Behaviour
     {
     }
 
+    private ShadowPass? _pass;
+
+    /// <summary>The pass that draws the shadow image (null when the component could not start).</summary>
+    public RenderPass? Pass => _pass;
+
+    /// <summary>How many shadow images were drawn (for tests and read-outs).</summary>
+    public int Renders { get; private set; }
+
     protected override void OnEnabled()
     {
-        if (projector is null || render_shader is null)
+        if (projector is null || render_shader is null || _pass is null)
             return;
         ShadowSetup(projector.Material);
+        RenderingService.Current.AddScenePass(_pass);
         Shader.EnableKeyword(Keyword);
         Shader.SetGlobalTexture(ShaderID.ShadowTex, shadowTex);
         Shader.SetGlobalColor(ShaderID.ShadowCol, shadowCol);
@@ -112,32 +123,14 @@ public sealed class PJShadow : Behaviour
         Shader.SetGlobalTexture(ShaderID.ShadowTex, shadowTex);
         if (material is not null && material.HasProperty(ShaderID.ShadowTex))
             material.SetTexture(ShaderID.ShadowTex, shadowTex);
-        if (shadowCamera is null || !EngineObject.IsAlive(shadowCamera))
-        {
-            var go = SceneObject.Find(CameraName) ?? new SceneObject(CameraName);
-            go.Transform.SetParent(Transform, false);
-            go.Transform.LocalPosition = Vector3.Zero;
-            go.Transform.LocalRotation = Quaternion.Identity;
-            var cam = go.GetComponent<Camera>() ?? go.AddComponent<Camera>();
-            cam.SetReplacementShader(render_shader, "RenderType");
-            cam.ClearFlags = CameraClearFlags.SolidColor;
-            cam.BackgroundColor = new Color(0, 0, 0, 0);
-            cam.CullingMask = layer_mask;
-            cam.Depth = -1000;
-            cam.AllowHdr = false;
-            cam.AllowMsaa = false;
-            cam.UseOcclusionCulling = false;
-            shadowCamera = cam;
-        }
-        shadowCamera.TargetTexture = shadowTex;
     }
 
     protected override void OnDisabled()
     {
         Shader.DisableKeyword(Keyword);
         Shader.SetGlobalTexture(ShaderID.ShadowTex, null);
-        if (shadowCamera is not null && EngineObject.IsAlive(shadowCamera))
-            shadowCamera.TargetTexture = null;
+        if (_pass is not null)
+            RenderingService.Current.RemoveScenePass(_pass);
         if (shadowTex is not null)
             EngineObject.DestroyImmediate(shadowTex);
         shadowTex = null;
@@ -147,26 +140,63 @@ public sealed class PJShadow : Behaviour
     {
         if (!EngineObject.IsAlive(mainCamera))
             mainCamera = Camera.Main;
-        if (mainCamera is null || shadowCamera is null || projector is null)
-            return;
-        if (!mainCamera.IsActiveAndEnabled)
-        {
-            shadowCamera.Enabled = false;
-            return;
-        }
-        shadowCamera.Enabled = true;
-        shadowCamera.FarClipPlane = projector.FarClipPlane;
-        shadowCamera.NearClipPlane = projector.NearClipPlane;
-        shadowCamera.FieldOfView = projector.FieldOfView;
-        shadowCamera.Aspect = projector.AspectRatio;
-        shadowCamera.Orthographic = projector.Orthographic;
-        shadowCamera.OrthographicSize = projector.OrthographicSize;
-        // The projection is the one the border restriction left last frame.
-        Shader.SetGlobalMatrix(ShaderID.ShadowMatrix, shadowCamera.WorldToCameraMatrix * shadowCamera.ProjectionMatrix * shadowBias);
-        int w = shadowCamera.TargetTexture?.Width ?? shadowCamera.PixelWidth;
-        int h = shadowCamera.TargetTexture?.Height ?? shadowCamera.PixelHeight;
+    }
+
+    /// <summary>
+    /// Sets the shadow view from the projector, now: its lens and placement, the border rectangle
+    /// and the scissored projection; then publishes "_ShadowMatrix" from that same projection.
+    /// </summary>
+    private void UpdateView(RenderTexture target)
+    {
+        var lens = ViewLens.Of(projector!);
+        var v = shadowView;
+        v.Place(Transform.Position, Transform.Rotation);
+        v.NearClipPlane = lens.NearClipPlane;
+        v.FarClipPlane = lens.FarClipPlane;
+        int w = target.Width, h = target.Height;
         // A one-pixel border stays clear, so clamped sampling does not streak the shadow's edge.
-        SetScissorRect(shadowCamera, new Rect(1f / w, 1f / h, 1 - 2f / w, 1 - 2f / h));
+        var r = ClipToUnit(new Rect(1f / w, 1f / h, 1 - 2f / w, 1 - 2f / h));
+        v.Projection = ScissorProjection(lens.Projection, r);
+        v.Viewport = PixelRectOf(r, w, h);
+        v.CullingMask = layer_mask;
+        v.ClearFlags = CameraClearFlags.SolidColor;
+        v.BackgroundColor = new Color(0, 0, 0, 0);
+        v.Fog = Graphics.Settings.Fog;
+        v.InvertCulling = Graphics.InvertCulling;
+        v.Replacement = render_shader;
+        v.ReplacementTag = "RenderType";
+        Shader.SetGlobalMatrix(ShaderID.ShadowMatrix, v.WorldToCamera * v.Projection * shadowBias);
+    }
+
+    private static PixelRect PixelRectOf(Rect r, int w, int h)
+    {
+        int px = (int)MathF.Round(r.X * w), py = (int)MathF.Round(r.Y * h);
+        return new PixelRect(px, py, Math.Max(1, (int)MathF.Round((r.X + r.Width) * w) - px), Math.Max(1, (int)MathF.Round((r.Y + r.Height) * h) - py));
+    }
+
+    /// <summary>The shadow image at the start of the main camera's frame, with the view of this frame.</summary>
+    private sealed class ShadowPass : RenderPass
+    {
+        private readonly PJShadow _shadow;
+
+        public ShadowPass(PJShadow shadow) : base(PassImages.ShadowMap, PassStage.Setup, 0)
+        {
+            _shadow = shadow;
+            Write(PassImages.ShadowMap);
+        }
+
+        public override bool Prepare(PassContext ctx) =>
+            _shadow.IsActiveAndEnabled && _shadow.shadowTex is not null && _shadow.projector is not null
+            && ReferenceEquals(ctx.Camera, _shadow.mainCamera ?? Camera.Main);
+
+        public override void Execute(PassContext ctx)
+        {
+            var target = _shadow.shadowTex!;
+            _shadow.UpdateView(target);
+            ctx.DrawScene(_shadow.shadowView, target);
+            ctx.Bind(PassImages.ShadowMap, target);
+            _shadow.Renders++;
+        }
     }
 
     /// <summary>
@@ -201,11 +231,17 @@ public sealed class PJShadow : Behaviour
         cam.ResetProjectionMatrix();
         var p = cam.ProjectionMatrix;
         cam.Rect = r;
+        cam.ProjectionMatrix = ScissorProjection(p, r);
+    }
+
+    /// <summary>The projection <paramref name="p"/> re-mapped onto the rectangle <paramref name="r"/> (already clipped).</summary>
+    public static Matrix4x4 ScissorProjection(Matrix4x4 p, Rect r)
+    {
         float w = r.Width, h = r.Height;
         // Column vectors: B × A × P; the row-vector layout multiplies the other way round.
         var a = Matrix4x4.CreateScale(1 / w, 1 / h, 1) * Matrix4x4.CreateTranslation(1 / w - 1, 1 / h - 1, 0);
         var b = Matrix4x4.CreateTranslation(-2 * r.X / w, -2 * r.Y / h, 0);
-        cam.ProjectionMatrix = p * a * b;
+        return p * a * b;
     }
 }
 

@@ -7,9 +7,10 @@ using Ardent.Engine.Rendering;
 namespace Ardent.Client.Render.Environment;
 
 /// <summary>
-/// A flat water surface: for every camera above it, a planar reflection through a hidden camera
-/// of its own into a square target ("_ReflectionTex"); refractive water reads the shared scene
-/// copy, and at the high mode the camera's custom depth image. Follows the water tier.
+/// A flat water surface: for every camera that draws it from above, a reflection pass of that
+/// camera's frame draws the mirrored view into a square target ("_ReflectionTex"); refractive water
+/// asks for the scene copy, and at the high mode for the camera's custom depth image, in the frames
+/// that draw it. The component configures and enables its pass. Follows the water tier.
 /// </summary>
 public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollower
 {
@@ -37,11 +38,12 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
     public bool IsRefractive;
     public bool useDepth;
 
-    private readonly Dictionary<Camera, Camera> m_ReflectionCameras = new();
     private RenderTexture? m_ReflectionTexture;
     private Transform? _tr;
     private Renderer? _renderer;
-    private bool _usingSceneCopy;
+    private ReflectionPass? _pass;
+    private Camera? _seenBy;
+    private int _seenFrame = -1;
 
     /// <summary>Set while any water of this runtime renders its reflection: the guard against recursion.</summary>
     public static bool s_InsideWater
@@ -62,8 +64,11 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
 
     public RenderTexture? ReflectionTexture => m_ReflectionTexture;
 
-    /// <summary>The reflection cameras alive now, by viewing camera.</summary>
-    public IReadOnlyDictionary<Camera, Camera> ReflectionCameras => m_ReflectionCameras;
+    /// <summary>The mirrored view of the last reflection drawn.</summary>
+    public RenderView ReflectionView { get; } = new();
+
+    /// <summary>The reflection pass every camera's list holds while the water is enabled.</summary>
+    public RenderPass? Pass => _pass;
 
     /// <summary>How many reflections were rendered (for tests and read-outs).</summary>
     public int Reflections { get; private set; }
@@ -116,21 +121,19 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
         DestroyTarget();
         int side = (int)reflectResolution * 256;
         m_ReflectionTexture = new RenderTexture(side, side, 16, TextureFormat.RGBA8) { Name = "__WaterReflection" + InstanceId };
+        _pass ??= new ReflectionPass(this);
+        RenderingService.Current.AddScenePass(_pass);
+        if (IsRefractive)
+            _ = Scene2TextureHandler.Instance;
         UpdateKeywords();
     }
 
     protected override void OnDisabled()
     {
         DestroyTarget();
-        foreach (var cam in m_ReflectionCameras.Values)
-            if (EngineObject.IsAlive(cam))
-                EngineObject.DestroyImmediate(cam.SceneObject);
-        m_ReflectionCameras.Clear();
-        if (_usingSceneCopy)
-        {
-            _usingSceneCopy = false;
-            Scene2TextureHandler.Instance.Unuse();
-        }
+        if (_pass is not null)
+            RenderingService.Current.RemoveScenePass(_pass);
+        _seenBy = null;
     }
 
     protected override void OnDestroyed() => WaterQuality.UnregisterWaterObject(this);
@@ -142,97 +145,79 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
         m_ReflectionTexture = null;
     }
 
-    void IRenderObjectListener.OnBecameVisible()
-    {
-        if (IsRefractive && !_usingSceneCopy)
-        {
-            _usingSceneCopy = true;
-            Scene2TextureHandler.Instance.Use();
-        }
-    }
-
-    void IRenderObjectListener.OnBecameInvisible()
-    {
-        if (IsRefractive && _usingSceneCopy)
-        {
-            _usingSceneCopy = false;
-            Scene2TextureHandler.Instance.Unuse();
-        }
-    }
-
+    // The camera's cull found the water: its frame asks for what the water reads.
     void IRenderObjectListener.OnWillRenderObject(Camera cam)
     {
         if (!Enabled || _renderer is null || !_renderer.Enabled || _renderer.SharedMaterial is null || cam is null || _tr is null)
             return;
+        _seenBy = cam;
+        _seenFrame = RenderingService.Current.Frame;
+        if (IsRefractive)
+            Scene2TextureHandler.Instance.Request(cam);
         // Seen from below nothing is rendered; exactly at the surface still counts as above.
         if (cam.Transform.Position.Y < _tr.Position.Y)
             return;
-        var ctx = EnvironmentContext.Current;
-        if (ctx.InsideWater)
-            return;
-        ctx.InsideWater = true;
-        try
-        {
-            if (IsRefractive && useDepth && m_WaterMode == WaterMode.High && cam.SceneObject.GetComponent<CustomDepthRenderer>() is { } depth)
-                depth.IsNeedRender = true;
-            RenderReflection(cam);
-        }
-        finally
-        {
-            ctx.InsideWater = false;
-        }
+        if (IsRefractive && useDepth && m_WaterMode == WaterMode.High && cam.SceneObject.GetComponent<CustomDepthRenderer>() is { } depth)
+            depth.IsNeedRender = true;
     }
 
-    private void RenderReflection(Camera cam)
+    private bool WantsReflection(Camera cam) =>
+        Enabled && _renderer is { Enabled: true, SharedMaterial: not null } && _tr is not null && m_ReflectionTexture is not null
+        && ReferenceEquals(_seenBy, cam) && _seenFrame == RenderingService.Current.Frame && cam.Transform.Position.Y >= _tr.Position.Y
+        && !EnvironmentContext.Current.InsideWater;
+
+    private void RenderReflection(PassContext ctx)
     {
-        var refl = ReflectionCameraFor(cam);
-        var p = _tr!.Position;
-        var n = MathX.Up;
-
-        refl.ClearFlags = cam.ClearFlags;
-        refl.BackgroundColor = cam.BackgroundColor;
-        refl.FarClipPlane = cam.FarClipPlane;
-        refl.NearClipPlane = cam.NearClipPlane;
-        refl.Orthographic = cam.Orthographic;
-        refl.FieldOfView = cam.FieldOfView;
-        refl.Aspect = cam.Aspect;
-        refl.OrthographicSize = cam.OrthographicSize;
-        refl.CullingMask = m_ReflectLayers;
-
-        var plane = new Vector4(n, m_ClipPlaneOffset - Vector3.Dot(n, p));
-        var reflection = ReflectionMatrix(plane);
-        var q = Vector3.Transform(cam.Transform.Position, reflection);
-        // Reflect first, then the viewing camera's view (row vectors: left to right).
-        refl.WorldToCameraMatrix = reflection * cam.WorldToCameraMatrix;
-        refl.ProjectionMatrix = cam.CalculateObliqueMatrix(CameraSpacePlane(refl, p, n, 1f));
-
-        var settings = Graphics.Settings;
-        Graphics.InvertCulling = true;
-        refl.Transform.Position = q;
-        var e = cam.Transform.EulerAngles;
-        refl.Transform.EulerAngles = new Vector3(-e.X, e.Y, e.Z);
-        bool fog = settings.Fog;
-        if (ReferenceEquals(cam, Camera.Main))
-            settings.Fog = false;
+        var cam = ctx.Camera;
+        var ctxEnv = EnvironmentContext.Current;
+        ctxEnv.InsideWater = true;
         try
         {
-            refl.TargetTexture = m_ReflectionTexture;
-            refl.Render();
+            var p = _tr!.Position;
+            var n = MathX.Up;
+            var v = ReflectionView;
+            // The viewing camera's clear, clip distances and lens; then what the mirror changes.
+            v.SetFrom(cam, ctx.Service);
+            v.CullingMask = m_ReflectLayers;
+            var plane = new Vector4(n, m_ClipPlaneOffset - Vector3.Dot(n, p));
+            // Reflect first, then the viewing camera's view (row vectors: left to right).
+            v.WorldToCamera = ReflectionMatrix(plane) * cam.WorldToCameraMatrix;
+            v.Projection = cam.CalculateObliqueMatrix(CameraSpacePlane(v.WorldToCamera, p, n, 1f));
+            v.Viewport = new PixelRect(0, 0, m_ReflectionTexture!.Width, m_ReflectionTexture.Height);
+            // A mirror image: front faces flip for this view alone; the main camera's reflection has no fog.
+            v.InvertCulling = !ctx.View.InvertCulling;
+            v.Fog = ctx.View.Fog && !ReferenceEquals(cam, Camera.Main);
+            ctx.DrawScene(v, m_ReflectionTexture);
+            ctx.Bind(PassImages.Reflection, m_ReflectionTexture);
             Reflections++;
         }
         finally
         {
-            Graphics.InvertCulling = false;
-            settings.Fog = fog;
+            ctxEnv.InsideWater = false;
         }
         _renderer!.SharedMaterial!.SetTexture(ReflectionTex, m_ReflectionTexture);
     }
 
+    /// <summary>The water's mirrored view of the camera whose frame draws it, before that frame's scene.</summary>
+    private sealed class ReflectionPass : RenderPass
+    {
+        private readonly Water _water;
+
+        public ReflectionPass(Water water) : base(PassImages.Reflection + ":" + water.SceneObject.Name, PassStage.Setup, 20)
+        {
+            _water = water;
+            Write(PassImages.Reflection);
+        }
+
+        public override bool Prepare(PassContext ctx) => _water.WantsReflection(ctx.Camera);
+
+        public override void Execute(PassContext ctx) => _water.RenderReflection(ctx);
+    }
+
     /// <summary>The clip plane through the water in the camera's space, its normal along <paramref name="sideSign"/>·n.</summary>
-    private Vector4 CameraSpacePlane(Camera cam, Vector3 pos, Vector3 normal, float sideSign)
+    private Vector4 CameraSpacePlane(Matrix4x4 m, Vector3 pos, Vector3 normal, float sideSign)
     {
         var offsetPos = pos + normal * m_ClipPlaneOffset;
-        var m = cam.WorldToCameraMatrix;
         var cpos = Vector3.Transform(offsetPos, m);
         var cnormal = Vector3.Normalize(Vector3.TransformNormal(normal, m)) * sideSign;
         return new Vector4(cnormal, -Vector3.Dot(cpos, cnormal));
@@ -248,41 +233,12 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
             -2 * a * c, -2 * b * c, 1 - 2 * c * c, 0,
             -2 * d * a, -2 * d * b, -2 * d * c, 1);
     }
-
-    private Camera ReflectionCameraFor(Camera cam)
-    {
-        if (m_ReflectionCameras.TryGetValue(cam, out var found) && EngineObject.IsAlive(found))
-            return found;
-        var go = new SceneObject("Water Refl Camera id" + InstanceId + " for " + cam.InstanceId);
-        go.Transform.SetPositionAndRotation(_tr!.Position, _tr.Rotation);
-        var refl = go.AddComponent<Camera>();
-        refl.Enabled = false;
-        refl.FieldOfView = cam.FieldOfView;
-        refl.AllowHdr = false;
-        refl.AllowMsaa = false;
-        m_ReflectionCameras[cam] = refl;
-        return refl;
-    }
 }
 
-/// <summary>A bare refracting surface: asks for the shared scene copy while it is visible.</summary>
+/// <summary>A bare refracting surface: asks for the shared scene copy in every frame that draws it.</summary>
 public sealed class RefractWater : Behaviour, IRenderObjectListener
 {
-    private bool _using;
+    protected override void OnEnabled() => _ = Scene2TextureHandler.Instance;
 
-    void IRenderObjectListener.OnBecameVisible()
-    {
-        if (_using)
-            return;
-        _using = true;
-        Scene2TextureHandler.Instance.Use();
-    }
-
-    void IRenderObjectListener.OnBecameInvisible()
-    {
-        if (!_using)
-            return;
-        _using = false;
-        Scene2TextureHandler.Instance.Unuse();
-    }
+    void IRenderObjectListener.OnWillRenderObject(Camera camera) => Scene2TextureHandler.Instance.Request(camera);
 }

@@ -25,10 +25,11 @@ public class CustomDepthObject : Behaviour, IRenderObjectListener
 }
 
 /// <summary>
-/// A small depth image of the registered static objects, re-rendered only on frames in which a
-/// consumer asked for it and the camera moved or turned; published as "_CustomDepthTex".
+/// A small depth image of the registered static objects, drawn by a pass at the start of its
+/// camera's frame only on frames in which a consumer asked for it and the camera moved or turned;
+/// published as "_CustomDepthTex".
 /// </summary>
-public sealed class CustomDepthRenderer : Behaviour, ICameraListener
+public sealed class CustomDepthRenderer : Behaviour, IPassSource
 {
     public const string ShaderName = "Hidden/Kilnworks/Render Depth";
     private static readonly int CustomDepthTex = Shader.PropertyToId("_CustomDepthTex");
@@ -69,33 +70,61 @@ public sealed class CustomDepthRenderer : Behaviour, ICameraListener
         matrices.Add(matrix);
     }
 
-    void ICameraListener.OnPreRender(Camera cam)
+    private DepthPass? _pass;
+
+    void IPassSource.CollectPasses(List<RenderPass> into) => into.Add(_pass ??= new DepthPass(this));
+
+    // Runs every frame: whether to draw, and the registrations of this frame are spent either way.
+    private bool Wanted(Camera cam)
     {
-        if (!ReferenceEquals(cam, camera))
-            return;
+        if (!Enabled || !ReferenceEquals(cam, camera))
+            return false;
+        bool draw = false;
         if ((forceRender || isNeedRender) && depthTexture is not null)
         {
-            var pos = cam.Transform.Position;
-            var dir = cam.Transform.Forward;
-            if (pos != lastCameraPos || dir != lastCameraDir)
-            {
-                Graphics.SetRenderTarget(depthTexture);
-                Graphics.Clear(true, true, Color.Black);
-                if (depthMaterial is not null)
-                {
-                    Graphics.SetViewProjection(cam.WorldToCameraMatrix, cam.ProjectionMatrix);
-                    for (int i = 0; i < meshes.Count; i++)
-                        Graphics.DrawMeshNow(meshes[i], matrices[i], depthMaterial, 0);
-                }
-                Graphics.SetRenderTarget(null);
-                lastCameraPos = pos;
-                lastCameraDir = dir;
-                Renders++;
-            }
+            draw = cam.Transform.Position != lastCameraPos || cam.Transform.Forward != lastCameraDir;
             isNeedRender = false;
         }
+        if (!draw)
+        {
+            meshes.Clear();
+            matrices.Clear();
+        }
+        return draw;
+    }
+
+    private void Draw(PassContext ctx)
+    {
+        var cam = ctx.Camera;
+        Graphics.SetRenderTarget(depthTexture);
+        Graphics.Clear(true, true, Color.Black);
+        if (depthMaterial is not null)
+        {
+            Graphics.SetViewProjection(ctx.View.WorldToCamera, ctx.View.Projection);
+            for (int i = 0; i < meshes.Count; i++)
+                Graphics.DrawMeshNow(meshes[i], matrices[i], depthMaterial, 0);
+        }
+        ctx.Bind(PassImages.CustomDepth, depthTexture);
+        lastCameraPos = cam.Transform.Position;
+        lastCameraDir = cam.Transform.Forward;
+        Renders++;
         meshes.Clear();
         matrices.Clear();
+    }
+
+    private sealed class DepthPass : RenderPass
+    {
+        private readonly CustomDepthRenderer _owner;
+
+        public DepthPass(CustomDepthRenderer owner) : base(PassImages.CustomDepth, PassStage.Setup, 10)
+        {
+            _owner = owner;
+            Write(PassImages.CustomDepth);
+        }
+
+        public override bool Prepare(PassContext ctx) => _owner.Wanted(ctx.Camera);
+
+        public override void Execute(PassContext ctx) => _owner.Draw(ctx);
     }
 
     protected override void OnDestroyed()

@@ -4,33 +4,25 @@ using Ardent.Engine.Rendering;
 namespace Ardent.Client.Render.PostFx;
 
 /// <summary>
-/// Asks for the shared scene copy while its renderer is visible. A user disabled or destroyed
-/// while visible gives its use back, so the copy never stays attached for nobody.
+/// Asks for the shared scene copy in every frame whose camera draws it, so the copy is made only
+/// for the frames that need it and stops by itself when the user is hidden, disabled or destroyed.
 /// </summary>
 public abstract class SceneCopyUser : Behaviour, IRenderObjectListener
 {
-    private bool _using;
+    private int _askedFrame = -1;
 
-    public bool IsUsing => _using;
+    /// <summary>Whether the last frame drawn made the copy for this user.</summary>
+    public bool IsUsing => Enabled && _askedFrame >= 0 && _askedFrame == RenderingService.Current.Frame;
 
-    void IRenderObjectListener.OnBecameVisible()
+    // Made now, so that its pass is in the lists of the frame that first draws this user.
+    protected override void OnEnabled() => _ = Scene2TextureHandler.Instance;
+
+    void IRenderObjectListener.OnWillRenderObject(Camera camera)
     {
-        if (_using || !Enabled)
+        if (!Enabled)
             return;
-        _using = true;
-        Scene2TextureHandler.Instance.Use();
-    }
-
-    void IRenderObjectListener.OnBecameInvisible() => GiveBack();
-
-    protected override void OnDisabled() => GiveBack();
-
-    private void GiveBack()
-    {
-        if (!_using)
-            return;
-        _using = false;
-        Scene2TextureHandler.Instance.Unuse();
+        _askedFrame = RenderingService.Current.Frame;
+        Scene2TextureHandler.Instance.Request(camera);
     }
 }
 

@@ -1,66 +1,70 @@
 using Ardent.Client.Common;
-using Ardent.Client.Render.Quality;
 using Ardent.Engine;
 using Ardent.Engine.Rendering;
 
 namespace Ardent.Client.Render.PostFx;
 
 /// <summary>
-/// A half-size copy of the main camera's opaque image, published as "_SceneTex" for refraction and
-/// heat haze, kept attached to the camera while at least one user is visible. One per runtime.
+/// A half-size copy of a camera's opaque image, published as "_SceneTex" for refraction and heat
+/// haze. Its pass sits before the transparent geometry of every camera and runs only in the frames
+/// of cameras that were asked for it during their culling; the copy goes back to the pool after
+/// the transparent geometry, its last reader. One per runtime.
 /// </summary>
 public sealed class Scene2TextureHandler
 {
-    public const string CommandListName = "Bilt screen for distortion";
+    public const string PassName = "SceneCopy";
     private static readonly int SceneTex = Shader.PropertyToId("_SceneTex");
 
-    private int _refCount;
-    private readonly CommandList _commands;
+    private readonly List<Camera> _asked = new();
+    private int _askedFrame = -1;
 
     private Scene2TextureHandler()
     {
-        _commands = new CommandList(CommandListName);
-        _commands.GetTemporaryTarget(ShaderID.ScreenCopy, -2, -2, 0, TextureFormat.RGBA8);
-        _commands.Blit(RenderTargetId.CameraTarget, ShaderID.ScreenCopy);
-        _commands.SetGlobalTexture(SceneTex, ShaderID.ScreenCopy);
+        Pass = new SceneCopyPass(this);
+        RenderingService.Current.AddScenePass(Pass);
     }
 
     public static Scene2TextureHandler Instance => ClientServices.GetOrAdd(static () => new Scene2TextureHandler());
 
-    /// <summary>The camera the copy is attached to; null while nobody uses it.</summary>
-    public Camera? camera { get; private set; }
+    public RenderPass Pass { get; }
 
-    public int RefCount => _refCount;
+    /// <summary>How many copies were made (for tests and read-outs).</summary>
+    public int Copies { get; private set; }
 
-    public CommandList Commands => _commands;
-
-    public void Use()
+    /// <summary>Asks for the copy in the frame of <paramref name="camera"/> being drawn now; called while it culls.</summary>
+    public void Request(Camera camera)
     {
-        var main = Camera.Main;
-        if (_refCount == 0 && main is not null)
+        int frame = RenderingService.Current.Frame;
+        if (frame != _askedFrame)
         {
-            if (camera is not null)
-                Log.Error("camera should be null");
-            // Command lists make the camera draw into an intermediate image first.
-            main.AddCommandList(CameraEvent.BeforeTransparent, _commands);
-            camera = main;
+            _asked.Clear();
+            _askedFrame = frame;
         }
-        _refCount++;
+        if (!_asked.Contains(camera))
+            _asked.Add(camera);
     }
 
-    public void Unuse()
+    private bool Asked(PassContext ctx) => _askedFrame == ctx.Frame && _asked.Contains(ctx.Camera);
+
+    private sealed class SceneCopyPass : RenderPass
     {
-        _refCount--;
-        if (_refCount != 0)
-            return;
-        var main = Camera.Main;
-        if (main is not null && !ReferenceEquals(main, camera))
-            Log.Error("current camera is not main camera");
-        if (camera is not null)
+        private readonly Scene2TextureHandler _handler;
+
+        public SceneCopyPass(Scene2TextureHandler handler) : base(PassName, PassStage.BeforeTransparent)
         {
-            if (EngineObject.IsAlive(camera))
-                camera.RemoveCommandList(CameraEvent.BeforeTransparent, _commands);
-            camera = null;
+            _handler = handler;
+            Read(PassImages.SceneColor);
+            Write(PassImages.SceneCopy, ImageDesc.ScreenFraction(2, 0, TextureFormat.RGBA8));
+        }
+
+        public override bool Prepare(PassContext ctx) => _handler.Asked(ctx);
+
+        public override void Execute(PassContext ctx)
+        {
+            var copy = ctx.Image(PassImages.SceneCopy)!;
+            ctx.Service.Blit(ctx.Image(PassImages.SceneColor), copy);
+            Shader.SetGlobalTexture(SceneTex, copy);
+            _handler.Copies++;
         }
     }
 }

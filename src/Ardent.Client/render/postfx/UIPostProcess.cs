@@ -8,8 +8,9 @@ namespace Ardent.Client.Render.PostFx;
 /// <summary>
 /// On the interface camera: the interface is drawn into a target of its own and composited onto the
 /// screen with optional bloom, tone mapping and greyscale, which so apply to the interface alone.
+/// Two post passes of the camera's frame: "UIBloom" (skipped when bloom is off) and "UIPostProcess".
 /// </summary>
-public sealed class UIPostProcess : Behaviour, ICameraListener
+public sealed class UIPostProcess : Behaviour, IPassSource
 {
     public const string ShaderName = "Hidden/Kilnworks/Image Effects/UIPostProcess";
     public const int CompositePass = 3;
@@ -120,11 +121,7 @@ public sealed class UIPostProcess : Behaviour, ICameraListener
     {
         DropTarget();
         if (camera is not null && EngineObject.IsAlive(camera))
-        {
             camera.ClearFlags = CameraClearFlags.Depth;
-            if (camera.TargetTexture is { } t && ReferenceEquals(t, _target))
-                camera.TargetTexture = null;
-        }
     }
 
     protected override void OnDestroyed()
@@ -142,14 +139,10 @@ public sealed class UIPostProcess : Behaviour, ICameraListener
         _target = null;
     }
 
-    // The engine takes the camera's target after this moment, so pointing it here counts for this frame.
-    void ICameraListener.OnPreCull(Camera cam)
+    /// <summary>Makes (or remakes at a new size or format) the target the interface is drawn into; false when it cannot be made.</summary>
+    private bool EnsureTarget(Camera cam)
     {
-        if (!ReferenceEquals(cam, camera))
-            return;
         var want = BloomRuns ? TextureFormat.RGBA16F : TextureFormat.RGBA8;
-        // The camera's own size, not the target's: it is pointed at the screen between frames.
-        cam.TargetTexture = null;
         int w = Math.Max(1, cam.PixelWidth), h = Math.Max(1, cam.PixelHeight);
         // A resized window needs a target of the new size too.
         if (_target is not null && (_target.Format != want || _target.Width != w || _target.Height != h))
@@ -165,32 +158,70 @@ public sealed class UIPostProcess : Behaviour, ICameraListener
             {
                 _target = null;
                 Enabled = false;
-                return;
+                return false;
             }
         }
-        cam.TargetTexture = _target;
+        return true;
     }
 
-    void ICameraListener.OnPostRender(Camera cam)
+    private RenderPass[]? _passes;
+
+    void IPassSource.CollectPasses(List<RenderPass> into) => into.AddRange(_passes ??= [new BloomPass(this), new CompositePassOf(this)]);
+
+    private bool RunsFor(Camera cam) => !IsDestroyed && Enabled && material is not null && ReferenceEquals(cam, camera);
+
+    private sealed class BloomPass : RenderPass
     {
-        if (!ReferenceEquals(cam, camera))
-            return;
-        cam.TargetTexture = null;
-        if (_target is null || material is null)
-            return;
-        material.SetFloat(ShaderID.Cutoff, cutoff);
-        RenderTexture? bloom = null;
-        if (BloomRuns)
+        private readonly UIPostProcess _ui;
+
+        public BloomPass(UIPostProcess ui) : base("UIBloom", PassStage.Post, 0)
         {
-            var (n, s, _) = BloomChain.Levels(Math.Max(_target.Width * 0.5f, _target.Height * 0.5f), diffusion);
-            material.SetFloat(ShaderID.SampleScale, s);
-            material.SetVector(ShaderID.Threshold, BloomChain.Threshold(threshhold, softKnee));
-            bloom = BloomChain.Run(material, _target, n, bloomBuffer1, bloomBuffer2, TextureFormat.R11G11B10F);
-            material.SetTexture(ShaderID.BloomTex, bloom);
-            bloomParam = new Vector4(Exp2(intensity / 10f) - 1f, blendFactor, 0, 0);
-            material.SetVector(ShaderID.BloomParam, bloomParam);
+            _ui = ui;
+            Read(PassImages.SceneColor);
+            Write(PassImages.Bloom);
         }
-        FullScreen.Blit(_target, null, material, CompositePass);
-        BloomChain.Clear(bloomBuffer1, bloomBuffer2, null);
+
+        public override bool Prepare(PassContext ctx) => _ui.RunsFor(ctx.Camera) && _ui.BloomRuns;
+
+        public override void Execute(PassContext ctx)
+        {
+            var ui = _ui;
+            var source = ctx.Source!;
+            var material = ui.material!;
+            var (n, s, _) = BloomChain.Levels(Math.Max(source.Width * 0.5f, source.Height * 0.5f), ui.diffusion);
+            material.SetFloat(ShaderID.SampleScale, s);
+            material.SetVector(ShaderID.Threshold, BloomChain.Threshold(ui.threshhold, ui.softKnee));
+            var bloom = BloomChain.Run(material, source, n, ui.bloomBuffer1, ui.bloomBuffer2, TextureFormat.R11G11B10F);
+            BloomChain.Clear(ui.bloomBuffer1, ui.bloomBuffer2, bloom);
+            material.SetTexture(ShaderID.BloomTex, bloom);
+            ui.bloomParam = new Vector4(Exp2(ui.intensity / 10f) - 1f, ui.blendFactor, 0, 0);
+            material.SetVector(ShaderID.BloomParam, ui.bloomParam);
+            ctx.Bind(PassImages.Bloom, bloom);
+        }
+    }
+
+    private sealed class CompositePassOf : RenderPass
+    {
+        private readonly UIPostProcess _ui;
+
+        public CompositePassOf(UIPostProcess ui) : base(nameof(UIPostProcess), PassStage.Post, 1)
+        {
+            _ui = ui;
+            Read(PassImages.SceneColor);
+            Read(PassImages.Bloom);
+            Write(PassImages.Target);
+        }
+
+        public override bool Prepare(PassContext ctx) => _ui.RunsFor(ctx.Camera) && _ui.EnsureTarget(ctx.Camera);
+
+        // The interface is drawn into the component's own target, in the float format when bloom runs.
+        public override RenderTexture? SceneColorTarget(PassContext ctx) => _ui._target;
+
+        public override void Execute(PassContext ctx)
+        {
+            var material = _ui.material!;
+            material.SetFloat(ShaderID.Cutoff, _ui.cutoff);
+            FullScreen.Blit(ctx.Source, ctx.Destination, material, CompositePass);
+        }
     }
 }

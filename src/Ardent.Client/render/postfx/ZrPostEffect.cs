@@ -10,8 +10,10 @@ public enum ScreenBlendMode { Screen = 0, Add = 1 }
 /// <summary>
 /// The main camera's post effect: sun shafts and bloom prepared in pooled targets, then one
 /// composite pass that also does radial blur, colour lookup, vignetting and saturation by keyword.
+/// In the camera's frame these are three passes ("SunShafts", "Bloom", "ZrPostEffect"); a switched
+/// off part is skipped and its image never taken.
 /// </summary>
-public sealed class ZrPostEffect : Behaviour, IImageEffect
+public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
 {
     public const string CompositeShaderName = "Hidden/Kilnworks/Image Effects/ZrPostEffect";
     public const string BloomShaderName = "Hidden/Kilnworks/Image Effects/Bloom";
@@ -258,10 +260,18 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect
             return;
         }
         var mat = _material!;
-        if (_sunShaftsEnabled)
-            SunShafts(source, mat);
-        if (_bloomEnabled)
-            Bloom(source, mat);
+        if (_sunShaftsEnabled && SunShafts(source, mat) is { } shafts)
+            _tempRTList.Add(shafts);
+        if (_bloomEnabled && Bloom(source, mat) is { } bloom)
+            _tempRTList.Add(bloom);
+        Composite(source, destination, mat);
+        foreach (var rt in _tempRTList)
+            RenderTexture.ReleaseTemporary(rt);
+        _tempRTList.Clear();
+    }
+
+    private void Composite(RenderTexture source, RenderTexture? destination, Material mat)
+    {
         if (_radialBlurEnabled)
         {
             radialBlurParam = new Vector4(_radialBlurWidth, _radialBlurRange, 0, 0);
@@ -275,26 +285,87 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect
         if (_saturationEnable)
             mat.SetFloat(ShaderID.Saturation, _saturation);
         FullScreen.Blit(source, destination, mat, CompositePass);
-        foreach (var rt in _tempRTList)
-            RenderTexture.ReleaseTemporary(rt);
-        _tempRTList.Clear();
     }
 
-    private void SunShafts(RenderTexture source, Material mat)
+    private RenderPass[]? _passes;
+
+    void IPassSource.CollectPasses(List<RenderPass> into) =>
+        into.AddRange(_passes ??= [new ShaftsPass(this), new BloomPass(this), new CompositePassOf(this)]);
+
+    private bool Live => !IsDestroyed && Enabled;
+
+    private sealed class ShaftsPass : RenderPass
+    {
+        private readonly ZrPostEffect _fx;
+
+        public ShaftsPass(ZrPostEffect fx) : base(PassImages.SunShafts, PassStage.Post, 0)
+        {
+            _fx = fx;
+            Read(PassImages.SceneColor);
+            Write(PassImages.SunShafts);
+        }
+
+        public override bool Prepare(PassContext ctx) => _fx.Live && _fx._sunShaftsEnabled && _fx.CreateResources();
+
+        public override void Execute(PassContext ctx) => ctx.Bind(PassImages.SunShafts, _fx.SunShafts(ctx.Source!, _fx._material!));
+    }
+
+    private sealed class BloomPass : RenderPass
+    {
+        private readonly ZrPostEffect _fx;
+
+        public BloomPass(ZrPostEffect fx) : base(PassImages.Bloom, PassStage.Post, 1)
+        {
+            _fx = fx;
+            Read(PassImages.SceneColor);
+            Write(PassImages.Bloom);
+        }
+
+        public override bool Prepare(PassContext ctx) =>
+            _fx.Live && _fx._bloomEnabled && _fx._bloomSupported && _fx._bloomMaterial is not null && _fx.CreateResources();
+
+        public override void Execute(PassContext ctx) => ctx.Bind(PassImages.Bloom, _fx.Bloom(ctx.Source!, _fx._material!));
+    }
+
+    private sealed class CompositePassOf : RenderPass
+    {
+        private readonly ZrPostEffect _fx;
+
+        public CompositePassOf(ZrPostEffect fx) : base(nameof(ZrPostEffect), PassStage.Post, 2)
+        {
+            _fx = fx;
+            Read(PassImages.SceneColor);
+            Read(PassImages.SunShafts);
+            Read(PassImages.Bloom);
+            Write(PassImages.Target);
+        }
+
+        public override bool Prepare(PassContext ctx) => _fx.Live;
+
+        public override void Execute(PassContext ctx)
+        {
+            if (!_fx.CreateResources())
+                Graphics.Blit(ctx.Source, ctx.Destination);
+            else
+                _fx.Composite(ctx.Source!, ctx.Destination, _fx._material!);
+        }
+    }
+
+    private RenderTexture? SunShafts(RenderTexture source, Material mat)
     {
         var cam = _camera;
         if (cam is null || _sunTransform is null || !EngineObject.IsAlive(_sunTransform) || PostFxDevice.IsUnderWater(cam))
         {
             mat.DisableKeyword("SS_SCREEN");
             mat.DisableKeyword("SS_ADD");
-            return;
+            return null;
         }
         var vp = cam.WorldToViewportPoint(_sunTransform.Position);
         if (vp.Z < 0 || Vector2.Distance(new Vector2(vp.X, vp.Y), new Vector2(0.5f, 0.5f)) > _sunShaftsMaxRadius + 0.71f)
         {
             mat.DisableKeyword("SS_SCREEN");
             mat.DisableKeyword("SS_ADD");
-            return;
+            return null;
         }
         if (_sunShaftsScreenBlendMode == ScreenBlendMode.Add)
             mat.EnableKeyword("SS_ADD");
@@ -322,8 +393,8 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect
         }
         mat.SetVector(ShaderID.SunColor, _sunColor.ToVector4() * _sunShaftsIntensity);
         mat.SetTexture(ShaderID.ColorBuffer, b);
-        _tempRTList.Add(b);
         RenderTexture.ReleaseTemporary(a);
+        return b;
     }
 
     /// <summary>The sky as <paramref name="cam"/> sees it, else the camera's background colour.</summary>
@@ -338,10 +409,10 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect
         }
     }
 
-    private void Bloom(RenderTexture source, Material mat)
+    private RenderTexture? Bloom(RenderTexture source, Material mat)
     {
         if (!_bloomSupported || _bloomMaterial is null || _camera is null)
-            return;
+            return null;
         int hw = _camera.PixelWidth / 2, hh = _camera.PixelHeight / 2;
         var (n, s, _) = BloomChain.Levels(Math.Max(hw, hh), _bloomDiffusion);
         _bloomMaterial.SetFloat(ShaderID.SampleScale, s);
@@ -351,7 +422,7 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect
         bloomParam = new Vector4(Exp2(_bloomIntensity / 10f) - 1f, s, 0, 0);
         mat.SetVector(ShaderID.BloomParam, bloomParam);
         BloomChain.Clear(m_BloomBuffer1, m_BloomBuffer2, result);
-        _tempRTList.Add(result);
+        return result;
     }
 
     protected override void OnDestroyed()

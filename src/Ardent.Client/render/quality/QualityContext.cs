@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Ardent.Engine;
 
 namespace Ardent.Client.Render.Quality;
@@ -10,13 +9,12 @@ namespace Ardent.Client.Render.Quality;
 /// </summary>
 internal sealed partial class QualityContext
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, QualityContext> _byRuntime = new();
-
     private QualityContext(EngineRuntime runtime) => Runtime = runtime;
 
     public static QualityContext Current => For(EngineRuntime.Current);
 
-    public static QualityContext For(EngineRuntime runtime) => _byRuntime.GetValue(runtime, r => new QualityContext(r));
+    public static QualityContext For(EngineRuntime runtime) =>
+        runtime.Services.Find<QualityContext>() ?? runtime.Services.Add(new QualityContext(runtime));
 
     public EngineRuntime Runtime { get; }
 

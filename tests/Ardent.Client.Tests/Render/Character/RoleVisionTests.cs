@@ -74,6 +74,27 @@ public sealed class RoleVisionTests : IDisposable
     }
 
     [Fact]
+    public void The_highlight_strength_is_the_runtimes_own()
+    {
+        RoleVision.highLightStrength = 0.5f;
+        var (_, vision, body, _) = RoleFixture.Character();
+        vision.ApplyHighLight(1);
+        Frame(0.3);
+        // Half the default strength: the plateau is lower, and another runtime keeps the default.
+        Assert.InRange(body.Materials[0]!.GetFloat("_HighLightStrength"), 0.01f, 0.6f);
+        float other = 0;
+        var thread = new Thread(() =>
+        {
+            using var t = new ClientTestRuntime();
+            other = RoleVision.highLightStrength;
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal(2f, other);
+        Assert.Equal(0.5f, RoleVision.highLightStrength);
+    }
+
+    [Fact]
     public void A_highlight_fades_from_its_plateau_and_a_restart_only_resets_its_timer()
     {
         var (_, vision, body, weapon) = RoleFixture.Character();

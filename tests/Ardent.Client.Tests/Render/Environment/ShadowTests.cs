@@ -38,20 +38,21 @@ public sealed class ShadowTests : IDisposable
         MainCamera(new Vector3(0, 5, -10), Vector3.Zero);
         var shadow = Shadow();
         _t.Frames(1);
-        var cam = shadow.shadowCamera!;
-        Assert.Equal(PJShadow.CameraName, cam.SceneObject.Name);
-        Assert.Same(shadow.Transform, cam.Transform.Parent);
+        var view = shadow.shadowView;
+        // No camera of its own: the main camera's frame draws the shadow first.
+        Assert.Single(Camera.AllCameras);
+        Assert.Null(SceneObject.Find("PJShadowCamera"));
+        Assert.Equal(PassImages.ShadowMap, RenderingService.Current.PipelineOf(Camera.Main!).Passes[0].Name);
         Assert.Equal(2048, shadow.shadowTex!.Width);
         Assert.Equal(TextureFormat.R8, shadow.shadowTex.Format);
-        Assert.Equal(new Rect(1f / 2048, 1f / 2048, 1 - 2f / 2048, 1 - 2f / 2048), cam.Rect);
-        Assert.Equal(-1000, cam.Depth);
-        Assert.Equal(1 << EnvironmentLayers.ShadowObject, cam.CullingMask);
+        Assert.Equal(new PixelRect(1, 1, 2046, 2046), view.Viewport);
+        Assert.Equal(1 << EnvironmentLayers.ShadowObject, view.CullingMask);
         Assert.True(Shader.IsKeywordEnabled(PJShadow.Keyword));
         Assert.Same(shadow.shadowTex, Shader.GetGlobalTexture(ShaderID.ShadowTex));
         // World to shadow texture space: the projector's centre lands in the middle of the image.
         var m = Shader.GetGlobalVector(ShaderID.ShadowCol);
         Assert.Equal(new Vector4(0.5f, 0.5f, 0.5f, 1), m);
-        _t.Frames(1);
+        // The matrix is the one of this frame's view, from the first frame on.
         var uv = Vector4.Transform(new Vector4(0, 0, 0, 1), ShadowMatrix());
         Assert.Equal(0.5f, uv.X / uv.W, 3);
         Assert.Equal(0.5f, uv.Y / uv.W, 3);
@@ -70,7 +71,8 @@ public sealed class ShadowTests : IDisposable
         PJShadow.setShadowSize(1024);
         Assert.True(before.IsDestroyed);
         Assert.Equal(1024, shadow.shadowTex!.Width);
-        Assert.Same(shadow.shadowTex, shadow.shadowCamera!.TargetTexture);
+        _t.Frames(1);
+        Assert.Equal(new PixelRect(1, 1, 1022, 1022), shadow.shadowView.Viewport);
         var now = shadow.shadowTex;
         PJShadow.setShadowSize(1024);
         Assert.Same(now, shadow.shadowTex);
@@ -83,22 +85,24 @@ public sealed class ShadowTests : IDisposable
     }
 
     [Fact]
-    public void The_shadow_camera_follows_the_main_camera_being_disabled_and_enabled()
+    public void The_shadow_follows_the_main_camera_being_disabled_and_enabled()
     {
         var main = MainCamera(new Vector3(0, 5, -10), Vector3.Zero);
         var shadow = Shadow();
         _t.Frames(1);
-        Assert.True(shadow.shadowCamera!.Enabled);
+        Assert.Equal(1, shadow.Renders);
         main.Enabled = false;
         _t.Frames(1);
-        Assert.False(shadow.shadowCamera.Enabled);
+        Assert.Equal(1, shadow.Renders);
         main.Enabled = true;
         _t.Frames(1);
-        Assert.True(shadow.shadowCamera.Enabled);
+        Assert.Equal(2, shadow.Renders);
         shadow.Enabled = false;
         Assert.False(Shader.IsKeywordEnabled(PJShadow.Keyword));
         Assert.Null(Shader.GetGlobalTexture(ShaderID.ShadowTex));
-        Assert.Null(shadow.shadowCamera.TargetTexture);
+        Assert.DoesNotContain(shadow.Pass!, RenderingService.Current.ScenePasses);
+        _t.Frames(1);
+        Assert.Equal(2, shadow.Renders);
     }
 
     [Fact]
@@ -107,7 +111,7 @@ public sealed class ShadowTests : IDisposable
         var shadow = Shadow(withShader: false);
         _t.Frames(1);
         Assert.False(shadow.Enabled);
-        Assert.Null(shadow.shadowCamera);
+        Assert.Null(shadow.Pass);
         Assert.False(Shader.IsKeywordEnabled(PJShadow.Keyword));
     }
 

@@ -31,32 +31,49 @@ public sealed class WaterTests : IDisposable
     }
 
     [Fact]
-    public void The_reflection_camera_mirrors_the_view_and_clips_below_the_surface()
+    public void The_reflection_view_mirrors_the_camera_and_clips_below_the_surface_without_a_camera_of_its_own()
     {
         var cam = MainCamera(new Vector3(1, 5, -10), new Vector3(20, 15, 0));
         var water = Lake(2);
         _t.Frames(1);
-        var refl = Assert.Single(water.ReflectionCameras).Value;
-        Assert.Equal($"Water Refl Camera id{water.InstanceId} for {cam.InstanceId}", refl.SceneObject.Name);
-        Assert.False(refl.Enabled);
-        Assert.Equal(new Vector3(1, -1, -10), refl.Transform.Position, new Vec3Comparer());
+        var refl = water.ReflectionView;
+        Assert.Same(cam, Assert.Single(Camera.AllCameras));
+        Assert.Equal(0, ObjectsNamed("Water Refl Camera"));
+        Assert.Equal(new Vector3(1, -1, -10), refl.Position, new Vec3Comparer());
+        Assert.True(refl.InvertCulling);
+        Assert.False(RenderingService.Current.InvertCulling);
         Assert.Equal(256, water.ReflectionTexture!.Width);
 
         // A point above the water seen by the reflection is where its mirror image is seen by the camera.
         var above = new Vector3(3, 4, 6);
         var mirrored = new Vector3(3, 0, 6);
-        var a = Vector3.Transform(above, refl.WorldToCameraMatrix);
+        var a = Vector3.Transform(above, refl.WorldToCamera);
         var b = Vector3.Transform(mirrored, cam.WorldToCameraMatrix);
         Assert.Equal(b, a, new Vec3Comparer());
 
         // The oblique near plane is the water: above it stays, below it is cut.
-        static float NdcZ(Camera c, Vector3 p)
+        static float NdcZ(RenderView c, Vector3 p)
         {
-            var v = Vector4.Transform(new Vector4(Vector3.Transform(p, c.WorldToCameraMatrix), 1), c.ProjectionMatrix);
+            var v = Vector4.Transform(new Vector4(Vector3.Transform(p, c.WorldToCamera), 1), c.Projection);
             return v.Z / v.W;
         }
         Assert.InRange(NdcZ(refl, new Vector3(0, 2.5f, 10)), -1f, 1f);
         Assert.True(NdcZ(refl, new Vector3(0, 1.5f, 10)) < -1f);
+    }
+
+    [Fact]
+    public void The_reflection_draws_its_layers_mirrored_into_the_water_target_before_the_scene()
+    {
+        MainCamera(new Vector3(0, 6, -10), new Vector3(20, 0, 0));
+        var water = Lake(0, w => w.m_ReflectLayers = 1 << 0);
+        Quad("Post", new Material(Shader.Find("Ardent/Unlit")!), new Vector3(0, 2, 10), 1);
+        _t.Frames(1);
+        var draws = ((RecordingDevice)_t.Runtime.Device).LastFrameDraws;
+        string target = "__WaterReflection" + water.InstanceId;
+        int mirrored = draws.ToList().FindIndex(d => d.Target == target);
+        int scene = draws.ToList().FindIndex(d => d.Target != target);
+        Assert.True(mirrored >= 0 && mirrored < scene, "the reflection is drawn before the camera's scene");
+        Assert.NotEqual(draws[mirrored].State.FrontFaceClockwise, draws[scene].State.FrontFaceClockwise);
     }
 
     [Fact]
@@ -69,13 +86,12 @@ public sealed class WaterTests : IDisposable
         _t.Frames(3);
         Assert.Equal(3, a.Reflections);
         Assert.Equal(3, b.Reflections);
-        Assert.Single(a.ReflectionCameras);
-        Assert.Single(b.ReflectionCameras);
+        Assert.Single(Camera.AllCameras);
         Assert.False(Water.s_InsideWater);
     }
 
     [Fact]
-    public void Two_enable_cycles_leave_no_reflection_cameras_or_targets_behind()
+    public void Two_enable_cycles_leave_no_reflection_passes_or_targets_behind()
     {
         MainCamera(new Vector3(0, 6, -10), new Vector3(20, 0, 0));
         var water = Lake(0, w => w.reflectResolution = Water.ReflectResolution.Size512);
@@ -84,11 +100,10 @@ public sealed class WaterTests : IDisposable
         {
             _t.Frames(2);
             Assert.Equal(512, water.ReflectionTexture!.Width);
-            Assert.Equal(1, ObjectsNamed("Water Refl Camera"));
+            Assert.Contains(water.Pass!, RenderingService.Current.ScenePasses);
             water.Enabled = false;
-            Assert.Equal(0, ObjectsNamed("Water Refl Camera"));
+            Assert.DoesNotContain(water.Pass!, RenderingService.Current.ScenePasses);
             Assert.Null(water.ReflectionTexture);
-            Assert.Empty(water.ReflectionCameras);
             water.Enabled = true;
         }
         water.Enabled = false;
@@ -109,8 +124,8 @@ public sealed class WaterTests : IDisposable
         var depth = cam.SceneObject.GetComponent<CustomDepthRenderer>();
         Assert.NotNull(depth);
         Assert.Equal(1, depth.Renders);
-        // The lake is visible: the scene copy is in use.
-        Assert.Equal(1, Scene2TextureHandler.Instance.RefCount);
+        // The lake is drawn: its frame made the scene copy.
+        Assert.Equal(1, Scene2TextureHandler.Instance.Copies);
 
         WaterQuality.QualityLevel = WaterQuality.Quality.Low;
         Assert.Equal(Water.WaterMode.Low, water.CurrentMode);
@@ -126,7 +141,10 @@ public sealed class WaterTests : IDisposable
         Assert.False(late.GetComponent<Renderer>()!.SharedMaterial!.IsKeywordEnabled(Water.UseDepth));
 
         water.Enabled = false;
-        Assert.Equal(0, Scene2TextureHandler.Instance.RefCount);
+        late.Enabled = false;
+        int copies = Scene2TextureHandler.Instance.Copies;
+        _t.Frames(1);
+        Assert.Equal(copies, Scene2TextureHandler.Instance.Copies);
     }
 
     [Fact]

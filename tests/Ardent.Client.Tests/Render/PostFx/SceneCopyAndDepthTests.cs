@@ -19,66 +19,40 @@ public sealed class SceneCopyAndDepthTests : IDisposable
         return o.AddComponent<Camera>();
     }
 
-    [Fact]
-    public void The_scene_copy_stays_attached_while_any_user_is_visible()
-    {
-        using var log = new LogCapture();
-        var handler = Scene2TextureHandler.Instance;
-        Assert.Same(handler, Scene2TextureHandler.Instance);
-
-        // No main camera: counted, nothing attached.
-        handler.Use();
-        Assert.Equal(1, handler.RefCount);
-        Assert.Null(handler.camera);
-        handler.Unuse();
-
-        var cam = MainCamera();
-        handler.Use();
-        handler.Use();
-        Assert.Same(cam, handler.camera);
-        Assert.Single(cam.GetCommandLists(CameraEvent.BeforeTransparent));
-        Assert.Equal(Scene2TextureHandler.CommandListName, cam.GetCommandLists(CameraEvent.BeforeTransparent)[0].Name);
-        handler.Unuse();
-        Assert.Same(cam, handler.camera);
-        handler.Unuse();
-        Assert.Null(handler.camera);
-        Assert.Empty(cam.GetCommandLists(CameraEvent.BeforeTransparent));
-        Assert.Equal(0, log.Count("camera should be null") + log.Count("current camera is not main camera"));
-    }
+    private List<string> MainFrame() =>
+        ((RecordingDevice)_t.Runtime.Device).LastFramePassEvents.Where(e => e.Camera == "Main Camera").Select(e => e.ToString()).ToList();
 
     [Fact]
-    public void Heat_distortion_asks_for_the_copy_while_visible()
+    public void The_scene_copy_is_made_only_in_frames_that_draw_a_user_and_goes_back_after_the_transparent_geometry()
     {
-        var cam = MainCamera();
-        var o = new SceneObject("haze");
-        o.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateQuad(1);
-        o.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Ardent/Unlit")!);
-        o.AddComponent<HeatDistortion>();
-        o.Transform.Position = new Vector3(0, 0, 5);
-        _t.Frames(2);
-        Assert.Equal(1, Scene2TextureHandler.Instance.RefCount);
-        Assert.Same(cam, Scene2TextureHandler.Instance.camera);
-        o.Transform.Position = new Vector3(0, 0, -50);
-        _t.Frames(2);
-        Assert.Equal(0, Scene2TextureHandler.Instance.RefCount);
-        Assert.Null(Scene2TextureHandler.Instance.camera);
-    }
-
-    [Fact]
-    public void A_haze_destroyed_while_visible_gives_its_use_back()
-    {
-        var cam = MainCamera();
+        MainCamera();
         var o = new SceneObject("haze");
         o.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateQuad(1);
         o.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Ardent/Unlit")!);
         var haze = o.AddComponent<HeatDistortion>();
         o.Transform.Position = new Vector3(0, 0, 5);
-        _t.Frames(2);
+        _t.Frames(1);
+        var frame = MainFrame();
+        Assert.True(haze.IsUsing);
+        int take = frame.FindIndex(e => e.StartsWith("+ SceneCopy", StringComparison.Ordinal));
+        int copy = frame.IndexOf("SceneCopy reads SceneColor writes SceneCopy");
+        int transparent = frame.FindIndex(e => e.StartsWith("Transparent reads SceneCopy", StringComparison.Ordinal));
+        int give = frame.FindIndex(e => e.StartsWith("- SceneCopy", StringComparison.Ordinal));
+        Assert.True(take >= 0 && take < copy && copy < transparent && transparent < give, string.Join("\n", frame));
+        Assert.Equal(1, Scene2TextureHandler.Instance.Copies);
+
+        // Out of view, then destroyed: no copy, nothing left taken.
+        o.Transform.Position = new Vector3(0, 0, -50);
+        _t.Frames(1);
+        Assert.DoesNotContain(MainFrame(), e => e.StartsWith("SceneCopy", StringComparison.Ordinal) || e.StartsWith("+ SceneCopy", StringComparison.Ordinal));
+        Assert.False(haze.IsUsing);
+        o.Transform.Position = new Vector3(0, 0, 5);
+        _t.Frames(1);
         Assert.True(haze.IsUsing);
         EngineObject.Destroy(o);
         _t.Frames(2);
-        Assert.Equal(0, Scene2TextureHandler.Instance.RefCount);
-        Assert.Empty(cam.GetCommandLists(CameraEvent.BeforeTransparent));
+        Assert.DoesNotContain(MainFrame(), e => e.StartsWith("SceneCopy", StringComparison.Ordinal) || e.StartsWith("+ SceneCopy", StringComparison.Ordinal));
+        Assert.Equal(0, RenderingService.Current.Pool.InUse);
     }
 
     [Theory]

@@ -53,9 +53,7 @@ public sealed class ScreenServicesPixelTests : IDisposable
     [PixelFact]
     public void Heat_haze_bends_the_scene_copy_behind_it()
     {
-        // The world's lake may hold the copy already; the haze adds one user.
         View.Frames(1);
-        int before = Scene2TextureHandler.Instance.RefCount;
         var quad = new SceneObject("Heat");
         quad.AddComponent<MeshFilter>().SharedMesh = Mesh.CreateQuad(1);
         var mat = new Material(ShaderCache.Find("Kilnworks/FX/Heat Distortion")!);
@@ -67,7 +65,7 @@ public sealed class ScreenServicesPixelTests : IDisposable
         quad.Transform.Rotation = cam.Rotation;
         quad.Transform.LocalScale = new Vector3(3.5f, 2.5f, 1);
         View.Frames(3);
-        Assert.Equal(before + 1, Scene2TextureHandler.Instance.RefCount);
+        Assert.True(quad.GetComponent<HeatDistortion>()!.IsUsing);
         View.MatchesFixture("heathaze");
     }
 

@@ -1,0 +1,187 @@
+using System.Runtime.CompilerServices;
+using System.Buffers;
+
+namespace Ardent.Lua.Modules.Rapidjson;
+
+/// <summary>
+/// A parsed document as one flat array of entries in text order (values, keys, container starts
+/// and ends) and one array of string bytes: two allocations for any document, where a tree has
+/// one object per value. A document stays in this form until something changes it; reading it
+/// back out replays the entries as parse events.
+/// </summary>
+internal sealed unsafe class JsonTape
+{
+    private enum Op : byte { Null, False, True, Int, UInt, Double, String, Key, StartArray, StartObject, End }
+
+    private struct Entry
+    {
+        public Op Op;
+        public int Length;   // string and key bytes
+        public long Bits;    // the number, or the offset of the bytes in _text
+    }
+
+    private Entry[] _entries;
+    private int _count;
+    private byte[] _text;
+    private int _textLength;
+
+    private JsonTape(int textSize)
+    {
+        // A document holds about one value per 8 bytes of text; both arrays grow when it holds more.
+        _entries = ArrayPool<Entry>.Shared.Rent(Math.Max(16, textSize / 8));
+        _text = ArrayPool<byte>.Shared.Rent(Math.Max(64, textSize / 2));
+    }
+
+    /// <summary>Hands the arrays back to the pool; the tape is empty afterwards.</summary>
+    public void Release()
+    {
+        if (_entries.Length > 0) ArrayPool<Entry>.Shared.Return(_entries);
+        if (_text.Length > 0) ArrayPool<byte>.Shared.Return(_text);
+        _entries = [];
+        _text = [];
+        _count = _textLength = 0;
+    }
+
+    /// <summary>Parses text into a tape; null (and the error) when it is not a document.</summary>
+    public static ParseResult Parse(byte* p, int n, out JsonTape? tape)
+    {
+        var t = new JsonTape(n);
+        var sink = new Sink(t);
+        var reader = JsonReader.Rent();
+        try
+        {
+            var r = reader.Parse(p, n, ref sink);
+            if (!r.Ok)
+            {
+                t.Release();
+                t = null;
+            }
+            tape = t;
+            return r;
+        }
+        finally
+        {
+            JsonReader.Return(reader);
+        }
+    }
+
+    /// <summary>The document as a tree, for the operations that change or search it.</summary>
+    public JsonNode ToTree()
+    {
+        var builder = new TreeBuilder();
+        var sink = new TreeSink(builder);
+        Replay(ref sink);
+        return builder.Result();
+    }
+
+    /// <summary>Replays the document as parse events, iteratively (any depth the reader accepted).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool Replay<TSink>(ref TSink sink) where TSink : struct, IJsonSink
+    {
+        // Per open container: the values written so far, negative for an object.
+        var open = new List<long>();
+        fixed (byte* text = _text)
+        {
+            var entries = _entries;
+            for (int i = 0; i < _count; i++)
+            {
+                ref var e = ref entries[i];
+                bool ok;
+                switch (e.Op)
+                {
+                    case Op.Null: ok = sink.Null(); break;
+                    case Op.False: ok = sink.Bool(false); break;
+                    case Op.True: ok = sink.Bool(true); break;
+                    case Op.Int: ok = sink.Integer(e.Bits); break;
+                    case Op.UInt: ok = sink.UInteger((ulong)e.Bits); break;
+                    case Op.Double: ok = sink.Double(BitConverter.Int64BitsToDouble(e.Bits)); break;
+                    case Op.String: ok = sink.String(text + e.Bits, e.Length); break;
+                    case Op.Key:
+                        if (!sink.Key(text + e.Bits, e.Length)) return false;
+                        continue;
+                    case Op.StartArray:
+                        if (!sink.StartArray()) return false;
+                        open.Add(0);
+                        continue;
+                    case Op.StartObject:
+                        if (!sink.StartObject()) return false;
+                        open.Add(-1);
+                        continue;
+                    default:
+                        ok = open[^1] < 0 ? sink.EndObject() : sink.EndArray();
+                        open.RemoveAt(open.Count - 1);
+                        break;
+                }
+                if (!ok) return false;
+                if (open.Count == 0) continue;
+                long c = open[^1];
+                if (c < 0)
+                {
+                    if (!sink.Member()) return false;
+                }
+                else
+                {
+                    open[^1] = ++c;
+                    if (!sink.Element(c)) return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref Entry Next()
+    {
+        if (_count == _entries.Length)
+        {
+            var bigger = ArrayPool<Entry>.Shared.Rent(_entries.Length * 2);
+            _entries.AsSpan(0, _count).CopyTo(bigger);
+            ArrayPool<Entry>.Shared.Return(_entries);
+            _entries = bigger;
+        }
+        return ref _entries[_count++];
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Add(Op op, long bits)
+    {
+        ref var e = ref Next();
+        e.Op = op;
+        e.Bits = bits;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AddText(Op op, byte* p, int n)
+    {
+        if (_textLength + n > _text.Length)
+        {
+            var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(_text.Length * 2, _textLength + n));
+            _text.AsSpan(0, _textLength).CopyTo(bigger);
+            ArrayPool<byte>.Shared.Return(_text);
+            _text = bigger;
+        }
+        new ReadOnlySpan<byte>(p, n).CopyTo(_text.AsSpan(_textLength));
+        ref var e = ref Next();
+        e.Op = op;
+        e.Bits = _textLength;
+        e.Length = n;
+        _textLength += n;
+    }
+
+    private readonly struct Sink(JsonTape t) : IJsonSink
+    {
+        public bool Null() { t.Add(Op.Null, 0); return true; }
+        public bool Bool(bool b) { t.Add(b ? Op.True : Op.False, 0); return true; }
+        public bool Integer(long v) { t.Add(Op.Int, v); return true; }
+        public bool UInteger(ulong v) { t.Add(Op.UInt, (long)v); return true; }
+        public bool Double(double v) { t.Add(Op.Double, BitConverter.DoubleToInt64Bits(v)); return true; }
+        public bool String(byte* p, int n) { t.AddText(Op.String, p, n); return true; }
+        public bool Key(byte* p, int n) { t.AddText(Op.Key, p, n); return true; }
+        public bool StartObject() { t.Add(Op.StartObject, 0); return true; }
+        public bool StartArray() { t.Add(Op.StartArray, 0); return true; }
+        public bool Element(long index) => true;
+        public bool Member() => true;
+        public bool EndObject() { t.Add(Op.End, 0); return true; }
+        public bool EndArray() { t.Add(Op.End, 0); return true; }
+    }
+}
