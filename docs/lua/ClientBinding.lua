@@ -925,6 +925,26 @@ ProceduralSimpleNew = {}
 ---@class Ragdoll.Static
 Ragdoll = {}
 
+---@class RemoteCrowd : Behaviour
+---@field Count integer (read-only) 
+---@field DrawDistance number 
+---@field FullDetailDistance number 
+---@field TickMilliseconds integer 
+---@field Add fun(self: RemoteCrowd, id: integer, name: string, x: integer, y: integer, z: integer, yaw: integer, gait: integer, swings: integer, time: number) 
+---@field AnimationOf fun(self: RemoteCrowd, id: integer): string 
+---@field ApplyTick fun(self: RemoteCrowd, payload: string): integer 
+---@field Clear fun(self: RemoteCrowd) 
+---@field Contains fun(self: RemoteCrowd, id: integer): boolean 
+---@field Remove fun(self: RemoteCrowd, id: integer) 
+
+---@class RemoteCrowd.Static
+RemoteCrowd = {}
+
+---@param template ObjectTemplate
+---@param camera Camera
+---@return RemoteCrowd
+function RemoteCrowd.Create(template, camera) end
+
 --- The visual states of a character the scripts switch: a hit highlight that fades out, see-through transparency with a colour and a fading alpha, all role materials replaced by one effect material, and a three-colour body tint. Renderer scans run only when a state switches.
 ---@class RoleVision : Behaviour
 ---@field ApplyHighLight fun(self: RoleVision, time: number) flashes the hit highlight, fading out over time game seconds

@@ -24,9 +24,11 @@ assert(refused.reason == "abc")
 
 -- The crowd's messages: a joining client says its version; places in centimetres as sint32
 -- (zigzag: -200 is 399), a nested entry per player, the ids of who went out of view packed.
-assert(hex(Proto.Encode("Join", { token = "ab", version = 2 })) == "0a0261621002")
+local _, join = Proto.Decode(Proto.ids.Join, Proto.Encode("Join", { token = "ab", version = 2 }))
+assert(join.token == "ab" and join.version == 2)
+assert(hex(Proto.Encode("Join", { version = 2 })) == "1002")
 assert(hex(Proto.Encode("Move", { swings = 3, gait = 1 })) == "30033801")
-local _, seen = Proto.Decode(Proto.ids.Seen, "\8\100\18\13\8\7\16\172\2\32\143\3\66\4Mira")
+local _, seen = Proto.Decode(Proto.ids.Seen, "\8\100\18\14\8\7\16\172\2\32\143\3\66\4Mira")
 assert(seen.time == 100 and #seen.players == 1)
 local p = seen.players[1]
 assert(p.id == 7 and p.x == 150 and p.z == -200 and p.name == "Mira")

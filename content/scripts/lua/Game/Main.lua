@@ -108,6 +108,8 @@ local function wireNet()
     end
   end
   Net.onLost = function(text)
+    Players.Clear()
+    Hud.SetPlayers(0)
     if inWorld then
       Chat.Add("<color=#b91c1c>[系统 System]</color> " .. text, Color(1, 0.88, 0.86, 1))
     else

@@ -80,6 +80,15 @@ function M.Remove(id)
   counted()
 end
 
+-- The connection was lost: whoever was in view is told again after joining anew.
+function M.Clear()
+  if crowd ~= nil then
+    crowd:Clear()
+  end
+  names, moved = {}, {}
+  counted()
+end
+
 function M.Count()
   return crowd ~= nil and crowd.Count or 0
 end
