@@ -248,10 +248,14 @@ internal sealed class World
         {
             case WorldProto.Move:
                 float x = Float(fields, 1), y = Float(fields, 2), z = Float(fields, 3), yaw = Float(fields, 4);
-                if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(z) || !float.IsFinite(yaw)
-                    || MathF.Abs(x) > PlaceLimit || MathF.Abs(y) > PlaceLimit || MathF.Abs(z) > PlaceLimit)
+                if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(z) || !float.IsFinite(yaw))
                 {
-                    Refuse(connection, $"A position must be a finite number within {PlaceLimit} m of the centre.");
+                    Refuse(connection, "A position must be a finite number.");
+                    return;
+                }
+                if (MathF.Abs(x) > PlaceLimit || MathF.Abs(y) > PlaceLimit || MathF.Abs(z) > PlaceLimit)
+                {
+                    Refuse(connection, $"A position must lie within {PlaceLimit:0} m of the centre.");
                     return;
                 }
                 bool moving = Int(fields, 5) != 0;

@@ -136,6 +136,9 @@ public sealed class RemoteCrowd : Behaviour
         $"{p.Name} plays {(p.Playing.Length == 0 ? "nothing" : p.Playing)} at {p.Object.Transform.Position.X:0.0}, {p.Object.Transform.Position.Z:0.0}; " +
         (p.Tag is { } t ? $"tag at {t.Rect.AnchoredPosition.X:0}, {t.Rect.AnchoredPosition.Y:0} opacity {t.Group.Alpha:0.00}" : "no tag")));
 
+    /// <summary>The place the server last told for the player, in metres (zero when it is not shown).</summary>
+    public Vector3 PlaceOf(int id) => _byId.TryGetValue(id, out var p) ? new Vector3(p.X, p.Y, p.Z) / 100f : Vector3.Zero;
+
     /// <summary>The clip the player's character plays now ("" when it is not shown).</summary>
     public string AnimationOf(int id) => _byId.TryGetValue(id, out var p) ? p.Playing : "";
 

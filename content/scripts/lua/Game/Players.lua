@@ -66,7 +66,8 @@ function M.Tick(bytes)
   local first = crowd:ApplyTick(bytes)
   if first ~= 0 and not moved[first] and names[first] ~= nil then
     moved[first] = true
-    Log.Info("Game.Players: " .. names[first] .. " moves")
+    local at = crowd:PlaceOf(first)
+    Log.Info("Game.Players: " .. names[first] .. " moves (" .. string.format("%.1f, %.1f", at.x, at.z) .. ")")
   end
 end
 
