@@ -23,9 +23,10 @@ public partial class CrowdRunTests
     private static Process Start(string app, string persistent, string shot, int port, LoginTokens tokens)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetDirectoryName(app)! };
-        // Once the other is in view: walk for 1.5 s, watch the crowd for 7 s, then the screenshot.
+        // Once the other is in view: walk for 1.5 s after 3 s (the other may have seen this one a little
+        // later or earlier), watch the crowd for 11.5 s, then the screenshot.
         foreach (var a in new[] { app, "--auto-confirm", "--persistent", persistent, "--screenshot", shot,
-                     "--demo-keys", "others@0,W@1-2.5,players@0.5-7.5,shot@7.6,quit@8" })
+                     "--demo-keys", "others@0,W@3-4.5,players@0.5-12,shot@12.2,quit@12.6" })
             start.ArgumentList.Add(a);
         foreach (var v in AppProcess.Overrides)
             start.Environment.Remove(v);

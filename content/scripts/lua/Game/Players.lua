@@ -112,6 +112,12 @@ function M.Spawn(character, name, welcome)
   end
   local at = LuaUtils.NavMeshSampleLongPosition(Vector3(welcome.x or 0, welcome.y or 0, welcome.z or 0), -1)
   character.Transform.Position = at
+  -- The camera comes along at once rather than sweeping across the world.
+  local camera = SceneObject.Find("Main Camera")
+  local follow = camera ~= nil and camera:GetComponent(FollowCamera) or nil
+  if follow ~= nil then
+    follow:Snap()
+  end
   Log.Info("Game.Players: spawned at " .. string.format("%.1f, %.1f", at.x, at.z))
 end
 
