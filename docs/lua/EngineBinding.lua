@@ -1062,7 +1062,7 @@ Frames = {}
 ---@param frames integer?
 function Frames.Step(frames) end
 
---- steps frames until that many seconds have passed, so that background work (HTTP, files) can finish
+--- steps frames of Delta game seconds until that much game time has passed, whatever the real time taken (StepFor(0.5) at 1/30 is 15 frames); each frame also waits a millisecond of real time for background work, as StepUntil does
 ---@param seconds number
 function Frames.StepFor(seconds) end
 
@@ -1071,6 +1071,10 @@ function Frames.StepFor(seconds) end
 ---@param maxFrames integer?
 ---@return boolean
 function Frames.StepUntil(done, maxFrames) end
+
+--- the messages of the script errors logged since the last call (raised in callbacks: interface events, tweens, sequences, timers, network handlers), which then count as handled; a run that ends with errors not taken exits with 1
+---@return string[]
+function Frames.TakeErrors() end
 
 --- the managed memory's collector (Lua's own is collectgarbage)
 ---@class GC
@@ -3450,6 +3454,7 @@ SystemInfo = {}
 ---@field Value string the text shown
 ---@field VerticalOverflow VerticalWrapMode cut lines below the rectangle or let them run on (VerticalWrapMode)
 ---@field VisibleCharCount integer (read-only) Characters that got vertices; those after it were cut off by truncation.
+---@field WrapAtNoBreakSpaces boolean lines may also break at no-break spaces (for labels that turn every space into one)
 ---@field CalculateLayoutInputHorizontal fun(self: Text) recomputes its horizontal layout sizes now (layout does this every frame)
 ---@field CalculateLayoutInputVertical fun(self: Text) recomputes its vertical layout sizes now
 ---@field GetCaretIndexAt fun(self: Text, local_: Vector2): integer The index of the caret position nearest a local point (0 .. length).

@@ -50,6 +50,15 @@ public sealed record AppOptions
     /// <summary>A game folder of the developer's own (made by new-game), run instead of the shipped content.</summary>
     public string? Game { get; init; }
 
+    /// <summary>Development: no logos, the launcher's prompts and the login answered at once, the content folder watched for live reload.</summary>
+    public bool DevStart { get; init; }
+
+    /// <summary>Development: the content folder to work from (watched for live reload, the offered update published from it).</summary>
+    public string? ContentFolder { get; init; }
+
+    /// <summary>Development: a folder for pictures of the world and of each live reload once it shows.</summary>
+    public string? ReloadShots { get; init; }
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -79,6 +88,7 @@ public sealed record AppOptions
                               with the start-up times and the drawn meshes to FILE, and quit
           --demo-keys LIST    (development) press keys at seconds after the character appears:
                               "W@1-2,Space@2.2,shot@2.5,quit@3" (KEY@FROM-TO holds it; shot: take the --screenshot;
+                              layout: log what is wrong in the interface; click:PATH: click an interface object;
                               others: wait for another player in view and count from then; players@FROM-TO:
                               log the other players as drawn, every 0.5 s)
           --env-shots DIR     (development) pose the character and camera for each environment
@@ -88,6 +98,13 @@ public sealed record AppOptions
           --profile FILE      (development) profile the scripts for the whole run; writes
                               FILE.speedscope.json and FILE.collapsed.txt and prints a summary
                               (F9 starts and stops a profile in any development run)
+          --dev-start         (development) straight into the world: no logos, the update and the login
+                              answered at once (the first server), the content folder watched for live reload
+          --content DIR       (development) the content folder to work from: saved changes reach the
+                              running game (scripts re-run in place, assets rebuilt and swapped), and the
+                              offered update is published from it (default with --dev-start: the repository's)
+          --reload-shots DIR  (development) write DIR/world.png once in the world and
+                              DIR/reload-N-NAME.png after each live reload
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;
@@ -142,6 +159,18 @@ public sealed record AppOptions
                     break;
                 case "--game":
                     o = o with { Game = Value() };
+                    break;
+                case "--dev-start":
+                    o = o with { DevStart = true };
+                    break;
+                case "--content":
+                    o = o with { ContentFolder = DevDrivers.ContentFolder(Value(), devStart: false) };
+                    break;
+                case "--reload-shots":
+                    var shots = Value();
+                    if (!Directory.Exists(shots))
+                        throw new ArgumentException($"--reload-shots: the folder '{shots}' does not exist.");
+                    o = o with { ReloadShots = Path.GetFullPath(shots) };
                     break;
 #endif
                 case "--headless":

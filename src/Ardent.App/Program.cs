@@ -72,8 +72,12 @@ static int RunApp(string[] args)
         options = options with { DataFolder = built.Data };
         gameTree = built.Server;
     }
-    using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured(null, gameTree);
-    bool autoConfirm = options.AutoConfirm || options.Headless;
+    // The content a development run works from: watched for live reload, the offered update published from it.
+    var content = options.FirstScene ? null
+        : options.Game is { } own && options.ContentFolder is null && options.DevStart ? Path.Combine(Path.GetFullPath(own), "content")
+        : DevDrivers.ContentFolder(options.ContentFolder, options.DevStart);
+    using var dev = options.FirstScene ? null : DevEnvironment.StartIfUnconfigured(null, gameTree, contentFolder: content, quick: options.DevStart);
+    bool autoConfirm = options.AutoConfirm || options.Headless || options.DevStart;
     string[] header = dev is null
         ? ["development servers: not started"]
         : [$"development servers: resources {dev.ResourceAddress}, login {dev.LoginAddress}, game port {dev.GamePort}"];
@@ -90,6 +94,10 @@ static int RunApp(string[] args)
             BenchWorld = options.BenchWorld,
             Screenshot = options.Screenshot,
             FrameLimit = options.Frames is not null,
+            DevStart = options.DevStart,
+            ContentFolder = content,
+            ReloadShots = options.ReloadShots,
+            Publish = dev is null ? null : dev.PublishContent,
         });
     }, header);
 #endif

@@ -24,7 +24,7 @@ public sealed class LuaHostWatch
 /// loader chain, environments, references and the object binding. Chunks load as source text only. Main thread only, except that script references may be
 /// dropped (finalised) on any thread: their release waits for <see cref="Tick"/>.
 /// </summary>
-public sealed class LuaHost : IDisposable
+public sealed partial class LuaHost : IDisposable
 {
     private sealed class HostState : KeraLua.Lua
     {
@@ -52,6 +52,7 @@ public sealed class LuaHost : IDisposable
         Values = new LuaValues(this);
         InstallHandler();
         InstallLoader();
+        InstallReload();
         LuaRightsPrelude.Install(this, rights);
         Values.Install();
         EngineRuntime.CurrentOrNull?.Services.Find<LuaHostWatch>()?.Raise(this);

@@ -75,29 +75,14 @@ public static class ContentBuilder
         int resVersion = o.ResVersion ?? settings.ResVersion;
         string? scriptKey = settings.Bundles.Any(b => b.Scripts) ? settings.ResolveScriptKey(o.ScriptKey) : null;
 
-        var bundles = settings.Bundles.Select(d => new BundleBuild(d)).ToList();
-        var claimed = new Dictionary<string, string>(StringComparer.Ordinal);
         var summaries = new List<string>();
-        foreach (var b in bundles) Collect(content, b, claimed, summaries);
-        foreach (var b in bundles) CheckShaders(b);
-        ResolveDependencies(bundles);
+        var bundles = CollectAll(content, settings, summaries, cache: null);
 
         // Logical path -> ordinary file bytes, in a fixed order: the bundles as described, then the manifest.
         var files = new List<(string Path, byte[] Bytes, bool Local)>();
         var manifest = new BundleManifest(bundles.Select(b => new KeyValuePair<string, string[]>(b.Def.Path.ToLowerInvariant(), b.Dependencies.Select(d => d.ToLowerInvariant()).ToArray())));
         foreach (var b in bundles)
-        {
-            var w = new BundleWriter(b.Def.Path.ToLowerInvariant()) { IsSceneBundle = b.Def.Scene };
-            w.Dependencies.AddRange(b.Dependencies.Select(d => d.ToLowerInvariant()));
-            foreach (var a in b.Assets)
-            {
-                try { w.Add(a.Name, a.Kind, a.Payload, compress: a.Kind is not (AssetKind.Texture or AssetKind.AudioClip)); }
-                catch (ContentException ex) { throw new PackException($"{a.File}: {ex.Message}"); }
-            }
-            var bytes = w.ToArray();
-            if (b.Def.Scripts) bytes = Scramble(bytes, scriptKey!);
-            files.Add((b.Def.Path, bytes, b.Def.Local));
-        }
+            files.Add((b.Def.Path, Write(b, scriptKey), b.Def.Local));
         var mw = new BundleWriter(BundleManifest.BundlePath);
         mw.Add(BundleManifest.AssetName, AssetKind.BundleManifest, manifest.Serialize());
         files.Add((BundleManifest.BundlePath, mw.ToArray(), true));
@@ -139,7 +124,66 @@ public static class ContentBuilder
         return result;
     }
 
-    private static void Collect(string content, BundleBuild b, Dictionary<string, string> claimed, List<string> summaries)
+    // Every bundle described, its assets imported (through the cache when given), checked and its dependencies found.
+    private static List<BundleBuild> CollectAll(string content, PackSettings settings, List<string> summaries, ImportCache? cache)
+    {
+        var bundles = settings.Bundles.Select(d => new BundleBuild(d)).ToList();
+        var claimed = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var b in bundles) Collect(content, b, claimed, summaries, cache);
+        foreach (var b in bundles) CheckShaders(b);
+        ResolveDependencies(bundles);
+        return bundles;
+    }
+
+    private static byte[] Write(BundleBuild b, string? scriptKey)
+    {
+        var w = new BundleWriter(b.Def.Path.ToLowerInvariant()) { IsSceneBundle = b.Def.Scene };
+        w.Dependencies.AddRange(b.Dependencies.Select(d => d.ToLowerInvariant()));
+        foreach (var a in b.Assets)
+        {
+            try { w.Add(a.Name, a.Kind, a.Payload, compress: a.Kind is not (AssetKind.Texture or AssetKind.AudioClip)); }
+            catch (ContentException ex) { throw new PackException($"{a.File}: {ex.Message}"); }
+        }
+        var bytes = w.ToArray();
+        return b.Def.Scripts ? Scramble(bytes, scriptKey!) : bytes;
+    }
+
+    /// <summary>
+    /// The bundles <paramref name="bundlePaths"/> built from the content as it is now, as plain
+    /// (unscrambled) bundle bytes by bundle path, the same bytes <see cref="Build"/> would put in
+    /// them; files unchanged since <paramref name="cache"/> last saw them are not imported again.
+    /// The whole content is checked as a build checks it: a file that does not import throws
+    /// <see cref="PackException"/> naming it.
+    /// </summary>
+    public static Dictionary<string, byte[]> BuildBundles(string contentFolder, IEnumerable<string> bundlePaths, ImportCache cache)
+    {
+        var content = Path.GetFullPath(contentFolder);
+        var settings = PackSettings.Read(content);
+        var wanted = new HashSet<string>(bundlePaths, StringComparer.OrdinalIgnoreCase);
+        var bundles = CollectAll(content, settings, new List<string>(), cache);
+        cache.Forget(bundles.SelectMany(b => b.Assets).Select(a => a.File));
+        return bundles.Where(b => wanted.Contains(b.Def.Path))
+            .ToDictionary(b => b.Def.Path.ToLowerInvariant(), b => Write(b, scriptKey: null), StringComparer.OrdinalIgnoreCase);
+    }
+
+    /// <summary>The bundles whose rules take the file <paramref name="relativePath"/> ("assets/ui/hud/WorldHud.template").</summary>
+    public static IReadOnlyList<string> BundlesOf(string contentFolder, string relativePath)
+    {
+        var content = Path.GetFullPath(contentFolder);
+        var settings = PackSettings.Read(content);
+        relativePath = relativePath.Replace('\\', '/');
+        var found = new List<string>();
+        foreach (var d in settings.Bundles)
+            foreach (var rule in d.Rules)
+                if (Glob(content, rule.Glob).Any(m => Path.GetRelativePath(content, m.File).Replace('\\', '/') == relativePath))
+                {
+                    found.Add(d.Path);
+                    break;
+                }
+        return found;
+    }
+
+    private static void Collect(string content, BundleBuild b, Dictionary<string, string> claimed, List<string> summaries, ImportCache? cache)
     {
         foreach (var rule in b.Def.Rules)
         {
@@ -152,28 +196,34 @@ public static class ContentBuilder
                 if (claimed.TryGetValue(rel, out var other))
                     throw new PackException($"{rel} is claimed by bundle '{other}' and by bundle '{b.Def.Path}'.");
                 claimed[rel] = b.Def.Path;
-                if (GltfImporter.Handles(file))
-                {
-                    // A model gives several assets: its template under the rule's name, the rest beside it.
-                    var outputs = GltfImporter.Import(AssetName(rule.NamePattern, relToBase), file, rel, out var summary);
-                    foreach (var o in outputs)
-                    {
-                        if (!b.Add(new SourceAsset(o.Name, o.Kind, o.Payload, rel)))
-                            throw new PackException($"{rel}: bundle '{b.Def.Path}' already has an asset named '{o.Name}'.");
-                    }
-                    summaries.Add($"{rel}: {summary}");
-                    continue;
-                }
-                var kind = AssetCodec.KindOfFile(file)
-                    ?? throw new PackException($"{rel}: unknown asset type '{Path.GetExtension(file)}' (known: {string.Join(" ", AssetCodec.KnownExtensions.Append(".gltf").Append(".glb").Order(StringComparer.Ordinal))}).");
                 var name = AssetName(rule.NamePattern, relToBase);
-                byte[] payload;
-                try { payload = AssetCodec.Import(kind, name, File.ReadAllBytes(file), rel); }
-                catch (ContentException ex) { throw new PackException(ex.Message.StartsWith(rel, StringComparison.Ordinal) ? ex.Message : $"{rel}: {ex.Message}"); }
-                if (!b.Add(new SourceAsset(name, kind, payload, rel)))
-                    throw new PackException($"{rel}: bundle '{b.Def.Path}' already has an asset named '{name}'.");
+                var imported = cache is null ? Import(file, rel, name) : cache.Get(file, rel, name, () => Import(file, rel, name));
+                foreach (var a in imported.Assets)
+                {
+                    if (!b.Add(new SourceAsset(a.Name, a.Kind, a.Payload, rel)))
+                        throw new PackException($"{rel}: bundle '{b.Def.Path}' already has an asset named '{a.Name}'.");
+                }
+                if (imported.Summary is { } summary)
+                    summaries.Add($"{rel}: {summary}");
             }
         }
+    }
+
+    // The assets one file gives: a model several (its template under the rule's name, the rest beside
+    // it, with a line saying what it gave), any other file one.
+    private static ImportedFile Import(string file, string rel, string name)
+    {
+        if (GltfImporter.Handles(file))
+        {
+            var outputs = GltfImporter.Import(name, file, rel, out var summary);
+            return new ImportedFile(outputs.Select(o => (o.Name, o.Kind, o.Payload)).ToList(), summary);
+        }
+        var kind = AssetCodec.KindOfFile(file)
+            ?? throw new PackException($"{rel}: unknown asset type '{Path.GetExtension(file)}' (known: {string.Join(" ", AssetCodec.KnownExtensions.Append(".gltf").Append(".glb").Order(StringComparer.Ordinal))}).");
+        byte[] payload;
+        try { payload = AssetCodec.Import(kind, name, File.ReadAllBytes(file), rel); }
+        catch (ContentException ex) { throw new PackException(ex.Message.StartsWith(rel, StringComparison.Ordinal) ? ex.Message : $"{rel}: {ex.Message}"); }
+        return new ImportedFile([(name, kind, payload)], null);
     }
 
     /// <summary>
@@ -445,5 +495,50 @@ internal sealed class Staging : IDisposable
     {
         if (!_done && Directory.Exists(Path))
             Directory.Delete(Path, true);
+    }
+}
+
+/// <summary>The assets one source file gave, and for a model a line saying what.</summary>
+internal sealed record ImportedFile(List<(string Name, AssetKind Kind, byte[] Payload)> Assets, string? Summary);
+
+/// <summary>
+/// Imported assets by source file, kept between builds of <see cref="ContentBuilder.BuildBundles"/>: a
+/// file whose size and write time are unchanged is not imported again. Thread-safe.
+/// </summary>
+public sealed class ImportCache
+{
+    private sealed record Stamp(long Length, DateTime Written, string Name);
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, (Stamp Stamp, ImportedFile File)> _byFile = new(StringComparer.Ordinal);
+
+    /// <summary>Files imported (not found in the cache) since it was made.</summary>
+    public int Imports { get; private set; }
+
+    internal ImportedFile Get(string file, string rel, string name, Func<ImportedFile> import)
+    {
+        var info = new FileInfo(file);
+        var stamp = new Stamp(info.Length, info.LastWriteTimeUtc, name);
+        lock (_gate)
+        {
+            if (_byFile.TryGetValue(rel, out var kept) && kept.Stamp == stamp)
+                return kept.File;
+        }
+        var imported = import();
+        lock (_gate)
+        {
+            _byFile[rel] = (stamp, imported);
+            Imports++;
+        }
+        return imported;
+    }
+
+    // Files no rule takes any more.
+    internal void Forget(IEnumerable<string> live)
+    {
+        var keep = new HashSet<string>(live, StringComparer.Ordinal);
+        lock (_gate)
+            foreach (var gone in _byFile.Keys.Where(k => !keep.Contains(k)).ToList())
+                _byFile.Remove(gone);
     }
 }

@@ -50,7 +50,7 @@ return {
   Font = { fields = { Default = { other_fields = true, }, } },
   FontStyle = { fields = { Bold = {}, BoldAndItalic = {}, Italic = {}, Normal = {}, } },
   ForceMode = { fields = { Acceleration = {}, Force = {}, Impulse = {}, VelocityChange = {}, } },
-  Frames = { fields = { Count = { other_fields = true, }, Delta = { read_only = false, other_fields = true, }, Step = {}, StepFor = {}, StepUntil = {}, } },
+  Frames = { fields = { Count = { other_fields = true, }, Delta = { read_only = false, other_fields = true, }, Step = {}, StepFor = {}, StepUntil = {}, TakeErrors = {}, } },
   GC = { fields = { Collect = {}, CollectionCount = {}, GetTotalMemory = {}, } },
   GCCollectionMode = { fields = { Aggressive = {}, Default = {}, Forced = {}, Optimized = {}, } },
   Graphic = { fields = { } },

@@ -6,9 +6,10 @@ namespace Ardent.App.Dev;
 /// <summary>
 /// Development: presses keys at given seconds after the demo's character is in the world, as a
 /// player would, so that screenshots of actions can be taken unattended ("shot" takes the
-/// screenshot, "quit" ends the run). "others" holds the steps after it until another player is in
-/// view and counts their seconds from then; "players" logs the other players as the crowd draws
-/// them (every half second over FROM-TO).
+/// screenshot, "layout" logs what <see cref="Ardent.Engine.UI.LayoutCheck"/> finds wrong in the
+/// interface, "click:PATH" clicks the interface object at that path, "quit" ends the run).
+/// "others" holds the steps after it until another player is in view and counts their seconds
+/// from then; "players" logs the other players as the crowd draws them (every half second over FROM-TO).
 /// </summary>
 internal static class DevKeys
 {
@@ -33,7 +34,7 @@ internal static class DevKeys
                 || (when.Length == 2 && (!double.TryParse(when[1], NumberStyles.Float, CultureInfo.InvariantCulture, out until) || until < seconds)))
                 throw new ArgumentException($"--demo-keys: '{part}' is not KEY@SECONDS or KEY@FROM-TO");
             var key = part[..at];
-            if (key is not ("shot" or "quit" or "others" or "players") && !Enum.TryParse<KeyCode>(key, true, out _))
+            if (key is not ("shot" or "quit" or "layout" or "others" or "players") && !key.StartsWith("click:", StringComparison.Ordinal) && !Enum.TryParse<KeyCode>(key, true, out _))
                 throw new ArgumentException($"--demo-keys: '{key}' is not a key name");
             steps.Add(new Step(key, seconds, when.Length == 2 ? until : seconds));
         }
@@ -53,7 +54,8 @@ internal static class DevKeys
         bool waiting = false;
         void Feed()
         {
-            double now = since is null ? 0 : runtime.Clock.Seconds - since.Value;
+            // On the steps' clock, which starts again when "others" sees another player.
+            double now = since is null ? 0 : runtime.Clock.Seconds - since.Value - offset;
             for (int i = held.Count - 1; i >= 0; i--)
             {
                 bool down = now < held[i].Until;
@@ -100,6 +102,21 @@ internal static class DevKeys
                 }
                 else if (step.Key == "quit")
                     runtime.App.Quit();
+                else if (step.Key.StartsWith("click:", StringComparison.Ordinal))
+                {
+                    var path = step.Key["click:".Length..];
+                    if (SceneObject.Find(path) is { } target)
+                        Ardent.Engine.UI.EventSystem.Click(target);
+                    else
+                        Log.Warning("Demo keys: nothing to click at " + path);
+                }
+                else if (step.Key == "layout")
+                {
+                    var problems = Ardent.Engine.UI.LayoutCheck.Find(Ardent.Engine.UI.UISystem.For(runtime));
+                    foreach (var p in problems)
+                        Log.Info("Layout: " + p);
+                    Log.Info($"Layout: {problems.Count} problems at {runtime.Screen.Width}x{runtime.Screen.Height}");
+                }
                 else
                 {
                     var key = Enum.Parse<KeyCode>(step.Key, true);

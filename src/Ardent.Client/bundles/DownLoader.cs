@@ -220,11 +220,11 @@ public sealed class DownLoader
         Unload();
     }
 
-    /// <summary>The asset of that name among all assets, or null.</summary>
+    /// <summary>The asset of that name among all assets (loaded from the open bundle when not all were), or null.</summary>
     public Asset? AssetByName(string name)
     {
         if (_allAssets is null)
-            return null;
+            return _assetBundle is { IsLoaded: true } open ? open.LoadAsset(name) : null;
         if (_assetByName is null)
         {
             _assetByName = new Dictionary<string, Asset>(StringComparer.Ordinal);

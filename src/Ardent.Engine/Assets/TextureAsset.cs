@@ -43,8 +43,8 @@ public sealed class TextureAsset : Asset
 
     public override AssetKind Kind => AssetKind.Texture;
 
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
     public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
 
@@ -95,6 +95,42 @@ public sealed class TextureAsset : Asset
 
     /// <summary>Marks the pixels changed; the GPU copy is refreshed on next use.</summary>
     public void Apply() => _dirty = true;
+
+    // A new picture of the same size reaches the same GPU textures (handles held elsewhere stay
+    // good); another size makes new ones on next use.
+    internal override bool ReplaceFrom(Asset fresh)
+    {
+        if (fresh is not TextureAsset t)
+            return false;
+        bool sameSize = t.Width == Width && t.Height == Height;
+        _pixels = t._pixels;
+        Filter = t.Filter;
+        Wrap = t.Wrap;
+        if (!sameSize)
+        {
+            if (_uploaded && _device is not null)
+                _device.DestroyTexture(_handle);
+            _uploaded = false;
+            Width = t.Width;
+            Height = t.Height;
+            if (Converted is { } made)
+            {
+                Converted = null;
+                DestroyImmediate(made);
+            }
+        }
+        _dirty = true;
+        if (Converted is Rendering.Texture2D texture)
+        {
+            var flipped = new byte[_pixels.Length];
+            int row = Width * 4;
+            for (int y = 0; y < Height; y++)
+                _pixels.AsSpan((Height - 1 - y) * row, row).CopyTo(flipped.AsSpan(y * row));
+            texture.SetRawData(flipped);
+            texture.Apply();
+        }
+        return true;
+    }
 
     private int Index(int x, int y)
     {

@@ -118,6 +118,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Services of this runtime by type (the engine's, and the client's single instances among them); disposed with it, after its objects.</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>The errors this runtime's log has seen: repeats counted, the recent ones kept.</summary>
+    public ScriptErrorLog Errors { get; } = new();
+
     /// <summary>Frames per second the loop aims for; 0 or less means as fast as possible.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -400,6 +403,9 @@ public sealed class EngineRuntime : IDisposable
         try
         {
             RaiseQuit();
+            // Repeats counted since their last line are not lost at the end.
+            foreach (var line in Errors.TakeUncounted())
+                Log.Write(line, LogKind.Exception, "");
             foreach (var scene in Scenes.AllWithKept().ToArray())
                 foreach (var root in scene.RootObjects.ToArray())
                     root.DestroyNow();

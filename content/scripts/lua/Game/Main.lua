@@ -209,6 +209,11 @@ function M.Start(v)
   showLogin()
 end
 
+-- Development: an asset changed while the game runs ("bundle:asset"); what was made from it is made again.
+function M.ContentReloaded(asset)
+  Hud.ContentReloaded(asset)
+end
+
 function M.Update(n)
   Download.Update(n)
   showLogin()
@@ -219,6 +224,7 @@ function M.Update(n)
   end
   World.Update()
   if inWorld then
+    Hud.Update()
     local c = World.Character()
     if c ~= nil and not c:IsNull() then
       Net.SendMove(c.Transform.Position, c.Transform.EulerAngles.y, World.IsMoving(), false, World.IsActing())

@@ -28,6 +28,8 @@ function M.Start(version)
   M.BuildScreen(version.name .. " " .. tostring(version.version))
   if SceneLoader.Load("scenes/main.ardent", "Main", "game") then
     Log.Info("Game.Main: in the scene " .. Scenes.ActiveScene.Name)
+    -- The game is being played: an unattended run (--frames) that never hears this failed.
+    RunOutcome.ReachPlay("in the scene " .. Scenes.ActiveScene.Name)
   end
 end
 
