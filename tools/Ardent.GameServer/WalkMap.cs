@@ -158,14 +158,15 @@ public sealed class WalkMap
 
     /// <summary>
     /// A walkable point around <see cref="Spawn"/> at least <paramref name="apart"/> from every point
-    /// of <paramref name="taken"/>: rings outward from the centre, so the first players stand close.
+    /// of <paramref name="taken"/>: the centre itself while it is free, then rings outward, so the
+    /// first players stand close.
     /// </summary>
     public Vector2 SpawnPoint(IReadOnlyList<Vector2> taken, float apart = 1.5f)
     {
-        for (int ring = 1; ring < 40; ring++)
+        for (int ring = 0; ring < 40; ring++)
         {
             float radius = 1.5f * ring;
-            int around = Math.Max(6, (int)(MathF.Tau * radius / apart));
+            int around = ring == 0 ? 1 : Math.Max(6, (int)(MathF.Tau * radius / apart));
             for (int k = 0; k < around; k++)
             {
                 float a = MathF.Tau * k / around + ring * 0.7f;

@@ -349,10 +349,10 @@ internal sealed class World
             var g = map.SpawnPoint(taken);
             return new Vector3(g.X, map.Height(g.X, g.Y), g.Y);
         }
-        // Without a map: rings around the origin, the height left to the client's ground.
-        for (int ring = 1; ; ring++)
+        // Without a map: the origin, then rings around it, the height left to the client's ground.
+        for (int ring = 0; ; ring++)
         {
-            int around = 6 * ring;
+            int around = Math.Max(1, 6 * ring);
             for (int k = 0; k < around; k++)
             {
                 float a = MathF.Tau * k / around;
