@@ -87,7 +87,7 @@ public static class AppHost
             };
             AudioSetup.Install(runtime, options with { Headless = headless });
             FailureScreen.Add();
-            using var scriptTools = ScriptDevTools.Install(runtime, options, window is null ? null : window.KeepResponsive);
+            using var scriptTools = ScriptDevTools.Install(runtime, options, window);
             buildFirstScene(runtime);
             return Loop(runtime, window, options, unattended, scriptTools);
         }

@@ -98,6 +98,7 @@ public sealed record AppOptions
           --profile FILE      (development) profile the scripts for the whole run; writes
                               FILE.speedscope.json and FILE.collapsed.txt and prints a summary
                               (F9 starts and stops a profile in any development run)
+                              (F3 shows and hides the frame-time graph in any development run)
           --dev-start         (development) straight into the world: no logos, the update and the login
                               answered at once (the first server), the content folder watched for live reload
           --content DIR       (development) the content folder to work from: saved changes reach the

@@ -1,4 +1,5 @@
 using Ardent.Engine;
+using Ardent.Engine.Raylib;
 using Ardent.Lua;
 using Ardent.Lua.Debugging;
 
@@ -7,32 +8,35 @@ namespace Ardent.App;
 /// <summary>
 /// Development tools on the game's script host, attached when the host is made: the debug adapter
 /// (<c>--debug-port</c>, <c>--debug-wait</c>) and the profiler (<c>--profile</c>, F9, and
-/// <c>require "profiler"</c> in the scripts). Nothing is attached without those options, so a
-/// player's run pays nothing.
+/// <c>require "profiler"</c> in the scripts); and the frame-time graph (F3). Nothing is attached
+/// without those options, so a player's run pays nothing.
 /// </summary>
 internal sealed class ScriptDevTools : IDisposable
 {
     private readonly AppOptions _options;
-    private readonly Func<bool>? _keepWindow;
+    private readonly DesktopWindow? _window;
     private readonly string _profiles;
     private LuaDebugger? _debugger;
     private LuaProfiler? _profiler;
     private bool _wholeRun;
 
-    private ScriptDevTools(AppOptions options, Func<bool>? keepWindow, string profiles)
+    private ScriptDevTools(AppOptions options, DesktopWindow? window, string profiles)
     {
         _options = options;
-        _keepWindow = keepWindow;
+        _window = window;
         _profiles = profiles;
     }
 
     /// <summary>The tools for this run, or null when no option asks for them.</summary>
-    public static ScriptDevTools? Install(EngineRuntime runtime, AppOptions options, Func<bool>? keepWindow)
+    /// <param name="window">The window kept answering (showing the last frame) while the debugger has the game stopped.</param>
+    public static ScriptDevTools? Install(EngineRuntime runtime, AppOptions options, DesktopWindow? window)
     {
         if (options.DebugPort is null && options.ProfileFile is null && !options.Development)
             return null;
-        var tools = new ScriptDevTools(options, keepWindow, Path.Combine(runtime.App.PersistentFolder, "profiles"));
+        var tools = new ScriptDevTools(options, window, Path.Combine(runtime.App.PersistentFolder, "profiles"));
         runtime.Services.GetOrAdd(() => new LuaHostWatch()).Created += tools.OnHost;
+        // Keys are read inside the frame: between frames this frame's presses are already cleared.
+        runtime.AddPhaseHandler(FramePhase.AfterUpdate, () => tools.Keys(runtime), FramePart.Other);
         return tools;
     }
 
@@ -46,7 +50,15 @@ internal sealed class ScriptDevTools : IDisposable
         if (_options.DebugPort is int port)
         {
             _debugger = LuaDebugger.Listen(host, port, LuaSourceMap.ForContent(Directory.GetCurrentDirectory(), AppContext.BaseDirectory));
-            _debugger.WhileStopped = _keepWindow;
+            if (_window is { } window)
+            {
+                _debugger.WhileStopped = window.KeepResponsive;
+                _debugger.StoppedChanged += stopped =>
+                {
+                    if (!stopped)
+                        window.Resume();
+                };
+            }
             Log.AddSink(_debugger);
             Log.Info($"Script debugger listening on 127.0.0.1:{_debugger.Port}");
             if (_options.DebugWait)
@@ -62,10 +74,29 @@ internal sealed class ScriptDevTools : IDisposable
         }
     }
 
-    /// <summary>The main loop's seam, once per frame: the debugger's settings, the profile key.</summary>
+    /// <summary>The main loop's seam, once per frame: the debugger's settings; while it is attached, the window keeps each frame to show during a stop.</summary>
     public void BetweenFrames(EngineRuntime runtime)
     {
-        _debugger?.BetweenFrames();
+        if (_debugger is null)
+            return;
+        _debugger.BetweenFrames();
+        if (_window is not null)
+            _window.Device.KeepLastFrame = _debugger.IsAttached;
+    }
+
+    /// <summary>The frame-time graph's key (F3) and the profile's (F9).</summary>
+    private void Keys(EngineRuntime runtime)
+    {
+#if !ARDENT_RELEASE
+        if (runtime.Input.GetKeyDown(KeyCode.F3))
+        {
+            var recorder = FrameRecorder.For(runtime);
+            recorder.ShowGraph = !recorder.ShowGraph;
+            // Hidden, it stops recording too: the frame loop's timing points cost nothing again.
+            if (!recorder.ShowGraph)
+                recorder.Enabled = false;
+        }
+#endif
         if (_profiler is null || !runtime.Input.GetKeyDown(KeyCode.F9))
             return;
         if (!_profiler.Running)

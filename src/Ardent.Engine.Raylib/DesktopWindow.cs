@@ -166,13 +166,17 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>
     /// Keeps the window answering the desktop while the game's loop is held (a debugger's stop):
-    /// reads its events without a frame, so the last presented frame stays up. False once closed.
+    /// reads its events and shows the last presented frame again. False once closed.
     /// </summary>
     public bool KeepResponsive()
     {
         Raylib_cs.Raylib.PollInputEvents();
+        Device.PresentHeldFrame();
         return !Raylib_cs.Raylib.WindowShouldClose();
     }
+
+    /// <summary>The loop goes on again: a frame the stop interrupted gets back what it had drawn.</summary>
+    public void Resume() => Device.EndHeldFrame();
 
     public void Dispose()
     {
