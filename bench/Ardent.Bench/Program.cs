@@ -7,6 +7,8 @@ if (args.Length > 0 && args[0] == "modules-child")
     return Ardent.Bench.LuaModules.ModuleRatios.RunChild(args[1..]);
 if (args.Length > 0 && args[0] == "lpeg-native")
     return Ardent.Bench.LuaModules.ModuleRatios.Run(["lpeg", .. args[1..]]);
+if (args.Length > 0 && args[0] == "crowd-world")
+    return Ardent.Bench.Crowd.CrowdWorldBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "demo-world")
     return Ardent.Bench.Demo.DemoWorldBench.Run(args[1..]);
 

@@ -925,6 +925,29 @@ ProceduralSimpleNew = {}
 ---@class Ragdoll.Static
 Ragdoll = {}
 
+--- The other players of the world as the game server reports them: a character and a name tag for each player in view, placed every frame between the states it was told and animated by what it does; the scripts add and remove players and hand over the tick messages, nothing per player runs in Lua each frame.
+---@class RemoteCrowd : Behaviour
+---@field Count integer (read-only) how many players are shown
+---@field DrawDistance number not drawn beyond this many metres from the camera (the quality tier's when negative)
+---@field FullDetailDistance number drawn whole and animated every frame within this many metres (the tier's when negative)
+---@field TickMilliseconds integer the server's tick from its welcome; the players are drawn two ticks behind
+---@field Add fun(self: RemoteCrowd, id: integer, name: string, x: integer, y: integer, z: integer, yaw: integer, gait: integer, swings: integer, time: number) A player came into view (places in centimetres, yaw in degrees, gait 0 stands 1 walks 2 runs, the server's time in ms); one already shown is moved there.
+---@field AnimationOf fun(self: RemoteCrowd, id: integer): string the clip the player's character plays now ("" when it is not shown)
+---@field ApplyTick fun(self: RemoteCrowd, payload: string): integer Reads a tick message as it came; gives the id of a player it shows moving for the first time, or 0.
+---@field Clear fun(self: RemoteCrowd) removes every player
+---@field Contains fun(self: RemoteCrowd, id: integer): boolean whether the player is shown
+---@field PlaceOf fun(self: RemoteCrowd, id: integer): Vector3 the place the server last told for the player, in metres
+---@field Remove fun(self: RemoteCrowd, id: integer) takes a player out of view
+
+---@class RemoteCrowd.Static
+RemoteCrowd = {}
+
+--- a crowd drawn with the template's characters, seen by the camera
+---@param template ObjectTemplate
+---@param camera Camera
+---@return RemoteCrowd
+function RemoteCrowd.Create(template, camera) end
+
 --- The visual states of a character the scripts switch: a hit highlight that fades out, see-through transparency with a colour and a fading alpha, all role materials replaced by one effect material, and a three-colour body tint. Renderer scans run only when a state switches.
 ---@class RoleVision : Behaviour
 ---@field ApplyHighLight fun(self: RoleVision, time: number) flashes the hit highlight, fading out over time game seconds

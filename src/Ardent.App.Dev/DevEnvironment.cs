@@ -24,12 +24,16 @@ namespace Ardent.App.Dev;
 public sealed class DevEnvironment : IDisposable
 {
     public const string SwitchVariable = "ARDENT_DEV_SERVERS";
+
+    /// <summary>Simulated players that join the development game server's world (a number; none when unset).</summary>
+    public const string BotsVariable = "ARDENT_DEV_BOTS";
     public const int UpdateLatencyMs = 400;
 
     private readonly Ardent.Pack.DevServer _resources;
     private readonly LoopbackHttpServer _login;
     private readonly Ardent.DevServices.DevServer _files;
     private readonly Ardent.GameServer.GameServer? _game;
+    private readonly BotSwarm? _bots;
     private readonly DevLogin _loginService;
     private readonly string _fileServer;
     private readonly int _resVersion;
@@ -77,12 +81,22 @@ public sealed class DevEnvironment : IDisposable
         else
         {
             tokens = LoginTokens.CreateRandom();
+            string walkFile = Path.Combine(AppContext.BaseDirectory, WalkMap.FileName);
+            var walk = File.Exists(walkFile) ? WalkMap.Load(walkFile) : null;
+            int bots = int.TryParse(Environment.GetEnvironmentVariable(BotsVariable), out int n) && n > 0 && walk is not null ? n : 0;
             _game = new Ardent.GameServer.GameServer(new GameServerOptions
             {
-                Codes = net.Codes, MaxFrameSize = net.MaxFrameSize, Record = false, World = true, Tokens = tokens,
+                Codes = net.Codes, MaxFrameSize = net.MaxFrameSize, Record = false, World = true, Tokens = tokens, Walk = walk,
+                // Every bot in view of the player, however many.
+                MaxPlayers = bots + 64, ViewCap = Math.Max(64, bots + 1),
             });
             _game.Start();
             gamePort = _game.Port;
+            if (bots > 0)
+            {
+                _bots = new BotSwarm(gamePort, bots, walk!, tokens);
+                _bots.Start(TimeSpan.FromSeconds(60));
+            }
         }
         GamePort = gamePort;
         _loginService = new DevLogin(tokens, gamePort);
@@ -192,6 +206,7 @@ public sealed class DevEnvironment : IDisposable
 
     public void Dispose()
     {
+        _bots?.Dispose();
         _game?.Dispose();
         _files.Dispose();
         _login.Dispose();

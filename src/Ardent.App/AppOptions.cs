@@ -88,7 +88,9 @@ public sealed record AppOptions
                               with the start-up times and the drawn meshes to FILE, and quit
           --demo-keys LIST    (development) press keys at seconds after the character appears:
                               "W@1-2,Space@2.2,shot@2.5,quit@3" (KEY@FROM-TO holds it; shot: take the --screenshot;
-                              layout: log what is wrong in the interface; click:PATH: click an interface object)
+                              layout: log what is wrong in the interface; click:PATH: click an interface object;
+                              others: wait for another player in view and count from then; players@FROM-TO:
+                              log the other players as drawn, every 0.5 s)
           --env-shots DIR     (development) pose the character and camera for each environment
                               effect once the world shows, write DIR/<effect>.png each, then quit
           --debug-port N      (development) a script debug adapter on 127.0.0.1:N (0: any free port)

@@ -55,7 +55,7 @@ public class ArchitectureTests
 
     private const string Client = "Ardent.Client.";
     private static readonly string[] Subsystems =
-        ["HotUpdate", "Bundles", "Web", "Net", "Sdk", "Voice", "UI", "Render", "SceneHelpers"];
+        ["HotUpdate", "Bundles", "Web", "Net", "Sdk", "Voice", "UI", "Render", "SceneHelpers", "Crowd"];
 
     // client namespace (and the ones below it) -> the client namespaces it may not use
     public static TheoryData<string, string[]> ForbiddenNamespaces()
@@ -65,8 +65,10 @@ public class ArchitectureTests
             // What every folder shares names no folder.
             { "Common", ["Boot", .. Subsystems] },
             // The rendering library and the interface widgets stand on the engine and common/ alone.
-            { "Render", ["Boot", "HotUpdate", "Bundles", "Web", "Net", "Sdk", "Voice", "UI", "SceneHelpers"] },
-            { "UI", ["Boot", "HotUpdate", "Bundles", "Web", "Net", "Sdk", "Voice", "Render", "SceneHelpers"] },
+            { "Render", ["Boot", "HotUpdate", "Bundles", "Web", "Net", "Sdk", "Voice", "UI", "SceneHelpers", "Crowd"] },
+            { "UI", ["Boot", "HotUpdate", "Bundles", "Web", "Net", "Sdk", "Voice", "Render", "SceneHelpers", "Crowd"] },
+            // The other players are drawn from what the scripts hand over: the engine and the quality tier.
+            { "Crowd", ["Boot", "HotUpdate", "Bundles", "Web", "Net", "Sdk", "Voice", "UI", "SceneHelpers"] },
             // The connection and the platform bridge know nothing of content or updates.
             { "Net", ["Boot", "HotUpdate", "Bundles", "Sdk", "Voice", "UI"] },
             { "Sdk", ["Boot", "HotUpdate", "Bundles", "Web", "Net", "Voice", "UI"] },

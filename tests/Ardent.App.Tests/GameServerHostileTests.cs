@@ -60,15 +60,28 @@ public class GameServerHostileTests
             stuck.JoinAs(s.Token("Stuck"));
             using var loud = new WorldPeer(s.Port, "127.0.2.2");
             loud.JoinAs(s.Token("Loud"));
-            // Moves go to the others only, so the mover itself needs to read nothing.
-            var move = new WorldWire.Writer().Float(1, 1).Float(3, 2).Float(4, 90).Bool(5, true).ToArray();
+            // Positions reach the others once a tick at most: the stuck one is filled by long chat
+            // lines from a player it sees, while the talker itself reads everything.
+            loud.Send(WorldProto.Move, new WorldWire.Writer().Float(1, 1).Float(3, 2).Float(4, 90).Bool(5, true).ToArray());
+            Thread.Sleep(300);
+            var drain = new Thread(() =>
+            {
+                try
+                {
+                    while (true)
+                        loud.Read();
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            }) { IsBackground = true };
+            drain.Start();
+            var line = new WorldWire.Writer().Text(1, new string('x', 900)).ToArray();
             var clock = Stopwatch.StartNew();
             // Paced so that the readers who do read keep up: only the stuck one falls behind.
             while (s.Server.DroppedSlowReaders == 0)
             {
                 Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the stuck reader was never dropped");
-                for (int i = 0; i < 50; i++)
-                    loud.Send(WorldProto.Move, move);
+                for (int i = 0; i < 20; i++)
+                    loud.Send(WorldProto.Say, line);
                 Thread.Sleep(2);
             }
             Assert.Equal(1, s.Server.DroppedSlowReaders);

@@ -21,18 +21,45 @@ public sealed class ModelGenTests
             Assert.True(make().ToGlb().AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(content, DemoContent.ModelFolder, file))),
                 $"{file} differs from the generator's output: run dotnet run --project tools/Ardent.ModelGen -- content");
         Assert.Equal(WorldScene.Text(), File.ReadAllText(Path.Combine(content, DemoContent.ScenePath)));
+        var obstacles = new List<WalkGrid.Obstacle>();
+        WorldScene.Text(obstacles);
+        Assert.Equal(WalkGrid.Text(obstacles), File.ReadAllText(Path.Combine(content, WalkGrid.Path)));
     }
 
     [Fact]
-    public void The_character_has_a_skeleton_and_its_three_clips()
+    public void The_character_has_a_skeleton_and_its_four_clips()
     {
         var doc = Models.Character().Document(null);
         var skin = doc["skins"]![0]!;
         Assert.Equal(12, skin["joints"]!.AsArray().Count);
-        Assert.Equal(["idle", "run", "swing"], doc["animations"]!.AsArray().Select(a => a!["name"]!.GetValue<string>()));
+        Assert.Equal(["idle", "walk", "run", "swing"], doc["animations"]!.AsArray().Select(a => a!["name"]!.GetValue<string>()));
         var body = doc["meshes"]!.AsArray().Single(m => m!["name"]!.GetValue<string>() == "Body")!;
         Assert.Equal(2, body["primitives"]!.AsArray().Count);
         Assert.All(body["primitives"]!.AsArray(), p => Assert.NotNull(p!["attributes"]!["JOINTS_0"]));
+    }
+
+    [Fact]
+    public void Idle_keys_every_bone_the_other_clips_move_so_fading_into_it_brings_each_one_home()
+    {
+        var doc = Models.Character().Document(null);
+        HashSet<int> Bones(string clip) => doc["animations"]!.AsArray().Single(a => a!["name"]!.GetValue<string>() == clip)!["channels"]!
+            .AsArray().Select(c => c!["target"]!["node"]!.GetValue<int>()).ToHashSet();
+        var idle = Bones("idle");
+        foreach (var clip in new[] { "walk", "run", "swing" })
+            Assert.True(Bones(clip).IsSubsetOf(idle), $"{clip} moves bones that idle leaves where they stopped");
+    }
+
+    [Fact]
+    public void The_walk_grid_lets_walkers_stand_at_the_spawn_and_keeps_them_off_the_lake_and_the_trees()
+    {
+        var obstacles = new List<WalkGrid.Obstacle>();
+        WorldScene.Text(obstacles);
+        var map = Ardent.GameServer.WalkMap.Parse(WalkGrid.Text(obstacles).Split('\n'));
+        Assert.True(map.IsWalkable(0.2f, 0.2f));
+        Assert.False(map.IsWalkable(Ground.LakeCentre.X, Ground.LakeCentre.Y));
+        var tree = obstacles.First(o => o.Size == System.Numerics.Vector2.Zero).Position;
+        Assert.False(map.IsWalkable(tree.X, tree.Y));
+        Assert.Equal(Ground.Height(3.5f, -7.5f), map.Height(3.5f, -7.5f), 1);
     }
 
     [Fact]

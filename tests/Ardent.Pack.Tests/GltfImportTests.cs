@@ -150,12 +150,16 @@ public sealed class GltfImportTests(Xunit.Abstractions.ITestOutputHelper output)
         var bundle = AssetBundle.LoadFromFile(Path.Combine(f.Data, Fixture.Name("models/test")));
         var character = bundle.LoadAsset<ObjectTemplate>("character")!.Instantiate();
         var player = character.GetComponent<AnimationPlayer>()!;
-        Assert.Equal(["idle", "run", "swing"], player.States.Select(s => s.Name));
+        Assert.Equal(["idle", "walk", "run", "swing"], player.States.Select(s => s.Name));
         var leg = character.Transform.Find("Character/Hips/Leg.L")!;
         player.Play("run");
         rt.StepFrames(3, 0.175);
         var q = leg.LocalRotation;
         Assert.True(MathX.Angle(q, Quaternion.Identity) > 20, $"the run clip bends the leg ({MathX.Angle(q, Quaternion.Identity)} degrees)");
+        // Letting go of the keys fades into idle: the leg comes home instead of staying mid-stride.
+        player.CrossFade("idle", 0.15f);
+        rt.StepFrames(10, 0.05);
+        Assert.True(MathX.Angle(leg.LocalRotation, Quaternion.Identity) < 5, $"the leg stayed at {MathX.Angle(leg.LocalRotation, Quaternion.Identity)} degrees");
     }
 
     [Fact]

@@ -45,6 +45,17 @@ public sealed class WorldPeer : IDisposable
         return (proto, WorldProto.IsWorld(proto) ? WorldWire.Read(body.AsMemory(Frame.BodyHeaderSize)) : []);
     }
 
+    /// <summary>The next frame's protocol id and payload, unread.</summary>
+    public (int ProtoId, byte[] Payload) ReadRaw()
+    {
+        var head = new byte[4];
+        _stream.ReadExactly(head);
+        var body = new byte[Frame.ReadLength(head)];
+        _stream.ReadExactly(body);
+        var (_, proto) = Frame.ReadBody(body);
+        return (proto, body[Frame.BodyHeaderSize..]);
+    }
+
     /// <summary>The next message of <paramref name="protoId"/>, passing over what others do meanwhile (moves, arrivals, leavers).</summary>
     public (int ProtoId, List<WorldWire.Field> Fields) Expect(int protoId, bool skipOthers = false)
     {

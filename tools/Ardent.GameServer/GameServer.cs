@@ -50,6 +50,18 @@ public sealed class GameServerOptions
     /// <summary>Most players in the shared world at once.</summary>
     public int MaxPlayers { get; set; } = 64;
 
+    /// <summary>How far a player sees the others, in metres (shared world).</summary>
+    public float ViewRadius { get; set; } = 40f;
+
+    /// <summary>Most players one client is told about, the nearest first.</summary>
+    public int ViewCap { get; set; } = 64;
+
+    /// <summary>Ticks a second at which each client is told what changed around it.</summary>
+    public int TickRate { get; set; } = 10;
+
+    /// <summary>The walkable ground that spawn points and simulated players keep to (optional).</summary>
+    public WalkMap? Walk { get; set; }
+
     /// <summary>Longest chat line, in characters.</summary>
     public int ChatLimit { get; set; } = 200;
 
@@ -215,8 +227,14 @@ public sealed partial class GameServer : IDisposable
         _acceptThread = new Thread(AcceptLoop) { IsBackground = true, Name = "GameServer.Accept" };
         _acceptThread.Start();
         if (_world is { } world)
+        {
             _sweep = new Timer(_ => world.Sweep(), null, 100, 100);
+            world.Interest.Start();
+        }
     }
+
+    /// <summary>Interest ticks run so far, and the longest one's work in milliseconds (shared world).</summary>
+    public (int Steps, double LongestMs) InterestTicks => _world is { } w ? (w.Interest.Steps, w.Interest.LongestStepMs) : (0, 0);
 
     public void Dispose()
     {
@@ -224,6 +242,7 @@ public sealed partial class GameServer : IDisposable
         _listener?.Stop();
         _acceptThread?.Join();
         _sweep?.Dispose();
+        _world?.Interest.Stop();
         Connection[] all;
         lock (_sessionGate)
         {
@@ -355,7 +374,14 @@ public sealed partial class GameServer : IDisposable
             switch (words[0].ToLowerInvariant())
             {
                 case "status":
-                    return $"connections={Connections} frames={FramesReceived} last-serial={LastSerial} duplicates={Duplicates} gaps={Gaps} recorded={Frames.Length} not-recorded={NotRecorded}";
+                    string world = "";
+                    if (_world is not null)
+                    {
+                        using var self = System.Diagnostics.Process.GetCurrentProcess();
+                        world = $" players={Players} ticks={InterestTicks.Steps} longest-tick-ms={InterestTicks.LongestMs:0.0} " +
+                            $"cpu-s={self.TotalProcessorTime.TotalSeconds:0.0} rss-mib={self.WorkingSet64 / (1024 * 1024)}";
+                    }
+                    return $"connections={Connections} frames={FramesReceived} last-serial={LastSerial} duplicates={Duplicates} gaps={Gaps} recorded={Frames.Length} not-recorded={NotRecorded}" + world;
                 case "close":
                     CloseNow();
                     return "closed";

@@ -22,6 +22,17 @@ const string usage =
       --max-players N   with --world: most players at once (default 64)
       --join-seconds N  with --world: close connections that have not joined within N seconds (default 5)
       --per-address N   with --world: most connections from one source address (default 16)
+      --view-radius M   with --world: how far a player sees the others, in metres (default 40)
+      --view-cap N      with --world: most players one client is told about, nearest first (default 64)
+      --tick-rate N     with --world: ticks a second at which clients are told what changed (default 10)
+      --walk PATH       the walkable ground for spawn points and bots (default: World.walk beside
+                        this program, written by tools/Ardent.ModelGen)
+      --bots N          with --world: N simulated players join this world over loopback, walk, swing
+                        and chat; without --world, see --load-to
+      --load-to PORT    only the bots: N of them (--bots) join the world of a server on 127.0.0.1:PORT
+                        and a line of what they measured is printed every 5 s (with --token-key when
+                        that server checks tokens)
+      --seconds N       with --load-to: stop after N seconds and print the report
       --help            print this text
 
     Frames: 4-byte big-endian length (10 + payload), 8-byte serial, 2-byte protocol id, payload.
@@ -31,6 +42,10 @@ const string usage =
 
 var options = new GameServerOptions();
 int port = 5200;
+int bots = 0;
+int? loadTo = null;
+int seconds = 0;
+string? walkPath = null;
 string? settingsPath = Environment.GetEnvironmentVariable("ARDENT_NET_SETTINGS");
 try
 {
@@ -89,6 +104,29 @@ try
             case "--per-address":
                 options.MaxConnectionsPerAddress = Positive(Next(args, ref i), "--per-address");
                 break;
+            case "--view-radius":
+                options.ViewRadius = Positive(Next(args, ref i), "--view-radius");
+                break;
+            case "--view-cap":
+                options.ViewCap = Positive(Next(args, ref i), "--view-cap");
+                break;
+            case "--tick-rate":
+                options.TickRate = Math.Min(100, Positive(Next(args, ref i), "--tick-rate"));
+                break;
+            case "--walk":
+                walkPath = Next(args, ref i);
+                if (!File.Exists(walkPath))
+                    throw new FormatException($"the walk map '{walkPath}' does not exist");
+                break;
+            case "--bots":
+                bots = Positive(Next(args, ref i), "--bots");
+                break;
+            case "--load-to":
+                loadTo = Positive(Next(args, ref i), "--load-to");
+                break;
+            case "--seconds":
+                seconds = Positive(Next(args, ref i), "--seconds");
+                break;
             case "--record":
                 options.RecordLimit = Positive(Next(args, ref i), "--record");
                 options.Record = true;
@@ -105,6 +143,18 @@ try
         options.Codes = Convert.FromHexString(codes);
     if (options.XorKey is int key && (options.Codes == null || key < 0 || key >= options.Codes.Length))
         throw new FormatException("--xor needs a key from 0 to 254 and the shared code table");
+    string beside = Path.Combine(AppContext.BaseDirectory, WalkMap.FileName);
+    if (walkPath is not null || File.Exists(beside))
+        options.Walk = WalkMap.Load(walkPath ?? beside);
+    if ((bots > 0 || loadTo is not null) && options.Walk is null)
+        throw new FormatException("bots need the walk map: --walk PATH");
+    if (bots > 0 && loadTo is null && !options.World)
+        throw new FormatException("--bots needs --world, or --load-to PORT for a server elsewhere");
+    if (loadTo is not null && bots == 0)
+        throw new FormatException("--load-to needs --bots N");
+    // The bots come from addresses of their own, but count as players.
+    if (bots > 0 && loadTo is null)
+        options.MaxPlayers = Math.Max(options.MaxPlayers, bots + 64);
 }
 catch (Exception e) when (e is FormatException or OverflowException or IOException or UnauthorizedAccessException
     or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
@@ -113,6 +163,9 @@ catch (Exception e) when (e is FormatException or OverflowException or IOExcepti
     Console.Error.WriteLine("Run with --help for the options.");
     return 2;
 }
+
+if (loadTo is int target)
+    return Load(target, bots, seconds, options);
 
 using var server = new GameServer(options);
 try
@@ -125,6 +178,12 @@ catch (SocketException e)
     return 1;
 }
 Console.WriteLine($"listening on 127.0.0.1:{server.Port}");
+using var swarm = bots > 0 ? new BotSwarm(server.Port, bots, options.Walk!, options.Tokens, tickRate: options.TickRate) : null;
+if (swarm is not null)
+{
+    swarm.Start(TimeSpan.FromSeconds(30));
+    Console.WriteLine($"{swarm.Joined} of {bots} bots are in the world");
+}
 using var quit = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) =>
 {
@@ -150,6 +209,29 @@ var input = new Thread(() =>
 input.Start();
 quit.Wait();
 return 0;
+
+static int Load(int port, int bots, int seconds, GameServerOptions options)
+{
+    using var swarm = new BotSwarm(port, bots, options.Walk!, options.Tokens, seed: Environment.ProcessId, tickRate: options.TickRate,
+        firstAddress: Environment.ProcessId % 40 * 1000, prefix: "");
+    using var quit = new ManualResetEventSlim();
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        quit.Set();
+    };
+    if (!swarm.Start(TimeSpan.FromSeconds(60)))
+        Console.WriteLine($"only {swarm.Joined} of {bots} bots were let in");
+    var clock = System.Diagnostics.Stopwatch.StartNew();
+    while (!quit.Wait(5000))
+    {
+        Console.WriteLine(swarm.Report());
+        if (seconds > 0 && clock.Elapsed.TotalSeconds >= seconds)
+            break;
+    }
+    Console.WriteLine("report: " + swarm.Report());
+    return swarm.Joined > 0 ? 0 : 1;
+}
 
 static int Positive(string text, string option) =>
     int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Numerics;
 using System.Text;
 using Ardent.Net.Protocol;
 
@@ -8,36 +9,85 @@ namespace Ardent.GameServer;
 /// <summary>Protocol ids of the shared world's messages (payloads are protobuf messages, see WorldWire).</summary>
 public static class WorldProto
 {
-    /// <summary>Client: token (1). Answered by <see cref="Welcome"/> or <see cref="Refused"/>.</summary>
+    /// <summary>
+    /// Client: token (1), version (2). Answered by <see cref="Welcome"/> or <see cref="Refused"/>. A client
+    /// of version 2 or later is told who it sees by <see cref="Seen"/>, <see cref="Unseen"/> and
+    /// <see cref="Tick"/>; an older one gets a <see cref="PlayerState"/> for each player it sees that changed.
+    /// </summary>
     public const int Join = 2001;
 
-    /// <summary>Server: id (1), name (2); then a <see cref="PlayerState"/> for every player already there.</summary>
+    /// <summary>Server: id (1), name (2), the spawn point x (3), y (4), z (5), yaw (6), and the tick in milliseconds (7).</summary>
     public const int Welcome = 2002;
 
-    /// <summary>Client: x (1), y (2), z (3), yaw (4), moving (5).</summary>
+    /// <summary>Client: x (1), y (2), z (3), yaw (4), moving (5), swings so far (6), gait (7: 0 stands, 1 walks, 2 runs).</summary>
     public const int Move = 2003;
 
-    /// <summary>Server, to the other players: id (1), name (2), x (3), y (4), z (5), yaw (6), moving (7).</summary>
+    /// <summary>Server, to clients of version 1: id (1), name (2), x (3), y (4), z (5), yaw (6), moving (7).</summary>
     public const int PlayerState = 2004;
 
     /// <summary>Client: text (1).</summary>
     public const int Say = 2005;
 
-    /// <summary>Server, to every player including the sender: id (1), name (2), text (3).</summary>
+    /// <summary>Server, to the sender and those who see it: id (1), name (2), text (3).</summary>
     public const int ChatLine = 2006;
 
-    /// <summary>Server, to the other players: id (1), name (2).</summary>
+    /// <summary>Server, to every player: id (1), name (2) of a player who left the world.</summary>
     public const int Left = 2007;
 
     /// <summary>Server: reason (1), a sentence for the player.</summary>
     public const int Refused = 2008;
 
+    /// <summary>
+    /// Server: players who came into view, nearest first: time (1), players (2, each a <see cref="PlayerDelta"/>
+    /// with every field and the name).
+    /// </summary>
+    public const int Seen = 2009;
+
+    /// <summary>Server: ids (1, packed) of players who went out of view (or left).</summary>
+    public const int Unseen = 2010;
+
+    /// <summary>Server, once a tick: time (1), players (2, each a <see cref="PlayerDelta"/> with the id and only what changed).</summary>
+    public const int Tick = 2011;
+
     public static bool IsWorld(int protoId) => protoId is >= 2001 and <= 2099;
 }
 
-/// <summary>A player in the world: who joined on a connection, under which login.</summary>
-internal sealed class Player(int id, string name, string token, Connection connection)
+/// <summary>
+/// Fields of one player's entry in <see cref="WorldProto.Seen"/> and <see cref="WorldProto.Tick"/>: id (1),
+/// x (2), y (3), z (4) in centimetres and yaw (5) in degrees (sint32), gait (6), swings (7), name (8).
+/// </summary>
+public static class PlayerDelta
 {
+    public const int Id = 1, X = 2, Y = 3, Z = 4, Yaw = 5, Gait = 6, Swings = 7, Name = 8;
+}
+
+/// <summary>Where a player is and what it does, as it last reported (replaced whole, never changed).</summary>
+internal sealed record PlayerPlace(float X, float Y, float Z, float Yaw, int Gait, int Swings)
+{
+    public Vector2 Ground => new(X, Z);
+}
+
+/// <summary>A player in the world: who joined on a connection, under which login.</summary>
+internal sealed class Player(int id, string name, string token, Connection connection, int version, Vector3 spawn)
+{
+    /// <summary>The protocol version the client joined with (2 and later: interest messages).</summary>
+    public int Version { get; } = version;
+
+    public Vector3 Spawn { get; } = spawn;
+
+    /// <summary>The last place the player reported; null until its first move, and meanwhile no one sees it.</summary>
+    public volatile PlayerPlace? Place;
+
+    /// <summary>Where the player looks from: its place, or its spawn point before it has moved.</summary>
+    public Vector2 Centre => Place is { } p ? p.Ground : new Vector2(Spawn.X, Spawn.Z);
+
+    /// <summary>Who saw the player at the last tick (chat lines go to them).</summary>
+    public volatile Player[] Watchers = [];
+
+    // Touched by the interest tick only: what this client was last told about each player it sees.
+    internal readonly Dictionary<int, Interest.Sent> Told = new();
+    internal readonly List<Player> WatchersNext = new();
+
     public int Id { get; } = id;
 
     public string Name { get; } = name;
@@ -45,9 +95,6 @@ internal sealed class Player(int id, string name, string token, Connection conne
     public string Token { get; } = token;
 
     public Connection Connection { get; } = connection;
-
-    /// <summary>The last position the player reported, told to players who join later.</summary>
-    public byte[]? State;
 }
 
 /// <summary>
@@ -59,6 +106,7 @@ internal sealed class World
 {
     private readonly GameServer _server;
     private readonly GameServerOptions _options;
+    private readonly Interest _interest;
     private readonly object _gate = new();
     private readonly List<Connection> _waiting = new();
     private readonly Dictionary<IPAddress, int> _perAddress = new();
@@ -73,9 +121,17 @@ internal sealed class World
     {
         _server = server;
         _options = options;
+        _interest = new Interest(this, options);
     }
 
     public int Players => _everyone.Length;
+
+    /// <summary>Everyone in the world now (a snapshot that is never changed).</summary>
+    internal Player[] Everyone => _everyone;
+
+    internal Interest Interest => _interest;
+
+    internal void Deliver(Connection connection, int protoId, byte[] payload) => Send(connection, protoId, payload);
 
     public int Waiting { get { lock (_gate) return _waiting.Count; } }
 
@@ -197,10 +253,17 @@ internal sealed class World
                     Refuse(connection, "A position must be a finite number.");
                     return;
                 }
-                var state = new WorldWire.Writer().Int(1, player.Id).Text(2, player.Name)
-                    .Float(3, x).Float(4, y).Float(5, z).Float(6, yaw).Bool(7, Int(fields, 5) != 0).ToArray();
-                player.State = state;
-                Broadcast(WorldProto.PlayerState, state, except: player);
+                if (MathF.Abs(x) > PlaceLimit || MathF.Abs(y) > PlaceLimit || MathF.Abs(z) > PlaceLimit)
+                {
+                    Refuse(connection, $"A position must lie within {PlaceLimit:0} m of the centre.");
+                    return;
+                }
+                bool moving = Int(fields, 5) != 0;
+                var previous = player.Place;
+                int gait = Has(fields, 7) ? (int)Math.Clamp(Int(fields, 7), 0, 2) : moving ? 2 : 0;
+                int swings = Has(fields, 6) ? (int)Math.Clamp(Int(fields, 6), 0, int.MaxValue) : previous?.Swings ?? 0;
+                // Told at the next tick to those who see the player.
+                player.Place = new PlayerPlace(x, y, z, yaw, gait, swings);
                 break;
             case WorldProto.Say:
                 var raw = Bytes(fields, 1);
@@ -218,7 +281,7 @@ internal sealed class World
                     Refuse(connection, $"A chat line has at most {_options.ChatLimit} characters.");
                     return;
                 }
-                Broadcast(WorldProto.ChatLine, new WorldWire.Writer().Int(1, player.Id).Text(2, player.Name).Text(3, PlainText.Escape(text)).ToArray(), except: null);
+                Chat(player, new WorldWire.Writer().Int(1, player.Id).Text(2, player.Name).Text(3, PlainText.Escape(text)).ToArray());
                 break;
             default:
                 Refuse(connection, $"Message {protoId} is not part of the world.");
@@ -243,8 +306,8 @@ internal sealed class World
             Refuse(connection, "The login was not accepted; log in again.");
             return;
         }
+        int version = (int)Math.Clamp(Int(fields, 2), 0, 1000);
         Player player;
-        Player[] others;
         lock (_gate)
         {
             string? refusal =
@@ -259,18 +322,68 @@ internal sealed class World
                 return;
             }
             _waiting.Remove(connection);
-            player = new Player(++_nextPlayerId, name, token, connection);
+            player = new Player(++_nextPlayerId, name, token, connection, version, ChooseSpawn());
             connection.Player = player;
             _players.Add(player);
             _byToken[token] = player;
             _byName[name] = player;
-            others = _everyone;
             _everyone = [.. _players];
         }
-        Send(connection, WorldProto.Welcome, new WorldWire.Writer().Int(1, player.Id).Text(2, name).ToArray());
-        foreach (var other in others)
-            if (other.State is { } state)
-                Send(connection, WorldProto.PlayerState, state);
+        // The others in view follow at the next tick.
+        var s = player.Spawn;
+        Send(connection, WorldProto.Welcome, new WorldWire.Writer().Int(1, player.Id).Text(2, name)
+            .Float(3, s.X).Float(4, s.Y).Float(5, s.Z).Float(6, 0).Int(7, _interest.TickMilliseconds).ToArray());
+    }
+
+    // Positions further out than this are refused: the demo world is a few hundred metres at most.
+    private const float PlaceLimit = 100_000f;
+
+    /// <summary>A spawn point apart from every player's place (called under the gate).</summary>
+    private Vector3 ChooseSpawn()
+    {
+        var taken = new List<Vector2>(_players.Count);
+        foreach (var p in _players)
+            taken.Add(p.Centre);
+        if (_options.Walk is { } map)
+        {
+            var g = map.SpawnPoint(taken);
+            return new Vector3(g.X, map.Height(g.X, g.Y), g.Y);
+        }
+        // Without a map: the origin, then rings around it, the height left to the client's ground.
+        for (int ring = 0; ; ring++)
+        {
+            int around = Math.Max(1, 6 * ring);
+            for (int k = 0; k < around; k++)
+            {
+                float a = MathF.Tau * k / around;
+                var p = new Vector2(MathF.Sin(a), MathF.Cos(a)) * 1.5f * ring;
+                if (taken.TrueForAll(t => Vector2.DistanceSquared(t, p) >= 1.5f * 1.5f))
+                    return new Vector3(p.X, 0, p.Y);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A chat line goes to the sender and to those who see it; a sender nobody sees yet (it has not
+    /// moved) is heard by everyone within the view radius of its spawn point.
+    /// </summary>
+    private void Chat(Player sender, byte[] payload)
+    {
+        var frame = Frame.Build(0, WorldProto.ChatLine, payload);
+        if (sender.Connection.Enqueue(frame))
+            _server.CountRelayed();
+        if (sender.Place is not null)
+        {
+            foreach (var w in sender.Watchers)
+                if (w != sender && w.Connection.Enqueue(frame))
+                    _server.CountRelayed();
+            return;
+        }
+        float r2 = _options.ViewRadius * _options.ViewRadius;
+        var centre = sender.Centre;
+        foreach (var p in _everyone)
+            if (p != sender && Vector2.DistanceSquared(p.Centre, centre) <= r2 && p.Connection.Enqueue(frame))
+                _server.CountRelayed();
     }
 
     private void Refuse(Connection connection, string reason) =>
@@ -296,6 +409,14 @@ internal sealed class World
             if (f.Number == number && f.WireType == WorldWire.Delimited)
                 return f.Bytes;
         return ReadOnlyMemory<byte>.Empty;
+    }
+
+    private static bool Has(List<WorldWire.Field> fields, int number)
+    {
+        foreach (var f in fields)
+            if (f.Number == number)
+                return true;
+        return false;
     }
 
     private static float Float(List<WorldWire.Field> fields, int number)

@@ -22,7 +22,14 @@ public static class WorldWire
         public bool Bool => Bits != 0;
 
         public string Text => Encoding.UTF8.GetString(Bytes.Span);
+
+        /// <summary>A sint32 field (zigzag varint).</summary>
+        public int SInt32 => Unzigzag(Bits);
     }
+
+    public static int Unzigzag(ulong v) => unchecked((int)(uint)(v >> 1) ^ -(int)(uint)(v & 1));
+
+    public static ulong Zigzag(int v) => unchecked((uint)((v << 1) ^ (v >> 31)));
 
     /// <summary>The fields of one message in order; throws <see cref="FormatException"/> on a broken message.</summary>
     public static List<Field> Read(ReadOnlyMemory<byte> message)
@@ -99,6 +106,42 @@ public static class WorldWire
         }
 
         public Writer Bool(int number, bool value) => Int(number, value ? 1 : 0);
+
+        /// <summary>A sint32 field: small negative numbers stay short.</summary>
+        public Writer SInt(int number, int value)
+        {
+            Key(number, Varint);
+            VarintOut(Zigzag(value));
+            return this;
+        }
+
+        /// <summary>A nested message (or any bytes) as a length-delimited field.</summary>
+        public Writer Message(int number, Writer inner)
+        {
+            Key(number, Delimited);
+            VarintOut((ulong)inner._out.Length);
+            inner._out.Position = 0;
+            inner._out.CopyTo(_out);
+            return this;
+        }
+
+        /// <summary>Whole numbers as one packed repeated field.</summary>
+        public Writer Packed(int number, List<int> values)
+        {
+            var inner = new Writer();
+            foreach (int v in values)
+                inner.VarintOut(unchecked((ulong)(long)v));
+            return Message(number, inner);
+        }
+
+        /// <summary>Empties the writer for the next message (its buffer is kept).</summary>
+        public Writer Clear()
+        {
+            _out.SetLength(0);
+            return this;
+        }
+
+        public long Length => _out.Length;
 
         public Writer Float(int number, float value)
         {

@@ -44,8 +44,12 @@ public static class DemoContent
         }
         var scene = Path.Combine(content, ScenePath);
         Directory.CreateDirectory(Path.GetDirectoryName(scene)!);
-        File.WriteAllText(scene, WorldScene.Text());
+        var obstacles = new List<WalkGrid.Obstacle>();
+        File.WriteAllText(scene, WorldScene.Text(obstacles));
         written.Add(scene);
+        var walk = Path.Combine(content, WalkGrid.Path);
+        File.WriteAllText(walk, WalkGrid.Text(obstacles));
+        written.Add(walk);
         return written;
     }
 }

@@ -367,8 +367,30 @@ public static class Models
                 ["Forearm.L"] = X(-8),
                 ["Forearm.R"] = X(-20),
                 ["Head"] = Y(b * 4),
+                // Every bone another clip moves is keyed here too, so fading into idle brings it home.
+                ["Leg.L"] = X(b * 1.5f),
+                ["Leg.R"] = X(-b * 1.5f),
+                ["Shin.L"] = X(2),
+                ["Shin.R"] = X(2),
             };
         }, t => new Vector3(0, 0.95f + MathF.Sin(t * MathF.Tau) * 0.01f, 0));
+        Clip(w, joints, "walk", 1.1f, 9, t =>
+        {
+            float s = MathF.Sin(t * MathF.Tau), c = MathF.Cos(t * MathF.Tau);
+            return new()
+            {
+                ["Spine"] = X(3),
+                ["Leg.L"] = X(-22 * s),
+                ["Leg.R"] = X(22 * s),
+                ["Shin.L"] = X(14 + 14 * c),
+                ["Shin.R"] = X(14 - 14 * c),
+                ["Arm.L"] = Z(-6) * X(18 * s),
+                ["Arm.R"] = Z(6) * X(-18 * s),
+                ["Forearm.L"] = X(-15),
+                ["Forearm.R"] = X(-20),
+                ["Head"] = X(-2),
+            };
+        }, t => new Vector3(0, 0.94f + MathF.Abs(MathF.Sin(t * MathF.Tau)) * 0.025f, 0));
         Clip(w, joints, "run", 0.7f, 9, t =>
         {
             float s = MathF.Sin(t * MathF.Tau), c = MathF.Cos(t * MathF.Tau);
@@ -397,6 +419,12 @@ public static class Models
                 ["Arm.R"] = X(-150 * up - 40 * cut),
                 ["Forearm.R"] = X(-30 * up - 10),
                 ["Arm.L"] = Z(-15),
+                ["Leg.L"] = X(-8),
+                ["Leg.R"] = X(10),
+                ["Shin.L"] = X(6),
+                ["Shin.R"] = X(10),
+                ["Head"] = X(0),
+                ["Forearm.L"] = X(-10),
             };
         }, null);
     }

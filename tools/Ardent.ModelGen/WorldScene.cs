@@ -9,7 +9,10 @@ public static class WorldScene
 {
     public const string SceneName = "World";
 
-    public static string Text()
+    public static string Text() => Text(null);
+
+    /// <summary>The scene text; <paramref name="obstacles"/> receives what blocks walking (for the walk grid).</summary>
+    public static string Text(List<WalkGrid.Obstacle>? obstacles)
     {
         var sb = new StringBuilder();
         sb.Append("// The demo world. Written by tools/Ardent.ModelGen (placements follow its height function).\n");
@@ -69,7 +72,11 @@ object "Environment" {
             if (yaw != 0) sb.Append("  rotation (0, ").Append(N(yaw)).Append(", 0)\n");
             if (scale != 1) sb.Append("  scale (").Append(N(scale)).Append(", ").Append(N(scale)).Append(", ").Append(N(scale)).Append(")\n");
             sb.Append("  component Ardent.Engine.TemplateInstance { Template = asset \"").Append(template).Append("\" }\n");
-            if (obstacle is not null) sb.Append("  component Ardent.Engine.Navigation.NavObstacle { ").Append(obstacle).Append(" }\n");
+            if (obstacle is not null)
+            {
+                sb.Append("  component Ardent.Engine.Navigation.NavObstacle { ").Append(obstacle).Append(" }\n");
+                obstacles?.Add(new WalkGrid.Obstacle(p, 0.7f, Vector2.Zero, 0));
+            }
             sb.Append("}\n");
         }
         int trees = 0;
@@ -89,6 +96,7 @@ object "Environment" {
             sb.Append("object \"Wall ").Append(i + 1).Append("\" {\n  position (").Append(N(p.X)).Append(", ").Append(N(Ground.Height(p.X, p.Y) - 0.3f)).Append(", ").Append(N(p.Y)).Append(")\n");
             WorldEnvironment.Wall(sb);
             sb.Append("  component Ardent.Engine.Navigation.NavObstacle {\n    Radius = 0.5\n    Size = (4, 0.5)\n  }\n}\n");
+            obstacles?.Add(new WalkGrid.Obstacle(p, 0.5f, new Vector2(4, 0.5f), 0));
         }
         int grass = 0;
         for (int tries = 0; grass < 70 && tries < 4000; tries++)

@@ -39,6 +39,7 @@ return {
   PostWebRequest = { fields = { New = {}, } },
   ProceduralSimpleNew = { fields = { } },
   Ragdoll = { fields = { } },
+  RemoteCrowd = { fields = { Create = {}, } },
   RoleVision = { fields = { IsRoleMaterial = {}, } },
   RunOutcome = { fields = { PlayReached = { other_fields = true, }, ReachPlay = {}, } },
   SDKBase = { fields = { } },

@@ -8,6 +8,8 @@ namespace Ardent.App.Dev;
 /// player would, so that screenshots of actions can be taken unattended ("shot" takes the
 /// screenshot, "layout" logs what <see cref="Ardent.Engine.UI.LayoutCheck"/> finds wrong in the
 /// interface, "click:PATH" clicks the interface object at that path, "quit" ends the run).
+/// "others" holds the steps after it until another player is in view and counts their seconds
+/// from then; "players" logs the other players as the crowd draws them (every half second over FROM-TO).
 /// </summary>
 internal static class DevKeys
 {
@@ -32,7 +34,7 @@ internal static class DevKeys
                 || (when.Length == 2 && (!double.TryParse(when[1], NumberStyles.Float, CultureInfo.InvariantCulture, out until) || until < seconds)))
                 throw new ArgumentException($"--demo-keys: '{part}' is not KEY@SECONDS or KEY@FROM-TO");
             var key = part[..at];
-            if (key != "shot" && key != "quit" && key != "layout" && !key.StartsWith("click:", StringComparison.Ordinal) && !Enum.TryParse<KeyCode>(key, true, out _))
+            if (key is not ("shot" or "quit" or "layout" or "others" or "players") && !key.StartsWith("click:", StringComparison.Ordinal) && !Enum.TryParse<KeyCode>(key, true, out _))
                 throw new ArgumentException($"--demo-keys: '{key}' is not a key name");
             steps.Add(new Step(key, seconds, when.Length == 2 ? until : seconds));
         }
@@ -48,9 +50,12 @@ internal static class DevKeys
         // Keys down and the time to let them go; the window feeds the real keyboard each frame,
         // so a held key is pressed again every frame until then.
         var held = new List<(KeyCode Key, double Until)>();
+        double offset = 0, nextLog = -1, logUntil = -1;
+        bool waiting = false;
         void Feed()
         {
-            double now = since is null ? 0 : runtime.Clock.Seconds - since.Value;
+            // On the steps' clock, which starts again when "others" sees another player.
+            double now = since is null ? 0 : runtime.Clock.Seconds - since.Value - offset;
             for (int i = held.Count - 1; i >= 0; i--)
             {
                 bool down = now < held[i].Until;
@@ -64,12 +69,33 @@ internal static class DevKeys
                     return;
                 since = runtime.Clock.Seconds;
             }
-            double t = runtime.Clock.Seconds - since.Value;
-            while (next < steps.Count && steps[next].At <= t)
+            var crowd = SceneObject.Find("Crowd")?.GetComponent<Ardent.Client.Crowd.RemoteCrowd>();
+            if (waiting)
+            {
+                if (crowd is null || crowd.Count == 0)
+                    return;
+                waiting = false;
+                offset = runtime.Clock.Seconds - since.Value;
+                Log.Info($"Demo keys: another player is in view at {offset:0.00} s.");
+            }
+            double t = runtime.Clock.Seconds - since.Value - offset;
+            if (nextLog >= 0 && t >= nextLog)
+            {
+                Log.Info($"Demo keys: the other players at {t:0.00} s:\n{crowd?.Describe()}");
+                nextLog = t + 0.5 <= logUntil ? nextLog + 0.5 : -1;
+            }
+            while (next < steps.Count && steps[next].At <= t && !waiting)
             {
                 var step = steps[next++];
                 Log.Info($"Demo keys: {step.Key} at {t:0.00} s.");
-                if (step.Key == "shot")
+                if (step.Key == "others")
+                    waiting = true;
+                else if (step.Key == "players")
+                {
+                    nextLog = t;
+                    logUntil = step.Until;
+                }
+                else if (step.Key == "shot")
                 {
                     if (screenshot is not null)
                         runtime.RequestScreenshot(screenshot);

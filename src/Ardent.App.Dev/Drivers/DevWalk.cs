@@ -42,7 +42,9 @@ internal static class DevWalk
             {
                 case Stage.WaitForPlayer:
                     mover = SceneObject.Find("Player")?.GetComponent<ClickToMove>();
-                    if (mover is null)
+                    // Once the world shows (its controls are up): the server may still move the
+                    // character to its spawn point while the loading screen is on.
+                    if (mover is null || SceneObject.Find("WorldHud") is null)
                         return;
                     Log.Info("Demo walk: holding W.");
                     heldSince = now;

@@ -77,6 +77,7 @@ namespace Ardent.Client.Boot;
 [LuaExpose(typeof(Ardent.Client.UI.UIComponents), "GetLinkImageText GetUIFlippable GetEmptyWallMono PreferredHeight PreferredWidth")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.SceneLoader), "Load IsLoading Template")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.SceneComponents), "AddFollowCamera AddClickToMove AddMeshColliders AddDistanceLods FindCamera")]
+[LuaExpose(typeof(Ardent.Client.Crowd.RemoteCrowd), "Create Add Remove Clear Contains ApplyTick AnimationOf PlaceOf TickMilliseconds FullDetailDistance DrawDistance", ReadOnly = "Count")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.FollowCamera), "Target Yaw Pitch Distance MinDistance MaxDistance Height OrbitSpeed Snap", ReadOnly = "IsOrbiting")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.ClickToMove), "Speed MoveTo Act IdleState RunState ActionState ActionKey", ReadOnly = "IsMoving IsActing")]
 [LuaExpose(typeof(Ardent.Client.Render.PostFx.ScreenBlendMode))]

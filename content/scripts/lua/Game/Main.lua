@@ -63,8 +63,23 @@ local function wireNet()
     end
     Log.Info("Game.Main: echo " .. bytes)
   end
+  Net.onWelcome = function(id, name, welcome)
+    Players.Spawn(World.Character(), name, welcome)
+    Players.SetTick(welcome.tick)
+  end
+  Net.onSeen = function(time, list)
+    Players.Seen(time, list)
+    Hud.SetPlayers(Players.Count())
+  end
+  Net.onUnseen = function(ids)
+    Players.Unseen(ids)
+    Hud.SetPlayers(Players.Count())
+  end
+  Net.onTick = Players.Tick
+  -- A server of the first version sends whole states.
   Net.onPlayer = function(state)
-    Players.Apply(state)
+    Players.Seen(0, { { id = state.id, name = state.name, x = math.floor(state.x * 100), y = math.floor(state.y * 100),
+      z = math.floor(state.z * 100), yaw = math.floor(state.yaw), gait = state.moving and 2 or 0 } })
     Hud.SetPlayers(Players.Count())
   end
   Net.onLeft = function(id, name)
@@ -93,6 +108,8 @@ local function wireNet()
     end
   end
   Net.onLost = function(text)
+    Players.Clear()
+    Hud.SetPlayers(0)
     if inWorld then
       Chat.Add("<color=#b91c1c>[系统 System]</color> " .. text, Color(1, 0.88, 0.86, 1))
     else
@@ -136,7 +153,7 @@ local function advance()
         return
       end
       placed = true
-      Players.SetTemplate(World.Template())
+      Players.SetTemplate(World.Template(), SceneComponents.FindCamera("Main Camera"))
     end
     local server = entry.server
     Login.Progress("Connecting to " .. server.name .. "…", 0.7)
@@ -208,10 +225,9 @@ function M.Update(n)
   World.Update()
   if inWorld then
     Hud.Update()
-    Players.Update(Time.DeltaTime)
     local c = World.Character()
     if c ~= nil and not c:IsNull() then
-      Net.SendMove(c.Transform.Position, c.Transform.EulerAngles.y, World.IsMoving(), false)
+      Net.SendMove(c.Transform.Position, c.Transform.EulerAngles.y, World.IsMoving(), false, World.IsActing())
     end
   end
   if Input.GetKeyDown(KeyCode.Escape) then

@@ -12,8 +12,11 @@ local MOVE_EPSILON = 0.05
 local MOVE_INTERVAL = 0.1
 
 M.onEcho = nil         -- function(text)
-M.onWelcome = nil      -- function(id, name)
-M.onPlayer = nil       -- function(state) for other players' PlayerState
+M.onWelcome = nil      -- function(id, name, welcome) (welcome: the message, with the spawn point and tick)
+M.onPlayer = nil       -- function(state) for other players' PlayerState (servers of the first version)
+M.onSeen = nil         -- function(time, players) players who came into view, nearest first
+M.onUnseen = nil       -- function(ids) players who went out of view
+M.onTick = nil         -- function(bytes) the tick message as it came, for the crowd to read
 M.onLeft = nil         -- function(id, name)
 M.onChat = nil         -- function(id, name, text)
 M.onRefused = nil      -- function(reason)
@@ -25,6 +28,7 @@ local connecting -- { deadline, onConnected, onFailed, server }
 local joined = false
 M.playerId = nil
 local lastSent, lastSentAt = nil, -100
+local swings, acted = 0, false
 
 local function status(text)
   if M.onStatus ~= nil then
@@ -33,6 +37,13 @@ local function status(text)
 end
 
 local function dispatch(serial, protoId, bytes)
+  -- The most frequent message goes to the crowd as it came, unread here.
+  if protoId == Proto.ids.Tick then
+    if M.onTick ~= nil then
+      M.onTick(bytes)
+    end
+    return
+  end
   if protoId == ECHO_ID then
     if M.onEcho ~= nil then
       M.onEcho(bytes)
@@ -48,7 +59,15 @@ local function dispatch(serial, protoId, bytes)
     M.playerId = m.id
     Log.Info("Game.Net: joined the world as " .. m.name .. " (player " .. tostring(m.id) .. ")")
     if M.onWelcome ~= nil then
-      M.onWelcome(m.id, m.name)
+      M.onWelcome(m.id, m.name, m)
+    end
+  elseif name == "Seen" then
+    if M.onSeen ~= nil then
+      M.onSeen(m.time, m.players)
+    end
+  elseif name == "Unseen" then
+    if M.onUnseen ~= nil then
+      M.onUnseen(m.ids)
     end
   elseif name == "PlayerState" then
     if M.onPlayer ~= nil then
@@ -107,7 +126,8 @@ function M.Connect(server, onConnected, onFailed)
 end
 
 function M.Join(token)
-  socket:Send(0, Proto.ids.Join, Proto.Encode("Join", { token = token }))
+  swings, acted = 0, false
+  socket:Send(0, Proto.ids.Join, Proto.Encode("Join", { token = token, version = Proto.version }))
 end
 
 function M.IsJoined()
@@ -126,11 +146,17 @@ function M.Say(text)
   end
 end
 
--- Sends the character's place when it changed enough (or force).
-function M.SendMove(position, yaw, moving, force)
+-- Sends the character's place when it changed enough (or force); `acting` is true while it swings
+-- (each swing that starts is counted and sent at once).
+function M.SendMove(position, yaw, moving, force, acting)
   if not joined then
     return
   end
+  if acting and not acted then
+    swings = swings + 1
+    force = true
+  end
+  acted = acting and true or false
   local now = Time.RealTimeSinceStartup
   if not force and now - lastSentAt < MOVE_INTERVAL then
     return
@@ -142,7 +168,9 @@ function M.SendMove(position, yaw, moving, force)
   end
   lastSent = { x = position.x, z = position.z, yaw = yaw, moving = moving }
   lastSentAt = now
-  socket:Send(0, Proto.ids.Move, Proto.Encode("Move", { x = position.x, y = position.y, z = position.z, yaw = yaw, moving = moving }))
+  -- The character runs whenever it moves.
+  socket:Send(0, Proto.ids.Move, Proto.Encode("Move", { x = position.x, y = position.y, z = position.z, yaw = yaw,
+    moving = moving, swings = swings, gait = moving and 2 or 0 }))
 end
 
 function M.Update()

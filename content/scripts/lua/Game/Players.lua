@@ -1,96 +1,124 @@
--- The other players in the world: a character for each player the game server tells about,
--- eased towards the place last reported and facing the way it was reported, running while it
--- moves. Removed when the server says the player left.
+-- The other players in the world. The game server says who comes into view (Seen) and goes out
+-- of it (Unseen) and, every tick, what changed; the client's crowd (RemoteCrowd) draws them:
+-- each character placed between the states it was told, walking, running, standing and swinging
+-- as its player does, with its name above it. Nothing here runs per player each frame: the
+-- scripts act once a message. Also puts this player's character on the spawn point it was given.
 local M = {}
 
-local EASE = 10        -- how fast a character closes on its reported place (per second)
-local SNAP = 8         -- metres: further than this, it is put there at once
+local crowd
+local names = {}       -- id -> name, of the players in view
+local count = 0
+local moved = {}       -- id -> true once it was logged moving
 
-local players = {}     -- id -> { object, target, yaw, moving, player (AnimationPlayer), name }
-local template
-
-function M.SetTemplate(t)
-  template = t
+-- The crowd draws with the character template and follows the camera's distance.
+function M.SetTemplate(template, camera)
+  if crowd == nil and template ~= nil and camera ~= nil then
+    crowd = RemoteCrowd.Create(template, camera)
+  end
 end
 
-local function animate(p, moving)
-  if p.player ~= nil and p.moving ~= moving then
-    p.player:CrossFade(moving and "run" or "idle", 0.15)
+-- The server's tick (ms), from its welcome: the others are drawn two ticks behind.
+function M.SetTick(ms)
+  if crowd ~= nil and ms ~= nil and ms > 0 then
+    crowd.TickMilliseconds = ms
   end
-  p.moving = moving
 end
 
--- The character's animation player, on the object or one of its children.
-local function findPlayer(object)
-  local player = object:GetComponent(AnimationPlayer)
-  if player ~= nil then
-    return player
+local function counted()
+  local n = M.Count()
+  if n ~= count then
+    count = n
+    Log.Info("Game.Players: " .. (n == 0 and "no one else is here" or (tostring(n) .. (n == 1 and " other player here" or " other players here"))))
   end
-  for _, child in ipairs(object.Transform.Children) do
-    player = findPlayer(child.SceneObject)
-    if player ~= nil then
-      return player
+end
+
+-- Players who came into view, with every field and their names (Seen).
+function M.Seen(time, players)
+  if crowd == nil or players == nil then
+    return
+  end
+  for _, p in ipairs(players) do
+    crowd:Add(p.id, p.name, p.x or 0, p.y or 0, p.z or 0, p.yaw or 0, p.gait or 0, p.swings or 0, time or 0)
+    if names[p.id] == nil then
+      Log.Info("Game.Players: " .. p.name .. " appeared at " .. string.format("%.1f, %.1f", (p.x or 0) / 100, (p.z or 0) / 100))
     end
+    names[p.id] = p.name
   end
-  return nil
+  counted()
 end
 
--- Applies one PlayerState message.
-function M.Apply(state)
-  local p = players[state.id]
-  local target = Vector3(state.x, state.y, state.z)
-  if p == nil then
-    if template == nil then
-      return
-    end
-    local object = template:Instantiate(target, { x = 0, y = 0, z = 0, w = 1 })
-    object.Name = "Player " .. state.name
-    p = { object = object, name = state.name, target = target, yaw = state.yaw }
-    p.player = findPlayer(object)
-    players[state.id] = p
-    Log.Info("Game.Players: " .. state.name .. " appeared at " .. string.format("%.1f, %.1f", state.x, state.z))
+function M.Unseen(ids)
+  if crowd == nil or ids == nil then
+    return
   end
-  p.target = target
-  p.yaw = state.yaw
-  animate(p, state.moving)
-  p.reports = (p.reports or 0) + 1
-  if p.reports == 2 then
-    Log.Info("Game.Players: " .. state.name .. " moves (" .. string.format("%.1f, %.1f", state.x, state.z) .. ")")
+  for _, id in ipairs(ids) do
+    crowd:Remove(id)
+    names[id] = nil
+  end
+  counted()
+end
+
+-- One tick message as it came: the crowd reads it. A player seen moving for the first time is logged.
+function M.Tick(bytes)
+  if crowd == nil then
+    return
+  end
+  local first = crowd:ApplyTick(bytes)
+  if first ~= 0 and not moved[first] and names[first] ~= nil then
+    moved[first] = true
+    local at = crowd:PlaceOf(first)
+    Log.Info("Game.Players: " .. names[first] .. " moves (" .. string.format("%.1f, %.1f", at.x, at.z) .. ")")
   end
 end
 
+-- A player left the world.
 function M.Remove(id)
-  local p = players[id]
-  if p ~= nil then
-    TarnwickTools.Destroy(p.object)
-    players[id] = nil
+  if crowd ~= nil then
+    crowd:Remove(id)
   end
+  names[id] = nil
+  moved[id] = nil
+  counted()
+end
+
+-- The connection was lost: whoever was in view is told again after joining anew.
+function M.Clear()
+  if crowd ~= nil then
+    crowd:Clear()
+  end
+  names, moved = {}, {}
+  counted()
 end
 
 function M.Count()
-  local n = 0
-  for _ in pairs(players) do
-    n = n + 1
-  end
-  return n
+  return crowd ~= nil and crowd.Count or 0
 end
 
-function M.Update(dt)
-  for id, p in pairs(players) do
-    if p.object:IsNull() then
-      players[id] = nil
-    else
-      local t = p.object.Transform
-      local here = t.Position
-      if Vector3.Distance(here, p.target) > SNAP then
-        t.Position = p.target
-      else
-        local k = math.min(1, EASE * dt)
-        t.Position = Vector3(here.x + (p.target.x - here.x) * k, here.y + (p.target.y - here.y) * k, here.z + (p.target.z - here.z) * k)
-      end
-      t.EulerAngles = Vector3(0, p.yaw, 0)
-    end
+function M.NameOf(id)
+  return names[id]
+end
+
+-- Puts this player's character on the spawn point of the server's welcome, named for what it meets.
+function M.Spawn(character, name, welcome)
+  if character == nil or character:IsNull() then
+    return
   end
+  local record = character:GetComponent(TablePhysical)
+  if record ~= nil then
+    record.Tag = name
+  end
+  if welcome == nil or (welcome.x == nil and welcome.z == nil) then
+    return
+  end
+  local at = LuaUtils.NavMeshSampleLongPosition(Vector3(welcome.x or 0, welcome.y or 0, welcome.z or 0), -1)
+  character.Transform.Position = at
+  -- The camera comes along at once rather than sweeping across the world.
+  local camera = SceneObject.Find("Main Camera")
+  local follow = camera ~= nil and camera:GetComponent(FollowCamera) or nil
+  if follow ~= nil then
+    follow:Snap()
+  end
+  Log.Info("Game.Players: spawned at " .. string.format("%.1f, %.1f", at.x, at.z))
 end
 
 return M

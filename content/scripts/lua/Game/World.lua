@@ -61,6 +61,10 @@ function M.IsMoving()
   return mover ~= nil and mover.IsMoving
 end
 
+function M.IsActing()
+  return mover ~= nil and mover.IsActing
+end
+
 -- The player's own character (nil before Place).
 function M.Character()
   return character
