@@ -400,6 +400,13 @@ public sealed unsafe partial class RaylibDevice
         Gl.Scissor(viewport.X, viewport.Y, viewport.Width, viewport.Height);
     }
 
+    public void SetScissor(PixelRect rect)
+    {
+        EnterRaw();
+        Gl.Enable(Gl.SCISSOR_TEST);
+        Gl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+    }
+
     public void ClearTarget(ClearFlags flags, EColor color, float depth = 1, int stencil = 0)
     {
         EnterRaw();
