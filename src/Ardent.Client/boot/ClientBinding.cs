@@ -72,6 +72,8 @@ namespace Ardent.Client.Boot;
 [LuaExpose(typeof(Ardent.Client.UI.ChatPictures), "Get SetSprite Install")]
 [LuaExpose(typeof(Ardent.Client.UI.UIComponents), "GetLinkImageText GetUIFlippable GetEmptyWallMono PreferredHeight PreferredWidth")]
 [LuaExpose(typeof(Ardent.Engine.UI.UIEvent<string>), "AddListener RemoveAllListeners")]
+[LuaExpose(typeof(Ardent.Engine.UI.UIEvent<Ardent.Engine.SceneObject>), "AddListener RemoveAllListeners")]
+[LuaExpose(typeof(Ardent.Client.UI.VirtualList), "Attach Add AddTinted ScrollToEnd Clear Refresh TextOf Count ContentHeight Shown onHrefClick onCreate")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.SceneLoader), "Load Template")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.SceneComponents), "AddFollowCamera AddClickToMove AddMeshColliders AddDistanceLods FindCamera")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.FollowCamera), "Target Yaw Pitch Distance MinDistance MaxDistance Height OrbitSpeed Snap", ReadOnly = "IsOrbiting")]
