@@ -51,6 +51,8 @@ local function buildPanel()
     applyTier(Preferences.GetInt(TIER_KEY, 4))
   else
     measuring = true
+    -- The thresholds are rates at the highest tier: measure there.
+    GraphicsSetup.QualityLevel = 4
     Benchmark.OnEndTest = function(level)
       measuring = false
       Log.Info("Game.Graphics: the benchmark chose level " .. tostring(level))
