@@ -1374,6 +1374,7 @@ function UIComponents.PreferredWidth(go) end
 ---@class UIEvent
 UIEvent = {}
 
+---@overload fun(self: UIEvent, a: fun(obj: SceneObject))
 ---@param a fun(obj: string)
 function UIEvent:AddListener(a) end
 
@@ -1472,6 +1473,39 @@ UIPostProcess = {}
 function UIPostProcess.Exp2(x) end
 
 function UIPostProcess:UpdateKeywords() end
+
+---@class VirtualList
+---@field ContentHeight number read-only
+---@field Count integer read-only
+---@field Shown integer read-only
+---@field onCreate UIEvent read-only
+---@field onHrefClick UIEvent read-only
+VirtualList = {}
+
+---@param text string
+---@return integer
+function VirtualList:Add(text) end
+
+---@param text string
+---@param tint Color
+---@return integer
+function VirtualList:AddTinted(text, tint) end
+
+---@param content SceneObject
+---@param template SceneObject
+---@param gap number
+---@return VirtualList
+function VirtualList.Attach(content, template, gap) end
+
+function VirtualList:Clear() end
+
+function VirtualList:Refresh() end
+
+function VirtualList:ScrollToEnd() end
+
+---@param index integer
+---@return string
+function VirtualList:TextOf(index) end
 
 ---@class WeaponTrailBase
 ---@field IsUpdating boolean read-only
