@@ -68,6 +68,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, int*, void> GetIntegerv;
     public static delegate* unmanaged<uint, float*, void> GetFloatv;
     public static delegate* unmanaged<void> Finish;
+    public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;
 
     /// <summary>
     /// Reads raylib's GL entry points. Called for every window: a later window's context may have
@@ -155,5 +156,6 @@ internal static unsafe class Gl
         GetIntegerv = (delegate* unmanaged<uint, int*, void>)P("GetIntegerv");
         GetFloatv = (delegate* unmanaged<uint, float*, void>)P("GetFloatv");
         Finish = (delegate* unmanaged<void>)P("Finish");
+        BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)P("BlitFramebuffer");
     }
 }
