@@ -358,6 +358,9 @@ public sealed class CameraPipeline
                     if (dest is null)
                         service.BindScreenViewport(pixel);
                 }
+                // A copy of the scene colour is a read of it, whether or not the scene has an image.
+                if (p.CopiesSceneColor && reads.Count == 0)
+                    reads = SceneColorOnly;
                 device.MarkPass(camName, p.Name, reads, writes);
                 long start = Stopwatch.GetTimestamp();
                 try { p.Execute(ctx); }
