@@ -14,6 +14,7 @@ command -v python3 >/dev/null 2>&1 || need+=(python3)
 command -v wine >/dev/null 2>&1 || need+=(wine wine64)
 command -v espeak-ng >/dev/null 2>&1 || need+=(espeak-ng)
 command -v gcc >/dev/null 2>&1 || need+=(gcc)
+command -v luacheck >/dev/null 2>&1 || need+=(lua-check)
 if [ ${#need[@]} -gt 0 ]; then
   SUDO=""; [ "$(id -u)" -eq 0 ] || SUDO="sudo"
   $SUDO apt-get update -qq

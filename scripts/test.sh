@@ -8,7 +8,10 @@ display=(xvfb-run -a -s "-screen 0 1280x720x24")
 # Tests that act on the whole display (full screen, input delivered to the focused window) get a
 # display of their own; the projects of the solution run side by side on the other.
 own="FullyQualifiedName~Ardent.Engine.Raylib.Tests.Input"
+# The development tools' window tests lay a window over the screen, press keys and read the screen.
+own_app="FullyQualifiedName~Ardent.App.Tests.DevToolsWindowTests"
 rc=0
-"${display[@]}" dotnet test Ardent.sln -c Release --no-build -nologo --filter "FullyQualifiedName!~Ardent.Engine.Raylib.Tests.Input" "$@" || rc=1
+"${display[@]}" dotnet test Ardent.sln -c Release --no-build -nologo --filter "FullyQualifiedName!~Ardent.Engine.Raylib.Tests.Input&FullyQualifiedName!~Ardent.App.Tests.DevToolsWindowTests" "$@" || rc=1
 "${display[@]}" dotnet test tests/Ardent.Engine.Raylib.Tests -c Release --no-build -nologo --filter "$own" "$@" || rc=1
+"${display[@]}" dotnet test tests/Ardent.App.Tests -c Release --no-build -nologo --filter "$own_app" "$@" || rc=1
 exit $rc

@@ -35,16 +35,18 @@ public sealed class DevEnvironment : IDisposable
     private readonly int _resVersion;
     private volatile string _configText = "{}";
     private readonly DevUpdate? _update;
+    private readonly object _publishing = new();
+    private string? _builtTree;
     private readonly WebSettings _web;
     private readonly NetSettings _net;
 
-    private DevEnvironment(string serverTree, DevUpdate? update)
+    private DevEnvironment(string serverTree, DevUpdate? update, bool quick)
     {
         _update = update;
         serverTree = update?.ServerTree ?? serverTree;
         // With an update on offer each download takes a moment, as over a real network, so that
         // the progress bar is seen rather than flashing past.
-        _resources = new Ardent.Pack.DevServer(new Ardent.Pack.DevServerOptions { Root = serverTree, LatencyMs = update is null ? 0 : UpdateLatencyMs });
+        _resources = new Ardent.Pack.DevServer(new Ardent.Pack.DevServerOptions { Root = serverTree, LatencyMs = update is null || quick ? 0 : UpdateLatencyMs });
         _resources.Start();
         var versions = Publisher.PublishedVersions(serverTree);
         int resVersion = versions.Count == 0 ? 0 : versions[^1];
@@ -105,6 +107,19 @@ public sealed class DevEnvironment : IDisposable
             HotUpdateSettings.Current = HotUpdateSettings.Current with { VersionPublicKey = key };
     }
 
+    /// <summary>
+    /// Publishes <paramref name="content"/> (with its <c>devupdate/</c> laid over it) into the development
+    /// tree as the next resource version when it differs from the newest one there, so that the next
+    /// start updates to it; the resource version, or null when the offered update is off. Any thread.
+    /// </summary>
+    public int? PublishContent(string content)
+    {
+        if (_update is null || _builtTree is null)
+            return null;
+        lock (_publishing)
+            return DevUpdate.Publish(_builtTree, content, _update.Folder)?.ResVersion;
+    }
+
     public string ResourceAddress => _resources.BaseAddress;
 
     public string LoginAddress => _login.BaseAddress;
@@ -112,25 +127,31 @@ public sealed class DevEnvironment : IDisposable
     public int GamePort { get; }
 
     /// <summary>Starts the servers unless they are switched off or other addresses are configured; null then.</summary>
-    public static DevEnvironment? StartIfUnconfigured(Func<string, string?>? environment = null)
+    public static DevEnvironment? StartIfUnconfigured(Func<string, string?>? environment = null) =>
+        StartIfUnconfigured(environment, null);
+
+    /// <summary>As above, serving <paramref name="serverTree"/> (a game of the developer's own) with no update on offer.</summary>
+    /// <param name="contentFolder">The content the offered update is published from (default: the copy beside the app).</param>
+    /// <param name="quick">A development start: downloads take no added latency.</param>
+    public static DevEnvironment? StartIfUnconfigured(Func<string, string?>? environment, string? serverTree, string? contentFolder = null, bool quick = false)
     {
         environment ??= Environment.GetEnvironmentVariable;
         if (environment(SwitchVariable) == "0")
             return null;
         if (!string.IsNullOrEmpty(environment("ARDENT_WEB_SETTINGS")))
             return null;
-        var tree = Path.Combine(AppContext.BaseDirectory, "server");
+        var tree = serverTree ?? Path.Combine(AppContext.BaseDirectory, "server");
         if (!Directory.Exists(tree))
         {
             Log.Warning("No server tree beside the app (" + tree + "); the development servers are not started.");
             return null;
         }
         DevUpdate? update = null;
-        if (environment(DevUpdate.SwitchVariable) != "0")
+        if (serverTree is null && environment(DevUpdate.SwitchVariable) != "0")
         {
             try
             {
-                update = DevUpdate.Publish(tree, Path.Combine(AppContext.BaseDirectory, "devcontent"));
+                update = DevUpdate.Publish(tree, contentFolder ?? Path.Combine(AppContext.BaseDirectory, "devcontent"));
             }
             catch (Exception ex) when (ex is PackException or ContentException or IOException or UnauthorizedAccessException)
             {
@@ -142,7 +163,7 @@ public sealed class DevEnvironment : IDisposable
         DevEnvironment dev;
         try
         {
-            dev = new DevEnvironment(tree, update);
+            dev = new DevEnvironment(tree, update, quick) { _builtTree = tree };
         }
         catch
         {

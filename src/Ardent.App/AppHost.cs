@@ -12,6 +12,12 @@ public static class AppHost
     /// <summary>The exit code of a start that could not go on (the reason is on standard error).</summary>
     public const int FailureExitCode = 3;
 
+    /// <summary>The exit code of a run with a frame limit whose game never reached its play state (the reason is on standard error).</summary>
+    public const int NotReachedExitCode = 4;
+
+    /// <summary>The exit code of a run that something meant to carry it gave up on (an update, a development driver).</summary>
+    public const int GaveUpExitCode = 1;
+
     public static int Run(AppOptions options, Action<EngineRuntime> buildFirstScene) => Run(options, buildFirstScene, []);
 
     /// <param name="header">Lines for the log's header beyond what the runtime knows (the development servers).</param>
@@ -81,8 +87,9 @@ public static class AppHost
             };
             AudioSetup.Install(runtime, options with { Headless = headless });
             FailureScreen.Add();
+            using var scriptTools = ScriptDevTools.Install(runtime, options, window);
             buildFirstScene(runtime);
-            return Loop(runtime, window, options, unattended);
+            return Loop(runtime, window, options, unattended, scriptTools);
         }
         finally
         {
@@ -95,57 +102,94 @@ public static class AppHost
         }
     }
 
-    private static int Loop(EngineRuntime runtime, DesktopWindow? window, AppOptions options, bool unattended)
+    private static int Loop(EngineRuntime runtime, DesktopWindow? window, AppOptions options, bool unattended, ScriptDevTools? scriptTools = null)
     {
         var pacer = new FramePacer();
         int frame = 0;
-        // Ctrl+C or the system asking the process to end quits as the window's close button does.
-        using var ended = new EndRequest();
-        while (!runtime.App.IsQuitRequested)
+        bool atLimit = false;
+        string? stoppedAt = null;
+        // The last line logged, to say where a run that never reached play stopped.
+        string? lastLine = null;
+        void Note(string message, string stack, LogKind kind) => Volatile.Write(ref lastLine, message);
+        Log.MessageReceived += Note;
+        try
         {
-            window?.Pump(runtime);
-            if (ended.Requested)
+            return LoopFrames();
+        }
+        finally
+        {
+            Log.MessageReceived -= Note;
+        }
+
+        int LoopFrames()
+        {
+            // Ctrl+C or the system asking the process to end quits as the window's close button does.
+            using var ended = new EndRequest();
+            while (!runtime.App.IsQuitRequested)
             {
-                Log.Info("Quit: the system asked the process to end");
-                runtime.App.Quit();
+                window?.Pump(runtime);
+                if (ended.Requested)
+                {
+                    Log.Info("Quit: the system asked the process to end");
+                    runtime.App.Quit();
+                }
+                if (runtime.App.IsQuitRequested)
+                    break;
+                bool last = options.Frames is int limit && frame + 1 >= limit;
+                if (last && options.Screenshot is not null)
+                    runtime.RequestScreenshot(options.Screenshot);
+                runtime.Step();
+                scriptTools?.BetweenFrames(runtime);
+                frame++;
+                if (frame == 1)
+                    Log.Info($"First frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after the start");
+                // With a screenshot to take, the failure screen stays until the last frame so that it is in the picture.
+                if (unattended && options.Screenshot is null && runtime.App.Failure is { } failure)
+                {
+                    Console.Error.WriteLine($"error: {failure.Title} {failure.Detail}");
+                    runtime.RaiseQuit();
+                    return FailureExitCode;
+                }
+                if (last)
+                {
+                    atLimit = true;
+                    stoppedAt = Volatile.Read(ref lastLine);
+                    break;
+                }
+                pacer.Wait(runtime.TargetFrameRate);
             }
-            if (runtime.App.IsQuitRequested)
-                break;
-            bool last = options.Frames is int limit && frame + 1 >= limit;
-            if (last && options.Screenshot is not null)
-                runtime.RequestScreenshot(options.Screenshot);
-            runtime.Step();
-            frame++;
-            if (frame == 1)
-                Log.Info($"First frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after the start");
-            // With a screenshot to take, the failure screen stays until the last frame so that it is in the picture.
-            if (unattended && options.Screenshot is null && runtime.App.Failure is { } failure)
+            if (options.Screenshot is not null && window is not null)
             {
-                Console.Error.WriteLine($"error: {failure.Title} {failure.Detail}");
-                runtime.RaiseQuit();
+                if (window.Device.LastScreenshot is null)
+                {
+                    Log.Error("The screenshot was not written.");
+                    return 1;
+                }
+                Log.Info("Screenshot written to " + Path.GetFullPath(options.Screenshot));
+            }
+            runtime.RaiseQuit();
+            if (runtime.App.Failure is { } unresolved)
+            {
+                Console.Error.WriteLine($"error: {unresolved.Title} {unresolved.Detail}");
                 return FailureExitCode;
             }
-            if (last)
-                break;
-            pacer.Wait(runtime.TargetFrameRate);
-        }
-        if (options.Screenshot is not null && window is not null)
-        {
-            if (window.Device.LastScreenshot is null)
+            var outcome = RunOutcome.Of(runtime);
+            if (outcome.GaveUp is { } reason)
             {
-                Log.Error("The screenshot was not written.");
-                return 1;
+                Console.Error.WriteLine("error: " + reason);
+                return GaveUpExitCode;
             }
-            Log.Info("Screenshot written to " + Path.GetFullPath(options.Screenshot));
+            // An update that gave up (an unattended run) ends the process as failed.
+            if (Ardent.Client.HotUpdate.HotFixManager.UpdateFailedInCurrent)
+                return GaveUpExitCode;
+            // A frame limit is a promise that the game is played by then: a run that never got there failed.
+            if (atLimit && outcome.Expected && !outcome.Reached)
+            {
+                Console.Error.WriteLine($"error: the game did not reach its play state within {frame} frames; the last line logged: {stoppedAt ?? "(none)"}");
+                return NotReachedExitCode;
+            }
+            return 0;
         }
-        runtime.RaiseQuit();
-        if (runtime.App.Failure is { } unresolved)
-        {
-            Console.Error.WriteLine($"error: {unresolved.Title} {unresolved.Detail}");
-            return FailureExitCode;
-        }
-        // An update that gave up (an unattended run) ends the process as failed.
-        return Ardent.Client.HotUpdate.HotFixManager.UpdateFailedInCurrent ? 1 : 0;
     }
 
     // The log goes on to the console (which has every line already).

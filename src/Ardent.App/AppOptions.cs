@@ -35,17 +35,44 @@ public sealed record AppOptions
     /// <summary>Development: a folder for one screenshot of each environment effect (then the app quits).</summary>
     public string? EnvironmentShots { get; init; }
 
+    /// <summary>Development: a script debug adapter on this loopback port (0: any free port, logged).</summary>
+    public int? DebugPort { get; init; }
+
+    /// <summary>Development: with <see cref="DebugPort"/>, wait for the client and stop before the scripts' first line.</summary>
+    public bool DebugWait { get; init; }
+
+    /// <summary>Development: profile the scripts for the whole run and write the profile here.</summary>
+    public string? ProfileFile { get; init; }
+
+    /// <summary>Set by the program (not an option) when its development environment runs: development keys work.</summary>
+    public bool Development { get; init; }
+
+    /// <summary>A game folder of the developer's own (made by new-game), run instead of the shipped content.</summary>
+    public string? Game { get; init; }
+
+    /// <summary>Development: no logos, the launcher's prompts and the login answered at once, the content folder watched for live reload.</summary>
+    public bool DevStart { get; init; }
+
+    /// <summary>Development: the content folder to work from (watched for live reload, the offered update published from it).</summary>
+    public string? ContentFolder { get; init; }
+
+    /// <summary>Development: a folder for pictures of the world and of each live reload once it shows.</summary>
+    public string? ReloadShots { get; init; }
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
     public const string Usage = """
         usage: Ardent.App [options]
                Ardent.App lua FILE [ARGS]
+               Ardent.App new-game DIR      (development) make a game folder from the template
 
           --headless          no window; draw into the recording device
           --frames N          quit after N frames
           --screenshot FILE   write the last frame as PNG (window mode)
           --data DIR          the read-only data folder
+          --game DIR          (development) build and run the game folder DIR (made by new-game) with
+                              the development servers, instead of the shipped content
           --persistent DIR    the writable per-user folder
           --size WxH          window size (default 1280x720)
           --auto-confirm      answer the launcher's yes/no prompts yes after a short delay
@@ -60,9 +87,23 @@ public sealed record AppOptions
           --bench-world FILE  (development) once in the world, time 300 unpaced frames, write them
                               with the start-up times and the drawn meshes to FILE, and quit
           --demo-keys LIST    (development) press keys at seconds after the character appears:
-                              "W@1-2,Space@2.2,shot@2.5,quit@3" (KEY@FROM-TO holds it; shot: take the --screenshot)
+                              "W@1-2,Space@2.2,shot@2.5,quit@3" (KEY@FROM-TO holds it; shot: take the --screenshot;
+                              layout: log what is wrong in the interface; click:PATH: click an interface object)
           --env-shots DIR     (development) pose the character and camera for each environment
                               effect once the world shows, write DIR/<effect>.png each, then quit
+          --debug-port N      (development) a script debug adapter on 127.0.0.1:N (0: any free port)
+          --debug-wait        with --debug-port: wait for the editor, stop before the first script line
+          --profile FILE      (development) profile the scripts for the whole run; writes
+                              FILE.speedscope.json and FILE.collapsed.txt and prints a summary
+                              (F9 starts and stops a profile in any development run)
+                              (F3 shows and hides the frame-time graph in any development run)
+          --dev-start         (development) straight into the world: no logos, the update and the login
+                              answered at once (the first server), the content folder watched for live reload
+          --content DIR       (development) the content folder to work from: saved changes reach the
+                              running game (scripts re-run in place, assets rebuilt and swapped), and the
+                              offered update is published from it (default with --dev-start: the repository's)
+          --reload-shots DIR  (development) write DIR/world.png once in the world and
+                              DIR/reload-N-NAME.png after each live reload
           --first-scene       show the engine's own test scene instead of the launcher
           --help              this text
         """;
@@ -102,6 +143,33 @@ public sealed record AppOptions
                     break;
                 case "--env-shots":
                     o = o with { EnvironmentShots = Value() };
+                    break;
+                case "--debug-port":
+                    var p = Value();
+                    if (!int.TryParse(p, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port > 65535)
+                        throw new ArgumentException($"--debug-port takes a port number (0 for any free one), not '{p}'.");
+                    o = o with { DebugPort = port };
+                    break;
+                case "--debug-wait":
+                    o = o with { DebugWait = true };
+                    break;
+                case "--profile":
+                    o = o with { ProfileFile = Value() };
+                    break;
+                case "--game":
+                    o = o with { Game = Value() };
+                    break;
+                case "--dev-start":
+                    o = o with { DevStart = true };
+                    break;
+                case "--content":
+                    o = o with { ContentFolder = DevDrivers.ContentFolder(Value(), devStart: false) };
+                    break;
+                case "--reload-shots":
+                    var shots = Value();
+                    if (!Directory.Exists(shots))
+                        throw new ArgumentException($"--reload-shots: the folder '{shots}' does not exist.");
+                    o = o with { ReloadShots = Path.GetFullPath(shots) };
                     break;
 #endif
                 case "--headless":

@@ -72,6 +72,8 @@ public sealed class FailureScreen : Behaviour
             Build();
         _title!.Value = failure.Title;
         _detail!.Value = failure.Detail;
+        // A long detail (paths, a damaged file's reason) in a smaller size, so that it fits its box.
+        _detail.FontSize = failure.Detail.Length > 240 ? 16 : 20;
         _retry!.SetActive(failure.Retry is not null);
         _root!.SetActive(true);
     }

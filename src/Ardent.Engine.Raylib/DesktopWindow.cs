@@ -125,21 +125,25 @@ public sealed class DesktopWindow : IDisposable
                 runtime.SetPaused(!focused);
         }
         var input = runtime.Input;
-        foreach (var (rk, key) in _keys)
-            input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(rk));
-        // raylib queues every key press of the poll; one already released is still a press and a release.
+        // raylib queues every key press of the poll in order but keeps only the state left at its end, so a
+        // chord typed between two frames (Ctrl down, A down, A up, Ctrl up) is held by nothing any more.
+        // The presses go in first, in their order, so that each sees the modifiers pressed before it;
+        // then the held state, which releases what is up.
         bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
         {
             var pressed = (KeyboardKey)k;
             if (pressed == KeyboardKey.F11 || (alt && pressed is KeyboardKey.Enter or KeyboardKey.KpEnter))
                 ToggleFullscreen();
-            if (_keyOf.TryGetValue(pressed, out var code) && !Raylib_cs.Raylib.IsKeyDown(pressed))
+            if (_keyOf.TryGetValue(pressed, out var code))
             {
-                input.SetKey(code, true);
+                // Only presses are queued: a key still down from before was released in between.
                 input.SetKey(code, false);
+                input.SetKey(code, true);
             }
         }
+        foreach (var (rk, key) in _keys)
+            input.SetKey(key, Raylib_cs.Raylib.IsKeyDown(rk));
         input.SetMousePosition(Raylib_cs.Raylib.GetMousePosition());
         // Each recorded edge in order, so a press and release between two frames is a click; then the state
         // raylib keeps, which is all there is when the recording could not be set up.
@@ -159,6 +163,20 @@ public sealed class DesktopWindow : IDisposable
                 input.AddText(char.ConvertFromUtf32(c));
         }
     }
+
+    /// <summary>
+    /// Keeps the window answering the desktop while the game's loop is held (a debugger's stop):
+    /// reads its events and shows the last presented frame again. False once closed.
+    /// </summary>
+    public bool KeepResponsive()
+    {
+        Raylib_cs.Raylib.PollInputEvents();
+        Device.PresentHeldFrame();
+        return !Raylib_cs.Raylib.WindowShouldClose();
+    }
+
+    /// <summary>The loop goes on again: a frame the stop interrupted gets back what it had drawn.</summary>
+    public void Resume() => Device.EndHeldFrame();
 
     public void Dispose()
     {

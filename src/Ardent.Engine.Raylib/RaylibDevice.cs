@@ -66,6 +66,7 @@ public sealed unsafe partial class RaylibDevice : IGpuDevice
         // Raw GL work done between frames (a camera rendered to a texture, a read-back) leaves its
         // state bound; restore raylib's before its batch draws anything.
         LeaveRaw();
+        EndHeldFrame();
         Raylib_cs.Raylib.BeginDrawing();
         _inFrame = true;
         _stateValid = false;
@@ -184,6 +185,7 @@ public sealed unsafe partial class RaylibDevice : IGpuDevice
         if (!_inFrame)
             return;
         LeaveRaw();
+        EndHeldFrame();
         if (_screenshotPath is not null)
         {
             // Read the back buffer before it is swapped.
@@ -205,6 +207,8 @@ public sealed unsafe partial class RaylibDevice : IGpuDevice
                 _screenshotPath = null;
             }
         }
+        if (KeepLastFrame)
+            KeepFrame();
         Raylib_cs.Raylib.EndDrawing();
         _inFrame = false;
     }
@@ -218,6 +222,7 @@ public sealed unsafe partial class RaylibDevice : IGpuDevice
     public void Dispose()
     {
         LeaveRaw();
+        ReleaseHeld();
         Dispose3D();
         foreach (var tex in _textures.Values)
             Rlgl.UnloadTexture(tex.Id);

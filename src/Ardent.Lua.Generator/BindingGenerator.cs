@@ -19,13 +19,28 @@ public sealed class BindingGenerator : IIncrementalGenerator
 {
     public const string ExposeAttribute = "Ardent.Lua.LuaExposeAttribute";
     public const string ExtensionsAttribute = "Ardent.Lua.LuaExtensionsAttribute";
+    public const string DescriptionsSuffix = ".descriptions.txt";
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
+        // Each list's descriptions for script writers live beside it: "<List>.descriptions.txt",
+        // given to the compiler as an additional file.
+        var descriptions = context.AdditionalTextsProvider
+            .Where(static f => f.Path.EndsWith(DescriptionsSuffix, StringComparison.OrdinalIgnoreCase))
+            .Select(static (f, ct) => (Name: System.IO.Path.GetFileName(f.Path), Text: f.GetText(ct)?.ToString() ?? ""))
+            .Collect();
         var lists = context.SyntaxProvider.ForAttributeWithMetadataName(
             ExposeAttribute,
             static (node, _) => node is ClassDeclarationSyntax,
-            static (ctx, ct) => Emitter.Emit((INamedTypeSymbol)ctx.TargetSymbol, ctx.TargetNode.GetLocation(), ct));
+            static (ctx, _) => (Symbol: (INamedTypeSymbol)ctx.TargetSymbol, Location: ctx.TargetNode.GetLocation(), ctx.SemanticModel.Compilation))
+            .Combine(descriptions)
+            .Select(static (pair, ct) =>
+            {
+                var (list, files) = pair;
+                var name = list.Symbol.Name + DescriptionsSuffix;
+                string? text = files.FirstOrDefault(f => string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase)).Text;
+                return Emitter.Emit(list.Symbol, list.Location, ct, text, list.Compilation);
+            });
         context.RegisterSourceOutput(lists, static (spc, result) =>
         {
             foreach (var d in result.Diagnostics)
@@ -62,6 +77,10 @@ internal static class Diagnostics
 
     public static readonly DiagnosticDescriptor NotPartial = new(
         "ALUA003", "Binding list must be a static partial class", "'{0}' must be declared 'static partial' to carry the binding list",
+        "LuaBinding", DiagnosticSeverity.Error, true);
+
+    public static readonly DiagnosticDescriptor EnumNotBound = new(
+        "ALUA005", "Enumeration used by a bound member is not bound", "enumeration '{0}' is used by a bound member: add [LuaExpose(typeof({0}))] so that scripts can name its values",
         "LuaBinding", DiagnosticSeverity.Error, true);
 
     public static readonly DiagnosticDescriptor BadDirection = new(

@@ -26,13 +26,24 @@ internal sealed class Emitter
     private int _classCounter, _defineCounter;
     private readonly Reference _ref = new();
     private readonly HashSet<ITypeSymbol> _exposed = new(SymbolEqualityComparer.Default);
+    private readonly HashSet<ITypeSymbol> _missingEnums = new(SymbolEqualityComparer.Default);
+    private readonly List<ITypeSymbol> _pendingEnums = new();
+
+    // Enumerations met in a member's signature count once the member is bound.
+    private string? Checked(string? why)
+    {
+        if (why == null) foreach (var t in _pendingEnums) _missingEnums.Add(t);
+        _pendingEnums.Clear();
+        return why;
+    }
     private bool _quiet;
 
     private Emitter(Location location) => _location = location;
 
-    public static EmitResult Emit(INamedTypeSymbol list, Location location, CancellationToken ct)
+    public static EmitResult Emit(INamedTypeSymbol list, Location location, CancellationToken ct, string? descriptions = null, Compilation? compilation = null)
     {
         var e = new Emitter(location);
+        e._ref.Describe(Descriptions.Parse(descriptions));
         var result = new EmitResult { HintName = list.ToDisplayString().Replace('<', '_').Replace('>', '_') + ".LuaBinding.g.cs" };
         bool isPartial = list.DeclaringSyntaxReferences.Any(r =>
             r.GetSyntax(ct) is Microsoft.CodeAnalysis.CSharp.Syntax.ClassDeclarationSyntax c && c.Modifiers.Any(m => m.IsKind(SyntaxKind.PartialKeyword)));
@@ -54,6 +65,10 @@ internal sealed class Emitter
         }
         // Base classes first, so that each class links to the nearest exposed ancestor.
         entries.Sort((x, y) => Depth(x.Type).CompareTo(Depth(y.Type)));
+        // Classes bound by the other lists a script also sees (the engine's list from the client's).
+        if (compilation != null)
+            foreach (var (type, data, owner) in OtherLists(compilation, list))
+                e._ref.Name(type, Named(data, "Name") ?? type.Name, owner);
         foreach (var (type, data) in entries)
         {
             e._ref.Name(type, Named(data, "Name") ?? type.Name);
@@ -73,6 +88,9 @@ internal sealed class Emitter
             e._register.Append("        host.Objects.Defer(typeof(").Append(type.ToDisplayString(Fq)).Append("), ")
                 .Append(Lit(Named(data, "Name") ?? type.Name)).Append(", ").Append(define).AppendLine(");");
         }
+
+        foreach (var missing in e._missingEnums.Where(t => !e._ref.IsNamed(t)).Select(t => t.ToDisplayString()).Distinct().OrderBy(n => n, StringComparer.Ordinal))
+            e._diagnostics.Add(Diagnostic.Create(Diagnostics.EnumNotBound, location, missing));
 
         var ns = list.ContainingNamespace.IsGlobalNamespace ? null : list.ContainingNamespace.ToDisplayString();
         var sb = new StringBuilder();
@@ -95,11 +113,77 @@ internal sealed class Emitter
         sb.AppendLine("    };");
         sb.AppendLine("    /// <summary>Annotations of this list for the Lua language server.</summary>");
         sb.Append("    public static string LuaAnnotations() => ").Append(Lit(e._ref.Annotations(list.Name))).AppendLine(";");
+        sb.AppendLine("    /// <summary>The class tables of this list and their static members, as luacheck globals (a Lua chunk returning a table).</summary>");
+        sb.Append("    public static string LuacheckGlobals() => ").Append(Lit(e._ref.Luacheck())).AppendLine(";");
+        sb.AppendLine("    /// <summary>The examples of the reference (family or class, Lua code).</summary>");
+        sb.AppendLine("    public static global::System.Collections.Generic.KeyValuePair<string, string>[] ReferenceExamples() => new global::System.Collections.Generic.KeyValuePair<string, string>[] {");
+        foreach (var ex in e._ref.Examples())
+            sb.Append("        new(").Append(Lit(ex.Key)).Append(", ").Append(Lit(ex.Value)).AppendLine("),");
+        sb.AppendLine("    };");
+        sb.AppendLine("    /// <summary>Bound classes and members that have no description for script writers (empty when all are described).</summary>");
+        sb.Append("    public static string[] Undescribed() => new string[] {");
+        foreach (var u in e._ref.Undescribed())
+            sb.Append(' ').Append(Lit(u)).Append(',');
+        sb.AppendLine(" };");
         sb.AppendLine("}");
         if (ns != null) sb.AppendLine("}");
         result.Source = sb.ToString();
         result.Diagnostics = e._diagnostics.ToImmutableArray();
         return result;
+    }
+
+    // The lines of every other binding list in this compilation and the assemblies it references.
+    private static IEnumerable<(INamedTypeSymbol Type, AttributeData Data, string List)> OtherLists(Compilation compilation, INamedTypeSymbol list)
+    {
+        var assemblies = new List<IAssemblySymbol> { compilation.Assembly };
+        assemblies.AddRange(compilation.SourceModule.ReferencedAssemblySymbols.Where(a => a.Name.StartsWith("Ardent", StringComparison.Ordinal)));
+        foreach (var asm in assemblies)
+            foreach (var t in AllTypes(asm.GlobalNamespace))
+            {
+                if (!t.IsStatic || SymbolEqualityComparer.Default.Equals(t, list)) continue;
+                foreach (var a in t.GetAttributes())
+                    if (a.AttributeClass?.ToDisplayString() == BindingGenerator.ExposeAttribute
+                        && a.ConstructorArguments.Length > 0 && a.ConstructorArguments[0].Value is INamedTypeSymbol bound)
+                        yield return (bound, a, t.Name);
+            }
+    }
+
+    private static IEnumerable<INamedTypeSymbol> AllTypes(INamespaceSymbol ns)
+    {
+        foreach (var t in ns.GetTypeMembers()) yield return t;
+        foreach (var child in ns.GetNamespaceMembers())
+            foreach (var t in AllTypes(child)) yield return t;
+    }
+
+    // A type a script can hold: Lua's own kinds, the value tables, and classes some list binds
+    // (an object of an unbound subclass arrives as its nearest bound base). An enumeration must
+    // be bound by name, so that scripts can pass its values.
+    private string? Unbound(ITypeSymbol t)
+    {
+        switch (Classify(t))
+        {
+            case Kind.Nullable: return Unbound(((INamedTypeSymbol)t).TypeArguments[0]);
+            case Kind.Array: return Unbound(((IArrayTypeSymbol)t).ElementType);
+            case Kind.List: return Unbound(ListElement(t)!);
+            case Kind.Enum:
+                if (!_ref.IsNamed(t))
+                    _pendingEnums.Add(t);
+                return null;
+            case Kind.Delegate:
+                var invoke = ((INamedTypeSymbol)t).DelegateInvokeMethod!;
+                foreach (var p in invoke.Parameters)
+                    if (Unbound(p.Type) is { } u) return u;
+                return invoke.ReturnsVoid ? null : Unbound(invoke.ReturnType);
+            case Kind.Class:
+            case Kind.Struct:
+                if (t.ToDisplayString() is "System.Type" or "Ardent.Lua.LuaFunctionRef" or "Ardent.Lua.LuaTableRef")
+                    return null;
+                for (ITypeSymbol? b = t.WithNullableAnnotation(NullableAnnotation.NotAnnotated); b != null; b = b.BaseType)
+                    if (_ref.IsNamed(b) && b.SpecialType != SpecialType.System_Object && b.SpecialType != SpecialType.System_ValueType)
+                        return null;
+                return t.Name;
+            default: return null;
+        }
     }
 
     private static string Accessibility(INamedTypeSymbol t) => t.DeclaredAccessibility == Microsoft.CodeAnalysis.Accessibility.Public ? "public" : "internal";
@@ -362,7 +446,7 @@ internal sealed class Emitter
             case Kind.Float: return $"{Bind}.Type(L, {i}) == 3";
             case Kind.String: return $"({Bind}.Type(L, {i}) == 4 || {Bind}.Type(L, {i}) <= 0)";
             case Kind.Bytes: return $"{Bind}.Type(L, {i}) == 4";
-            case Kind.ValueTable: return $"{Bind}.Type(L, {i}) == 5";
+            case Kind.ValueTable: return $"host.Values.Fits(L, {i}, {Lit(ValueTableName(t)!)})";
             case Kind.Enum: return $"({Bind}.Type(L, {i}) == 3 || {Bind}.Type(L, {i}) == 4)";
             case Kind.Delegate: return $"({Bind}.Type(L, {i}) == 6 || {Bind}.Type(L, {i}) <= 0)";
             case Kind.Class: return $"host.Objects.Is<{T(t)}>(L, {i})";
@@ -469,13 +553,13 @@ internal sealed class Emitter
         string? firstWhy = null;
         foreach (var m in methods)
         {
-            var why = Unsupported(m);
+            var why = Checked(Unsupported(m, extension));
             if (why != null)
             {
                 firstWhy ??= why;
                 continue;
             }
-            var ps = m.Parameters.Skip(extension ? 1 : 0).ToList();
+            var ps = m.Parameters.Take(m.Parameters.Length - Hidden(m)).Skip(extension ? 1 : 0).ToList();
             var o = new Overload { Method = m, Offset = isStatic ? 1 : 2 };
             o.LuaParams = ps.Where(p => p.RefKind != RefKind.Out).ToList();
             o.Max = o.LuaParams.Count;
@@ -498,7 +582,7 @@ internal sealed class Emitter
         {
             var wname = NewName(type, name);
             impls.Add(wname);
-            Wrapper(wname, OverloadBody(type, o, fn, isStatic, extension, valueSelf));
+            Wrapper(wname, Guarded(OverloadBody(type, o, fn, isStatic, extension, valueSelf), fn, o.LuaParams.Select(p => p.Name), o.Offset));
         }
         string entry;
         int nparams, nresults;
@@ -528,7 +612,10 @@ internal sealed class Emitter
                 }
                 body.Append("        if (").Append(string.Join(" && ", conds)).Append(") return ").Append(impls[k]).AppendLine("(L);");
             }
-            body.AppendLine($"        throw {Bind}.NoOverload(L, {Lit(fn)});");
+            // The forms it takes, so that a missing or wrong argument is plain from the message.
+            var forms = string.Join(" or ", overloads.Select(o => "(" + string.Join(", ", o.LuaParams.Select(p =>
+                Reference.LuaName(p.Name) + ": " + _ref.LuaType(p.Type) + (p.HasExplicitDefaultValue ? "?" : ""))) + ")"));
+            body.AppendLine($"        throw {Bind}.NoOverload(L, {Lit(fn)}, {Lit(forms)});");
             Wrapper(entry, body.ToString());
             nparams = -1;
             nresults = -1;
@@ -537,7 +624,25 @@ internal sealed class Emitter
             .Append(", ").Append(nparams).Append(", ").Append(nresults).AppendLine(");");
     }
 
-    private static string? Unsupported(IMethodSymbol m)
+    // Trailing optional parameters of a type no list binds are left to their defaults: the
+    // method is bound without them (ObjectTemplate.Parse without its asset resolver).
+    private int Hidden(IMethodSymbol m)
+    {
+        int n = 0;
+        for (int i = m.Parameters.Length - 1; i >= 0; i--)
+        {
+            var p = m.Parameters[i];
+            if (!p.HasExplicitDefaultValue || p.RefKind != RefKind.None || Classify(p.Type) is Kind.Unsupported) break;
+            var saved = _pendingEnums.Count;
+            bool unbound = Unbound(p.Type) != null;
+            _pendingEnums.RemoveRange(saved, _pendingEnums.Count - saved);
+            if (!unbound) break;
+            n++;
+        }
+        return n;
+    }
+
+    private string? Unsupported(IMethodSymbol m, bool extension)
     {
         if (m.IsGenericMethod) return "generic methods are not bound";
         if (m.ReturnsByRef || m.ReturnsByRefReadonly) return "ref returns are not bound";
@@ -547,6 +652,10 @@ internal sealed class Emitter
             if (p.IsParams && Classify(p.Type) != Kind.Array) return "params arrays are not bound";
             if (Classify(p.Type) == Kind.Unsupported) return $"parameter '{p.Name}' cannot cross into Lua";
         }
+        // A type no list binds would reach the script as an opaque value it cannot use.
+        if (!m.ReturnsVoid && m.MethodKind != MethodKind.Constructor && Unbound(m.ReturnType) is { } r) return $"its return type {r} is not bound";
+        foreach (var p in m.Parameters.Take(m.Parameters.Length - Hidden(m)).Skip(extension ? 1 : 0))
+            if (Unbound(p.Type) is { } u) return $"parameter '{p.Name}' is of {u}, which is not bound";
         return null;
     }
 
@@ -558,7 +667,7 @@ internal sealed class Emitter
         var args = new List<string>();
         var outs = new List<(ITypeSymbol Type, string Name)>();
         int li = 0;
-        var ps = m.Parameters.Skip(extension ? 1 : 0).ToList();
+        var ps = m.Parameters.Take(m.Parameters.Length - Hidden(m)).Skip(extension ? 1 : 0).ToList();
         for (int k = 0; k < ps.Count; k++)
         {
             var p = ps[k];
@@ -610,6 +719,12 @@ internal sealed class Emitter
         return sb.ToString();
     }
 
+    // An argument the C# side refuses (ArgumentException) reaches the script in Lua's words,
+    // "bad argument #2 to 'SetTriangles' (index 1 is outside the 1 vertices)", not .NET's.
+    private static string Guarded(string body, string fn, IEnumerable<string> luaParams, int offset) =>
+        "        try {\n" + body + "        } catch (global::System.ArgumentException __e) {\n"
+        + $"            throw {Bind}.ArgumentError(__e, {Lit(fn)}, {Lit(string.Join(" ", luaParams))}, {offset});\n        }}\n";
+
     private static string DefaultLiteral(IParameterSymbol p)
     {
         var v = p.ExplicitDefaultValue;
@@ -640,9 +755,10 @@ internal sealed class Emitter
             canGet = true;
             canSet = !f.IsReadOnly && !f.IsConst;
         }
-        if (Classify(t) == Kind.Unsupported)
+        if (Classify(t) == Kind.Unsupported || Checked(Unbound(t)) is { })
         {
-            if (!_quiet) _diagnostics.Add(Diagnostic.Create(Diagnostics.Unsupported, _location, type.Name, name, "its type cannot cross into Lua"));
+            if (!_quiet) _diagnostics.Add(Diagnostic.Create(Diagnostics.Unsupported, _location, type.Name, name,
+                Classify(t) == Kind.Unsupported ? "its type cannot cross into Lua" : $"its type {Unbound(t)} is not bound"));
             return;
         }
         if (!isStatic && valueType)
@@ -672,7 +788,7 @@ internal sealed class Emitter
         {
             var s = NewName(type, "set_" + name);
             var body = (isStatic ? "" : SelfLine(type, type.IsValueType ? Classify(type) : Kind.Class, name)) + "        " + owner + "." + Id(name) + " = " + Read(t, "2", name) + ";\n        return 0;\n";
-            Wrapper(s, body);
+            Wrapper(s, Guarded(body, name, new[] { "value" }, 2));
             _register.Append("        ").Append(c).Append(isStatic ? ".StaticSetter(" : ".Setter(").Append(Lit(name)).Append(", ").Append(s).AppendLine(");");
         }
         else
@@ -681,9 +797,10 @@ internal sealed class Emitter
 
     private void EmitIndexer(string c, INamedTypeSymbol type, IPropertySymbol p)
     {
-        if (p.Parameters.Length != 1 || Classify(p.Type) == Kind.Unsupported || Classify(p.Parameters[0].Type) == Kind.Unsupported)
+        if (p.Parameters.Length != 1 || Classify(p.Type) == Kind.Unsupported || Classify(p.Parameters[0].Type) == Kind.Unsupported
+            || Unbound(p.Type) != null || Unbound(p.Parameters[0].Type) != null)
         {
-            _diagnostics.Add(Diagnostic.Create(Diagnostics.Unsupported, _location, type.Name, "this[]", "only indexers with one key are bound"));
+            if (!_quiet) _diagnostics.Add(Diagnostic.Create(Diagnostics.Unsupported, _location, type.Name, "this[]", "only indexers with one key that cross into Lua are bound"));
             return;
         }
         var key = p.Parameters[0].Type;

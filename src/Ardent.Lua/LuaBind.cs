@@ -55,13 +55,46 @@ public static unsafe class LuaBind
         return l.ToBuffer(arg, false) ?? [];
     }
 
-    /// <summary>An enumeration argument: its number, or its name as a string.</summary>
+    /// <summary>
+    /// An argument refused by the C# side, in Lua's words: the argument's position among
+    /// <paramref name="luaParams"/> (names in Lua order, the first at <paramref name="offset"/>),
+    /// the message without .NET's "(Parameter 'x')".
+    /// </summary>
+    public static LuaException ArgumentError(ArgumentException e, string fn, string luaParams, int offset)
+    {
+        var message = e.Message;
+        if (e.ParamName is { } name)
+        {
+            var suffix = $" (Parameter '{name}')";
+            if (message.EndsWith(suffix, StringComparison.Ordinal))
+                message = message[..^suffix.Length];
+        }
+        message = message.TrimEnd('.');
+        if (message.Length > 1 && char.IsUpper(message[0]) && char.IsLower(message[1]))
+            message = char.ToLowerInvariant(message[0]) + message[1..];
+        int index = e.ParamName is null ? -1 : Array.IndexOf(luaParams.Split(' '), e.ParamName);
+        return new LuaException(index >= 0 ? $"bad argument #{index + offset} to '{fn}' ({message})" : $"bad argument to '{fn}' ({message})", null, e);
+    }
+
+    // The numbers an enumeration has: its values, or any combination of them for a set of flags.
+    private static class EnumValues<TEnum> where TEnum : struct, System.Enum
+    {
+        private static readonly long[] Values = System.Enum.GetValues<TEnum>().Select(v => System.Convert.ToInt64(v)).ToArray();
+        private static readonly bool Flags = typeof(TEnum).IsDefined(typeof(FlagsAttribute), false);
+        private static readonly long Mask = Values.Aggregate(0L, (a, b) => a | b);
+
+        public static bool Holds(long v) => Flags ? (v & ~Mask) == 0 : Array.IndexOf(Values, v) >= 0;
+    }
+
+    /// <summary>An enumeration argument: its number, or its name as a string; a number it does not have is refused.</summary>
     public static TEnum Enum<TEnum>(KeraLua.Lua l, int arg, string fn) where TEnum : struct, System.Enum
     {
         int t = LuaNative.lua_type(l.Handle, arg);
         if (t == LuaNative.TNumber)
         {
             long v = Integer(l, arg, fn);
+            if (!EnumValues<TEnum>.Holds(v))
+                throw LuaArgs.ArgError(arg, fn, $"invalid {typeof(TEnum).Name} value {v}");
             switch (Unsafe.SizeOf<TEnum>())
             {
                 case 1: { byte b = (byte)v; return Unsafe.As<byte, TEnum>(ref b); }
@@ -70,7 +103,8 @@ public static unsafe class LuaBind
                 default: return Unsafe.As<long, TEnum>(ref v);
             }
         }
-        if (t == LuaNative.TString && System.Enum.TryParse<TEnum>(l.ToString(arg, false), false, out var named))
+        if (t == LuaNative.TString && System.Enum.TryParse<TEnum>(l.ToString(arg, false), false, out var named)
+            && EnumValues<TEnum>.Holds(System.Convert.ToInt64(named)))
             return named;
         throw t == LuaNative.TString
             ? LuaArgs.ArgError(arg, fn, $"invalid {typeof(TEnum).Name} name '{l.ToString(arg, false)}'")
@@ -111,12 +145,15 @@ public static unsafe class LuaBind
     public static int Top(KeraLua.Lua l) => LuaNative.lua_gettop(l.Handle);
 
     /// <summary>The error for a call that matches no overload.</summary>
-    public static LuaException NoOverload(KeraLua.Lua l, string fn)
+    public static LuaException NoOverload(KeraLua.Lua l, string fn) => NoOverload(l, fn, null);
+
+    /// <summary>No form of <paramref name="fn"/> takes the arguments given; <paramref name="forms"/> lists those it takes.</summary>
+    public static LuaException NoOverload(KeraLua.Lua l, string fn, string? forms)
     {
         var sb = new StringBuilder();
         int top = LuaNative.lua_gettop(l.Handle);
         for (int i = 1; i <= top; i++)
             sb.Append(i > 1 ? ", " : "").Append(l.TypeName(l.Type(i)));
-        return new LuaException($"no overload of '{fn}' takes ({sb})");
+        return new LuaException($"no overload of '{fn}' takes ({sb})" + (forms is null ? "" : "; it takes " + forms));
     }
 }

@@ -157,11 +157,11 @@ public sealed class LuaClass
         return this;
     }
 
-    /// <summary>A constant on the class table (enumeration values).</summary>
+    /// <summary>A constant on the class table (enumeration values, which scripts cannot reassign).</summary>
     public LuaClass Constant(string name, long value)
     {
         var l = State;
-        LuaNative.PushRef(l.Handle, _table, LuaNative.TTable);
+        LuaNative.PushRef(l.Handle, Type.IsEnum ? _staticReadOnly : _table, LuaNative.TTable);
         l.PushString(name);
         l.PushInteger(value);
         l.RawSet(-3);

@@ -6,7 +6,7 @@ namespace Ardent.Lua;
 /// A Lua error seen from managed code. When the error value is not a plain string it is kept
 /// in the registry so that rethrowing it into Lua hands the scripts the same value.
 /// </summary>
-public sealed class LuaException : Exception
+public sealed class LuaException : Exception, Ardent.Engine.IScriptError
 {
     private KeraLua.Lua? _owner;
     private int _valueRef = LuaRefNone;
@@ -21,6 +21,18 @@ public sealed class LuaException : Exception
     public string? LuaTraceback { get; }
 
     public LuaStatus Status { get; private init; } = LuaStatus.ErrRun;
+
+    /// <summary>The traceback without the message it starts with ("stack traceback:" onwards).</summary>
+    public string? ScriptTraceback
+    {
+        get
+        {
+            if (LuaTraceback is not { } tb)
+                return null;
+            int at = tb.IndexOf("stack traceback:", StringComparison.Ordinal);
+            return at >= 0 ? tb[at..] : tb.StartsWith(Message, StringComparison.Ordinal) ? tb[Message.Length..].TrimStart('\n') : tb;
+        }
+    }
 
     internal bool HasValue => _owner != null;
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using Ardent.Engine;
 using KeraLua;
 
 namespace Ardent.Lua;
@@ -8,11 +9,22 @@ namespace Ardent.Lua;
 public delegate byte[]? LuaModuleLoader(string name);
 
 /// <summary>
+/// A runtime's notice of each script host made in it, for development tools that attach to hosts
+/// they did not make (the debugger, the profiler). Absent unless a tool asked for it.
+/// </summary>
+public sealed class LuaHostWatch
+{
+    public event Action<LuaHost>? Created;
+
+    internal void Raise(LuaHost host) => Created?.Invoke(host);
+}
+
+/// <summary>
 /// One Lua 5.4 state with the standard libraries as its <see cref="LuaRights"/> allow, the module
 /// loader chain, environments, references and the object binding. Chunks load as source text only. Main thread only, except that script references may be
 /// dropped (finalised) on any thread: their release waits for <see cref="Tick"/>.
 /// </summary>
-public sealed class LuaHost : IDisposable
+public sealed partial class LuaHost : IDisposable
 {
     private sealed class HostState : KeraLua.Lua
     {
@@ -40,8 +52,10 @@ public sealed class LuaHost : IDisposable
         Values = new LuaValues(this);
         InstallHandler();
         InstallLoader();
+        InstallReload();
         LuaRightsPrelude.Install(this, rights);
         Values.Install();
+        EngineRuntime.CurrentOrNull?.Services.Find<LuaHostWatch>()?.Raise(this);
     }
 
     /// <summary>What the scripts of this host may do.</summary>
@@ -271,8 +285,11 @@ public sealed class LuaHost : IDisposable
     {
         var l = _state;
         const string src = """
-            local traceback, registry, key = debug.traceback, ...
+            local traceback, registry, key, debugKey = debug.traceback, ...
             return function(e)
+              -- An attached debugger stops here, where the error was raised, before the stack unwinds.
+              local stop = registry[debugKey]
+              if stop then stop(e) end
               local msg = e
               if type(msg) ~= 'string' and type(msg) ~= 'number' then msg = nil end
               registry[key] = traceback(msg, 2)
@@ -283,7 +300,8 @@ public sealed class LuaHost : IDisposable
             throw new InvalidOperationException(l.ToString(-1, false));
         l.PushCopy((int)LuaRegistry.Index);
         l.PushString(TracebackKey);
-        l.Call(2, 1);
+        l.PushString(Debugging.LuaDebugger.ErrorKey);
+        l.Call(3, 1);
         _handlerRef = l.Ref(LuaRegistry.Index);
         if (l.LoadString("local t, k = ... return t[k]", "=get") != LuaStatus.OK)
             throw new InvalidOperationException(l.ToString(-1, false));

@@ -49,19 +49,44 @@ public sealed unsafe class LuaObjects
     // whose __index/__newindex find methods, then getters/setters, then the indexer.
     private const string Support = """
         local marker, err, rawset, rawget, setmetatable, type, tostring, level = ...
+        local pairs, next, select, lower = pairs, next, select, string.lower
         local M = {}
         local root = {}
         M.root = root
 
+        -- The member a misspelt name was probably meant to be (same letters, other case).
+        local function nearest(k, ...)
+          if type(k) ~= "string" then return "" end
+          local want = lower(k)
+          for i = 1, select("#", ...) do
+            local t = select(i, ...)
+            if t then for n in pairs(t) do
+              if type(n) == "string" and lower(n) == want then return " (did you mean '" .. n .. "'?)" end
+            end end
+          end
+          return ""
+        end
+        M.nearest = nearest
+
+        -- mode: "value" for the value types that cross as Lua tables (a missing field of a vector
+        -- reads nil, as in any table), "enum" for enumerations (values cannot be changed), nil
+        -- for classes. A name a class does not have is an error on the class table itself.
         local records = {}
-        function M.classtable(name)
+        function M.classtable(name, mode)
           local rec = records[name]
           if rec then return rec[1], rec[2], rec[3], rec[4], rec[5] end
           local c = rawget(_G, name)
           if type(c) ~= "table" then c = {} rawset(_G, name, c) end
           local sget, sset, sro, swo = {}, {}, {}, {}
+          -- An enumeration keeps its values in sro, behind the class table, so that none can be reassigned.
+          local values = mode == "enum" and sro or nil
           setmetatable(c, {
+            __pairs = values and function() return next, values, nil end or nil,
             __index = function(_, k)
+              if values then
+                local v = values[k]
+                if v ~= nil then return v end
+              end
               local g = sget[k]
               if g ~= nil then
                 local r, e = g()
@@ -69,8 +94,12 @@ public sealed unsafe class LuaObjects
                 return r
               end
               if swo[k] then err("property '" .. tostring(k) .. "' of '" .. name .. "' is write-only", 2) end
+              if mode ~= "value" then
+                err("'" .. name .. "' has no member '" .. tostring(k) .. "'" .. nearest(k, c, sget, swo), 2)
+              end
             end,
             __newindex = function(t, k, v)
+              if mode == "enum" then err("enumeration '" .. name .. "' cannot be changed", 2) end
               local s = sset[k]
               if s ~= nil then
                 local r, e = s(nil, v)
@@ -123,7 +152,7 @@ public sealed unsafe class LuaObjects
               if r == marker then err(e, 0) end
               return r
             end
-            return nil
+            err("'" .. name .. "' has no member '" .. tostring(k) .. "'" .. nearest(k, index, getters, wo), level)
           end
           mt.__newindex = function(self, k, v)
             local s = setters[k]
@@ -140,7 +169,7 @@ public sealed unsafe class LuaObjects
               return
             end
             if index[k] then err("method '" .. tostring(k) .. "' of '" .. name .. "' cannot be assigned", level) end
-            err("'" .. name .. "' has no member '" .. tostring(k) .. "'", level)
+            err("'" .. name .. "' has no member '" .. tostring(k) .. "'" .. nearest(k, index, setters, ro), level)
           end
           return mt, index, getters, setters, ro, wo, indexer
         end
@@ -318,6 +347,15 @@ public sealed unsafe class LuaObjects
     /// Defines the Lua class of <paramref name="type"/>: an object metatable (members found along
     /// the nearest defined base class) and a global class table for static members.
     /// </summary>
+    /// <summary>The bound class of an object's type or its nearest bound base (the debugger lists its properties).</summary>
+    internal LuaClass? ClassOf(Type type)
+    {
+        for (Type? t = type; t != null; t = t.BaseType)
+            if (_classes.TryGetValue(t, out var c))
+                return c;
+        return null;
+    }
+
     public LuaClass DefineClass(Type type, string name)
     {
         if (type.IsEnum)
@@ -400,7 +438,8 @@ public sealed unsafe class LuaObjects
         int top = l.GetTop();
         PushClassTableFactory(l);
         l.PushString(name);
-        if (l.PCall(1, 5, 0) != LuaStatus.OK)
+        l.PushString(type.IsEnum ? "enum" : "value");
+        if (l.PCall(2, 5, 0) != LuaStatus.OK)
             throw new InvalidOperationException(l.ToString(-1, false));
         int swo = l.Ref(LuaRegistry.Index), sro = l.Ref(LuaRegistry.Index), sset = l.Ref(LuaRegistry.Index),
             sget = l.Ref(LuaRegistry.Index);

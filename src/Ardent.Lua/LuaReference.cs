@@ -2,17 +2,20 @@ namespace Ardent.Lua;
 
 /// <summary>
 /// Writes and checks the generated reference of a binding list: its pages under
-/// <c>docs/binding/&lt;list&gt;/</c> and its annotation file <c>docs/lua/&lt;list&gt;.lua</c>.
+/// <c>docs/binding/&lt;list&gt;/</c>, its annotation file <c>docs/lua/&lt;list&gt;.lua</c> and its
+/// globals for luacheck, <c>docs/lua/luacheck/&lt;list&gt;.lua</c>.
 /// </summary>
 public static class LuaReference
 {
-    public readonly record struct List(string Name, KeyValuePair<string, string>[] Pages, string Annotations);
+    public readonly record struct List(string Name, KeyValuePair<string, string>[] Pages, string Annotations, string? Luacheck = null);
 
     private static IEnumerable<(string Path, string Text)> Files(string docs, List list)
     {
         foreach (var (file, text) in list.Pages)
             yield return (Path.Combine(docs, "binding", list.Name, file), text);
         yield return (Path.Combine(docs, "lua", list.Name + ".lua"), list.Annotations);
+        if (list.Luacheck != null)
+            yield return (Path.Combine(docs, "lua", "luacheck", list.Name + ".lua"), list.Luacheck);
     }
 
     /// <summary>Writes the files that differ and removes pages of classes no longer listed; returns how many changed.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Ardent.Lua.Debugging;
 using KeraLua;
 
 namespace Ardent.Lua;
@@ -11,11 +12,12 @@ namespace Ardent.Lua;
 /// Adds <c>bench_wallclock()</c>: seconds from a monotonic clock. The whole standard library is
 /// there, except that chunks load as source text only; <c>--game-profile</c> gives the script
 /// exactly the game's rights (<see cref="LuaRights.Game"/>) instead.
-/// Usage: <c>[-e stat] [-l mod] [-v] [--game-profile] [--] script [args]</c>; script "-" reads stdin.
+/// Usage: <c>[-e stat] [-l mod] [-v] [--game-profile] [--debug-port N [--debug-wait]] [--profile FILE] [--] script [args]</c>;
+/// script "-" reads stdin. The development options are <see cref="Debugging.LuaRunnerTools"/>.
 /// </summary>
 public static class LuaRunner
 {
-    private const string Usage = "usage: lua [-e stat] [-l mod] [-v] [--game-profile] [--] script [args]";
+    private const string Usage = "usage: lua [-e stat] [-l mod] [-v] [--game-profile] [--debug-port N [--debug-wait]] [--profile FILE] [--] script [args]";
 
     public static int Run(string[] args, Action<LuaHost> registerModules) =>
         Run(args, registerModules, Console.OpenStandardOutput(), Console.Error, Console.OpenStandardInput());
@@ -24,11 +26,17 @@ public static class LuaRunner
     public static int Run(string[] args, Action<LuaHost> registerModules, Stream stdout, TextWriter stderr, Stream? stdin = null)
     {
         var pre = new List<(char Kind, string Value)>();
+        var tools = new LuaRunnerTools();
         var rights = LuaRights.Full;
         int i = 0;
         for (; i < args.Length; i++)
         {
             var a = args[i];
+            switch (tools.TryParse(args, ref i, stderr))
+            {
+                case true: continue;
+                case null: stderr.WriteLine(Usage); return 1;
+            }
             if (a == "--") { i++; break; }
             if (a == "-" || !a.StartsWith('-')) break;
             if (a == "-v") { pre.Add(('v', "")); continue; }
@@ -52,6 +60,7 @@ public static class LuaRunner
         {
             InstallEnvironment(host, args, i, stdout, exit);
             registerModules(host);
+            using var attached = tools.Attach(host, stderr);
             foreach (var (kind, value) in pre)
             {
                 switch (kind)

@@ -98,15 +98,29 @@ public static class Frames
         return done();
     }
 
-    /// <summary>Steps frames for <paramref name="seconds"/> of real time, so that background work (HTTP, files) can finish.</summary>
+    /// <summary>
+    /// Steps frames of <see cref="Delta"/> game seconds until <paramref name="seconds"/> of game time
+    /// have passed (at the default 1/30, <c>StepFor(0.5)</c> runs 15 frames), whatever the real time
+    /// taken; like <see cref="StepUntil"/>, each frame also waits a millisecond of real time for background work.
+    /// </summary>
     public static void StepFor(double seconds)
     {
+        if (double.IsNaN(seconds) || seconds < 0)
+            throw new ArgumentOutOfRangeException(nameof(seconds), "seconds must not be negative");
         var runtime = EngineRuntime.Current;
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
+        // A whole frame for a fraction's remainder; a hair's tolerance so that 0.5 / (1/30) is 15, not 16.
+        long frames = (long)Math.Ceiling(seconds / Delta - 1e-9);
+        for (long i = 0; i < frames; i++)
         {
             runtime.StepFrames(1, Delta);
             Thread.Sleep(1);
         }
     }
+
+    /// <summary>
+    /// The messages of the script errors logged since the last call (from callbacks: interface events,
+    /// tweens, sequences, timers, network handlers), which the run then counts as handled; the runner
+    /// fails a run that ends with errors not taken.
+    /// </summary>
+    public static string[] TakeErrors() => EngineRuntime.Current.Errors.TakeScriptErrors();
 }

@@ -25,7 +25,7 @@ public sealed unsafe class LuaValues
         local classtable = ...
         local setmetatable, type, sqrt, fmt = setmetatable, type, math.sqrt, string.format
         local function class(name, consts, make)
-          local c, sget = classtable(name)
+          local c, sget = classtable(name, "value")
           local mt = { __name = name, __index = c }
           for k, f in pairs(consts) do sget[k] = f end
           c.New = make
@@ -664,6 +664,30 @@ public sealed unsafe class LuaValues
     }
 
     /// <summary>A Lua table of one of the vector types, as its C# value (boxed), or null.</summary>
+    /// <summary>
+    /// For choosing among overloads: a table that can stand for the value type named: one of its
+    /// own values, or a plain table with no metatable ({ x = 1, y = 2, z = 3 }); a value of
+    /// another type (a Vector3 where a Ray is expected) does not fit.
+    /// </summary>
+    public bool Fits(KeraLua.Lua l, int idx, string name)
+    {
+        var h = l.Handle;
+        if (LuaNative.lua_type(h, idx) != LuaNative.TTable)
+            return false;
+        if (!l.GetMetaTable(idx))
+            return true;
+        int mt = name switch
+        {
+            "Vector2" => _mtVector2, "Vector3" => _mtVector3, "Vector4" => _mtVector4, "Quaternion" => _mtQuaternion,
+            "Color" => _mtColor, "Rect" => _mtRect, "Bounds" => _mtBounds, "Ray" => _mtRay, "Keyframe" => _mtKeyframe,
+            _ => 0,
+        };
+        LuaNative.lua_rawgeti(h, LuaNative.RegistryIndex, mt);
+        bool same = LuaNative.lua_rawequal(h, -1, -2) != 0;
+        l.Pop(2);
+        return same;
+    }
+
     internal object? VectorOf(KeraLua.Lua l, int idx)
     {
         var h = l.Handle;

@@ -24,6 +24,10 @@ public class AppTests
     [InlineData("--frames", "x")]
     [InlineData("--size", "10x10")]
     [InlineData("--bogus")]
+    [InlineData("--debug-port", "-1")]
+    [InlineData("--debug-port", "70000")]
+    [InlineData("--debug-port")]
+    [InlineData("--profile")]
     [InlineData("--screenshot", "/no/such/folder/shot.png")]
     public void RejectsBadOptions(params string[] args)
     {

@@ -125,6 +125,27 @@ public class ArchitectureTests
             typeof(Ardent.Client.Boot.TotalManager).GetConstructors().SelectMany(MembersIn));
     }
 
+    [Fact]
+    public void The_client_reads_keys_only_as_the_game_sees_them()
+    {
+        // Keys go to a focused text field first: the client's components ask the game's view of the
+        // keyboard (the Input facade), never the raw state the interface reads. The launcher's own
+        // window is interface: its prompts are answered over everything else.
+        var allowed = new HashSet<string> { "Ardent.Client.HotUpdate.HotFixWindow.OnUpdate" };
+        var raw = new[] { "GetKey", "GetKeyDown", "GetKeyUp", "get_AnyKey", "get_InputString", "ModifiersAtPress", "get_Modifiers" }
+            .SelectMany(n => typeof(Ardent.Engine.InputState).GetMember(n, Everything)).ToHashSet();
+        Assert.NotEmpty(raw);
+        var violations = Assembly.Load("Ardent.Client").GetTypes()
+            .SelectMany(t => t.GetMethods(Everything).Cast<MethodBase>().Concat(t.GetConstructors(Everything))
+                .Where(m => MembersIn(m).Any(raw.Contains))
+                .Select(m => Outermost(t).FullName + "." + m.Name))
+            .Where(m => !allowed.Contains(m))
+            .Distinct()
+            .ToList();
+        Assert.True(violations.Count == 0, string.Join("\n", violations));
+        Assert.Contains(typeof(Ardent.Engine.Input).GetMethod(nameof(Ardent.Engine.Input.GetKey))!, typeof(Ardent.Client.SceneHelpers.ClickToMove).GetMethods(Everything).SelectMany(MembersIn));
+    }
+
     private sealed class Probe
     {
         private readonly System.Text.StringBuilder _text = new();

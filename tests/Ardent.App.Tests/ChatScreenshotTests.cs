@@ -42,6 +42,7 @@ public class ChatScreenshotTests
             host.Globals["chatTemplate"] = ObjectTemplate.Parse("ChatWindow", File.ReadAllText(templateFile), templateFile);
             host.DoString($$"""
                 ABDLManager = { GetInstance = function() return { GetAsset = function() return chatTemplate end } end }
+                package.path = '{{Path.GetDirectoryName(Path.GetDirectoryName(chatScript))!.Replace('\\', '/')}}/?.lua;' .. package.path
                 Chat = dofile('{{chatScript}}')
                 assert(Chat.Open())
                 """);

@@ -17,7 +17,7 @@ public class DevUpdateRunTests
             RedirectStandardError = true,
             WorkingDirectory = Path.GetDirectoryName(app)!,
         };
-        foreach (var a in new[] { app, "--headless", "--auto-confirm", "--frames", "420", "--persistent", persistent })
+        foreach (var a in new[] { app, "--headless", "--auto-confirm", "--frames", "600", "--persistent", persistent })
             start.ArgumentList.Add(a);
         foreach (var v in new[] { "ARDENT_DEV_SERVERS", "ARDENT_DEV_UPDATE", "ARDENT_WEB_SETTINGS", "ARDENT_NET_SETTINGS", "ARDENT_GAME_SERVER_IP", "ARDENT_GAME_SERVER_PORT" })
             start.Environment.Remove(v);

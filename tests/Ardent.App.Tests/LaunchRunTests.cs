@@ -21,7 +21,8 @@ public class LaunchRunTests
             RedirectStandardError = true,
             WorkingDirectory = Path.GetDirectoryName(app)!,
         };
-        foreach (var a in new[] { app, "--headless", "--frames", "300", "--persistent", persistent })
+        // Frames enough to reach the world: a run with a frame limit that does not get there fails.
+        foreach (var a in new[] { app, "--headless", "--frames", "600", "--persistent", persistent })
             start.ArgumentList.Add(a);
         foreach (var v in new[] { "ARDENT_DEV_SERVERS", "ARDENT_WEB_SETTINGS", "ARDENT_NET_SETTINGS", "ARDENT_GAME_SERVER_IP", "ARDENT_GAME_SERVER_PORT" })
             start.Environment.Remove(v);
@@ -36,6 +37,7 @@ public class LaunchRunTests
             Assert.True(process.ExitCode == 0, output);
             Assert.Contains("Launch.LaunchStart: demo", output);
             Assert.Contains("Launch.LaunchUpdate: first frame", output);
+            Assert.Contains("The game reached its play state: in the world as ", output);
             Assert.DoesNotContain("OnConnectSeverConfig", output);
             Assert.DoesNotContain("[exception]", output);
             // A normal run is calm: no error line on the console or in the log, a header, dated lines.

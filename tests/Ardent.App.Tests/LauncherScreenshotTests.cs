@@ -32,11 +32,15 @@ public class LauncherScreenshotTests
         return new TextureAsset("LauncherBackground", w, h, rgba);
     }
 
+    // The panel, in the launcher's language (pinned: the machine's own must not decide).
     [Theory]
-    [InlineData("size-prompt")]
-    [InlineData("progress")]
-    [InlineData("agreement")]
-    public void The_launcher_window_draws_its_panels(string panel)
+    [InlineData("size-prompt", "zh-Hans")]
+    [InlineData("size-prompt", "en")]
+    [InlineData("progress", "zh-Hans")]
+    [InlineData("progress", "en")]
+    [InlineData("agreement", "zh-Hans")]
+    [InlineData("agreement", "en")]
+    public void The_launcher_window_draws_its_panels(string panel, string language)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -45,9 +49,10 @@ public class LauncherScreenshotTests
         }
         var folder = Path.Combine(Path.GetTempPath(), "ardent-launcher-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var shot = Path.Combine(Environment.GetEnvironmentVariable("ARDENT_SHOTS") ?? folder, "launcher-" + panel + ".png");
+        var shot = Path.Combine(Environment.GetEnvironmentVariable("ARDENT_SHOTS") ?? folder, "launcher-" + panel + "-" + language + ".png");
         int code = AppHost.Run(new AppOptions { Frames = 8, Screenshot = shot, PersistentFolder = folder, DataFolder = folder, Width = 1280, Height = 720 }, runtime =>
         {
+            LanguageConfig.Setting = language;
             HotFixWindow.DynamicTexture = Background(64, 36);
             HotFixWindow.SetVersionValue(1001128, 1001135);
             switch (panel)

@@ -9,17 +9,22 @@ public class BindingReferenceTests
     public void PagesShowMembersWithTheirDirectionsAndLuaTypes()
     {
         var index = Page("README.md");
-        Assert.Contains("| [Widget](Widget.md) | class | `Ardent.Lua.Tests.Widget` |", index);
+        Assert.Contains("| [Widget](Widget.md) | class |", index);
         var widget = Page("Widget.md");
-        Assert.Contains("| Label | `string` | read-only | object |", widget);
-        Assert.Contains("| Code | `string` | write-only | object |", widget);
-        Assert.Contains("| Current | `Widget` | read/write | class |", widget);
-        Assert.Contains("- `Widget.Sum(xs: integer[]) -> integer`", widget);
+        // Class-table members apart from an object's.
+        int statics = widget.IndexOf("## On the class table `Widget`", StringComparison.Ordinal);
+        int objects = widget.IndexOf("## On an object", StringComparison.Ordinal);
+        Assert.True(statics >= 0 && objects > statics, widget);
+        Assert.InRange(widget.IndexOf("| Current | `Widget or nil` | read/write |", StringComparison.Ordinal), statics, objects);
+        Assert.InRange(widget.IndexOf("- `Widget.Sum(xs: table of integer) -> integer`", StringComparison.Ordinal), statics, objects);
+        Assert.True(widget.IndexOf("| Label | `string` | read-only |", StringComparison.Ordinal) > objects);
+        Assert.Contains("| Code | `string` | write-only |", widget);
         Assert.Contains("- `Widget:TryParse(s: string) -> boolean, integer`", widget);
         Assert.Contains("- `Widget:Opt(a: integer, b: integer?) -> integer`", widget);
-        Assert.Contains("| OnText | `fun(obj: string)` | read/write | object |", widget);
+        Assert.Contains("| OnText | `function(obj: string) or nil` | read/write |", widget);
         Assert.Contains("| Fast | 5 |", Page("Mode.md"));
-        Assert.Contains("members of [Shape](Shape.md) included", Page("Circle.md"));
+        Assert.Contains("based on [Shape](Shape.md)", Page("Circle.md"));
+        Assert.DoesNotContain("Ardent.Lua.Tests", string.Concat(TestBinding.ReferencePages().Select(p => p.Value)));
     }
 
     [Fact]
@@ -28,9 +33,11 @@ public class BindingReferenceTests
         var lua = TestBinding.LuaAnnotations();
         Assert.StartsWith("---@meta", lua);
         Assert.Contains("---@class Circle : Shape\n", lua);
-        Assert.Contains("---@field Label string read-only\n", lua);
+        Assert.Contains("---@field Label string (read-only)", lua);
+        Assert.Contains("---@class Widget.Static\n", lua);
         Assert.Contains("---@param xs integer[]\n---@return integer\nfunction Widget.Sum(xs) end\n", lua);
         Assert.Contains("---@overload fun(", lua);
-        Assert.Contains("function Widget:Scale(v) end\n", lua);
+        Assert.Contains("---@field Scale fun(self: Widget, v: Vector3): Vector3", lua);
+        Assert.Contains("---@enum Mode\nMode = {\n  Off = 0,\n  Slow = 1,\n  Fast = 5,\n}\n", lua);
     }
 }

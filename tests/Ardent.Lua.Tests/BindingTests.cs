@@ -64,8 +64,10 @@ public class BindingTests : IDisposable
     [Fact]
     public void NoMatchingOverloadIsAClearError()
     {
-        Assert.Equal("no overload of 'Describe' takes (boolean)", Error("Widget.Describe(true)"));
-        Assert.Equal("no overload of 'Describe' takes (number, string)", Error("Widget.Describe(1, 'x')"));
+        // The message lists the forms the function takes, so a missing or wrong argument is plain.
+        var forms = "; it takes (n: integer) or (n: number) or (s: string) or (w: Widget) or (a: integer, b: integer)";
+        Assert.Equal("no overload of 'Describe' takes (boolean)" + forms, Error("Widget.Describe(true)"));
+        Assert.Equal("no overload of 'Describe' takes (number, string)" + forms, Error("Widget.Describe(1, 'x')"));
     }
 
     [Fact]
@@ -83,7 +85,35 @@ public class BindingTests : IDisposable
         Assert.Equal(7L, Eval("return w:RevealSecret()"));
         Assert.Contains("'Secret' of 'Widget' is write-only", Error("return w.Secret"));
         Assert.Contains("'Widget' has no member 'Nope'", Error("w.Nope = 1"));
-        Assert.Null(Eval("return w.Nope"));
+    }
+
+    // A misspelt member is an error where it is read, not a nil that fails later; a value that
+    // crosses as a Lua table (a vector) reads nil for a field it lacks, as any table does.
+    [Theory]
+    [InlineData("return w.Nope", "test:1: 'Widget' has no member 'Nope'")]
+    [InlineData("return w.value", "test:1: 'Widget' has no member 'value' (did you mean 'Value'?)")]
+    [InlineData("return w:revealSecret()", "test:1: 'Widget' has no member 'revealSecret' (did you mean 'RevealSecret'?)")]
+    [InlineData("return Widget.Adds", "test:1: 'Widget' has no member 'Adds'")]
+    [InlineData("return Widget.current", "test:1: 'Widget' has no member 'current' (did you mean 'Current'?)")]
+    [InlineData("return Mode.Medium", "test:1: 'Mode' has no member 'Medium'")]
+    [InlineData("Mode.Fast = 3", "test:1: enumeration 'Mode' cannot be changed")]
+    [InlineData("Mode.Other = 3", "test:1: enumeration 'Mode' cannot be changed")]
+    [InlineData("w.Mode = 4", "(invalid Mode value 4)")]
+    [InlineData("return w:Join('a', 42)", "bad argument #3 to 'Join' (invalid Mode value 42)")]
+    [InlineData("return w:Join('a', '4')", "bad argument #3 to 'Join' (invalid Mode name '4')")]
+    public void MissingMembersAndEnumerationValuesAreErrors(string source, string message)
+    {
+        SetGlobal("w", new Widget());
+        Assert.Contains(message, Error(source));
+    }
+
+    [Fact]
+    public void EnumerationsAndValuesKeepWhatTheyHave()
+    {
+        SetGlobal("w", new Widget());
+        Assert.Equal("a:Fast", Eval("return w:Join('a', Mode.Fast)"));
+        Assert.Equal("a:Fast", Eval("return w:Join('a', 'Fast')"));
+        Assert.Null(Eval("return Vector3.New(1, 2, 3).w"));
     }
 
     [Theory]

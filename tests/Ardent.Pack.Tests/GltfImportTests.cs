@@ -107,6 +107,41 @@ public sealed class GltfImportTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
+    public void Vertex_colours_double_sided_materials_and_samplers_reach_the_draws_and_build_tells_what_each_model_gave()
+    {
+        using var f = ModelFixture();
+        Models.Garden().SaveGltf(Path.GetDirectoryName(f.Dir("models/garden.gltf"))!, "garden");
+        f.Write("pack.txt", "bundle models/test\n  models/*.{glb,gltf}\n");
+        var (code, printed, err) = f.Build();
+        Assert.True(code == 0, err);
+        // Both forms by the one rule, each with its line.
+        Assert.Matches(@"imported models/character\.glb: 2 meshes, [\d,]+ vertices, 3 materials, 2 textures, 1 skin, \d+ clips\n", printed.ReplaceLineEndings("\n"));
+        var device = new RecordingDevice();
+        using var rt = Runtime(f, device);
+        var bundle = AssetBundle.LoadFromFile(Path.Combine(f.Data, Fixture.Name("models/test")));
+        var garden = bundle.LoadAsset<ObjectTemplate>("garden")!.Instantiate(new Vector3(0, 0, 3), Quaternion.Identity);
+        var cam = new SceneObject("Camera");
+        cam.AddComponent<Camera>();
+        rt.Step();
+
+        var pot = bundle.LoadAsset<MeshAsset>("garden/Pot.mesh")!;
+        int vertices = pot.VertexCount + bundle.LoadAsset<MeshAsset>("garden/Leaf.mesh")!.VertexCount;
+        Assert.Contains($"imported models/garden.gltf: 2 meshes, {vertices} vertices, 2 materials, 1 texture, 0 skins, 0 clips", printed);
+        Assert.Equal(pot.VertexCount, pot.Colors.Length);
+        Assert.True(pot.Colors.Select(c => c.R).Distinct().Count() > 8, "the pot's colours vary around it");
+        var leaf = garden.GetComponentsInChildren<MeshRenderer>().Single(r => r.SceneObject.Name == "Leaf").SharedMaterial!;
+        Assert.Equal("Ardent/Lit Double-Sided", leaf.Shader.Name);
+        var picture = (Texture2D)leaf.GetTexture("_MainTex")!;
+        Assert.Equal((Ardent.Engine.Rendering.WrapMode.Clamp, FilterMode.Point), (picture.WrapMode, picture.FilterMode));
+        var draws = device.LastFrameDraws;
+        Assert.Contains(draws, d => d.Texture("_MainTex") == "garden/Leaf.png" && d.State.Cull == CullMode.Off);
+        Assert.Contains(draws, d => d.Texture("_MainTex") != "garden/Leaf.png" && d.State.Cull == CullMode.Back);
+        // A picture without a sampler of its own keeps what models get.
+        var bricks = (Texture2D)bundle.LoadAsset<ObjectTemplate>("wall")!.Instantiate().GetComponentsInChildren<MeshRenderer>().Single().SharedMaterial!.GetTexture("_MainTex")!;
+        Assert.Equal((Ardent.Engine.Rendering.WrapMode.Repeat, FilterMode.Trilinear), (bricks.WrapMode, bricks.FilterMode));
+    }
+
+    [Fact]
     public void Clips_move_the_bones_of_an_instance()
     {
         using var f = ModelFixture();

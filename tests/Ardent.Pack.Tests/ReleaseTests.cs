@@ -294,7 +294,9 @@ public class ReleaseTests(ReleaseBuild release, ITestOutputHelper log) : IClassF
             try { Process.Start(stop)?.WaitForExit(10000); } catch (System.ComponentModel.Win32Exception) { }
         }
         var output = File.ReadAllText(outputFile);
-        Assert.True(process.ExitCode == 0, output);
+        // Sixty frames show the launcher, not the world: the run says so and exits 4 (not reached play).
+        Assert.True(process.ExitCode == 4, output);
+        Assert.Contains("error: the game did not reach its play state within 60 frames", output);
         Assert.Contains("Screenshot written to", output);
         // The launcher's picture, not a black window: many colours across the middle.
         var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);

@@ -36,6 +36,12 @@ public sealed class MaterialDesc
     public string? Shader { get; init; }
 }
 
+/// <summary>A glTF sampler: wrap modes (10497 repeat, 33071 clamp, 33648 mirror) and filters (9728 nearest, 9729 linear, 9987 linear with mipmaps).</summary>
+public sealed record Sampler(int WrapS, int WrapT, int MagFilter, int MinFilter)
+{
+    public static readonly Sampler Default = new(10497, 10497, 9729, 9987);
+}
+
 public enum ChannelPath { Translation, Rotation, Scale }
 
 /// <summary>
@@ -47,6 +53,7 @@ public sealed class GltfWriter
     private readonly MemoryStream _bin = new();
     private readonly JsonArray _bufferViews = new(), _accessors = new(), _meshes = new(), _nodes = new(), _materials = new();
     private readonly JsonArray _images = new(), _textures = new(), _skins = new(), _animations = new();
+    private readonly List<Sampler> _samplers = [Sampler.Default];
     private readonly List<int> _roots = new();
     private readonly List<List<int>> _children = new();
 
@@ -116,10 +123,16 @@ public sealed class GltfWriter
 
     // ----- content -----
 
-    public int AddImage(string name, byte[] png)
+    public int AddImage(string name, byte[] png, Sampler? sampler = null)
     {
         _images.Add(new JsonObject { ["name"] = name, ["bufferView"] = View(png, null), ["mimeType"] = "image/png" });
-        _textures.Add(new JsonObject { ["source"] = _images.Count - 1, ["sampler"] = 0 });
+        int s = _samplers.IndexOf(sampler ?? Sampler.Default);
+        if (s < 0)
+        {
+            s = _samplers.Count;
+            _samplers.Add(sampler!);
+        }
+        _textures.Add(new JsonObject { ["source"] = _images.Count - 1, ["sampler"] = s });
         return _textures.Count - 1;
     }
 
@@ -293,7 +306,7 @@ public sealed class GltfWriter
         {
             doc["images"] = _images.DeepClone();
             doc["textures"] = _textures.DeepClone();
-            doc["samplers"] = new JsonArray(new JsonObject { ["magFilter"] = 9729, ["minFilter"] = 9987, ["wrapS"] = 10497, ["wrapT"] = 10497 });
+            doc["samplers"] = new JsonArray(_samplers.Select(x => (JsonNode)new JsonObject { ["magFilter"] = x.MagFilter, ["minFilter"] = x.MinFilter, ["wrapS"] = x.WrapS, ["wrapT"] = x.WrapT }).ToArray());
         }
         if (_skins.Count > 0) doc["skins"] = _skins.DeepClone();
         if (_animations.Count > 0) doc["animations"] = _animations.DeepClone();

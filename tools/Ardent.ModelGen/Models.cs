@@ -160,6 +160,52 @@ public static class Models
         return w;
     }
 
+    /// <summary>
+    /// A pot painted in vertex colours (hues around it, darker at its foot) and beside it a leaf
+    /// drawn from both sides, on a small picture sampled clamped and unfiltered.
+    /// </summary>
+    public static GltfWriter Garden()
+    {
+        var w = new GltfWriter();
+        int clay = w.AddMaterial(new MaterialDesc { Name = "Painted Clay" });
+        var pot = new MeshData();
+        pot.Cylinder(Vector3.Zero, 0.8f, 0.28f, 0.42f, 24);
+        for (int i = 0; i < pot.Positions.Count; i++)
+        {
+            var p = pot.Positions[i];
+            // The hue runs twice around, so that the front half alone shows every colour.
+            float a = 2 * MathF.Atan2(p.Z, p.X), shade = 0.45f + 0.55f * (p.Y / 0.8f);
+            pot.Colors[i] = new Color(shade * (0.5f + 0.5f * MathF.Cos(a)), shade * (0.5f + 0.5f * MathF.Cos(a - 2.094f)), shade * (0.5f + 0.5f * MathF.Cos(a + 2.094f)), 1);
+        }
+        int potMesh = w.AddMesh("Pot", pot.ToPrimitive(clay, colors: true));
+
+        const int n = 8;
+        var pixels = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                // A pale midrib and veins on a green blade.
+                bool vein = x == n / 2 || ((y + x) % 4 == 0 && Math.Abs(x - n / 2) < 3);
+                var c = vein ? Color.FromBytes(170, 220, 90) : Color.FromBytes(40, (byte)(130 + 10 * (y % 3)), 30);
+                var (r, g, b, a) = c.ToBytes();
+                pixels[(y * n + x) * 4] = r; pixels[(y * n + x) * 4 + 1] = g; pixels[(y * n + x) * 4 + 2] = b; pixels[(y * n + x) * 4 + 3] = a;
+            }
+        int picture = w.AddImage("Leaf", PngWriter.Encode(n, n, pixels), new Sampler(33071, 33071, 9728, 9728));
+        int leafMat = w.AddMaterial(new MaterialDesc { Name = "Leaf", BaseTexture = picture, DoubleSided = true });
+        var leaf = new MeshData();
+        var front = new Vector3(0, 0, 1);
+        int tip = leaf.Vertex(new Vector3(0, 0.7f, 0), front, new Vector2(0.5f, 0));
+        int right = leaf.Vertex(new Vector3(0.28f, 0.3f, 0), front, new Vector2(1, 0.5f));
+        int stem = leaf.Vertex(new Vector3(0, 0, 0), front, new Vector2(0.5f, 1));
+        int left = leaf.Vertex(new Vector3(-0.28f, 0.3f, 0), front, new Vector2(0, 0.5f));
+        leaf.Triangle(tip, right, stem);
+        leaf.Triangle(tip, stem, left);
+        int leafMesh = w.AddMesh("Leaf", leaf.ToPrimitive(leafMat));
+        w.AddNode("Pot", -1, position: new Vector3(-0.55f, 0, 0), mesh: potMesh);
+        w.AddNode("Leaf", -1, position: new Vector3(0.55f, 0.05f, 0), mesh: leafMesh);
+        return w;
+    }
+
     /// <summary>A stone wall segment 4 m long along x, with a normal picture of its bricks.</summary>
     public static GltfWriter Wall()
     {

@@ -32,6 +32,8 @@ public sealed class BuildResult
     public required string VersionFileName { get; init; }
     public required byte[] ServerVersionFile { get; init; }
     public required byte[] PackageVersionFile { get; init; }
+    /// <summary>One line per imported model: what it gave.</summary>
+    public List<string> ModelSummaries { get; } = new();
 }
 
 /// <summary>
@@ -50,6 +52,18 @@ public static class ContentBuilder
         public BundleDefinition Def { get; } = def;
         public List<SourceAsset> Assets { get; } = new();
         public List<string> Dependencies { get; } = new();
+        private readonly HashSet<string> _names = new(StringComparer.Ordinal);
+
+        /// <summary>Adds an asset; false when the bundle already has one of that name.</summary>
+        public bool Add(SourceAsset a)
+        {
+            if (!_names.Add(a.Name))
+                return false;
+            Assets.Add(a);
+            return true;
+        }
+
+        public bool Has(string name) => _names.Contains(name);
     }
 
     public static BuildResult Build(BuildOptions o)
@@ -61,28 +75,14 @@ public static class ContentBuilder
         int resVersion = o.ResVersion ?? settings.ResVersion;
         string? scriptKey = settings.Bundles.Any(b => b.Scripts) ? settings.ResolveScriptKey(o.ScriptKey) : null;
 
-        var bundles = settings.Bundles.Select(d => new BundleBuild(d)).ToList();
-        var claimed = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var b in bundles) Collect(content, b, claimed);
-        foreach (var b in bundles) CheckShaders(b);
-        ResolveDependencies(bundles);
+        var summaries = new List<string>();
+        var bundles = CollectAll(content, settings, summaries, cache: null);
 
         // Logical path -> ordinary file bytes, in a fixed order: the bundles as described, then the manifest.
         var files = new List<(string Path, byte[] Bytes, bool Local)>();
         var manifest = new BundleManifest(bundles.Select(b => new KeyValuePair<string, string[]>(b.Def.Path.ToLowerInvariant(), b.Dependencies.Select(d => d.ToLowerInvariant()).ToArray())));
         foreach (var b in bundles)
-        {
-            var w = new BundleWriter(b.Def.Path.ToLowerInvariant()) { IsSceneBundle = b.Def.Scene };
-            w.Dependencies.AddRange(b.Dependencies.Select(d => d.ToLowerInvariant()));
-            foreach (var a in b.Assets)
-            {
-                try { w.Add(a.Name, a.Kind, a.Payload, compress: a.Kind is not (AssetKind.Texture or AssetKind.AudioClip)); }
-                catch (ContentException ex) { throw new PackException($"{a.File}: {ex.Message}"); }
-            }
-            var bytes = w.ToArray();
-            if (b.Def.Scripts) bytes = Scramble(bytes, scriptKey!);
-            files.Add((b.Def.Path, bytes, b.Def.Local));
-        }
+            files.Add((b.Def.Path, Write(b, scriptKey), b.Def.Local));
         var mw = new BundleWriter(BundleManifest.BundlePath);
         mw.Add(BundleManifest.AssetName, AssetKind.BundleManifest, manifest.Serialize());
         files.Add((BundleManifest.BundlePath, mw.ToArray(), true));
@@ -100,6 +100,7 @@ public static class ContentBuilder
             PackageVersionFile = packageVersion,
         };
         result.Entries.AddRange(entries);
+        result.ModelSummaries.AddRange(summaries);
 
         using var data = Staging.For(o.DataFolder);
         WriteData(data.Path, content, settings, files, packageVersion, o.VariantKey);
@@ -123,7 +124,66 @@ public static class ContentBuilder
         return result;
     }
 
-    private static void Collect(string content, BundleBuild b, Dictionary<string, string> claimed)
+    // Every bundle described, its assets imported (through the cache when given), checked and its dependencies found.
+    private static List<BundleBuild> CollectAll(string content, PackSettings settings, List<string> summaries, ImportCache? cache)
+    {
+        var bundles = settings.Bundles.Select(d => new BundleBuild(d)).ToList();
+        var claimed = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var b in bundles) Collect(content, b, claimed, summaries, cache);
+        foreach (var b in bundles) CheckShaders(b);
+        ResolveDependencies(bundles);
+        return bundles;
+    }
+
+    private static byte[] Write(BundleBuild b, string? scriptKey)
+    {
+        var w = new BundleWriter(b.Def.Path.ToLowerInvariant()) { IsSceneBundle = b.Def.Scene };
+        w.Dependencies.AddRange(b.Dependencies.Select(d => d.ToLowerInvariant()));
+        foreach (var a in b.Assets)
+        {
+            try { w.Add(a.Name, a.Kind, a.Payload, compress: a.Kind is not (AssetKind.Texture or AssetKind.AudioClip)); }
+            catch (ContentException ex) { throw new PackException($"{a.File}: {ex.Message}"); }
+        }
+        var bytes = w.ToArray();
+        return b.Def.Scripts ? Scramble(bytes, scriptKey!) : bytes;
+    }
+
+    /// <summary>
+    /// The bundles <paramref name="bundlePaths"/> built from the content as it is now, as plain
+    /// (unscrambled) bundle bytes by bundle path, the same bytes <see cref="Build"/> would put in
+    /// them; files unchanged since <paramref name="cache"/> last saw them are not imported again.
+    /// The whole content is checked as a build checks it: a file that does not import throws
+    /// <see cref="PackException"/> naming it.
+    /// </summary>
+    public static Dictionary<string, byte[]> BuildBundles(string contentFolder, IEnumerable<string> bundlePaths, ImportCache cache)
+    {
+        var content = Path.GetFullPath(contentFolder);
+        var settings = PackSettings.Read(content);
+        var wanted = new HashSet<string>(bundlePaths, StringComparer.OrdinalIgnoreCase);
+        var bundles = CollectAll(content, settings, new List<string>(), cache);
+        cache.Forget(bundles.SelectMany(b => b.Assets).Select(a => a.File));
+        return bundles.Where(b => wanted.Contains(b.Def.Path))
+            .ToDictionary(b => b.Def.Path.ToLowerInvariant(), b => Write(b, scriptKey: null), StringComparer.OrdinalIgnoreCase);
+    }
+
+    /// <summary>The bundles whose rules take the file <paramref name="relativePath"/> ("assets/ui/hud/WorldHud.template").</summary>
+    public static IReadOnlyList<string> BundlesOf(string contentFolder, string relativePath)
+    {
+        var content = Path.GetFullPath(contentFolder);
+        var settings = PackSettings.Read(content);
+        relativePath = relativePath.Replace('\\', '/');
+        var found = new List<string>();
+        foreach (var d in settings.Bundles)
+            foreach (var rule in d.Rules)
+                if (Glob(content, rule.Glob).Any(m => Path.GetRelativePath(content, m.File).Replace('\\', '/') == relativePath))
+                {
+                    found.Add(d.Path);
+                    break;
+                }
+        return found;
+    }
+
+    private static void Collect(string content, BundleBuild b, Dictionary<string, string> claimed, List<string> summaries, ImportCache? cache)
     {
         foreach (var rule in b.Def.Rules)
         {
@@ -136,28 +196,34 @@ public static class ContentBuilder
                 if (claimed.TryGetValue(rel, out var other))
                     throw new PackException($"{rel} is claimed by bundle '{other}' and by bundle '{b.Def.Path}'.");
                 claimed[rel] = b.Def.Path;
-                if (GltfImporter.Handles(file))
-                {
-                    // A model gives several assets: its template under the rule's name, the rest beside it.
-                    foreach (var o in GltfImporter.Import(AssetName(rule.NamePattern, relToBase), file, rel))
-                    {
-                        if (b.Assets.Any(a => a.Name == o.Name))
-                            throw new PackException($"{rel}: bundle '{b.Def.Path}' already has an asset named '{o.Name}'.");
-                        b.Assets.Add(new SourceAsset(o.Name, o.Kind, o.Payload, rel));
-                    }
-                    continue;
-                }
-                var kind = AssetCodec.KindOfFile(file)
-                    ?? throw new PackException($"{rel}: unknown asset type '{Path.GetExtension(file)}' (known: {string.Join(" ", AssetCodec.KnownExtensions.Append(".gltf").Append(".glb").Order(StringComparer.Ordinal))}).");
                 var name = AssetName(rule.NamePattern, relToBase);
-                byte[] payload;
-                try { payload = AssetCodec.Import(kind, name, File.ReadAllBytes(file), rel); }
-                catch (ContentException ex) { throw new PackException(ex.Message.StartsWith(rel, StringComparison.Ordinal) ? ex.Message : $"{rel}: {ex.Message}"); }
-                if (b.Assets.Any(a => a.Name == name))
-                    throw new PackException($"{rel}: bundle '{b.Def.Path}' already has an asset named '{name}'.");
-                b.Assets.Add(new SourceAsset(name, kind, payload, rel));
+                var imported = cache is null ? Import(file, rel, name) : cache.Get(file, rel, name, () => Import(file, rel, name));
+                foreach (var a in imported.Assets)
+                {
+                    if (!b.Add(new SourceAsset(a.Name, a.Kind, a.Payload, rel)))
+                        throw new PackException($"{rel}: bundle '{b.Def.Path}' already has an asset named '{a.Name}'.");
+                }
+                if (imported.Summary is { } summary)
+                    summaries.Add($"{rel}: {summary}");
             }
         }
+    }
+
+    // The assets one file gives: a model several (its template under the rule's name, the rest beside
+    // it, with a line saying what it gave), any other file one.
+    private static ImportedFile Import(string file, string rel, string name)
+    {
+        if (GltfImporter.Handles(file))
+        {
+            var outputs = GltfImporter.Import(name, file, rel, out var summary);
+            return new ImportedFile(outputs.Select(o => (o.Name, o.Kind, o.Payload)).ToList(), summary);
+        }
+        var kind = AssetCodec.KindOfFile(file)
+            ?? throw new PackException($"{rel}: unknown asset type '{Path.GetExtension(file)}' (known: {string.Join(" ", AssetCodec.KnownExtensions.Append(".gltf").Append(".glb").Order(StringComparer.Ordinal))}).");
+        byte[] payload;
+        try { payload = AssetCodec.Import(kind, name, File.ReadAllBytes(file), rel); }
+        catch (ContentException ex) { throw new PackException(ex.Message.StartsWith(rel, StringComparison.Ordinal) ? ex.Message : $"{rel}: {ex.Message}"); }
+        return new ImportedFile([(name, kind, payload)], null);
     }
 
     /// <summary>
@@ -191,7 +257,7 @@ public static class ContentBuilder
         return pattern.Replace("{path}", noExt).Replace("{name}", Path.GetFileNameWithoutExtension(file)).Replace("{file}", file);
     }
 
-    /// <summary>Files under the content folder matching a glob (* within a folder, ** across folders), in ordinal order.</summary>
+    /// <summary>Files under the content folder matching a glob (* within a folder, ** across folders, {a,b} either word), in ordinal order.</summary>
     internal static List<(string File, string RelativeToBase)> Glob(string content, string glob)
     {
         glob = glob.Replace('\\', '/').TrimStart('/');
@@ -199,7 +265,7 @@ public static class ContentBuilder
             throw new PackException($"'{glob}' leaves the content folder.");
         var parts = glob.Split('/');
         int fixedCount = 0;
-        while (fixedCount < parts.Length - 1 && parts[fixedCount].IndexOfAny(['*', '?']) < 0) fixedCount++;
+        while (fixedCount < parts.Length - 1 && parts[fixedCount].IndexOfAny(['*', '?', '{']) < 0) fixedCount++;
         var baseDir = Path.Combine([content, .. parts[..fixedCount]]);
         var pattern = string.Join('/', parts[fixedCount..]);
         var result = new List<(string, string)>();
@@ -229,6 +295,12 @@ public static class ContentBuilder
             }
             else if (c == '*') sb.Append("[^/]*");
             else if (c == '?') sb.Append("[^/]");
+            else if (c == '{' && pattern.IndexOf('}', i) is int close and > 0)
+            {
+                // {glb,gltf}: one of the words.
+                sb.Append("(?:").Append(string.Join('|', pattern[(i + 1)..close].Split(',').Select(Regex.Escape))).Append(')');
+                i = close;
+            }
             else sb.Append(Regex.Escape(c.ToString()));
         }
         return sb.ToString();
@@ -259,13 +331,13 @@ public static class ContentBuilder
                     if (colon > 0)
                     {
                         var target = r[..colon].ToLowerInvariant();
-                        if (!byPath.TryGetValue(target, out var tb) || tb.Assets.All(x => x.Name != r[(colon + 1)..]))
+                        if (!byPath.TryGetValue(target, out var tb) || !tb.Has(r[(colon + 1)..]))
                             throw new PackException($"{a.File}: refers to '{r}', which no bundle holds.");
                         if (tb != b) Add(b, tb.Def.Path);
                         continue;
                     }
-                    if (b.Assets.Any(x => x.Name == r)) continue;
-                    var holders = bundles.Where(x => x.Assets.Any(y => y.Name == r)).ToList();
+                    if (b.Has(r)) continue;
+                    var holders = bundles.Where(x => x.Has(r)).ToList();
                     if (holders.Count == 0) throw new PackException($"{a.File}: refers to asset '{r}', which no bundle holds.");
                     if (holders.Count > 1)
                         throw new PackException($"{a.File}: asset '{r}' is in several bundles ({string.Join(", ", holders.Select(h => h.Def.Path))}); write 'bundle:{r}'.");
@@ -423,5 +495,50 @@ internal sealed class Staging : IDisposable
     {
         if (!_done && Directory.Exists(Path))
             Directory.Delete(Path, true);
+    }
+}
+
+/// <summary>The assets one source file gave, and for a model a line saying what.</summary>
+internal sealed record ImportedFile(List<(string Name, AssetKind Kind, byte[] Payload)> Assets, string? Summary);
+
+/// <summary>
+/// Imported assets by source file, kept between builds of <see cref="ContentBuilder.BuildBundles"/>: a
+/// file whose size and write time are unchanged is not imported again. Thread-safe.
+/// </summary>
+public sealed class ImportCache
+{
+    private sealed record Stamp(long Length, DateTime Written, string Name);
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, (Stamp Stamp, ImportedFile File)> _byFile = new(StringComparer.Ordinal);
+
+    /// <summary>Files imported (not found in the cache) since it was made.</summary>
+    public int Imports { get; private set; }
+
+    internal ImportedFile Get(string file, string rel, string name, Func<ImportedFile> import)
+    {
+        var info = new FileInfo(file);
+        var stamp = new Stamp(info.Length, info.LastWriteTimeUtc, name);
+        lock (_gate)
+        {
+            if (_byFile.TryGetValue(rel, out var kept) && kept.Stamp == stamp)
+                return kept.File;
+        }
+        var imported = import();
+        lock (_gate)
+        {
+            _byFile[rel] = (stamp, imported);
+            Imports++;
+        }
+        return imported;
+    }
+
+    // Files no rule takes any more.
+    internal void Forget(IEnumerable<string> live)
+    {
+        var keep = new HashSet<string>(live, StringComparer.Ordinal);
+        lock (_gate)
+            foreach (var gone in _byFile.Keys.Where(k => !keep.Contains(k)).ToList())
+                _byFile.Remove(gone);
     }
 }

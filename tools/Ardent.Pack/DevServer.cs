@@ -24,7 +24,7 @@ public sealed class DevServerOptions
 
     public int? BytesPerSecond { get; init; }
 
-    /// <summary>Served at /config, with {resource} and {resversion} replaced.</summary>
+    /// <summary>Served at /config and /login/getLoginParams (where a client asks for it), with {resource} and {resversion} replaced.</summary>
     public string? ConfigFile { get; init; }
 
     /// <summary>A request whose head has not arrived whole by then is answered 408 and closed.</summary>
@@ -142,7 +142,8 @@ public sealed class DevServer : IDisposable
                 if (method is not ("GET" or "HEAD")) { await Respond(stream, 405, "only GET and HEAD"u8.ToArray(), true); return; }
                 var path = Uri.UnescapeDataString(target.Split('?')[0]).TrimStart('/');
                 if (ShouldFail(path)) { await Respond(stream, _o.FailStatus!.Value, Encoding.UTF8.GetBytes($"injected failure {_o.FailStatus}"), method == "GET"); return; }
-                if (path == "config" && _o.ConfigFile is not null)
+                // The server configuration, also where a client asks its login endpoint for it.
+                if (path is ("config" or "login/getLoginParams") && _o.ConfigFile is not null)
                 {
                     var newest = Publisher.PublishedVersions(_root);
                     var text = File.ReadAllText(_o.ConfigFile)

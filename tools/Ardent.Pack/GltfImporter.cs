@@ -28,10 +28,16 @@ public static class GltfImporter
         file.EndsWith(".gltf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".glb", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Imports one file; <paramref name="rel"/> names it in errors, its buffers and pictures are read beside it.</summary>
-    public static List<Output> Import(string name, string file, string rel)
+    public static List<Output> Import(string name, string file, string rel) => Import(name, file, rel, out _);
+
+    /// <summary>Imports one file; <paramref name="summary"/> tells what it gave (meshes, vertices, materials, textures, skins, clips).</summary>
+    public static List<Output> Import(string name, string file, string rel, out string summary)
     {
         var model = Load(file, rel);
-        return new Importer(name, rel, model).Run();
+        var importer = new Importer(name, rel, model);
+        var outputs = importer.Run();
+        summary = importer.Summary();
+        return outputs;
     }
 
     private static ModelRoot Load(string file, string rel)
@@ -48,8 +54,12 @@ public static class GltfImporter
                 throw new PackException($"{rel}: the buffer or picture '{uri}' it names is missing.");
             return new ArraySegment<byte>(File.ReadAllBytes(path));
         });
-        context.Validation = SharpGLTF.Validation.ValidationMode.Strict;
+        // The library still checks every reference; its content pass is quadratic in the number of
+        // meshes, and what it would find there (data outside its views, bad counts) the preflight
+        // refuses first, and reading an accessor of the wrong kind fails where it is read.
+        context.Validation = SharpGLTF.Validation.ValidationMode.Skip;
         CheckLength(file, rel);
+        GltfPreflight.Check(file, rel);
         try
         {
             using var stream = File.OpenRead(file);
@@ -106,17 +116,35 @@ public static class GltfImporter
     private sealed class Importer(string name, string rel, ModelRoot model)
     {
         private readonly List<Output> _out = new();
-        private readonly HashSet<string> _names = new(StringComparer.Ordinal);
+        private readonly UniqueNames _names = new();
         private readonly Dictionary<int, string> _meshNames = new();
         private readonly Dictionary<int, string> _materialNames = new();
-        private readonly Dictionary<int, string> _imageNames = new();
+        private readonly Dictionary<(int Image, (Ardent.Engine.Rendering.WrapMode Wrap, Ardent.Engine.Rendering.FilterMode Filter)? Sampling), string> _imageNames = new();
         private readonly Dictionary<GNode, string> _paths = new();
+        // The library finds an object's index by searching its list: looked up once here instead.
+        private readonly Dictionary<object, int> _index = IndexAll(model);
+
+        private static Dictionary<object, int> IndexAll(ModelRoot model)
+        {
+            var index = new Dictionary<object, int>(ReferenceEqualityComparer.Instance);
+            void Add<T>(IReadOnlyList<T> list) where T : class { for (int i = 0; i < list.Count; i++) index[list[i]] = i; }
+            Add(model.LogicalNodes);
+            Add(model.LogicalMeshes);
+            Add(model.LogicalMaterials);
+            Add(model.LogicalTextures);
+            Add(model.LogicalImages);
+            Add(model.LogicalAnimations);
+            return index;
+        }
+
+        private int Ix(object o) => _index[o];
 
         public List<Output> Run()
         {
+            _skins = model.LogicalSkins.Count;
             var scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault()
                 ?? throw new PackException($"{rel}: the model has no scene.");
-            _names.Add(name);
+            _names.Take(name, "");
             // Paths first: skins and animations refer to nodes by them.
             var rootName = Simple(name[(name.LastIndexOf('/') + 1)..], "Model");
             var roots = scene.VisualChildren.ToList();
@@ -138,21 +166,28 @@ public static class GltfImporter
 
         private void AssignPaths(IEnumerable<GNode> nodes, string parentPath)
         {
-            var used = new HashSet<string>(StringComparer.Ordinal);
+            var used = new UniqueNames();
             foreach (var n in nodes)
             {
-                var baseName = Simple(n.Name, "Node" + n.LogicalIndex.ToString(CultureInfo.InvariantCulture));
-                var unique = baseName;
-                for (int k = 2; !used.Add(unique); k++)
-                    unique = baseName + " " + k.ToString(CultureInfo.InvariantCulture);
+                var unique = used.Take(Simple(n.Name, "Node" + Ix(n).ToString(CultureInfo.InvariantCulture)), "");
                 var path = parentPath + "/" + unique;
                 _paths[n] = path;
                 AssignPaths(n.VisualChildren, path);
             }
         }
 
+        private int _vertices, _skins;
+
+        public string Summary()
+        {
+            int Count(AssetKind kind) => _out.Count(o => o.Kind == kind);
+            static string N(int n, string one, string many) => n.ToString("N0", CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many);
+            return string.Join(", ", N(Count(AssetKind.MeshAsset), "mesh", "meshes"), N(_vertices, "vertex", "vertices"), N(Count(AssetKind.MaterialAsset), "material", "materials"),
+                N(Count(AssetKind.Texture), "texture", "textures"), N(_skins, "skin", "skins"), N(Count(AssetKind.AnimationClip), "clip", "clips"));
+        }
+
         private string NodePath(GNode n) => _paths.TryGetValue(n, out var p) ? p
-            : throw new PackException($"{rel}: node {n.LogicalIndex} ('{n.Name}') is not part of the model's scene.");
+            : throw new PackException($"{rel}: node {Ix(n)} ('{n.Name}') is not part of the model's scene.");
 
         private static string LeafName(string path) => path[(path.LastIndexOf('/') + 1)..];
 
@@ -168,8 +203,14 @@ public static class GltfImporter
             var pad = new string(' ', depth * 2);
             var inner = pad + "  ";
             sb.Append(pad).Append("object ").Append(Quote(LeafName(NodePath(n)))).Append(" {\n");
-            if (!Matrix4x4.Decompose(n.LocalMatrix, out var scale, out var rot, out var pos))
-                throw new PackException($"{rel}: node {n.LogicalIndex} ('{n.Name}') has a transform that is not a scale, rotation and translation.");
+            Matrix4x4 local;
+            try { local = n.LocalMatrix; }
+            catch (ArgumentException ex)
+            {
+                throw new PackException($"{rel}: node {Ix(n)} ('{n.Name}') has a transform that cannot be read: {ex.Message}");
+            }
+            if (!Matrix4x4.Decompose(local, out var scale, out var rot, out var pos))
+                throw new PackException($"{rel}: node {Ix(n)} ('{n.Name}') has a transform that is not a scale, rotation and translation.");
             pos = Mirror(pos);
             rot = Mirror(rot);
             if (pos != Vector3.Zero) sb.Append(inner).Append("position ").Append(Tuple(pos.X, pos.Y, pos.Z)).Append('\n');
@@ -262,9 +303,9 @@ public static class GltfImporter
 
         private string ImportMesh(GMesh mesh, Skin? skin, GNode user)
         {
-            if (_meshNames.TryGetValue(mesh.LogicalIndex, out var done))
+            if (_meshNames.TryGetValue(Ix(mesh), out var done))
                 return done;
-            var what = $"mesh {mesh.LogicalIndex} ('{mesh.Name}')";
+            var what = $"mesh {Ix(mesh)} ('{mesh.Name}')";
             var positions = new List<Vector3>();
             var normals = new List<Vector3>();
             var tangents = new List<Vector4>();
@@ -333,7 +374,7 @@ public static class GltfImporter
                 }
                 subs.Add(idx3);
             }
-            var m = new MeshAsset(Unique(Simple(mesh.Name, "Mesh" + mesh.LogicalIndex.ToString(CultureInfo.InvariantCulture)), ".mesh"))
+            var m = new MeshAsset(Unique(Simple(mesh.Name, "Mesh" + Ix(mesh).ToString(CultureInfo.InvariantCulture)), ".mesh"))
             {
                 IndexFormat = positions.Count > 65536 ? IndexFormat.UInt32 : IndexFormat.UInt16,
             };
@@ -348,14 +389,15 @@ public static class GltfImporter
             if (skin is not null)
             {
                 if (!hasW)
-                    throw new PackException($"{rel}: node {user.LogicalIndex} ('{user.Name}') is skinned but {what} has no JOINTS_0 and WEIGHTS_0.");
+                    throw new PackException($"{rel}: node {Ix(user)} ('{user.Name}') is skinned but {what} has no JOINTS_0 and WEIGHTS_0.");
                 m.BoneWeights = weights.ToArray();
                 var ibm = skin.InverseBindMatrices;
                 m.BindPoses = Enumerable.Range(0, skin.JointsCount).Select(i => Mirror(i < ibm.Count ? ibm[i] : Matrix4x4.Identity)).ToArray();
             }
             m.RecalculateBounds();
+            _vertices += positions.Count;
             _out.Add(new Output(m.Name, AssetKind.MeshAsset, m.Serialize()));
-            _meshNames[mesh.LogicalIndex] = m.Name;
+            _meshNames[Ix(mesh)] = m.Name;
             return m.Name;
         }
 
@@ -392,14 +434,15 @@ public static class GltfImporter
 
         private string ImportMaterial(SharpGLTF.Schema2.Material? mat)
         {
-            int key = mat?.LogicalIndex ?? -1;
+            int key = mat is null ? -1 : Ix(mat);
             if (_materialNames.TryGetValue(key, out var done))
                 return done;
             var asset = new MaterialAsset(Unique(Simple(mat?.Name, key < 0 ? "Default" : "Material" + key.ToString(CultureInfo.InvariantCulture)), ".mat"), "Ardent/Lit");
             if (mat is not null)
             {
                 var shader = mat.Extras?["shader"]?.GetValue<string>();
-                asset.ShaderName = shader ?? (mat.Alpha == AlphaMode.BLEND ? "Ardent/Transparent" : "Ardent/Lit");
+                // Double-sided opaque materials draw both faces, lit from the side seen.
+                asset.ShaderName = shader ?? (mat.Alpha == AlphaMode.BLEND ? "Ardent/Transparent" : mat.DoubleSided ? "Ardent/Lit Double-Sided" : "Ardent/Lit");
                 if (mat.FindChannel("BaseColor") is { } bc)
                 {
                     var c = bc.Color;
@@ -436,28 +479,65 @@ public static class GltfImporter
         private void SetTexture(MaterialAsset asset, string property, SharpGLTF.Schema2.Texture tex, SharpGLTF.Schema2.Material mat)
         {
             var image = tex.PrimaryImage
-                ?? throw new PackException($"{rel}: material {mat.LogicalIndex} ('{mat.Name}'): texture {tex.LogicalIndex} has no picture.");
-            if (!_imageNames.TryGetValue(image.LogicalIndex, out var texName))
+                ?? throw new PackException($"{rel}: material {Ix(mat)} ('{mat.Name}'): texture {Ix(tex)} has no picture.");
+            var sampling = Sampling(tex.Sampler);
+            if (!_imageNames.TryGetValue((Ix(image), sampling), out var texName))
             {
-                var content = image.Content;
+                SharpGLTF.Memory.MemoryImage content;
+                try { content = image.Content; }
+                catch (Exception ex) when (ex is not PackException)
+                {
+                    throw new PackException($"{rel}: material {Ix(mat)} ('{mat.Name}'): texture {Ix(tex)} uses image {Ix(image)}, whose picture cannot be read: {ex.Message}");
+                }
                 if (!content.IsPng && !content.IsJpg)
-                    throw new PackException($"{rel}: material {mat.LogicalIndex} ('{mat.Name}'): texture {tex.LogicalIndex} uses image {image.LogicalIndex}, which is not a PNG or JPEG picture (only those are imported).");
+                    throw new PackException($"{rel}: material {Ix(mat)} ('{mat.Name}'): texture {Ix(tex)} uses image {Ix(image)}, which is not a PNG or JPEG picture (only those are imported).");
                 var bytes = content.Content.ToArray();
-                texName = Unique(Simple(image.Name, "Image" + image.LogicalIndex.ToString(CultureInfo.InvariantCulture)), ".png");
-                try { TextureAsset.ReadSize(texName, bytes); }
-                catch (ContentException ex) { throw new PackException($"{rel}: image {image.LogicalIndex}: {ex.Message}"); }
+                texName = Unique(Simple(image.Name, "Image" + Ix(image).ToString(CultureInfo.InvariantCulture)), ".png");
+                try
+                {
+                    TextureAsset.ReadSize(texName, bytes);
+                    // The sampler rides inside the picture; a JPEG becomes a PNG to carry it.
+                    if (sampling is { } s)
+                        bytes = PngSampling.Write(content.IsPng ? bytes : TextureAsset.Decode(texName, bytes).EncodePng(), s.Wrap, s.Filter);
+                }
+                catch (ContentException ex) { throw new PackException($"{rel}: image {Ix(image)}: {ex.Message}"); }
                 _out.Add(new Output(texName, AssetKind.Texture, bytes));
-                _imageNames[image.LogicalIndex] = texName;
+                _imageNames[(Ix(image), sampling)] = texName;
             }
             // Written by name and resolved when the bundle loads.
             asset.SetTextureName(property, texName);
+        }
+
+        /// <summary>
+        /// A sampler as our sampling, or null for what models get anyway (repeat, mipmapped). One wrap
+        /// mode serves both axes: a clamped axis clamps both, so that edges never bleed.
+        /// </summary>
+        private static (Ardent.Engine.Rendering.WrapMode Wrap, Ardent.Engine.Rendering.FilterMode Filter)? Sampling(TextureSampler? sampler)
+        {
+            if (sampler is null)
+                return null;
+            static Ardent.Engine.Rendering.WrapMode Wrap(TextureWrapMode m) => m switch
+            {
+                TextureWrapMode.CLAMP_TO_EDGE => Ardent.Engine.Rendering.WrapMode.Clamp,
+                TextureWrapMode.MIRRORED_REPEAT => Ardent.Engine.Rendering.WrapMode.Mirror,
+                _ => Ardent.Engine.Rendering.WrapMode.Repeat,
+            };
+            var wrap = sampler.WrapS == TextureWrapMode.CLAMP_TO_EDGE || sampler.WrapT == TextureWrapMode.CLAMP_TO_EDGE
+                ? Ardent.Engine.Rendering.WrapMode.Clamp
+                : Wrap(sampler.WrapS);
+            var filter = sampler.MagFilter == TextureInterpolationFilter.NEAREST ? Ardent.Engine.Rendering.FilterMode.Point
+                : sampler.MinFilter is TextureMipMapFilter.LINEAR or TextureMipMapFilter.NEAREST ? Ardent.Engine.Rendering.FilterMode.Bilinear
+                : Ardent.Engine.Rendering.FilterMode.Trilinear;
+            if (wrap == Ardent.Engine.Rendering.WrapMode.Repeat && filter == Ardent.Engine.Rendering.FilterMode.Trilinear)
+                return null;
+            return (wrap, filter);
         }
 
         // ----- animations -----
 
         private void ImportAnimation(SharpGLTF.Schema2.Animation anim)
         {
-            var clip = new AnimationClip(Unique(Simple(anim.Name, "Animation" + anim.LogicalIndex.ToString(CultureInfo.InvariantCulture)), ".anim"))
+            var clip = new AnimationClip(Unique(Simple(anim.Name, "Animation" + Ix(anim).ToString(CultureInfo.InvariantCulture)), ".anim"))
             {
                 WrapMode = WrapMode.Loop,
             };
@@ -467,7 +547,7 @@ public static class GltfImporter
                 if (node is null)
                     continue;
                 var path = RelativePath(node);
-                var what = $"animation {anim.LogicalIndex} ('{anim.Name}') channel {ch.LogicalIndex}";
+                var what = $"animation {Ix(anim)} ('{anim.Name}') channel {ch.LogicalIndex}";
                 try
                 {
                     switch (ch.TargetNodePath)
@@ -558,13 +638,7 @@ public static class GltfImporter
 
         // ----- names and conversions -----
 
-        private string Unique(string leaf, string extension)
-        {
-            var candidate = name + "/" + leaf + extension;
-            for (int k = 2; !_names.Add(candidate); k++)
-                candidate = name + "/" + leaf + " " + k.ToString(CultureInfo.InvariantCulture) + extension;
-            return candidate;
-        }
+        private string Unique(string leaf, string extension) => _names.Take(name + "/" + leaf, extension);
 
         private static string Simple(string? text, string fallback)
         {
@@ -574,6 +648,28 @@ public static class GltfImporter
             foreach (var c in text.Trim())
                 sb.Append(c is '/' or '\\' or ':' or '"' || char.IsControl(c) ? '_' : c);
             return sb.ToString();
+        }
+    }
+
+    /// <summary>
+    /// Names made unique with " 2", " 3"...: each stem remembers the next number to try, so that many
+    /// equal names cost one step each instead of a walk past every earlier one.
+    /// </summary>
+    private sealed class UniqueNames
+    {
+        private readonly HashSet<string> _taken = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, int> _next = new(StringComparer.Ordinal);
+
+        public string Take(string stem, string extension)
+        {
+            var candidate = stem + extension;
+            if (_taken.Add(candidate))
+                return candidate;
+            int k = _next.GetValueOrDefault(stem + "\0" + extension, 2);
+            while (!_taken.Add(candidate = stem + " " + k.ToString(CultureInfo.InvariantCulture) + extension))
+                k++;
+            _next[stem + "\0" + extension] = k + 1;
+            return candidate;
         }
     }
 

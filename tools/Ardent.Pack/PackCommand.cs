@@ -136,6 +136,8 @@ public static class PackCommand
             ScriptKey = o.GetValueOrDefault("script-key"),
             ResVersion = IntOpt(o, "res-version"),
         });
+        foreach (var line in result.ModelSummaries)
+            output.WriteLine("imported " + line);
         output.WriteLine($"built resource version {result.ResVersion}: {result.Entries.Count} files into {Path.GetFullPath(data)}" + (server is null ? "" : $" and {Path.GetFullPath(server)}"));
         return 0;
     }

@@ -28,6 +28,7 @@ public sealed class BundleDefinition
 /// bundle ui/launcher local                 # flags: local (needed before the game starts), scene, scripts
 ///   assets/ui/launcher/*.png               # a glob; the asset is named after the file (no extension)
 ///   scripts/lua/**/*.lua -> Assets/Script/Lua/{path}.bytes    # {path} {name} {file}
+///   models/*.{glb,gltf}                    # {a,b}: either word
 ///   depends ui/common
 /// </code>
 /// </summary>

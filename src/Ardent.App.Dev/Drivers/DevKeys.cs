@@ -6,7 +6,8 @@ namespace Ardent.App.Dev;
 /// <summary>
 /// Development: presses keys at given seconds after the demo's character is in the world, as a
 /// player would, so that screenshots of actions can be taken unattended ("shot" takes the
-/// screenshot, "quit" ends the run).
+/// screenshot, "layout" logs what <see cref="Ardent.Engine.UI.LayoutCheck"/> finds wrong in the
+/// interface, "click:PATH" clicks the interface object at that path, "quit" ends the run).
 /// </summary>
 internal static class DevKeys
 {
@@ -31,7 +32,7 @@ internal static class DevKeys
                 || (when.Length == 2 && (!double.TryParse(when[1], NumberStyles.Float, CultureInfo.InvariantCulture, out until) || until < seconds)))
                 throw new ArgumentException($"--demo-keys: '{part}' is not KEY@SECONDS or KEY@FROM-TO");
             var key = part[..at];
-            if (key != "shot" && key != "quit" && !Enum.TryParse<KeyCode>(key, true, out _))
+            if (key != "shot" && key != "quit" && key != "layout" && !key.StartsWith("click:", StringComparison.Ordinal) && !Enum.TryParse<KeyCode>(key, true, out _))
                 throw new ArgumentException($"--demo-keys: '{key}' is not a key name");
             steps.Add(new Step(key, seconds, when.Length == 2 ? until : seconds));
         }
@@ -75,6 +76,21 @@ internal static class DevKeys
                 }
                 else if (step.Key == "quit")
                     runtime.App.Quit();
+                else if (step.Key.StartsWith("click:", StringComparison.Ordinal))
+                {
+                    var path = step.Key["click:".Length..];
+                    if (SceneObject.Find(path) is { } target)
+                        Ardent.Engine.UI.EventSystem.Click(target);
+                    else
+                        Log.Warning("Demo keys: nothing to click at " + path);
+                }
+                else if (step.Key == "layout")
+                {
+                    var problems = Ardent.Engine.UI.LayoutCheck.Find(Ardent.Engine.UI.UISystem.For(runtime));
+                    foreach (var p in problems)
+                        Log.Info("Layout: " + p);
+                    Log.Info($"Layout: {problems.Count} problems at {runtime.Screen.Width}x{runtime.Screen.Height}");
+                }
                 else
                 {
                     var key = Enum.Parse<KeyCode>(step.Key, true);

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Ardent.Client.Common;
 using Ardent.Engine;
 using Ardent.Engine.UI;
 
@@ -15,10 +16,15 @@ internal static partial class DevSay
 {
     private const double RepeatSeconds = 3;
     private const double GraceSeconds = 4;
-    private const double LimitSeconds = 80;
+    private const double DefaultLimitSeconds = 80;
+
+    /// <summary>Names the seconds to wait for another player instead of 80 (a run that expects nobody).</summary>
+    public const string LimitVariable = "ARDENT_DEMO_SAY_SECONDS";
 
     public static void Start(EngineRuntime runtime, string text, string? screenshot, bool quitWhenDone)
     {
+        double limitSeconds = double.TryParse(Environment.GetEnvironmentVariable(LimitVariable), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var given) && given > 0 ? given : DefaultLimitSeconds;
         string? me = null;
         bool ownBack = false, otherChat = false, otherMoved = false;
         var gate = new object();
@@ -81,10 +87,11 @@ internal static partial class DevSay
             }
             runtime.Input.SetKey(forward ? KeyCode.W : KeyCode.S, true);
             runtime.Input.SetKey(forward ? KeyCode.S : KeyCode.W, false);
-            if ((doneAt >= 0 && now - doneAt >= GraceSeconds) || now - started >= LimitSeconds)
+            if ((doneAt >= 0 && now - doneAt >= GraceSeconds) || now - started >= limitSeconds)
             {
+                // Nobody came: the run did not do what it was asked, and ends as failed.
                 if (doneAt < 0)
-                    Log.Warning("Demo say: gave up waiting for another player.");
+                    RunOutcome.GiveUp($"Demo say: nobody else came within {limitSeconds:0} s (another player moving {Seen(otherMoved)}, talking {Seen(otherChat)}; this window's line back {Seen(ownBack)}).");
                 runtime.Input.SetKey(KeyCode.W, false);
                 runtime.Input.SetKey(KeyCode.S, false);
                 Log.MessageReceived -= Watch;
@@ -98,6 +105,8 @@ internal static partial class DevSay
         }
         runtime.AddPhaseHandler(FramePhase.EarlyUpdate, Feed);
     }
+
+    private static string Seen(bool seen) => seen ? "seen" : "not seen";
 
     [GeneratedRegex(@"^Game\.Net: joined the world as (.+) \(player \d+\)$")]
     private static partial Regex JoinedLine();

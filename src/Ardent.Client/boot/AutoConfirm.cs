@@ -14,6 +14,9 @@ public sealed class AutoConfirm : Behaviour
     public const int DelayFrames = 30;
     private const string Prompt = "TwoKeyPanel";
 
+    /// <summary>Frames a prompt or the login screen waits before it is answered (a development start answers at once).</summary>
+    public int Delay { get; set; } = DelayFrames;
+
     private SceneObject? _shown;
     private int _frames;
 
@@ -34,7 +37,7 @@ public sealed class AutoConfirm : Behaviour
             _shown = panel;
             _frames = 0;
         }
-        if (++_frames < DelayFrames)
+        if (++_frames < Delay)
             return;
         var button = panel.FindChild("CountersignBtn")?.GetComponent<TarnButton>();
         if (button is null)
@@ -57,7 +60,7 @@ public sealed class AutoConfirm : Behaviour
             _loginFrames = 0;
             return;
         }
-        if (++_loginFrames < DelayFrames)
+        if (++_loginFrames < Delay)
             return;
         _loggedIn = true;
         Log.Info("AutoConfirm: entering the world from the login screen");

@@ -53,6 +53,10 @@ public static class ClientComposition
         wiring.LaunchScripts = static () => TotalManager.GetInstance();
         // Asynchronous bundle loads run on the script host's long-lived object.
         wiring.BundleOperationHost = static () => TotalManager.GetInstance();
+        // The launcher's language is a setting of the launcher's own file.
+        wiring.LanguageSetting = static () => HotUpdateSettings.Current.Language;
+        // Damaged content that a second fetch did not mend stops the game with the failure screen.
+        wiring.ContentFailed = static (detail, retry) => LaunchFailure.Report(LaunchFailureKind.Data, detail, retry);
     }
 
     /// <summary>
@@ -66,6 +70,7 @@ public static class ClientComposition
         if (!runtime.Services.Has<ClientWiring>())
             Compose(runtime);
         runtime.TargetFrameRate = 30;
+        RunOutcome.PlayExpected = true;
         if (unattended)
             HotUpdateSettings.Current = HotUpdateSettings.Current with { Unattended = true };
         EventSystem.Create();

@@ -14,11 +14,18 @@ namespace Ardent.Client.Boot;
 /// </summary>
 public sealed class LaunchMono : Behaviour
 {
-    /// <summary>Seconds each logo stays, in real time.</summary>
-    public const float LogoSeconds = 3f;
+    /// <summary>Seconds each logo stays, in real time, unless a development start set <see cref="LogoSeconds"/>.</summary>
+    public const float DefaultLogoSeconds = 3f;
 
-    // Per runtime: the switch below.
-    internal sealed class State { public bool LaunchGame = true; }
+    // Per runtime: the switches below.
+    internal sealed class State
+    {
+        public bool LaunchGame = true;
+        public float LogoSeconds = DefaultLogoSeconds;
+    }
+
+    /// <summary>Seconds each logo stays in this runtime (0: the logos are skipped).</summary>
+    public static float LogoSeconds { get => ClientServices.Get<State>().LogoSeconds; set => ClientServices.Get<State>().LogoSeconds = Math.Max(0, value); }
 
     /// <summary>Cleared by the first run; the sequence runs once per runtime (once per process in the app).</summary>
     public static bool LaunchGame { get => ClientServices.Get<State>().LaunchGame; set => ClientServices.Get<State>().LaunchGame = value; }
@@ -64,7 +71,7 @@ public sealed class LaunchMono : Behaviour
         DynamicTexture = ToTexture(web, "Loading");
 
         yield return web.Get(AssetDataPath.StreamingAssetsPath + AssetDataPath.HotFixLogoPng, 2);
-        var logo = ToTexture(web, "HotFixLogo");
+        var logo = LogoSeconds > 0 ? ToTexture(web, "HotFixLogo") : null;
         if (logo is not null)
         {
             DynamicLogo = logo;
@@ -173,7 +180,29 @@ public sealed class LaunchMono : Behaviour
         L.LogError("OnConnectSeverConfig:" + ServerConfig.SeverConfigUrl + "\n>" + web.error);
         api.AfSdk_Event("logGetServerConfigFail");
         HotFixWindow.ShowTipsOneKey(L.Language(2), _ => StartOperation(ConnectServerConfig()), false);
+        // Nobody answers the tip in an unattended run: it retries by itself a few times, then ends
+        // in the failure screen (and a non-zero exit) instead of waiting for good.
+        if (!HotUpdateSettings.Current.Unattended)
+            yield break;
+        if (++_unattendedConfigFailures > HotUpdateSettings.Current.UnattendedRetries)
+        {
+            var detail = ServerConfig.SeverConfigUrl + ": " + web.error + $" ({_unattendedConfigFailures} attempts)";
+            Boot.LaunchFailure.Report(Boot.LaunchFailureKind.Network, detail, () =>
+            {
+                _unattendedConfigFailures = 0;
+                StartOperation(ConnectServerConfig());
+            });
+            yield break;
+        }
+        yield return new WaitRealSeconds(UnattendedRetrySeconds);
+        if (HotFixWindow.CurrentPanel == "OneKeyPanel")
+            yield return ConnectServerConfig();
     }
+
+    /// <summary>Seconds between the attempts of an unattended run.</summary>
+    public const float UnattendedRetrySeconds = 1f;
+
+    private int _unattendedConfigFailures;
 
     private static TextureAsset? ToTexture(PostWebRequest web, string name) =>
         string.IsNullOrEmpty(web.error) && web.texture is { } image

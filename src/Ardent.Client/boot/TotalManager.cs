@@ -177,7 +177,7 @@ public sealed partial class TotalManager
 
     protected override void OnUpdate()
     {
-        if (!Initialization)
+        if (!Initialization || _loadingHalted)
             return;
         try
         {
@@ -186,11 +186,45 @@ public sealed partial class TotalManager
             _soundRecordMgr!.Update();
             _voiceManager?.Update();
             _launchUpdate?.Call();
+            _repeatedError = null;
+            _repeats = 0;
         }
         catch (Exception ex)
         {
             Log.Exception("Ardent.TotalManager.Update:", ex);
+            NoteLoadingError(ex);
         }
+    }
+
+    /// <summary>Frames in a row the same error may end the scripts' frame before play has begun.</summary>
+    public const int LoadingErrorFrames = 30;
+
+    private string? _repeatedError;
+    private int _repeats;
+    private bool _loadingHalted;
+
+    // Before the play state, the same error frame after frame is a loading step that fails for good:
+    // it becomes the failure screen, and the scripts wait behind it until the player retries.
+    private void NoteLoadingError(Exception ex)
+    {
+        if (RunOutcome.PlayReached)
+            return;
+        if (ex.Message == _repeatedError)
+            _repeats++;
+        else
+        {
+            _repeatedError = ex.Message;
+            _repeats = 1;
+        }
+        if (_repeats < LoadingErrorFrames)
+            return;
+        _loadingHalted = true;
+        Boot.LaunchFailure.Report(Boot.LaunchFailureKind.Scripts, ex.Message, () =>
+        {
+            _loadingHalted = false;
+            _repeatedError = null;
+            _repeats = 0;
+        });
     }
 
     protected override void OnLateUpdate()

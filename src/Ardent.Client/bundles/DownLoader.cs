@@ -48,6 +48,11 @@ public sealed class DownLoader
     private readonly bool _isMaJia;
     private readonly List<DownLoaderComplete> _dlFunc = new();
     private Dictionary<string, Asset>? _assetByName;
+    // Why the last load gave nothing (for the log and the failure screen), and the one refetch of a run.
+    private string? _problem;
+    private bool _refetchTried;
+    private string? _refetchFailure;
+    private string? _failure;
 
     public DownLoader(string path)
     {
@@ -76,6 +81,9 @@ public sealed class DownLoader
     public DownLoaderState State => _state;
 
     public AssetBundle? AssetBundle => _assetBundle;
+
+    /// <summary>Why the last load of this bundle failed, or null when it did not (or has not run).</summary>
+    public string? Failure => _state == DownLoaderState.Complete ? _failure : null;
 
     /// <summary>Whether the background download still has this file.</summary>
     public bool IsHotFixFile => _hotFixManager.IsHotFixFile(_md5Path);
@@ -212,11 +220,11 @@ public sealed class DownLoader
         Unload();
     }
 
-    /// <summary>The asset of that name among all assets, or null.</summary>
+    /// <summary>The asset of that name among all assets (loaded from the open bundle when not all were), or null.</summary>
     public Asset? AssetByName(string name)
     {
         if (_allAssets is null)
-            return null;
+            return _assetBundle is { IsLoaded: true } open ? open.LoadAsset(name) : null;
         if (_assetByName is null)
         {
             _assetByName = new Dictionary<string, Asset>(StringComparer.Ordinal);
@@ -268,7 +276,10 @@ public sealed class DownLoader
             catch (Exception ex)
             {
                 L.Log("Ardent.DownLoader.Load:" + _path + ">" + ex.Message);
+                _problem = ex.Message;
             }
+            if (_problem is not null && Refetch())
+                return;
         }
         else
         {
@@ -315,8 +326,14 @@ public sealed class DownLoader
                     {
                         _mainAsset = assetRequest.Asset;
                     }
+                    if (assetRequest.Error is { } error)
+                        _problem ??= error.Message;
                 }
             }
+            if (_assetBundle is null)
+                _problem ??= bundleRequest?.Error?.Message ?? "the bundle does not open";
+            if (_problem is not null && Refetch())
+                yield break;
         }
         else if (_isLoadAll)
         {
@@ -382,16 +399,61 @@ public sealed class DownLoader
         catch (Exception ex)
         {
             L.Log("Ardent.DownLoader.Load:" + _path + ">" + ex.Message);
+            _problem ??= ex.Message;
             return null;
         }
     }
 
+    // A listed bundle whose copy does not load, its state thrown away, fetched again through the
+    // update; this loader carries on once the new copy is stored. False when that cannot be.
+    private bool Refetch()
+    {
+        if (_refetchTried || !_isBundle || _isMaJia)
+            return false;
+        _refetchTried = true;
+        var what = _problem ?? "it does not load";
+        bool started = _hotFixManager.RefetchUnloadable(_md5Path, what, (stored, detail) =>
+        {
+            _bundlePath = null;
+            if (!stored)
+            {
+                _refetchFailure = detail;
+                Completes();
+                return;
+            }
+            _problem = null;
+            L.Log("Ardent.DownLoader.Load:" + _path + " fetched again; loading it");
+            LoadSync();
+        });
+        if (!started)
+            return false;
+        _assetBundle?.Unload(true);
+        _assetBundle = null;
+        _mainAsset = null;
+        _allAssets = null;
+        _assetByName = null;
+        return true;
+    }
+
     private void Completes()
     {
+        bool failed = _isBundle ? _assetBundle is null || _problem is not null : _mainAsset is null && !_isLevel;
         if (_mainAsset is not null || _isLevel)
             L.Log("DownLoader: " + _path);
         else
             L.LogError("DownLoaderError:" + _path);
+        _failure = failed ? (_problem ?? (_isBundle ? "the bundle does not open" : "nothing was loaded")) : null;
+        _problem = null;
+        // Damage to the game's own content (listed in its version) ends in the failure screen, not in
+        // a world that waits for good: once fetched again, or when it could not be.
+        if (_failure is not null && _isBundle && _hotFixManager.IsListed(_md5Path))
+        {
+            var detail = _path + " (" + _md5Path + "): " + _failure + (_refetchTried
+                ? (_refetchFailure is null ? "; fetched again, it still does not load" : "; fetching it again failed: " + _refetchFailure)
+                : "");
+            _refetchFailure = null;
+            ClientWiring.Current.ContentFailed(detail, RetryAfterFailure);
+        }
         _state = DownLoaderState.Complete;
         if (_unload)
         {
@@ -419,6 +481,23 @@ public sealed class DownLoader
         }
     }
 
+    // The player asked to try again: the next load starts afresh, and may fetch the file once more.
+    private void RetryAfterFailure()
+    {
+        _refetchTried = false;
+        _hotFixManager.ForgetRefetch(_md5Path);
+        if (_state == DownLoaderState.Complete)
+        {
+            _failure = null;
+            _state = DownLoaderState.None;
+            _assetBundle?.Unload(true);
+            _assetBundle = null;
+            _mainAsset = null;
+            _allAssets = null;
+            _assetByName = null;
+        }
+    }
+
     private void Unload()
     {
         _completes.Clear();
@@ -427,6 +506,7 @@ public sealed class DownLoader
             return;
         L.Log("UnLoad: " + _path);
         _state = DownLoaderState.None;
+        _failure = null;
         _assetBundle?.Unload(true);
         _assetBundle = null;
         _assetByName = null;

@@ -11,6 +11,7 @@ internal static class CommonServices
         services.Reserve<AssetDataPath>();
         services.Install<AssetDataPath.State>();
         services.Install<LanguageConfig.State>();
+        services.Install<RunOutcome.State>();
         services.Reserve<FrameManager>();
     }
 }

@@ -18,6 +18,12 @@ public sealed class ClientWiring
     /// <summary>The long-lived behaviour that hosts asynchronous bundle loads (the script host's object).</summary>
     public Func<Behaviour> BundleOperationHost { get; set; } = static () => { NotComposed(); return null!; };
 
+    /// <summary>The configured "language" setting of the launcher's texts (<see cref="LanguageConfig.Settings"/>).</summary>
+    public Func<string> LanguageSetting { get; set; } = static () => LanguageConfig.SystemSetting;
+
+    /// <summary>Content of the game's own version does not load even fetched again: the detail, and how to try again.</summary>
+    public Action<string, Action?> ContentFailed { get; set; } = static (detail, _) => Ardent.Engine.Log.Error("Content failed: " + detail);
+
     /// <summary>The wiring of the current runtime.</summary>
     public static ClientWiring Current => ClientServices.Get<ClientWiring>();
 

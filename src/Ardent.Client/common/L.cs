@@ -29,13 +29,121 @@ public static class L
     }
 }
 
-/// <summary>The built-in launcher message table, built once in the language chosen by the edition number.</summary>
+/// <summary>The languages of the launcher's texts.</summary>
+public enum LauncherLanguage
+{
+    SimplifiedChinese,
+    TraditionalChinese,
+    Korean,
+    Vietnamese,
+    English,
+}
+
+/// <summary>
+/// The built-in launcher message table, built once in the launcher's language: the "language"
+/// setting names one ("zh-Hans", "zh-Hant", "ko", "vi", "en"), or says "edition" (the edition number
+/// chooses, as it always has) or "system" (the system's UI language chooses).
+/// </summary>
 public static class LanguageConfig
 {
-    // The table of the current runtime.
-    internal sealed class State { public Dictionary<int, string>? Dictionary; }
+    public const string EditionSetting = "edition";
+    public const string SystemSetting = "system";
 
-    public static Dictionary<int, string>? Dictionary { get => ClientServices.Get<State>().Dictionary; set => ClientServices.Get<State>().Dictionary = value; }
+    /// <summary>Every value the "language" setting may take.</summary>
+    public static readonly IReadOnlyList<string> Settings = [SystemSetting, EditionSetting, "zh-Hans", "zh-Hant", "ko", "vi", "en"];
+
+    // The table of the current runtime, and a setting put in place of the configured one.
+    internal sealed class State
+    {
+        public Dictionary<int, string>? Dictionary;
+        public LauncherLanguage? Language;
+        public string? Setting;
+    }
+
+    private static State S => ClientServices.Get<State>();
+
+    public static Dictionary<int, string>? Dictionary
+    {
+        get => S.Dictionary;
+        set
+        {
+            S.Dictionary = value;
+            if (value is null)
+                S.Language = null;
+        }
+    }
+
+    /// <summary>The "language" setting in force: one put here (tests pin it), else the configured one.</summary>
+    public static string Setting
+    {
+        get => S.Setting ?? ClientWiring.Current.LanguageSetting();
+        set
+        {
+            if (!Settings.Contains(value))
+                throw new ArgumentException($"\"{value}\" is not a language setting; use one of {string.Join(", ", Settings)}.", nameof(value));
+            S.Setting = value;
+        }
+    }
+
+    /// <summary>The language of the current runtime's launcher, from the setting, the edition and the system.</summary>
+    public static LauncherLanguage Current => Choose(Setting, AssetDataPath.ChannelStatus, System.Globalization.CultureInfo.CurrentUICulture.Name);
+
+    /// <summary>The language the message table was built in (building it if needed): every launcher text follows it.</summary>
+    public static LauncherLanguage Language
+    {
+        get
+        {
+            Init();
+            return S.Language ?? Current;
+        }
+    }
+
+    /// <summary>The language the setting picks, given the edition number and the system's UI culture name.</summary>
+    public static LauncherLanguage Choose(string setting, int channelStatus, string systemCulture) => setting switch
+    {
+        EditionSetting => OfEdition(channelStatus),
+        SystemSetting => OfSystem(systemCulture, OfEdition(channelStatus)),
+        "zh-Hans" => LauncherLanguage.SimplifiedChinese,
+        "zh-Hant" => LauncherLanguage.TraditionalChinese,
+        "ko" => LauncherLanguage.Korean,
+        "vi" => LauncherLanguage.Vietnamese,
+        "en" => LauncherLanguage.English,
+        _ => throw new ArgumentException($"\"{setting}\" is not a language setting; use one of {string.Join(", ", Settings)}.", nameof(setting)),
+    };
+
+    /// <summary>The edition numbers' languages: 2, 3, 5 and 14 have their own, every other edition is Simplified Chinese.</summary>
+    public static LauncherLanguage OfEdition(int channelStatus) => channelStatus switch
+    {
+        2 => LauncherLanguage.TraditionalChinese,
+        3 => LauncherLanguage.Korean,
+        5 => LauncherLanguage.Vietnamese,
+        14 => LauncherLanguage.English,
+        _ => LauncherLanguage.SimplifiedChinese,
+    };
+
+    // Traditional script or its regions; other Chinese in its simplified script, bare "zh" in the
+    // edition's Chinese; Korean, Vietnamese; anything else (the invariant culture included) English.
+    private static LauncherLanguage OfSystem(string culture, LauncherLanguage edition)
+    {
+        var parts = culture.ToLowerInvariant().Replace('_', '-').Split('-', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0)
+            return LauncherLanguage.English;
+        switch (parts[0])
+        {
+            case "zh":
+                if (parts.Skip(1).Any(p => p is "hant" or "tw" or "hk" or "mo"))
+                    return LauncherLanguage.TraditionalChinese;
+                if (parts.Skip(1).Any(p => p is "hans" or "cn" or "sg" or "my"))
+                    return LauncherLanguage.SimplifiedChinese;
+                return edition == LauncherLanguage.TraditionalChinese ? edition : LauncherLanguage.SimplifiedChinese;
+            case "ko":
+                return LauncherLanguage.Korean;
+            case "vi":
+                return LauncherLanguage.Vietnamese;
+            default:
+                return LauncherLanguage.English;
+        }
+    }
 
     private static readonly int[] _ids = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 100, 101, 102];
 
@@ -43,18 +151,20 @@ public static class LanguageConfig
     {
         if (Dictionary != null)
             return;
-        string[] texts = AssetDataPath.ChannelStatus switch
+        var language = Current;
+        string[] texts = language switch
         {
-            2 => _traditionalChinese,
-            3 => _korean,
-            5 => _vietnamese,
-            14 => _english,
+            LauncherLanguage.TraditionalChinese => _traditionalChinese,
+            LauncherLanguage.Korean => _korean,
+            LauncherLanguage.Vietnamese => _vietnamese,
+            LauncherLanguage.English => _english,
             _ => _simplifiedChinese,
         };
         var table = new Dictionary<int, string>(_ids.Length);
         for (int i = 0; i < _ids.Length; i++)
             table.Add(_ids[i], texts[i]);
         Dictionary = table;
+        S.Language = language;
     }
 
     private static readonly string[] _english =

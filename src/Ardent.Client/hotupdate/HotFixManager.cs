@@ -290,6 +290,7 @@ public sealed partial class HotFixManager
     {
         // The record the stored content must match: the server's when it was fetched, else the base.
         var current = _httpWebVersion ?? _base;
+        _record = current;
         _localVersion = null;
         _httpWebVersion = null;
         _inSideVersion = null;

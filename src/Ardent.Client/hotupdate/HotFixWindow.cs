@@ -273,6 +273,8 @@ public static class HotFixWindow
         var tips = _panels["UserAgreementTipsPanel"];
         Button(tips, "Btn1", OnHideTips);
         Button(tips, "Btn2", OnCloseGame);
+        root.AddComponent<EscapeKey>();
+        HotFixWindowTexts.Apply(root, LanguageConfig.Language);
     }
 
     private static void ShowBackground()
@@ -343,6 +345,44 @@ public static class HotFixWindow
     }
 
     // --- button handlers ---
+
+    /// <summary>
+    /// Escape leaves whatever the window asks: a yes/no question answers no (which quits where no
+    /// means quit), a one-button tip quits (its button may only retry), the permission note is taken
+    /// as read, the agreement shows its "you must agree" tips, whose Escape quits.
+    /// </summary>
+    internal static void OnEscape()
+    {
+        bool Shown(string name) => _panels.TryGetValue(name, out var p) && p && p.ActiveInHierarchy;
+        if (Shown("UserAgreementTipsPanel"))
+        {
+            L.Log("Ardent.HotFixWindow: Escape on the agreement tips quits");
+            OnCloseGame();
+        }
+        else if (Shown(AgreementPanelName()))
+            OnShowTips();
+        else if (Shown("TwoKeyPanel"))
+        {
+            L.Log("Ardent.HotFixWindow: Escape answers the question no");
+            OnFalseButton();
+        }
+        else if (Shown("OneKeyPanel"))
+        {
+            L.Log("Ardent.HotFixWindow: Escape on the tip quits");
+            OnCloseGame();
+        }
+        else if (Shown("PermissionPanel"))
+            OnPermissionButton();
+    }
+
+    private sealed class EscapeKey : Behaviour
+    {
+        protected override void OnUpdate()
+        {
+            if (EngineRuntime.Current.Input.GetKeyDown(KeyCode.Escape))
+                OnEscape();
+        }
+    }
 
     private static void OnTrueButton() => _event?.Invoke(true);
 

@@ -214,8 +214,10 @@ public sealed class HotFixWork
     private void GiveUp(List<HotFixFile> failed)
     {
         var first = failed[0];
-        L.LogError("Ardent.HotFixWork:" + first.Name + " could not be downloaded after " + _attempts.GetValueOrDefault(first.Name) +
-            " attempts; " + failed.Count + " files are missing; the update ends");
+        var reason = first.Name + " could not be downloaded after " + _attempts.GetValueOrDefault(first.Name) +
+            " attempts; " + failed.Count + " files are missing; the update ends";
+        L.LogError("Ardent.HotFixWork:" + reason);
+        RunOutcome.GiveUp("the update: " + reason);
         CloseJournal();
         _pipeline?.Dispose();
         HotFixManager.GetInstance().UpdateFailed = true;

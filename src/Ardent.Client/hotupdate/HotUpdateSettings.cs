@@ -44,6 +44,13 @@ public sealed record HotUpdateSettings
     /// <summary>Bytes of stored files checked per frame while the game is played (1 MB is about 2 ms of a frame).</summary>
     public int VerifyBytesPerFrame { get; init; } = 1024 * 1024;
 
+    /// <summary>
+    /// The language of the launcher's texts, prompts and failure screens: "system" (the system's UI
+    /// language), "edition" (the edition number's, as before this setting), or one language:
+    /// "zh-Hans", "zh-Hant", "ko", "vi", "en".
+    /// </summary>
+    public string Language { get; init; } = LanguageConfig.SystemSetting;
+
     public static HotUpdateSettings Current
     {
         get => ClientServices.GetOrAdd(static () => Load());
@@ -82,6 +89,7 @@ public sealed record HotUpdateSettings
                 BackgroundDownloadsInFlight = I("backgroundDownloadsInFlight", 2, 1, 64),
                 DownloadTimeoutSeconds = I("downloadTimeoutSeconds", 60, 1, 3600),
                 UnattendedRetries = I("unattendedRetries", 5, 0, 1000),
+                Language = LanguageOf(root, origin),
                 VerifyBytesPerFrame = I("verifyBytesPerFrame", 1024 * 1024, 4096, int.MaxValue),
             };
         }
@@ -89,5 +97,15 @@ public sealed record HotUpdateSettings
         {
             throw new FormatException($"{origin}: {ex.Message}", ex);
         }
+    }
+
+    // Optional; absent means "system".
+    private static string LanguageOf(JsonElement root, string origin)
+    {
+        if (!root.TryGetProperty("language", out var v))
+            return LanguageConfig.SystemSetting;
+        if (v.ValueKind == JsonValueKind.String && v.GetString() is { } s && LanguageConfig.Settings.Contains(s))
+            return s;
+        throw new FormatException($"{origin}: \"language\" must be one of {string.Join(", ", LanguageConfig.Settings.Select(x => "\"" + x + "\""))}.");
     }
 }

@@ -265,7 +265,12 @@ public sealed class ClientSocket : IDisposable
 
     private void ConnectFailed(Socket socket, Exception e)
     {
-        L.LogError("ConnectCallback:" + e);
+        // A server that refuses, cannot be reached or is given a bad port is a failure the player is
+        // told about, not a fault of the client: one line without the stack.
+        if (e is SocketException or ArgumentOutOfRangeException)
+            EngineLog.Warning("ConnectCallback:" + e.Message);
+        else
+            L.LogError("ConnectCallback:" + e);
         if (_isConnect && socket == _socket)
             AddEvent(1);
     }

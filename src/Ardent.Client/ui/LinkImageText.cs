@@ -28,9 +28,18 @@ public sealed class HrefInfo
 /// </summary>
 public class LinkImageText : Text, IPointerClickHandler
 {
-    private static readonly Regex s_ImageRegex = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) frame=(.+?)/>", RegexOptions.Singleline);
-    private static readonly Regex s_HrefRegex = new(@"<a href=([^>\n]+)>(.*?)(</a>)", RegexOptions.Singleline);
-    private static readonly Regex s_TagRegex = new(@"<quad name=(.*?)>|<a href=(.*?)>", RegexOptions.Singleline);
+    // The texts come from other players: the patterns run on the engine that takes time linear in the
+    // text, whatever it holds (an opening tag repeated without its end costs one pass, not one per tag).
+    private const RegexOptions Linear = RegexOptions.Singleline | RegexOptions.NonBacktracking;
+    private static readonly Regex s_ImageRegex = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) frame=(.+?)/>", Linear);
+    private static readonly Regex s_HrefRegex = new(@"<a href=([^>\n]+)>(.*?)(</a>)", Linear);
+    private static readonly Regex s_TagRegex = new(@"<quad name=(.*?)>|<a href=(.*?)>", Linear);
+
+    /// <summary>Frames one sticker shows at most; a tag asking for more shows the first ones.</summary>
+    public const int MaxStickerFrames = 256;
+
+    /// <summary>Frames all the stickers of one text load at most; stickers past it stay still.</summary>
+    public const int MaxTextStickerFrames = 4096;
 
     /// <summary>The callbacks every label of a runtime shares (the scripts install their sprite loader here).</summary>
     internal sealed class Shared
@@ -78,6 +87,7 @@ public class LinkImageText : Text, IPointerClickHandler
     private readonly List<Sticker> _activeStickers = new();
     private readonly List<Image> _found = new();
     private readonly List<Size> _pictureSizes = new();
+    private int _framesLoaded;
 
     private readonly record struct Size(float Width, float Height);
 
@@ -198,11 +208,14 @@ public class LinkImageText : Text, IPointerClickHandler
         ClearStickers();
         var load = State.ImageTexthEvent;
         int pictures = 0;
+        _framesLoaded = 0;
+        m_ImagesPool.RemoveAll(static i => !EngineObject.IsAlive(i));
         foreach (Match m in s_ImageRegex.Matches(_lsText))
         {
             pictures++;
             m_ImagesVertexIndex.Add(m.Index * 4 + 3);
-            m_ImagesPool.RemoveAll(static i => !EngineObject.IsAlive(i));
+            if (pictures <= m_ImagesPool.Count && !EngineObject.IsAlive(m_ImagesPool[pictures - 1]))
+                m_ImagesPool.RemoveAll(static i => !EngineObject.IsAlive(i));
             if (m_ImagesPool.Count == 0)
             {
                 SceneObject.GetComponentsInChildren(_found, true);
@@ -232,6 +245,7 @@ public class LinkImageText : Text, IPointerClickHandler
         var items = frame.Split(',');
         if (items.Length < 2 || !int.TryParse(items[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 2)
             return;
+        n = Math.Min(n, MaxStickerFrames);
         // The first frame's name is the sticker's id; a picture without a numeric id stays still.
         if (!int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
             return;
@@ -240,6 +254,8 @@ public class LinkImageText : Text, IPointerClickHandler
             shared.AddImage(image);
             return;
         }
+        if (_framesLoaded + n > MaxTextStickerFrames)
+            return;
         Sticker sticker;
         if (m_StickersPool.Count > 0)
         {
@@ -252,6 +268,7 @@ public class LinkImageText : Text, IPointerClickHandler
         }
         m_Stickers[id] = sticker;
         _activeStickers.Add(sticker);
+        _framesLoaded += n;
         sticker.AddImage(image);
         var first = image.Sprite;
         bool constant = items.Length < n + 1;

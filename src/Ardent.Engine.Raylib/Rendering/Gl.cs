@@ -31,7 +31,8 @@ internal static unsafe class Gl
         NEVER = 0x0200, LESS = 0x0201, EQUAL = 0x0202, LEQUAL = 0x0203, GREATER = 0x0204, NOTEQUAL = 0x0205, GEQUAL = 0x0206, ALWAYS = 0x0207,
         KEEP = 0x1E00, REPLACE = 0x1E01, INCR = 0x1E02, DECR = 0x1E03, INVERT = 0x150A, INCR_WRAP = 0x8507, DECR_WRAP = 0x8508,
         COLOR_BUFFER_BIT = 0x4000, DEPTH_BUFFER_BIT = 0x0100, STENCIL_BUFFER_BIT = 0x0400, MAX_TEXTURE_SIZE = 0x0D33,
-        PACK_ALIGNMENT = 0x0D05, UNPACK_ALIGNMENT = 0x0CF5, FRAMEBUFFER_BINDING = 0x8CA6;
+        PACK_ALIGNMENT = 0x0D05, UNPACK_ALIGNMENT = 0x0CF5, FRAMEBUFFER_BINDING = 0x8CA6,
+        READ_FRAMEBUFFER_BINDING = 0x8CAA, VIEWPORT = 0x0BA2, READ_BUFFER = 0x0C02, DRAW_BUFFER = 0x0C01;
 
     public static delegate* unmanaged<uint, void> Enable, Disable, ActiveTexture, UseProgram, BindVertexArray, DepthFunc, CullFace, FrontFace, Clear, BlendEquation, CompileShader, LinkProgram, DeleteShader, DeleteProgram, GenerateMipmap, EnableVertexAttribArray;
     public static delegate* unmanaged<uint, uint, void> BindTexture, BindFramebuffer, BindBuffer, AttachShader, BlendFunc, PixelStorei_;
@@ -68,7 +69,9 @@ internal static unsafe class Gl
     public static delegate* unmanaged<uint, int*, void> GetIntegerv;
     public static delegate* unmanaged<uint, float*, void> GetFloatv;
     public static delegate* unmanaged<void> Finish;
+    public static delegate* unmanaged<uint, void> ReadBuffer, DrawBuffer;
     public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebuffer;
+    public static delegate* unmanaged<uint, byte> IsEnabled;
 
     /// <summary>
     /// Reads raylib's GL entry points. Called for every window: a later window's context may have
@@ -156,6 +159,9 @@ internal static unsafe class Gl
         GetIntegerv = (delegate* unmanaged<uint, int*, void>)P("GetIntegerv");
         GetFloatv = (delegate* unmanaged<uint, float*, void>)P("GetFloatv");
         Finish = (delegate* unmanaged<void>)P("Finish");
+        ReadBuffer = (delegate* unmanaged<uint, void>)P("ReadBuffer");
+        DrawBuffer = (delegate* unmanaged<uint, void>)P("DrawBuffer");
         BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)P("BlitFramebuffer");
+        IsEnabled = (delegate* unmanaged<uint, byte>)P("IsEnabled");
     }
 }

@@ -462,7 +462,7 @@ public sealed class AnimationSystem
     internal AnimationSystem(EngineRuntime runtime)
     {
         _runtime = runtime;
-        runtime.AddPhaseHandler(FramePhase.AfterUpdate, Update);
+        runtime.AddPhaseHandler(FramePhase.AfterUpdate, Update, FramePart.Animation);
     }
 
     public static AnimationSystem For(EngineRuntime runtime) => runtime.Services.Installed<AnimationSystem>();

@@ -3,8 +3,9 @@ namespace Ardent.Engine.Animation;
 /// <summary>
 /// What a curve drives: a transform channel of the object at <see cref="Path"/> (relative to the
 /// animated object, "" for itself), or a float field or property of one of its components.
-/// Transform properties: localPosition.x/y/z, localScale.x/y/z, localRotation.x/y/z/w,
-/// localEulerAngles.x/y/z.
+/// Transform properties: LocalPosition.x/y/z, LocalScale.x/y/z, LocalRotation.x/y/z/w,
+/// LocalEulerAngles.x/y/z, as the transform's members are named (clip files written with a
+/// lower-case first letter read the same).
 /// </summary>
 public sealed record CurveBinding(string Path, Type? ComponentType, string Property, AnimationCurve Curve)
 {
@@ -50,7 +51,7 @@ public sealed class CurveSet
         if (componentType is null || typeof(Transform).IsAssignableFrom(componentType))
         {
             if (!TransformChannels.TryParse(property, out _))
-                throw new ArgumentException($"'{property}' is not an animatable transform property.", nameof(property));
+                throw new ArgumentException($"'{property}' is not an animatable transform property ({TransformChannels.Names})", nameof(property));
             componentType = null;
         }
         _bindings.RemoveAll(b => b.Path == (path ?? "") && b.ComponentType == componentType && b.Property == property);
@@ -66,8 +67,14 @@ internal static class TransformChannels
 {
     public const int PosX = 0, PosY = 1, PosZ = 2, ScaleX = 3, ScaleY = 4, ScaleZ = 5, RotX = 6, RotY = 7, RotZ = 8, RotW = 9, EulerX = 10, EulerY = 11, EulerZ = 12, Count = 13;
 
+    /// <summary>The names a curve may drive, for messages.</summary>
+    public const string Names = "LocalPosition.x/y/z, LocalScale.x/y/z, LocalRotation.x/y/z/w, LocalEulerAngles.x/y/z";
+
     public static bool TryParse(string property, out int channel)
     {
+        // "LocalPosition.y" (the member's name) and "localPosition.y" (older clip files) are one channel.
+        if (property.StartsWith("Local", StringComparison.Ordinal))
+            property = "l" + property.Substring(1);
         channel = property switch
         {
             "localPosition.x" => PosX, "localPosition.y" => PosY, "localPosition.z" => PosZ,

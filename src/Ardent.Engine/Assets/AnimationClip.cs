@@ -40,6 +40,9 @@ public sealed class AnimationClip : Asset
     /// <summary>Sets (or with null removes) the curve of one property.</summary>
     public void SetCurve(string path, string componentType, string property, AnimationCurve? curve)
     {
+        // A transform channel is checked here, where the script names it, not when the clip is played.
+        if (curve is not null && TransformChannel(componentType) && !TransformChannels.TryParse(property, out _))
+            throw new ArgumentException($"'{property}' is not an animatable transform property ({TransformChannels.Names})", nameof(property));
         _curves.RemoveAll(c => c.Path == path && c.ComponentType == componentType && c.Property == property);
         if (curve is not null)
             _curves.Add(new ClipCurve(path, componentType, property, curve));

@@ -47,6 +47,13 @@ public abstract class Asset : EngineObject
     internal virtual void Link(IAssetResolver resolver, string source)
     {
     }
+
+    /// <summary>
+    /// Takes the content of <paramref name="fresh"/> (a newer build of this asset, decoded and linked)
+    /// in place, so that whoever holds this object, and the GPU object made from it, sees the new
+    /// content; false when this kind cannot change in place.
+    /// </summary>
+    internal virtual bool ReplaceFrom(Asset fresh) => false;
 }
 
 /// <summary>Finds assets named by other assets (a sprite's texture, a template's field).</summary>
@@ -71,7 +78,7 @@ public sealed class ContentException : Exception
 /// <summary>Raw bytes, readable as UTF-8 text (scripts, tables, configuration).</summary>
 public sealed class TextAsset : Asset
 {
-    private readonly byte[] _bytes;
+    private byte[] _bytes;
     private string? _text;
 
     public TextAsset(string name, byte[] bytes)
@@ -91,6 +98,15 @@ public sealed class TextAsset : Asset
     public byte[] Bytes => _bytes;
 
     public string Text => _text ??= DecodeText(_bytes);
+
+    internal override bool ReplaceFrom(Asset fresh)
+    {
+        if (fresh is not TextAsset t)
+            return false;
+        _bytes = t._bytes;
+        _text = t._text;
+        return true;
+    }
 
     private static string DecodeText(byte[] bytes)
     {
@@ -113,10 +129,59 @@ public sealed class ShaderAsset : Asset
 
     public override AssetKind Kind => AssetKind.ShaderAsset;
 
-    public string Source { get; }
+    public string Source { get; private set; }
 
     /// <summary>The name the source declares on its first statement (shader "Group/Name"), else the asset name.</summary>
     public string ShaderName { get; }
+
+    // Shaders parsed from it outside the conversion (a game's shader cache), so that they change with it.
+    private readonly List<WeakReference<Rendering.Shader>> _parsed = new();
+
+    internal void Remember(Rendering.Shader shader)
+    {
+        _parsed.RemoveAll(w => !w.TryGetTarget(out var s) || s.IsDestroyed);
+        _parsed.Add(new WeakReference<Rendering.Shader>(shader));
+    }
+
+    // The shaders made from it for drawing take the new passes in place; another declared name needs a restart.
+    internal override bool ReplaceFrom(Asset fresh)
+    {
+        if (fresh is not ShaderAsset s || s.ShaderName != ShaderName)
+            return false;
+        TakeSource(s.Source);
+        Source = s.Source;
+        return true;
+    }
+
+    /// <summary>Parses the source again with the snippets of its bundle as they are now (a snippet changed).</summary>
+    internal void Reparse() => TakeSource(Source);
+
+    // Every shader is parsed before any changes: a text that does not parse leaves them all as they were.
+    private void TakeSource(string source)
+    {
+        var made = new List<Rendering.Shader>();
+        if (Converted is Rendering.Shader converted)
+            made.Add(converted);
+        foreach (var w in _parsed)
+            if (w.TryGetTarget(out var shader) && !shader.IsDestroyed && !made.Contains(shader))
+                made.Add(shader);
+        var parsed = made.Select(_ => Parse(source)).ToList();
+        for (int i = 0; i < made.Count; i++)
+            made[i].TakeFrom(parsed[i]);
+    }
+
+    private Rendering.Shader Parse(string source)
+    {
+        try
+        {
+            return Rendering.Shader.Parse(source, Bundle is { } b ? b.BundleName + ":" + Name : Name, Bundle is { } owner ? Rendering.ShaderSources.BundleIncludes(owner) : null);
+        }
+        catch (Rendering.ShaderParseException ex)
+        {
+            throw new ContentException(ex.Message, ex);
+        }
+    }
+
 
     internal static string? FindDeclaredName(string source)
     {

@@ -13,11 +13,11 @@ namespace Ardent.Engine;
 /// </summary>
 public sealed class AssetBundle : EngineObject
 {
-    private readonly BundleFormat.Table _table;
-    private readonly IBundleSource _source;
+    private BundleFormat.Table _table;
+    private IBundleSource _source;
     private readonly Dictionary<string, int> _indexByName = new(StringComparer.Ordinal);
-    private readonly Asset?[] _loaded;
-    private readonly bool[] _linking;
+    private Asset?[] _loaded;
+    private bool[] _linking;
     private readonly BundleRegistry _registry;
     private bool _unloaded;
 
@@ -262,17 +262,21 @@ public sealed class AssetBundle : EngineObject
     }
 
     /// <summary>Reads, checks and decodes one entry; thread-safe, touches no engine state.</summary>
-    private Asset Decode(int i)
+    private Asset Decode(int i) => Decode(_table, _source, i);
+
+    private Asset Decode(BundleFormat.Table table, IBundleSource source, int i)
     {
-        var e = _table.Entries[i];
-        var payload = ReadPayload(e);
+        var e = table.Entries[i];
+        var payload = ReadPayload(table, source, e);
         return AssetCodec.Decode(e.Kind, e.Name, payload, $"{BundleName}:{e.Name}");
     }
 
-    private byte[] ReadPayload(BundleFormat.Entry e)
+    private byte[] ReadPayload(BundleFormat.Entry e) => ReadPayload(_table, _source, e);
+
+    private byte[] ReadPayload(BundleFormat.Table table, IBundleSource source, BundleFormat.Entry e)
     {
         var stored = new byte[e.StoredLength];
-        _source.Read(_table.DataStart + e.Offset, stored);
+        source.Read(table.DataStart + e.Offset, stored);
         if (System.IO.Hashing.Crc32.HashToUInt32(stored) != e.Crc)
             throw new ContentException($"Bundle '{BundleName}' ({Origin}): asset '{e.Name}' is damaged (checksum mismatch).");
         if ((e.Flags & BundleFormat.EntryDeflate) == 0)
@@ -302,6 +306,102 @@ public sealed class AssetBundle : EngineObject
     private void ThrowIfUnloaded()
     {
         if (_unloaded) throw new ContentException($"Bundle '{BundleName}' is unloaded.");
+    }
+
+    /// <summary>
+    /// Takes a newer build of this bundle (<paramref name="data"/>, the same bundle name) while it is
+    /// open: the assets loaded from it change in place, keeping their identity, so that whoever holds
+    /// them and the GPU objects made from them see the new content; assets not loaded yet load from the
+    /// new build. Every asset is decoded before anything changes: damaged data throws
+    /// <see cref="ContentException"/> and leaves the bundle as it was.
+    /// </summary>
+    public BundleReplacement ReplaceContent(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ThrowIfUnloaded();
+        var source = new MemorySource(data);
+        var table = BundleFormat.ReadTable(source, "memory");
+        if (table.Name != _table.Name)
+            throw new ContentException($"Bundle '{BundleName}' cannot take the content of bundle '{table.Name}'.");
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < table.Entries.Length; i++)
+            index.TryAdd(table.Entries[i].Name, i);
+
+        // The loaded assets whose stored bytes changed, decoded from the new build first.
+        var result = new BundleReplacement();
+        var fresh = new List<(Asset Kept, int NewIndex, Asset Fresh)>();
+        var kept = new Asset?[table.Entries.Length];
+        for (int i = 0; i < _loaded.Length; i++)
+        {
+            if (_loaded[i] is not { IsDestroyed: false } asset)
+                continue;
+            var old = _table.Entries[i];
+            if (!index.TryGetValue(old.Name, out int n))
+            {
+                result.Removed.Add(old.Name);
+                continue;
+            }
+            kept[n] = asset;
+            var e = table.Entries[n];
+            if (e.Crc == old.Crc && e.Length == old.Length && e.Kind == old.Kind)
+                continue;
+            fresh.Add((asset, n, Decode(table, source, n)));
+        }
+
+        var previous = _source;
+        _table = table;
+        _source = source;
+        _indexByName.Clear();
+        foreach (var kv in index)
+            _indexByName[kv.Key] = kv.Value;
+        _loaded = kept;
+        _linking = new bool[table.Entries.Length];
+        previous.Dispose();
+
+        // References resolve to the kept objects, which take the new content one by one.
+        foreach (var (asset, n, made) in fresh)
+        {
+            var e = table.Entries[n];
+            try
+            {
+                made.Bundle = this;
+                made.Link(new Resolver(this), $"{BundleName}:{e.Name}");
+                if (asset.Kind == made.Kind && asset.ReplaceFrom(made))
+                    result.Replaced.Add(e.Name);
+                else
+                    result.NotReplaced.Add(e.Name);
+            }
+            catch (ContentException ex)
+            {
+                result.Failed.Add((e.Name, ex.Message));
+            }
+            finally
+            {
+                made.Bundle = null;
+                made.Converted = null;
+                EngineObject.DestroyImmediate(made);
+            }
+        }
+
+        // A changed snippet changes the shaders that include it: they are parsed again.
+        if (fresh.Any(f => f.Kept is TextAsset && result.Replaced.Contains(table.Entries[f.NewIndex].Name)))
+        {
+            for (int i = 0; i < _loaded.Length; i++)
+            {
+                if (_loaded[i] is not ShaderAsset shader || result.Replaced.Contains(table.Entries[i].Name))
+                    continue;
+                try
+                {
+                    shader.Reparse();
+                    result.Replaced.Add(table.Entries[i].Name);
+                }
+                catch (ContentException ex)
+                {
+                    result.Failed.Add((table.Entries[i].Name, ex.Message));
+                }
+            }
+        }
+        return result;
     }
 
     /// <summary>Closes the bundle; with <paramref name="unloadAllLoadedObjects"/> the assets loaded from it are destroyed too.</summary>
@@ -351,6 +451,25 @@ public sealed class AssetBundle : EngineObject
             return null;
         }
     }
+}
+
+/// <summary>What <see cref="AssetBundle.ReplaceContent"/> did with the assets loaded from the bundle.</summary>
+public sealed class BundleReplacement
+{
+    /// <summary>In the log line of a changed shader whose new text does not compile when first drawn (the previous one draws on).</summary>
+    public const string ShaderDoesNotCompile = "does not compile after its change";
+
+    /// <summary>Loaded assets that changed and took the new content in place.</summary>
+    public List<string> Replaced { get; } = new();
+
+    /// <summary>Loaded assets that changed but cannot change in place (their kind, or a shader named anew): they need a restart.</summary>
+    public List<string> NotReplaced { get; } = new();
+
+    /// <summary>Loaded assets whose new content did not link (a reference to nothing), with the reason; they keep the old content.</summary>
+    public List<(string Name, string Reason)> Failed { get; } = new();
+
+    /// <summary>Loaded assets that the new build no longer holds; they stay as they were.</summary>
+    public List<string> Removed { get; } = new();
 }
 
 /// <summary>The open bundles of one runtime.</summary>

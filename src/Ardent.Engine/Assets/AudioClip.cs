@@ -24,8 +24,8 @@ public sealed class AudioClip : Asset
 
     public override AssetKind Kind => AssetKind.AudioClip;
 
-    public int Channels { get; }
-    public int Frequency { get; }
+    public int Channels { get; private set; }
+    public int Frequency { get; private set; }
     public bool IsStream { get; }
 
     /// <summary>Length in sample frames (one sample per channel each).</summary>
@@ -38,6 +38,17 @@ public sealed class AudioClip : Asset
 
     /// <summary>Increases when the samples change, so players can refresh.</summary>
     public int Version { get; private set; }
+
+    internal override bool ReplaceFrom(Asset fresh)
+    {
+        if (fresh is not AudioClip c || c.IsStream != IsStream)
+            return false;
+        _samples = c._samples;
+        Channels = c.Channels;
+        Frequency = c.Frequency;
+        Version++;
+        return true;
+    }
 
     /// <summary>Copies samples from frame <paramref name="offsetFrames"/> on into <paramref name="data"/>.</summary>
     public bool GetData(float[] data, int offsetFrames)

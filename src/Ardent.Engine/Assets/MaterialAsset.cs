@@ -67,6 +67,35 @@ public sealed class MaterialAsset : Asset
         Version++;
     }
 
+    // The material made from it for drawing takes the new values (its shader stays; a new shader needs a restart).
+    internal override bool ReplaceFrom(Asset fresh)
+    {
+        if (fresh is not MaterialAsset m || m.ShaderName != ShaderName)
+            return false;
+        RenderQueue = m.RenderQueue;
+        _floats.Clear(); foreach (var kv in m._floats) _floats[kv.Key] = kv.Value;
+        _colors.Clear(); foreach (var kv in m._colors) _colors[kv.Key] = kv.Value;
+        _vectors.Clear(); foreach (var kv in m._vectors) _vectors[kv.Key] = kv.Value;
+        _textures.Clear(); foreach (var kv in m._textures) _textures[kv.Key] = kv.Value;
+        _textureNames.Clear(); foreach (var kv in m._textureNames) _textureNames[kv.Key] = kv.Value;
+        var gone = _keywords.Except(m._keywords).ToList();
+        _keywords.Clear(); foreach (var k in m._keywords) _keywords.Add(k);
+        Version++;
+        if (Converted is Rendering.Material made)
+        {
+            if (RenderQueue >= 0)
+                made.RenderQueue = RenderQueue;
+            foreach (var k in gone) made.DisableKeyword(k);
+            foreach (var k in _keywords) made.EnableKeyword(k);
+            foreach (var kv in _floats) made.SetFloat(kv.Key, kv.Value);
+            foreach (var kv in _colors) made.SetColor(kv.Key, kv.Value);
+            foreach (var kv in _vectors) made.SetVector(kv.Key, kv.Value);
+            foreach (var kv in _textures)
+                made.SetTexture(kv.Key, kv.Value is { IsDestroyed: false } tex ? Rendering.AssetConversion.ToTexture(tex) : null);
+        }
+        return true;
+    }
+
     public bool HasProperty(string name) =>
         _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
 

@@ -58,6 +58,50 @@ public sealed class MeshAsset : Asset
 
     public int VertexCount => _vertices.Length;
 
+    // The mesh made from it for drawing takes the new arrays too.
+    internal override bool ReplaceFrom(Asset fresh)
+    {
+        if (fresh is not MeshAsset m)
+            return false;
+        _vertices = m._vertices;
+        Normals = m.Normals;
+        Tangents = m.Tangents;
+        Colors = m.Colors;
+        Uv = m.Uv;
+        Uv2 = m.Uv2;
+        BoneWeights = m.BoneWeights;
+        BindPoses = m.BindPoses;
+        IndexFormat = m.IndexFormat;
+        Bounds = m.Bounds;
+        _subMeshes.Clear();
+        _subMeshes.AddRange(m._subMeshes);
+        Version++;
+        if (Converted is { } made)
+        {
+            // Rebuilt from the new arrays on next use; renderers holding the old one keep drawing it.
+            Converted = null;
+            var rebuilt = Rendering.AssetConversion.ToMesh(this);
+            if (made is Rendering.Mesh old)
+            {
+                old.Vertices = rebuilt.Vertices;
+                old.Normals = rebuilt.Normals;
+                old.Tangents = rebuilt.Tangents;
+                old.Uv = rebuilt.Uv;
+                old.Uv2 = rebuilt.Uv2;
+                old.Colors = rebuilt.Colors;
+                old.BoneWeights = rebuilt.BoneWeights;
+                old.BindPoses = rebuilt.BindPoses;
+                old.SubMeshCount = rebuilt.SubMeshCount;
+                for (int s = 0; s < rebuilt.SubMeshCount; s++)
+                    old.SetTriangles(rebuilt.GetTriangles(s), s, false);
+                old.Bounds = rebuilt.Bounds;
+                Converted = old;
+                DestroyImmediate(rebuilt);
+            }
+        }
+        return true;
+    }
+
     public int SubMeshCount => _subMeshes.Count;
 
     public Bounds Bounds { get; set; }

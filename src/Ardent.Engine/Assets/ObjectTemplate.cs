@@ -25,9 +25,20 @@ public sealed class ObjectTemplate : Asset
     public override AssetKind Kind => AssetKind.ObjectTemplate;
 
     /// <summary>The text the template was read from.</summary>
-    public string Text { get; }
+    public string Text { get; private set; }
 
-    public ObjectDocument Document { get; }
+    public ObjectDocument Document { get; private set; }
+
+    // Objects made before keep what they were made with; the next Instantiate makes the new tree.
+    internal override bool ReplaceFrom(Asset fresh)
+    {
+        if (fresh is not ObjectTemplate t)
+            return false;
+        Text = t.Text;
+        Document = t.Document;
+        _bound = t._bound;
+        return true;
+    }
 
     public bool IsBound => _bound is not null;
 
@@ -84,12 +95,24 @@ public sealed class SceneAsset : Asset
 
     public override AssetKind Kind => AssetKind.Scene;
 
-    public string Text { get; }
+    public string Text { get; private set; }
 
-    public ObjectDocument Document { get; }
+    public ObjectDocument Document { get; private set; }
 
     /// <summary>The name the scene declares (scene "Name"), else the asset name.</summary>
-    public string SceneName { get; }
+    public string SceneName { get; private set; }
+
+    // The next load of the scene opens the new text.
+    internal override bool ReplaceFrom(Asset fresh)
+    {
+        if (fresh is not SceneAsset s)
+            return false;
+        Text = s.Text;
+        Document = s.Document;
+        SceneName = s.SceneName;
+        _bound = s._bound;
+        return true;
+    }
 
     public static SceneAsset Parse(string name, string text, string source, IAssetResolver? assets = null)
     {

@@ -43,10 +43,13 @@ public sealed class TextureAsset : Asset
 
     public override AssetKind Kind => AssetKind.Texture;
 
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
     public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
+
+    /// <summary>How models sample the picture when its file says (a model's sampler); null: repeat, mipmapped.</summary>
+    public (WrapMode Wrap, FilterMode Filter)? ModelSampling { get; set; }
 
     /// <summary>The RGBA bytes; call <see cref="Apply"/> after changing them.</summary>
     public byte[] Pixels => _pixels;
@@ -93,6 +96,42 @@ public sealed class TextureAsset : Asset
     /// <summary>Marks the pixels changed; the GPU copy is refreshed on next use.</summary>
     public void Apply() => _dirty = true;
 
+    // A new picture of the same size reaches the same GPU textures (handles held elsewhere stay
+    // good); another size makes new ones on next use.
+    internal override bool ReplaceFrom(Asset fresh)
+    {
+        if (fresh is not TextureAsset t)
+            return false;
+        bool sameSize = t.Width == Width && t.Height == Height;
+        _pixels = t._pixels;
+        Filter = t.Filter;
+        Wrap = t.Wrap;
+        if (!sameSize)
+        {
+            if (_uploaded && _device is not null)
+                _device.DestroyTexture(_handle);
+            _uploaded = false;
+            Width = t.Width;
+            Height = t.Height;
+            if (Converted is { } made)
+            {
+                Converted = null;
+                DestroyImmediate(made);
+            }
+        }
+        _dirty = true;
+        if (Converted is Rendering.Texture2D texture)
+        {
+            var flipped = new byte[_pixels.Length];
+            int row = Width * 4;
+            for (int y = 0; y < Height; y++)
+                _pixels.AsSpan((Height - 1 - y) * row, row).CopyTo(flipped.AsSpan(y * row));
+            texture.SetRawData(flipped);
+            texture.Apply();
+        }
+        return true;
+    }
+
     private int Index(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
@@ -120,7 +159,7 @@ public sealed class TextureAsset : Asset
         }
         if (image?.Data is null || image.Width <= 0 || image.Height <= 0)
             throw new ContentException($"Texture '{name}' is not a readable PNG or JPEG picture.");
-        return new TextureAsset(name, image.Width, image.Height, image.Data);
+        return new TextureAsset(name, image.Width, image.Height, image.Data) { ModelSampling = PngSampling.Read(encoded) };
     }
 
     /// <summary>Checks that the bytes are a PNG or JPEG picture without decoding its pixels.</summary>
@@ -154,6 +193,69 @@ public sealed class TextureAsset : Asset
     }
 }
 
+/// <summary>
+/// A model's sampler settings carried inside a PNG, in a private ancillary chunk that other readers
+/// skip: two bytes, the wrap mode and the filter.
+/// </summary>
+public static class PngSampling
+{
+    private static ReadOnlySpan<byte> ChunkType => "saMp"u8;
+
+    /// <summary>The PNG with the settings after its header chunk (a chunk already there is replaced).</summary>
+    public static byte[] Write(byte[] png, WrapMode wrap, FilterMode filter)
+    {
+        if (!IsPng(png))
+            throw new ArgumentException("Not a PNG picture.", nameof(png));
+        var output = new MemoryStream(png.Length + 16);
+        int at = 8;
+        output.Write(png, 0, 8);
+        bool written = false;
+        while (at + 12 <= png.Length)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            if (length < 0 || at + 12L + length > png.Length)
+                break;
+            var type = png.AsSpan(at + 4, 4);
+            if (!type.SequenceEqual(ChunkType))
+                output.Write(png, at, 12 + length);
+            at += 12 + length;
+            if (!written && type.SequenceEqual("IHDR"u8))
+            {
+                PngWriter.WriteChunk(output, "saMp", [(byte)wrap, (byte)filter]);
+                written = true;
+            }
+        }
+        output.Write(png, at, png.Length - at);
+        return output.ToArray();
+    }
+
+    /// <summary>The settings a PNG carries, or null (not a PNG, no such chunk, or values this engine does not know).</summary>
+    public static (WrapMode Wrap, FilterMode Filter)? Read(byte[] png)
+    {
+        if (!IsPng(png))
+            return null;
+        for (int at = 8; at + 12 <= png.Length;)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            if (length < 0 || at + 12L + length > png.Length)
+                return null;
+            var type = png.AsSpan(at + 4, 4);
+            if (type.SequenceEqual("IDAT"u8))
+                return null;
+            if (type.SequenceEqual(ChunkType) && length == 2)
+            {
+                var wrap = (WrapMode)png[at + 8];
+                var filter = (FilterMode)png[at + 9];
+                return Enum.IsDefined(wrap) && Enum.IsDefined(filter) ? (wrap, filter) : null;
+            }
+            at += 12 + length;
+        }
+        return null;
+    }
+
+    private static bool IsPng(byte[] b) => b.Length >= 8 && b[0] == 0x89 && b[1] == (byte)'P' && b[2] == (byte)'N' && b[3] == (byte)'G';
+}
+
 /// <summary>Writes RGBA pixels as PNG; deterministic for the same pixels.</summary>
 public static class PngWriter
 {
@@ -185,7 +287,7 @@ public static class PngWriter
         return output.ToArray();
     }
 
-    private static void WriteChunk(Stream s, string type, ReadOnlySpan<byte> data)
+    internal static void WriteChunk(Stream s, string type, ReadOnlySpan<byte> data)
     {
         Span<byte> head = stackalloc byte[8];
         BinaryPrimitives.WriteInt32BigEndian(head, data.Length);

@@ -13,6 +13,9 @@ public sealed class XmlParser
     public sealed class Element(string tag)
     {
         private readonly List<KeyValuePair<string, string>> _attributes = new();
+        // Names to positions, made once an element has more attributes than a scan is worth.
+        private Dictionary<string, int>? _index;
+        private const int IndexFrom = 16;
 
         public string Tag { get; set; } = tag;
         public string Text { get; set; } = "";
@@ -25,18 +28,37 @@ public sealed class XmlParser
         /// <summary>The attribute's value, or null when the element has none of that name.</summary>
         public string? Attribute(string name)
         {
-            foreach (var a in _attributes)
-                if (a.Key == name)
-                    return a.Value;
-            return null;
+            int i = IndexOf(name);
+            return i >= 0 ? _attributes[i].Value : null;
         }
 
         public void SetAttribute(string name, string value)
         {
             ArgumentException.ThrowIfNullOrEmpty(name);
-            int i = _attributes.FindIndex(a => a.Key == name);
-            if (i >= 0) _attributes[i] = new(name, value);
-            else _attributes.Add(new(name, value));
+            int i = IndexOf(name);
+            if (i >= 0)
+            {
+                _attributes[i] = new(name, value);
+                return;
+            }
+            _index?.Add(name, _attributes.Count);
+            _attributes.Add(new(name, value));
+        }
+
+        private int IndexOf(string name)
+        {
+            if (_index is null && _attributes.Count > IndexFrom)
+            {
+                _index = new Dictionary<string, int>(_attributes.Count, StringComparer.Ordinal);
+                for (int k = 0; k < _attributes.Count; k++)
+                    _index.TryAdd(_attributes[k].Key, k);
+            }
+            if (_index is not null)
+                return _index.TryGetValue(name, out int at) ? at : -1;
+            for (int k = 0; k < _attributes.Count; k++)
+                if (_attributes[k].Key == name)
+                    return k;
+            return -1;
         }
 
         public string AttributeName(int index) => _attributes[index].Key;
@@ -101,7 +123,9 @@ public sealed class XmlParser
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = true, IgnoreProcessingInstructions = true };
         using var reader = XmlReader.Create(new StringReader(text), settings);
-        var stack = new Stack<Element>();
+        // Text arrives in pieces (split by comments, CDATA sections, entities): gathered per open
+        // element and set once at its end.
+        var stack = new Stack<(Element Element, StringBuilder? Text)>();
         Element? root = null;
         try
         {
@@ -114,21 +138,28 @@ public sealed class XmlParser
                         bool empty = reader.IsEmptyElement;
                         if (reader.MoveToFirstAttribute())
                             do e.SetAttribute(reader.Name, reader.Value); while (reader.MoveToNextAttribute());
-                        if (stack.Count > 0) stack.Peek().Children.Add(e);
+                        if (stack.Count > 0) stack.Peek().Element.Children.Add(e);
                         else root = e;
                         if (!empty)
                         {
                             if (stack.Count >= MaxDepth)
                                 throw new FormatException($"XML nested deeper than {MaxDepth} elements");
-                            stack.Push(e);
+                            stack.Push((e, null));
                         }
                         break;
                     case XmlNodeType.Text:
                     case XmlNodeType.CDATA:
-                        if (stack.Count > 0) stack.Peek().Text += reader.Value;
+                        if (stack.Count > 0)
+                        {
+                            var (open, pieces) = stack.Pop();
+                            stack.Push((open, (pieces ?? new StringBuilder()).Append(reader.Value)));
+                        }
                         break;
                     case XmlNodeType.EndElement:
-                        stack.Pop();
+                        {
+                            var (closed, pieces) = stack.Pop();
+                            if (pieces is not null) closed.Text = pieces.ToString();
+                        }
                         break;
                 }
             }

@@ -16,7 +16,7 @@ public sealed class AudioSystem : IDisposable
     internal AudioSystem(EngineRuntime runtime)
     {
         _runtime = runtime;
-        runtime.AddPhaseHandler(FramePhase.AfterUpdate, Update);
+        runtime.AddPhaseHandler(FramePhase.AfterUpdate, Update, FramePart.Other);
     }
 
     public static AudioSystem For(EngineRuntime runtime) => runtime.Services.Installed<AudioSystem>();

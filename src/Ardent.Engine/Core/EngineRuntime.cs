@@ -53,7 +53,7 @@ public sealed class EngineRuntime : IDisposable
 
     private readonly List<(EngineObject Obj, double At)> _delayedDestroys = new();
     private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<Action>[] _phaseHandlers;
+    private readonly List<(Action Handler, FramePart Part)>[] _phaseHandlers;
     private double _fixedAccumulator;
     private bool _disposed;
 
@@ -72,9 +72,9 @@ public sealed class EngineRuntime : IDisposable
         Quality = new QualityState();
         MainThread = new MainThreadQueue();
         Operations = new OperationScheduler(Time);
-        _phaseHandlers = new List<Action>[Enum.GetValues<FramePhase>().Length];
+        _phaseHandlers = new List<(Action, FramePart)>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _phaseHandlers.Length; i++)
-            _phaseHandlers[i] = new List<Action>();
+            _phaseHandlers[i] = new List<(Action, FramePart)>();
         Scenes = new SceneManager(this);
         Preferences = new PreferenceStore(Path.Combine(App.PersistentFolder, "preferences.json"));
         InstallServices();
@@ -84,6 +84,7 @@ public sealed class EngineRuntime : IDisposable
     // the objects, and after whatever is installed later (the client's services).
     private void InstallServices()
     {
+        Services.Install(() => new FrameRecorder(this));
         Services.Install(() => new Audio.AudioSystem(this));
         Services.Install(() => new Audio.MicrophoneSystem(this));
         Services.Install(() => new Physics.PhysicsWorld(this));
@@ -118,6 +119,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Services of this runtime by type (the engine's, and the client's single instances among them); disposed with it, after its objects.</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>The errors this runtime's log has seen: repeats counted, the recent ones kept.</summary>
+    public ScriptErrorLog Errors { get; } = new();
+
     /// <summary>Frames per second the loop aims for; 0 or less means as fast as possible.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -127,9 +131,38 @@ public sealed class EngineRuntime : IDisposable
     internal ComponentList Overlays { get; } = new(ComponentList.Kind.Overlay);
     internal List<Component> PendingStarts { get; } = new();
 
-    public void AddPhaseHandler(FramePhase phase, Action handler) => _phaseHandlers[(int)phase].Add(handler);
+    /// <summary>The frame recorder while it records; the frame loop's timing points cost a null check otherwise.</summary>
+    internal FrameRecorder? Recorder { get; set; }
 
-    public void RemovePhaseHandler(FramePhase phase, Action handler) => _phaseHandlers[(int)phase].Remove(handler);
+    /// <summary>The frame recorder's graph while it is shown, drawn after every overlay.</summary>
+    internal FrameTimeGraph? Graph { get; set; }
+
+    public void AddPhaseHandler(FramePhase phase, Action handler) => AddPhaseHandler(phase, handler, DefaultPart(phase));
+
+    /// <summary>Adds a handler whose time the frame recorder counts in <paramref name="part"/>.</summary>
+    public void AddPhaseHandler(FramePhase phase, Action handler, FramePart part)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        _phaseHandlers[(int)phase].Add((handler, part));
+    }
+
+    public void RemovePhaseHandler(FramePhase phase, Action handler)
+    {
+        var handlers = _phaseHandlers[(int)phase];
+        int i = handlers.FindIndex(h => h.Handler == handler);
+        if (i >= 0)
+            handlers.RemoveAt(i);
+    }
+
+    private static FramePart DefaultPart(FramePhase phase) => phase switch
+    {
+        FramePhase.EarlyUpdate => FramePart.Input,
+        FramePhase.FixedStep => FramePart.Physics,
+        FramePhase.AfterUpdate => FramePart.Scripts,
+        FramePhase.Render => FramePart.Cameras,
+        FramePhase.Canvases => FramePart.UI,
+        _ => FramePart.Other,
+    };
 
     /// <summary>A file to write the next presented frame to (PNG).</summary>
     public void RequestScreenshot(string path) => Device.RequestScreenshot(path);
@@ -138,24 +171,35 @@ public sealed class EngineRuntime : IDisposable
     public void Step()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        // Read once: a handler that turns the recorder on or off takes effect next frame.
+        var rec = Recorder;
+        rec?.BeginFrame();
         Time.BeginFrame();
         MainThread.Drain();
-        RunPhase(FramePhase.EarlyUpdate);
+        rec?.Mark(FramePart.Input);
+        RunPhase(FramePhase.EarlyUpdate, rec);
+        rec?.Mark(FramePart.Input);
         RunFixedSteps();
+        rec?.Mark(FramePart.Physics);
         RunPendingStarts();
         Walk(Updates, ComponentMoments.Update);
         Operations.Resume(Operation.Pass.Frame);
-        RunPhase(FramePhase.AfterUpdate);
+        rec?.Mark(FramePart.Scripts);
+        RunPhase(FramePhase.AfterUpdate, rec);
         Walk(LateUpdates, ComponentMoments.LateUpdate);
+        rec?.Mark(FramePart.Scripts);
         Device.BeginFrame(Screen.Width, Screen.Height);
-        RunPhase(FramePhase.Render);
-        RunPhase(FramePhase.Canvases);
+        RunPhase(FramePhase.Render, rec);
+        RunPhase(FramePhase.Canvases, rec);
         RunOverlay();
+        rec?.Mark(FramePart.Overlay);
         Device.EndFrame();
+        rec?.Mark(FramePart.Present);
         Operations.Resume(Operation.Pass.EndOfFrame);
-        RunPhase(FramePhase.EndOfFrame);
+        RunPhase(FramePhase.EndOfFrame, rec);
         ProcessDestroys();
         Input.EndFrame();
+        rec?.EndFrame();
     }
 
     /// <summary>Advances a stepped clock by <paramref name="delta"/> and runs a frame, <paramref name="frames"/> times.</summary>
@@ -169,13 +213,15 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    private void RunPhase(FramePhase phase)
+    private void RunPhase(FramePhase phase, FrameRecorder? rec = null)
     {
         var handlers = _phaseHandlers[(int)phase];
         for (int i = 0; i < handlers.Count; i++)
         {
-            try { handlers[i](); }
+            var (handler, part) = handlers[i];
+            try { handler(); }
             catch (Exception ex) { Log.Exception($"Frame phase {phase} failed:", ex); }
+            rec?.Mark(part);
         }
     }
 
@@ -285,9 +331,21 @@ public sealed class EngineRuntime : IDisposable
 
     private void RunOverlay()
     {
-        if (Overlays.Count == 0)
+        if (Overlays.Count == 0 && Graph is null)
             return;
         var painter = new OverlayPainter(Device);
+        RunOverlays(painter);
+        if (Graph is { } graph && Recorder is { } rec)
+        {
+            try { graph.Draw(painter, rec, Screen.Width); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
+    private void RunOverlays(OverlayPainter painter)
+    {
+        if (Overlays.Count == 0)
+            return;
         int n = Overlays.BeginWalk();
         try
         {
@@ -400,6 +458,9 @@ public sealed class EngineRuntime : IDisposable
         try
         {
             RaiseQuit();
+            // Repeats counted since their last line are not lost at the end.
+            foreach (var line in Errors.TakeUncounted())
+                Log.Write(line, LogKind.Exception, "");
             foreach (var scene in Scenes.AllWithKept().ToArray())
                 foreach (var root in scene.RootObjects.ToArray())
                     root.DestroyNow();

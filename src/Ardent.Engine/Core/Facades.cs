@@ -52,21 +52,21 @@ public static class Application
     public static bool OpenUrl(string address) => R.App.OpenUrl(address);
 }
 
-/// <summary>Input of the current runtime.</summary>
+/// <summary>Input of the current runtime, as the game sees it: no keys while a text field owns the keyboard.</summary>
 public static class Input
 {
     private static InputState S => EngineRuntime.Current.Input;
 
-    public static bool GetKey(KeyCode key) => S.GetKey(key);
-    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
-    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
-    public static bool AnyKey => S.AnyKey;
+    public static bool GetKey(KeyCode key) => S.GameKeys.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => S.GameKeys.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => S.GameKeys.GetKeyUp(key);
+    public static bool AnyKey => S.GameKeys.AnyKey;
     public static bool GetMouseButton(int button) => S.GetMouseButton(button);
     public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
     public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
     public static Vector2 MousePosition => S.MousePosition;
     public static Vector2 MouseScroll => S.MouseScroll;
-    public static string InputString => S.InputString;
+    public static string InputString => S.GameKeys.InputString;
     public static int TouchCount => S.TouchCount;
     public static Touch GetTouch(int index) => S.GetTouch(index);
 }

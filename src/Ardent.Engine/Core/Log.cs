@@ -41,12 +41,33 @@ public static class Log
 
     public static void Error(string message) => Write(message, LogKind.Error, Trace(2));
 
-    public static void Exception(Exception exception) =>
-        Write(exception.GetType().FullName + ": " + exception.Message, LogKind.Exception, exception.StackTrace ?? "");
+    public static void Exception(Exception exception) => Report(null, exception);
 
     /// <summary>An exception with a line of context in front of it.</summary>
-    public static void Exception(string context, Exception exception) =>
-        Write(context + " " + exception.GetType().FullName + ": " + exception.Message, LogKind.Exception, exception.StackTrace ?? "");
+    public static void Exception(string context, Exception exception) => Report(context, exception);
+
+    // A script's error reads as the script's: its chunk:line message and traceback first, the
+    // managed stack beneath. In a runtime the same error repeating is written once, then counted.
+    private static void Report(string? context, Exception exception)
+    {
+        var script = ScriptErrorLog.ScriptErrorOf(exception);
+        var text = script is not null ? script.Message : exception.GetType().FullName + ": " + exception.Message;
+        var message = context is null ? text : context + " " + text;
+        var stack = ScriptErrorLog.StackOf(exception);
+        var errors = EngineRuntime.CurrentOrNull?.Errors;
+        if (errors is not null)
+        {
+            var line = errors.Note(message, stack, script is not null);
+            if (line is null)
+                return;
+            if (!ReferenceEquals(line, message))
+            {
+                Write(line, LogKind.Exception, "");
+                return;
+            }
+        }
+        Write(message, LogKind.Exception, stack);
+    }
 
     public static void Write(string message, LogKind kind, string stackTrace)
     {

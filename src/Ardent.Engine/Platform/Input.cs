@@ -17,6 +17,16 @@ public enum KeyCode
     Count,
 }
 
+/// <summary>Modifier keys held together with another key.</summary>
+[Flags]
+public enum KeyModifiers
+{
+    None = 0,
+    Shift = 1,
+    Control = 2,
+    Alt = 4,
+}
+
 public enum TouchPhase
 {
     Began,
@@ -40,9 +50,17 @@ public struct Touch
 /// Keyboard, mouse, wheel and text input for the current frame, fed by the host before each step.
 /// Positions are screen pixels with the origin at the top left.
 /// </summary>
+/// <remarks>
+/// The keyboard has one owner at a time: while a text field owns it, and for the rest of the frame
+/// in which it gave it up, the game's key queries (<see cref="GameKeys"/>, and through it the
+/// <see cref="Input"/> facade) see no keys and no typed text; the interface reads the keys here directly.
+/// </remarks>
 public sealed class InputState
 {
     private readonly bool[] _held = new bool[(int)KeyCode.Count];
+    private readonly KeyModifiers[] _modifiersAtPress = new KeyModifiers[(int)KeyCode.Count];
+    private object? _keyboardOwner;
+    private bool _ownedThisFrame;
     private readonly bool[] _down = new bool[(int)KeyCode.Count];
     private readonly bool[] _up = new bool[(int)KeyCode.Count];
     private readonly bool[] _mouseHeld = new bool[3];
@@ -66,6 +84,38 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode key) => _down[(int)key];
 
     public bool GetKeyUp(KeyCode key) => _up[(int)key];
+
+    /// <summary>The modifiers that were held when <paramref name="key"/> last went down (a chord typed between two frames included).</summary>
+    public KeyModifiers ModifiersAtPress(KeyCode key) => _modifiersAtPress[(int)key];
+
+    /// <summary>The modifiers held now.</summary>
+    public KeyModifiers Modifiers =>
+        (_held[(int)KeyCode.LeftShift] || _held[(int)KeyCode.RightShift] ? KeyModifiers.Shift : 0) |
+        (_held[(int)KeyCode.LeftControl] || _held[(int)KeyCode.RightControl] ? KeyModifiers.Control : 0) |
+        (_held[(int)KeyCode.LeftAlt] || _held[(int)KeyCode.RightAlt] ? KeyModifiers.Alt : 0);
+
+    /// <summary>Whether <paramref name="key"/> went down this frame with exactly these modifiers held.</summary>
+    public bool GetKeyDown(KeyCode key, KeyModifiers modifiers) => _down[(int)key] && _modifiersAtPress[(int)key] == modifiers;
+
+    /// <summary>Whether a text field owns the keyboard, or gave it up during this frame.</summary>
+    public bool KeyboardOwned => _keyboardOwner is not null || _ownedThisFrame;
+
+    /// <summary>Makes <paramref name="owner"/> the keyboard's owner (a text field that starts editing).</summary>
+    public void TakeKeyboard(object owner)
+    {
+        _keyboardOwner = owner;
+        _ownedThisFrame = true;
+    }
+
+    /// <summary>Gives the keyboard back if <paramref name="owner"/> has it; the game sees keys again from the next frame.</summary>
+    public void ReleaseKeyboard(object owner)
+    {
+        if (ReferenceEquals(_keyboardOwner, owner))
+            _keyboardOwner = null;
+    }
+
+    /// <summary>The keys as the game sees them: none while the keyboard is owned.</summary>
+    public GameKeyView GameKeys => new(this);
 
     public bool AnyKey
     {
@@ -146,6 +196,8 @@ public sealed class InputState
         int i = (int)key;
         if ((uint)i >= _held.Length || _held[i] == held)
             return;
+        if (held)
+            _modifiersAtPress[i] = Modifiers;
         _held[i] = held;
         if (held)
             _down[i] = true;
@@ -185,6 +237,7 @@ public sealed class InputState
         Array.Clear(_mouseUp);
         MouseDelta = Vector2.Zero;
         MouseScroll = Vector2.Zero;
+        _ownedThisFrame = _keyboardOwner is not null;
         for (int i = _touches.Count - 1; i >= 0; i--)
         {
             var t = _touches[i];
@@ -203,4 +256,25 @@ public sealed class InputState
             _textThisFrame = "";
         }
     }
+}
+
+/// <summary>The game's view of the keyboard: the keys and text of <see cref="InputState"/>, or nothing while the keyboard is owned.</summary>
+public readonly struct GameKeyView
+{
+    private readonly InputState _input;
+
+    internal GameKeyView(InputState input) => _input = input;
+
+    private bool Free => !_input.KeyboardOwned;
+
+    public bool GetKey(KeyCode key) => Free && _input.GetKey(key);
+
+    public bool GetKeyDown(KeyCode key) => Free && _input.GetKeyDown(key);
+
+    public bool GetKeyUp(KeyCode key) => Free && _input.GetKeyUp(key);
+
+    /// <summary>Any key held (for the game) or any mouse button.</summary>
+    public bool AnyKey => Free ? _input.AnyKey : _input.GetMouseButton(0) || _input.GetMouseButton(1) || _input.GetMouseButton(2);
+
+    public string InputString => Free ? _input.InputString : "";
 }

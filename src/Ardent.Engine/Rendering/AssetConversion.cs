@@ -90,10 +90,10 @@ public static class AssetConversion
 
     private static Texture2D MakeTexture(TextureAsset a)
     {
-        // Textures drawn on models repeat and are mipmapped; the asset keeps its own sampling for the interface.
+        // Textures drawn on models repeat and are mipmapped unless the picture carries a model's sampler; the asset keeps its own sampling for the interface.
         var t = Texture2D.FromImageRows(a.Width, a.Height, a.Pixels, mipmaps: true, name: a.Name);
-        t.WrapMode = WrapMode.Repeat;
-        t.FilterMode = a.Filter == TextureFilter.Point ? FilterMode.Point : FilterMode.Trilinear;
+        t.WrapMode = a.ModelSampling?.Wrap ?? WrapMode.Repeat;
+        t.FilterMode = a.ModelSampling?.Filter ?? (a.Filter == TextureFilter.Point ? FilterMode.Point : FilterMode.Trilinear);
         _sources.AddOrUpdate(t, a);
         return t;
     }

@@ -90,20 +90,64 @@ public sealed class Shader : EngineObject
         RenderQueue = tags.TryGetValue("Queue", out var q) && Rendering.RenderQueue.TryParse(q, out int queue) ? queue : Rendering.RenderQueue.Geometry;
     }
 
-    public IReadOnlyDictionary<string, string> Tags { get; }
-    public IReadOnlyList<ShaderPropertyDecl> Properties { get; }
+    public IReadOnlyDictionary<string, string> Tags { get; private set; }
+    public IReadOnlyList<ShaderPropertyDecl> Properties { get; private set; }
 
     /// <summary>Each set holds keyword ids of which at most one is on (the first declared wins).</summary>
-    public IReadOnlyList<IReadOnlyList<int>> KeywordSets { get; }
-    public IReadOnlyList<ShaderPass> Passes { get; }
+    public IReadOnlyList<IReadOnlyList<int>> KeywordSets { get; private set; }
+    public IReadOnlyList<ShaderPass> Passes { get; private set; }
     public int PassCount => Passes.Count;
-    public int RenderQueue { get; }
-    public string SourceName { get; }
+    public int RenderQueue { get; private set; }
+    public string SourceName { get; private set; }
 
     /// <summary>The shader's own source and then the snippets it includes, by GLSL source-string number.</summary>
-    public IReadOnlyList<string> SourceFiles { get; }
-    internal string Common { get; }
-    internal int CommonLine { get; }
+    public IReadOnlyList<string> SourceFiles { get; private set; }
+    internal string Common { get; private set; }
+    internal int CommonLine { get; private set; }
+
+    // What the shader was before a reload, with its compiled variants, kept until the next reload:
+    // a new text that does not compile gives way to it.
+    private Shader? _before;
+
+    /// <summary>
+    /// Takes a newer parse of this shader in place (a development reload), so that the materials
+    /// drawing with it draw with the new one: its passes, properties and tags, compiled on next use.
+    /// A variant of the new text that does not compile brings the previous text back (logged, with
+    /// the driver's message), so that what drew before goes on drawing. <paramref name="fresh"/> is
+    /// kept as the previous version.
+    /// </summary>
+    internal void TakeFrom(Shader fresh)
+    {
+        if (_before is { } older)
+            DestroyImmediate(older);
+        Exchange(this, fresh);
+        _before = fresh;
+        IsSupported = true;
+        LastError = null;
+        _reportedFailure = false;
+    }
+
+    private static void Exchange(Shader a, Shader b)
+    {
+        (a.Tags, b.Tags) = (b.Tags, a.Tags);
+        (a.Properties, b.Properties) = (b.Properties, a.Properties);
+        (a.KeywordSets, b.KeywordSets) = (b.KeywordSets, a.KeywordSets);
+        (a.Passes, b.Passes) = (b.Passes, a.Passes);
+        (a.RenderQueue, b.RenderQueue) = (b.RenderQueue, a.RenderQueue);
+        (a.SourceName, b.SourceName) = (b.SourceName, a.SourceName);
+        (a.SourceFiles, b.SourceFiles) = (b.SourceFiles, a.SourceFiles);
+        (a.Common, b.Common) = (b.Common, a.Common);
+        (a.CommonLine, b.CommonLine) = (b.CommonLine, a.CommonLine);
+        (a._declared, b._declared) = (b._declared, a._declared);
+        (a._device, b._device) = (b._device, a._device);
+        var ids = a._propertyById.ToList();
+        a._propertyById.Clear();
+        foreach (var kv in b._propertyById)
+            a._propertyById[kv.Key] = kv.Value;
+        b._propertyById.Clear();
+        foreach (var kv in ids)
+            b._propertyById[kv.Key] = kv.Value;
+    }
 
     /// <summary>False once a variant failed to compile; draws with it are skipped.</summary>
     public bool IsSupported { get; private set; } = true;
@@ -133,6 +177,12 @@ public sealed class Shader : EngineObject
     public static Shader? Find(string name) => RenderingService.Current.Shaders.Find(name);
 
     public static Shader Parse(string text, string sourceName = "(memory)") => ShaderParser.Parse(text, sourceName);
+
+    /// <summary>Snippets within snippets: a longer chain is refused (shader texts arrive by update).</summary>
+    public const int MaxIncludeDepth = 32;
+
+    /// <summary>Characters all the stages of one shader may expand to with their snippets.</summary>
+    public const int MaxExpandedLength = 16 << 20;
 
     /// <summary>Parses a shader whose <c>#include</c> lines are found with <paramref name="includes"/> (then among the engine's snippets).</summary>
     public static Shader Parse(string text, string sourceName, ShaderIncludeResolver? includes) => ShaderParser.Parse(text, sourceName, includes);
@@ -194,18 +244,27 @@ public sealed class Shader : EngineObject
         var ps = Passes[pass];
         if (ps.Variants.TryGetValue(resolved, out var v))
             return v;
-        v = Compile(ps, resolved, device);
+        v = Compile(ps, pass, resolved, device);
         ps.Variants[resolved] = v;
         return v;
     }
 
-    private ShaderVariant? Compile(ShaderPass pass, KeywordSet keywords, IGpuDevice device)
+    private ShaderVariant? Compile(ShaderPass pass, int index, KeywordSet keywords, IGpuDevice device)
     {
         string vs = BuildStage(pass, keywords, vertex: true);
         string fs = BuildStage(pass, keywords, vertex: false);
         string kw = keywords.ToString();
         string label = $"{Name}/{pass.Name}" + (kw.Length > 0 ? " [" + kw + "]" : "");
         var program = device.CreateProgram(vs, fs, label, out var log);
+        if (!program.IsValid && _before is { } before)
+        {
+            Log.Error($"Shader '{Name}' pass '{pass.Name}' keywords [{kw}] {BundleReplacement.ShaderDoesNotCompile}; the previous version draws on: {DescribeLog(log, SourceFiles)}");
+            ReleaseVariants();
+            Exchange(this, before);
+            _before = null;
+            DestroyImmediate(before);
+            return GetVariant(index, keywords, device);
+        }
         if (!program.IsValid)
         {
             IsSupported = false;
@@ -283,7 +342,15 @@ public sealed class Shader : EngineObject
         }
     }
 
-    protected override void OnDestroyObject() => ReleaseVariants();
+    protected override void OnDestroyObject()
+    {
+        ReleaseVariants();
+        if (_before is { } before)
+        {
+            _before = null;
+            DestroyImmediate(before);
+        }
+    }
 
     public override string ToString() => Name;
 }

@@ -24,9 +24,19 @@ internal sealed class ShaderIncludes
 
     public static int EncodeLine(int file, int line) => file * LineBase + line;
 
+    private const int MaxDepth = Shader.MaxIncludeDepth;
+    private const int MaxExpandedLength = Shader.MaxExpandedLength;
+
     private readonly ShaderIncludeResolver? _resolver;
     private readonly List<string> _files;
-    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _fileIndex = new(StringComparer.Ordinal);
+    // Each snippet is looked up and split into runs of text and include lines once per shader;
+    // every stage that pulls it in then only copies the runs.
+    private readonly Dictionary<string, Piece[]> _snippets = new(StringComparer.Ordinal);
+    private long _expanded;
+
+    /// <summary>A run of lines ending with a newline, or (Include set) one include line.</summary>
+    private readonly record struct Piece(string? Text, string? Include, int Line);
 
     public ShaderIncludes(string source, ShaderIncludeResolver? resolver)
     {
@@ -40,48 +50,96 @@ internal sealed class ShaderIncludes
     public string Expand(string body, int firstLine, HashSet<string> seen)
     {
         if (body.Length == 0 || !body.Contains("#include", StringComparison.Ordinal))
+        {
+            Count(body.Length, 0, firstLine);
             return body;
+        }
         var sb = new StringBuilder(body.Length + 256);
-        Expand(body, firstLine, 0, seen, sb);
+        Emit(Split(body, firstLine, 0), 0, seen, sb, 1);
         return sb.ToString();
     }
 
-    private void Expand(string body, int firstLine, int fileIndex, HashSet<string> seen, StringBuilder sb)
+    private void Emit(Piece[] pieces, int fileIndex, HashSet<string> seen, StringBuilder sb, int depth)
     {
-        int line = firstLine;
-        int pos = 0;
-        while (pos < body.Length)
+        foreach (var piece in pieces)
         {
-            int end = body.IndexOf('\n', pos);
-            if (end < 0) end = body.Length;
-            var text = body.AsSpan(pos, end - pos);
-            pos = end + 1;
-            var name = IncludeName(text, fileIndex, line);
-            if (name is null)
+            if (piece.Include is not { } name)
             {
-                sb.Append(text).Append('\n');
+                Append(sb, piece.Text!, fileIndex, piece.Line);
             }
             else if (!seen.Add(name))
             {
                 // Already in this stage: the line stays, empty, so that numbering holds.
-                sb.Append('\n');
+                Append(sb, "\n", fileIndex, piece.Line);
             }
             else
             {
-                var snippet = Resolve(name)
-                    ?? throw new ShaderParseException($"{_files[fileIndex]}({line}): include \"{name}\" was not found");
-                int index = _files.IndexOf(name);
-                if (index < 0)
-                {
-                    index = _files.Count;
-                    _files.Add(name);
-                }
-                sb.Append("#line ").Append(EncodeLine(index, 1)).Append(' ').Append(index).Append('\n');
-                Expand(snippet, 1, index, seen, sb);
-                sb.Append("#line ").Append(EncodeLine(fileIndex, line + 1)).Append(' ').Append(fileIndex).Append('\n');
+                if (depth > MaxDepth)
+                    throw new ShaderParseException($"{_files[fileIndex]}({piece.Line}): include \"{name}\" nests snippets deeper than {MaxDepth} levels");
+                var snippet = Snippet(name)
+                    ?? throw new ShaderParseException($"{_files[fileIndex]}({piece.Line}): include \"{name}\" was not found");
+                int index = _fileIndex[name];
+                Append(sb, "#line " + EncodeLine(index, 1) + " " + index + "\n", fileIndex, piece.Line);
+                Emit(snippet, index, seen, sb, depth + 1);
+                Append(sb, "#line " + EncodeLine(fileIndex, piece.Line + 1) + " " + fileIndex + "\n", fileIndex, piece.Line);
             }
+        }
+    }
+
+    private void Append(StringBuilder sb, string text, int fileIndex, int line)
+    {
+        Count(text.Length, fileIndex, line);
+        sb.Append(text);
+    }
+
+    private void Count(int length, int fileIndex, int line)
+    {
+        _expanded += length;
+        if (_expanded > MaxExpandedLength)
+            throw new ShaderParseException($"{_files[fileIndex]}({line}): the shader's stages with their snippets pass {MaxExpandedLength} characters");
+    }
+
+    private Piece[]? Snippet(string name)
+    {
+        if (_snippets.TryGetValue(name, out var pieces))
+            return pieces;
+        var t = _resolver?.Invoke(name) ?? BuiltinShaderSnippets.Find(name);
+        if (t is null)
+            return null;
+        if (!_fileIndex.ContainsKey(name))
+        {
+            _fileIndex[name] = _files.Count;
+            _files.Add(name);
+        }
+        pieces = Split(t.Replace("\r\n", "\n"), 1, _fileIndex[name]);
+        _snippets[name] = pieces;
+        return pieces;
+    }
+
+    /// <summary>Lines into runs of text and include lines; a malformed include is refused here, with its line.</summary>
+    private Piece[] Split(string body, int firstLine, int fileIndex)
+    {
+        var pieces = new List<Piece>();
+        int line = firstLine, pos = 0, runStart = 0, runLine = firstLine;
+        while (pos < body.Length)
+        {
+            int end = body.IndexOf('\n', pos);
+            if (end < 0) end = body.Length;
+            var name = IncludeName(body.AsSpan(pos, end - pos), fileIndex, line);
+            if (name is not null)
+            {
+                if (pos > runStart)
+                    pieces.Add(new Piece(body[runStart..pos], null, runLine));
+                pieces.Add(new Piece(null, name, line));
+                runStart = end + 1;
+                runLine = line + 1;
+            }
+            pos = end + 1;
             line++;
         }
+        if (runStart < body.Length)
+            pieces.Add(new Piece(body.EndsWith('\n') ? body[runStart..] : body[runStart..] + "\n", null, runLine));
+        return pieces.ToArray();
     }
 
     private string? IncludeName(ReadOnlySpan<char> text, int fileIndex, int line)
@@ -94,18 +152,5 @@ internal sealed class ShaderIncludes
         if (rest.Length < 2 || rest[0] != '"' || close <= 0 || !rest[(close + 2)..].Trim().IsEmpty)
             throw new ShaderParseException($"{_files[fileIndex]}({line}): write an include as #include \"Name\"");
         return rest.Slice(1, close).ToString();
-    }
-
-    private string? Resolve(string name)
-    {
-        if (_texts.TryGetValue(name, out var t))
-            return t;
-        t = _resolver?.Invoke(name) ?? BuiltinShaderSnippets.Find(name);
-        if (t is not null)
-        {
-            t = t.Replace("\r\n", "\n");
-            _texts[name] = t;
-        }
-        return t;
     }
 }

@@ -191,7 +191,12 @@ internal sealed class ShaderParser
                         var set = new List<int>();
                         foreach (var k in rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
                             if (k != "_")
-                                set.Add(ShaderKeywordIds.IdOf(k));
+                            {
+                                // Keyword bits are shared by the whole process: a text that would take
+                                // the last of them is refused as a parse error.
+                                try { set.Add(ShaderKeywordIds.IdOf(k)); }
+                                catch (InvalidOperationException ex) { throw Error(ex.Message); }
+                            }
                         if (set.Count == 0)
                             throw Error("'keywords' needs at least one keyword on its line");
                         keywordSets.Add(set);

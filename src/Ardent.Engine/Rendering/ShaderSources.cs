@@ -24,8 +24,13 @@ public static class ShaderSources
     }
 
     /// <summary>The shader a stored shader asset describes; throws <see cref="ShaderParseException"/> when it does not parse.</summary>
-    public static Shader FromAsset(ShaderAsset asset, ShaderIncludeResolver? includes) =>
-        Shader.Parse(asset.Source, asset.Name, includes);
+    public static Shader FromAsset(ShaderAsset asset, ShaderIncludeResolver? includes)
+    {
+        var shader = Shader.Parse(asset.Source, asset.Name, includes);
+        // A development reload of the asset changes this shader too.
+        asset.Remember(shader);
+        return shader;
+    }
 
     /// <summary>
     /// Every shader of a bundle. One that does not parse is logged with its file and line and

@@ -122,6 +122,7 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IBegin
     {
         Select();
         _focused = true;
+        EngineRuntime.Current.Input.TakeKeyboard(this);
         _blinkStart = EngineRuntime.Current.Time.UnscaledTime;
         Refresh();
     }
@@ -131,10 +132,18 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IBegin
         if (!_focused)
             return;
         _focused = false;
+        EngineRuntime.Current.Input.ReleaseKeyboard(this);
         Composition = "";
         _anchor = _caret;
         Refresh();
         OnEndEdit.Invoke(_text);
+    }
+
+    // A field that goes away while editing gives the keyboard back.
+    protected override void OnDisabled()
+    {
+        DeactivateInputField();
+        base.OnDisabled();
     }
 
     public override void OnSelect(BaseEventData e)
@@ -155,6 +164,9 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IBegin
         base.OnPointerDown(e);
         if (!IsInteractable())
             return;
+        // Still selected after Enter or Escape ended the edit: a click starts editing again.
+        if (!_focused)
+            ActivateInputField();
         int at = IndexAt(e.Position);
         _caret = at;
         if (!IsShiftHeld())
@@ -199,32 +211,40 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IBegin
         return Math.Clamp(TextComponent.GetCaretIndexAt(local), 0, _text.Length);
     }
 
-    private static bool IsShiftHeld()
-    {
-        var i = EngineRuntime.Current.Input;
-        return i.GetKey(KeyCode.LeftShift) || i.GetKey(KeyCode.RightShift);
-    }
+    private static bool IsShiftHeld() => (EngineRuntime.Current.Input.Modifiers & KeyModifiers.Shift) != 0;
 
     public void OnUpdateSelected(BaseEventData e)
     {
         if (!_focused)
             return;
         var input = EngineRuntime.Current.Input;
-        bool ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
-        bool shift = IsShiftHeld();
         var clipboard = UISystem.Current.Clipboard;
-        if (ctrl && input.GetKeyDown(KeyCode.A)) { _anchor = 0; _caret = _text.Length; }
-        else if (ctrl && input.GetKeyDown(KeyCode.C)) { if (ContentType != ContentType.Password) clipboard.Text = SelectedText; }
-        else if (ctrl && input.GetKeyDown(KeyCode.X)) { if (ContentType != ContentType.Password) clipboard.Text = SelectedText; Insert(""); }
-        else if (ctrl && input.GetKeyDown(KeyCode.V)) Insert(clipboard.Text);
+        // A shortcut counts with the modifiers held when its key went down, so that a chord typed
+        // faster than a frame still selects, copies or pastes.
+        bool Chord(KeyCode key) => input.GetKeyDown(key) && (input.ModifiersAtPress(key) & KeyModifiers.Control) != 0;
+        bool Shifted(KeyCode key) => (input.ModifiersAtPress(key) & KeyModifiers.Shift) != 0;
+        void Move(KeyCode key, int to)
+        {
+            if (input.GetKeyDown(key))
+                MoveCaret(to, Shifted(key));
+        }
+        if (Chord(KeyCode.A)) { _anchor = 0; _caret = _text.Length; Refresh(); }
+        else if (Chord(KeyCode.C)) { if (ContentType != ContentType.Password) clipboard.Text = SelectedText; }
+        else if (Chord(KeyCode.X)) { if (ContentType != ContentType.Password) { clipboard.Text = SelectedText; Insert(""); } }
+        else if (Chord(KeyCode.V)) Insert(clipboard.Text);
         else
         {
             if (input.GetKeyDown(KeyCode.Backspace)) Erase(-1);
             if (input.GetKeyDown(KeyCode.Delete)) Erase(1);
-            if (input.GetKeyDown(KeyCode.LeftArrow)) MoveCaret(_caret - 1, shift);
-            if (input.GetKeyDown(KeyCode.RightArrow)) MoveCaret(_caret + 1, shift);
-            if (input.GetKeyDown(KeyCode.Home)) MoveCaret(0, shift);
-            if (input.GetKeyDown(KeyCode.End)) MoveCaret(_text.Length, shift);
+            Move(KeyCode.LeftArrow, _caret != _anchor && !Shifted(KeyCode.LeftArrow) ? Math.Min(_caret, _anchor) : _caret - 1);
+            Move(KeyCode.RightArrow, _caret != _anchor && !Shifted(KeyCode.RightArrow) ? Math.Max(_caret, _anchor) : _caret + 1);
+            Move(KeyCode.Home, 0);
+            Move(KeyCode.End, _text.Length);
+            if (LineType == LineType.SingleLine)
+            {
+                Move(KeyCode.UpArrow, 0);
+                Move(KeyCode.DownArrow, _text.Length);
+            }
             if (input.GetKeyDown(KeyCode.Escape)) { DeactivateInputField(); e.Use(); return; }
             var typed = input.InputString;
             if (typed.Length > 0)

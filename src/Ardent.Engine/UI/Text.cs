@@ -20,6 +20,7 @@ public class Text : Graphic, ILayoutElement
     private float _lineSpacing = 1;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
     private HorizontalWrapMode _horizontal = HorizontalWrapMode.Wrap;
+    private bool _wrapAtNbsp;
     private VerticalWrapMode _vertical = VerticalWrapMode.Truncate;
     private bool _richText = true, _bestFit;
     private int _minSize = 10, _maxSize = 40;
@@ -47,6 +48,9 @@ public class Text : Graphic, ILayoutElement
     public TextAnchor Alignment { get => _alignment; set { _alignment = value; SetVerticesDirty(); } }
 
     public HorizontalWrapMode HorizontalOverflow { get => _horizontal; set { _horizontal = value; SetVerticesDirty(); } }
+
+    /// <summary>Whether lines may also break at no-break spaces (for labels that turn every space into one).</summary>
+    public bool WrapAtNoBreakSpaces { get => _wrapAtNbsp; set { _wrapAtNbsp = value; SetVerticesDirty(); } }
 
     public VerticalWrapMode VerticalOverflow { get => _vertical; set { _vertical = value; SetVerticesDirty(); } }
 
@@ -91,6 +95,7 @@ public class Text : Graphic, ILayoutElement
         LineSpacing = _lineSpacing,
         Alignment = _alignment,
         HorizontalOverflow = _horizontal,
+        WrapAtNoBreakSpaces = _wrapAtNbsp,
         VerticalOverflow = _vertical,
         RichText = _richText,
         BestFit = _bestFit,

@@ -52,6 +52,8 @@ public struct TextSettings
     public float LineSpacing;
     public TextAnchor Alignment;
     public HorizontalWrapMode HorizontalOverflow;
+    /// <summary>Whether lines may also break at no-break spaces (for labels that turn every space into one).</summary>
+    public bool WrapAtNoBreakSpaces;
     public VerticalWrapMode VerticalOverflow;
     public bool RichText;
     public bool BestFit;
@@ -160,7 +162,9 @@ public sealed class TextGenerator
         bool wrap = s.HorizontalOverflow == HorizontalWrapMode.Wrap;
         float maxWidth = s.Rect.Width;
 
-        // Break into lines.
+        // Break into lines: after a space (a word moves to the next line whole), between ideographs,
+        // after a hyphen; inside a word only when the word alone is longer than the line.
+        _nbspIsSpace = s.WrapAtNoBreakSpaces;
         int lineStart = 0;
         float x = 0;
         int lastBreak = -1;
@@ -178,7 +182,8 @@ public sealed class TextGenerator
                 continue;
             }
             float adv = g.Advance;
-            if (wrap && x + adv > maxWidth + 0.01f && x > 0 && !IsSpace(ch))
+            bool blank = !g.IsTag && IsBlank(ch);
+            if (wrap && x + adv > maxWidth + 0.01f && x > 0 && !blank)
             {
                 int breakAt = lastBreak > lineStart ? lastBreak : i;
                 EndLine(lineStart, breakAt, text);
@@ -189,7 +194,7 @@ public sealed class TextGenerator
                     x += _glyphs[k].Advance;
             }
             x += adv;
-            if (!g.IsTag && (ch == ' ' || ch == '\t' || IsCjk(ch) || ch == '-'))
+            if (!g.IsTag && (blank || IsCjk(ch) || ch == '-'))
                 lastBreak = i + 1;
             else if (!g.IsTag && i + 1 < n && IsCjk(text[i + 1]))
                 lastBreak = i + 1;
@@ -321,13 +326,15 @@ public sealed class TextGenerator
         for (int i = start; i < end; i++)
         {
             w += _glyphs[i].Advance;
-            bool blank = !_glyphs[i].IsTag && (IsSpace(text[i]) || text[i] == '\n');
+            bool blank = !_glyphs[i].IsTag && (IsBlank(text[i]) || text[i] == '\n');
             trailing = blank ? trailing + _glyphs[i].Advance : (_glyphs[i].Advance > 0 ? 0 : trailing);
         }
         _lines[_lineCount++] = new LineInfo { StartChar = start, Width = w - trailing };
     }
 
-    private static bool IsSpace(char c) => c == ' ' || c == '\t';
+    private bool _nbspIsSpace;
+
+    private bool IsBlank(char c) => c == ' ' || c == '\t' || (_nbspIsSpace && c == '\u00A0');
 
     private static bool IsCjk(char c) =>
         (c >= 0x2E80 && c <= 0x9FFF) || (c >= 0xAC00 && c <= 0xD7AF) || (c >= 0xF900 && c <= 0xFAFF) || (c >= 0xFF00 && c <= 0xFFEF);
@@ -398,13 +405,27 @@ public sealed class TextGenerator
             g.Advance = adv;
             if (atlas is not null && cp != ' ' && ch != '\t')
             {
-                g.Entry = atlas.Get(res.Face, res.Glyph, px, res.SyntheticBold);
-                g.Visible = g.Entry.Width > 0;
+                try
+                {
+                    g.Entry = atlas.Get(res.Face, res.Glyph, px, res.SyntheticBold);
+                    g.Visible = g.Entry.Width > 0;
+                }
+                catch (InvalidOperationException)
+                {
+                    // The atlas is full (text of very many sizes): the glyph keeps its place, unseen.
+                    g.Visible = false;
+                }
             }
             if (cp > 0xFFFF)
                 i++;
         }
     }
+
+    /// <summary>The largest size a size or quad tag may ask for; rich text comes from other players.</summary>
+    public const float MaxTagSize = 256;
+
+    /// <summary>Characters of a tag between its brackets; a longer run is text (and each '&lt;' costs at most this much).</summary>
+    public const int MaxTagLength = 256;
 
     // Recognised tags: b, i, color=, size=, material= (ignored), quad ... />. Anything else is text.
     private bool TryTag(string text, int start, ref Color color, ref float size, ref int bold, ref int italic, float sizeRatio,
@@ -413,7 +434,7 @@ public sealed class TextGenerator
         quadSize = 0;
         quadWidth = 1;
         end = start;
-        int close = text.IndexOf('>', start + 1);
+        int close = text.IndexOf('>', start + 1, Math.Min(MaxTagLength + 1, text.Length - start - 1));
         if (close < 0)
             return false;
         var body = text.AsSpan(start + 1, close - start - 1);
@@ -444,10 +465,10 @@ public sealed class TextGenerator
         }
         if (name.StartsWith("size="))
         {
-            if (!float.TryParse(Unquote(name[5..]), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v) || v <= 0)
+            if (!float.TryParse(Unquote(name[5..]), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v) || v <= 0)
                 return false;
             _sizes.Push(size);
-            size = v * sizeRatio;
+            size = MathF.Min(v, MaxTagSize) * sizeRatio;
             return true;
         }
         if (name.StartsWith("material="))
@@ -464,9 +485,9 @@ public sealed class TextGenerator
                 var key = attr[..eq];
                 var val = Unquote(attr[(eq + 1)..]);
                 if (key.SequenceEqual("size") && float.TryParse(val, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float qs))
-                    quadSize = qs;
+                    quadSize = float.IsFinite(qs) ? Math.Clamp(qs, 0, MaxTagSize) : 0;
                 else if (key.SequenceEqual("width") && float.TryParse(val, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float qw))
-                    quadWidth = qw;
+                    quadWidth = float.IsFinite(qw) ? Math.Clamp(qw, 0, MaxTagSize) : 1;
             }
             return true;
         }

@@ -40,7 +40,7 @@ public sealed class UISystem
     internal UISystem(EngineRuntime runtime)
     {
         _runtime = runtime;
-        runtime.AddPhaseHandler(FramePhase.EarlyUpdate, ProcessEvents);
+        runtime.AddPhaseHandler(FramePhase.EarlyUpdate, ProcessEvents, FramePart.UI);
         runtime.AddPhaseHandler(FramePhase.Canvases, DrawCanvases);
     }
 

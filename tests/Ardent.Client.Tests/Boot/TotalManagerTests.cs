@@ -119,6 +119,41 @@ public class TotalManagerTests
         Assert.Equal(true, w.Global("started"));
     }
 
+    // What the frame function does: the frames it fails, then whether the failure screen comes up.
+    [Theory]
+    [InlineData("the same step fails every frame before play", true)]
+    [InlineData("a different error each frame before play", false)]
+    [InlineData("the same step fails every frame once play began", false)]
+    [InlineData("it fails for a while, then goes on", false)]
+    public void A_loading_step_that_fails_frame_after_frame_ends_in_the_failure_screen(string how, bool failureScreen)
+    {
+        var update = how switch
+        {
+            "a different error each frame before play" => "n = (n or 0) + 1; error('step ' .. n)",
+            "the same step fails every frame once play began" => "RunOutcome.ReachPlay('test'); error('opening the world')",
+            "it fails for a while, then goes on" => $"n = (n or 0) + 1; if n < {TotalManager.LoadingErrorFrames - 2} then error('opening the world') end",
+            _ => "n = (n or 0) + 1; error('opening the world')",
+        };
+        using var w = new ScriptHostWorld(Modules($"function LaunchUpdate() {update} end\nfunction LaunchStart() end\nreturn true"));
+        w.StartHost();
+        w.Frames(TotalManager.LoadingErrorFrames + 5);
+        Assert.Equal(failureScreen, w.Runtime.App.Failure is not null);
+        if (!failureScreen)
+            return;
+        var failure = w.Runtime.App.Failure!;
+        Assert.Equal(Ardent.Client.Boot.LaunchFailure.Title(Ardent.Client.Boot.LaunchFailureKind.Scripts), failure.Title);
+        Assert.Contains("opening the world", failure.Detail);
+        // The scripts wait behind the screen, the log no longer grows with the same error.
+        long halted = Number(w, "n");
+        w.Frames(10);
+        Assert.Equal(halted, Number(w, "n"));
+        // Retrying runs the frame function again, and fails again as many frames later.
+        w.Runtime.App.Retry();
+        w.Frames(3);
+        Assert.Equal(halted + 3, Number(w, "n"));
+        Assert.Null(w.Runtime.App.Failure);
+    }
+
     [Fact]
     public void An_exception_in_the_frame_timers_skips_the_rest_of_that_frame_only()
     {

@@ -6,8 +6,10 @@ namespace Ardent.Client.Tests.Fuzz;
 /// <summary>
 /// A short fuzzing run in every test run. A longer one by hand, for example ten minutes of seed 7:
 /// <c>ARDENT_FUZZ_SECONDS=600 ARDENT_FUZZ_SEED=7 dotnet test tests/Ardent.Client.Tests -c Release --filter FuzzSmokeTests</c>
-/// (ARDENT_FUZZ_TARGETS=objecttext,bundle,wav,png,frames,serverframes,serverconnections picks targets); the report is in the test's output.
+/// (ARDENT_FUZZ_TARGETS=objecttext,bundle,wav,png,frames,serverframes,serverconnections,gltf,shader,xml,richtext picks targets); the report is in the test's output.
 /// </summary>
+// The rich-text target lays text out with the engine's default font.
+[Collection(SharedFontCollection.Name)]
 public class FuzzSmokeTests(ITestOutputHelper output)
 {
     [Fact]

@@ -23,7 +23,8 @@ public sealed record FuzzReport(int Seed, TimeSpan Elapsed, IReadOnlyDictionary<
 
 /// <summary>
 /// Seeded, reproducible fuzzing of what arrives from outside: object text, bundles, the media decoders,
-/// the connection's frame stream, and what peers send the development game server and how they come and go. Input n of a target is made from (seed, target, n) alone, so a
+/// the connection's frame stream, what peers send the development game server and how they come and go,
+/// models, shader text, XML and rich text. Input n of a target is made from (seed, target, n) alone, so a
 /// fault is replayed by its number. Only the decoder's own error is an accepted outcome; anything else,
 /// or an input that takes longer than <see cref="SlowInput"/>, is a fault.
 /// </summary>
@@ -35,7 +36,9 @@ public sealed partial class Fuzzer
 
     public Fuzzer(int seed) => _seed = seed;
 
-    public static readonly string[] Targets = ["objecttext", "bundle", "wav", "png", "frames", "serverframes", "serverconnections"];
+    public static readonly string[] Targets = ["objecttext", "bundle", "wav", "png", "frames", "serverframes", "serverconnections", "gltf", "shader", "xml", "richtext"];
+
+    private static readonly string[] ParserTargets = ["gltf", "shader", "xml", "richtext"];
 
     /// <summary>Runs every target in turn, a slice of time each, until the time is up.</summary>
     public FuzzReport Run(TimeSpan duration, IReadOnlyCollection<string>? only = null)
@@ -55,6 +58,8 @@ public sealed partial class Fuzzer
                 PersistentFolder = folder,
                 Shell = new RecordingShell(),
             });
+            // The rich-text target's label keeps its callbacks among the client's services.
+            ClientComposition.Compose(runtime);
             var slice = TimeSpan.FromMilliseconds(Math.Clamp(duration.TotalMilliseconds / (targets.Length * 4), 100, 5000));
             while (clock.Elapsed < duration && faults.Count < 100)
             {
@@ -110,6 +115,8 @@ public sealed partial class Fuzzer
     public string? Decode(string target, long n, EngineRuntime runtime)
     {
         var rng = Rng(target, n);
+        if (ParserTargets.Contains(target))
+            return DecodeParser(target, rng, runtime);
         try
         {
             switch (target)

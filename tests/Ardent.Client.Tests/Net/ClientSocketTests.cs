@@ -460,6 +460,23 @@ public class ClientSocketTests
         Assert.Equal(2, net.Log.Count("ConnectCallback:"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_refused_connection_or_a_bad_port_is_one_warning_line_without_a_stack(bool badPort)
+    {
+        using var net = new NetHarness(startServer: false);
+        ServerConfig.Port = badPort ? 70000 : NetHarness.UnusedPort();
+
+        net.Socket.Connect();
+        Assert.True(SpinWait.SpinUntil(() => net.Log.Count("ConnectCallback:") == 1, 10000));
+
+        var line = net.Log.Lines.Single(l => l.Message.Contains("ConnectCallback:", StringComparison.Ordinal));
+        Assert.Equal(LogKind.Warning, line.Kind);
+        Assert.DoesNotContain("\n", line.Message);
+        Assert.DoesNotContain(" at ", line.Message);
+    }
+
     [Fact]
     public void AnInvalidPort_IsReportedLikeAFailedAttempt()
     {

@@ -79,6 +79,21 @@ public class LinkImageTextTests
     }
 
     [Fact]
+    public void With_wrapping_at_no_break_spaces_a_line_breaks_between_words()
+    {
+        using var f = new RichTextFixture(width: 120);
+        f.Label.WrapAtNoBreakSpaces = true;
+        f.Label.text = "<b>Tor:</b> player one left the world";
+        f.Widgets.Pointer.Frame(0.1);
+        var value = f.Label.Value;
+        var lines = f.Label.Lines;
+        Assert.True(lines.Length >= 2);
+        // Every line after the first starts a word.
+        for (int i = 1; i < lines.Length; i++)
+            Assert.Equal('\u00A0', value[lines[i].StartChar - 1]);
+    }
+
+    [Fact]
     public void A_text_of_words_does_not_wrap_at_its_spaces()
     {
         using var f = new RichTextFixture(width: 120);

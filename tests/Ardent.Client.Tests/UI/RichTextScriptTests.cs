@@ -106,7 +106,8 @@ public class RichTextScriptTests
         ABDLManager.GetInstance().WriteDependencies();
         using var host = Host();
         var chatFile = Path.Combine(repo, "content", "scripts", "lua", "Game", "Chat.lua").Replace('\\', '/');
-        host.DoString($"Chat = dofile('{chatFile}')");
+        // The modules it requires, found beside it as the game's script loader would.
+        host.DoString($"package.path = '{Path.GetDirectoryName(Path.GetDirectoryName(chatFile))!.Replace('\\', '/')}/?.lua;' .. package.path; Chat = dofile('{chatFile}')");
         Assert.Equal([true], host.DoString("return Chat.Open()"));
         // As the demo does once its own screen is up: the launcher window goes (once the
         // start-up picture it asked for has answered, so that nothing builds it again).
@@ -124,13 +125,21 @@ public class RichTextScriptTests
         Assert.All(lines.SelectMany(l => l.Images.Where(i => i.Enabled)), i => Assert.NotNull(i.Sprite));
         var title = window.FindChild("Panel/Title")!;
         Assert.True(title.ActiveSelf);
-        Assert.Equal("聊天频道 Chat".Length, title.GetComponent<TextAnimation>()!.childs.Count);
+        Assert.Equal("聊天频道 Chat".Length, title.Transform.Children.Count);
+        // A wave, not one character hopping at a time: several are off their rest at once, and
+        // neighbours stand at nearly the same height.
+        rt.Runtime.StepFrames(10, 0.05);
+        var heights = title.Transform.Children.Select(c => c.LocalPosition.Y).ToArray();
+        Assert.True(heights.Count(y => MathF.Abs(y) > 1) >= 4, string.Join(", ", heights));
+        Assert.All(heights.Zip(heights.Skip(1)), p => Assert.True(MathF.Abs(p.First - p.Second) < 4, string.Join(", ", heights)));
 
         var gem = lines.Single(l => l.HrefInfos.Any(h => h.name == "item:moongem"));
         Click(pointer, LinkPoint(gem, "item:moongem"));
         lines = content.GetComponentsInChildren<LinkImageText>();
         Assert.Equal(6, lines.Length);
-        Assert.Contains("item:moongem", lines[^1].text);
+        // The demo answers its own link: what the item is, not the link's target.
+        Assert.Contains("Moon\u00A0Gem", lines[^1].text);
+        Assert.DoesNotContain("item:moongem", lines[^1].text);
 
         var clip = new SampleBuffer("voice", 8000, 1, 8000);
         host.Globals["clip"] = clip;

@@ -1,9 +1,13 @@
 using System.Runtime.InteropServices;
 using Ardent.Engine.Raylib.Tests.Rendering;
+using Ardent.Engine.UI;
 
 namespace Ardent.Engine.Raylib.Tests.Input;
 
-/// <summary>A press and release that both land between two frames still reach the runtime as a click.</summary>
+/// <summary>
+/// A press and release that both land between two frames still reach the runtime as a click, a chord
+/// typed between two frames keeps its modifiers, and a focused text field keeps the keys from the game.
+/// </summary>
 [Collection("window")]
 public sealed partial class QuickInputTests : IDisposable
 {
@@ -111,6 +115,59 @@ public sealed partial class QuickInputTests : IDisposable
             Assert.Equal((Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor)), (window.Width, window.Height));
             Tap();
             Assert.Equal((w, h), (window.Width, window.Height));
+        }
+        finally
+        {
+            XCloseDisplay(x);
+        }
+    }
+
+    private sealed class GameProbe : Behaviour
+    {
+        public readonly List<KeyCode> Seen = new();
+
+        protected override void OnUpdate()
+        {
+            foreach (var key in new[] { KeyCode.W, KeyCode.A, KeyCode.LeftControl, KeyCode.Escape })
+                if (Engine.Input.GetKey(key) || Engine.Input.GetKeyDown(key) || Engine.Input.GetKeyUp(key))
+                    Seen.Add(key);
+        }
+    }
+
+    [PixelFact]
+    public void A_focused_field_takes_a_fast_Ctrl_A_and_typed_keys_and_the_game_sees_none_of_them()
+    {
+        Raylib_cs.Raylib.SetWindowFocused();
+        Canvas.Create();
+        EventSystem.Create();
+        var field = SceneObject.CreateWithRect("Field").AddComponent<InputField>();
+        var game = new SceneObject("Game").AddComponent<GameProbe>();
+        _runtime!.Step();
+        field.ActivateInputField();
+        field.Text = "hello world";
+        nint x = XOpenDisplay(0);
+        Assert.NotEqual(0, x);
+        try
+        {
+            void Keys(params (ulong Sym, bool Down)[] events)
+            {
+                foreach (var (sym, down) in events)
+                    XTestFakeKeyEvent(x, XKeysymToKeycode(x, sym), down ? 1 : 0, 0);
+                XSync(x, 0);
+                PollAndPump();
+                _runtime.Step();
+            }
+            const ulong ctrl = 0xFFE3, a = 0x61, w = 0x77, escape = 0xFF1B;
+            // The whole chord between two frames: nothing is held any more when the frame reads the keys.
+            Keys((ctrl, true), (a, true), (a, false), (ctrl, false));
+            Assert.Equal("hello world", field.SelectedText);
+            Keys((w, true), (w, false));
+            Assert.Equal("w", field.Text);
+            Keys((escape, true), (escape, false));
+            Assert.False(field.IsFocused);
+            Assert.Empty(game.Seen);
+            Keys((w, true), (w, false));
+            Assert.Equal([KeyCode.W], game.Seen);
         }
         finally
         {

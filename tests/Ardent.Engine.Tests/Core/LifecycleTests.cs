@@ -106,7 +106,9 @@ public class LifecycleTests
             Log.MessageReceived -= r;
         }
         Assert.All(counters, c => Assert.Equal(2, c.Updates));
-        Assert.Equal(2, logged);
+        // The same failure from the same place is written once and counted after that.
+        Assert.Equal(1, logged);
+        Assert.Equal(2, t.Runtime.Errors.Total);
     }
 
     [Fact]

@@ -123,6 +123,36 @@ public class TextTests
         Assert.Equal(1, t.Lines.Length);
     }
 
+    // The lines of a label as text, without the spaces they end with.
+    private static string[] LineTexts(Text t) =>
+        Enumerable.Range(0, t.Lines.Length)
+            .Select(i => t.Value[t.Lines[i].StartChar..(i + 1 < t.Lines.Length ? t.Lines[i + 1].StartChar : t.Value.Length)].TrimEnd(' ', '\u00A0'))
+            .ToArray();
+
+    public static TheoryData<string, string, float, bool, string[]> Wraps => new()
+    {
+        // name, text, width, no-break spaces break too, the lines expected
+        { "Latin wraps at spaces", "the player one left the world", 120, false, ["the player", "one left the", "world"] },
+        { "Latin with no-break spaces that may break", "the\u00A0player\u00A0one\u00A0left\u00A0the\u00A0world", 120, true, ["the\u00A0player", "one\u00A0left\u00A0the", "world"] },
+        { "A word longer than the line breaks inside it", "a Supercalifragilistic word", 120, false, ["a", "Supercalifr", "agilistic", "word"] },
+        { "Chinese wraps between characters", "一二三四五六七八九十", 65, false, ["一二三", "四五六", "七八九", "十"] },
+        { "Mixed: Latin whole, ideographs one by one", "Found a 月光宝石月光宝石 near the bridge", 120, false, ["Found a 月", "光宝石月光宝", "石 near the", "bridge"] },
+        { "Tags take no room and give no break", "<b>Mira:</b> Did you finish", 120, false, ["<b>Mira:</b> Did", "you finish"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wraps))]
+    public void Lines_break_at_spaces_between_ideographs_and_inside_a_word_only_when_it_is_longer_than_the_line(
+        string name, string value, float width, bool breakAtNoBreakSpaces, string[] lines)
+    {
+        _ = name;
+        using var ui = new UIFixture();
+        var t = Label(ui, value, w: width);
+        t.WrapAtNoBreakSpaces = breakAtNoBreakSpaces;
+        ui.Frame();
+        Assert.Equal(lines, LineTexts(t));
+    }
+
     [Fact]
     public void Truncated_lines_produce_no_vertices_and_overflow_keeps_them()
     {

@@ -21,7 +21,7 @@ check.fails(function() ui:AddComponent("NoSuchClass") end, "no bound class named
 check.eq(ui.RectTransform ~= nil, true, "rect transform")
 
 -- Directions: read-only and write-only members.
-check.fails(function() Time.FrameCount = 3 end, "read-only")
+check.fails(function() Time.FrameCount = 3 end, "read-only") -- luacheck: ignore 122
 check.fails(function() hero.Components = nil end, "read-only")
 check.fails(function() hero.NoSuchMember = 1 end, "has no member 'NoSuchMember'")
 

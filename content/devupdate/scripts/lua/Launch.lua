@@ -33,6 +33,9 @@ end
 
 function LaunchCommand(name, value)
   Log.Info("Launch.LaunchCommand: " .. tostring(name) .. "," .. tostring(value))
+  if name == "ContentReloaded" then
+    Main.ContentReloaded(value)
+  end
 end
 
 function SceneStart()

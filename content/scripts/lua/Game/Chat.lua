@@ -1,6 +1,8 @@
 -- The demo's chat window: messages in mirrored frames with clickable links, inline pictures and
 -- animated stickers, in Chinese and Latin text, under a waving title. Voice messages recorded
 -- with the demo's talk button appear as entries that play when clicked.
+local Fold = require 'Game/Fold'
+
 local M = {}
 
 local GAP = 6
@@ -45,6 +47,28 @@ function M.Add(line, tint)
   return index
 end
 
+local SYSTEM = "<color=#6b7280>[系统 System]</color> "
+local SYSTEM_TINT = Color(0.85, 0.88, 0.95, 1)
+
+-- What each link of the demo's own messages does: a line in the chat saying what happened.
+local ITEMS = { moongem = "月光宝石 Moon Gem: a pale stone that glows at night " }
+local PLACES = { town = "晨星镇 Morning Star", bridge = "the bridge 桥" }
+local LINKS = {
+  team = function(what)
+    if what == "join" then
+      return "你加入了 Tor 的队伍 You joined Tor's team " .. picture("star", 20)
+    end
+  end,
+  item = function(what)
+    local about = ITEMS[what]
+    return about and (about .. picture("gem", 20)) or nil
+  end,
+  map = function(what)
+    local place = PLACES[what]
+    return place and ("地图 Map: " .. place .. " is marked on your map") or nil
+  end,
+}
+
 function M.OnLink(href)
   Log.Info("Game.Chat: link " .. href)
   local kind, what = string.match(href, "^(%a+):(.*)$")
@@ -53,10 +77,16 @@ function M.OnLink(href)
     if vo ~= nil and vo.Clip ~= nil then
       player.Clip = vo.Clip
       player:Play()
-      return
     end
+    return
   end
-  M.Add("<color=#6b7280>[系统 System]</color> " .. href .. " " .. picture("star", 20), Color(0.85, 0.88, 0.95, 1))
+  local handle = kind and LINKS[kind]
+  local said = handle and handle(what)
+  if said == nil then
+    Log.Warning("Game.Chat: no action for the link " .. href)
+    return
+  end
+  M.Add(SYSTEM .. said, SYSTEM_TINT)
 end
 
 -- A recorded voice message becomes an entry that plays it when clicked.
@@ -73,13 +103,34 @@ function M.AddVoice(vo)
     Color(0.78, 0.95, 0.82, 1))
 end
 
+-- The title's wave: every character rises and falls on one sine, each a little after the one
+-- before it, so that the crest runs along the title (several characters off their rest at once).
+local WAVE_HEIGHT, WAVE_PERIOD, WAVE_LAG = 5, 1.6, 0.55
+
+local function wave(chars)
+  local function run()
+    local tween = LuaUIUtils.DoFloat(0, 2 * math.pi, WAVE_PERIOD, function(phase)
+      for i, c in ipairs(chars) do
+        local s = math.sin(phase - (i - 1) * WAVE_LAG)
+        local p = c.Transform.LocalPosition
+        c.Transform.LocalPosition = Vector3(p.x, s * WAVE_HEIGHT, p.z)
+      end
+    end)
+    LuaUIUtils.SetEase(tween, Ease.Linear)
+    LuaUIUtils.OnComplete(tween, run)
+  end
+  run()
+end
+
 -- The title's characters are children of the title, so that the wave can lift them one by one.
 local function buildTitle(panel)
   local title = panel:FindChild("Title")
   local charTemplate = panel:FindChild("TitleChar")
   local x = 0
+  local chars = {}
   for _, code in utf8.codes(TITLE) do
     local c = TarnwickTools.AddChild(title, charTemplate)
+    chars[#chars + 1] = c
     c:SetActive(true)
     c:GetComponent(Text).Value = utf8.char(code)
     c.RectTransform.AnchoredPosition = Vector2(x, 0)
@@ -90,6 +141,7 @@ local function buildTitle(panel)
     x = x + w + 1
   end
   title:SetActive(true)
+  wave(chars)
 end
 
 local function seed()
@@ -125,6 +177,7 @@ function M.Open(audioHost)
   local host = audioHost or window
   player = host:GetComponent(AudioSource) or host:AddComponent(AudioSource)
   buildTitle(panel)
+  Fold.Attach(panel, panel:FindChild("Fold"), { panel:FindChild("View") }, 54)
   seed()
   return true
 end

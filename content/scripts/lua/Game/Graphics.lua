@@ -1,11 +1,15 @@
--- The game's graphics set-up: registers the shader bundle, and shows the settings panel with the
--- tier switch and the frame rate. On the first start a benchmark chooses the tier; the choice is
--- kept in the preferences, since the tiers themselves keep nothing between runs.
+-- The game's graphics set-up: registers the shader bundle, and shows the settings panel (opened
+-- from its button in the top bar) with the tier switch and the frame rate. On the first start a
+-- benchmark chooses the tier once the world shows, since the world, not the login screen, is what
+-- the tier must carry; the choice is kept in the preferences, since the tiers keep nothing between runs.
+local Hud = require 'Game/Hud'
+
 local M = {}
 
 local TIER_KEY = "GraphicsTier"   -- the level as the scripts write it, 1 (lowest) to 4
 local panel, status, fpsText, fps
 local measuring = false
+local waitingForWorld = false
 
 local function showTier()
   status.Value = "Tier " .. tostring(GraphicsSetup.QualityLevel + 1) .. " of 4"
@@ -36,6 +40,10 @@ local function buildPanel()
     return
   end
   panel = template:Instantiate()
+  local body = panel:FindChild("Panel")
+  panel:FindChild("Open"):GetComponent(Button).OnClick:AddListener(function()
+    body:SetActive(not body.ActiveSelf)
+  end)
   status = panel:FindChild("Panel/Status"):GetComponent(Text)
   local fpsObject = panel:FindChild("Panel/Fps")
   fpsText = fpsObject:GetComponent(Text)
@@ -53,12 +61,12 @@ local function buildPanel()
     measuring = true
     -- The thresholds are rates at the highest tier: measure there.
     GraphicsSetup.QualityLevel = 4
+    waitingForWorld = true
     Benchmark.OnEndTest = function(level)
       measuring = false
       Log.Info("Game.Graphics: the benchmark chose level " .. tostring(level))
       applyTier(level)
     end
-    panel:FindChild("Benchmark"):SetActive(true)
   end
 end
 
@@ -72,6 +80,15 @@ function M.Update()
     return
   end
   fpsText.Value = string.format("%.1f frames per second", fps.Fps)
+  if waitingForWorld then
+    if not Hud.IsOpen() then
+      status.Value = "Measured in the world"
+      return
+    end
+    waitingForWorld = false
+    Log.Info("Game.Graphics: the benchmark starts in the world")
+    panel:FindChild("Benchmark"):SetActive(true)
+  end
   if measuring then
     status.Value = string.format("Measuring... %d%%", math.floor(Benchmark.Percent * 100))
   end

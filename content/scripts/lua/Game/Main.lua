@@ -115,7 +115,11 @@ end
 local function advance()
   if stage == "open" then
     if not worldOpen then
-      if not World.Open() then
+      local opened = World.Open()
+      if opened == nil then
+        return
+      end
+      if not opened then
         stage = nil
         Login.Fail("The world did not open: its content is missing or damaged.", Login.Enter)
         return
@@ -156,6 +160,8 @@ local function advance()
       local c = World.Character()
       Net.SendMove(c.Transform.Position, c.Transform.EulerAngles.y, false, true)
       Log.Info("Game.Main: in the world as " .. ownName)
+      -- Tells the app that play has begun: an unattended run with a frame limit counts on it.
+      RunOutcome.ReachPlay("in the world as " .. ownName)
     end
   end
 end
@@ -186,6 +192,11 @@ function M.Start(v)
   showLogin()
 end
 
+-- Development: an asset changed while the game runs ("bundle:asset"); what was made from it is made again.
+function M.ContentReloaded(asset)
+  Hud.ContentReloaded(asset)
+end
+
 function M.Update(n)
   Download.Update(n)
   showLogin()
@@ -196,6 +207,7 @@ function M.Update(n)
   end
   World.Update()
   if inWorld then
+    Hud.Update()
     Players.Update(Time.DeltaTime)
     local c = World.Character()
     if c ~= nil and not c:IsNull() then

@@ -22,7 +22,6 @@ M.onLost = nil         -- function(text)
 
 local socket
 local connecting -- { deadline, onConnected, onFailed, server }
-local connected = false
 local joined = false
 M.playerId = nil
 local lastSent, lastSentAt = nil, -100
@@ -75,7 +74,6 @@ end
 
 local function event(code)
   if code == 0 then
-    connected = true
     local c = connecting
     connecting = nil
     status("Connected to " .. ServerConfig.Ip .. ":" .. tostring(ServerConfig.Port))
@@ -87,7 +85,6 @@ local function event(code)
     connecting = nil
     c.onFailed("Could not reach " .. c.server .. ".")
   else
-    connected = false
     joined = false
     Log.Warning("Game.Net: the connection to the game server was lost (" .. tostring(code) .. ")")
     status("Connection lost")
@@ -105,7 +102,6 @@ function M.Connect(server, onConnected, onFailed)
   ServerConfig.Port = server.port
   local where = server.name .. " (" .. server.host .. ":" .. tostring(server.port) .. ")"
   connecting = { deadline = Time.RealTimeSinceStartup + CONNECT_SECONDS, onConnected = onConnected, onFailed = onFailed, server = where }
-  connected = false
   status("Connecting to " .. server.host .. ":" .. tostring(server.port))
   socket:Connect()
 end
@@ -162,7 +158,6 @@ end
 function M.Close()
   connecting = nil
   joined = false
-  connected = false
   if socket ~= nil then
     socket:Closed()
   end

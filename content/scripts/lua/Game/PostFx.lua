@@ -1,6 +1,8 @@
 -- The demo world's post effects: the main post effect on the world camera, a panel that switches
 -- each of its effects, the skill button (a radial-blur fade and a heat haze in front of the
 -- character) and the bloom volume in the glade by the spawn point.
+local Fold = require 'Game/Fold'
+
 local M = {}
 
 local BUNDLE = "postfx/demo"
@@ -63,6 +65,11 @@ local function buildPanel()
     showSwitch(s)
   end
   panel:FindChild("Skill"):GetComponent(Button).OnClick:AddListener(M.Skill)
+  local body = {}
+  for _, s in ipairs(SWITCHES) do
+    body[#body + 1] = panel:FindChild("Panel/" .. s[1])
+  end
+  Fold.Attach(panel:FindChild("Panel"), panel:FindChild("Panel/Fold"), body, 44)
 end
 
 local function placeVolume()

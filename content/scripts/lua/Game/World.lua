@@ -12,7 +12,12 @@ local MODEL_BUNDLE = "models/world"
 
 local character, mover, template
 
+-- True once open, false when it cannot open, nil while its bundles are still on their way (a
+-- damaged copy being fetched again): call again next frame.
 function M.Open()
+  if SceneLoader.IsLoading(SCENE_BUNDLE, SIGN) then
+    return nil
+  end
   if not SceneLoader.Load(SCENE_BUNDLE, "World", SIGN) then
     Log.Warning("Game.World: the world did not open")
     return false
