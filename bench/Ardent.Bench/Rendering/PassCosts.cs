@@ -31,6 +31,44 @@ internal static partial class PassCosts
         }
     }
 
+    /// <summary>The same listing for the environment benchmark's world with its effects on and off.</summary>
+    public static int RunEnvironment()
+    {
+        foreach (bool on in new[] { true, false })
+        {
+            var bench = new EnvironmentWorldBench();
+            if (on)
+                bench.SetupOn();
+            else
+                bench.SetupOff();
+            List(on ? "effects on" : "effects off", on ? bench.EffectsOn : bench.EffectsOff);
+            bench.Cleanup();
+        }
+        return 0;
+    }
+
+    private static void List(string name, Action frame)
+    {
+        for (int i = 0; i < 10; i++)
+            frame();
+        var timer = new Timer();
+        RenderingService.Current.PassTimer = timer;
+        double total = 0;
+        const int frames = 60;
+        for (int i = 0; i < frames; i++)
+        {
+            glFinish();
+            long start = timer.Mark = Stopwatch.GetTimestamp();
+            frame();
+            glFinish();
+            total += (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+        }
+        RenderingService.Current.PassTimer = null;
+        Console.WriteLine($"{name}: {total / frames:F2} ms a frame");
+        foreach (var (pass, (ms, runs)) in timer.Costs.OrderByDescending(c => c.Value.Ms))
+            Console.WriteLine($"  {ms / frames,7:F2} ms  {pass} (ran {runs} of {frames})");
+    }
+
     /// <summary>The same listing for each camera of the post chain's benchmark.</summary>
     public static int RunPostFx()
     {
@@ -65,6 +103,8 @@ internal static partial class PassCosts
     {
         if (args.Length > 0 && args[0] == "postfx")
             return RunPostFx();
+        if (args.Length > 0 && args[0] == "env")
+            return RunEnvironment();
         int frames = 120;
         foreach (int tier in args.Length > 0 ? args.Select(int.Parse).ToArray() : [3, 2, 1, 0])
         {
