@@ -73,6 +73,8 @@ public static unsafe class LuaNative
     /// <summary>Makes the key string (and may run metamethods): only on tables of our own with literal keys.</summary>
     [DllImport(Lib)] public static extern int lua_getfield(IntPtr l, int idx, byte* k);
     [DllImport(Lib)] public static extern IntPtr luaL_testudata(IntPtr l, int idx, byte* name);
+    /// <summary>Runs Lua code: always with the transition. 0 when the call returned normally.</summary>
+    [DllImport(Lib)] public static extern int lua_pcallk(IntPtr l, int nargs, int nresults, int msgh, IntPtr ctx, IntPtr k);
 
     // ---- helpers over the entries above ----
 

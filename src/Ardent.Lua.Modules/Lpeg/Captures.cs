@@ -87,11 +87,25 @@ internal sealed unsafe partial class Matcher
         return n;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Room for 4 more values per call. The stack is reserved in blocks: a block reserved at one
+    // top stays reserved for this call frame (Lua never shrinks below it), and each call counts 4
+    // pushes against it, so the top can never pass the reserved end.
+    private const int StackBlock = 256;
+    private int _stackRoom;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void CheckStack()
     {
-        if (Native.lua_checkstack(_l, 4) == 0)
+        if ((_stackRoom -= 4) < 0) ReserveStack();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private void ReserveStack()
+    {
+        // A refusal leaves the stack in its error reserve: no smaller retry may use that.
+        if (Native.lua_checkstack(_l, StackBlock) == 0)
             throw new LpegError("stack overflow (too many captures)");
+        _stackRoom = StackBlock - 4;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -144,7 +158,7 @@ internal sealed unsafe partial class Matcher
                 PushConst(fIdx);
                 int n = PushNested(ref i, depth, true);
                 int baseTop = Native.lua_gettop(_l) - n - 1;
-                LuaBridge.Call(_lua, n, -1);
+                Call(n, -1);
                 return Native.lua_gettop(_l) - baseTop;
             }
             case CapKind.Query:
@@ -299,6 +313,15 @@ internal sealed unsafe partial class Matcher
         return 1;
     }
 
+    /// <summary>Protected call; a Lua error is rethrown unchanged, as the host's own calls do.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Call(int nargs, int nresults)
+    {
+        int status = Native.lua_pcallk(_l, nargs, nresults, 0, IntPtr.Zero, IntPtr.Zero);
+        if (status != 0)
+            throw LuaException.FromStack(_lua, (LuaStatus)status);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushFold(ref int i, int depth)
     {
@@ -310,15 +333,14 @@ internal sealed unsafe partial class Matcher
         if (n == 0)
             throw new LpegError("no initial value for fold capture");
         if (n > 1) Native.lua_settop(_l, -n);
-        int acc = Native.lua_gettop(_l);
+        // The accumulator stays on top: the function goes under it and the call leaves the new one there.
         while (_caps[i].Kind != CapKind.Close)
         {
             CheckStack();
             PushConst(fIdx);
-            Native.lua_pushvalue(_l, acc);
+            Native.lua_rotate(_l, -2, 1);
             int m = PushCapture(ref i, depth + 1);
-            LuaBridge.Call(_lua, m + 1, 1);
-            _lua.Replace(acc);
+            Call(m + 1, 1);
         }
         i++;
         return 1;

@@ -20,7 +20,7 @@ public static unsafe partial class LpegModule
 
         lua.RawGetInteger(t, 1);
         int first = lua.GetTop();
-        if (lua.Type(first) is LuaType.String or LuaType.Number)
+        if (TypeAt(lua, first) is LuaType.String or LuaType.Number)
         {
             PushGetter(lua);
             lua.PushCopy(t);
@@ -37,14 +37,14 @@ public static unsafe partial class LpegModule
         if (lua.IsNil(first + 1)) throw new LpegError("grammar has no initial rule");
         if (Pattern.From(lua, first + 1) == null) throw new LpegError($"initial rule '{KeyText(lua, first)}' is not a pattern");
         AddRule(lua, keys, rules, index, 0, first, first + 1);
-        lua.SetTop(first);
+        Native.lua_settop(lua.Handle, first);
         int count = 1;
 
         lua.PushNil();
         while (lua.Next(t))
         {
             int k = lua.GetTop() - 1;
-            bool skip = lua.RawEqual(k, first) || (lua.Type(k) is LuaType.Number or LuaType.String && lua.ToNumberX(k) == 1.0);
+            bool skip = lua.RawEqual(k, first) || (TypeAt(lua, k) is LuaType.Number or LuaType.String && lua.ToNumberX(k) == 1.0);
             if (!skip)
             {
                 if (Pattern.From(lua, k + 1) == null) throw new LpegError($"rule '{KeyText(lua, k)}' is not a pattern");
@@ -103,7 +103,7 @@ public static unsafe partial class LpegModule
         }
         Pattern.PushWithK(lua, new Node { Tag = Tag.Grammar, G = g, Depth = depth + 1, Size = Node.Grown(size) }, kcount);
         lua.Replace(top0 + 1);
-        lua.SetTop(top0 + 1);
+        Native.lua_settop(lua.Handle, top0 + 1);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -113,7 +113,7 @@ public static unsafe partial class LpegModule
         lua.RawSetInteger(keys, r + 1);
         lua.PushCopy(v);
         lua.RawSetInteger(rules, r + 1);
-        if (lua.Type(k) == LuaType.Number && double.IsNaN(lua.ToNumber(k))) return;
+        if (TypeAt(lua, k) == LuaType.Number && double.IsNaN(lua.ToNumber(k))) return;
         lua.PushCopy(k);
         lua.PushInteger(r);
         lua.RawSet(index);

@@ -72,7 +72,7 @@ public static unsafe partial class LpegModule
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Set(KeraLua.Lua lua, int table, string name, LuaManagedFunction fn) =>
-        LuaBridge.SetFunction(lua, table, name, l => Guard(l, fn));
+        LuaBridge.SetFunction(lua, table, name, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (l) => Guard(l, fn));
 
     /// <summary>Gives the module's own errors the caller's position, as a C library's errors have.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -121,10 +121,14 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static LpegError ArgError(int arg, string fn, string detail) => new($"bad argument #{arg} to '{fn}' ({detail})");
 
+    /// <summary>A value's type read without the GC transition.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static LuaType TypeAt(KeraLua.Lua lua, int idx) => (LuaType)Native.lua_type(lua.Handle, idx);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string TypeNameAt(KeraLua.Lua lua, int idx)
     {
-        var t = lua.Type(idx);
+        var t = TypeAt(lua, idx);
         if (t == LuaType.None) return "no value";
         if (t == LuaType.LightUserData) return "light userdata";
         if (lua.GetMetaField(idx, "__name") == LuaType.String)
@@ -151,7 +155,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static byte[] CheckBytes(KeraLua.Lua lua, int arg, string fn)
     {
-        var t = lua.Type(arg);
+        var t = TypeAt(lua, arg);
         if (t != LuaType.String && t != LuaType.Number) throw TypeError(lua, arg, fn, "string");
         lua.PushCopy(arg);
         var bytes = lua.ToBuffer(-1, false) ?? [];
@@ -162,14 +166,14 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CheckFunction(KeraLua.Lua lua, int arg, string fn)
     {
-        if (lua.Type(arg) != LuaType.Function) throw TypeError(lua, arg, fn, "function");
+        if (TypeAt(lua, arg) != LuaType.Function) throw TypeError(lua, arg, fn, "function");
     }
 
     /// <summary>Text of a key in grammar messages.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static string KeyText(KeraLua.Lua lua, int idx)
     {
-        var t = lua.Type(idx);
+        var t = TypeAt(lua, idx);
         if (t is LuaType.String or LuaType.Number)
         {
             lua.PushCopy(idx);
@@ -187,7 +191,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static Pattern ToPattern(KeraLua.Lua lua, int idx, string fn)
     {
-        idx = lua.AbsIndex(idx);
+        idx = Native.lua_absindex(lua.Handle, idx);
         var p = Pattern.From(lua, idx);
         if (p != null) return p;
         if (PlainTree(lua, idx, fn) is { } plain)
@@ -197,7 +201,7 @@ public static unsafe partial class LpegModule
             lua.Replace(idx);
             return Pattern.From(lua, idx)!;
         }
-        switch (lua.Type(idx))
+        switch (TypeAt(lua, idx))
         {
             case LuaType.Table:
                 BuildGrammar(lua, idx);
@@ -221,7 +225,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Node? PlainTree(KeraLua.Lua lua, int idx, string fn)
     {
-        switch (lua.Type(idx))
+        switch (TypeAt(lua, idx))
         {
             case LuaType.String:
                 return Node.Str(CheckBytes(lua, idx, fn));
@@ -279,8 +283,8 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int P(KeraLua.Lua lua)
     {
-        if (lua.Type(1) == LuaType.None) throw ArgError(1, "P", "value expected");
-        lua.SetTop(1);
+        if (TypeAt(lua, 1) == LuaType.None) throw ArgError(1, "P", "value expected");
+        Native.lua_settop(lua.Handle, 1);
         ToPattern(lua, 1, "P");
         return 1;
     }
@@ -323,7 +327,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int V(KeraLua.Lua lua)
     {
-        lua.SetTop(1);
+        Native.lua_settop(lua.Handle, 1);
         long id = Pattern.NewId();
         Pattern.Push(lua, new Node { Tag = Tag.OpenCall, Key = id, HasOpen = true }, [], [(id, 1)]);
         return 1;
@@ -332,7 +336,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Behind(KeraLua.Lua lua)
     {
-        lua.SetTop(1);
+        Native.lua_settop(lua.Handle, 1);
         var p = ToPattern(lua, 1, "B");
         int n = Analysis.FixedLen(p.Tree);
         if (n < 0 || p.Tree.HasOpen) throw ArgError(1, "B", "pattern may not have fixed length");
@@ -345,7 +349,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Capture(KeraLua.Lua lua, CapKind kind, string fn)
     {
-        lua.SetTop(1);
+        Native.lua_settop(lua.Handle, 1);
         var tree = OperandTree(lua, 1, fn, out bool isPattern);
         PushFromOperand(lua, Node.Capture(kind, tree), isPattern);
         return 1;
@@ -354,7 +358,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int CaptureWithFunction(KeraLua.Lua lua, CapKind kind, string fn)
     {
-        lua.SetTop(2);
+        Native.lua_settop(lua.Handle, 2);
         var p = ToPattern(lua, 1, fn);
         CheckFunction(lua, 2, fn);
         long id = Pattern.NewId();
@@ -365,7 +369,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Cmt(KeraLua.Lua lua)
     {
-        lua.SetTop(2);
+        Native.lua_settop(lua.Handle, 2);
         var p = ToPattern(lua, 1, "Cmt");
         CheckFunction(lua, 2, "Cmt");
         long id = Pattern.NewId();
@@ -376,8 +380,8 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Cg(KeraLua.Lua lua)
     {
-        if (lua.GetTop() < 2) lua.SetTop(2);
-        lua.SetTop(2);
+        if (lua.GetTop() < 2) Native.lua_settop(lua.Handle, 2);
+        Native.lua_settop(lua.Handle, 2);
         var p = ToPattern(lua, 1, "Cg");
         if (lua.IsNil(2))
         {
@@ -392,8 +396,8 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Cb(KeraLua.Lua lua)
     {
-        if (lua.Type(1) == LuaType.None) throw ArgError(1, "Cb", "value expected");
-        lua.SetTop(1);
+        if (TypeAt(lua, 1) == LuaType.None) throw ArgError(1, "Cb", "value expected");
+        Native.lua_settop(lua.Handle, 1);
         long id = Pattern.NewId();
         Pattern.Push(lua, Node.Capture(CapKind.Backref, Node.TrueNode, id), [], [(id, 1)]);
         return 1;
@@ -431,7 +435,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Binary(KeraLua.Lua lua, string fn, Func<Node, Node, Node> make)
     {
-        lua.SetTop(2);
+        Native.lua_settop(lua.Handle, 2);
         var a = OperandTree(lua, 1, fn, out bool pa);
         var b = OperandTree(lua, 2, fn, out bool pb);
         Span<int> sources = [1, 2];
@@ -469,7 +473,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Unary(KeraLua.Lua lua, string fn, Tag tag)
     {
-        lua.SetTop(1);
+        Native.lua_settop(lua.Handle, 1);
         var tree = OperandTree(lua, 1, fn, out bool isPattern);
         PushFromOperand(lua, Node.Unary(tag, tree), isPattern);
         return 1;
@@ -478,7 +482,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Pow(KeraLua.Lua lua)
     {
-        lua.SetTop(2);
+        Native.lua_settop(lua.Handle, 2);
         var p = ToPattern(lua, 1, "pow");
         long n = CheckInteger(lua, 2, "pow");
         Node tree;
@@ -502,9 +506,9 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Div(KeraLua.Lua lua)
     {
-        lua.SetTop(2);
+        Native.lua_settop(lua.Handle, 2);
         var p = ToPattern(lua, 1, "div");
-        switch (lua.Type(2))
+        switch (TypeAt(lua, 2))
         {
             case LuaType.Number:
             {
@@ -532,7 +536,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Mod(KeraLua.Lua lua)
     {
-        lua.SetTop(2);
+        Native.lua_settop(lua.Handle, 2);
         var p = ToPattern(lua, 1, "mod");
         return WithConst(lua, p, CapKind.Acc);
     }
@@ -542,7 +546,7 @@ public static unsafe partial class LpegModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int TypeOf(KeraLua.Lua lua)
     {
-        if (lua.Type(1) != LuaType.None && Pattern.From(lua, 1) != null) lua.PushString("pattern");
+        if (TypeAt(lua, 1) != LuaType.None && Pattern.From(lua, 1) != null) lua.PushString("pattern");
         else lua.PushNil();
         return 1;
     }
@@ -569,13 +573,13 @@ public static unsafe partial class LpegModule
     {
         if (lua.IsNoneOrNil(1))
         {
-            lua.SetTop(0);
+            Native.lua_settop(lua.Handle, 0);
             lua.CreateTable(0, 12);
         }
-        else if (lua.Type(1) != LuaType.Table)
+        else if (TypeAt(lua, 1) != LuaType.Table)
             throw TypeError(lua, 1, "locale", "table");
         else
-            lua.SetTop(1);
+            Native.lua_settop(lua.Handle, 1);
         foreach (var (name, test) in LocaleClasses)
         {
             var cs = new Charset();

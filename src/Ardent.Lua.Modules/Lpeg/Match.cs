@@ -59,7 +59,7 @@ public static unsafe partial class LpegModule
     internal static Program Compile(KeraLua.Lua lua, int idx, Pattern p)
     {
         if (p.Code != null) return p.Code;
-        idx = lua.AbsIndex(idx);
+        idx = Native.lua_absindex(lua.Handle, idx);
         lua.GetIndexedUserValue(idx, 1);
         Pattern.PushFlatK(lua, -1);
         if (!lua.RawEqual(-1, -2))
@@ -78,7 +78,7 @@ public static unsafe partial class LpegModule
             return text;
         });
         lua.CreateTable(prog.Ids.Length, 0);
-        if (lua.Type(kt) == LuaType.Table)
+        if (TypeAt(lua, kt) == LuaType.Table)
         {
             for (int i = 0; i < prog.Ids.Length; i++)
             {

@@ -11,7 +11,7 @@ internal struct Capture
     public int S;        // start in the subject
     public int Len;      // length for full captures, -1 for open ones
     public int Idx;      // constant index, numeric argument, or stack index of run-time values
-    public int N;        // count of run-time values
+    public ushort N;     // count of run-time values (below MaxHeldValues): 16 bytes in all
     public CapKind Kind;
 }
 
@@ -59,7 +59,9 @@ internal sealed unsafe partial class Matcher
     public void Return()
     {
         _lua = null!;
-        if (_caps.Length > 1 << 16) _caps = new Capture[64];
+        // Up to 4 MiB of captures stay for the next match: growing them again each time costs
+        // large-object allocations (and full collections) on every long match.
+        if (_caps.Length > 1 << 18) _caps = new Capture[64];
         if (_stack.Length > 1 << 14) _stack = new BtEntry[InitialStack];
         if (_buf.Length > 1 << 16) _buf = new byte[256];
         _pool!.Push(this);
@@ -88,6 +90,7 @@ internal sealed unsafe partial class Matcher
         _nargs = nargs;
         _ndyn = 0;
         _captop = 0;
+        _stackRoom = 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -97,7 +100,10 @@ internal sealed unsafe partial class Matcher
         {
             if (_caps.Length >= 1 << 28)
                 throw new LpegError("too many captures");
-            Array.Resize(ref _caps, _caps.Length * 2);
+            // Uninitialised: the copy fills the old half and entries are written before being read.
+            var bigger = GC.AllocateUninitializedArray<Capture>(_caps.Length * 2);
+            _caps.AsSpan().CopyTo(bigger);
+            _caps = bigger;
         }
         ref var c = ref _caps[_captop++];
         c.S = s;
@@ -339,7 +345,7 @@ internal sealed unsafe partial class Matcher
         int k = open;
         int n = PushNested(ref k, 0, true);
         _evalBase = saveBase;
-        LuaBridge.Call(_lua, n + 2, -1);
+        Call(n + 2, -1);
         int nres = Native.lua_gettop(_l) - top0;
         int first = top0 + 1;
         int np;
@@ -379,7 +385,7 @@ internal sealed unsafe partial class Matcher
             if (Native.lua_checkstack(_l, 20) == 0)
                 throw new LpegError("too many results in match-time capture");
             AddCapture(s0, np - s0, start, CapKind.Runtime);
-            _caps[_captop - 1].N = nres;
+            _caps[_captop - 1].N = (ushort)nres;
             _ndyn++;
         }
         return np;

@@ -50,13 +50,14 @@ internal sealed class Pattern
         // Shared subtrees make a small object of a huge tree (p^1 nested): refuse what could not compile.
         if (tree.Size > MaxSize)
             throw new LpegError("pattern code too large");
-        var ud = (int*)lua.NewIndexedUserData(sizeof(int), 2);
+        IntPtr l = lua.Handle;
+        var ud = (int*)Native.lua_newuserdatauv(l, sizeof(int), 2);
         *ud = 0;
         *ud = PatternSlots.Add(new Pattern(tree, kcount));
         fixed (byte* name = "lpeg-pattern\0"u8)
-            Native.lua_getfield(lua.Handle, Native.RegistryIndex, name);
-        lua.SetMetaTable(-2);
-        lua.Insert(-2);
+            Native.lua_getfield(l, Native.RegistryIndex, name);
+        Native.lua_setmetatable(l, -2);
+        Native.lua_rotate(l, -2, 1);
         lua.SetIndexedUserValue(-2, 1);
     }
 
@@ -86,67 +87,73 @@ internal sealed class Pattern
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int PushMergedK(KeraLua.Lua lua, ReadOnlySpan<int> sources, ReadOnlySpan<(long Id, int ValueIdx)> consts)
     {
-        int withK = 0, only = 0;
-        foreach (int s in sources)
+        // Each source's constant count, read once (grammars pass one source per rule).
+        Span<int> kcounts = sources.Length <= 16 ? stackalloc int[sources.Length] : new int[sources.Length];
+        int withK = 0, only = 0, onlyCount = 0;
+        for (int i = 0; i < sources.Length; i++)
         {
-            var p = From(lua, s)!;
-            if (p.KCount > 0) { withK++; only = s; }
+            int kc = kcounts[i] = From(lua, sources[i])!.KCount;
+            if (kc > 0) { withK++; only = sources[i]; onlyCount = kc; }
         }
+        IntPtr l = lua.Handle;
         if (consts.Length == 0 && withK == 0)
         {
-            lua.PushNil();
+            Native.lua_pushnil(l);
             return 0;
         }
         if (consts.Length == 0 && withK == 1)
         {
-            lua.GetIndexedUserValue(only, 1);
-            return From(lua, only)!.KCount;
+            Native.lua_getiuservalue(l, only, 1);
+            return onlyCount;
         }
-        lua.CreateTable(0, 4);
-        int t = lua.GetTop();
+        Native.lua_createtable(l, 0, 4);
+        int t = Native.lua_gettop(l);
         long count = 0;
         int links = 0;
-        foreach (int s in sources)
+        for (int i = 0; i < sources.Length; i++)
         {
-            var p = From(lua, s)!;
-            if (p.KCount == 0) continue;
-            lua.GetIndexedUserValue(s, 1);
-            int src = lua.GetTop();
-            bool linked = lua.RawGetInteger(src, -1) != LuaType.Nil;
-            lua.Pop(1);
-            if (p.KCount > CopyLimit || linked)
+            int s = sources[i], kc = kcounts[i];
+            if (kc == 0) continue;
+            // A script can replace user values through the debug library: raw reads need a table.
+            if (Native.lua_getiuservalue(l, s, 1) != Native.TTable)
+                throw new LpegError("a pattern's constant table was replaced");
+            int src = Native.lua_gettop(l);
+            bool linked = Native.lua_rawgeti(l, src, -1) != Native.TNil;
+            Native.Pop(l, 1);
+            if (kc > CopyLimit || linked)
             {
                 // Two operands sharing one table (p * p) link it once.
                 bool seen = false;
                 for (int j = 1; j <= links && !seen; j++)
                 {
-                    lua.RawGetInteger(t, -j);
-                    seen = lua.RawEqual(-1, src);
-                    lua.Pop(1);
+                    Native.lua_rawgeti(l, t, -j);
+                    seen = Native.lua_rawequal(l, -1, src) != 0;
+                    Native.Pop(l, 1);
                 }
                 if (!seen)
                 {
-                    lua.PushCopy(src);
-                    lua.RawSetInteger(t, -(++links));
-                    count += p.KCount;
+                    Native.lua_pushvalue(l, src);
+                    Native.lua_rawseti(l, t, -(++links));
+                    count += kc;
                 }
-                lua.Pop(1);
+                Native.Pop(l, 1);
                 continue;
             }
-            lua.PushNil();
-            while (lua.Next(src))
+            // Walked with the keys it gives, on a table nothing changes meanwhile.
+            Native.lua_pushnil(l);
+            while (Native.lua_next(l, src) != 0)
             {
-                lua.PushCopy(-2);
-                lua.Insert(-2);
-                lua.RawSet(t);
+                Native.lua_pushvalue(l, -2);
+                Native.lua_rotate(l, -2, 1);
+                Native.lua_rawset(l, t);
                 count++;
             }
-            lua.Pop(1);
+            Native.Pop(l, 1);
         }
         foreach (var (id, v) in consts)
         {
-            lua.PushCopy(v);
-            lua.RawSetInteger(t, id);
+            Native.lua_pushvalue(l, v);
+            Native.lua_rawseti(l, t, id);
             count++;
         }
         if (count > MaxConstants && links > 0)
@@ -179,10 +186,10 @@ internal sealed class Pattern
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void PushFlatK(KeraLua.Lua lua, int kt)
     {
-        kt = lua.AbsIndex(kt);
-        if (lua.Type(kt) != LuaType.Table || lua.RawGetInteger(kt, -1) == LuaType.Nil)
+        kt = Native.lua_absindex(lua.Handle, kt);
+        if (LpegModule.TypeAt(lua, kt) != LuaType.Table || lua.RawGetInteger(kt, -1) == LuaType.Nil)
         {
-            if (lua.Type(kt) == LuaType.Table) lua.Pop(1);
+            if (LpegModule.TypeAt(lua, kt) == LuaType.Table) lua.Pop(1);
             lua.PushCopy(kt);
             return;
         }
@@ -227,7 +234,7 @@ internal sealed class Pattern
             }
             lua.Pop(1);
         }
-        lua.SetTop(flat);
+        Native.lua_settop(lua.Handle, flat);
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using KeraLua;
+using HostNative = Ardent.Lua.LuaNative;
 
 namespace Ardent.Lua.Modules.Protobuf;
 
@@ -41,10 +42,10 @@ internal static class Values
         switch (f.Type)
         {
             case FieldType.Float or FieldType.Double:
-                lua.PushNumber(Real(f.Type, raw));
+                HostNative.lua_pushnumber(lua.Handle, Real(f.Type, raw));
                 return true;
             case FieldType.Bool:
-                lua.PushBoolean((uint)raw != 0);
+                HostNative.lua_pushboolean(lua.Handle, (uint)raw != 0 ? 1 : 0);
                 return true;
             case FieldType.Enum:
                 var ev = f.Enum!.ByNumber((int)(uint)raw);
@@ -53,7 +54,7 @@ internal static class Values
                 LuaNative.PushBytes(lua, ev.NameBytes);
                 return true;
             default:
-                lua.PushInteger(Integer(f.Type, raw));
+                HostNative.lua_pushinteger(lua.Handle, Integer(f.Type, raw));
                 return true;
         }
     }
@@ -106,19 +107,19 @@ internal static unsafe class Decoder
         Span<int> buffer = n <= 64 ? stackalloc int[n * 2] : new int[n * 2];
         buffer.Clear();
         var st = new State { Lua = lua, Slots = buffer[..n], Counts = buffer[n..] };
-        if (lua.GetMetaTable(TargetIndex))
+        if (HostNative.lua_getmetatable(lua.Handle, TargetIndex) != 0)
         {
-            lua.Pop(1);
+            HostNative.Pop(lua.Handle, 1);
             st.Slow = true;
         }
-        int top = lua.GetTop();
+        int top = HostNative.lua_gettop(lua.Handle);
         try
         {
             return Run(ref st, env, type, data, length);
         }
         finally
         {
-            lua.SetTop(top);
+            HostNative.lua_settop(lua.Handle, top);
         }
     }
 
@@ -151,22 +152,18 @@ internal static unsafe class Decoder
                     }
                     if (!r.ReadLength(out int off, out int len))
                         return Framing(env);
-                    if (!lua.CheckStack(6))
+                    if (HostNative.lua_checkstack(lua.Handle, 6) == 0)
                         throw new InvalidOperationException("stack overflow");
                     int slot = f.Repeated ? Array(ref st, f) : 0;
                     if (f.Type == FieldType.Message)
                     {
-                        lua.PushCopy(FnIndex);
+                        HostNative.lua_pushvalue(lua.Handle, FnIndex);
                         LuaNative.PushBytes(lua, f.Message!.FullNameBytes);
                         LuaNative.PushBytes(lua, new ReadOnlySpan<byte>(data + off, len));
-                        try
-                        {
-                            LuaBridge.Call(lua, 2, 1);
-                        }
-                        catch (LuaException ex)
-                        {
-                            throw new CallbackError(ex);
-                        }
+                        // Called directly: a failure is rethrown unchanged, as the host's own calls do.
+                        int status = HostNative.lua_pcallk(lua.Handle, 2, 1, 0, IntPtr.Zero, IntPtr.Zero);
+                        if (status != 0)
+                            throw new CallbackError(LuaException.FromStack(lua, (LuaStatus)status));
                     }
                     else
                     {
@@ -174,7 +171,7 @@ internal static unsafe class Decoder
                     }
                     if (slot != 0)
                     {
-                        lua.RawSetInteger(slot, ++st.Counts[f.Index]);
+                        HostNative.lua_rawseti(lua.Handle, slot, ++st.Counts[f.Index]);
                         break;
                     }
                     StoreTop(ref st, f);
@@ -206,18 +203,18 @@ internal static unsafe class Decoder
                     }
                     if (!r.ReadScalar(wt, out ulong raw))
                         return Framing(env);
-                    if (!lua.CheckStack(6))
+                    if (HostNative.lua_checkstack(lua.Handle, 6) == 0)
                         throw new InvalidOperationException("stack overflow");
                     if (f.Repeated)
                     {
                         int slot = Array(ref st, f);
                         if (Values.PushScalar(lua, f, raw))
-                            lua.RawSetInteger(slot, ++st.Counts[f.Index]);
+                            HostNative.lua_rawseti(lua.Handle, slot, ++st.Counts[f.Index]);
                     }
                     else
                     {
                         if (!Values.PushScalar(lua, f, raw))
-                            lua.PushNil();
+                            HostNative.lua_pushnil(lua.Handle);
                         StoreTop(ref st, f);
                     }
                     break;
@@ -238,7 +235,7 @@ internal static unsafe class Decoder
         public void Element(ulong raw)
         {
             if (Values.PushScalar(Lua, Field, raw))
-                Lua.RawSetInteger(Slot, ++Count);
+                HostNative.lua_rawseti(Lua.Handle, Slot, ++Count);
         }
     }
 
@@ -276,8 +273,8 @@ internal static unsafe class Decoder
         if (!st.Slow)
         {
             LuaNative.PushBytes(lua, f.NameBytes);
-            lua.Insert(-2);
-            lua.RawSet(TargetIndex);
+            HostNative.lua_rotate(lua.Handle, -2, 1);
+            HostNative.lua_rawset(lua.Handle, TargetIndex);
             return;
         }
         PushSetter(lua);

@@ -35,6 +35,9 @@ internal static unsafe partial class LuaNative
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ReadOnlySpan<byte> StringSpan(KeraLua.Lua lua, int idx)
     {
+        // A string is read without the GC transition; a number is converted (and allocates).
+        if (Ardent.Lua.LuaNative.lua_type(lua.Handle, idx) == Ardent.Lua.LuaNative.TString)
+            return Ardent.Lua.LuaNative.StringSpan(lua.Handle, idx);
         byte* p = lua_tolstring(lua.Handle, idx, out nuint len);
         return p == null ? default : new ReadOnlySpan<byte>(p, checked((int)len));
     }

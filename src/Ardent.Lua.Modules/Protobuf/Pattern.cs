@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 using KeraLua;
+using HostNative = Ardent.Lua.LuaNative;
 
 namespace Ardent.Lua.Modules.Protobuf;
 
@@ -12,6 +13,17 @@ internal sealed class Pattern
     public required Field[] Fields;      // in format order
     public required int[] Order;         // positions sorted by field number (stable)
     public required Dictionary<uint, int[]> Positions;
+    // The same, indexed by field number (field numbers are small in practice).
+    private int[]?[] _positionsByNumber = [];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int[]? PositionsOf(uint number)
+    {
+        var small = _positionsByNumber;
+        if (number < (uint)small.Length)
+            return small[number];
+        return Positions.GetValueOrDefault(number);
+    }
     private bool _deleted;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -69,7 +81,16 @@ internal sealed class Pattern
         var order = Enumerable.Range(0, fields.Count).OrderBy(i => fields[i].Number).ToArray();
         var positions = fields.Select((f, i) => (f, i)).GroupBy(x => (uint)x.f.Number)
             .ToDictionary(g => g.Key, g => g.Select(x => x.i).ToArray());
-        return new Pattern { Type = type, Fields = [.. fields], Order = order, Positions = positions };
+        var pattern = new Pattern { Type = type, Fields = [.. fields], Order = order, Positions = positions };
+        uint top = positions.Count == 0 ? 0 : positions.Keys.Max();
+        if (top < 1024)
+        {
+            var small = new int[]?[top + 1];
+            foreach (var (number, at) in positions)
+                small[number] = at;
+            pattern._positionsByNumber = small;
+        }
+        return pattern;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -120,6 +141,15 @@ internal static unsafe class PatternCodec
             b.WriteFixed64(BitConverter.DoubleToUInt64Bits(v));
         else
             Int(b, t, ProtobufModule.Truncate(v));
+    }
+
+    /// <summary>An integer argument read without the GC transition; the errors are the auxiliary library's.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static long CheckInteger(KeraLua.Lua lua, int arg)
+    {
+        int isnum;
+        long v = HostNative.lua_tointegerx(lua.Handle, arg, &isnum);
+        return isnum != 0 ? v : LuaArgs.CheckInteger(lua, arg, Fn);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -180,7 +210,7 @@ internal static unsafe class PatternCodec
         {
             case 'i':
             {
-                int v = (int)LuaArgs.CheckInteger(lua, arg, Fn);
+                int v = (int)CheckInteger(lua, arg);
                 if (optional && v == (int)f.DefaultInt)
                     return;
                 o.WriteKey(f.Number, f.ElementWireType);
@@ -199,7 +229,7 @@ internal static unsafe class PatternCodec
             }
             case 'd':
             {
-                long v = LuaArgs.CheckInteger(lua, arg, Fn);
+                long v = CheckInteger(lua, arg);
                 if (optional && v == f.DefaultInt)
                     return;
                 o.WriteKey(f.Number, f.ElementWireType);
@@ -217,7 +247,8 @@ internal static unsafe class PatternCodec
             }
             case 's':
             {
-                if (lua.Type(arg) is not (LuaType.String or LuaType.Number))
+                int st = HostNative.lua_type(lua.Handle, arg);
+                if (st is not (HostNative.TString or HostNative.TNumber))
                     throw LuaArgs.TypeError(lua, arg, Fn, "string");
                 var s = LuaNative.StringSpan(lua, arg);
                 if (optional && f.Type == FieldType.String && s.SequenceEqual(f.DefaultBytes))
@@ -316,7 +347,8 @@ internal static unsafe class PatternCodec
         {
             if (!r.ReadKey(out uint number, out int wt))
                 return Fail(env);
-            if (number == 0 || !pat.Positions.TryGetValue(number, out var positions))
+            var positions = number == 0 ? null : pat.PositionsOf(number);
+            if (positions == null)
             {
                 if (!r.Skip(wt))
                     return Fail(env);
@@ -369,7 +401,7 @@ internal static unsafe class PatternCodec
         }
 
         int count = Math.Min(letters.Length, pat.Fields.Length);
-        if (!lua.CheckStack(count + 4))
+        if (HostNative.lua_checkstack(lua.Handle, count + 4) == 0)
             throw new InvalidOperationException("too many results to unpack");
         for (int i = 0; i < count; i++)
             PushSlot(lua, pat.Fields[i], (char)letters[i], ref slots[i], data);
@@ -392,16 +424,16 @@ internal static unsafe class PatternCodec
         switch (letter)
         {
             case 'i':
-                lua.PushInteger(s.Present ? (int)IntegerValue(f, s.Raw) : (int)f.DefaultInt);
+                HostNative.lua_pushinteger(lua.Handle, s.Present ? (int)IntegerValue(f, s.Raw) : (int)f.DefaultInt);
                 return;
             case 'd':
-                lua.PushInteger(s.Present ? IntegerValue(f, s.Raw) : f.DefaultInt);
+                HostNative.lua_pushinteger(lua.Handle, s.Present ? IntegerValue(f, s.Raw) : f.DefaultInt);
                 return;
             case 'b':
-                lua.PushBoolean(s.Present ? (uint)s.Raw != 0 : f.DefaultInt != 0);
+                HostNative.lua_pushboolean(lua.Handle, (s.Present ? (uint)s.Raw != 0 : f.DefaultInt != 0) ? 1 : 0);
                 return;
             case 'r':
-                lua.PushNumber(s.Present ? Values.Real(f.Type, s.Raw) : f.DefaultReal);
+                HostNative.lua_pushnumber(lua.Handle, s.Present ? Values.Real(f.Type, s.Raw) : f.DefaultReal);
                 return;
             case 's':
                 if (s.Present)

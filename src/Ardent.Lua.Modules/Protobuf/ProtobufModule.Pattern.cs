@@ -47,7 +47,8 @@ public static unsafe partial class ProtobufModule
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<byte> Letters(KeraLua.Lua lua, int arg) =>
-        lua.Type(arg) is LuaType.String or LuaType.Number ? LuaNative.StringSpan(lua, arg) : default;
+        Ardent.Lua.LuaNative.lua_type(lua.Handle, arg) is Ardent.Lua.LuaNative.TString or Ardent.Lua.LuaNative.TNumber
+            ? LuaNative.StringSpan(lua, arg) : default;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int PatternSize(KeraLua.Lua lua)

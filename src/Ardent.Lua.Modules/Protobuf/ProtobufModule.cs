@@ -70,7 +70,7 @@ public static unsafe partial class ProtobufModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Set(KeraLua.Lua lua, string name, LuaManagedFunction fn)
     {
-        LuaBridge.SetFunction(lua, -1, name, l =>
+        LuaBridge.SetFunction(lua, -1, name, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (l) =>
         {
             try
             {
@@ -98,8 +98,9 @@ public static unsafe partial class ProtobufModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static IntPtr Pointer(KeraLua.Lua lua, int arg)
     {
-        var t = lua.Type(arg);
-        return t is LuaType.UserData or LuaType.LightUserData ? lua.ToUserData(arg) : IntPtr.Zero;
+        int t = Ardent.Lua.LuaNative.lua_type(lua.Handle, arg);
+        return t is Ardent.Lua.LuaNative.TUserData or Ardent.Lua.LuaNative.TLightUserData
+            ? (IntPtr)Ardent.Lua.LuaNative.lua_touserdata(lua.Handle, arg) : IntPtr.Zero;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -119,8 +120,8 @@ public static unsafe partial class ProtobufModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<byte> CheckBytes(KeraLua.Lua lua, int arg, string fn)
     {
-        var t = lua.Type(arg);
-        if (t != LuaType.String && t != LuaType.Number)
+        int t = Ardent.Lua.LuaNative.lua_type(lua.Handle, arg);
+        if (t != Ardent.Lua.LuaNative.TString && t != Ardent.Lua.LuaNative.TNumber)
             throw LuaArgs.TypeError(lua, arg, fn, "string");
         return LuaNative.StringSpan(lua, arg);
     }
@@ -404,7 +405,7 @@ public static unsafe partial class ProtobufModule
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ReadOnlySpan<byte> Data(KeraLua.Lua lua, int arg, string fn, bool numbers, string? notUserdata)
     {
-        var t = lua.Type(arg);
+        var t = (LuaType)Ardent.Lua.LuaNative.lua_type(lua.Handle, arg);
         if (t == LuaType.String || (numbers && t == LuaType.Number))
             return LuaNative.StringSpan(lua, arg);
         IntPtr p;
@@ -524,11 +525,13 @@ public static unsafe partial class ProtobufModule
     private static int DecodeFn(KeraLua.Lua lua)
     {
         var env = Handle<Env>(lua, 1);
-        LuaArgs.CheckType(lua, 2, "_decode", LuaType.Function);
-        LuaArgs.CheckType(lua, 3, "_decode", LuaType.Table);
+        if (Ardent.Lua.LuaNative.lua_type(lua.Handle, 2) != Ardent.Lua.LuaNative.TFunction)
+            LuaArgs.CheckType(lua, 2, "_decode", LuaType.Function);
+        if (Ardent.Lua.LuaNative.lua_type(lua.Handle, 3) != Ardent.Lua.LuaNative.TTable)
+            LuaArgs.CheckType(lua, 3, "_decode", LuaType.Table);
         var name = CheckBytes(lua, 4, "_decode");
         ReadOnlySpan<byte> data;
-        if (lua.Type(5) == LuaType.String)
+        if (Ardent.Lua.LuaNative.lua_type(lua.Handle, 5) == Ardent.Lua.LuaNative.TString)
         {
             data = LuaNative.StringSpan(lua, 5);
         }
@@ -550,7 +553,7 @@ public static unsafe partial class ProtobufModule
         bool ok;
         fixed (byte* p = data)
             ok = Decoder.Decode(lua, env, type, p, data.Length);
-        lua.PushBoolean(ok);
+        Ardent.Lua.LuaNative.lua_pushboolean(lua.Handle, ok ? 1 : 0);
         return 1;
     }
 }

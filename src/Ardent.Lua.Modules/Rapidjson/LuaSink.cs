@@ -52,38 +52,107 @@ internal unsafe struct LuaSink(IntPtr l, int objectMeta, int arrayMeta) : IJsonS
         return true;
     }
 
-    public bool StartObject()
+    // Containers near the top of the document are built at their end, from the values held on the
+    // stack, so that each table is made at its final size instead of growing member by member.
+    // Only the first levels and the first members of each are held that way: the stack then
+    // holds at most DeferredLevels x 2 x DeferredMembers more values than when building in place.
+    private const int DeferredLevels = 64, DeferredMembers = 16;
+
+    [System.Runtime.CompilerServices.InlineArray(DeferredLevels)]
+    private struct Levels
     {
-        // The table, its pending key and value, and one spare slot for a scalar.
-        if (lua_checkstack(_l, 4) == 0) return false;
-        lua_createtable(_l, 0, 0);
-        lua_pushvalue(_l, objectMeta);
-        lua_setmetatable(_l, -2);
-        return true;
+        private int _first;
     }
 
-    public bool StartArray()
+    private Levels _base;   // per level: stack index of its first held value, or 0 once its table is made
+    private int _depth;
+
+    public bool StartObject() => Start(true);
+
+    public bool StartArray() => Start(false);
+
+    private bool Start(bool isObject)
     {
+        // The table (or its held values), its pending key and value, and one spare slot for a scalar.
         if (lua_checkstack(_l, 4) == 0) return false;
+        int d = _depth++;
+        if (d < DeferredLevels)
+        {
+            _base[d] = lua_gettop(_l) + 1;
+            return true;
+        }
         lua_createtable(_l, 0, 0);
-        lua_pushvalue(_l, arrayMeta);
+        lua_pushvalue(_l, isObject ? objectMeta : arrayMeta);
         lua_setmetatable(_l, -2);
         return true;
     }
 
     public bool Element(long index)
     {
-        lua_rawseti(_l, -2, index);
-        return true;
+        int d = _depth - 1;
+        if (d >= DeferredLevels || _base[d] == 0)
+        {
+            lua_rawseti(_l, -2, index);
+            return true;
+        }
+        if (index >= DeferredMembers * 2) return Make(d, false);
+        return lua_checkstack(_l, 4) != 0;
     }
 
     public bool Member()
     {
-        lua_rawset(_l, -3);
-        return true;
+        int d = _depth - 1;
+        if (d >= DeferredLevels || _base[d] == 0)
+        {
+            lua_rawset(_l, -3);
+            return true;
+        }
+        if (lua_gettop(_l) - _base[d] + 1 >= DeferredMembers * 2) return Make(d, true);
+        return lua_checkstack(_l, 4) != 0;
     }
 
-    public bool EndObject() => true;
+    public bool EndObject() => End(true);
 
-    public bool EndArray() => true;
+    public bool EndArray() => End(false);
+
+    private bool End(bool isObject)
+    {
+        int d = --_depth;
+        return d >= DeferredLevels || _base[d] == 0 || Make(d, isObject);
+    }
+
+    /// <summary>Makes the table of level <paramref name="d"/> from its held values, in their place.</summary>
+    private bool Make(int d, bool isObject)
+    {
+        if (lua_checkstack(_l, 4) == 0) return false;
+        int first = _base[d];
+        int n = lua_gettop(_l) - first + 1;
+        if (isObject) lua_createtable(_l, 0, n / 2);
+        else lua_createtable(_l, n, 0);
+        int t = lua_gettop(_l);
+        lua_pushvalue(_l, isObject ? objectMeta : arrayMeta);
+        lua_setmetatable(_l, t);
+        if (isObject)
+        {
+            // In document order, so that a repeated key keeps its last value.
+            for (int i = first; i < t; i += 2)
+            {
+                lua_pushvalue(_l, i);
+                lua_pushvalue(_l, i + 1);
+                lua_rawset(_l, t);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                lua_pushvalue(_l, first + i);
+                lua_rawseti(_l, t, i + 1);
+            }
+        }
+        lua_rotate(_l, first, 1);
+        lua_settop(_l, first);
+        _base[d] = 0;
+        return true;
+    }
 }

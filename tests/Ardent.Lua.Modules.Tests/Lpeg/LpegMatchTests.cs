@@ -44,6 +44,7 @@ public class LpegMatchTests
     [InlineData("function() return l.R('abc') end", "chunk:1: bad argument #1 to 'R' (range must have two characters)")]
     [InlineData("l.match, l.V'x', 'x'", "rule 'x' used outside a grammar")]
     [InlineData("function() return l.match(l.Cmt(1, function() error('mine', 0) end), 'x') end", "mine")]
+    [InlineData("function() local p = l.Cc(1) debug.setuservalue(p, 42, 1) return p * l.Cc(2) end", "chunk:1: a pattern's constant table was replaced")]
     public void ErrorsCarryTheCallersPosition(string call, string expected)
     {
         // pcall calling the function directly leaves no Lua caller to name; a script's own error passes unchanged.

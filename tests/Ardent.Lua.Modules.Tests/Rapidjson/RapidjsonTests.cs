@@ -175,4 +175,56 @@ public class RapidjsonTests
             end
             """);
     }
+
+    // Sizes around the point where a decoded container stops being gathered and is built in place,
+    // and nesting past the levels that are gathered at all.
+    public static TheoryData<string, string> ContainerShapes()
+    {
+        static string Obj(int n) => "{" + string.Join(",", Enumerable.Range(1, n).Select(i => $"\"k{i}\":{i}")) + "}";
+        static string Arr(int n) => "[" + string.Join(",", Enumerable.Range(1, n)) + "]";
+        var data = new TheoryData<string, string>();
+        foreach (int n in new[] { 0, 1, 15, 16, 17, 40 })
+            data.Add(Obj(n), $"pairs(v) == {n} and kind(v) == 'object' and ({n} == 0 or v.k{n} == {n})");
+        foreach (int n in new[] { 0, 31, 32, 33, 100 })
+            data.Add(Arr(n), $"#v == {n} and pairs(v) == {n} and kind(v) == 'array' and ({n} == 0 or v[{n}] == {n})");
+        // A repeated key keeps its last value, whether both copies are gathered or not.
+        data.Add("{\"a\":1,\"b\":2,\"a\":3}", "v.a == 3 and pairs(v) == 2");
+        var dup = string.Join(",", Enumerable.Range(1, 30).Select(i => i == 3 || i == 25 ? $"\"a\":{i}" : $"\"k{i}\":{i}"));
+        data.Add("{" + dup + "}", "v.a == 25 and pairs(v) == 29");
+        // 80 levels, each with members before and after the nested one.
+        string deep = "{\"end\":true}";
+        for (int level = 80; level >= 1; level--)
+            deep = $"{{\"x\":{level},\"y\":[{level},{level}],\"n\":{deep},\"z\":{{\"w\":{level}}}}}";
+        data.Add(deep, """
+            (function()
+              local t = v
+              for level = 1, 80 do
+                if t.x ~= level or t.y[2] ~= level or t.z.w ~= level or pairs(t) ~= 4 then return false end
+                if kind(t) ~= 'object' or kind(t.y) ~= 'array' or kind(t.z) ~= 'object' then return false end
+                t = t.n
+              end
+              return t["end"] == true
+            end)()
+            """);
+        data.Add("[" + string.Join(",", Enumerable.Range(1, 40).Select(_ => Obj(20))) + "]",
+            "#v == 40 and v[40].k20 == 20 and pairs(v[1]) == 20 and kind(v[33]) == 'object'");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ContainerShapes))]
+    public void DecodedContainersHoldEveryMember(string json, string check)
+    {
+        using var host = new RapidjsonHost();
+        host.Lua.PushString(json);
+        host.Lua.SetGlobal("json_text");
+        Assert.Equal("true", host.Eval($$"""
+            (function()
+              local v = rapidjson.decode(json_text)
+              local function pairs(t) local n = 0 for _ in next, t do n = n + 1 end return n end
+              local function kind(t) return getmetatable(t).__jsontype end
+              return {{check}}
+            end)()
+            """));
+    }
 }
