@@ -12,6 +12,10 @@ if (args.Length > 0 && args[0] == "crowd-world")
 if (args.Length > 0 && args[0] == "demo-world")
     return Ardent.Bench.Demo.DemoWorldBench.Run(args[1..]);
 
+if (args.Length > 0 && args[0] == "blit-probe")
+    return Ardent.Bench.PostFx.BlitProbe.Run(args[1..]);
+if (args.Length > 0 && args[0] == "pass-costs")
+    return Ardent.Bench.Rendering.PassCosts.Run(args[1..]);
 if (args.Length > 0 && args[0] == "alloc-probe")
     return Ardent.Bench.Rendering.AllocProbe.Run(args[1..]);
 

@@ -68,7 +68,6 @@ public class BundleLoadBenchmarks
             Shell = new RecordingShell(),
         });
         Ardent.Client.Boot.ClientComposition.Compose(_runtime);
-        ClientComposition.Compose(_runtime);
         // Measured below the scripts: the script host's object only hosts the loads.
         TotalManager.StartsScripts = false;
         AssetDataPath.GetInstance();

@@ -31,7 +31,6 @@ public class TrailBenchmark
         var folder = Path.Combine(Path.GetTempPath(), "ardent-bench-trails");
         _runtime = new EngineRuntime(new RuntimeOptions { Clock = _clock, PersistentFolder = folder, DataFolder = folder, Shell = new RecordingShell() });
         Ardent.Client.Boot.ClientComposition.Compose(_runtime);
-        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         var clip = new CurveSet("swing") { WrapMode = WrapMode.Loop };
         clip.SetCurve("sword", "localEulerAngles.y", AnimationCurve.Linear(0, 0, 0.8f, 360));
         var shader = Shader.Find("Ardent/Unlit")!;

@@ -91,7 +91,6 @@ public class HotUpdateDownloadBenchmarks
             Shell = new RecordingShell(),
         });
         Ardent.Client.Boot.ClientComposition.Compose(_runtime);
-        ClientComposition.Compose(_runtime);
         // Measured below the scripts: the script host's object only hosts the loads.
         TotalManager.StartsScripts = false;
         AssetDataPath.GetInstance();

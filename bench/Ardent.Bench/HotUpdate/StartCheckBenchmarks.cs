@@ -65,7 +65,6 @@ public class StartCheckBenchmarks
             Shell = new RecordingShell(),
         });
         Ardent.Client.Boot.ClientComposition.Compose(_runtime);
-        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         AssetDataPath.GetInstance();
 
         _demo = new ContentVerifier(demoVersion, _ => false);

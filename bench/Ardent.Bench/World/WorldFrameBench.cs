@@ -46,6 +46,8 @@ public class WorldFrameBench
         AssetBundle Open(string path) => AssetBundle.LoadFromFile(Path.Combine(_folder, "data", ContentNames.FileName(path)));
         var models = Open("models/world");
         Open("shader/kilnworks");
+        // The scene's water and grass read the environment's pictures (caustics, noise).
+        Open("environment/world");
         var scenes = Open("scenes/world.ardent");
         scenes.LoadAsset<SceneAsset>("World")!.Load();
         var spawn = SceneObject.Find("Spawn")!.Transform.Position;
