@@ -15,6 +15,10 @@ if (args.Length > 0 && args[0] == "demo-world")
 if (args.Length > 0 && args[0] == "smoke")
     return Ardent.Bench.Smoke.Run(args[1..]);
 
+if (args.Length > 0 && args[0] == "blit-probe")
+    return Ardent.Bench.PostFx.BlitProbe.Run(args[1..]);
+if (args.Length > 0 && args[0] == "pass-costs")
+    return Ardent.Bench.Rendering.PassCosts.Run(args[1..]);
 if (args.Length > 0 && args[0] == "alloc-probe")
     return Ardent.Bench.Rendering.AllocProbe.Run(args[1..]);
 

@@ -9,12 +9,12 @@ namespace Ardent.Bench;
 /// that no longer runs fails here instead of at the next measurement. Benchmarks read
 /// <see cref="Active"/> to shrink their data to a size that runs in a moment.
 /// </summary>
-internal static class Smoke
+public static class Smoke
 {
     public const string Variable = "ARDENT_BENCH_SMOKE";
 
-    /// <summary>True in a smoke run: a benchmark uses its smallest data.</summary>
-    public static bool Active { get; } = Environment.GetEnvironmentVariable(Variable) == "1";
+    /// <summary>True in a single unmeasured run (this one, or a test's in its own process): a benchmark uses its smallest data.</summary>
+    public static bool Active { get; set; } = Environment.GetEnvironmentVariable(Variable) == "1";
 
     /// <summary>The benchmark classes of this assembly, by name.</summary>
     public static IEnumerable<Type> Classes() =>

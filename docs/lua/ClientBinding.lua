@@ -1403,6 +1403,21 @@ UIEventListener = {}
 ---@return UIEventListener
 function UIEventListener.Get(go) end
 
+--- A list of callbacks taking an object, called in the order they were added.
+---@class UIEvent_SceneObject
+---@field Count integer (read-only) how many callbacks it holds
+---@field AddListener fun(self: UIEvent_SceneObject, a: fun(obj: SceneObject)) adds a function called on every raise (with the object)
+---@field Invoke fun(self: UIEvent_SceneObject, value: SceneObject) raises it: calls every callback in order
+---@field RemoveAllListeners fun(self: UIEvent_SceneObject) removes every callback
+---@field RemoveListener fun(self: UIEvent_SceneObject, a: fun(obj: SceneObject)) removes one callback (the same function value that was added)
+
+---@class UIEvent_SceneObject.Static
+UIEvent_SceneObject = {}
+
+--- a UIEvent_SceneObject not yet on an object; use obj:AddComponent(UIEvent_SceneObject)
+---@return UIEvent_SceneObject
+function UIEvent_SceneObject.New() end
+
 --- A list of callbacks, called in the order they were added.
 ---@class UIEvent_TarnButton
 ---@field Count integer (read-only) how many callbacks it holds
@@ -1449,6 +1464,30 @@ UIPostProcess = {}
 ---@param x number
 ---@return number
 function UIPostProcess.Exp2(x) end
+
+--- A long list of text rows under a scroll view that lays out and draws only the rows in sight, with a few pooled copies of a row template.
+---@class VirtualList : Behaviour
+---@field ContentHeight number (read-only) the height of all rows and gaps
+---@field Count integer (read-only) how many rows it holds
+---@field Shown integer (read-only) how many copies of the template show rows now
+---@field onCreate UIEvent_SceneObject (read-only) raised with each copy of the template as it is made, to set its look
+---@field onHrefClick UIEvent_string (read-only) raised with a link's target when a link in any row is clicked
+---@field Add fun(self: VirtualList, text: string): integer adds a row of rich text in the template's colour; gives its index
+---@field AddTinted fun(self: VirtualList, text: string, tint: Color): integer adds a row whose frame takes the colour; gives its index
+---@field Clear fun(self: VirtualList) removes every row
+---@field Refresh fun(self: VirtualList) shows the rows in sight now (done every frame by itself)
+---@field ScrollToEnd fun(self: VirtualList) scrolls so that the newest row shows
+---@field TextOf fun(self: VirtualList, index: integer): string the text of the row at an index
+
+---@class VirtualList.Static
+VirtualList = {}
+
+--- puts a list on the content object, showing copies of the template (with a "Frame" image and a "Line" label), rows the gap apart
+---@param content SceneObject
+---@param template SceneObject
+---@param gap number
+---@return VirtualList
+function VirtualList.Attach(content, template, gap) end
 
 --- A ribbon left behind by points on a weapon. Between two frames the character's animation is wound back and stepped forward in steps of STEP seconds, the root moved along, and the weapon points recorded at every step, so the ribbon is smooth at any frame rate. Sections stay in world space, newest first, and are spread over a fixed strip mesh every frame.
 ---@class WeaponTrailBase : Behaviour

@@ -41,3 +41,13 @@ public sealed class PixelFactAttribute : FactAttribute
             Skip = "No display (DISPLAY is unset): pixel tests need a display, e.g. xvfb-run.";
     }
 }
+
+/// <summary>A table of pixel cases; skipped without a display as <see cref="PixelFactAttribute"/>.</summary>
+public sealed class PixelTheoryAttribute : TheoryAttribute
+{
+    public PixelTheoryAttribute()
+    {
+        if (!DesktopWindow.DisplayAvailable)
+            Skip = "No display (DISPLAY is unset): pixel tests need a display, e.g. xvfb-run.";
+    }
+}

@@ -222,22 +222,19 @@ public static class Models
         return w;
     }
 
-    /// <summary>A camp fire: two crossed upright cards showing one tile of the flame sheet at a time.</summary>
+    /// <summary>A camp fire: one upright card showing one tile of the flame sheet at a time (its shader turns it to the camera).</summary>
     public static GltfWriter Fire()
     {
         var w = new GltfWriter();
         int mat = w.AddMaterial(new MaterialDesc { Name = "Flame", BaseTexture = w.AddImage("Flame", Textures.FireSheet()), AlphaMode = "BLEND", DoubleSided = true, Shader = "World/Fire Sheet" });
         var m = new MeshData();
-        foreach (float angle in new[] { 0f, MathF.PI / 2 })
-        {
-            var right = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 0.6f;
-            var n = Vector3.Cross(right, Vector3.UnitY);
-            int a = m.Vertex(-right, n, new Vector2(0, 1));
-            int b = m.Vertex(right, n, new Vector2(1, 1));
-            int c = m.Vertex(right + new Vector3(0, 1.6f, 0), n, new Vector2(1, 0));
-            int d = m.Vertex(-right + new Vector3(0, 1.6f, 0), n, new Vector2(0, 0));
-            m.Quad(a, b, c, d);
-        }
+        var right = new Vector3(0.6f, 0, 0);
+        var n = Vector3.Cross(right, Vector3.UnitY);
+        int a = m.Vertex(-right, n, new Vector2(0, 1));
+        int b = m.Vertex(right, n, new Vector2(1, 1));
+        int c = m.Vertex(right + new Vector3(0, 1.6f, 0), n, new Vector2(1, 0));
+        int d = m.Vertex(-right + new Vector3(0, 1.6f, 0), n, new Vector2(0, 0));
+        m.Quad(a, b, c, d);
         int mesh = w.AddMesh("Fire", m.ToPrimitive(mat));
         w.AddNode("Fire", -1, mesh: mesh);
         return w;

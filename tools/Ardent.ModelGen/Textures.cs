@@ -126,17 +126,23 @@ public static class Textures
         return Mix(new Color(0.10f, 0.30f, 0.10f), new Color(0.28f, 0.52f, 0.18f), n);
     });
 
-    /// <summary>Grass blades on a clear background: the clumps' cut-out picture.</summary>
-    public static byte[] GrassBlades(int size = 64) => Png(size, (x, y) =>
+    /// <summary>
+    /// Grass blades on a clear background: the clumps' cut-out picture. The alpha is each texel's
+    /// share of a blade (by its distance from the blade's edge), so that the filtered cut follows
+    /// the edge between texels instead of stepping along them.
+    /// </summary>
+    public static byte[] GrassBlades(int size = 128) => Png(size, (x, y) =>
     {
         float v = 1 - y / (float)(size - 1);
         int blade = x * 9 / size;
-        float centre = (blade + 0.5f) * size / 9f + (Noise(blade, 0, 9, 81) - 0.5f) * 3 + v * v * (Noise(blade, 1, 9, 82) - 0.5f) * 10;
+        float centre = (blade + 0.5f) * size / 9f + (Noise(blade, 0, 9, 81) - 0.5f) * size / 21f + v * v * (Noise(blade, 1, 9, 82) - 0.5f) * size / 6.4f;
         float height = 0.55f + Noise(blade, 2, 9, 83) * 0.45f;
-        float width = (1 - v / height) * size / 22f + 0.4f;
-        bool on = v <= height && MathF.Abs(x - centre) <= width;
+        float width = (1 - v / height) * size / 22f + size / 160f;
+        float side = width - MathF.Abs(x + 0.5f - centre);
+        float tip = (height - v) * (size - 1);
+        float alpha = Math.Clamp(MathF.Min(side, tip) + 0.5f, 0, 1);
         var c = Mix(new Color(0.22f, 0.40f, 0.12f), new Color(0.55f, 0.72f, 0.28f), v / height);
-        return on ? c : new Color(c.R, c.G, c.B, 0);
+        return new Color(c.R, c.G, c.B, alpha);
     });
 
     public static byte[] Planks(int size = 128) => Png(size, (x, y) =>

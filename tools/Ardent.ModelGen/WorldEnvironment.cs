@@ -113,7 +113,7 @@ object "PJShadow" {
     Orthographic = true
     OrthographicSize = 1.6
     NearClipPlane = 0.5
-    FarClipPlane = 30
+    FarClipPlane = 20
     IgnoreLayers = {{1 << ShadowLayer}}
     Material = asset "ShadowProjector"
   }

@@ -67,7 +67,7 @@ public class BundleLoadBenchmarks
             PersistentFolder = Path.Combine(_folder, "persistent"),
             Shell = new RecordingShell(),
         });
-        ClientComposition.Compose(_runtime);
+        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         // Measured below the scripts: the script host's object only hosts the loads.
         TotalManager.StartsScripts = false;
         AssetDataPath.GetInstance();

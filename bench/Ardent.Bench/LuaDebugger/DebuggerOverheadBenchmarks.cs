@@ -84,7 +84,8 @@ public class DebuggerOverheadBenchmarks
             Thread.Sleep(10);
         // The first Lua instruction takes the settings in.
         _frame!.Call(0.1);
-        // Drain what the adapter sent, so that it never blocks on a full socket; the clean-up closes the stream under it.
+        // Drain what the adapter sent, so that it never blocks on a full socket; the clean-up's
+        // closing of the connection ends the read.
         new Thread(() => { var buf = new byte[4096]; try { while (s.Read(buf) > 0) { } } catch (Exception e) when (e is IOException or ObjectDisposedException) { } }) { IsBackground = true }.Start();
     }
 

@@ -100,6 +100,9 @@ public class PostFxChainBench
         _probe!.ReadPixels();
     }
 
+    /// <summary>Each camera's frame by name (the pass-cost probe).</summary>
+    internal IEnumerable<(string Name, Action Frame)> Frames() => _cameras.Select(c => (c.Key, (Action)(() => Frame(c.Value))));
+
     [Benchmark(Baseline = true)]
     public void CopyOfTheCameraImage() => Frame(_cameras["Copy"]);
 

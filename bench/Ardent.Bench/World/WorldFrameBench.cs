@@ -42,13 +42,11 @@ public class WorldFrameBench
         ContentBuilder.Build(new BuildOptions { ContentFolder = Content(), DataFolder = Path.Combine(_folder, "data") });
         _window = DesktopWindow.Open(Width, Height, "bench");
         _runtime = new EngineRuntime(new RuntimeOptions { Device = _window.Device, ScreenWidth = Width, ScreenHeight = Height, PersistentFolder = Path.Combine(_folder, "p") });
-        // The world's components (water, fog, shadow) are the client's.
-        Ardent.Client.Boot.ClientComposition.Compose(_runtime);
         _runtime.TargetFrameRate = 0;
         AssetBundle Open(string path) => AssetBundle.LoadFromFile(Path.Combine(_folder, "data", ContentNames.FileName(path)));
         var models = Open("models/world");
         Open("shader/kilnworks");
-        // The scene's water and sky name the environment's pictures.
+        // The scene's water and grass read the environment's pictures (caustics, noise).
         Open("environment/world");
         var scenes = Open("scenes/world.ardent");
         scenes.LoadAsset<SceneAsset>("World")!.Load();

@@ -31,6 +31,10 @@ vec3 kw_RadialBlur(sampler2D tex, vec2 uv, float width, float range)
     return sum / 10.0;
 }
 
+// How much of the blurred image shows: none at the very centre, all once the blur has begun to
+// grow (the blurred image already holds the right amount for its place).
+float kw_RadialWeight(vec2 uv, float range) { return clamp(length(uv - 0.5) * range * 4.0, 0.0, 1.0); }
+
 float kw_Vignette(vec2 uv, float intensity)
 {
     vec2 d = (uv - 0.5) * 2.0;

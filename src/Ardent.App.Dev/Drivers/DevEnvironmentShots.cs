@@ -24,6 +24,7 @@ internal static class DevEnvironmentShots
         new("underwater", new(10.5f, 2.2f), new(14f, -1.5f, 8.5f), new(14f, -1.2f, 16f), 1.5, CameraOnGround: false),
         new("grass-a", new(0f, 0f), Vector3.Zero, Vector3.Zero, 1.0),
         new("grass-b", new(0f, 0f), Vector3.Zero, Vector3.Zero, 0.35),
+        new("fire-above", new(0f, 0f), Vector3.Zero, Vector3.Zero, 2.0),
         // From the side of the suns line, so that the shadow falls across the view.
         new("shadow", new(0.5f, -1f), new(4.2f, 2.8f, 1.6f), new(-0.1f, 0.2f, -0.2f), 1.0),
         new("fade", new(-6f, 10f), new(-6f, 2.2f, 3.5f), new(-6f, 1.2f, 10f), 1.5),
@@ -107,6 +108,14 @@ internal static class DevEnvironmentShots
             var g = grass.Transform.Position;
             cam.Transform.Position = g + new Vector3(1.4f, 0.7f, -1.4f);
             cam.Transform.LookAt(g + new Vector3(0, 0.25f, 0));
+            return;
+        }
+        if (pose.Name == "fire-above" && SceneObject.Find("Camp fire") is { } fire)
+        {
+            // High over the camp fire, looking almost straight down.
+            var f = fire.Transform.Position;
+            cam.Transform.Position = f + new Vector3(0.4f, 4.5f, -0.9f);
+            cam.Transform.LookAt(f);
             return;
         }
         var camPos = pose.Camera;

@@ -400,6 +400,24 @@ public sealed unsafe partial class RaylibDevice
         Gl.Scissor(viewport.X, viewport.Y, viewport.Width, viewport.Height);
     }
 
+    public void CopyTarget(RenderTargetHandle source, PixelRect from, RenderTargetHandle target, PixelRect to)
+    {
+        EnterRaw();
+        // A blit honours the scissor: the whole rectangle is copied; the next target binding sets it again.
+        Gl.Disable(Gl.SCISSOR_TEST);
+        Gl.BindFramebuffer(Gl.READ_FRAMEBUFFER, (uint)source.Id);
+        Gl.BindFramebuffer(Gl.DRAW_FRAMEBUFFER, (uint)target.Id);
+        Gl.BlitFramebuffer(from.X, from.Y, from.X + from.Width, from.Y + from.Height, to.X, to.Y, to.X + to.Width, to.Y + to.Height, Gl.COLOR_BUFFER_BIT, Gl.LINEAR);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, (uint)target.Id);
+    }
+
+    public void SetScissor(PixelRect rect)
+    {
+        EnterRaw();
+        Gl.Enable(Gl.SCISSOR_TEST);
+        Gl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+    }
+
     public void ClearTarget(ClearFlags flags, EColor color, float depth = 1, int stencil = 0)
     {
         EnterRaw();

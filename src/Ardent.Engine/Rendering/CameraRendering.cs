@@ -439,6 +439,9 @@ public sealed partial class RenderingService
         if (Projectors.Count == 0)
             return;
         var view = s.RView!;
+        // A view drawn with a replacement shader (a shadow image) shows no projections.
+        if (view.Replacement is not null)
+            return;
         bool inverted = view.InvertCulling;
         var sceneKeys = SceneKeywords(view.Fog);
         var planes = _projectorPlanes;
@@ -448,6 +451,7 @@ public sealed partial class RenderingService
             if (!pj.IsActiveAndEnabled || pj.Material is not { } mat || mat.IsDestroyed)
                 continue;
             var pvp = pj.ViewProjection;
+            bool clipped = false;
             ExtractPlanes(pvp, planes);
             var shader = mat.Shader;
             var keys = shader.ResolveKeywords(view.Apply(mat.Keywords | sceneKeys));
@@ -460,6 +464,12 @@ public sealed partial class RenderingService
                     continue;
                 if (!InFrustum(planes, r.Bounds))
                     continue;
+                // Only the pixels where the receiver lies inside the projector's volume can change.
+                var rect = ReceiverRect(pvp, r.Bounds, s.View.ViewProjection, s.SceneViewport);
+                if (rect is { Width: 0 })
+                    continue;
+                Device.SetScissor(rect ?? s.SceneViewport);
+                clipped = true;
                 var mesh = s.Meshes[v];
                 ref var matrix = ref s.Matrices[v];
                 var obj = ObjectUniforms.For(matrix, s.View);
@@ -484,6 +494,126 @@ public sealed partial class RenderingService
                     }
                 }
             }
+            if (clipped)
+                Device.SetScissor(s.SceneViewport);
+        }
+    }
+
+    /// <summary>
+    /// The pixels of <paramref name="viewport"/> where the box <paramref name="bounds"/> and the volume
+    /// of <paramref name="volume"/> (a view-projection) overlap, seen through <paramref name="viewProjection"/>:
+    /// the bounds of the corners of their intersection. Empty when they do not overlap or it is off
+    /// screen, null when it cannot say (the overlap reaches behind the eye).
+    /// </summary>
+    internal static PixelRect? ReceiverRect(in Matrix4x4 volume, Bounds bounds, in Matrix4x4 viewProjection, PixelRect viewport)
+    {
+        if (!Matrix4x4.Invert(volume, out var inv) || viewport.Width <= 0 || viewport.Height <= 0)
+            return null;
+        Vector3 bmin = bounds.Center - bounds.Extents, bmax = bounds.Center + bounds.Extents;
+        Span<Vector3> a = stackalloc Vector3[8];    // the volume's corners in the world
+        Span<Vector3> b = stackalloc Vector3[8];    // the box's corners
+        for (int c = 0; c < 8; c++)
+        {
+            var w = Vector4.Transform(new Vector4((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1, 1), inv);
+            if (MathF.Abs(w.W) < 1e-12f)
+                return null;
+            a[c] = new Vector3(w.X, w.Y, w.Z) / w.W;
+            b[c] = new Vector3((c & 1) == 0 ? bmin.X : bmax.X, (c & 2) == 0 ? bmin.Y : bmax.Y, (c & 4) == 0 ? bmin.Z : bmax.Z);
+        }
+        var acc = new RectAccumulator(viewProjection);
+        const float eps = 1e-4f;
+        bool InBox(Vector3 p) => p.X >= bmin.X - eps && p.Y >= bmin.Y - eps && p.Z >= bmin.Z - eps && p.X <= bmax.X + eps && p.Y <= bmax.Y + eps && p.Z <= bmax.Z + eps;
+        bool InVolume(Vector3 p, in Matrix4x4 m)
+        {
+            var q = Vector4.Transform(new Vector4(p, 1), m);
+            float t = MathF.Abs(q.W) * (1 + 1e-4f) + 1e-6f;
+            return q.W > 0 && MathF.Abs(q.X) <= t && MathF.Abs(q.Y) <= t && MathF.Abs(q.Z) <= t;
+        }
+        for (int c = 0; c < 8; c++)
+        {
+            if (InBox(a[c]))
+                acc.Add(a[c]);
+            if (InVolume(b[c], volume))
+                acc.Add(b[c]);
+        }
+        // Edges of each solid crossing the faces of the other (corners differing in one bit).
+        for (int c = 0; c < 8; c++)
+            for (int bit = 1; bit < 8; bit <<= 1)
+            {
+                int d = c | bit;
+                if (d == c)
+                    continue;
+                // The volume's edge against the box's six planes.
+                for (int axis = 0; axis < 3; axis++)
+                    for (int side = 0; side < 2; side++)
+                    {
+                        float plane = side == 0 ? bmin[axis] : bmax[axis];
+                        float pa = a[c][axis], pb = a[d][axis];
+                        if ((pa - plane) * (pb - plane) > 0 || pa == pb)
+                            continue;
+                        var p = Vector3.Lerp(a[c], a[d], (plane - pa) / (pb - pa));
+                        if (InBox(p))
+                            acc.Add(p);
+                    }
+                // The box's edge against the volume's six planes, in its clip space.
+                var qa = Vector4.Transform(new Vector4(b[c], 1), volume);
+                var qb = Vector4.Transform(new Vector4(b[d], 1), volume);
+                for (int axis = 0; axis < 3; axis++)
+                    for (int sign = -1; sign <= 1; sign += 2)
+                    {
+                        float fa = qa[axis] - sign * qa.W, fb = qb[axis] - sign * qb.W;
+                        if (fa * fb > 0 || fa == fb)
+                            continue;
+                        var p = Vector3.Lerp(b[c], b[d], fa / (fa - fb));
+                        if (InVolume(p, volume))
+                            acc.Add(p);
+                    }
+            }
+        return acc.Rect(viewport);
+    }
+
+    private struct RectAccumulator
+    {
+        private readonly Matrix4x4 _vp;
+        private float _x0, _y0, _x1, _y1;
+        private bool _any, _behind;
+
+        public RectAccumulator(in Matrix4x4 viewProjection)
+        {
+            _vp = viewProjection;
+            _x0 = _y0 = float.MaxValue;
+            _x1 = _y1 = float.MinValue;
+        }
+
+        public void Add(Vector3 world)
+        {
+            var q = Vector4.Transform(new Vector4(world, 1), _vp);
+            if (q.W <= 1e-5f)
+            {
+                _behind = true;
+                return;
+            }
+            float x = q.X / q.W, y = q.Y / q.W;
+            _x0 = MathF.Min(_x0, x); _x1 = MathF.Max(_x1, x);
+            _y0 = MathF.Min(_y0, y); _y1 = MathF.Max(_y1, y);
+            _any = true;
+        }
+
+        public readonly PixelRect? Rect(PixelRect viewport)
+        {
+            if (_behind)
+                return null;
+            if (!_any)
+                return new PixelRect(viewport.X, viewport.Y, 0, 0);
+            float x0 = MathF.Max(_x0, -1), y0 = MathF.Max(_y0, -1), x1 = MathF.Min(_x1, 1), y1 = MathF.Min(_y1, 1);
+            // One pixel of margin against rounding at the rectangle's edge.
+            int px0 = Math.Max(viewport.X, (int)MathF.Floor(viewport.X + (x0 * 0.5f + 0.5f) * viewport.Width) - 1);
+            int py0 = Math.Max(viewport.Y, (int)MathF.Floor(viewport.Y + (y0 * 0.5f + 0.5f) * viewport.Height) - 1);
+            int px1 = Math.Min(viewport.X + viewport.Width, (int)MathF.Ceiling(viewport.X + (x1 * 0.5f + 0.5f) * viewport.Width) + 1);
+            int py1 = Math.Min(viewport.Y + viewport.Height, (int)MathF.Ceiling(viewport.Y + (y1 * 0.5f + 0.5f) * viewport.Height) + 1);
+            if (px1 <= px0 || py1 <= py0)
+                return new PixelRect(viewport.X, viewport.Y, 0, 0);
+            return new PixelRect(px0, py0, px1 - px0, py1 - py0);
         }
     }
 

@@ -291,6 +291,12 @@ public interface IGpuDevice3D
 
     void ClearTarget(ClearFlags flags, Color color, float depth = 1f, int stencil = 0);
 
+    /// <summary>Copies the colour of a rectangle of one target (or the screen) into a rectangle of another, filtered when scaled.</summary>
+    void CopyTarget(RenderTargetHandle source, PixelRect from, RenderTargetHandle target, PixelRect to) { }
+
+    /// <summary>Limits drawing and clears to a rectangle of the bound target (its pixels); the next <see cref="SetRenderTarget"/> resets it to the viewport.</summary>
+    void SetScissor(PixelRect rect) { }
+
     void SetRenderState(in RenderState state);
 
     void UseProgram(ProgramHandle program);

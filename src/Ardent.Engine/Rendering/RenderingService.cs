@@ -185,6 +185,50 @@ public sealed partial class RenderingService
         Renderers.Add(r);
     }
 
+    /// <summary>
+    /// A value that changes when anything drawn in the layers of <paramref name="layerMask"/> moves:
+    /// a renderer switched on or off, its placement, its bounds, a skinned mesh's bones. An image of
+    /// those layers drawn from a still view needs drawing again only when this changes (what moves
+    /// inside a shader, wind or particles' own animation, it cannot see).
+    /// </summary>
+    public ulong ContentSignature(int layerMask)
+    {
+        ulong h = 14695981039346656037UL;
+        var list = Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || (layerMask & (1 << r.SceneObject.Layer)) == 0)
+                continue;
+            h = Mix(h, (ulong)r.InstanceId);
+            h = Mix(h, r.Transform.LocalToWorldMatrix);
+            var b = r.Bounds;
+            h = Mix(h, new Matrix4x4(b.Center.X, b.Center.Y, b.Center.Z, b.Extents.X, b.Extents.Y, b.Extents.Z, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0));
+            if (r is SkinnedMeshRenderer skinned)
+                foreach (var bone in skinned.Bones)
+                    if (bone is not null)
+                        h = Mix(h, bone.LocalToWorldMatrix);
+        }
+        return h;
+    }
+
+    /// <summary>The signature of a view: its matrices and viewport.</summary>
+    public static ulong ViewSignature(in Matrix4x4 worldToCamera, in Matrix4x4 projection, PixelRect viewport)
+    {
+        ulong h = Mix(Mix(14695981039346656037UL, worldToCamera), projection);
+        return Mix(h, (ulong)(uint)viewport.X | (ulong)(uint)viewport.Y << 16 | (ulong)(uint)viewport.Width << 32 | (ulong)(uint)viewport.Height << 48);
+    }
+
+    private static ulong Mix(ulong h, ulong v) => (h ^ v) * 1099511628211UL;
+
+    private static ulong Mix(ulong h, in Matrix4x4 m)
+    {
+        var f = System.Runtime.InteropServices.MemoryMarshal.Cast<Matrix4x4, ulong>(new ReadOnlySpan<Matrix4x4>(in m));
+        for (int i = 0; i < f.Length; i++)
+            h = Mix(h, f[i]);
+        return h;
+    }
+
     internal void RemoveRenderer(Renderer r)
     {
         int slot = r.ServiceSlot;

@@ -73,10 +73,11 @@ public sealed class DemoWorldPassTests(ITestOutputHelper output)
     // writer and goes back after its last reader; the scene copy after the transparent geometry.
     public static TheoryData<int, string> Tiers => new()
     {
-        // Lowest: water at its low mode (no custom depth), no post effect.
-        { 0, "ShadowMap Reflection:Lake +SceneColor Opaque Projectors +SceneCopy SceneCopy Transparent -SceneCopy Present -SceneColor" },
+        // Lowest: water at its low mode (no custom depth), no post effect: the scene is drawn straight
+        // onto the screen, which the scene copy is taken from, so there is no scene image to present.
+        { 0, "ShadowMap Reflection:Lake Opaque Projectors +SceneCopy SceneCopy Transparent -SceneCopy" },
         // Low: the water's depth; still no post effect.
-        { 1, "ShadowMap CustomDepth Reflection:Lake +SceneColor Opaque Projectors +SceneCopy SceneCopy Transparent -SceneCopy Present -SceneColor" },
+        { 1, "ShadowMap CustomDepth Reflection:Lake Opaque Projectors +SceneCopy SceneCopy Transparent -SceneCopy" },
         // Medium: the post effect without bloom.
         { 2, "ShadowMap CustomDepth Reflection:Lake +SceneColor Opaque Projectors +SceneCopy SceneCopy Transparent -SceneCopy SunShafts +SunShafts ZrPostEffect -SceneColor -SunShafts" },
         // High: and bloom.
@@ -105,7 +106,7 @@ public sealed class DemoWorldPassTests(ITestOutputHelper output)
         // The declared list names every pass the frame can run, skipped ones included.
         var declared = Camera.Main!.Pipeline.Describe();
         output.WriteLine(declared);
-        Assert.Contains("  SceneCopy [BeforeTransparent] reads SceneColor writes SceneCopy\n", declared);
+        Assert.Contains("  SceneCopy [BeforeTransparent] copies SceneColor writes SceneCopy\n", declared);
         Assert.Contains("  Present [Final] reads SceneColor writes Target\n", declared);
     }
 }

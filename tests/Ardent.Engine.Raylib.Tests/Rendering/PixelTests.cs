@@ -339,6 +339,42 @@ void main() { ard_FragColor = texture(_MainTex, v_uv) + vec4(0.2, 0.0, 0.0, 0.0)
         Near(Color.White, Pixel(rt, 1, 1));
     }
 
+    // The projector's fill is clipped to where its volume meets each receiver: a tilted volume that
+    // reaches past the eye, and one seen at a slant, still darken their whole footprint and no more.
+    public static TheoryData<string, Vector3, Vector3, float> SlantedProjectors => new()
+    {
+        { "the volume reaches behind the eye", new Vector3(0, 3, -6), new Vector3(30, 0, 0), 30f },
+        { "seen at a slant", new Vector3(2, 4, -4), new Vector3(40, -20, 0), 12f },
+    };
+
+    [PixelTheory]
+    [MemberData(nameof(SlantedProjectors))]
+    public void AProjectorDarkensItsWholeFootprintSeenFromAnywhere(string why, Vector3 eye, Vector3 euler, float far)
+    {
+        var rt = new RenderTexture(64, 64);
+        var cam = MakeCamera(eye, rt, Color.Black);
+        cam.Transform.Rotation = MathX.Euler(euler.X, euler.Y, euler.Z);
+        MakeObject(Mesh.CreatePlane(20), Unlit(Color.White), Vector3.Zero);
+        var pj = new SceneObject("Projector").AddComponent<Projector>();
+        pj.Transform.Position = new Vector3(0, 3, 0);
+        pj.Transform.Rotation = MathX.Euler(90, 0, 0);
+        pj.Orthographic = true;
+        pj.OrthographicSize = 1;
+        pj.NearClipPlane = 0.1f;
+        pj.FarClipPlane = far;
+        var shade = new Material(Shader.Find("Ardent/Projector/Multiply")!);
+        shade.SetColor("_Color", new Color(0.5f, 0.5f, 0.5f, 1));
+        pj.Material = shade;
+        cam.Render();
+        // Points just inside and just outside the 2 x 2 footprint on the plane.
+        foreach (var (x, z, inside) in new[] { (0f, 0f, true), (0.9f, 0.9f, true), (-0.9f, 0.9f, true), (0.9f, -0.9f, true), (-0.9f, -0.9f, true), (1.3f, 0f, false), (0f, -1.3f, false) })
+        {
+            var vp = cam.WorldToViewportPoint(new Vector3(x, 0, z));
+            Assert.True(vp.Z > 0 && vp.X is > 0 and < 1 && vp.Y is > 0 and < 1, $"{why}: ({x}, {z}) is not in view");
+            Near(inside ? new Color(0.5f, 0.5f, 0.5f) : Color.White, Pixel(rt, (int)(vp.X * 64), (int)(vp.Y * 64)), 0.06f);
+        }
+    }
+
     [PixelFact]
     public void LinearFog()
     {

@@ -8,8 +8,7 @@ local M = {}
 local GAP = 6
 local TITLE = "聊天频道 Chat"
 
-local window, content, entryTemplate, player
-local height = 0
+local window, content, entryTemplate, player, list
 local voices = {}
 local voiceCount = 0
 
@@ -35,36 +34,17 @@ local function sticker(id, frames, times)
   return "<quad name=" .. tostring(id) .. " size=30 width=1 frame=" .. tostring(frames) .. "," .. times .. "/>"
 end
 
--- Keeps the newest message in sight: the list grows downwards and scrolls to its end.
-local function scrollToEnd()
-  local rt = content.RectTransform
-  local view = content.Transform.Parent.SceneObject.RectTransform
-  rt.SizeDelta = Vector2(0, height)
-  local overflow = height - view.Size.y
-  rt.AnchoredPosition = Vector2(0, overflow > 0 and overflow or 0)
-end
-
--- Adds one message; the frame grows with its text.
+-- Adds one message and keeps the newest in sight; the frame grows with its text. The list lays out
+-- and draws only the messages in view, so a long history costs nothing per frame. Returns its index.
 function M.Add(line, tint)
-  local entry = TarnwickTools.AddChild(content, entryTemplate)
-  entry:SetActive(true)
-  local frame = entry:FindChild("Frame")
-  local image = frame:GetComponent(Image)
-  ChatPictures.SetSprite(image, "bubble")
+  local index
   if tint ~= nil then
-    image.Color = tint
+    index = list:AddTinted(line, tint)
+  else
+    index = list:Add(line)
   end
-  local label = entry:FindChild("Line")
-  local text = UIComponents.GetLinkImageText(label)
-  text.text = line
-  text.onHrefClick:AddListener(M.OnLink)
-  local h = UIComponents.PreferredHeight(label) + 16
-  local rt = entry.RectTransform
-  rt.SizeDelta = Vector2(-12, h)
-  rt.AnchoredPosition = Vector2(0, -height - GAP)
-  height = height + h + GAP
-  scrollToEnd()
-  return text
+  list:ScrollToEnd()
+  return index
 end
 
 local SYSTEM = "<color=#6b7280>[系统 System]</color> "
@@ -189,6 +169,11 @@ function M.Open(audioHost)
   ChatPictures.SetSprite(panel:FindChild("TitleBar"):GetComponent(Image), "bubble")
   content = panel:FindChild("View/Content")
   entryTemplate = panel:FindChild("Entry")
+  list = VirtualList.Attach(content, entryTemplate, GAP)
+  list.onCreate:AddListener(function(entry)
+    ChatPictures.SetSprite(entry:FindChild("Frame"):GetComponent(Image), "bubble")
+  end)
+  list.onHrefClick:AddListener(M.OnLink)
   local host = audioHost or window
   player = host:GetComponent(AudioSource) or host:AddComponent(AudioSource)
   buildTitle(panel)

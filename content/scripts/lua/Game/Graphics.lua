@@ -59,6 +59,8 @@ local function buildPanel()
     applyTier(Preferences.GetInt(TIER_KEY, 4))
   else
     measuring = true
+    -- The thresholds are rates at the highest tier: measure there.
+    GraphicsSetup.QualityLevel = 4
     waitingForWorld = true
     Benchmark.OnEndTest = function(level)
       measuring = false

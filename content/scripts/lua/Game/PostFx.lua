@@ -10,6 +10,8 @@ local MODEL_BUNDLE = "models/world"
 local SIGN = "postfx"
 local BLUR_IN, BLUR_HOLD, BLUR_OUT = 0.15, 0.35, 0.6
 local HAZE_SECONDS = 1.6
+-- The saturation switch lifts the colours by this much (1 would leave the picture as it is).
+local SATURATION = 1.4
 
 local camera, character, fx, sunMarker, heatMaterial, tell
 local labels = {}
@@ -95,6 +97,7 @@ function M.Start(worldCamera, player, report)
   fx._bloomIntensity = 6
   fx._bloomThreshhold = 0.8
   LutStrip.Apply(fx, LutStrip.Warm())
+  fx._saturation = SATURATION
   fx.SunShaftsEnabled = true
   fx.BloomEnabled = true
   fx.LutEnabled = true

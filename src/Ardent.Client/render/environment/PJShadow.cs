@@ -89,6 +89,18 @@ public sealed class PJShadow : Behaviour
     }
 
     private ShadowPass? _pass;
+    private readonly RedrawGate _gate = new();
+
+    /// <summary>Says when the shadow image is drawn again: a still projector over still casters redraws nothing.</summary>
+    public RedrawGate Redraw => _gate;
+
+    private bool NeedsDraw()
+    {
+        var lens = ViewLens.Of(projector!);
+        var place = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+        var view = RedrawGate.View(place, lens.Projection, shadowTex!.Width, shadowTex.Height);
+        return _gate.Needs(view, RenderingService.Current.ContentSignature(layer_mask), RenderingService.Current.Frame);
+    }
 
     /// <summary>The pass that draws the shadow image (null when the component could not start).</summary>
     public RenderPass? Pass => _pass;
@@ -100,6 +112,7 @@ public sealed class PJShadow : Behaviour
     {
         if (projector is null || render_shader is null || _pass is null)
             return;
+        _gate.Invalidate();
         ShadowSetup(projector.Material);
         RenderingService.Current.AddScenePass(_pass);
         Shader.EnableKeyword(Keyword);
@@ -187,7 +200,7 @@ public sealed class PJShadow : Behaviour
 
         public override bool Prepare(PassContext ctx) =>
             _shadow.IsActiveAndEnabled && _shadow.shadowTex is not null && _shadow.projector is not null
-            && ReferenceEquals(ctx.Camera, _shadow.mainCamera ?? Camera.Main);
+            && ReferenceEquals(ctx.Camera, _shadow.mainCamera ?? Camera.Main) && _shadow.NeedsDraw();
 
         public override void Execute(PassContext ctx)
         {

@@ -44,6 +44,10 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
     private ReflectionPass? _pass;
     private Camera? _seenBy;
     private int _seenFrame = -1;
+    private readonly RedrawGate _gate = new();
+
+    /// <summary>Says when the reflection is drawn again: a still camera over a still scene redraws nothing.</summary>
+    public RedrawGate Redraw => _gate;
 
     /// <summary>Set while any water of this runtime renders its reflection: the guard against recursion.</summary>
     public static bool s_InsideWater
@@ -77,6 +81,20 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
     {
         m_WaterMode = quality == WaterQuality.Quality.High ? WaterMode.High : WaterMode.Low;
         UpdateKeywords();
+        if (IsActiveAndEnabled && m_ReflectionTexture is not null && m_ReflectionTexture.Width != ReflectionSide)
+            MakeTarget();
+        _gate.Invalidate();
+    }
+
+    /// <summary>The reflection's side: as authored at the high water mode, half that at the low one.</summary>
+    public int ReflectionSide => (int)reflectResolution * 256 / (m_WaterMode == WaterMode.High ? 1 : 2);
+
+    private void MakeTarget()
+    {
+        DestroyTarget();
+        int side = ReflectionSide;
+        m_ReflectionTexture = new RenderTexture(side, side, 16, TextureFormat.RGBA8) { Name = "__WaterReflection" + InstanceId };
+        _gate.Invalidate();
     }
 
     public void UpdateKeywords()
@@ -118,9 +136,7 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
 
     protected override void OnEnabled()
     {
-        DestroyTarget();
-        int side = (int)reflectResolution * 256;
-        m_ReflectionTexture = new RenderTexture(side, side, 16, TextureFormat.RGBA8) { Name = "__WaterReflection" + InstanceId };
+        MakeTarget();
         _pass ??= new ReflectionPass(this);
         RenderingService.Current.AddScenePass(_pass);
         if (IsRefractive)
@@ -164,7 +180,14 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
     private bool WantsReflection(Camera cam) =>
         Enabled && _renderer is { Enabled: true, SharedMaterial: not null } && _tr is not null && m_ReflectionTexture is not null
         && ReferenceEquals(_seenBy, cam) && _seenFrame == RenderingService.Current.Frame && cam.Transform.Position.Y >= _tr.Position.Y
-        && !EnvironmentContext.Current.InsideWater;
+        && !EnvironmentContext.Current.InsideWater
+        && _gate.Needs(ViewSignature(cam), RenderingService.Current.ContentSignature(m_ReflectLayers), RenderingService.Current.Frame);
+
+    private ulong ViewSignature(Camera cam)
+    {
+        var at = Matrix4x4.CreateTranslation(0, _tr!.Position.Y + m_ClipPlaneOffset, 0);
+        return RedrawGate.View(cam.WorldToCameraMatrix * at, cam.ProjectionMatrix, m_ReflectionTexture!.Width, m_ReflectionTexture.Height);
+    }
 
     private void RenderReflection(PassContext ctx)
     {

@@ -32,14 +32,17 @@ public static class BloomChain
 
     /// <summary>
     /// Draws the chain of <paramref name="levels"/> from <paramref name="source"/> into the slots and
-    /// gives the top of the up chain (down level 0 when there is one level).
+    /// gives the top of the up chain (down level 0 when there is one level). The first level is
+    /// <paramref name="firstDivisor"/> times smaller than the source (2 or 4: the prefilter's four
+    /// bilinear taps cover a 4 x 4 block).
     /// </summary>
-    public static RenderTexture Run(Material material, Texture source, int levels, RenderTexture?[] down, RenderTexture?[] up, TextureFormat format)
+    public static RenderTexture Run(Material material, Texture source, int levels, RenderTexture?[] down, RenderTexture?[] up, TextureFormat format, int firstDivisor = 2)
     {
         Texture last = source;
         for (int i = 0; i < levels; i++)
         {
-            var rt = RenderTexture.GetTemporary(Math.Max(1, last.Width / 2), Math.Max(1, last.Height / 2), 0, format);
+            int div = i == 0 ? firstDivisor : 2;
+            var rt = RenderTexture.GetTemporary(Math.Max(1, last.Width / div), Math.Max(1, last.Height / div), 0, format);
             down[i] = rt;
             FullScreen.Blit(last, rt, material, i == 0 ? PrefilterPass : DownsamplePass);
             last = rt;

@@ -53,7 +53,7 @@ public sealed class Scene2TextureHandler
         public SceneCopyPass(Scene2TextureHandler handler) : base(PassName, PassStage.BeforeTransparent)
         {
             _handler = handler;
-            Read(PassImages.SceneColor);
+            ReadSceneColorByCopy();
             Write(PassImages.SceneCopy, ImageDesc.ScreenFraction(2, 0, TextureFormat.RGBA8));
         }
 
@@ -62,7 +62,7 @@ public sealed class Scene2TextureHandler
         public override void Execute(PassContext ctx)
         {
             var copy = ctx.Image(PassImages.SceneCopy)!;
-            ctx.Service.Blit(ctx.Image(PassImages.SceneColor), copy);
+            ctx.CopySceneColor(copy);
             Shader.SetGlobalTexture(SceneTex, copy);
             _handler.Copies++;
         }

@@ -17,7 +17,14 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
 {
     public const string CompositeShaderName = "Hidden/Kilnworks/Image Effects/ZrPostEffect";
     public const string BloomShaderName = "Hidden/Kilnworks/Image Effects/Bloom";
-    public const int CompositePass = 0, ShaftBlurPass = 1, ShaftMaskPass = 2;
+    public const int CompositePass = 0, ShaftBlurPass = 1, ShaftMaskPass = 2, RadialBlurPass = 3;
+    /// <summary>
+    /// Sizes the effects work at, as divisors of the camera image: the shafts and the bloom are
+    /// soft, so a quarter holds all they show; so is the radial blur, blended in only off the centre.
+    /// </summary>
+    public const int ShaftsDivisor = 4, BloomDivisor = 4, RadialBlurDivisor = 4;
+    /// <summary>The bloom chain stops here: levels below add a glow too wide and faint to show.</summary>
+    public const int MaxBloomLevels = 4;
     public const int maxPyramidBlurLevel = BloomChain.maxPyramidBlurLevel;
 
     private bool _sunShaftsEnabled;
@@ -272,10 +279,16 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
 
     private void Composite(RenderTexture source, RenderTexture? destination, Material mat)
     {
+        RenderTexture? radial = null;
         if (_radialBlurEnabled)
         {
             radialBlurParam = new Vector4(_radialBlurWidth, _radialBlurRange, 0, 0);
             mat.SetVector(ShaderID.RadialBlurParam, radialBlurParam);
+            radial = RenderTexture.GetTemporary(Math.Max(1, source.Width / RadialBlurDivisor), Math.Max(1, source.Height / RadialBlurDivisor), 0);
+            radial.FilterMode = FilterMode.Bilinear;
+            radial.WrapMode = WrapMode.Clamp;
+            FullScreen.Blit(source, radial, mat, RadialBlurPass);
+            mat.SetTexture(RadialTex, radial);
         }
         if (_lutEnabled)
             mat.SetTexture(ShaderID.LutTex, _lutTexture);
@@ -285,7 +298,11 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
         if (_saturationEnable)
             mat.SetFloat(ShaderID.Saturation, _saturation);
         FullScreen.Blit(source, destination, mat, CompositePass);
+        if (radial is not null)
+            RenderTexture.ReleaseTemporary(radial);
     }
+
+    private static readonly int RadialTex = Shader.PropertyToId("_RadialTex");
 
     private RenderPass[]? _passes;
 
@@ -372,7 +389,7 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
         else if (_sunShaftsScreenBlendMode == ScreenBlendMode.Screen)
             mat.EnableKeyword("SS_SCREEN");
 
-        int w = source.Width / 2, h = source.Height / 2;
+        int w = source.Width / ShaftsDivisor, h = source.Height / ShaftsDivisor;
         var a = RenderTexture.GetTemporary(Math.Max(1, w), Math.Max(1, h), 0);
         var b = RenderTexture.GetTemporary(Math.Max(1, w), Math.Max(1, h), 0);
         ClearWithSky(a, cam);
@@ -380,22 +397,26 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
         var sunPosition = new Vector4(vp.X, vp.Y, vp.Z, _sunShaftsMaxRadius);
         mat.SetVector(ShaderID.SunPosition, sunPosition);
         FullScreen.Blit(source, b, mat, ShaftMaskPass);
-        float r = _sunShaftsBlurRadius;
-        mat.SetVector(ShaderID.BlurRadius4, new Vector4(r / 768f, r / 768f, 0, 0));
-        for (int i = 0; i < 2; i++)
+        // Three passes of six taps with widening steps reach as far as four with steps r, 6r, 12r
+        // and 18r (five steps a pass: 185r in all), one quarter-size pass fewer.
+        float r = _sunShaftsBlurRadius / 768f;
+        var (from, to) = (b, a);
+        foreach (float step in ShaftSteps)
         {
-            FullScreen.Blit(b, a, mat, ShaftBlurPass);
-            float step = (2 * i + 1) * 6 * r / 768f;
-            mat.SetVector(ShaderID.BlurRadius4, new Vector4(step, step, 0, 0));
-            FullScreen.Blit(a, b, mat, ShaftBlurPass);
-            step = (2 * i + 2) * 6 * r / 768f;
-            mat.SetVector(ShaderID.BlurRadius4, new Vector4(step, step, 0, 0));
+            mat.SetVector(ShaderID.BlurRadius4, new Vector4(step * r, step * r, 0, 0));
+            FullScreen.Blit(from, to, mat, ShaftBlurPass);
+            (from, to) = (to, from);
         }
+        (a, b) = (to, from);
+        // What the classic chain leaves set afterwards.
+        mat.SetVector(ShaderID.BlurRadius4, new Vector4(24 * r, 24 * r, 0, 0));
         mat.SetVector(ShaderID.SunColor, _sunColor.ToVector4() * _sunShaftsIntensity);
         mat.SetTexture(ShaderID.ColorBuffer, b);
         RenderTexture.ReleaseTemporary(a);
         return b;
     }
+
+    private static readonly float[] ShaftSteps = [1.2f, 7.2f, 28.6f];
 
     /// <summary>The sky as <paramref name="cam"/> sees it, else the camera's background colour.</summary>
     internal static void ClearWithSky(RenderTexture target, Camera cam)
@@ -417,7 +438,9 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
         var (n, s, _) = BloomChain.Levels(Math.Max(hw, hh), _bloomDiffusion);
         _bloomMaterial.SetFloat(ShaderID.SampleScale, s);
         _bloomMaterial.SetVector(ShaderID.Threshold, BloomChain.Threshold(_bloomThreshhold, _bloomSoftKnee));
-        var result = BloomChain.Run(_bloomMaterial, source, n, m_BloomBuffer1, m_BloomBuffer2, TextureFormat.R11G11B10F);
+        // The chain starts a level down: its first image is a quarter of the camera's and the
+        // level count falls by one.
+        var result = BloomChain.Run(_bloomMaterial, source, Math.Clamp(n - (BloomDivisor / 2 - 1), 1, MaxBloomLevels), m_BloomBuffer1, m_BloomBuffer2, TextureFormat.R11G11B10F, BloomDivisor);
         mat.SetTexture(ShaderID.BloomTex, result);
         bloomParam = new Vector4(Exp2(_bloomIntensity / 10f) - 1f, s, 0, 0);
         mat.SetVector(ShaderID.BloomParam, bloomParam);

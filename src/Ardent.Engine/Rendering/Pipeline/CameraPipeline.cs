@@ -60,6 +60,17 @@ public sealed class CameraPipeline
     /// <summary>The passes in the order they run (as of the last frame drawn).</summary>
     public IReadOnlyList<RenderPass> Passes => _passes;
 
+    private RenderTexture? _drawnInto;
+    private PixelRect _drawnRect;
+
+    internal void CopyScene(RenderTexture destination)
+    {
+        if (_drawnInto is { } scene)
+            _service.Blit(scene, destination);
+        else
+            _service.Device.CopyTarget(RenderTargetHandle.Screen, _drawnRect, destination.Target, new PixelRect(0, 0, destination.Width, destination.Height));
+    }
+
     internal RenderTexture? ImageOf(string name)
     {
         int i = IndexOf(name);
@@ -105,6 +116,8 @@ public sealed class CameraPipeline
             sb.Append("  ").Append(p.Name).Append(" [").Append(p.Stage).Append(']');
             if (p.Reads.Count > 0)
                 sb.Append(" reads ").AppendJoin(", ", p.Reads);
+            if (p.CopiesSceneColor)
+                sb.Append(" copies ").Append(PassImages.SceneColor);
             if (p.Writes.Count > 0)
                 sb.Append(" writes ").AppendJoin(", ", p.Writes);
             sb.Append('\n');
@@ -299,6 +312,8 @@ public sealed class CameraPipeline
 
         s.SceneTarget = sceneTarget;
         s.SceneViewport = vp;
+        _drawnInto = sceneTarget;
+        _drawnRect = vp;
         var device = service.Device;
         string camName = cam.Name;
         int milestone = 0;
@@ -315,6 +330,7 @@ public sealed class CameraPipeline
                 colour.Texture = sceneTarget;
                 _images[_sceneDepth].Texture = sceneTarget;
                 s.SceneTarget = sceneTarget;
+                _drawnInto = sceneTarget;
                 postSource = sceneTarget;
             }
             Reach(ref milestone, (int)p.Stage, cam, s, sceneTarget, vp, dest, pixel);
@@ -342,6 +358,9 @@ public sealed class CameraPipeline
                     if (dest is null)
                         service.BindScreenViewport(pixel);
                 }
+                // A copy of the scene colour is a read of it, whether or not the scene has an image.
+                if (p.CopiesSceneColor && reads.Count == 0)
+                    reads = SceneColorOnly;
                 device.MarkPass(camName, p.Name, reads, writes);
                 long start = Stopwatch.GetTimestamp();
                 try { p.Execute(ctx); }

@@ -39,6 +39,12 @@ public sealed class PassContext
     public RenderTexture? Image(string name) => _pipeline.ImageOf(name);
 
     /// <summary>
+    /// Copies the scene colour drawn so far into <paramref name="destination"/>, scaled to its size:
+    /// from the pooled scene image when there is one, else straight from the camera's target.
+    /// </summary>
+    public void CopySceneColor(RenderTexture destination) => _pipeline.CopyScene(destination);
+
+    /// <summary>
     /// Hands the pipeline an image the pass made or owns; a temporary target goes back to the pool
     /// after the image's last reader has run.
     /// </summary>

@@ -97,6 +97,15 @@ public abstract class RenderPass
     /// <summary>The frame (of the rendering service) this pass last ran in.</summary>
     public int LastFrame { get; internal set; } = -1;
 
+    /// <summary>
+    /// True for a pass that reads the scene colour only to copy it (<see cref="PassContext.CopySceneColor"/>):
+    /// it needs no pooled scene image, the copy can come straight from the camera's target.
+    /// </summary>
+    public bool CopiesSceneColor { get; private set; }
+
+    /// <summary>Declares that the pass copies the scene colour as drawn so far, and reads it no other way.</summary>
+    protected void ReadSceneColorByCopy() => CopiesSceneColor = true;
+
     protected void Read(string image)
     {
         if (!_reads.Contains(image))

@@ -79,11 +79,16 @@ public sealed class WaterTests : IDisposable
     [Fact]
     public void Two_waters_render_their_own_reflections_and_never_inside_each_other()
     {
-        MainCamera(new Vector3(0, 6, -10), new Vector3(20, 0, 0));
+        var cam = MainCamera(new Vector3(0, 6, -10), new Vector3(20, 0, 0));
         // Each reflection sees the water layer, so without the guard one would render inside the other.
         var a = Lake(0, w => w.m_ReflectLayers = 1 << EnvironmentLayers.Water, new Vector3(-15, 0, 10));
         var b = Lake(0, w => w.m_ReflectLayers = 1 << EnvironmentLayers.Water, new Vector3(15, 0, 10));
-        _t.Frames(3);
+        // A moving camera: every frame redraws both.
+        for (int i = 0; i < 3; i++)
+        {
+            cam.Transform.Position += new Vector3(0.1f, 0, 0);
+            _t.Frames(1);
+        }
         Assert.Equal(3, a.Reflections);
         Assert.Equal(3, b.Reflections);
         Assert.Single(Camera.AllCameras);

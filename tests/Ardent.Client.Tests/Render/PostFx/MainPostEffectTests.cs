@@ -29,22 +29,25 @@ public sealed class MainPostEffectTests : IDisposable
         _t.Frames(1);
         var bloom = DrawsOf(ZrPostEffect.BloomShaderName);
         var down = bloom.Where(d => Pass(d) != "UpsampleOrBlur").ToList();
-        Assert.Equal(levels, down.Count);
-        Assert.Equal(levels - 1, bloom.Count - down.Count);
-        // Each down level halves the previous image (integer halves).
+        // The chain starts at a quarter of the camera's size, one level fewer, and stops at four.
+        int drawn = Math.Clamp(levels - 1, 1, ZrPostEffect.MaxBloomLevels);
+        Assert.Equal(drawn, down.Count);
+        Assert.Equal(drawn - 1, bloom.Count - down.Count);
+        // The first level a quarter of the image, each next one half the previous (integer parts).
         int ew = w, eh = h;
         foreach (var d in down)
         {
-            ew = Math.Max(1, ew / 2);
-            eh = Math.Max(1, eh / 2);
+            int div = ReferenceEquals(d, down[0]) ? ZrPostEffect.BloomDivisor : 2;
+            ew = Math.Max(1, ew / div);
+            eh = Math.Max(1, eh / div);
             Assert.Equal((ew, eh), SizeOf(d));
             Assert.StartsWith("Temp", d.Target);
             Assert.Contains("R11G11B10F", d.Target);
         }
         Assert.Equal(scale, fx.BloomMaterial!.GetFloat(ShaderID.SampleScale), 3);
-        // The composite reads the top of the up chain (down level 0 with one level), half the camera's size.
+        // The composite reads the top of the up chain (down level 0 with one level), a quarter of the camera's size.
         var composite = Assert.Single(DrawsOf(ZrPostEffect.CompositeShaderName));
-        Assert.Equal(levels == 1 ? down[0].Target : bloom[^1].Target, composite.Texture("_BloomTex"));
+        Assert.Equal(drawn == 1 ? down[0].Target : bloom[^1].Target, composite.Texture("_BloomTex"));
         Assert.Equal(0, RenderingService.Current.Pool.InUse);
     }
 
@@ -58,9 +61,12 @@ public sealed class MainPostEffectTests : IDisposable
         fx._sunTransform = sun;
         _t.Frames(2);
         var passes = Device.LastFrameDraws.Where(d => d.Program.Contains("/Image Effects/")).Select(d => Pass(d)).ToList();
-        Assert.Equal(["ShaftMask", "ShaftBlur", "ShaftBlur", "ShaftBlur", "ShaftBlur",
-            "PrefilterOrCombine", "DownsampleOrThreshold", "DownsampleOrThreshold", "DownsampleOrThreshold", "DownsampleOrThreshold", "DownsampleOrThreshold",
-            "UpsampleOrBlur", "UpsampleOrBlur", "UpsampleOrBlur", "UpsampleOrBlur", "UpsampleOrBlur", "Composite"], passes);
+        Assert.Equal(["ShaftMask", "ShaftBlur", "ShaftBlur", "ShaftBlur",
+            "PrefilterOrCombine", "DownsampleOrThreshold", "DownsampleOrThreshold", "DownsampleOrThreshold",
+            "UpsampleOrBlur", "UpsampleOrBlur", "UpsampleOrBlur", "RadialBlur", "Composite"], passes);
+        // The radial blur works at a quarter of the camera's size and the composite blends it in.
+        var radial = Device.LastFrameDraws.Last(d => Pass(d) == "RadialBlur");
+        Assert.Equal(radial.Target, Device.LastFrameDraws.Last(d => Pass(d) == "Composite").Texture("_RadialTex"));
         var composite = Device.LastFrameDraws.Last(d => Pass(d) == "Composite");
         Assert.Equal("screen", composite.Target);
         Assert.Equal(["BLOOM_ON", "RB_ON", "SS_SCREEN", "VIGN_ON"], fx.Material!.ShaderKeywords.Order(StringComparer.Ordinal));
@@ -71,7 +77,7 @@ public sealed class MainPostEffectTests : IDisposable
     }
 
     [Fact]
-    public void The_shaft_blur_steps_grow_from_r_over_768_and_the_last_value_stays()
+    public void The_shaft_blur_steps_grow_from_r_over_768_at_a_quarter_size_and_the_last_value_stays()
     {
         var fx = WithPostEffect(sunShafts: true);
         fx._sunShaftsBlurRadius = 3f;
@@ -79,8 +85,8 @@ public sealed class MainPostEffectTests : IDisposable
         fx._sunTransform.Position = new Vector3(0, 0, 30);
         _t.Frames(1);
         var blurs = DrawsOf(ZrPostEffect.CompositeShaderName).Where(d => Pass(d) == "ShaftBlur").ToList();
-        Assert.Equal([1f, 6f, 12f, 18f], blurs.Select(d => MathF.Round(d.Value("_BlurRadius4")![0] * 768f / 3f, 3)));
-        Assert.All(blurs, d => Assert.Equal((640, 360), SizeOf(d)));
+        Assert.Equal([1.2f, 7.2f, 28.6f], blurs.Select(d => MathF.Round(d.Value("_BlurRadius4")![0] * 768f / 3f, 3)));
+        Assert.All(blurs, d => Assert.Equal((320, 180), SizeOf(d)));
         Assert.Equal(24f * 3 / 768, fx.Material!.GetVector(ShaderID.BlurRadius4).X, 5);
         var sunPos = fx.Material.GetVector(ShaderID.SunPosition);
         Assert.Equal(new Vector4(0.5f, 0.5f, 30, 0.75f), sunPos);

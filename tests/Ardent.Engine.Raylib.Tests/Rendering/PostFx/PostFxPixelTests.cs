@@ -92,6 +92,38 @@ public sealed class PostFxPixelTests : IDisposable
         Assert.True(worst <= 6, $"worst channel difference {worst}");
     }
 
+    // The amount against the mean saturation of the plain picture: 1 keeps it, the demo's 1.4 lifts it
+    // visibly, a half washes it out.
+    public static TheoryData<float, double, double> SaturationAmounts => new()
+    {
+        { 1f, -0.005, 0.005 },
+        { 1.4f, 0.06, 0.3 },
+        { 0.5f, -0.4, -0.12 },
+    };
+
+    [PixelTheory]
+    [MemberData(nameof(SaturationAmounts))]
+    public void Saturation_changes_the_mean_saturation_by_its_amount(float amount, double least, double most)
+    {
+        View.Frames(2, 0);
+        double plain = MeanSaturation(View.Pixels());
+        Main(fx => { fx.SaturationEnable = true; fx._saturation = amount; });
+        View.Frames(2, 0);
+        double change = MeanSaturation(View.Pixels()) - plain;
+        Assert.InRange(change, least, most);
+    }
+
+    private static double MeanSaturation(byte[] rgba)
+    {
+        double sum = 0;
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int max = Math.Max(rgba[i], Math.Max(rgba[i + 1], rgba[i + 2])), min = Math.Min(rgba[i], Math.Min(rgba[i + 1], rgba[i + 2]));
+            sum += max == 0 ? 0 : (max - min) / (double)max;
+        }
+        return sum / (rgba.Length / 4);
+    }
+
     [PixelFact]
     public void A_warm_lookup()
     {
