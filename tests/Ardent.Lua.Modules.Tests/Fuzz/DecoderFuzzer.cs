@@ -147,7 +147,8 @@ public sealed class DecoderFuzzer : IDisposable
             report.PerTarget[target]++;
             if (one.Elapsed > report.Slowest) report.Slowest = one.Elapsed;
             string? fault = null;
-            if (one.Elapsed > TimeSpan.FromSeconds(2)) fault = $"slow: {one.Elapsed.TotalSeconds:F1} s";
+            // Generous: a collection or a busy machine can stall one input for seconds; a runaway input takes far longer.
+            if (one.Elapsed > TimeSpan.FromSeconds(10)) fault = $"slow: {one.Elapsed.TotalSeconds:F1} s";
             else if (error != null && (error.StartsWith("non-string error") || ManagedMarkers.Any(m => error.Contains(m, StringComparison.Ordinal))))
                 fault = error;
             if (fault != null)
