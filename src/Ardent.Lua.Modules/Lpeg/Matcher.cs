@@ -115,10 +115,10 @@ internal sealed unsafe partial class Matcher
 
     /// <summary>Runs the program from <paramref name="init"/>; the end position, or -1 on failure.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public int Run(Program prog, int init)
+    public int Run(CodeBlock* prog, int init)
     {
-        var code = prog.Code;
-        var sets = prog.Sets;
+        Instr* code = prog->Code;
+        Charset* sets = prog->Sets;
         byte* s = _s;
         int len = _len;
         int p = init, pc = 0, top = 1;

@@ -5,6 +5,7 @@ internal enum Tag : byte
 {
     Char, Set, Any, True, False, Utf, Rep, Seq, Choice, Not, And, Call, OpenCall, Grammar, Behind, Capture, RunTime,
     Str, // a literal of two or more bytes, in Bytes
+    Rule, // a grammar rule in a flat tree (see TNode)
 }
 
 internal enum CapKind : byte
