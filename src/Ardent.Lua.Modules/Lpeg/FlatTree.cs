@@ -36,6 +36,7 @@ internal unsafe struct PatternBlock
     public int Dead;      // set by __gc: the block is refused from then on
     public int Busy;      // matches running on Code
     public CodeBlock* Code; // the compiled program (native memory), null until the first match
+    public long Mark;     // see Pattern.From
 }
 
 /// <summary>A tree in some node memory: a pattern's own, or scratch for a plain operand.</summary>
@@ -309,18 +310,7 @@ internal static unsafe class Flat
             case Tag.Seq: case Tag.Choice:
             {
                 var items = new List<Node>();
-                var pending = new Stack<nint>();
-                pending.Push((nint)t);
-                while (pending.Count > 0)
-                {
-                    var x = (TNode*)pending.Pop();
-                    if (x->Tag == t->Tag)
-                    {
-                        pending.Push((nint)B(x));
-                        pending.Push((nint)A(x));
-                    }
-                    else items.Add(ToNode(x, grammars));
-                }
+                Gather(t, t->Tag, items, grammars);
                 return Balanced(t->Tag, items, 0, items.Count);
             }
             case Tag.Rep: case Tag.Not: case Tag.And: case Tag.Behind:
@@ -349,6 +339,20 @@ internal static unsafe class Flat
             default:
                 throw new InvalidOperationException("unknown tree node " + t->Tag);
         }
+    }
+
+    // The elements of a chain of one operator, in order: recursing on first children, looping on second ones.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Gather(TNode* t, Tag tag, List<Node> items, List<RuleSet> grammars)
+    {
+        while (t->Tag == tag)
+        {
+            var a = A(t);
+            if (a->Tag == tag) Gather(a, tag, items, grammars);
+            else items.Add(ToNode(a, grammars));
+            t = B(t);
+        }
+        items.Add(ToNode(t, grammars));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -93,11 +93,8 @@ public static unsafe partial class LpegModule
     private static int Collect(IntPtr l)
     {
         // Only a pattern's own block: a script can call __gc by hand, on any value.
-        int* ud;
-        fixed (byte* name = "lpeg-pattern\0"u8)
-            ud = (int*)Native.luaL_testudata(l, 1, name);
-        var b = (PatternBlock*)ud;
-        if (b != null && b->Dead == 0)
+        var b = Pattern.From(l, 1);
+        if (b != null)
         {
             b->Dead = 1;
             // A match running on the code (a script may call __gc from a capture) frees it when done.

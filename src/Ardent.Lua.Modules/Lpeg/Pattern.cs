@@ -19,18 +19,28 @@ internal static unsafe class Pattern
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static long NewId() => Interlocked.Increment(ref _nextId);
 
-    /// <summary>The pattern at <paramref name="idx"/>, or null when the value is not a live pattern.</summary>
+    /// <summary>The pattern at <paramref name="idx"/>, or null when the value is not a live pattern block.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static PatternBlock* From(KeraLua.Lua lua, int idx) => From(lua.Handle, idx);
+
+    /// <summary>
+    /// Marks a pattern block: a secret of this process, mixed with the block's address. A block is
+    /// known by it rather than by its metatable, which the debug library can give any userdata.
+    /// </summary>
+    private static readonly long Secret = BitConverter.ToInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)) | 1;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long Mark(PatternBlock* b) => Secret ^ (long)b;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static PatternBlock* From(IntPtr l, int idx)
     {
-        // The name as a literal: no string marshalled per call on the matching path.
-        PatternBlock* b;
-        fixed (byte* name = "lpeg-pattern\0"u8)
-            b = (PatternBlock*)Native.luaL_testudata(l, idx, name);
-        return b == null || b->Dead != 0 ? null : b;
+        if (Native.lua_type(l, idx) != Native.TUserData) return null;
+        var b = (PatternBlock*)Native.lua_touserdata(l, idx);
+        ulong size = Native.lua_rawlen(l, idx);
+        if (size < (ulong)sizeof(PatternBlock) || b->Mark != Mark(b)) return null;
+        if (size != (ulong)sizeof(PatternBlock) + (ulong)b->Count * (ulong)sizeof(TNode)) return null;
+        return b->Dead != 0 ? null : b;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -52,7 +62,7 @@ internal static unsafe class Pattern
             throw new LpegError("pattern code too large");
         IntPtr l = lua.Handle;
         var b = (PatternBlock*)Native.lua_newuserdatauv(l, (nuint)(sizeof(PatternBlock) + slots * sizeof(TNode)), 2);
-        *b = new PatternBlock { Count = (int)slots, KCount = kcount };
+        *b = new PatternBlock { Count = (int)slots, KCount = kcount, Mark = Mark(b) };
         fixed (byte* name = "lpeg-pattern\0"u8)
             Native.lua_getfield(l, Native.RegistryIndex, name);
         Native.lua_setmetatable(l, -2);

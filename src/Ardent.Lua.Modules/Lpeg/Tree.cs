@@ -255,6 +255,7 @@ internal static class Analysis
             if (Local(body, 0)) return true;
         return false;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static bool Local(Node t, int depth)
         {
             if (depth > 2000) return true;
@@ -359,6 +360,7 @@ internal static class Analysis
             if (Local(body, 0)) { g.HasRunTime = true; return true; }
         return false;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static bool Local(Node t, int depth)
         {
             if (depth > MaxDepth) return true;

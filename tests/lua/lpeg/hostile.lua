@@ -132,3 +132,37 @@ do
   eq(#lpeg.match(C(P"a"^1) * s, "aa" .. s), 2, "capture before a long literal")
   eq(lpeg.match(P(s), string.rep("{", 199999) .. "}"), nil, "long literal failing at its last byte")
 end
+
+-- The debug library may move metatables and user values around: a foreign userdata given the
+-- pattern metatable is no pattern, and a pattern whose user values were replaced still matches
+-- or fails cleanly.
+do
+  local mt = getmetatable(P"a")
+  local file = io.tmpfile()
+  local own = debug.getmetatable(file)
+  debug.setmetatable(file, mt)
+  local ok2, e2 = pcall(function() return file * "a" end)
+  assert(not ok2 and e2:find("lpeg-pattern expected", 1, true), tostring(e2))
+  eq(lpeg.type(file), nil, "a foreign userdata is no pattern")
+  mt.__gc(file)
+  debug.setmetatable(file, own)
+  file:close()
+
+  local p = C(P"a") * lpeg.Cc(7) / function(a, b) return a .. b end
+  eq(p:match("a"), "a7", "before")
+  for _, v in ipairs{ 42, {}, P"x", io.stdout } do
+    debug.setuservalue(p, v, 2)
+    local ok3, r = pcall(p.match, p, "a")
+    -- A table in its place is taken as the constants (here: none, so nothing to call).
+    assert((ok3 and r == "a7") or (not ok3 and type(v) == "table" and type(r) == "string"), tostring(r))
+  end
+  local q = P"a" * lpeg.Cc(1)
+  debug.setuservalue(q, P"zz", 1)
+  local ok4 = pcall(q.match, q, "a")
+  assert(type(ok4) == "boolean")
+  -- Collected by hand from inside its own match: the running match finishes, later ones are refused.
+  local self
+  self = P"a" * lpeg.Cmt(P(true), function(_, i) mt.__gc(self) return i end) * "b"
+  eq(self:match("ab"), 3, "collected while matching")
+  assert(not pcall(lpeg.match, self, "ab"))
+end
