@@ -329,6 +329,9 @@ internal sealed unsafe partial class Matcher
         if (IsFull(i) || _caps[i + 1].Kind == CapKind.Close)
             throw new LpegError("no initial value for fold capture");
         i++;
+        // The function is read once and copied for each call.
+        PushConst(fIdx);
+        int f = Native.lua_gettop(_l);
         int n = PushCapture(ref i, depth + 1);
         if (n == 0)
             throw new LpegError("no initial value for fold capture");
@@ -337,12 +340,14 @@ internal sealed unsafe partial class Matcher
         while (_caps[i].Kind != CapKind.Close)
         {
             CheckStack();
-            PushConst(fIdx);
+            Native.lua_pushvalue(_l, f);
             Native.lua_rotate(_l, -2, 1);
             int m = PushCapture(ref i, depth + 1);
             Call(m + 1, 1);
         }
         i++;
+        Native.lua_rotate(_l, f, -1);
+        Native.lua_settop(_l, -2);
         return 1;
     }
 
