@@ -61,6 +61,27 @@ public static unsafe partial class LpegModule
         lua.PushString("__gc");
         Native.lua_pushcclosure(lua.Handle, &Collect, 0);
         lua.RawSet(mt);
+
+        // A pattern owns native memory only once compiled, and only then needs finalizing: until
+        // then it wears a twin of the metatable without __gc, which shows the real one to getmetatable.
+        lua.CreateTable(0, 16);
+        int plain = lua.GetTop();
+        lua.PushNil();
+        while (lua.Next(mt))
+        {
+            if (lua.Type(-2) == LuaType.String && lua.ToString(-2, false) == "__gc")
+            {
+                lua.Pop(1);
+                continue;
+            }
+            lua.PushCopy(-2);
+            lua.Insert(-2);
+            lua.RawSet(plain);
+        }
+        lua.PushString("__metatable");
+        lua.PushCopy(mt);
+        lua.RawSet(plain);
+        lua.SetField((int)LuaRegistry.Index, Pattern.PlainMetaName);
         lua.Pop(1);
 
         if (lua.LoadString("return function(t, k) return t[k] end", "=lpeg") == LuaStatus.OK && lua.PCall(0, 1, 0) == LuaStatus.OK)

@@ -134,6 +134,10 @@ public static unsafe partial class LpegModule
                 return text;
             });
             p->Code = CodeBlock.Create(prog);
+            // From now on the pattern owns the code: the metatable with __gc frees it.
+            fixed (byte* name = "lpeg-pattern\0"u8)
+                Native.lua_getfield(lua.Handle, Native.RegistryIndex, name);
+            Native.lua_setmetatable(lua.Handle, idx);
         }
         var code = p->Code;
         lua.CreateTable(code->NIds, 0);

@@ -12,6 +12,8 @@ namespace Ardent.Lua.Modules.Lpeg;
 internal static unsafe class Pattern
 {
     public const string MetaName = "lpeg-pattern";
+    /// <summary>The metatable of patterns not yet compiled: <see cref="MetaName"/>'s without __gc.</summary>
+    public const string PlainMetaName = "lpeg-pattern-plain";
     public const int MaxConstants = 65535;
 
     private static long _nextId;
@@ -63,7 +65,7 @@ internal static unsafe class Pattern
         IntPtr l = lua.Handle;
         var b = (PatternBlock*)Native.lua_newuserdatauv(l, (nuint)(sizeof(PatternBlock) + slots * sizeof(TNode)), 2);
         *b = new PatternBlock { Count = (int)slots, KCount = kcount, Mark = Mark(b) };
-        fixed (byte* name = "lpeg-pattern\0"u8)
+        fixed (byte* name = "lpeg-pattern-plain\0"u8)
             Native.lua_getfield(l, Native.RegistryIndex, name);
         Native.lua_setmetatable(l, -2);
         Native.lua_rotate(l, -2, 1);
