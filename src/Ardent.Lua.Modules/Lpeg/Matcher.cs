@@ -93,24 +93,28 @@ internal sealed unsafe partial class Matcher
         _stackRoom = 0;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Inlined into the matching loop; growing is out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     private void AddCapture(int s, int len, int idx, CapKind kind)
     {
-        if (_captop == _caps.Length)
-        {
-            if (_caps.Length >= 1 << 28)
-                throw new LpegError("too many captures");
-            // Uninitialised: the copy fills the old half and entries are written before being read.
-            var bigger = GC.AllocateUninitializedArray<Capture>(_caps.Length * 2);
-            _caps.AsSpan().CopyTo(bigger);
-            _caps = bigger;
-        }
+        if (_captop == _caps.Length) GrowCaptures();
         ref var c = ref _caps[_captop++];
         c.S = s;
         c.Len = len;
         c.Idx = idx;
         c.N = 0;
         c.Kind = kind;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private void GrowCaptures()
+    {
+        if (_caps.Length >= 1 << 28)
+            throw new LpegError("too many captures");
+        // Uninitialised: the copy fills the old half and entries are written before being read.
+        var bigger = GC.AllocateUninitializedArray<Capture>(_caps.Length * 2);
+        _caps.AsSpan().CopyTo(bigger);
+        _caps = bigger;
     }
 
     /// <summary>Runs the program from <paramref name="init"/>; the end position, or -1 on failure.</summary>
