@@ -320,7 +320,7 @@ internal static unsafe class Flat
             case Tag.RunTime:
                 return new Node { Tag = Tag.RunTime, Key = t->Key, A = ToNode(A(t), grammars) };
             case Tag.OpenCall:
-                return new Node { Tag = Tag.OpenCall, Key = t->Key, HasOpen = true };
+                return new Node { Tag = Tag.OpenCall, Key = t->Key };
             case Tag.Call:
                 return new Node { Tag = Tag.Call, G = grammars[^1], N = t->N };
             case Tag.Grammar:
