@@ -75,8 +75,7 @@ public static unsafe partial class LpegModule
         int depth = 0;
         for (int r = 0; r < count; r++)
         {
-            var b = Pattern.From(lua, sources[r]);
-            if (b == null) throw new LpegError($"rule '{RuleName(lua, keys, r)}' is not a pattern");
+            var b = Pattern.Block(lua.Handle, sources[r]);
             bodies[r] = Pattern.TreeOf(b);
             slots += 1 + bodies[r].Count;
             depth = Math.Max(depth, bodies[r].Depth + 1);

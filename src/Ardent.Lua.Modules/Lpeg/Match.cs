@@ -128,6 +128,7 @@ public static unsafe partial class LpegModule
             var tree = Flat.ToNode(Flat.Nodes(p), []);
             var prog = Compiler.Compile(tree, id =>
             {
+                if (TypeAt(lua, kt) != LuaType.Table) return "(a userdata)";
                 lua.RawGetInteger(kt, id);
                 string text = KeyText(lua, -1);
                 lua.Pop(1);

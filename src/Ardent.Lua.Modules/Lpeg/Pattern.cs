@@ -37,12 +37,19 @@ internal static unsafe class Pattern
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static PatternBlock* From(IntPtr l, int idx)
     {
+        var b = Block(l, idx);
+        return b == null || b->Dead != 0 ? null : b;
+    }
+
+    /// <summary>The pattern block at <paramref name="idx"/>, live or collected; null for other values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static PatternBlock* Block(IntPtr l, int idx)
+    {
         if (Native.lua_type(l, idx) != Native.TUserData) return null;
         var b = (PatternBlock*)Native.lua_touserdata(l, idx);
         ulong size = Native.lua_rawlen(l, idx);
         if (size < (ulong)sizeof(PatternBlock) || b->Mark != Mark(b)) return null;
-        if (size != (ulong)sizeof(PatternBlock) + (ulong)b->Count * (ulong)sizeof(TNode)) return null;
-        return b->Dead != 0 ? null : b;
+        return size == (ulong)sizeof(PatternBlock) + (ulong)b->Count * (ulong)sizeof(TNode) ? b : null;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -104,7 +111,8 @@ internal static unsafe class Pattern
         int withK = 0, only = 0, onlyCount = 0;
         for (int i = 0; i < sources.Length; i++)
         {
-            int kc = kcounts[i] = From(lua, sources[i])->KCount;
+            // Any block, even one a script collected by hand meanwhile: its tree is being copied.
+            int kc = kcounts[i] = Block(lua.Handle, sources[i])->KCount;
             if (kc > 0) { withK++; only = sources[i]; onlyCount = kc; }
         }
         IntPtr l = lua.Handle;
@@ -115,7 +123,9 @@ internal static unsafe class Pattern
         }
         if (consts.Length == 0 && withK == 1)
         {
-            Native.lua_getiuservalue(l, only, 1);
+            // A script can replace user values through the debug library: the table is shared as it is.
+            if (Native.lua_getiuservalue(l, only, 1) != Native.TTable)
+                throw new LpegError("a pattern's constant table was replaced");
             return onlyCount;
         }
         Native.lua_createtable(l, 0, 4);
@@ -237,7 +247,9 @@ internal static unsafe class Pattern
             {
                 if (lua.IsInteger(-2) && lua.ToInteger(-2) < 0)
                 {
-                    lua.RawSetInteger(pending, ++n);
+                    // Links are tables; a script reaching the table through the debug library may have put anything there.
+                    if (LpegModule.TypeAt(lua, -1) == LuaType.Table) lua.RawSetInteger(pending, ++n);
+                    else lua.Pop(1);
                     continue;
                 }
                 lua.PushCopy(-2);

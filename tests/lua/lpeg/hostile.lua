@@ -166,3 +166,28 @@ do
   eq(self:match("ab"), 3, "collected while matching")
   assert(not pcall(lpeg.match, self, "ab"))
 end
+
+-- Constant tables reached through the debug library and filled with junk, or replaced before the
+-- first match: combining, grammars and compiling fail cleanly or go on, never read junk as tables.
+do
+  local function cleanly(f, what)
+    local ok2, e2 = pcall(f)
+    assert(ok2 or type(e2) == "string", what .. ": " .. tostring(e2))
+  end
+  local big = P"a"
+  for i = 1, 40 do big = big * lpeg.Cc(i) end
+  local wrapped = big / print
+  local kt = debug.getuservalue(wrapped, 1)
+  for k in pairs(kt) do if type(k) == "number" and k < 0 then kt[k] = 42 end end
+  kt[-7] = "junk"
+  cleanly(function() return lpeg.match(wrapped, "a") end, "junk links")
+  cleanly(function() return wrapped * lpeg.Cc(0) end, "combining junk links")
+  local open = lpeg.V"r"
+  debug.setuservalue(open, nil, 1)
+  cleanly(function() return P{ "r", r = open * "x" + "y" } end, "a grammar over a replaced table")
+  cleanly(function() return open * "x" end, "combining a replaced table")
+  local loose = P"a" * lpeg.V"nowhere"
+  debug.setuservalue(loose, 42, 1)
+  local ok2, e2 = pcall(lpeg.match, loose, "a")
+  assert(not ok2 and e2:find("used outside a grammar", 1, true), tostring(e2))
+end
