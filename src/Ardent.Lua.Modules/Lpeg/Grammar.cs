@@ -99,6 +99,7 @@ public static unsafe partial class LpegModule
             for (int i = at[r] + 1; i < end; i += 1 + Flat.Extra(g + i))
             {
                 if (g[i].Tag != Tag.OpenCall) continue;
+                if (TypeAt(lua, kt) != LuaType.Table) throw new LpegError("a pattern's constant table was replaced");
                 lua.RawGetInteger(kt, g[i].Key);
                 int key = lua.GetTop();
                 lua.PushCopy(key);
