@@ -280,9 +280,15 @@ internal sealed unsafe partial class Matcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushTable(ref int i, int depth)
     {
-        _lua.CreateTable(0, 0);
+        if (IsFull(i))
+        {
+            _lua.CreateTable(0, 0);
+            i++;
+            return 1;
+        }
+        SizeTable(i + 1, out int narr, out int nrec);
+        _lua.CreateTable(narr, nrec);
         int t = Native.lua_gettop(_l);
-        if (IsFull(i)) { i++; return 1; }
         i++;
         int k = 0;
         while (_caps[i].Kind != CapKind.Close)
@@ -311,6 +317,33 @@ internal sealed unsafe partial class Matcher
         }
         i++;
         return 1;
+    }
+
+    /// <summary>
+    /// Sizes a table capture by its direct children from record <paramref name="j"/> on: each a value
+    /// (most give one), or a named group (a field). The scan gives up after a few thousand records.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SizeTable(int j, out int narr, out int nrec)
+    {
+        narr = nrec = 0;
+        int level = 0;
+        for (int budget = 4096; budget > 0; budget--, j++)
+        {
+            ref var c = ref _caps[j];
+            if (c.Kind == CapKind.Close)
+            {
+                if (level == 0) return;
+                level--;
+                continue;
+            }
+            if (level == 0)
+            {
+                if (c.Kind == CapKind.Group && c.Idx != 0) nrec++;
+                else narr++;
+            }
+            if (c.Len < 0) level++;
+        }
     }
 
     /// <summary>Protected call; a Lua error is rethrown unchanged, as the host's own calls do.</summary>
