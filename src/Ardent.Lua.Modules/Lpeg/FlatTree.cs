@@ -33,9 +33,7 @@ internal unsafe struct PatternBlock
 {
     public int Count;     // node slots
     public int KCount;    // constants, counted as in the constant table
-    public int Dead;      // set by __gc: the block is refused from then on
-    public int Busy;      // matches running on Code
-    public CodeBlock* Code; // the compiled program (native memory), null until the first match
+    public int Dead;      // set by __gc called by hand: the block is refused from then on
     public long Mark;     // see Pattern.From
 }
 

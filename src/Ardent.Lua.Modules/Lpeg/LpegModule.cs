@@ -62,8 +62,8 @@ public static unsafe partial class LpegModule
         Native.lua_pushcclosure(lua.Handle, &Collect, 0);
         lua.RawSet(mt);
 
-        // A pattern owns native memory only once compiled, and only then needs finalizing: until
-        // then it wears a twin of the metatable without __gc, which shows the real one to getmetatable.
+        // A pattern owns nothing the collector would not free, so it needs no finalizer: patterns wear
+        // a twin of the metatable without __gc, which shows the real one to getmetatable.
         lua.CreateTable(0, 16);
         int plain = lua.GetTop();
         lua.PushNil();
@@ -109,18 +109,13 @@ public static unsafe partial class LpegModule
         }
     }
 
-    // A plain C function: every pattern dies through it, so it skips the managed dispatcher.
+    // Reached only by hand (patterns wear the metatable without it): the pattern is refused from then on.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Collect(IntPtr l)
     {
         // Only a pattern's own block: a script can call __gc by hand, on any value.
         var b = Pattern.From(l, 1);
-        if (b != null)
-        {
-            b->Dead = 1;
-            // A match running on the code (a script may call __gc from a capture) frees it when done.
-            if (b->Busy == 0) CodeBlock.Free(b);
-        }
+        if (b != null) b->Dead = 1;
         return 0;
     }
 

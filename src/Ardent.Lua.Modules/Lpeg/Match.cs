@@ -1,48 +1,54 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using KeraLua;
 
 namespace Ardent.Lua.Modules.Lpeg;
 
 /// <summary>
-/// A compiled program in native memory, owned by one pattern block and freed with it: byte sets,
-/// the constant ids in dense index order (index 1 is Ids[0]), then the instructions.
+/// A compiled program: a plain userdata, the pattern's second user value, whose own user value is
+/// the dense constant array. After this head: byte sets, the constant ids in dense index order
+/// (index 1 is Ids[0]), then the instructions. Lua's collector frees it with the pattern.
 /// </summary>
 internal unsafe struct CodeBlock
 {
     public int NCode, NSets, NIds;
-    public Instr* Code;
-    public Charset* Sets;
-    public long* Ids;
+    public long Mark; // as a pattern block's (see Pattern.From): the debug library can put any userdata in its place
 
-    private static int HeadSize => (sizeof(CodeBlock) + 31) & ~31;
+    private const int HeadSize = 32;
+
+    public readonly Charset* Sets => (Charset*)((byte*)Unsafe.AsPointer(ref Unsafe.AsRef(in this)) + HeadSize);
+    public readonly long* Ids => (long*)(Sets + NSets);
+    public readonly Instr* Code => (Instr*)(Ids + NIds);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static CodeBlock* Create(Program p)
+    private static long Size(int ncode, int nsets, int nids) =>
+        HeadSize + (long)nsets * sizeof(Charset) + (long)nids * sizeof(long) + (long)ncode * sizeof(Instr);
+
+    // Unlike a pattern block's mark, so that neither passes for the other.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long CodeMark(CodeBlock* c) => Pattern.Mark(c) ^ 0x636F6465;
+
+    /// <summary>Pushes a new code block holding <paramref name="p"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static CodeBlock* Push(IntPtr l, Program p)
     {
-        long size = HeadSize + (long)p.Sets.Length * sizeof(Charset) + (long)p.Ids.Length * sizeof(long) + (long)p.Code.Length * sizeof(Instr);
-        var c = (CodeBlock*)NativeMemory.AlignedAlloc((nuint)size, 32);
-        byte* at = (byte*)c + HeadSize;
-        c->NCode = p.Code.Length;
-        c->NSets = p.Sets.Length;
-        c->NIds = p.Ids.Length;
-        c->Sets = (Charset*)at;
+        long size = Size(p.Code.Length, p.Sets.Length, p.Ids.Length);
+        var c = (CodeBlock*)Native.lua_newuserdatauv(l, (nuint)size, 1);
+        *c = new CodeBlock { NCode = p.Code.Length, NSets = p.Sets.Length, NIds = p.Ids.Length, Mark = CodeMark(c) };
         p.Sets.AsSpan().CopyTo(new Span<Charset>(c->Sets, p.Sets.Length));
-        at += p.Sets.Length * sizeof(Charset);
-        c->Ids = (long*)at;
         p.Ids.AsSpan().CopyTo(new Span<long>(c->Ids, p.Ids.Length));
-        at += p.Ids.Length * sizeof(long);
-        c->Code = (Instr*)at;
         p.Code.AsSpan().CopyTo(new Span<Instr>(c->Code, p.Code.Length));
         return c;
     }
 
+    /// <summary>The code block at <paramref name="idx"/>, or null for any other value.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Free(PatternBlock* b)
+    public static CodeBlock* From(IntPtr l, int idx)
     {
-        var c = b->Code;
-        b->Code = null;
-        if (c != null) NativeMemory.AlignedFree(c);
+        if (Native.lua_type(l, idx) != Native.TUserData) return null;
+        var c = (CodeBlock*)Native.lua_touserdata(l, idx);
+        ulong size = Native.lua_rawlen(l, idx);
+        if (size < HeadSize || c->Mark != CodeMark(c)) return null;
+        return (ulong)Size(c->NCode, c->NSets, c->NIds) == size ? c : null;
     }
 }
 
@@ -62,12 +68,22 @@ public static unsafe partial class LpegModule
         int nargs = Math.Max(0, given - 3);
         if (given < 3) Native.lua_settop(l, 3);
 
-        // The dense constant array; a script may have replaced it through the debug library.
-        if (pattern->Code == null || Native.lua_getiuservalue(l, 1, 2) != Native.TTable)
+        // The code and its constants stay on the stack while the match runs: a script may replace
+        // either through the debug library meanwhile, or before, with anything.
+        Native.lua_getiuservalue(l, 1, 2);
+        var code = CodeBlock.From(l, -1);
+        if (code == null)
         {
-            if (pattern->Code != null) Native.Pop(l, 1);
-            Compile(lua, 1, pattern);
-            Native.lua_getiuservalue(l, 1, 2);
+            Native.Pop(l, 1);
+            code = Compile(lua, 1);
+        }
+        int codeIdx = Native.lua_gettop(l);
+        if (Native.lua_getiuservalue(l, codeIdx, 1) != Native.TTable)
+        {
+            Native.Pop(l, 1);
+            PushConstants(lua, 1, code);
+            lua.PushCopy(-1);
+            lua.SetIndexedUserValue(codeIdx, 1);
         }
         int kidx = Native.lua_gettop(l);
         byte* s = Native.lua_tolstring(lua.Handle, 2, out nuint ulen);
@@ -79,11 +95,10 @@ public static unsafe partial class LpegModule
         else start = -init > len ? 0 : (int)(len + init);
 
         var m = Matcher.Rent();
-        pattern->Busy++;
         try
         {
             m.Setup(lua, s, len, 2, kidx, 4, nargs, given);
-            int end = m.Run(pattern->Code, start);
+            int end = m.Run(code, start);
             if (end < 0)
             {
                 lua.PushNil();
@@ -99,20 +114,49 @@ public static unsafe partial class LpegModule
         }
         finally
         {
-            // A script may have collected the pattern by hand meanwhile: its code goes once no match runs on it.
-            if (--pattern->Busy == 0 && pattern->Dead != 0) CodeBlock.Free(pattern);
             m.Return();
         }
     }
 
-    /// <summary>
-    /// Compiles the pattern at <paramref name="idx"/> once, and (again when missing) makes its dense
-    /// constant array, the second user value.
-    /// </summary>
+    /// <summary>Compiles the pattern at <paramref name="idx"/>; pushes its code block and keeps it as the second user value.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void Compile(KeraLua.Lua lua, int idx, PatternBlock* p)
+    internal static CodeBlock* Compile(KeraLua.Lua lua, int idx)
     {
         idx = Native.lua_absindex(lua.Handle, idx);
+        var p = Pattern.From(lua, idx);
+        PushFlatConstants(lua, idx);
+        int kt = lua.GetTop();
+        var tree = Flat.ToNode(Flat.Nodes(p), []);
+        var prog = Compiler.Compile(tree, id =>
+        {
+            if (TypeAt(lua, kt) != LuaType.Table) return "(a userdata)";
+            lua.RawGetInteger(kt, id);
+            string text = KeyText(lua, -1);
+            lua.Pop(1);
+            return text;
+        });
+        var code = CodeBlock.Push(lua.Handle, prog);
+        PushDense(lua, kt, code);
+        lua.SetIndexedUserValue(-2, 1);
+        lua.PushCopy(-1);
+        lua.SetIndexedUserValue(idx, 2);
+        lua.Remove(kt);
+        return code;
+    }
+
+    /// <summary>Pushes the dense constant array of <paramref name="code"/> from the pattern at <paramref name="idx"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PushConstants(KeraLua.Lua lua, int idx, CodeBlock* code)
+    {
+        PushFlatConstants(lua, idx);
+        PushDense(lua, lua.GetTop(), code);
+        lua.Remove(-2);
+    }
+
+    // The pattern's constant table with its links folded in, kept so for the next time.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PushFlatConstants(KeraLua.Lua lua, int idx)
+    {
         lua.GetIndexedUserValue(idx, 1);
         Pattern.PushFlatK(lua, -1);
         if (!lua.RawEqual(-1, -2))
@@ -122,35 +166,17 @@ public static unsafe partial class LpegModule
             lua.SetIndexedUserValue(idx, 1);
         }
         lua.Remove(-2);
-        int kt = lua.GetTop();
-        if (p->Code == null)
-        {
-            var tree = Flat.ToNode(Flat.Nodes(p), []);
-            var prog = Compiler.Compile(tree, id =>
-            {
-                if (TypeAt(lua, kt) != LuaType.Table) return "(a userdata)";
-                lua.RawGetInteger(kt, id);
-                string text = KeyText(lua, -1);
-                lua.Pop(1);
-                return text;
-            });
-            p->Code = CodeBlock.Create(prog);
-            // From now on the pattern owns the code: the metatable with __gc frees it.
-            fixed (byte* name = "lpeg-pattern\0"u8)
-                Native.lua_getfield(lua.Handle, Native.RegistryIndex, name);
-            Native.lua_setmetatable(lua.Handle, idx);
-        }
-        var code = p->Code;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PushDense(KeraLua.Lua lua, int kt, CodeBlock* code)
+    {
         lua.CreateTable(code->NIds, 0);
-        if (TypeAt(lua, kt) == LuaType.Table)
+        if (TypeAt(lua, kt) != LuaType.Table) return;
+        for (int i = 0; i < code->NIds; i++)
         {
-            for (int i = 0; i < code->NIds; i++)
-            {
-                lua.RawGetInteger(kt, code->Ids[i]);
-                lua.RawSetInteger(-2, i + 1);
-            }
+            lua.RawGetInteger(kt, code->Ids[i]);
+            lua.RawSetInteger(-2, i + 1);
         }
-        lua.SetIndexedUserValue(idx, 2);
-        lua.Pop(1);
     }
 }

@@ -12,7 +12,7 @@ namespace Ardent.Lua.Modules.Lpeg;
 internal static unsafe class Pattern
 {
     public const string MetaName = "lpeg-pattern";
-    /// <summary>The metatable of patterns not yet compiled: <see cref="MetaName"/>'s without __gc.</summary>
+    /// <summary>The metatable patterns wear: <see cref="MetaName"/>'s without __gc.</summary>
     public const string PlainMetaName = "lpeg-pattern-plain";
     public const int MaxConstants = 65535;
 
@@ -32,7 +32,7 @@ internal static unsafe class Pattern
     private static readonly long Secret = BitConverter.ToInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)) | 1;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static long Mark(PatternBlock* b) => Secret ^ (long)b;
+    public static long Mark(void* b) => Secret ^ (long)b;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static PatternBlock* From(IntPtr l, int idx)

@@ -191,3 +191,24 @@ do
   local ok2, e2 = pcall(lpeg.match, loose, "a")
   assert(not ok2 and e2:find("used outside a grammar", 1, true), tostring(e2))
 end
+
+-- A compiled program is a user value too: it is no pattern, and moved to another pattern or
+-- stripped of its constants it runs or fails cleanly.
+do
+  local compiled = C(P"a") * "b" / "%1!"
+  eq(compiled:match("ab"), "a!", "compiled")
+  local code = debug.getuservalue(compiled, 2)
+  assert(type(code) == "userdata", "the code is kept")
+  local ok2, e2 = pcall(lpeg.match, code, "ab")
+  assert(not ok2 and e2:find("lpeg-pattern expected", 1, true), tostring(e2))
+  eq(lpeg.type(code), nil, "code is no pattern")
+  local other = P"xyz"
+  debug.setuservalue(other, code, 2)
+  local ok3, r3 = pcall(other.match, other, "ab")
+  assert(ok3 or type(r3) == "string", tostring(r3))
+  debug.setuservalue(code, 42, 1)
+  eq(compiled:match("ab"), "a!", "constants made again")
+  debug.setuservalue(code, {}, 1)
+  local ok4, r4 = pcall(compiled.match, compiled, "ab")
+  assert(ok4 or type(r4) == "string", tostring(r4))
+end
