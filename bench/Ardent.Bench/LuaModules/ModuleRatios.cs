@@ -174,10 +174,12 @@ public static class ModuleRatios
             "protobuf" => ProtobufWorkloads(side == "ours"),
             _ => throw new ArgumentException("unknown module " + module),
         };
-        // A third argument keeps only the workloads whose names contain it (for profiling one).
+        // A third argument keeps only the workloads whose names contain it (for profiling one);
+        // a name given whole keeps just that one ("pack" without "unpack").
+        bool exact = args.Length > 2 && workloads.Exists(w => w.Item1 == args[2]);
         foreach (var (name, work) in workloads)
         {
-            if (args.Length > 2 && !name.Contains(args[2], StringComparison.Ordinal)) continue;
+            if (args.Length > 2 && (exact ? name != args[2] : !name.Contains(args[2], StringComparison.Ordinal))) continue;
             work();
             double cold = double.MaxValue, warm = double.MaxValue;
             for (int round = 1; round <= Rounds; round++)

@@ -26,6 +26,8 @@ internal sealed class Pattern
     }
     private bool _deleted;
 
+    public bool IsDeleted => _deleted;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Delete()
     {

@@ -68,9 +68,12 @@ public static unsafe partial class ProtobufModule
     // Module errors carry the caller's position, as errors raised by C functions do; errors
     // raised by script callbacks pass through unchanged.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Set(KeraLua.Lua lua, string name, LuaManagedFunction fn)
-    {
-        LuaBridge.SetFunction(lua, -1, name, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (l) =>
+    private static void Set(KeraLua.Lua lua, string name, LuaManagedFunction fn) =>
+        LuaBridge.SetFunction(lua, -1, name, Guard(fn));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static LuaManagedFunction Guard(LuaManagedFunction fn) =>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)] (l) =>
         {
             try
             {
@@ -84,8 +87,7 @@ public static unsafe partial class ProtobufModule
             {
                 throw new LuaException(Where(l) + e.Message);
             }
-        });
-    }
+        };
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string Where(KeraLua.Lua lua) => LuaBridge.Where(lua);

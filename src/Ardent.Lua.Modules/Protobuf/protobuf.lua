@@ -352,6 +352,11 @@ function M.unpack(pattern, buffer, length)
 	return c._pattern_unpack(p[1], p[2], p[3], buffer, length)
 end
 
+-- The host's single-call forms of the two, which hand anything unusual back to the ones above.
+if type(direct) == "table" and direct.patterns then
+	M.pack, M.unpack = direct.patterns(compile_pattern, M.pack, M.unpack)
+end
+
 ------------------------------------------------------------------ the rest
 
 function M.check(typename, field)
