@@ -161,7 +161,7 @@ internal sealed unsafe class PatternCalls
                 ReadOnlySpan<byte> data;
                 if (t == HostNative.TString)
                 {
-                    data = HostNative.StringSpan(l, 2);
+                    data = LuaNative.StringSpan(lua, 2);
                 }
                 else
                 {

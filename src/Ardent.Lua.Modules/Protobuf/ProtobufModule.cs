@@ -524,12 +524,35 @@ public static unsafe partial class ProtobufModule
     // ---- decode callback mode --------------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int DecodeFn(KeraLua.Lua lua)
+    private static int DecodeFn(KeraLua.Lua lua) => Decode(lua, null);
+
+    /// <summary>
+    /// The wrapper's decode: as <c>_decode</c>, with names pushed from the state's name table; given
+    /// nil for the target it makes the table itself, at the message's size, and returns it (or false).
+    /// </summary>
+    private sealed class DecodeCalls
+    {
+        public readonly int Names;
+        public Env? Env;   // the one registry whose numbers the name table holds
+
+        public DecodeCalls(KeraLua.Lua lua)
+        {
+            lua.NewTable();
+            Names = lua.Ref(LuaRegistry.Index);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public int Decode(KeraLua.Lua lua) => ProtobufModule.Decode(lua, this);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Decode(KeraLua.Lua lua, DecodeCalls? calls)
     {
         var env = Handle<Env>(lua, 1);
         if (Ardent.Lua.LuaNative.lua_type(lua.Handle, 2) != Ardent.Lua.LuaNative.TFunction)
             LuaArgs.CheckType(lua, 2, "_decode", LuaType.Function);
-        if (Ardent.Lua.LuaNative.lua_type(lua.Handle, 3) != Ardent.Lua.LuaNative.TTable)
+        bool create = calls != null && Ardent.Lua.LuaNative.lua_type(lua.Handle, 3) == Ardent.Lua.LuaNative.TNil;
+        if (!create && Ardent.Lua.LuaNative.lua_type(lua.Handle, 3) != Ardent.Lua.LuaNative.TTable)
             LuaArgs.CheckType(lua, 3, "_decode", LuaType.Table);
         var name = CheckBytes(lua, 4, "_decode");
         ReadOnlySpan<byte> data;
@@ -552,10 +575,20 @@ public static unsafe partial class ProtobufModule
             lua.PushBoolean(false);
             return 1;
         }
+        IntPtr l = lua.Handle;
+        int names = 0;
+        if (calls != null && (calls.Env ??= env) == env)
+        {
+            Ardent.Lua.LuaNative.PushRef(l, calls.Names, Ardent.Lua.LuaNative.TTable);
+            names = Ardent.Lua.LuaNative.lua_gettop(l);
+        }
         bool ok;
         fixed (byte* p = data)
-            ok = Decoder.Decode(lua, env, type, p, data.Length);
-        Ardent.Lua.LuaNative.lua_pushboolean(lua.Handle, ok ? 1 : 0);
+            ok = Decoder.Decode(lua, env, type, p, data.Length, names, create);
+        if (ok && create)
+            Ardent.Lua.LuaNative.lua_pushvalue(l, 3);
+        else
+            Ardent.Lua.LuaNative.lua_pushboolean(l, ok ? 1 : 0);
         return 1;
     }
 }

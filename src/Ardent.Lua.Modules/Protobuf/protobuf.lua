@@ -5,7 +5,7 @@ local c = require "protobuf.c"
 -- Helpers the host hands this chunk when it opens it (see ProtobufModule.OpenWrapper); none when
 -- loaded any other way.
 local direct = select(2, ...)
-local encode_direct = type(direct) == "table" and direct.encode or nil
+local encode_direct, decode_direct = type(direct) == "table" and direct.encode or nil, type(direct) == "table" and direct.decode or nil
 
 local setmetatable, getmetatable = setmetatable, getmetatable
 local rawget, rawset = rawget, rawset
@@ -214,7 +214,7 @@ end
 
 ------------------------------------------------------------------ decode
 
-local proxy_mt = {}
+local proxy_mt, decode_into = {}, decode_direct or c._decode
 local decode_callback
 
 -- Each level of a lazy chain copies the bytes below it, so deep nesting costs quadratic time:
@@ -234,7 +234,7 @@ local function expand(p)
 	setmetatable(p, nil)
 	local outer = expanding
 	expanding = depth
-	local ok = c._decode(env, decode_callback, p, typename, buffer)
+	local ok = decode_into(env, decode_callback, p, typename, buffer)
 	expanding = outer
 	assert(ok, typename)
 	return setmetatable(p, default_metatable(typename))
@@ -260,10 +260,10 @@ end
 
 function M.decode(typename, buffer, length)
 	expanding = 0
-	local ret = {}
-	local ok = c._decode(env, decode_callback, ret, typename, buffer, length)
+	local ret = not decode_direct and {} or nil   -- else made by decode_direct at its size
+	local ok = decode_into(env, decode_callback, ret, typename, buffer, length)
 	if ok then
-		return setmetatable(ret, default_metatable(typename))
+		return setmetatable(ret or ok, default_metatable(typename))
 	end
 	return false, c._last_error(env)
 end

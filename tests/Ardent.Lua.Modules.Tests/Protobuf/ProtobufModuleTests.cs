@@ -137,6 +137,34 @@ public class ProtobufModuleTests
         Assert.Equal(expected, got);
     }
 
+    // Decoded names come from a table of the state's, which scripts reach through the debug library.
+    [Fact]
+    public void DecodeNamesSurviveTheirTableBeingTamperedWith()
+    {
+        using var host = HostWithTypes();
+        Assert.Null(host.Run("""
+            local function check(n)
+              local d = pb.decode("t.All", pb.encode("t.All", { req = n, str = "s" .. n, color = "GREEN", rsub = { { a = n } } }))
+              assert(d.req == n and d.str == "s" .. n and d.color == "GREEN" and d.rsub[1].a == n)
+            end
+            check(1)
+            local found = 0
+            for _, t in pairs(debug.getregistry()) do
+              if type(t) == "table" then
+                local names = false
+                for k, v in pairs(t) do if math.type(k) == "integer" and v == "req" then names = true end end
+                if names then
+                  found = found + 1
+                  for k in pairs(t) do t[k] = {} end
+                end
+              end
+            end
+            assert(found == 1, found)
+            check(2)
+            check(3)
+            """));
+    }
+
     [Fact]
     public void StatesOnSeveralThreadsDoNotShareHandles()
     {
