@@ -97,6 +97,8 @@ internal static unsafe class Decoder
         public Env Env;
         public bool Slow;
         public int Names;         // stack index of the state's name strings (see NameCache), 0 for none
+        public int Source;        // stack index of the string the input lies in, 0 when it is not one
+        public int At;            // where the input starts in that string
         public Span<int> Slots;   // stack index of each repeated field's array, 0 when not made yet
         public Span<int> Counts;
         public Span<int> Sizes;   // elements of each repeated field met unpacked, for the array's size
@@ -106,14 +108,20 @@ internal static unsafe class Decoder
     /// Decodes into the table at index 3, calling the function at index 2 for sub-messages. With
     /// <paramref name="create"/> the table is made here, at the message's size, and put at index 3.
     /// Names come from the table at <paramref name="names"/> when it is not 0 (see <see cref="NameCache"/>).
+    /// When the input lies in the string at <paramref name="source"/> (from <paramref name="at"/>),
+    /// sub-messages reach the function as that string, their offset in it and their length, not as copies.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static bool Decode(KeraLua.Lua lua, Env env, MessageType type, byte* data, int length, int names = 0, bool create = false)
+    public static bool Decode(KeraLua.Lua lua, Env env, MessageType type, byte* data, int length, int names = 0, bool create = false, int source = 0, int at = 0)
     {
         int n = type.Fields.Count;
         Span<int> buffer = n <= 42 ? stackalloc int[n * 3] : new int[n * 3];
         buffer.Clear();
-        var st = new State { Lua = lua, Env = env, Names = names, Slots = buffer[..n], Counts = buffer[n..(2 * n)], Sizes = buffer[(2 * n)..] };
+        var st = new State
+        {
+            Lua = lua, Env = env, Names = names, Source = source, At = at,
+            Slots = buffer[..n], Counts = buffer[n..(2 * n)], Sizes = buffer[(2 * n)..],
+        };
         // One pass over the keys first: tables are made at their final size instead of growing.
         int fields = Measure(type, data, length, st.Sizes, st.Counts);
         st.Counts.Clear();
@@ -198,9 +206,20 @@ internal static unsafe class Decoder
                     {
                         HostNative.lua_pushvalue(lua.Handle, FnIndex);
                         PushName(ref st, ref f.Message!.NameId, f.Message.FullNameBytes);
-                        LuaNative.PushBytes(lua, new ReadOnlySpan<byte>(data + off, len));
+                        int args = 2;
+                        if (st.Source != 0)
+                        {
+                            HostNative.lua_pushvalue(lua.Handle, st.Source);
+                            HostNative.lua_pushinteger(lua.Handle, st.At + off);
+                            HostNative.lua_pushinteger(lua.Handle, len);
+                            args = 4;
+                        }
+                        else
+                        {
+                            LuaNative.PushBytes(lua, new ReadOnlySpan<byte>(data + off, len));
+                        }
                         // Called directly: a failure is rethrown unchanged, as the host's own calls do.
-                        int status = HostNative.lua_pcallk(lua.Handle, 2, 1, 0, IntPtr.Zero, IntPtr.Zero);
+                        int status = HostNative.lua_pcallk(lua.Handle, args, 1, 0, IntPtr.Zero, IntPtr.Zero);
                         if (status != 0)
                             throw new CallbackError(LuaException.FromStack(lua, (LuaStatus)status));
                     }

@@ -556,9 +556,22 @@ public static unsafe partial class ProtobufModule
             LuaArgs.CheckType(lua, 3, "_decode", LuaType.Table);
         var name = CheckBytes(lua, 4, "_decode");
         ReadOnlySpan<byte> data;
+        int source = 0, at = 0;
         if (Ardent.Lua.LuaNative.lua_type(lua.Handle, 5) == Ardent.Lua.LuaNative.TString)
         {
             data = LuaNative.StringSpan(lua, 5);
+            if (calls != null)
+            {
+                // The wrapper's proxies name their bytes as a slice of the enclosing message's string.
+                source = 5;
+                if (Ardent.Lua.LuaNative.lua_type(lua.Handle, 7) > Ardent.Lua.LuaNative.TNil)
+                {
+                    long from = LuaArgs.CheckInteger(lua, 7, "_decode"), count = LuaArgs.CheckInteger(lua, 6, "_decode");
+                    if (from < 0 || count < 0 || from > data.Length || count > data.Length - from)
+                        throw Error("message slice out of range");
+                    data = data.Slice(at = (int)from, (int)count);
+                }
+            }
         }
         else
         {
@@ -584,7 +597,7 @@ public static unsafe partial class ProtobufModule
         }
         bool ok;
         fixed (byte* p = data)
-            ok = Decoder.Decode(lua, env, type, p, data.Length, names, create);
+            ok = Decoder.Decode(lua, env, type, p, data.Length, names, create, source, at);
         if (ok && create)
             Ardent.Lua.LuaNative.lua_pushvalue(l, 3);
         else

@@ -217,24 +217,27 @@ end
 local proxy_mt, decode_into = {}, decode_direct or c._decode
 local decode_callback
 
--- Each level of a lazy chain copies the bytes below it, so deep nesting costs quadratic time:
+-- Each level of a lazy chain may copy the bytes below it, so deep nesting can cost quadratic time:
 -- expansion stops at this depth. Proxies below the top level remember their depth here.
 local MAX_DEPTH = 100
 local proxy_depth = setmetatable({}, { __mode = "k" })
 local expanding = 0
 
 local function expand(p)
-	local typename, buffer = rawget(p, 1), rawget(p, 2)
+	-- The host's decoder names a sub-message as its enclosing string, an offset and a length.
+	local typename, buffer, offset, length = rawget(p, 1), rawget(p, 2), rawget(p, 3), rawget(p, 4)
 	local depth = proxy_depth[p] or 1
 	if depth > MAX_DEPTH then
 		error(string.format("%s: messages nested deeper than %d", tostring(typename), MAX_DEPTH), 0)
 	end
 	rawset(p, 1, nil)
 	rawset(p, 2, nil)
+	rawset(p, 3, nil)
+	rawset(p, 4, nil)
 	setmetatable(p, nil)
 	local outer = expanding
 	expanding = depth
-	local ok = decode_into(env, decode_callback, p, typename, buffer)
+	local ok = decode_into(env, decode_callback, p, typename, buffer, length, offset)
 	expanding = outer
 	assert(ok, typename)
 	return setmetatable(p, default_metatable(typename))
@@ -250,8 +253,8 @@ proxy_mt.__pairs = function(p)
 	return next, p, nil
 end
 
-function decode_callback(typename, buffer)
-	local p = setmetatable({ typename, buffer }, proxy_mt)
+function decode_callback(typename, buffer, offset, length)
+	local p = setmetatable({ typename, buffer, offset, length }, proxy_mt)
 	if expanding > 0 then
 		proxy_depth[p] = expanding + 1
 	end

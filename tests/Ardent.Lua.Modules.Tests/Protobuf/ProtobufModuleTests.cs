@@ -137,6 +137,36 @@ public class ProtobufModuleTests
         Assert.Equal(expected, got);
     }
 
+    // A sub-message not yet read is a slice (string, offset, length) of its parent's bytes in a
+    // script-visible table: a slice changed by a script fails cleanly, never reads outside the string.
+    [Theory]
+    [InlineData("o", "n", "ok 5")]          // as decoded (o, n): sub = { a = 5 }
+    [InlineData("-1", "n", "message slice out of range")]
+    [InlineData("o", "-1", "message slice out of range")]
+    [InlineData("o", "#s - o + 1", "message slice out of range")]
+    [InlineData("#s", "0", "ok 0")]         // an empty message at the very end
+    [InlineData("2^40", "1", "message slice out of range")]
+    [InlineData("o + 0.5", "n", "number has no integer representation")]
+    [InlineData("'x'", "n", "number expected")]
+    public void ChangedSubMessageSlicesFailCleanly(string offset, string length, string expected)
+    {
+        using var host = HostWithTypes();
+        var got = host.Eval($$"""
+            (function()
+              local s = pb.encode("t.All", { req = 1, sub = { a = 5 } })
+              local d = pb.decode("t.All", s)
+              local p = rawget(d, "sub")
+              local o, n = rawget(p, 3), rawget(p, 4)
+              assert(rawget(p, 2) == s and math.type(o) == "integer" and n == 2, "the slice is not where expected")
+              rawset(p, 3, {{offset}})
+              rawset(p, 4, {{length}})
+              local ok, e = pcall(function() return p.a end)
+              return ok and "ok " .. tostring(e) or e
+            end)()
+            """);
+        Assert.Contains(expected, got);
+    }
+
     // Decoded names come from a table of the state's, which scripts reach through the debug library.
     [Fact]
     public void DecodeNamesSurviveTheirTableBeingTamperedWith()
