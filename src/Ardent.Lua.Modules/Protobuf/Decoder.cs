@@ -99,6 +99,7 @@ internal static unsafe class Decoder
         public int Names;         // stack index of the state's name strings (see NameCache), 0 for none
         public int Source;        // stack index of the string the input lies in, 0 when it is not one
         public int At;            // where the input starts in that string
+        public Proxies Proxies;
         public Span<int> Slots;   // stack index of each repeated field's array, 0 when not made yet
         public Span<int> Counts;
         public Span<int> Sizes;   // elements of each repeated field met unpacked, for the array's size
@@ -112,14 +113,15 @@ internal static unsafe class Decoder
     /// sub-messages reach the function as that string, their offset in it and their length, not as copies.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static bool Decode(KeraLua.Lua lua, Env env, MessageType type, byte* data, int length, int names = 0, bool create = false, int source = 0, int at = 0)
+    public static bool Decode(KeraLua.Lua lua, Env env, MessageType type, byte* data, int length, int names = 0, bool create = false,
+        int source = 0, int at = 0, Proxies proxies = default)
     {
         int n = type.Fields.Count;
         Span<int> buffer = n <= 42 ? stackalloc int[n * 3] : new int[n * 3];
         buffer.Clear();
         var st = new State
         {
-            Lua = lua, Env = env, Names = names, Source = source, At = at,
+            Lua = lua, Env = env, Names = names, Source = source, At = at, Proxies = source != 0 ? proxies : default,
             Slots = buffer[..n], Counts = buffer[n..(2 * n)], Sizes = buffer[(2 * n)..],
         };
         // One pass over the keys first: tables are made at their final size instead of growing.
@@ -202,7 +204,11 @@ internal static unsafe class Decoder
                     if (HostNative.lua_checkstack(lua.Handle, 6) == 0)
                         throw new InvalidOperationException("stack overflow");
                     int slot = f.Repeated ? Array(ref st, f) : 0;
-                    if (f.Type == FieldType.Message)
+                    if (f.Type == FieldType.Message && st.Proxies.Meta != 0)
+                    {
+                        PushProxy(ref st, f.Message!, data, off, len);
+                    }
+                    else if (f.Type == FieldType.Message)
                     {
                         HostNative.lua_pushvalue(lua.Handle, FnIndex);
                         PushName(ref st, ref f.Message!.NameId, f.Message.FullNameBytes);
@@ -280,6 +286,63 @@ internal static unsafe class Decoder
             }
         }
         return true;
+    }
+
+    /// <summary>Stack indices of the wrapper's proxy metatable and depth table, and the depth being expanded.</summary>
+    public struct Proxies
+    {
+        public int Meta, Depths, Depth;
+    }
+
+    /// <summary>
+    /// A sub-message as the wrapper's callback makes it, <c>{ typename, string, offset, length }</c>
+    /// with the proxy metatable (and its depth when below the top level), with room for the fields
+    /// it will hold once read, so that filling it later never grows it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PushProxy(ref State st, MessageType type, byte* data, int off, int len)
+    {
+        IntPtr l = st.Lua.Handle;
+        HostNative.lua_createtable(l, 4, CountFields(type, data + off, len));
+        PushName(ref st, ref type.NameId, type.FullNameBytes);
+        HostNative.lua_rawseti(l, -2, 1);
+        HostNative.lua_pushvalue(l, st.Source);
+        HostNative.lua_rawseti(l, -2, 2);
+        HostNative.lua_pushinteger(l, st.At + off);
+        HostNative.lua_rawseti(l, -2, 3);
+        HostNative.lua_pushinteger(l, len);
+        HostNative.lua_rawseti(l, -2, 4);
+        HostNative.lua_pushvalue(l, st.Proxies.Meta);
+        HostNative.lua_setmetatable(l, -2);
+        if (st.Proxies.Depth > 0)
+        {
+            HostNative.lua_pushvalue(l, -1);
+            HostNative.lua_pushinteger(l, st.Proxies.Depth + 1L);
+            HostNative.lua_rawset(l, st.Proxies.Depths);
+        }
+    }
+
+    /// <summary>How many distinct known fields the input holds, as far as it reads (a size hint).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int CountFields(MessageType type, byte* data, int length)
+    {
+        ulong seen = 0;
+        int count = 0;
+        var r = new WireReader(data, length);
+        while (!r.End)
+        {
+            if (!r.ReadKey(out uint number, out int wt) || !r.Skip(wt))
+                break;
+            var f = number == 0 ? null : type.ByNumber(number);
+            if (f == null)
+                continue;
+            // Past 64 fields every occurrence counts: only ever more room than needed.
+            ulong bit = f.Index < 64 ? 1UL << f.Index : 0;
+            if ((seen & bit) == 0)
+                count++;
+            seen |= bit;
+        }
+        return count;
     }
 
     private struct Appender : IPackedSink

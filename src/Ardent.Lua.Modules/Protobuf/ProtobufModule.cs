@@ -529,6 +529,9 @@ public static unsafe partial class ProtobufModule
     /// <summary>
     /// The wrapper's decode: as <c>_decode</c>, with names pushed from the state's name table; given
     /// nil for the target it makes the table itself, at the message's size, and returns it (or false).
+    /// A string input may be a slice (length and offset as arguments 6 and 7); given the proxy
+    /// metatable, the proxies' depth table and the current depth (8 to 10), it makes sub-message
+    /// proxies itself, as the wrapper's callback would, with room for their fields.
     /// </summary>
     private sealed class DecodeCalls
     {
@@ -595,9 +598,18 @@ public static unsafe partial class ProtobufModule
             Ardent.Lua.LuaNative.PushRef(l, calls.Names, Ardent.Lua.LuaNative.TTable);
             names = Ardent.Lua.LuaNative.lua_gettop(l);
         }
+        var proxies = default(Decoder.Proxies);
+        if (source != 0 && Ardent.Lua.LuaNative.lua_type(l, 8) == Ardent.Lua.LuaNative.TTable
+            && Ardent.Lua.LuaNative.lua_type(l, 9) == Ardent.Lua.LuaNative.TTable)
+        {
+            int isnum;
+            long depth = Ardent.Lua.LuaNative.lua_tointegerx(l, 10, &isnum);
+            if (isnum != 0 && depth >= 0 && depth < int.MaxValue)
+                proxies = new Decoder.Proxies { Meta = 8, Depths = 9, Depth = (int)depth };
+        }
         bool ok;
         fixed (byte* p = data)
-            ok = Decoder.Decode(lua, env, type, p, data.Length, names, create, source, at);
+            ok = Decoder.Decode(lua, env, type, p, data.Length, names, create, source, at, proxies);
         if (ok && create)
             Ardent.Lua.LuaNative.lua_pushvalue(l, 3);
         else

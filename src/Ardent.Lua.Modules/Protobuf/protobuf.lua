@@ -237,7 +237,7 @@ local function expand(p)
 	setmetatable(p, nil)
 	local outer = expanding
 	expanding = depth
-	local ok = decode_into(env, decode_callback, p, typename, buffer, length, offset)
+	local ok = decode_into(env, decode_callback, p, typename, buffer, length, offset, proxy_mt, proxy_depth, depth)
 	expanding = outer
 	assert(ok, typename)
 	return setmetatable(p, default_metatable(typename))
@@ -253,6 +253,7 @@ proxy_mt.__pairs = function(p)
 	return next, p, nil
 end
 
+-- The host's decoder makes these proxies itself from the last three arguments it is given.
 function decode_callback(typename, buffer, offset, length)
 	local p = setmetatable({ typename, buffer, offset, length }, proxy_mt)
 	if expanding > 0 then
@@ -264,7 +265,7 @@ end
 function M.decode(typename, buffer, length)
 	expanding = 0
 	local ret = not decode_direct and {} or nil   -- else made by decode_direct at its size
-	local ok = decode_into(env, decode_callback, ret, typename, buffer, length)
+	local ok = decode_into(env, decode_callback, ret, typename, buffer, length, nil, proxy_mt, proxy_depth, 0)
 	if ok then
 		return setmetatable(ret or ok, default_metatable(typename))
 	end
