@@ -538,6 +538,30 @@ public static unsafe partial class ProtobufModule
         public readonly int Names;
         public Env? Env;   // the one registry whose numbers the name table holds
 
+        // Types met lately, by the address of their name's string (checked byte for byte).
+        private const int Recent = 8;
+        private readonly nuint[] _typeAt = new nuint[Recent];
+        private readonly MessageType?[] _type = new MessageType?[Recent];
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public MessageType? Type(Env env, ReadOnlySpan<byte> name)
+        {
+            if (env != Env)
+                return env.MessagesByBytes.Get(name);
+            fixed (byte* p = name)
+            {
+                nuint at = (nuint)p;
+                int slot = (int)(((at >> 4) ^ (at >> 9)) & (Recent - 1));
+                var t = _type[slot];
+                if (t != null && _typeAt[slot] == at && name.SequenceEqual(t.FullNameBytes))
+                    return t;
+                t = env.MessagesByBytes.Get(name);
+                if (t != null)
+                    (_typeAt[slot], _type[slot]) = (at, t);
+                return t;
+            }
+        }
+
         public DecodeCalls(KeraLua.Lua lua)
         {
             lua.NewTable();
@@ -584,7 +608,8 @@ public static unsafe partial class ProtobufModule
             int len = CheckLength(lua, 6, "_decode", p);
             data = new ReadOnlySpan<byte>((void*)p, len);
         }
-        var type = env.MessagesByBytes.Get(name);
+        calls?.Env ??= env;
+        var type = calls != null ? calls.Type(env, name) : env.MessagesByBytes.Get(name);
         if (type == null)
         {
             env.LastError = "Proto not found";
