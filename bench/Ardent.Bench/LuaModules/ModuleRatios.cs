@@ -82,6 +82,10 @@ public static class ModuleRatios
                 if (!native && NativeThen.TryGetValue(name, out var then) && ManagedThen.TryGetValue(name, out var m))
                     line += $"   {Ratio(m.Cold * 1.5, then.NativeCold),7} / {Ratio(m.Warm * 1.2, then.NativeWarm)}";
             }
+            else
+            {
+                line += $" {"",9} {"",7} {Ms(ow),9}";
+            }
             Console.WriteLine(line);
         }
     }
@@ -232,6 +236,9 @@ public static class ModuleRatios
                 ("pack", b.LuaPack),
                 ("unpack", b.LuaUnpack),
                 ("decode, read every field", b.LuaWrapperDecode),
+                // No baseline: the floor Lua itself sets under pack and unpack.
+                ("pack, Lua alone", b.LuaPackAlone),
+                ("unpack, Lua alone", b.LuaUnpackAlone),
             ]
             :
             [
