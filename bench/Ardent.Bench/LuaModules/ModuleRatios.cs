@@ -86,6 +86,10 @@ public static class ModuleRatios
                 if (!native && NativeThen.TryGetValue(name, out var then) && ManagedThen.TryGetValue(name, out var m))
                     line += $"   {Ratio(m.Cold * 1.5, then.NativeCold),7} / {Ratio(m.Warm * 1.2, then.NativeWarm)}";
             }
+            else
+            {
+                line += $" {"",9} {"",7} {Ms(ow),9}";
+            }
             Console.WriteLine(line);
         }
     }
@@ -192,10 +196,12 @@ public static class ModuleRatios
             "protobuf" => ProtobufWorkloads(side == "ours"),
             _ => throw new ArgumentException("unknown module " + module),
         };
-        // A third argument keeps only the workloads whose names contain it (for profiling one).
+        // A third argument keeps only the workloads whose names contain it (for profiling one);
+        // a name given whole keeps just that one ("pack" without "unpack").
+        bool exact = args.Length > 2 && workloads.Exists(w => w.Item1 == args[2]);
         foreach (var (name, work) in workloads)
         {
-            if (args.Length > 2 && !name.Contains(args[2], StringComparison.Ordinal)) continue;
+            if (args.Length > 2 && (exact ? name != args[2] : !name.Contains(args[2], StringComparison.Ordinal))) continue;
             work();
             double cold = double.MaxValue, warm = double.MaxValue;
             for (int round = 1; round <= Rounds; round++)
@@ -248,6 +254,9 @@ public static class ModuleRatios
                 ("pack", b.LuaPack),
                 ("unpack", b.LuaUnpack),
                 ("decode, read every field", b.LuaWrapperDecode),
+                // No baseline: the floor Lua itself sets under pack and unpack.
+                ("pack, Lua alone", b.LuaPackAlone),
+                ("unpack, Lua alone", b.LuaUnpackAlone),
             ]
             :
             [

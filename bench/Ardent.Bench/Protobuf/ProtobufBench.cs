@@ -78,6 +78,25 @@ public class ProtobufBench
           return sum
         end
         pack_all()
+        -- Lua's own share of those two loops: the same reads and a string of about the same size
+        -- made by string.pack; the same two strings and integer pushed back by string.unpack.
+        local spack, sunpack = string.pack, string.unpack
+        local plain = {}
+        function pack_lua_alone()
+          for i = 1, N do
+            local p = people[i]
+            plain[i] = spack("s1js1", p.name, p.id, p.email)
+          end
+        end
+        function unpack_lua_alone()
+          local sum = 0
+          for i = 1, N do
+            local name, id, email = sunpack("s1js1", plain[i])
+            sum = sum + id + #name + #email
+          end
+          return sum
+        end
+        pack_lua_alone()
         -- An address book of 100 people, encoded 100 times: nested messages.
         local book = { person = {} }
         for i = 1, 100 do book.person[i] = people[i] end
@@ -204,6 +223,12 @@ public class ProtobufBench
         }
         return total;
     }
+
+    /// <summary>The pack loop's reads with string.pack making the string: what Lua alone costs there.</summary>
+    public void LuaPackAlone() => CallGlobal("pack_lua_alone", 0);
+
+    /// <summary>The unpack loop with string.unpack pushing the same values.</summary>
+    public void LuaUnpackAlone() => CallGlobal("unpack_lua_alone", 1);
 
     [Benchmark(OperationsPerInvoke = Count), BenchmarkCategory("Unpack")]
     public void LuaUnpack() => CallGlobal("unpack_all", 1);

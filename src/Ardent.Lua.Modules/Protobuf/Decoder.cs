@@ -94,20 +94,45 @@ internal static unsafe class Decoder
     private ref struct State
     {
         public KeraLua.Lua Lua;
+        public Env Env;
         public bool Slow;
+        public int Names;         // stack index of the state's name strings (see NameCache), 0 for none
+        public int Source;        // stack index of the string the input lies in, 0 when it is not one
+        public int At;            // where the input starts in that string
+        public Proxies Proxies;
         public Span<int> Slots;   // stack index of each repeated field's array, 0 when not made yet
         public Span<int> Counts;
+        public Span<int> Sizes;   // elements of each repeated field met unpacked, for the array's size
     }
 
-    /// <summary>Decodes into the table at index 3, calling the function at index 2 for sub-messages.</summary>
+    /// <summary>
+    /// Decodes into the table at index 3, calling the function at index 2 for sub-messages. With
+    /// <paramref name="create"/> the table is made here, at the message's size, and put at index 3.
+    /// Names come from the table at <paramref name="names"/> when it is not 0 (see <see cref="NameCache"/>).
+    /// When the input lies in the string at <paramref name="source"/> (from <paramref name="at"/>),
+    /// sub-messages reach the function as that string, their offset in it and their length, not as copies.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static bool Decode(KeraLua.Lua lua, Env env, MessageType type, byte* data, int length)
+    public static bool Decode(KeraLua.Lua lua, Env env, MessageType type, byte* data, int length, int names = 0, bool create = false,
+        int source = 0, int at = 0, Proxies proxies = default)
     {
         int n = type.Fields.Count;
-        Span<int> buffer = n <= 64 ? stackalloc int[n * 2] : new int[n * 2];
+        Span<int> buffer = n <= 42 ? stackalloc int[n * 3] : new int[n * 3];
         buffer.Clear();
-        var st = new State { Lua = lua, Slots = buffer[..n], Counts = buffer[n..] };
-        if (HostNative.lua_getmetatable(lua.Handle, TargetIndex) != 0)
+        var st = new State
+        {
+            Lua = lua, Env = env, Names = names, Source = source, At = at, Proxies = source != 0 ? proxies : default,
+            Slots = buffer[..n], Counts = buffer[n..(2 * n)], Sizes = buffer[(2 * n)..],
+        };
+        // One pass over the keys first: tables are made at their final size instead of growing.
+        int fields = Measure(type, data, length, st.Sizes, st.Counts);
+        st.Counts.Clear();
+        if (create)
+        {
+            HostNative.lua_createtable(lua.Handle, 0, fields);
+            lua.Replace(TargetIndex);
+        }
+        else if (HostNative.lua_getmetatable(lua.Handle, TargetIndex) != 0)
         {
             HostNative.Pop(lua.Handle, 1);
             st.Slow = true;
@@ -121,6 +146,30 @@ internal static unsafe class Decoder
         {
             HostNative.lua_settop(lua.Handle, top);
         }
+    }
+
+    /// <summary>
+    /// The number of distinct known fields, and each repeated field's unpacked element count, as far
+    /// as the input reads; Run reports any fault. <paramref name="seen"/> is scratch, one per field.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Measure(MessageType type, byte* data, int length, Span<int> sizes, Span<int> seen)
+    {
+        int distinct = 0;
+        var r = new WireReader(data, length);
+        while (!r.End)
+        {
+            if (!r.ReadKey(out uint number, out int wt) || !r.Skip(wt))
+                break;
+            var f = number == 0 ? null : type.ByNumber(number);
+            if (f == null)
+                continue;
+            if (seen[f.Index]++ == 0)
+                distinct++;
+            if (f.Repeated && (wt != WireType.Length || f.Type is FieldType.String or FieldType.Bytes or FieldType.Message))
+                sizes[f.Index]++;
+        }
+        return distinct;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -155,13 +204,28 @@ internal static unsafe class Decoder
                     if (HostNative.lua_checkstack(lua.Handle, 6) == 0)
                         throw new InvalidOperationException("stack overflow");
                     int slot = f.Repeated ? Array(ref st, f) : 0;
-                    if (f.Type == FieldType.Message)
+                    if (f.Type == FieldType.Message && st.Proxies.Meta != 0)
+                    {
+                        PushProxy(ref st, f.Message!, data, off, len);
+                    }
+                    else if (f.Type == FieldType.Message)
                     {
                         HostNative.lua_pushvalue(lua.Handle, FnIndex);
-                        LuaNative.PushBytes(lua, f.Message!.FullNameBytes);
-                        LuaNative.PushBytes(lua, new ReadOnlySpan<byte>(data + off, len));
+                        PushName(ref st, ref f.Message!.NameId, f.Message.FullNameBytes);
+                        int args = 2;
+                        if (st.Source != 0)
+                        {
+                            HostNative.lua_pushvalue(lua.Handle, st.Source);
+                            HostNative.lua_pushinteger(lua.Handle, st.At + off);
+                            HostNative.lua_pushinteger(lua.Handle, len);
+                            args = 4;
+                        }
+                        else
+                        {
+                            LuaNative.PushBytes(lua, new ReadOnlySpan<byte>(data + off, len));
+                        }
                         // Called directly: a failure is rethrown unchanged, as the host's own calls do.
-                        int status = HostNative.lua_pcallk(lua.Handle, 2, 1, 0, IntPtr.Zero, IntPtr.Zero);
+                        int status = HostNative.lua_pcallk(lua.Handle, args, 1, 0, IntPtr.Zero, IntPtr.Zero);
                         if (status != 0)
                             throw new CallbackError(LuaException.FromStack(lua, (LuaStatus)status));
                     }
@@ -208,12 +272,12 @@ internal static unsafe class Decoder
                     if (f.Repeated)
                     {
                         int slot = Array(ref st, f);
-                        if (Values.PushScalar(lua, f, raw))
+                        if (PushScalar(ref st, f, raw))
                             HostNative.lua_rawseti(lua.Handle, slot, ++st.Counts[f.Index]);
                     }
                     else
                     {
-                        if (!Values.PushScalar(lua, f, raw))
+                        if (!PushScalar(ref st, f, raw))
                             HostNative.lua_pushnil(lua.Handle);
                         StoreTop(ref st, f);
                     }
@@ -222,6 +286,63 @@ internal static unsafe class Decoder
             }
         }
         return true;
+    }
+
+    /// <summary>Stack indices of the wrapper's proxy metatable and depth table, and the depth being expanded.</summary>
+    public struct Proxies
+    {
+        public int Meta, Depths, Depth;
+    }
+
+    /// <summary>
+    /// A sub-message as the wrapper's callback makes it, <c>{ typename, string, offset, length }</c>
+    /// with the proxy metatable (and its depth when below the top level), with room for the fields
+    /// it will hold once read, so that filling it later never grows it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PushProxy(ref State st, MessageType type, byte* data, int off, int len)
+    {
+        IntPtr l = st.Lua.Handle;
+        HostNative.lua_createtable(l, 4, CountFields(type, data + off, len));
+        PushName(ref st, ref type.NameId, type.FullNameBytes);
+        HostNative.lua_rawseti(l, -2, 1);
+        HostNative.lua_pushvalue(l, st.Source);
+        HostNative.lua_rawseti(l, -2, 2);
+        HostNative.lua_pushinteger(l, st.At + off);
+        HostNative.lua_rawseti(l, -2, 3);
+        HostNative.lua_pushinteger(l, len);
+        HostNative.lua_rawseti(l, -2, 4);
+        HostNative.lua_pushvalue(l, st.Proxies.Meta);
+        HostNative.lua_setmetatable(l, -2);
+        if (st.Proxies.Depth > 0)
+        {
+            HostNative.lua_pushvalue(l, -1);
+            HostNative.lua_pushinteger(l, st.Proxies.Depth + 1L);
+            HostNative.lua_rawset(l, st.Proxies.Depths);
+        }
+    }
+
+    /// <summary>How many distinct known fields the input holds, as far as it reads (a size hint).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int CountFields(MessageType type, byte* data, int length)
+    {
+        ulong seen = 0;
+        int count = 0;
+        var r = new WireReader(data, length);
+        while (!r.End)
+        {
+            if (!r.ReadKey(out uint number, out int wt) || !r.Skip(wt))
+                break;
+            var f = number == 0 ? null : type.ByNumber(number);
+            if (f == null)
+                continue;
+            // Past 64 fields every occurrence counts: only ever more room than needed.
+            ulong bit = f.Index < 64 ? 1UL << f.Index : 0;
+            if ((seen & bit) == 0)
+                count++;
+            seen |= bit;
+        }
+        return count;
     }
 
     private struct Appender : IPackedSink
@@ -256,7 +377,7 @@ internal static unsafe class Decoder
         var lua = st.Lua;
         if (!lua.CheckStack(8))
             throw new InvalidOperationException("stack overflow");
-        lua.NewTable();
+        HostNative.lua_createtable(lua.Handle, st.Sizes[f.Index], 0);
         slot = lua.GetTop();
         st.Slots[f.Index] = slot;
         st.Counts[f.Index] = 0;
@@ -272,7 +393,7 @@ internal static unsafe class Decoder
         var lua = st.Lua;
         if (!st.Slow)
         {
-            LuaNative.PushBytes(lua, f.NameBytes);
+            PushName(ref st, ref f.NameId, f.NameBytes);
             HostNative.lua_rotate(lua.Handle, -2, 1);
             HostNative.lua_rawset(lua.Handle, TargetIndex);
             return;
@@ -281,7 +402,7 @@ internal static unsafe class Decoder
         lua.Insert(-2);
         lua.PushCopy(TargetIndex);
         lua.Insert(-2);
-        LuaNative.PushBytes(lua, f.NameBytes);
+        PushName(ref st, ref f.NameId, f.NameBytes);
         lua.Insert(-2);
         try
         {
@@ -291,6 +412,28 @@ internal static unsafe class Decoder
         {
             throw new CallbackError(ex);
         }
+    }
+
+    /// <summary>A numeric field's value as <see cref="Values.PushScalar"/> pushes it, enum names from the name table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool PushScalar(ref State st, Field f, ulong raw)
+    {
+        if (f.Type != FieldType.Enum || st.Names == 0)
+            return Values.PushScalar(st.Lua, f, raw);
+        var ev = f.Enum!.ByNumber((int)(uint)raw);
+        if (ev == null)
+            return false;
+        PushName(ref st, ref ev.NameId, ev.NameBytes);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PushName(ref State st, ref int id, byte[] name)
+    {
+        if (st.Names == 0)
+            LuaNative.PushBytes(st.Lua, name);
+        else
+            NameCache.Push(st.Lua.Handle, st.Names, st.Env, ref id, name);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -303,5 +446,31 @@ internal static unsafe class Decoder
             throw new InvalidOperationException("setter does not compile");
         lua.PushCopy(-1);
         lua.SetField((int)LuaRegistry.Index, SetterKey);
+    }
+}
+
+/// <summary>
+/// The names a decode pushes again and again (field, message and enum value names), kept as Lua
+/// strings in one table per state, indexed by a number each name gets from its registry: a raw
+/// array read instead of hashing and interning the name at every field.
+/// </summary>
+internal static unsafe class NameCache
+{
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Push(IntPtr l, int names, Env env, ref int id, byte[] name)
+    {
+        int n = id;
+        if (n == 0)
+        {
+            Interlocked.CompareExchange(ref id, env.NextNameId(), 0);
+            n = id;
+        }
+        // Anything but a string there (the table is reachable through the debug library) is replaced.
+        if (HostNative.lua_rawgeti(l, names, n) == HostNative.TString)
+            return;
+        HostNative.lua_settop(l, -2);
+        LuaNative.PushBytes(l, name);
+        HostNative.lua_pushvalue(l, -1);
+        HostNative.lua_rawseti(l, names, n);
     }
 }

@@ -21,13 +21,17 @@ internal static unsafe partial class LuaNative
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     public static partial IntPtr lua_touserdata(IntPtr l, int idx);
 
-    public static void PushBytes(KeraLua.Lua lua, ReadOnlySpan<byte> bytes)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void PushBytes(KeraLua.Lua lua, ReadOnlySpan<byte> bytes) => PushBytes(lua.Handle, bytes);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void PushBytes(IntPtr l, ReadOnlySpan<byte> bytes)
     {
         fixed (byte* p = bytes)
         {
             // A non-null pointer even for empty spans.
             byte dummy = 0;
-            lua_pushlstring(lua.Handle, p == null ? &dummy : p, (nuint)bytes.Length);
+            lua_pushlstring(l, p == null ? &dummy : p, (nuint)bytes.Length);
         }
     }
 
@@ -36,9 +40,13 @@ internal static unsafe partial class LuaNative
     public static ReadOnlySpan<byte> StringSpan(KeraLua.Lua lua, int idx)
     {
         // A string is read without the GC transition; a number is converted (and allocates).
-        if (Ardent.Lua.LuaNative.lua_type(lua.Handle, idx) == Ardent.Lua.LuaNative.TString)
-            return Ardent.Lua.LuaNative.StringSpan(lua.Handle, idx);
-        byte* p = lua_tolstring(lua.Handle, idx, out nuint len);
+        IntPtr l = lua.Handle;
+        nuint len;
+        byte* p;
+        if (Ardent.Lua.LuaNative.lua_type(l, idx) == Ardent.Lua.LuaNative.TString)
+            p = Ardent.Lua.LuaNative.lua_tolstring(l, idx, &len);
+        else
+            p = lua_tolstring(l, idx, out len);
         return p == null ? default : new ReadOnlySpan<byte>(p, checked((int)len));
     }
 }

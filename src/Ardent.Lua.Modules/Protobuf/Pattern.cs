@@ -26,6 +26,8 @@ internal sealed class Pattern
     }
     private bool _deleted;
 
+    public bool IsDeleted => _deleted;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Delete()
     {
@@ -341,7 +343,28 @@ internal static unsafe class PatternCodec
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Unpack(KeraLua.Lua lua, Env env, Pattern pat, ReadOnlySpan<byte> letters, byte* data, int length)
     {
-        var slots = new Slot[pat.Fields.Length];
+        // The thread's slots are taken while in use: a finalizer run by a push may unpack too.
+        int n = pat.Fields.Length;
+        var slots = _slots;
+        _slots = null;
+        if (slots == null || slots.Length < n)
+            slots = new Slot[Math.Max(n, 8)];
+        try
+        {
+            return Unpack(lua, env, pat, letters, data, length, slots);
+        }
+        finally
+        {
+            System.Array.Clear(slots, 0, n);
+            _slots = slots;
+        }
+    }
+
+    [ThreadStatic] private static Slot[]? _slots;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Unpack(KeraLua.Lua lua, Env env, Pattern pat, ReadOnlySpan<byte> letters, byte* data, int length, Slot[] slots)
+    {
         var r = new WireReader(data, length);
         while (!r.End)
         {

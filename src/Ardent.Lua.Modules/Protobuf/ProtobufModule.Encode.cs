@@ -20,8 +20,10 @@ public static unsafe partial class ProtobufModule
             throw LuaException.FromStack(lua, LuaStatus.ErrSyntax);
         if (lua.Type(1) == LuaType.String) lua.PushCopy(1);
         else lua.PushString("protobuf");
-        lua.CreateTable(0, 1);
+        lua.CreateTable(0, 3);
         LuaBridge.SetFunction(lua, -1, "encode", EncodeDirect);
+        LuaBridge.SetFunction(lua, -1, "decode", Guard(new DecodeCalls(lua).Decode));
+        LuaBridge.SetFunction(lua, -1, "patterns", Guard(PatternsDirect));
         LuaBridge.Call(lua, 2, 1);
         return 1;
     }

@@ -68,9 +68,12 @@ public static unsafe partial class ProtobufModule
     // Module errors carry the caller's position, as errors raised by C functions do; errors
     // raised by script callbacks pass through unchanged.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Set(KeraLua.Lua lua, string name, LuaManagedFunction fn)
-    {
-        LuaBridge.SetFunction(lua, -1, name, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (l) =>
+    private static void Set(KeraLua.Lua lua, string name, LuaManagedFunction fn) =>
+        LuaBridge.SetFunction(lua, -1, name, Guard(fn));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static LuaManagedFunction Guard(LuaManagedFunction fn) =>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)] (l) =>
         {
             try
             {
@@ -84,8 +87,7 @@ public static unsafe partial class ProtobufModule
             {
                 throw new LuaException(Where(l) + e.Message);
             }
-        });
-    }
+        };
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string Where(KeraLua.Lua lua) => LuaBridge.Where(lua);
@@ -522,18 +524,81 @@ public static unsafe partial class ProtobufModule
     // ---- decode callback mode --------------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int DecodeFn(KeraLua.Lua lua)
+    private static int DecodeFn(KeraLua.Lua lua) => Decode(lua, null);
+
+    /// <summary>
+    /// The wrapper's decode: as <c>_decode</c>, with names pushed from the state's name table; given
+    /// nil for the target it makes the table itself, at the message's size, and returns it (or false).
+    /// A string input may be a slice (length and offset as arguments 6 and 7); given the proxy
+    /// metatable, the proxies' depth table and the current depth (8 to 10), it makes sub-message
+    /// proxies itself, as the wrapper's callback would, with room for their fields.
+    /// </summary>
+    private sealed class DecodeCalls
+    {
+        public readonly int Names;
+        public Env? Env;   // the one registry whose numbers the name table holds
+
+        // Types met lately, by the address of their name's string (checked byte for byte).
+        private const int Recent = 8;
+        private readonly nuint[] _typeAt = new nuint[Recent];
+        private readonly MessageType?[] _type = new MessageType?[Recent];
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public MessageType? Type(Env env, ReadOnlySpan<byte> name)
+        {
+            if (env != Env)
+                return env.MessagesByBytes.Get(name);
+            fixed (byte* p = name)
+            {
+                nuint at = (nuint)p;
+                int slot = (int)(((at >> 4) ^ (at >> 9)) & (Recent - 1));
+                var t = _type[slot];
+                if (t != null && _typeAt[slot] == at && name.SequenceEqual(t.FullNameBytes))
+                    return t;
+                t = env.MessagesByBytes.Get(name);
+                if (t != null)
+                    (_typeAt[slot], _type[slot]) = (at, t);
+                return t;
+            }
+        }
+
+        public DecodeCalls(KeraLua.Lua lua)
+        {
+            lua.NewTable();
+            Names = lua.Ref(LuaRegistry.Index);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public int Decode(KeraLua.Lua lua) => ProtobufModule.Decode(lua, this);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Decode(KeraLua.Lua lua, DecodeCalls? calls)
     {
         var env = Handle<Env>(lua, 1);
         if (Ardent.Lua.LuaNative.lua_type(lua.Handle, 2) != Ardent.Lua.LuaNative.TFunction)
             LuaArgs.CheckType(lua, 2, "_decode", LuaType.Function);
-        if (Ardent.Lua.LuaNative.lua_type(lua.Handle, 3) != Ardent.Lua.LuaNative.TTable)
+        bool create = calls != null && Ardent.Lua.LuaNative.lua_type(lua.Handle, 3) == Ardent.Lua.LuaNative.TNil;
+        if (!create && Ardent.Lua.LuaNative.lua_type(lua.Handle, 3) != Ardent.Lua.LuaNative.TTable)
             LuaArgs.CheckType(lua, 3, "_decode", LuaType.Table);
         var name = CheckBytes(lua, 4, "_decode");
         ReadOnlySpan<byte> data;
+        int source = 0, at = 0;
         if (Ardent.Lua.LuaNative.lua_type(lua.Handle, 5) == Ardent.Lua.LuaNative.TString)
         {
             data = LuaNative.StringSpan(lua, 5);
+            if (calls != null)
+            {
+                // The wrapper's proxies name their bytes as a slice of the enclosing message's string.
+                source = 5;
+                if (Ardent.Lua.LuaNative.lua_type(lua.Handle, 7) > Ardent.Lua.LuaNative.TNil)
+                {
+                    long from = LuaArgs.CheckInteger(lua, 7, "_decode"), count = LuaArgs.CheckInteger(lua, 6, "_decode");
+                    if (from < 0 || count < 0 || from > data.Length || count > data.Length - from)
+                        throw Error("message slice out of range");
+                    data = data.Slice(at = (int)from, (int)count);
+                }
+            }
         }
         else
         {
@@ -543,17 +608,37 @@ public static unsafe partial class ProtobufModule
             int len = CheckLength(lua, 6, "_decode", p);
             data = new ReadOnlySpan<byte>((void*)p, len);
         }
-        var type = env.MessagesByBytes.Get(name);
+        calls?.Env ??= env;
+        var type = calls != null ? calls.Type(env, name) : env.MessagesByBytes.Get(name);
         if (type == null)
         {
             env.LastError = "Proto not found";
             lua.PushBoolean(false);
             return 1;
         }
+        IntPtr l = lua.Handle;
+        int names = 0;
+        if (calls != null && (calls.Env ??= env) == env)
+        {
+            Ardent.Lua.LuaNative.PushRef(l, calls.Names, Ardent.Lua.LuaNative.TTable);
+            names = Ardent.Lua.LuaNative.lua_gettop(l);
+        }
+        var proxies = default(Decoder.Proxies);
+        if (source != 0 && Ardent.Lua.LuaNative.lua_type(l, 8) == Ardent.Lua.LuaNative.TTable
+            && Ardent.Lua.LuaNative.lua_type(l, 9) == Ardent.Lua.LuaNative.TTable)
+        {
+            int isnum;
+            long depth = Ardent.Lua.LuaNative.lua_tointegerx(l, 10, &isnum);
+            if (isnum != 0 && depth >= 0 && depth < int.MaxValue)
+                proxies = new Decoder.Proxies { Meta = 8, Depths = 9, Depth = (int)depth };
+        }
         bool ok;
         fixed (byte* p = data)
-            ok = Decoder.Decode(lua, env, type, p, data.Length);
-        Ardent.Lua.LuaNative.lua_pushboolean(lua.Handle, ok ? 1 : 0);
+            ok = Decoder.Decode(lua, env, type, p, data.Length, names, create, source, at, proxies);
+        if (ok && create)
+            Ardent.Lua.LuaNative.lua_pushvalue(l, 3);
+        else
+            Ardent.Lua.LuaNative.lua_pushboolean(l, ok ? 1 : 0);
         return 1;
     }
 }

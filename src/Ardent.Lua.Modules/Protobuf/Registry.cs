@@ -224,6 +224,11 @@ internal sealed class Env
 
     public MessageType? FindMessage(string name) => Messages.GetValueOrDefault(name);
 
+    private int _nameIds;
+
+    /// <summary>A fresh number for a name of this registry (see NameCache).</summary>
+    public int NextNameId() => Interlocked.Increment(ref _nameIds);
+
     /// <summary>A shared empty reader of a type, handed out for absent sub-messages.</summary>
     public RMessage EmptyReader(MessageType type)
     {

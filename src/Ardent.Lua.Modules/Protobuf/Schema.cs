@@ -85,6 +85,7 @@ internal sealed class EnumValue(string name, int number)
     public readonly string Name = name;
     public readonly byte[] NameBytes = Encoding.UTF8.GetBytes(name);
     public readonly int Number = number;
+    public int NameId;   // see NameCache
 }
 
 internal sealed class EnumType(string fullName)
@@ -119,6 +120,7 @@ internal sealed class Field
 {
     public required string Name;
     public required byte[] NameBytes;
+    public int NameId;   // see NameCache
     public required int Number;
     public required FieldLabel Label;
     public required FieldType Type;
@@ -136,12 +138,24 @@ internal sealed class Field
     public byte[] DefaultBytes = [];
     public EnumValue? DefaultEnum;
 
-    public bool Repeated => Label == FieldLabel.Repeated;
-    public bool IsPacked => Packed && Label == FieldLabel.Repeated;
+    // The hot paths are compiled optimised from their first call; these small getters are inlined
+    // into them, where left to tiering they would run unoptimised for a while.
+    public bool Repeated
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Label == FieldLabel.Repeated;
+    }
+
+    public bool IsPacked
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Packed && Label == FieldLabel.Repeated;
+    }
 
     /// <summary>The type code scripts see through <c>_env_type</c>.</summary>
     public int Code
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             int code = Type switch
@@ -164,16 +178,23 @@ internal sealed class Field
     }
 
     /// <summary>The wire type an element of this field is written with.</summary>
-    public int ElementWireType => Type switch
+    public int ElementWireType
     {
-        FieldType.Double or FieldType.Fixed64 or FieldType.SFixed64 => WireType.Fixed64,
-        FieldType.Float or FieldType.Fixed32 or FieldType.SFixed32 => WireType.Fixed32,
-        FieldType.String or FieldType.Bytes or FieldType.Message => WireType.Length,
-        _ => WireType.Varint,
-    };
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Type switch
+        {
+            FieldType.Double or FieldType.Fixed64 or FieldType.SFixed64 => WireType.Fixed64,
+            FieldType.Float or FieldType.Fixed32 or FieldType.SFixed32 => WireType.Fixed32,
+            FieldType.String or FieldType.Bytes or FieldType.Message => WireType.Length,
+            _ => WireType.Varint,
+        };
+    }
 
-    public bool IsScalarNumeric => Type is not (FieldType.String or FieldType.Bytes or FieldType.Message
-        or FieldType.Group or FieldType.None);
+    public bool IsScalarNumeric
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Type is not (FieldType.String or FieldType.Bytes or FieldType.Message or FieldType.Group or FieldType.None);
+    }
 
     /// <summary>Parses the default text once the referenced types are known.</summary>
     public void ResolveDefault()
@@ -246,6 +267,7 @@ internal sealed class MessageType(string fullName)
 {
     public readonly string FullName = fullName;
     public readonly byte[] FullNameBytes = Encoding.UTF8.GetBytes(fullName);
+    public int NameId;   // see NameCache
     public readonly List<Field> Fields = [];
     public readonly NameMap<Field> ByName = new();
     private Field?[] _small = [];

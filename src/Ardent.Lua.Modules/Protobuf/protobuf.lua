@@ -5,7 +5,7 @@ local c = require "protobuf.c"
 -- Helpers the host hands this chunk when it opens it (see ProtobufModule.OpenWrapper); none when
 -- loaded any other way.
 local direct = select(2, ...)
-local encode_direct = type(direct) == "table" and direct.encode or nil
+local encode_direct, decode_direct = type(direct) == "table" and direct.encode or nil, type(direct) == "table" and direct.decode or nil
 
 local setmetatable, getmetatable = setmetatable, getmetatable
 local rawget, rawset = rawget, rawset
@@ -214,27 +214,30 @@ end
 
 ------------------------------------------------------------------ decode
 
-local proxy_mt = {}
+local proxy_mt, decode_into = {}, decode_direct or c._decode
 local decode_callback
 
--- Each level of a lazy chain copies the bytes below it, so deep nesting costs quadratic time:
+-- Each level of a lazy chain may copy the bytes below it, so deep nesting can cost quadratic time:
 -- expansion stops at this depth. Proxies below the top level remember their depth here.
 local MAX_DEPTH = 100
 local proxy_depth = setmetatable({}, { __mode = "k" })
 local expanding = 0
 
 local function expand(p)
-	local typename, buffer = rawget(p, 1), rawget(p, 2)
+	-- The host's decoder names a sub-message as its enclosing string, an offset and a length.
+	local typename, buffer, offset, length = rawget(p, 1), rawget(p, 2), rawget(p, 3), rawget(p, 4)
 	local depth = proxy_depth[p] or 1
 	if depth > MAX_DEPTH then
 		error(string.format("%s: messages nested deeper than %d", tostring(typename), MAX_DEPTH), 0)
 	end
 	rawset(p, 1, nil)
 	rawset(p, 2, nil)
+	rawset(p, 3, nil)
+	rawset(p, 4, nil)
 	setmetatable(p, nil)
 	local outer = expanding
 	expanding = depth
-	local ok = c._decode(env, decode_callback, p, typename, buffer)
+	local ok = decode_into(env, decode_callback, p, typename, buffer, length, offset, proxy_mt, proxy_depth, depth)
 	expanding = outer
 	assert(ok, typename)
 	return setmetatable(p, default_metatable(typename))
@@ -250,8 +253,9 @@ proxy_mt.__pairs = function(p)
 	return next, p, nil
 end
 
-function decode_callback(typename, buffer)
-	local p = setmetatable({ typename, buffer }, proxy_mt)
+-- The host's decoder makes these proxies itself from the last three arguments it is given.
+function decode_callback(typename, buffer, offset, length)
+	local p = setmetatable({ typename, buffer, offset, length }, proxy_mt)
 	if expanding > 0 then
 		proxy_depth[p] = expanding + 1
 	end
@@ -260,10 +264,10 @@ end
 
 function M.decode(typename, buffer, length)
 	expanding = 0
-	local ret = {}
-	local ok = c._decode(env, decode_callback, ret, typename, buffer, length)
+	local ret = not decode_direct and {} or nil   -- else made by decode_direct at its size
+	local ok = decode_into(env, decode_callback, ret, typename, buffer, length, nil, proxy_mt, proxy_depth, 0)
 	if ok then
-		return setmetatable(ret, default_metatable(typename))
+		return setmetatable(ret or ok, default_metatable(typename))
 	end
 	return false, c._last_error(env)
 end
@@ -350,6 +354,11 @@ end
 function M.unpack(pattern, buffer, length)
 	local p = compile_pattern(pattern)
 	return c._pattern_unpack(p[1], p[2], p[3], buffer, length)
+end
+
+-- The host's single-call forms of the two, which hand anything unusual back to the ones above.
+if type(direct) == "table" and direct.patterns then
+	M.pack, M.unpack = direct.patterns(compile_pattern, M.pack, M.unpack)
 end
 
 ------------------------------------------------------------------ the rest

@@ -75,6 +75,48 @@ public class ProtobufModuleTests
         else Assert.EndsWith(error, direct);
     }
 
+    // pack and unpack calls (the expression after "return"): what the host's single-call forms give
+    // (values, errors with their position, the last error) against the wrapper's own functions.
+    [Theory]
+    [InlineData("pb.pack('t.All str i32 b i64', 'x', -1, true, 7)")]
+    [InlineData("pb.unpack('t.All str i32 b i64', pb.pack('t.All str i32 b i64', 'x', -1, true, 7))")]
+    [InlineData("pb.pack('t.All ri32 pi32 rstr rsub', { -1, 2 }, { 3 }, { 'a', '' }, { pb.pack('t.Sub a', 1) })")]
+    [InlineData("pb.unpack('t.All ri32 pi32 rstr', '\\146\\1\\3\\1\\2\\3\\152\\1\\5')")]
+    [InlineData("pb.pack('t.All i32', '12')")]
+    [InlineData("pb.pack('t.All str', 5)")]
+    [InlineData("pb.pack('t.All i32', 1.5)")]
+    [InlineData("pb.pack('t.All i32')")]
+    [InlineData("pb.pack('t.All ri32', 5)")]
+    [InlineData("pb.pack('t.All nosuch', 1)")]
+    [InlineData("pb.pack(5, 1)")]
+    [InlineData("pb.pack()")]
+    [InlineData("pb.unpack('t.All i32 str pf32', '\\8')")]
+    [InlineData("pb.unpack('t.All i32', {})")]
+    [InlineData("pb.unpack('t.All i32')")]
+    [InlineData("pb.unpack('t.All i32', 8)")]
+    [InlineData("pb.unpack('t.All i32 sub', pb.pack('t.All i32', 5))")]
+    [InlineData("(function() local m = pb.unpack('t.All sub', pb.pack('t.All sub', pb.pack('t.Sub a', 3))) return pb.unpack('t.Sub a', m[1], m[2]) end)()")]
+    [InlineData("(function() local m = pb.unpack('t.All sub', '') return pb.unpack('t.Sub a', m[1], -1) end)()")]
+    [InlineData("(function() local m = pb.unpack('t.All sub', '') return pb.unpack('t.Sub a', m[1], 3) end)()")]
+    // The same long pattern text in two string objects, and patterns met in turn.
+    [InlineData("(function() local a = table.concat({ 't.All', 'i32', 'str', 'i64', 'u32', 'b', 'db', 'fl', 'color' }, ' ') " +
+        "local b = table.concat({ 't.All', 'i32', 'str', 'i64', 'u32', 'b', 'db', 'fl', 'color' }, ' ') " +
+        "return pb.pack(a, 1, 'x', 2, 3, true, 0.5, 1.5, 1) == pb.pack(b, 1, 'x', 2, 3, true, 0.5, 1.5, 1), pb.unpack(b, pb.pack(a, 1, 'x', 2, 3, true, 0.5, 1.5, 1)) end)()")]
+    [InlineData("(function() local t = {} for i = 1, 40 do t[#t + 1] = pb.pack(i % 2 == 0 and 't.All i32' or 't.All i64', i) end return table.concat(t) end)()")]
+    public void PatternsGiveTheSameWithOrWithoutTheSingleCallForms(string call)
+    {
+        using var host = HostWithTypes();
+        var dir = ProtobufLuaHost.FixtureDir.Replace("\\", "/");
+        Assert.Null(host.Run($"plain = require '{ProtobufLuaHost.PlainName}' plain.register_file('{dir}/types.pb')"));
+        string Run(string module) =>
+            host.Eval($"(function() local pb = {module} local r = table.pack(pcall(function() return {call} end)) " +
+                "for i = 2, r.n do local v = r[i] if type(v) == 'string' then v = v:gsub('.', function(c) return string.format('%02x', c:byte()) end) " +
+                "elseif type(v) == 'table' then v = 'table ' .. #v .. ' ' .. tostring(v[2]) elseif type(v) == 'userdata' then v = 'userdata' end r[i] = tostring(v) end " +
+                "return tostring(r[1]) .. ' ' .. r.n .. ': ' .. table.concat(r, ', ', 2, r.n) .. ' / ' .. pb.lasterror() end)()");
+        string direct = Run("pb"), plain = Run("plain");
+        Assert.Equal(plain, direct);
+    }
+
     // Raw input, and the field's value after decoding (or "false" when decoding fails).
     [Theory]
     [InlineData("0a03616263", "i32", "0")]                 // length-delimited on a numeric field: skipped
@@ -93,6 +135,64 @@ public class ProtobufModuleTests
         var got = host.Eval($"(function() local t = pb.decode('t.All', \"{lua}\") " +
             $"if not t then return false end local v = t.{field} if type(v) == 'table' then return #v end return v end)()");
         Assert.Equal(expected, got);
+    }
+
+    // A sub-message not yet read is a slice (string, offset, length) of its parent's bytes in a
+    // script-visible table: a slice changed by a script fails cleanly, never reads outside the string.
+    [Theory]
+    [InlineData("o", "n", "ok 5")]          // as decoded (o, n): sub = { a = 5 }
+    [InlineData("-1", "n", "message slice out of range")]
+    [InlineData("o", "-1", "message slice out of range")]
+    [InlineData("o", "#s - o + 1", "message slice out of range")]
+    [InlineData("#s", "0", "ok 0")]         // an empty message at the very end
+    [InlineData("2^40", "1", "message slice out of range")]
+    [InlineData("o + 0.5", "n", "number has no integer representation")]
+    [InlineData("'x'", "n", "number expected")]
+    public void ChangedSubMessageSlicesFailCleanly(string offset, string length, string expected)
+    {
+        using var host = HostWithTypes();
+        var got = host.Eval($$"""
+            (function()
+              local s = pb.encode("t.All", { req = 1, sub = { a = 5 } })
+              local d = pb.decode("t.All", s)
+              local p = rawget(d, "sub")
+              local o, n = rawget(p, 3), rawget(p, 4)
+              assert(rawget(p, 2) == s and math.type(o) == "integer" and n == 2, "the slice is not where expected")
+              rawset(p, 3, {{offset}})
+              rawset(p, 4, {{length}})
+              local ok, e = pcall(function() return p.a end)
+              return ok and "ok " .. tostring(e) or e
+            end)()
+            """);
+        Assert.Contains(expected, got);
+    }
+
+    // Decoded names come from a table of the state's, which scripts reach through the debug library.
+    [Fact]
+    public void DecodeNamesSurviveTheirTableBeingTamperedWith()
+    {
+        using var host = HostWithTypes();
+        Assert.Null(host.Run("""
+            local function check(n)
+              local d = pb.decode("t.All", pb.encode("t.All", { req = n, str = "s" .. n, color = "GREEN", rsub = { { a = n } } }))
+              assert(d.req == n and d.str == "s" .. n and d.color == "GREEN" and d.rsub[1].a == n)
+            end
+            check(1)
+            local found = 0
+            for _, t in pairs(debug.getregistry()) do
+              if type(t) == "table" then
+                local names = false
+                for k, v in pairs(t) do if math.type(k) == "integer" and v == "req" then names = true end end
+                if names then
+                  found = found + 1
+                  for k in pairs(t) do t[k] = {} end
+                end
+              end
+            end
+            assert(found == 1, found)
+            check(2)
+            check(3)
+            """));
     }
 
     [Fact]
