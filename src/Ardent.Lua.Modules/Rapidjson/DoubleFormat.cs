@@ -168,6 +168,68 @@ internal static class DoubleFormat
         return c;
     }
 
+    private static readonly double[] ExactPow10 =
+    [
+        1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11,
+        1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
+    ];
+
+    /// <summary>
+    /// The digits of a positive normal value whose shortest decimal form is short enough to be
+    /// the only one of its length inside the value's rounding interval, and lies well inside it:
+    /// then the method above must stop at exactly that form, so it is found directly from one
+    /// scaling. Returns 0 (nothing written) for every other value.
+    /// </summary>
+    /// <remarks>
+    /// With the interval [v - ulp/2, v + ulp/2] and j the largest power with ulp·10^j &lt; 1,
+    /// numbers with j decimals are more than an interval apart, so at most one of them, m/10^j,
+    /// lies in it, and no shorter number does unless it is that one. The residual v·10^j - m is
+    /// exact in a fused multiply-add (it is a multiple of ulp·2^j below 2^53 of them), so
+    /// "well inside" is decided exactly: within 3/8 of an ulp (3/16 at a power of two, whose
+    /// lower half-interval is half as wide), far beyond the method's own 64-bit rounding.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static int ShortDigits(double v, Span<byte> digits, out int k)
+    {
+        k = 0;
+        ulong bits = BitConverter.DoubleToUInt64Bits(v);
+        int biased = (int)(bits >> 52) & 0x7FF;
+        int e = biased - 1075;                       // ulp = 2^e
+        if (biased == 0 || e >= 0 || e < -76) return 0;
+        int j = (int)(-e * 0.30102999566398114);      // floor(-e·log10 2): never an integer here
+        if (j > 22) return 0;
+        double ulp = BitConverter.UInt64BitsToDouble((ulong)(e + 1023) << 52);
+        double scaled = ulp * ExactPow10[j];
+        if (scaled >= 1) return 0;
+        double p10 = ExactPow10[j];
+        double m = Math.Round(v * p10);
+        double r = Math.FusedMultiplyAdd(v, p10, -m);
+        double bound = (bits & ((1UL << 52) - 1)) == 0 ? scaled * 0.1875 : scaled * 0.375;
+        if (!(Math.Abs(r) <= bound)) return 0;
+
+        ulong n = (ulong)m;
+        k = -j;
+        if (n % 100000000 == 0) { n /= 100000000; k += 8; }
+        if (n % 10000 == 0) { n /= 10000; k += 4; }
+        if (n % 100 == 0) { n /= 100; k += 2; }
+        if (n % 10 == 0) { n /= 10; k += 1; }
+        if (n % 10 == 0) { n /= 10; k += 1; }
+        while (n % 10 == 0)
+        {
+            n /= 10;
+            k++;
+        }
+        int len = 1;
+        for (ulong t = n; t >= 10; t /= 10) len++;
+        for (int i = len - 1; i >= 0; i--)
+        {
+            ulong q = n / 10;
+            digits[i] = (byte)('0' + (int)(n - q * 10));
+            n = q;
+        }
+        return len;
+    }
+
     /// <summary>
     /// Writes a finite non-zero value in the digit-and-layout form (at most 32 bytes) and
     /// returns the byte count.
@@ -182,13 +244,34 @@ internal static class DoubleFormat
             value = -value;
         }
         Span<byte> digits = stackalloc byte[20];
+        int n = ShortDigits(value, digits, out int k);
+        if (n == 0) n = Grisu2(value, digits, out k);
+        return Layout(digits, n, k, dst, pos);
+    }
+
+    /// <summary><see cref="Format"/> through the digit method alone: what the short path must match.</summary>
+    internal static int FormatByDigitMethod(double value, Span<byte> dst)
+    {
+        int pos = 0;
+        if (value < 0)
+        {
+            dst[pos++] = (byte)'-';
+            value = -value;
+        }
+        Span<byte> digits = stackalloc byte[20];
         int n = Grisu2(value, digits, out int k);
+        return Layout(digits, n, k, dst, pos);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Layout(Span<byte> digits, int n, int k, Span<byte> dst, int pos)
+    {
         int p = n + k;
         if (k >= 0 && p <= 21)
         {
             digits[..n].CopyTo(dst[pos..]);
             pos += n;
-            dst.Slice(pos, k).Fill((byte)'0');
+            for (int i = 0; i < k; i++) dst[pos + i] = (byte)'0';
             pos += k;
             dst[pos++] = (byte)'.';
             dst[pos++] = (byte)'0';
@@ -205,7 +288,7 @@ internal static class DoubleFormat
         {
             dst[pos++] = (byte)'0';
             dst[pos++] = (byte)'.';
-            dst.Slice(pos, -p).Fill((byte)'0');
+            for (int i = 0; i < -p; i++) dst[pos + i] = (byte)'0';
             pos += -p;
             digits[..n].CopyTo(dst[pos..]);
             pos += n;

@@ -79,54 +79,73 @@ internal sealed unsafe class JsonTape
     public bool Replay<TSink>(ref TSink sink) where TSink : struct, IJsonSink
     {
         // Per open container: the values written so far, negative for an object.
-        var open = new List<long>();
-        fixed (byte* text = _text)
+        long[] open = ArrayPool<long>.Shared.Rent(64);
+        int depth = 0;
+        try
         {
-            var entries = _entries;
-            for (int i = 0; i < _count; i++)
+            fixed (byte* text = _text)
             {
-                ref var e = ref entries[i];
-                bool ok;
-                switch (e.Op)
+                var entries = _entries;
+                for (int i = 0; i < _count; i++)
                 {
-                    case Op.Null: ok = sink.Null(); break;
-                    case Op.False: ok = sink.Bool(false); break;
-                    case Op.True: ok = sink.Bool(true); break;
-                    case Op.Int: ok = sink.Integer(e.Bits); break;
-                    case Op.UInt: ok = sink.UInteger((ulong)e.Bits); break;
-                    case Op.Double: ok = sink.Double(BitConverter.Int64BitsToDouble(e.Bits)); break;
-                    case Op.String: ok = sink.String(text + e.Bits, e.Length); break;
-                    case Op.Key:
-                        if (!sink.Key(text + e.Bits, e.Length)) return false;
-                        continue;
-                    case Op.StartArray:
-                        if (!sink.StartArray()) return false;
-                        open.Add(0);
-                        continue;
-                    case Op.StartObject:
-                        if (!sink.StartObject()) return false;
-                        open.Add(-1);
-                        continue;
-                    default:
-                        ok = open[^1] < 0 ? sink.EndObject() : sink.EndArray();
-                        open.RemoveAt(open.Count - 1);
-                        break;
-                }
-                if (!ok) return false;
-                if (open.Count == 0) continue;
-                long c = open[^1];
-                if (c < 0)
-                {
-                    if (!sink.Member()) return false;
-                }
-                else
-                {
-                    open[^1] = ++c;
-                    if (!sink.Element(c)) return false;
+                    ref var e = ref entries[i];
+                    bool ok;
+                    switch (e.Op)
+                    {
+                        case Op.Null: ok = sink.Null(); break;
+                        case Op.False: ok = sink.Bool(false); break;
+                        case Op.True: ok = sink.Bool(true); break;
+                        case Op.Int: ok = sink.Integer(e.Bits); break;
+                        case Op.UInt: ok = sink.UInteger((ulong)e.Bits); break;
+                        case Op.Double: ok = sink.Double(BitConverter.Int64BitsToDouble(e.Bits)); break;
+                        case Op.String: ok = sink.String(text + e.Bits, e.Length); break;
+                        case Op.Key:
+                            if (!sink.Key(text + e.Bits, e.Length)) return false;
+                            continue;
+                        case Op.StartArray:
+                            if (!sink.StartArray()) return false;
+                            Open(ref open, depth++, 0);
+                            continue;
+                        case Op.StartObject:
+                            if (!sink.StartObject()) return false;
+                            Open(ref open, depth++, -1);
+                            continue;
+                        default:
+                            ok = open[--depth] < 0 ? sink.EndObject() : sink.EndArray();
+                            break;
+                    }
+                    if (!ok) return false;
+                    if (depth == 0) continue;
+                    long c = open[depth - 1];
+                    if (c < 0)
+                    {
+                        if (!sink.Member()) return false;
+                    }
+                    else
+                    {
+                        open[depth - 1] = ++c;
+                        if (!sink.Element(c)) return false;
+                    }
                 }
             }
         }
+        finally
+        {
+            ArrayPool<long>.Shared.Return(open);
+        }
         return true;
+    }
+
+    private static void Open(ref long[] open, int depth, long value)
+    {
+        if (depth == open.Length)
+        {
+            var bigger = ArrayPool<long>.Shared.Rent(open.Length * 2);
+            open.AsSpan().CopyTo(bigger);
+            ArrayPool<long>.Shared.Return(open);
+            open = bigger;
+        }
+        open[depth] = value;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

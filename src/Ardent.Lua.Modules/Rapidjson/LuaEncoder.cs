@@ -249,6 +249,7 @@ internal sealed unsafe class LuaEncoder
         return lua_next(l, idx) != 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int CompareC(KeyRef a, KeyRef b)
     {
         // Bytewise like strcmp: unsigned bytes, and a NUL ends the comparison.
@@ -262,6 +263,52 @@ internal sealed unsafe class LuaEncoder
         int ca = a.N > n ? a.P[n] : 0;
         int cb = b.N > n ? b.P[n] : 0;
         return ca - cb;
+    }
+
+    /// <summary>
+    /// Sorts like the library's introspective sort (same steps, so keys that compare equal past
+    /// a NUL keep the order they had): small objects, the usual case, with our own optimised
+    /// copy of its small-size steps, larger ones through the library.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void SortKeys(Span<KeyRef> keys)
+    {
+        int n = keys.Length;
+        if (n <= 1) return;
+        if (n > 16)
+        {
+            keys.Sort(static (a, b) => CompareC(a, b));
+            return;
+        }
+        if (n == 2)
+        {
+            SwapIfGreater(keys, 0, 1);
+            return;
+        }
+        if (n == 3)
+        {
+            SwapIfGreater(keys, 0, 1);
+            SwapIfGreater(keys, 0, 2);
+            SwapIfGreater(keys, 1, 2);
+            return;
+        }
+        for (int i = 0; i < n - 1; i++)
+        {
+            var t = keys[i + 1];
+            int j = i;
+            while (j >= 0 && CompareC(t, keys[j]) < 0)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = t;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SwapIfGreater(Span<KeyRef> keys, int i, int j)
+    {
+        if (CompareC(keys[i], keys[j]) > 0) (keys[i], keys[j]) = (keys[j], keys[i]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -283,7 +330,7 @@ internal sealed unsafe class LuaEncoder
             Pop(_l, 1);
         }
         // Lua strings never move, and the anchor table keeps these alive.
-        _keys.AsSpan(baseCount, _keyCount - baseCount).Sort(static (a, b) => CompareC(a, b));
+        SortKeys(_keys.AsSpan(baseCount, _keyCount - baseCount));
         _out.Byte((byte)'{');
         for (int i = baseCount; i < _keyCount; i++)
         {

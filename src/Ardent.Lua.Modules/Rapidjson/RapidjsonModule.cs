@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using KeraLua;
@@ -77,7 +78,9 @@ public static unsafe class RapidjsonModule
     /// module ran (metamethods) pass through as they are.
     /// </summary>
     internal static void SetFunction(KeraLua.Lua lua, string name, LuaManagedFunction fn) =>
-        LuaBridge.SetFunction(lua, -1, name, l =>
+        // Optimised from the first call: these entry points run once per encoded or decoded value
+        // of a script, and code still at the first tier there was seen to stay there.
+        LuaBridge.SetFunction(lua, -1, name, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (l) =>
         {
             try
             {
@@ -140,6 +143,7 @@ public static unsafe class RapidjsonModule
         return t == TLightUserData ? "light userdata" : lua.TypeName((LuaType)t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static EncodeOptions ReadOptions(KeraLua.Lua lua, int arg, string function)
     {
         IntPtr l = lua.Handle;
@@ -168,6 +172,7 @@ public static unsafe class RapidjsonModule
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Encode(KeraLua.Lua lua)
     {
         var opt = ReadOptions(lua, 2, "encode");
@@ -185,6 +190,7 @@ public static unsafe class RapidjsonModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Decode(KeraLua.Lua lua)
     {
         IntPtr l = lua.Handle;
@@ -228,6 +234,7 @@ public static unsafe class RapidjsonModule
     private static readonly byte[] EmptyInput = GC.AllocateArray<byte>(1, pinned: true);
 
     /// <summary>Parses len bytes at p (followed by a 0 byte) into a Lua value, or nil and a message.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int DecodeBytes(KeraLua.Lua lua, byte* p, int len, bool fromFile)
     {
         IntPtr l = lua.Handle;
