@@ -376,9 +376,13 @@ internal static unsafe class DocumentApi
 
     private static void Write(JsonDocument doc, bool pretty, OutputBuffer buf)
     {
+        if (doc.Tape is { } tape)
+        {
+            tape.WriteText(buf, pretty);
+            return;
+        }
         var sink = new TextSink(buf, pretty, []);
-        if (doc.Tape is { } tape) tape.Replay(ref sink);
-        else TreeWalker.Walk(doc.Root, ref sink);
+        TreeWalker.Walk(doc.Root, ref sink);
     }
 
     private static int Stringify(KeraLua.Lua lua)

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Ardent.Lua.Modules.Rapidjson;
 
@@ -168,7 +169,7 @@ internal static class DoubleFormat
         return c;
     }
 
-    private static readonly double[] ExactPow10 =
+    private static ReadOnlySpan<double> ExactPow10 =>
     [
         1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11,
         1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
@@ -207,34 +208,41 @@ internal static class DoubleFormat
         double bound = (bits & ((1UL << 52) - 1)) == 0 ? scaled * 0.1875 : scaled * 0.375;
         if (!(Math.Abs(r) <= bound)) return 0;
 
-        ulong n = (ulong)m;
-        k = -j;
-        if (n % 100000000 == 0) { n /= 100000000; k += 8; }
-        if (n % 10000 == 0) { n /= 10000; k += 4; }
-        if (n % 100 == 0) { n /= 100; k += 2; }
-        if (n % 10 == 0) { n /= 10; k += 1; }
-        if (n % 10 == 0) { n /= 10; k += 1; }
-        while (n % 10 == 0)
-        {
-            n /= 10;
-            k++;
-        }
-        int len = 1;
-        for (ulong t = n; t >= 10; t /= 10) len++;
-        for (int i = len - 1; i >= 0; i--)
-        {
-            ulong q = n / 10;
-            digits[i] = (byte)('0' + (int)(n - q * 10));
-            n = q;
-        }
-        return len;
+        // m lies in [0.1·2^52, 2^53): 15 or 16 digits, made as two groups of 8 without a branch
+        // per digit (mispredicted loop ends cost more than the arithmetic here).
+        ulong n = (ulong)(long)m;
+        int len = n >= 1_000_000_000_000_000UL ? 16 : 15;
+        uint hi = (uint)(n / 100_000_000);
+        uint lo = (uint)(n - hi * 100_000_000UL);
+        ulong dh = EightDigits(hi), dl = EightDigits(lo);
+        int zeros = lo == 0 ? 8 + BitOperations.LeadingZeroCount(dh) / 8 : BitOperations.LeadingZeroCount(dl) / 8;
+        const ulong Ascii = 0x3030303030303030UL;
+        // A 15-digit m has a leading 0 in the high group: shifted out, and the low group written over its last byte.
+        MemoryMarshal.Write(digits, (dh + Ascii) >> (8 * (16 - len)));
+        MemoryMarshal.Write(digits[(len - 8)..], dl + Ascii);
+        k = zeros - j;
+        return len - zeros;
+    }
+
+    /// <summary>The 8 decimal digits of v (below 10^8), one per byte, the first in the lowest byte.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong EightDigits(uint v)
+    {
+        // Lanes split in parallel: 2 x 4 digits in 32 bits, 4 x 2 in 16, 8 x 1 in 8; each quotient
+        // by a multiply-shift exact over its lane's range (below 10^4, then below 10^2).
+        ulong y = (v / 10000) | ((ulong)(v % 10000) << 32);
+        ulong q = ((y * 10486) >> 20) & 0x0000007F0000007FUL;
+        ulong z = q | ((y - q * 100) << 16);
+        ulong t = ((z * 103) >> 10) & 0x000F000F000F000FUL;
+        return t | ((z - t * 10) << 8);
     }
 
     /// <summary>
     /// Writes a finite non-zero value in the digit-and-layout form (at most 32 bytes) and
-    /// returns the byte count.
+    /// returns the byte count. <paramref name="dst"/> must hold 48 bytes: digits are copied in
+    /// blocks of 16, past the end of the text.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), SkipLocalsInit]
     public static int Format(double value, Span<byte> dst)
     {
         int pos = 0;
@@ -243,13 +251,14 @@ internal static class DoubleFormat
             dst[pos++] = (byte)'-';
             value = -value;
         }
-        Span<byte> digits = stackalloc byte[20];
+        Span<byte> digits = stackalloc byte[40];
         int n = ShortDigits(value, digits, out int k);
         if (n == 0) n = Grisu2(value, digits, out k);
         return Layout(digits, n, k, dst, pos);
     }
 
     /// <summary><see cref="Format"/> through the digit method alone: what the short path must match.</summary>
+    [SkipLocalsInit]
     internal static int FormatByDigitMethod(double value, Span<byte> dst)
     {
         int pos = 0;
@@ -258,10 +267,16 @@ internal static class DoubleFormat
             dst[pos++] = (byte)'-';
             value = -value;
         }
-        Span<byte> digits = stackalloc byte[20];
+        Span<byte> digits = stackalloc byte[40];
         int n = Grisu2(value, digits, out int k);
         return Layout(digits, n, k, dst, pos);
     }
+
+    // 16 bytes at once: a fixed-size copy beats a call to the general one, and a loop whose
+    // length changes from value to value.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Copy16(Span<byte> digits, int from, Span<byte> dst, int at) =>
+        MemoryMarshal.Write(dst[at..], MemoryMarshal.Read<System.Runtime.Intrinsics.Vector128<byte>>(digits[from..]));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Layout(Span<byte> digits, int n, int k, Span<byte> dst, int pos)
@@ -278,19 +293,20 @@ internal static class DoubleFormat
         }
         else if (p > 0 && p <= 21)
         {
-            digits[..p].CopyTo(dst[pos..]);
-            pos += p;
-            dst[pos++] = (byte)'.';
-            digits[p..n].CopyTo(dst[pos..]);
-            pos += n - p;
+            // Here p < n <= 17: both parts fit one block.
+            Copy16(digits, 0, dst, pos);
+            dst[pos + p] = (byte)'.';
+            Copy16(digits, p, dst, pos + p + 1);
+            pos += n + 1;
         }
         else if (p > -6 && p <= 0)
         {
             dst[pos++] = (byte)'0';
             dst[pos++] = (byte)'.';
-            for (int i = 0; i < -p; i++) dst[pos + i] = (byte)'0';
+            MemoryMarshal.Write(dst[pos..], 0x3030303030303030UL);
             pos += -p;
-            digits[..n].CopyTo(dst[pos..]);
+            Copy16(digits, 0, dst, pos);
+            if (n > 16) dst[pos + 16] = digits[16];
             pos += n;
         }
         else

@@ -118,7 +118,18 @@ internal sealed unsafe class OutputBuffer
             Bytes(double.IsNegative(v) ? "-0.0"u8 : "0.0"u8);
             return;
         }
-        Length += DoubleFormat.Format(v, Reserve(32));
+        Length += DoubleFormat.Format(v, Reserve(48));
+    }
+
+    /// <summary>A JSON string known to hold nothing that needs an escape.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void CleanString(byte* p, int n)
+    {
+        var dst = Reserve(n + 2);
+        dst[0] = (byte)'"';
+        new ReadOnlySpan<byte>(p, n).CopyTo(dst[1..]);
+        dst[n + 1] = (byte)'"';
+        Length += n + 2;
     }
 
     private static ReadOnlySpan<byte> Hex => "0123456789ABCDEF"u8;

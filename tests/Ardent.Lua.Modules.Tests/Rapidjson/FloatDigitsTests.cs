@@ -8,7 +8,7 @@ public class FloatDigitsTests
 {
     private static (string Printed, string ByDigitMethod) Both(double v)
     {
-        Span<byte> a = stackalloc byte[40], b = stackalloc byte[40];
+        Span<byte> a = stackalloc byte[64], b = stackalloc byte[64];
         int na = DoubleFormat.Format(v, a), nb = DoubleFormat.FormatByDigitMethod(v, b);
         return (Encoding.ASCII.GetString(a[..na]), Encoding.ASCII.GetString(b[..nb]));
     }
