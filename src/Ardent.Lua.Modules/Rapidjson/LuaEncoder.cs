@@ -54,7 +54,7 @@ internal sealed unsafe class LuaEncoder
             enc._ranLua = false;
             idx = lua_absindex(l, idx);
             if (lua_checkstack(l, 8) == 0) throw new InvalidOperationException("stack overflow");
-            PushBytes(l, "__jsontype"u8);
+            RapidjsonModule.PushTypeKey(l);
             enc._keySlot = lua_gettop(l);
             if (opt.SortKeys)
             {

@@ -19,6 +19,35 @@ public static unsafe class RapidjsonModule
 
     private const string IndexHelperKey = "ardent.rapidjson.index";
 
+    // Registry slots under addresses of our own for what every call needs: a light userdata is
+    // pushed and read raw, where a name would be hashed and found among the interned strings.
+    private static readonly void* ObjectMetaSlot = NativeMemory.Alloc(1), ArrayMetaSlot = NativeMemory.Alloc(1),
+        TypeKeySlot = NativeMemory.Alloc(1);
+
+    /// <summary>Pushes the "json.object" metatable.</summary>
+    internal static void PushObjectMeta(IntPtr l) => PushCached(l, ObjectMetaSlot, "json.object"u8);
+
+    /// <summary>Pushes the "json.array" metatable.</summary>
+    internal static void PushArrayMeta(IntPtr l) => PushCached(l, ArrayMetaSlot, "json.array"u8);
+
+    /// <summary>Pushes the string "__jsontype".</summary>
+    internal static void PushTypeKey(IntPtr l)
+    {
+        lua_pushlightuserdata(l, TypeKeySlot);
+        if (lua_rawget(l, RegistryIndex) == TString) return;
+        Pop(l, 1);
+        PushBytes(l, "__jsontype"u8);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PushCached(IntPtr l, void* slot, ReadOnlySpan<byte> name)
+    {
+        lua_pushlightuserdata(l, slot);
+        if (lua_rawget(l, RegistryIndex) == TTable) return;
+        Pop(l, 1);
+        RawGetField(l, RegistryIndex, name);
+    }
+
     /// <summary>Pushes the module table and returns 1, like a library's open function.</summary>
     public static int Open(KeraLua.Lua lua)
     {
@@ -37,6 +66,15 @@ public static unsafe class RapidjsonModule
             lua.SetField(-2, "__jsontype");
         }
         lua.Pop(1);
+        lua.PushLightUserData((IntPtr)ObjectMetaSlot);
+        lua.GetMetaTable("json.object");
+        lua.RawSet((int)LuaRegistry.Index);
+        lua.PushLightUserData((IntPtr)ArrayMetaSlot);
+        lua.GetMetaTable("json.array");
+        lua.RawSet((int)LuaRegistry.Index);
+        lua.PushLightUserData((IntPtr)TypeKeySlot);
+        lua.PushString("__jsontype");
+        lua.RawSet((int)LuaRegistry.Index);
 
         if (lua.GetField((int)LuaRegistry.Index, IndexHelperKey) != LuaType.Function)
         {
@@ -240,8 +278,8 @@ public static unsafe class RapidjsonModule
         IntPtr l = lua.Handle;
         int top = lua_gettop(l);
         if (lua_checkstack(l, 6) == 0) throw new InvalidOperationException("stack overflow");
-        RawGetField(l, RegistryIndex, "json.object"u8);
-        RawGetField(l, RegistryIndex, "json.array"u8);
+        PushObjectMeta(l);
+        PushArrayMeta(l);
         var sink = new LuaSink(l, top + 1, top + 2);
         var reader = JsonReader.Rent();
         ParseResult res;
