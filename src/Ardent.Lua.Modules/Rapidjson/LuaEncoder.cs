@@ -157,11 +157,15 @@ internal sealed unsafe class LuaEncoder
             Pop(l, 2);
             if (t == TNumber) return false;
         }
+        // A positive border means a non-empty table; with a zero border only the empty-table
+        // option can make an array, so only then is the table probed for emptiness.
+        if (lua_rawlen(l, idx) > 0) return true;
+        if (!emptyAsArray) return false;
         lua_pushnil(l);
         if (lua_next(l, idx) != 0)
         {
             Pop(l, 2);
-            return lua_rawlen(l, idx) > 0;
+            return false;
         }
         return emptyAsArray;
     }

@@ -25,12 +25,15 @@ public static unsafe class RapidjsonModule
         TypeKeySlot = NativeMemory.Alloc(1);
 
     /// <summary>Pushes the "json.object" metatable.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void PushObjectMeta(IntPtr l) => PushCached(l, ObjectMetaSlot, "json.object"u8);
 
     /// <summary>Pushes the "json.array" metatable.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void PushArrayMeta(IntPtr l) => PushCached(l, ArrayMetaSlot, "json.array"u8);
 
     /// <summary>Pushes the string "__jsontype".</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void PushTypeKey(IntPtr l)
     {
         lua_pushlightuserdata(l, TypeKeySlot);
