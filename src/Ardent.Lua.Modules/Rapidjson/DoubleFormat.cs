@@ -224,6 +224,25 @@ internal static class DoubleFormat
         return len - zeros;
     }
 
+    /// <summary>
+    /// Whether mant/10^j (mant below 2^53, j at most 22) is, by the argument of
+    /// <see cref="ShortDigits"/>, the only decimal of its length well inside the rounding
+    /// interval of the positive normal value v: then the digit method prints exactly its digits.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static bool IsOnlyShortForm(double v, ulong mant, int j)
+    {
+        ulong bits = BitConverter.DoubleToUInt64Bits(v);
+        int biased = (int)(bits >> 52) & 0x7FF;
+        int e = biased - 1075;
+        if (biased == 0 || e < -1022 || j > 22) return false;
+        double scaled = BitConverter.UInt64BitsToDouble((ulong)(e + 1023) << 52) * ExactPow10[j];
+        if (scaled >= 1) return false;
+        double r = Math.FusedMultiplyAdd(v, ExactPow10[j], -(double)mant);
+        double bound = (bits & ((1UL << 52) - 1)) == 0 ? scaled * 0.1875 : scaled * 0.375;
+        return Math.Abs(r) <= bound;
+    }
+
     /// <summary>The 8 decimal digits of v (below 10^8), one per byte, the first in the lowest byte.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong EightDigits(uint v)

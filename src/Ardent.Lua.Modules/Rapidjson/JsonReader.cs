@@ -60,6 +60,10 @@ internal unsafe interface IJsonSink
     /// <summary>An integer from 2^63 to 2^64-1.</summary>
     bool UInteger(ulong v);
     bool Double(double v);
+    /// <summary>Whether the sink takes <see cref="DoubleText"/>; the others get <see cref="Double"/> only.</summary>
+    bool KeepsNumberText { get; }
+    /// <summary>A float whose text (n bytes at p) is exactly the form the writer prints for it.</summary>
+    bool DoubleText(double v, byte* p, int n);
     bool String(byte* p, int n);
     bool Key(byte* p, int n);
     bool StartObject();
@@ -284,6 +288,23 @@ internal sealed unsafe class JsonReader
         int d = Hex(s[3]);
         if (d < 0) return -1;
         return (a << 12) | (b << 8) | (c << 4) | d;
+    }
+
+    /// <summary>
+    /// Whether the printer gives this text back for v: digits without exponent and with a last
+    /// fraction digit other than 0, the only shortest form of v (see
+    /// <see cref="DoubleFormat.IsOnlyShortForm"/>), and a layout the printer uses for it (a
+    /// value below 1 prints this way with fewer than 6 zeros after the point).
+    /// </summary>
+    private static bool PrintsAsWritten(byte* digits, int intDigits, double v, ulong mant, int fracDigits)
+    {
+        if (intDigits == 1 && digits[0] == '0')
+        {
+            int zeros = 0;
+            while (digits[2 + zeros] == '0') zeros++;
+            if (zeros >= 6) return false;
+        }
+        return DoubleFormat.IsOnlyShortForm(Math.Abs(v), mant, fracDigits);
     }
 
     private static ReadOnlySpan<ulong> Pow5 =>
@@ -560,8 +581,10 @@ internal sealed unsafe class JsonReader
         }
 
         long exp = 0;
+        bool hasExp = false;
         if (p[pos] == 'e' || p[pos] == 'E')
         {
+            hasExp = true;
             isFloat = true;
             pos++;
             bool expNeg = false;
@@ -601,6 +624,9 @@ internal sealed unsafe class JsonReader
             v = mant;
             v = e10 >= 0 ? v * ExactPow10[e10] : v / ExactPow10[-e10];
             if (neg) v = -v;
+            if (sink.KeepsNumberText && !hasExp && fracDigits > 0 && p[pos - 1] != '0'
+                && PrintsAsWritten(p + start + (neg ? 1 : 0), intDigits, v, mant, fracDigits))
+                return sink.DoubleText(v, p + start, pos - start) ? JsonError.None : JsonError.Termination;
         }
         else if (!LongDecimal(p + start, pos - start, out v))
         {

@@ -12,7 +12,8 @@ namespace Ardent.Lua.Modules.Rapidjson;
 internal sealed unsafe class JsonTape
 {
     // Clean strings and keys came straight from the input, with no escape: nothing in them needs one.
-    private enum Op : byte { Null, False, True, Int, UInt, Double, String, Key, CleanString, CleanKey, StartArray, StartObject, End }
+    // A number text is a float's own printed form, kept in the text after the previous string.
+    private enum Op : byte { Null, False, True, Int, UInt, Double, NumberText, String, Key, CleanString, CleanKey, StartArray, StartObject, End }
 
     private struct Entry
     {
@@ -98,7 +99,8 @@ internal sealed unsafe class JsonTape
                         case Op.True: ok = sink.Bool(true); break;
                         case Op.Int: ok = sink.Integer(e.Bits); break;
                         case Op.UInt: ok = sink.UInteger((ulong)e.Bits); break;
-                        case Op.Double: ok = sink.Double(BitConverter.Int64BitsToDouble(e.Bits)); break;
+                        case Op.Double:
+                        case Op.NumberText: ok = sink.Double(BitConverter.Int64BitsToDouble(e.Bits)); break;
                         case Op.String:
                         case Op.CleanString: ok = sink.String(text + e.Bits, e.Length); break;
                         case Op.Key:
@@ -151,6 +153,7 @@ internal sealed unsafe class JsonTape
         bool[] objects = ArrayPool<bool>.Shared.Rent(64);
         int depth = 0;
         bool afterKey = false;
+        int textEnd = 0;    // where the last text entry's bytes end: a number text's start
         try
         {
             fixed (byte* text = _text)
@@ -172,6 +175,7 @@ internal sealed unsafe class JsonTape
                         int c = counts[depth - 1];
                         if (c > 0) output.Byte((byte)',');
                         if (pretty) output.NewlineIndent(depth);
+                        textEnd = (int)e.Bits + e.Length;
                         if (op == Op.CleanKey) output.CleanString(text + e.Bits, e.Length);
                         else output.String(new ReadOnlySpan<byte>(text + e.Bits, e.Length));
                         if (pretty) output.Bytes(": "u8);
@@ -205,8 +209,18 @@ internal sealed unsafe class JsonTape
                                 output.Float(v);
                                 break;
                             }
-                        case Op.CleanString: output.CleanString(text + e.Bits, e.Length); break;
-                        case Op.String: output.String(new ReadOnlySpan<byte>(text + e.Bits, e.Length)); break;
+                        case Op.NumberText:
+                            output.Bytes(new ReadOnlySpan<byte>(text + textEnd, e.Length));
+                            textEnd += e.Length;
+                            break;
+                        case Op.CleanString:
+                            output.CleanString(text + e.Bits, e.Length);
+                            textEnd = (int)e.Bits + e.Length;
+                            break;
+                        case Op.String:
+                            output.String(new ReadOnlySpan<byte>(text + e.Bits, e.Length));
+                            textEnd = (int)e.Bits + e.Length;
+                            break;
                         default:
                             output.Byte(op == Op.StartObject ? (byte)'{' : (byte)'[');
                             if (depth == counts.Length) Grow(ref counts, ref objects);
@@ -289,6 +303,13 @@ internal sealed unsafe class JsonTape
 
     // The reader hands out bytes inside the input only for a string without escapes (one with
     // escapes is decoded into its own buffer): those are marked clean.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AddNumberText(double v, byte* p, int n)
+    {
+        AddText(Op.NumberText, p, n);
+        _entries[_count - 1].Bits = BitConverter.DoubleToInt64Bits(v);
+    }
+
     private readonly struct Sink(JsonTape t, byte* input, byte* end) : IJsonSink
     {
         public bool Null() { t.Add(Op.Null, 0); return true; }
@@ -296,6 +317,8 @@ internal sealed unsafe class JsonTape
         public bool Integer(long v) { t.Add(Op.Int, v); return true; }
         public bool UInteger(ulong v) { t.Add(Op.UInt, (long)v); return true; }
         public bool Double(double v) { t.Add(Op.Double, BitConverter.DoubleToInt64Bits(v)); return true; }
+        public bool KeepsNumberText => true;
+        public bool DoubleText(double v, byte* p, int n) { t.AddNumberText(v, p, n); return true; }
         public bool String(byte* p, int n) { t.AddText(p >= input && p < end ? Op.CleanString : Op.String, p, n); return true; }
         public bool Key(byte* p, int n) { t.AddText(p >= input && p < end ? Op.CleanKey : Op.Key, p, n); return true; }
         public bool StartObject() { t.Add(Op.StartObject, 0); return true; }

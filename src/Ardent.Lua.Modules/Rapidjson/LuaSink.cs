@@ -46,6 +46,11 @@ internal unsafe struct LuaSink(IntPtr l, int objectMeta, int arrayMeta) : IJsonS
         return true;
     }
 
+    public readonly bool KeepsNumberText => false;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool DoubleText(double v, byte* p, int n) => Double(v);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool String(byte* p, int n)
     {

@@ -15,6 +15,8 @@ public unsafe class NumberParsingTests
         public bool Integer(long v) { Value = v; return true; }
         public bool UInteger(ulong v) { Value = v; return true; }
         public bool Double(double v) { Value = v; return true; }
+        public bool KeepsNumberText => false;
+        public bool DoubleText(double v, byte* p, int n) => Double(v);
         public bool String(byte* p, int n) => true;
         public bool Key(byte* p, int n) => true;
         public bool StartObject() => true;
