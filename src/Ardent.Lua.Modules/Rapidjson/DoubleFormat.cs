@@ -121,7 +121,7 @@ internal static class DoubleFormat
         {
             uint div = Pow10U32[kappa - 1];
             uint d = p1 / div;
-            p1 %= div;
+            p1 -= d * div;      // one division per digit, not two
             if (d != 0 || len != 0)
                 buffer[len++] = (byte)('0' + d);
             kappa--;

@@ -296,6 +296,7 @@ internal sealed unsafe class JsonReader
     /// <see cref="DoubleFormat.IsOnlyShortForm"/>), and a layout the printer uses for it (a
     /// value below 1 prints this way with fewer than 6 zeros after the point).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool PrintsAsWritten(byte* digits, int intDigits, double v, ulong mant, int fracDigits)
     {
         if (intDigits == 1 && digits[0] == '0')
