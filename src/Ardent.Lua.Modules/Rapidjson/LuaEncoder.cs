@@ -16,10 +16,12 @@ internal struct EncodeOptions
 /// <summary>Writes a Lua value as JSON text into an <see cref="OutputBuffer"/>, reading the tables in place.</summary>
 internal sealed unsafe class LuaEncoder
 {
-    private readonly struct KeyRef(byte* p, int n)
+    // A key's bytes, and its slot in the anchor table (which holds the string itself).
+    private readonly struct KeyRef(byte* p, int n, int slot)
     {
         public readonly byte* P = p;
         public readonly int N = n;
+        public readonly int Slot = slot;
     }
 
     [ThreadStatic] private static LuaEncoder? _cached;
@@ -327,7 +329,8 @@ internal sealed unsafe class LuaEncoder
                 nuint len;
                 byte* p = lua_tolstring(_l, -2, &len);
                 if (_keyCount == _keys.Length) System.Array.Resize(ref _keys, _keys.Length * 2);
-                _keys[_keyCount++] = new KeyRef(p, checked((int)len));
+                _keyCount++;
+                _keys[_keyCount - 1] = new KeyRef(p, checked((int)len), _keyCount);
                 lua_pushvalue(_l, -2);
                 lua_rawseti(_l, _anchorSlot, _keyCount);
             }
@@ -341,7 +344,8 @@ internal sealed unsafe class LuaEncoder
             var k = _keys[i];
             var key = new ReadOnlySpan<byte>(k.P, k.N);
             Key(key, i == baseCount, depth);
-            lua_pushlstring(_l, k.P, (nuint)k.N);
+            // The anchored string itself: no hashing and interning of the bytes again.
+            lua_rawgeti(_l, _anchorSlot, k.Slot);
             lua_rawget(_l, idx);
             Value(lua_gettop(_l), depth);
             Pop(_l, 1);
