@@ -89,6 +89,7 @@ public static unsafe class LuaNative
         return p;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void PushBytes(IntPtr l, ReadOnlySpan<byte> s)
     {
         fixed (byte* p = s)
@@ -96,6 +97,7 @@ public static unsafe class LuaNative
     }
 
     /// <summary>Pushes t[key] read without metamethods; key is a literal of the caller.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int RawGetField(IntPtr l, int table, ReadOnlySpan<byte> key)
     {
         table = lua_absindex(l, table);
@@ -103,6 +105,7 @@ public static unsafe class LuaNative
         return lua_rawget(l, table);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ReadOnlySpan<byte> StringSpan(IntPtr l, int idx)
     {
         nuint len;

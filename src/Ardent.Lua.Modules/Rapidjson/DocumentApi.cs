@@ -210,7 +210,7 @@ internal static unsafe class DocumentApi
         try
         {
             if (lua_checkstack(l, 4) == 0) throw new InvalidOperationException("stack overflow");
-            PushBytes(l, "__jsontype"u8);
+            RapidjsonModule.PushTypeKey(l);
             return Convert(lua, idx, lua_gettop(l), 0);
         }
         finally
@@ -288,8 +288,8 @@ internal static unsafe class DocumentApi
         IntPtr l = lua.Handle;
         int top = lua_gettop(l);
         if (lua_checkstack(l, 6) == 0) throw new InvalidOperationException("stack overflow");
-        RawGetField(l, RegistryIndex, "json.object"u8);
-        RawGetField(l, RegistryIndex, "json.array"u8);
+        RapidjsonModule.PushObjectMeta(l);
+        RapidjsonModule.PushArrayMeta(l);
         var sink = new LuaSink(l, top + 1, top + 2);
         if (!TreeWalker.Walk(node, ref sink))
         {
@@ -376,9 +376,13 @@ internal static unsafe class DocumentApi
 
     private static void Write(JsonDocument doc, bool pretty, OutputBuffer buf)
     {
+        if (doc.Tape is { } tape)
+        {
+            tape.WriteText(buf, pretty);
+            return;
+        }
         var sink = new TextSink(buf, pretty, []);
-        if (doc.Tape is { } tape) tape.Replay(ref sink);
-        else TreeWalker.Walk(doc.Root, ref sink);
+        TreeWalker.Walk(doc.Root, ref sink);
     }
 
     private static int Stringify(KeraLua.Lua lua)

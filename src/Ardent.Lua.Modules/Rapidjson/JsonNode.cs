@@ -150,6 +150,8 @@ internal unsafe struct TreeSink(TreeBuilder b) : IJsonSink
     public bool Integer(long v) { b.Add(new JsonNode { Kind = JsonKind.Int, I = v }); return true; }
     public bool UInteger(ulong v) { b.Add(new JsonNode { Kind = JsonKind.UInt, U = v }); return true; }
     public bool Double(double v) { b.Add(new JsonNode { Kind = JsonKind.Double, D = v }); return true; }
+    public bool KeepsNumberText => false;
+    public bool DoubleText(double v, byte* p, int n) => Double(v);
     public bool String(byte* p, int n) { b.Add(new JsonNode { Kind = JsonKind.String, S = b.Text(new ReadOnlySpan<byte>(p, n)) }); return true; }
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Key(byte* p, int n) { b.Key(b.Text(new ReadOnlySpan<byte>(p, n))); return true; }
@@ -266,6 +268,9 @@ internal struct TextSink(OutputBuffer output, bool pretty, List<int> counts) : I
         output.Float(v);
         return true;
     }
+
+    public bool KeepsNumberText => false;
+    public unsafe bool DoubleText(double v, byte* p, int n) => Double(v);
 
     public unsafe bool String(byte* p, int n) { Prefix(); output.String(new ReadOnlySpan<byte>(p, n)); return true; }
 

@@ -60,6 +60,10 @@ internal unsafe interface IJsonSink
     /// <summary>An integer from 2^63 to 2^64-1.</summary>
     bool UInteger(ulong v);
     bool Double(double v);
+    /// <summary>Whether the sink takes <see cref="DoubleText"/>; the others get <see cref="Double"/> only.</summary>
+    bool KeepsNumberText { get; }
+    /// <summary>A float whose text (n bytes at p) is exactly the form the writer prints for it.</summary>
+    bool DoubleText(double v, byte* p, int n);
     bool String(byte* p, int n);
     bool Key(byte* p, int n);
     bool StartObject();
@@ -286,6 +290,92 @@ internal sealed unsafe class JsonReader
         return (a << 12) | (b << 8) | (c << 4) | d;
     }
 
+    /// <summary>
+    /// Whether the printer gives this text back for v: digits without exponent and with a last
+    /// fraction digit other than 0, the only shortest form of v (see
+    /// <see cref="DoubleFormat.IsOnlyShortForm"/>), and a layout the printer uses for it (a
+    /// value below 1 prints this way with fewer than 6 zeros after the point).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool PrintsAsWritten(byte* digits, int intDigits, double v, ulong mant, int fracDigits)
+    {
+        if (intDigits == 1 && digits[0] == '0')
+        {
+            int zeros = 0;
+            while (digits[2 + zeros] == '0') zeros++;
+            if (zeros >= 6) return false;
+        }
+        return DoubleFormat.IsOnlyShortForm(Math.Abs(v), mant, fracDigits);
+    }
+
+    private static ReadOnlySpan<ulong> Pow5 =>
+    [
+        1, 5, 25, 125, 625, 3125, 15625, 78125, 390625, 1953125, 9765625, 48828125, 244140625,
+        1220703125, 6103515625, 30517578125, 152587890625, 762939453125, 3814697265625,
+        19073486328125, 95367431640625, 476837158203125, 2384185791015625,
+    ];
+
+    /// <summary>
+    /// A number written without exponent whose digits fit 64 bits and whose decimals are at most
+    /// 22, such as a ratio printed with 17 digits: correctly rounded from a first guess and an
+    /// exact check. False (leave it to the general parser) for anything else or a tie.
+    /// </summary>
+    /// <remarks>
+    /// With the guess v = M·2^e and x = m/10^j, v is the nearest double exactly when
+    /// 2·|M·5^j - m·2^-(e+j)| &lt; 5^j (half as much below a power of two, whose lower neighbour is
+    /// nearer), all in 128-bit integers. Two roundings put the guess at most one step away.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool LongDecimal(byte* s, int n, out double v)
+    {
+        v = 0;
+        int i = 0;
+        bool neg = s[0] == '-';
+        if (neg) i++;
+        ulong m = 0;
+        int digits = 0, j = 0;
+        bool frac = false;
+        for (; i < n; i++)
+        {
+            byte c = s[i];
+            if (c == '.')
+            {
+                frac = true;
+                continue;
+            }
+            if (c < '0' || c > '9') return false;     // an exponent
+            if (m != 0 || c != '0') digits++;
+            if (digits > 19) return false;
+            m = m * 10 + (uint)(c - '0');
+            if (frac) j++;
+        }
+        if (m == 0 || j == 0 || j > 22) return false;
+        double guess = (double)m / ExactPow10[j];
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            ulong bits = BitConverter.DoubleToUInt64Bits(guess);
+            int biased = (int)(bits >> 52);
+            if (biased == 0) return false;
+            ulong mant = (bits & ((1UL << 52) - 1)) | (1UL << 52);
+            int shift = -(biased - 1075 + j);
+            if (shift <= 0 || shift > 61) return false;
+            UInt128 a = (UInt128)mant * Pow5[j];
+            UInt128 b = (UInt128)m << shift;
+            bool above = a > b;
+            // Below a power of two the lower neighbour is half a step away: 4·|R| then.
+            UInt128 r = (above ? a - b : b - a) << (above && mant == 1UL << 52 ? 2 : 1);
+            UInt128 limit = Pow5[j];
+            if (r < limit)
+            {
+                v = neg ? -guess : guess;
+                return true;
+            }
+            if (r == limit) return false;               // a tie: the general parser decides
+            guess = above ? Math.BitDecrement(guess) : Math.BitIncrement(guess);
+        }
+        return false;
+    }
+
     /// <summary>Reads the string starting at the quote at pos; on error pos is the offset to report.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private JsonError ParseString<TSink>(byte* p, int len, ref int pos, ref TSink sink, bool isKey) where TSink : struct, IJsonSink
@@ -492,8 +582,10 @@ internal sealed unsafe class JsonReader
         }
 
         long exp = 0;
+        bool hasExp = false;
         if (p[pos] == 'e' || p[pos] == 'E')
         {
+            hasExp = true;
             isFloat = true;
             pos++;
             bool expNeg = false;
@@ -533,8 +625,11 @@ internal sealed unsafe class JsonReader
             v = mant;
             v = e10 >= 0 ? v * ExactPow10[e10] : v / ExactPow10[-e10];
             if (neg) v = -v;
+            if (sink.KeepsNumberText && !hasExp && fracDigits > 0 && p[pos - 1] != '0'
+                && PrintsAsWritten(p + start + (neg ? 1 : 0), intDigits, v, mant, fracDigits))
+                return sink.DoubleText(v, p + start, pos - start) ? JsonError.None : JsonError.Termination;
         }
-        else
+        else if (!LongDecimal(p + start, pos - start, out v))
         {
             v = double.Parse(new ReadOnlySpan<byte>(p + start, pos - start), NumberStyles.Float, CultureInfo.InvariantCulture);
         }

@@ -16,10 +16,12 @@ internal struct EncodeOptions
 /// <summary>Writes a Lua value as JSON text into an <see cref="OutputBuffer"/>, reading the tables in place.</summary>
 internal sealed unsafe class LuaEncoder
 {
-    private readonly struct KeyRef(byte* p, int n)
+    // A key's bytes, and its slot in the anchor table (which holds the string itself).
+    private readonly struct KeyRef(byte* p, int n, int slot)
     {
         public readonly byte* P = p;
         public readonly int N = n;
+        public readonly int Slot = slot;
     }
 
     [ThreadStatic] private static LuaEncoder? _cached;
@@ -54,7 +56,7 @@ internal sealed unsafe class LuaEncoder
             enc._ranLua = false;
             idx = lua_absindex(l, idx);
             if (lua_checkstack(l, 8) == 0) throw new InvalidOperationException("stack overflow");
-            PushBytes(l, "__jsontype"u8);
+            RapidjsonModule.PushTypeKey(l);
             enc._keySlot = lua_gettop(l);
             if (opt.SortKeys)
             {
@@ -157,11 +159,15 @@ internal sealed unsafe class LuaEncoder
             Pop(l, 2);
             if (t == TNumber) return false;
         }
+        // A positive border means a non-empty table; with a zero border only the empty-table
+        // option can make an array, so only then is the table probed for emptiness.
+        if (lua_rawlen(l, idx) > 0) return true;
+        if (!emptyAsArray) return false;
         lua_pushnil(l);
         if (lua_next(l, idx) != 0)
         {
             Pop(l, 2);
-            return lua_rawlen(l, idx) > 0;
+            return false;
         }
         return emptyAsArray;
     }
@@ -249,6 +255,7 @@ internal sealed unsafe class LuaEncoder
         return lua_next(l, idx) != 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int CompareC(KeyRef a, KeyRef b)
     {
         // Bytewise like strcmp: unsigned bytes, and a NUL ends the comparison.
@@ -264,6 +271,52 @@ internal sealed unsafe class LuaEncoder
         return ca - cb;
     }
 
+    /// <summary>
+    /// Sorts like the library's introspective sort (same steps, so keys that compare equal past
+    /// a NUL keep the order they had): small objects, the usual case, with our own optimised
+    /// copy of its small-size steps, larger ones through the library.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void SortKeys(Span<KeyRef> keys)
+    {
+        int n = keys.Length;
+        if (n <= 1) return;
+        if (n > 16)
+        {
+            keys.Sort(static (a, b) => CompareC(a, b));
+            return;
+        }
+        if (n == 2)
+        {
+            SwapIfGreater(keys, 0, 1);
+            return;
+        }
+        if (n == 3)
+        {
+            SwapIfGreater(keys, 0, 1);
+            SwapIfGreater(keys, 0, 2);
+            SwapIfGreater(keys, 1, 2);
+            return;
+        }
+        for (int i = 0; i < n - 1; i++)
+        {
+            var t = keys[i + 1];
+            int j = i;
+            while (j >= 0 && CompareC(t, keys[j]) < 0)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = t;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SwapIfGreater(Span<KeyRef> keys, int i, int j)
+    {
+        if (CompareC(keys[i], keys[j]) > 0) (keys[i], keys[j]) = (keys[j], keys[i]);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortedObject(int idx, int depth)
     {
@@ -276,21 +329,23 @@ internal sealed unsafe class LuaEncoder
                 nuint len;
                 byte* p = lua_tolstring(_l, -2, &len);
                 if (_keyCount == _keys.Length) System.Array.Resize(ref _keys, _keys.Length * 2);
-                _keys[_keyCount++] = new KeyRef(p, checked((int)len));
+                _keyCount++;
+                _keys[_keyCount - 1] = new KeyRef(p, checked((int)len), _keyCount);
                 lua_pushvalue(_l, -2);
                 lua_rawseti(_l, _anchorSlot, _keyCount);
             }
             Pop(_l, 1);
         }
         // Lua strings never move, and the anchor table keeps these alive.
-        _keys.AsSpan(baseCount, _keyCount - baseCount).Sort(static (a, b) => CompareC(a, b));
+        SortKeys(_keys.AsSpan(baseCount, _keyCount - baseCount));
         _out.Byte((byte)'{');
         for (int i = baseCount; i < _keyCount; i++)
         {
             var k = _keys[i];
             var key = new ReadOnlySpan<byte>(k.P, k.N);
             Key(key, i == baseCount, depth);
-            lua_pushlstring(_l, k.P, (nuint)k.N);
+            // The anchored string itself: no hashing and interning of the bytes again.
+            lua_rawgeti(_l, _anchorSlot, k.Slot);
             lua_rawget(_l, idx);
             Value(lua_gettop(_l), depth);
             Pop(_l, 1);

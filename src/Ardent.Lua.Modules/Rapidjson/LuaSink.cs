@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Ardent.Lua.LuaNative;
 
 namespace Ardent.Lua.Modules.Rapidjson;
@@ -10,42 +11,54 @@ internal unsafe struct LuaSink(IntPtr l, int objectMeta, int arrayMeta) : IJsonS
 {
     private readonly IntPtr _l = l;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Null()
     {
         lua_pushlightuserdata(_l, RapidjsonModule.NullPointer);
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Bool(bool b)
     {
         lua_pushboolean(_l, b ? 1 : 0);
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Integer(long v)
     {
         lua_pushinteger(_l, v);
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool UInteger(ulong v)
     {
         lua_pushnumber(_l, v);
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Double(double v)
     {
         lua_pushnumber(_l, v);
         return true;
     }
 
+    public readonly bool KeepsNumberText => false;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool DoubleText(double v, byte* p, int n) => Double(v);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool String(byte* p, int n)
     {
         lua_pushlstring(_l, p, (nuint)n);
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Key(byte* p, int n)
     {
         lua_pushlstring(_l, p, (nuint)n);
@@ -71,6 +84,7 @@ internal unsafe struct LuaSink(IntPtr l, int objectMeta, int arrayMeta) : IJsonS
 
     public bool StartArray() => Start(false);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Start(bool isObject)
     {
         // The table (or its held values), its pending key and value, and one spare slot for a scalar.
@@ -87,6 +101,7 @@ internal unsafe struct LuaSink(IntPtr l, int objectMeta, int arrayMeta) : IJsonS
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Element(long index)
     {
         int d = _depth - 1;
@@ -99,6 +114,7 @@ internal unsafe struct LuaSink(IntPtr l, int objectMeta, int arrayMeta) : IJsonS
         return lua_checkstack(_l, 4) != 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Member()
     {
         int d = _depth - 1;
@@ -115,6 +131,7 @@ internal unsafe struct LuaSink(IntPtr l, int objectMeta, int arrayMeta) : IJsonS
 
     public bool EndArray() => End(false);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool End(bool isObject)
     {
         int d = --_depth;
@@ -122,6 +139,7 @@ internal unsafe struct LuaSink(IntPtr l, int objectMeta, int arrayMeta) : IJsonS
     }
 
     /// <summary>Makes the table of level <paramref name="d"/> from its held values, in their place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Make(int d, bool isObject)
     {
         if (lua_checkstack(_l, 4) == 0) return false;

@@ -79,10 +79,21 @@ internal sealed unsafe class OutputBuffer
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void NewlineIndent(int level)
     {
-        var span = Reserve(1 + level * 4);
+        int n = level * 4;
+        var span = Reserve(1 + n);
         span[0] = (byte)'\n';
-        span.Slice(1, level * 4).Fill((byte)' ');
-        Length += 1 + level * 4;
+        Spaces(span.Slice(1, n));
+        Length += 1 + n;
+    }
+
+    // A plain loop: the library's generic fill was seen running unoptimised in the first rounds.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Spaces(Span<byte> s)
+    {
+        int i = 0;
+        for (; i + 8 <= s.Length; i += 8)
+            System.Runtime.InteropServices.MemoryMarshal.Write(s[i..], 0x2020202020202020UL);
+        for (; i < s.Length; i++) s[i] = (byte)' ';
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -107,7 +118,18 @@ internal sealed unsafe class OutputBuffer
             Bytes(double.IsNegative(v) ? "-0.0"u8 : "0.0"u8);
             return;
         }
-        Length += DoubleFormat.Format(v, Reserve(32));
+        Length += DoubleFormat.Format(v, Reserve(48));
+    }
+
+    /// <summary>A JSON string known to hold nothing that needs an escape.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void CleanString(byte* p, int n)
+    {
+        var dst = Reserve(n + 2);
+        dst[0] = (byte)'"';
+        new ReadOnlySpan<byte>(p, n).CopyTo(dst[1..]);
+        dst[n + 1] = (byte)'"';
+        Length += n + 2;
     }
 
     private static ReadOnlySpan<byte> Hex => "0123456789ABCDEF"u8;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using KeraLua;
@@ -18,6 +19,38 @@ public static unsafe class RapidjsonModule
 
     private const string IndexHelperKey = "ardent.rapidjson.index";
 
+    // Registry slots under addresses of our own for what every call needs: a light userdata is
+    // pushed and read raw, where a name would be hashed and found among the interned strings.
+    private static readonly void* ObjectMetaSlot = NativeMemory.Alloc(1), ArrayMetaSlot = NativeMemory.Alloc(1),
+        TypeKeySlot = NativeMemory.Alloc(1);
+
+    /// <summary>Pushes the "json.object" metatable.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void PushObjectMeta(IntPtr l) => PushCached(l, ObjectMetaSlot, "json.object"u8);
+
+    /// <summary>Pushes the "json.array" metatable.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void PushArrayMeta(IntPtr l) => PushCached(l, ArrayMetaSlot, "json.array"u8);
+
+    /// <summary>Pushes the string "__jsontype".</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void PushTypeKey(IntPtr l)
+    {
+        lua_pushlightuserdata(l, TypeKeySlot);
+        if (lua_rawget(l, RegistryIndex) == TString) return;
+        Pop(l, 1);
+        PushBytes(l, "__jsontype"u8);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PushCached(IntPtr l, void* slot, ReadOnlySpan<byte> name)
+    {
+        lua_pushlightuserdata(l, slot);
+        if (lua_rawget(l, RegistryIndex) == TTable) return;
+        Pop(l, 1);
+        RawGetField(l, RegistryIndex, name);
+    }
+
     /// <summary>Pushes the module table and returns 1, like a library's open function.</summary>
     public static int Open(KeraLua.Lua lua)
     {
@@ -36,6 +69,15 @@ public static unsafe class RapidjsonModule
             lua.SetField(-2, "__jsontype");
         }
         lua.Pop(1);
+        lua.PushLightUserData((IntPtr)ObjectMetaSlot);
+        lua.GetMetaTable("json.object");
+        lua.RawSet((int)LuaRegistry.Index);
+        lua.PushLightUserData((IntPtr)ArrayMetaSlot);
+        lua.GetMetaTable("json.array");
+        lua.RawSet((int)LuaRegistry.Index);
+        lua.PushLightUserData((IntPtr)TypeKeySlot);
+        lua.PushString("__jsontype");
+        lua.RawSet((int)LuaRegistry.Index);
 
         if (lua.GetField((int)LuaRegistry.Index, IndexHelperKey) != LuaType.Function)
         {
@@ -77,7 +119,9 @@ public static unsafe class RapidjsonModule
     /// module ran (metamethods) pass through as they are.
     /// </summary>
     internal static void SetFunction(KeraLua.Lua lua, string name, LuaManagedFunction fn) =>
-        LuaBridge.SetFunction(lua, -1, name, l =>
+        // Optimised from the first call: these entry points run once per encoded or decoded value
+        // of a script, and code still at the first tier there was seen to stay there.
+        LuaBridge.SetFunction(lua, -1, name, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (l) =>
         {
             try
             {
@@ -140,6 +184,7 @@ public static unsafe class RapidjsonModule
         return t == TLightUserData ? "light userdata" : lua.TypeName((LuaType)t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static EncodeOptions ReadOptions(KeraLua.Lua lua, int arg, string function)
     {
         IntPtr l = lua.Handle;
@@ -168,6 +213,7 @@ public static unsafe class RapidjsonModule
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Encode(KeraLua.Lua lua)
     {
         var opt = ReadOptions(lua, 2, "encode");
@@ -185,6 +231,7 @@ public static unsafe class RapidjsonModule
         return 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Decode(KeraLua.Lua lua)
     {
         IntPtr l = lua.Handle;
@@ -228,13 +275,14 @@ public static unsafe class RapidjsonModule
     private static readonly byte[] EmptyInput = GC.AllocateArray<byte>(1, pinned: true);
 
     /// <summary>Parses len bytes at p (followed by a 0 byte) into a Lua value, or nil and a message.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int DecodeBytes(KeraLua.Lua lua, byte* p, int len, bool fromFile)
     {
         IntPtr l = lua.Handle;
         int top = lua_gettop(l);
         if (lua_checkstack(l, 6) == 0) throw new InvalidOperationException("stack overflow");
-        RawGetField(l, RegistryIndex, "json.object"u8);
-        RawGetField(l, RegistryIndex, "json.array"u8);
+        PushObjectMeta(l);
+        PushArrayMeta(l);
         var sink = new LuaSink(l, top + 1, top + 2);
         var reader = JsonReader.Rent();
         ParseResult res;
