@@ -85,7 +85,7 @@ public partial class CrowdRunTests
                 var seen = Regex.Matches(text, $@"^{Regex.Escape(other)} plays (\w+) at [^;]+; tag at (-?\d+), (-?\d+) opacity ([\d.]+)", RegexOptions.Multiline);
                 Assert.True(seen.Count >= 8, $"window {i} logged the other {seen.Count} times:\n{text}");
                 var clips = seen.Select(m => m.Groups[1].Value).ToList();
-                Assert.Contains("run", clips);
+                Assert.True(clips.Contains("run"), $"window {i} never saw the other run: {string.Join(' ', clips)}\n{text}");
                 Assert.Equal("idle", clips[^1]);
                 Assert.True(clips.LastIndexOf("run") < clips.Count - 2, $"still running at the end: {string.Join(' ', clips)}");
                 var last = seen[^1];

@@ -9,7 +9,8 @@ namespace Ardent.App.Dev;
 /// screenshot, "layout" logs what <see cref="Ardent.Engine.UI.LayoutCheck"/> finds wrong in the
 /// interface, "click:PATH" clicks the interface object at that path, "quit" ends the run).
 /// "others" holds the steps after it until another player is in view and counts their seconds
-/// from then; "players" logs the other players as the crowd draws them (every half second over FROM-TO).
+/// from then; "players" logs the other players as the crowd draws them (every half second over FROM-TO, and
+/// whenever one of them changes clip).
 /// </summary>
 internal static class DevKeys
 {
@@ -52,6 +53,7 @@ internal static class DevKeys
         var held = new List<(KeyCode Key, double Until)>();
         double offset = 0, nextLog = -1, logUntil = -1;
         bool waiting = false;
+        string lastClips = "";
         void Feed()
         {
             // On the steps' clock, which starts again when "others" sees another player.
@@ -79,10 +81,18 @@ internal static class DevKeys
                 Log.Info($"Demo keys: another player is in view at {offset:0.00} s.");
             }
             double t = runtime.Clock.Seconds - since.Value - offset;
-            if (nextLog >= 0 && t >= nextLog)
+            if (nextLog >= 0)
             {
-                Log.Info($"Demo keys: the other players at {t:0.00} s:\n{crowd?.Describe()}");
-                nextLog = t + 0.5 <= logUntil ? nextLog + 0.5 : -1;
+                // Also whenever a clip changes: on a slow machine a short run can fall between the samples.
+                var described = crowd?.Describe() ?? "";
+                string clips = Clips(described);
+                if (t >= nextLog || clips != lastClips)
+                {
+                    Log.Info($"Demo keys: the other players at {t:0.00} s:\n{described}");
+                    if (t >= nextLog)
+                        nextLog = t + 0.5 <= logUntil ? nextLog + 0.5 : -1;
+                }
+                lastClips = clips;
             }
             while (next < steps.Count && steps[next].At <= t && !waiting)
             {
@@ -126,5 +136,19 @@ internal static class DevKeys
             }
         }
         runtime.AddPhaseHandler(FramePhase.EarlyUpdate, Feed);
+    }
+
+    /// <summary>The clip words of the crowd's lines ("NAME plays CLIP at ..."), one a player.</summary>
+    private static string Clips(string described)
+    {
+        var clips = new System.Text.StringBuilder();
+        foreach (var line in described.Split('\n'))
+        {
+            int plays = line.IndexOf(" plays ", StringComparison.Ordinal);
+            int at = plays < 0 ? -1 : line.IndexOf(" at ", plays + 7, StringComparison.Ordinal);
+            if (at > 0)
+                clips.Append(line, plays + 7, at - plays - 7).Append(' ');
+        }
+        return clips.ToString();
     }
 }

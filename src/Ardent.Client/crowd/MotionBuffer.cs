@@ -35,9 +35,9 @@ public sealed class MotionBuffer
 
     /// <summary>
     /// Adds a state. One older than the latest is dropped (states arrive in order; a late one would
-    /// walk the player back). After a pause longer than <paramref name="tick"/> the player is held at
-    /// its last place until one tick before the new state, so it sets off then rather than sliding
-    /// across the whole pause.
+    /// walk the player back). After a pause longer than <paramref name="tick"/> of a player standing
+    /// still, it is held at its last place until one tick before the new state, so it sets off then
+    /// rather than sliding across the whole pause.
     /// </summary>
     public void Add(in MotionSample sample, double tick)
     {
@@ -50,7 +50,9 @@ public sealed class MotionBuffer
                     _samples[(_first + _count - 1) % Capacity] = sample;
                 return;
             }
-            if (sample.Time - last.Time > tick * 1.5)
+            // Only a player last told standing paused: one last told moving kept going over the gap
+            // (its own frames or the ticks came slower), so it slides the whole way.
+            if (last.Gait == 0 && sample.Time - last.Time > tick * 1.5)
             {
                 var hold = last;
                 hold.Time = sample.Time - tick;

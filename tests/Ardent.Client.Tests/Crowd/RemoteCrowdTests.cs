@@ -51,6 +51,18 @@ public class MotionBufferTests
     }
 
     [Fact]
+    public void A_moving_player_told_less_often_than_a_tick_keeps_moving_across_the_gap()
+    {
+        var m = new MotionBuffer();
+        m.Add(At(0, 0, gait: 2), 100);
+        m.Add(At(400, 2, gait: 2), 100);
+        Assert.True(m.Sample(100, out var going, out _, out float speed, out byte gait));
+        Assert.Equal(0.5f, going.X, 3);
+        Assert.Equal(5f, speed, 3);
+        Assert.Equal(2, gait);
+    }
+
+    [Fact]
     public void A_far_jump_is_taken_at_once_and_a_late_state_is_dropped()
     {
         var m = new MotionBuffer();

@@ -72,19 +72,37 @@ public sealed class FrameRecorderTests : IDisposable
         int spin = Recorder.PassNames.IndexOf("Spin");
         Assert.True(spin >= 0, "the pass has a slot of its own");
         Assert.Contains("Opaque", Recorder.PassNames.ToArray());
-        double pass = Recorder.PassMilliseconds(0, spin);
-        Assert.InRange(pass, 6, 1000);
-        Assert.InRange(Recorder.Milliseconds(0, FramePart.Scripts), 12, 1000);
-        Assert.InRange(Recorder.Milliseconds(0, FramePart.Physics), 3, 1000);
-        Assert.InRange(Recorder.Milliseconds(0, FramePart.Animation), 4, 1000);
-        Assert.InRange(Recorder.Milliseconds(0, FramePart.UI), 2, 1000);
-        // The pass is not counted again in the cameras' own time, nor the scripts' spin in physics or
-        // animation: in the least of the frames, as a busy machine may hold the thread in any part.
-        double Least(FramePart part) => Enumerable.Range(0, Recorder.Count).Min(k => Recorder.Milliseconds(k, part));
-        Assert.True(Least(FramePart.Cameras) < 6, $"cameras {Least(FramePart.Cameras)} ms");
-        Assert.True(Least(FramePart.Physics) < 12, $"physics {Least(FramePart.Physics)} ms");
-        Assert.True(Least(FramePart.Animation) < 12, $"animation {Least(FramePart.Animation)} ms");
-        Assert.InRange(Recorder.FrameMilliseconds(0), 12 + 6 + 4 + 3 + 2, 1000);
+        // Any test of the process may collect, and a collection's pause is taken out of the part it
+        // falls in (or a pass near it), so the parts are read in a frame without one. A busy machine
+        // may hold the thread in any part, so what must not be counted again is read as the least
+        // over the frames (counted, it would be in every one). Frames run until both are seen.
+        (double Pass, double Scripts, double Physics, double Animation, double UI, double Frame)? clean = null;
+        double cameras = double.MaxValue, physics = double.MaxValue, animation = double.MaxValue;
+        for (int extra = 0; extra <= 200 && !(clean is not null && cameras < 6 && physics < 12 && animation < 12); extra++)
+        {
+            if (extra > 0)
+                _t.Frames(1, 0.05);
+            for (int k = 0; k < (extra == 0 ? Recorder.Count : 1); k++)
+            {
+                if (clean is null && Recorder.Milliseconds(k, FramePart.GC) == 0)
+                    clean = (Recorder.PassMilliseconds(k, spin), Recorder.Milliseconds(k, FramePart.Scripts), Recorder.Milliseconds(k, FramePart.Physics),
+                        Recorder.Milliseconds(k, FramePart.Animation), Recorder.Milliseconds(k, FramePart.UI), Recorder.FrameMilliseconds(k));
+                cameras = Math.Min(cameras, Recorder.Milliseconds(k, FramePart.Cameras));
+                physics = Math.Min(physics, Recorder.Milliseconds(k, FramePart.Physics));
+                animation = Math.Min(animation, Recorder.Milliseconds(k, FramePart.Animation));
+            }
+        }
+        Assert.True(clean is not null, "every frame had a collection in it");
+        var f = clean.Value;
+        Assert.InRange(f.Pass, 6, 1000);
+        Assert.InRange(f.Scripts, 12, 1000);
+        Assert.InRange(f.Physics, 3, 1000);
+        Assert.InRange(f.Animation, 4, 1000);
+        Assert.InRange(f.UI, 2, 1000);
+        Assert.InRange(f.Frame, 12 + 6 + 4 + 3 + 2, 1000);
+        Assert.True(cameras < 6, $"cameras {cameras} ms");
+        Assert.True(physics < 12, $"physics {physics} ms");
+        Assert.True(animation < 12, $"animation {animation} ms");
         // The interval of a frame is known once the next one starts.
         Assert.True(Recorder.IntervalMilliseconds(1) >= Recorder.FrameMilliseconds(1));
     }
