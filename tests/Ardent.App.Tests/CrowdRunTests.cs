@@ -23,10 +23,12 @@ public partial class CrowdRunTests
     private static Process Start(string app, string persistent, string shot, int port, LoginTokens tokens)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetDirectoryName(app)! };
-        // Once the other is in view: walk for 1.5 s after 3 s (the other may have seen this one a little
-        // later or earlier), watch the crowd for 11.5 s, then the screenshot.
+        // Once the other is in view: run ahead for 1.5 s after 3 s (the other may have seen this one a
+        // little later or earlier) and back again, watch the crowd, then the screenshot. Back where it
+        // started, the other's tag is where the spawn put it, clear of the interface's panels, however
+        // far a slow machine's frames let each of them go.
         foreach (var a in new[] { app, "--auto-confirm", "--persistent", persistent, "--screenshot", shot,
-                     "--demo-keys", "others@0,W@3-4.5,players@0.5-12,shot@12.2,quit@12.6" })
+                     "--demo-keys", "others@0,W@3-4.5,S@6-7.5,players@0.5-13,shot@13.2,quit@13.6" })
             start.ArgumentList.Add(a);
         foreach (var v in AppProcess.Overrides)
             start.Environment.Remove(v);
@@ -103,7 +105,7 @@ public partial class CrowdRunTests
                         if (image.Data[k] > 225 && image.Data[k + 1] > 215 && image.Data[k + 2] > 170 && image.Data[k + 2] < 235)
                             bright++;
                     }
-                Assert.True(bright >= 12, $"window {i}: {bright} tag pixels at {tx}, {ty} ({shots[i]})");
+                Assert.True(bright >= 12, $"window {i}: {bright} tag pixels at {tx}, {ty} ({shots[i]}); last seen: {last.Value}");
             }
         }
         finally
