@@ -212,6 +212,34 @@ public sealed partial class RenderingService
         return h;
     }
 
+    /// <summary>
+    /// The box, in the space <paramref name="toSpace"/> maps the world into, around the bounds of
+    /// every active renderer of the layers of <paramref name="layerMask"/>; false when there is none.
+    /// </summary>
+    public bool LayerBounds(int layerMask, in Matrix4x4 toSpace, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        bool any = false;
+        var list = Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || (layerMask & (1 << r.SceneObject.Layer)) == 0)
+                continue;
+            var b = r.PoseBounds;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = b.Center + new Vector3((c & 1) == 0 ? -b.Extents.X : b.Extents.X, (c & 2) == 0 ? -b.Extents.Y : b.Extents.Y, (c & 4) == 0 ? -b.Extents.Z : b.Extents.Z);
+                var p = Vector3.Transform(corner, toSpace);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            any = true;
+        }
+        return any;
+    }
+
     /// <summary>The signature of a view: its matrices and viewport.</summary>
     public static ulong ViewSignature(in Matrix4x4 worldToCamera, in Matrix4x4 projection, PixelRect viewport)
     {
