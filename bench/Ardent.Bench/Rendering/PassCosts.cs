@@ -31,12 +31,18 @@ internal static partial class PassCosts
         }
     }
 
-    /// <summary>The same listing for the environment benchmark's world with its effects on and off.</summary>
-    public static int RunEnvironment()
+    /// <summary>
+    /// The same listing for the environment benchmark's world with its effects on and off; each
+    /// "-Name" switches off the objects whose names begin so (what a kind of object costs).
+    /// </summary>
+    public static int RunEnvironment(string[] off)
     {
         foreach (bool on in new[] { true, false })
         {
             using var world = EnvironmentWorldBench.World(on);
+            foreach (var o in EngineRuntime.Current.Scenes.ActiveScene.RootObjects.ToArray())
+                if (off.Any(p => p.Length > 1 && o.Name.StartsWith(p[1..], StringComparison.Ordinal)))
+                    o.SetActive(false);
             List(on ? "effects on" : "effects off", world.Step, warmup: 10, frames: 60);
         }
         return 0;
@@ -112,7 +118,7 @@ internal static partial class PassCosts
         if (args.Length > 0 && args[0] == "postfx")
             return RunPostFx();
         if (args.Length > 0 && args[0] == "env")
-            return RunEnvironment();
+            return RunEnvironment(args[1..]);
         if (args.Length > 1 && args[0] == "shots")
             return RunShots(args[1], Tiers(args[2..]));
         foreach (int tier in Tiers(args))
