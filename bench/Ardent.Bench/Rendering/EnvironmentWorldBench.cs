@@ -8,9 +8,10 @@ namespace Ardent.Bench.Rendering;
 /// refraction through the scene copy, water depth, under-water test, wind, height fog, projected
 /// shadow, occluder fading, the lit plinth) against the same world and view with them off. The
 /// world is packed from content/ as the app ships it. Needs a display (run under xvfb-run).
-/// Frames per second are 1000 / the mean in ms; the ratio of the two means is the cost.
+/// Frames per second are 1000 / the mean in ms; the ratio of the two means is the cost. Each
+/// measurement is a run of frames, so that one frame slowed by the shared machine weighs little.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 30)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 40)]
 public class EnvironmentWorldBench
 {
     private DemoWorldFrame? _world;
@@ -31,9 +32,17 @@ public class EnvironmentWorldBench
         _world = null;
     }
 
-    [Benchmark(Baseline = true)]
-    public void EffectsOff() => _world!.Step();
+    private const int Frames = 5;
 
-    [Benchmark]
-    public void EffectsOn() => _world!.Step();
+    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    public void EffectsOff() => Run();
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void EffectsOn() => Run();
+
+    private void Run()
+    {
+        for (int i = 0; i < Frames; i++)
+            _world!.Step();
+    }
 }

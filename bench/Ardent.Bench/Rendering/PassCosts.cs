@@ -17,17 +17,22 @@ internal static partial class PassCosts
 
     private sealed class Timer : IPassTimer
     {
-        public readonly Dictionary<string, (double Ms, int Runs)> Costs = new();
+        public readonly Dictionary<string, (double Ms, int Runs, int Draws)> Costs = new();
         public long Mark;
+        public int DrawMark;
 
         public void PassTimed(Camera camera, RenderPass pass, long ticks)
         {
             glFinish();
             long now = Stopwatch.GetTimestamp();
+            int draws = RenderingService.Current.FrameDrawCallsSoFar;
             string key = camera.Name + " / " + pass.Name;
-            var (ms, runs) = Costs.GetValueOrDefault(key);
-            Costs[key] = (ms + (now - Mark) * 1000.0 / Stopwatch.Frequency, runs + 1);
+            var (ms, runs, drawn) = Costs.GetValueOrDefault(key);
+            // A frame's first pass starts the count.
+            int these = draws >= DrawMark ? draws - DrawMark : draws;
+            Costs[key] = (ms + (now - Mark) * 1000.0 / Stopwatch.Frequency, runs + 1, drawn + these);
             Mark = now;
+            DrawMark = draws;
         }
     }
 
@@ -60,14 +65,15 @@ internal static partial class PassCosts
         {
             glFinish();
             long start = timer.Mark = Stopwatch.GetTimestamp();
+            timer.DrawMark = 0;
             frame();
             glFinish();
             total += (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
         }
         RenderingService.Current.PassTimer = null;
         Console.WriteLine($"{name}: {total / frames:F2} ms a frame with a wait after each pass");
-        foreach (var (pass, (ms, runs)) in timer.Costs.OrderByDescending(c => c.Value.Ms))
-            Console.WriteLine($"  {ms / frames,7:F2} ms  {pass} (ran {runs} of {frames})");
+        foreach (var (pass, (ms, runs, draws)) in timer.Costs.OrderByDescending(c => c.Value.Ms))
+            Console.WriteLine($"  {ms / frames,7:F2} ms  {pass} (ran {runs} of {frames}, {(runs > 0 ? draws / runs : 0)} draws a run)");
     }
 
     /// <summary>The same listing for each camera of the post chain's benchmark.</summary>

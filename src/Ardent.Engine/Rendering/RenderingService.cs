@@ -117,6 +117,9 @@ public sealed partial class RenderingService
 
     internal int FrameDrawCalls;
 
+    /// <summary>Draw calls of the frame being drawn, up to now (a pass timer reads what each pass drew).</summary>
+    public int FrameDrawCallsSoFar => FrameDrawCalls;
+
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public RenderTexture? ActiveTarget { get; private set; }
