@@ -132,14 +132,22 @@ public sealed class PJShadow : Behaviour
         float halfW = _authoredSize * _authoredAspect, halfH = _authoredSize;
         var shift = Vector2.Zero;
         bool fitted = false;
-        if (pj.Orthographic && _authoredSize > 0
-            && RenderingService.Current.LayerBounds(layer_mask, pj.WorldToProjector, out var min, out var max))
+        if (!(halfW > 0 && halfH > 0))
+        {
+            // A lens that shows nothing stays as it is.
+            if (shadowTex!.Width != width || shadowTex.Height != height)
+                MakeImage(width, height);
+            return;
+        }
+        // Casters elsewhere (other characters far off) cast nothing into this window and do not widen it.
+        if (pj.Orthographic && RenderingService.Current.LayerBounds(layer_mask, pj.WorldToProjector,
+                new Vector3(-halfW, -halfH, pj.NearClipPlane), new Vector3(halfW, halfH, pj.FarClipPlane), out var min, out var max))
         {
             // Snapped to a grid of the authored size, so that a caster's small movements keep the lens.
             float step = _authoredSize / 32;
             float x0 = MathF.Max(-halfW, MathF.Floor(min.X / step - 1) * step), x1 = MathF.Min(halfW, MathF.Ceiling(max.X / step + 1) * step);
             float y0 = MathF.Max(-halfH, MathF.Floor(min.Y / step - 1) * step), y1 = MathF.Min(halfH, MathF.Ceiling(max.Y / step + 1) * step);
-            if (x1 > x0 && y1 > y0 && max.Z > pj.NearClipPlane && min.Z < pj.FarClipPlane)
+            if (x1 > x0 && y1 > y0)
             {
                 halfW = (x1 - x0) / 2;
                 halfH = (y1 - y0) / 2;

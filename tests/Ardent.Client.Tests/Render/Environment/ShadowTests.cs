@@ -84,20 +84,22 @@ public sealed class ShadowTests : IDisposable
         Assert.Equal(2048, shadow.shadowTex!.Width);
     }
 
-    // Casters on the shadow layer (centre on the ground plane, side), the main camera's distance.
-    public static TheoryData<string, (float X, float Z, float Side)[], float> Fits => new()
+    // Casters on the shadow layer (centre on the ground plane, side), the main camera's distance, and
+    // the largest half extent the fitted window may have (the authored one is 4).
+    public static TheoryData<string, (float X, float Z, float Side)[], float, float> Fits => new()
     {
-        { "a small caster at the centre", [(0, 0, 1)], 12 },
-        { "the same caster seen from close by", [(0, 0, 1)], 2.5f },
-        { "off the projector's axis", [(2.5f, -1.5f, 1)], 12 },
-        { "two casters apart", [(-2, -2, 0.5f), (2, 1, 0.5f)], 12 },
-        { "reaching out of the volume", [(3.5f, 0, 4)], 12 },
-        { "none", [], 12 },
+        { "a small caster at the centre", [(0, 0, 1)], 12, 0.75f },
+        { "the same caster seen from close by", [(0, 0, 1)], 2.5f, 0.75f },
+        { "off the projector's axis", [(2.5f, -1.5f, 1)], 12, 0.75f },
+        { "two casters apart", [(-2, -2, 0.5f), (2, 1, 0.5f)], 12, 2.5f },
+        { "another caster far outside the volume", [(0, 0, 1), (30, 0, 1)], 12, 0.75f },
+        { "reaching out of the volume", [(3.5f, 0, 4)], 12, 4 },
+        { "none", [], 12, 4 },
     };
 
     [Theory]
     [MemberData(nameof(Fits))]
-    public void The_projection_is_fitted_to_the_casters_and_the_image_to_the_screen(string name, (float X, float Z, float Side)[] casters, float distance)
+    public void The_projection_is_fitted_to_the_casters_and_the_image_to_the_screen(string name, (float X, float Z, float Side)[] casters, float distance, float largestHalf)
     {
         var cam = MainCamera(new Vector3(0, distance * 0.6f, -distance * 0.8f), Vector3.Zero);
         cam.Transform.LookAt(Vector3.Zero);
@@ -115,7 +117,7 @@ public sealed class ShadowTests : IDisposable
         var fitted = projector.ViewProjection;
         var authored = Authored();
         float halfW = projector.OrthographicSize * projector.AspectRatio, halfH = projector.OrthographicSize;
-        Assert.True(halfW <= 4 + 1e-4f && halfH <= 4 + 1e-4f, name);
+        Assert.True(halfW <= largestHalf + 1e-4f && halfH <= largestHalf + 1e-4f, $"{name}: {halfW} x {halfH}");
         // Every corner of every caster that lies in the authored window lies in the fitted one.
         int inside = 0;
         foreach (var b in bounds)
@@ -144,7 +146,6 @@ public sealed class ShadowTests : IDisposable
             Assert.Equal((PJShadow.shadowSize, PJShadow.shadowSize), (image.Width, image.Height));
             return;
         }
-        Assert.True(halfW * halfH < 16 || name.Contains("out of", StringComparison.Ordinal), name);
         // A texel of the image on the ground is no larger than a pixel of the screen there, and the
         // image not far larger than that needs: powers of two within the smallest side and the tier's size.
         float perMetre = cam.PixelRect.Height / (2 * distance * MathF.Tan(cam.FieldOfView * MathF.PI / 360));
