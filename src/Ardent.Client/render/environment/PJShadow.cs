@@ -201,14 +201,14 @@ public sealed class PJShadow : Behaviour
         if (projector is null || render_shader is null || _pass is null)
             return;
         _gate.Invalidate();
-        ShadowSetup(projector.Material);
+        ShadowSetup();
         RenderingService.Current.AddScenePass(_pass);
         Shader.EnableKeyword(Keyword);
         Shader.SetGlobalTexture(ShaderID.ShadowTex, shadowTex);
         Shader.SetGlobalColor(ShaderID.ShadowCol, shadowCol);
     }
 
-    private void ShadowSetup(Material? material)
+    private void ShadowSetup()
     {
         if (shadowTex is null)
             MakeImage(shadowSize, shadowSize);
