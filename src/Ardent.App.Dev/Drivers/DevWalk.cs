@@ -123,7 +123,7 @@ internal static class DevWalk
             return "no frames recorded";
         var parts = Enum.GetValues<FramePart>();
         var sb = new System.Text.StringBuilder();
-        double passes = 0, rest = 0, bytes = 0;
+        double passes = 0, rest = 0, bytes = 0, between = 0;
         int gen0 = 0, gen1 = 0, gen2 = 0;
         var passMs = new double[FrameRecorder.MaxPasses + 1];
         var partMs = new double[parts.Length];
@@ -134,6 +134,10 @@ internal static class DevWalk
             for (int p = 0; p <= FrameRecorder.MaxPasses; p++)
                 passMs[p] += rec.PassMilliseconds(f, p);
             bytes += rec.AllocatedBytes(f);
+            // The newest frame has no interval yet; the others' intervals less their work is the
+            // time between frames (window events, pacing).
+            if (f > 0)
+                between += rec.IntervalMilliseconds(f) - rec.FrameMilliseconds(f);
             gen0 += rec.Collections(f, 0);
             gen1 += rec.Collections(f, 1);
             gen2 += rec.Collections(f, 2);
@@ -154,7 +158,7 @@ internal static class DevWalk
             if (ms >= 0.005)
                 sb.Append(inv, $" {(p < names.Length ? names[p] : FrameRecorder.OtherPasses)} {ms:0.00},");
         }
-        sb.Append(inv, $" sum of passes {passes:0.00} ms, the rest {rest:0.00} ms; {bytes / n / 1024:0.0} KB allocated a frame; collections {gen0}/{gen1}/{gen2} in {n} frames");
+        sb.Append(inv, $" sum of passes {passes:0.00} ms, the rest {rest:0.00} ms, between frames {(n > 1 ? between / (n - 1) : 0):0.00} ms; {bytes / n / 1024:0.0} KB allocated a frame; collections {gen0}/{gen1}/{gen2} in {n} frames");
         return sb.ToString();
     }
 
