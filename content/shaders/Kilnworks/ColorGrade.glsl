@@ -3,15 +3,14 @@
 vec3 kw_LutStrip(sampler2D lut, vec3 c)
 {
     vec2 size = vec2(textureSize(lut, 0));
-    float n = size.y;
-    c = clamp(c, 0.0, 1.0);
-    float b = c.b * (n - 1.0);
-    float b0 = floor(b);
-    float b1 = min(b0 + 1.0, n - 1.0);
-    vec2 p = vec2((c.r * (n - 1.0) + 0.5) / size.x, (c.g * (n - 1.0) + 0.5) / n);
-    vec3 s0 = texture(lut, p + vec2(b0 * n / size.x, 0.0)).rgb;
-    vec3 s1 = texture(lut, p + vec2(b1 * n / size.x, 0.0)).rgb;
-    return mix(s0, s1, b - b0);
+    vec2 texel = 1.0 / size;
+    c = clamp(c, 0.0, 1.0) * (size.y - 1.0);
+    float b0 = floor(c.b);
+    vec2 p = (vec2(c.r + b0 * size.y, c.g) + 0.5) * texel;
+    // The next slice: at the top one its weight is zero, so the clamped read past the end is harmless.
+    vec3 s0 = texture(lut, p).rgb;
+    vec3 s1 = texture(lut, vec2(p.x + size.y * texel.x, p.y)).rgb;
+    return mix(s0, s1, c.b - b0);
 }
 
 vec3 kw_Saturate(vec3 c, float amount)
