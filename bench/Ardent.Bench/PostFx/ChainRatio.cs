@@ -5,7 +5,7 @@ namespace Ardent.Bench.PostFx;
 /// <summary>
 /// Development aid: each camera of <see cref="PostFxChainBench"/> timed as the benchmark times it
 /// (no waits between passes), its frames interleaved with the plain copy's so that both see the
-/// same load; prints each one's median frame and its ratio to the copy. Arguments: the rounds, then
+/// same load; prints each one's median and tenth-percentile frame and their ratios to the copy's. Arguments: the rounds, then
 /// the cameras to time (all when none is named).
 /// </summary>
 internal static class ChainRatio
@@ -27,10 +27,12 @@ internal static class ChainRatio
                     times[name].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
         bench.Cleanup();
-        double Median(List<double> t) => t.Order().ElementAt(t.Count / 2);
-        double copy = Median(times["Copy"]);
+        // The median, and the tenth percentile: on a shared machine the quick frames are the ones
+        // least disturbed, so their ratio is the steadier figure.
+        double At(List<double> t, double q) => t.Order().ElementAt((int)(t.Count * q));
+        double copy = At(times["Copy"], 0.5), copyQuick = At(times["Copy"], 0.1);
         foreach (var (name, t) in times)
-            Console.WriteLine($"{name,-10} {Median(t),7:F2} ms  {Median(t) / copy:F2}x");
+            Console.WriteLine($"{name,-10} {At(t, 0.5),7:F2} ms  {At(t, 0.5) / copy:F2}x   p10 {At(t, 0.1),7:F2} ms  {At(t, 0.1) / copyQuick:F2}x");
         return 0;
     }
 }
