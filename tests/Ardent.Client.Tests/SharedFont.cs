@@ -1,8 +1,8 @@
 namespace Ardent.Client.Tests;
 
 /// <summary>
-/// The engine's default font and its glyph tables are one for the process and main-thread only;
-/// tests that lay out interface text take turns. Everything else runs side by side.
+/// The engine's default font is one for the process and warns once about a missing glyph; tests that
+/// lay out interface text take turns so what they log stays their own. Everything else runs side by side.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class SharedFontCollection

@@ -198,7 +198,7 @@ public sealed class EngineRuntime : IDisposable
         Operations.Resume(Operation.Pass.EndOfFrame);
         RunPhase(FramePhase.EndOfFrame, rec);
         ProcessDestroys();
-        Input.EndFrame();
+        Input.EndFrame(Time.UnscaledDeltaTime);
         rec?.EndFrame();
     }
 

@@ -63,6 +63,9 @@ public sealed class InputState
     private bool _ownedThisFrame;
     private readonly bool[] _down = new bool[(int)KeyCode.Count];
     private readonly bool[] _up = new bool[(int)KeyCode.Count];
+    private readonly float[] _heldFor = new float[(int)KeyCode.Count];
+    private readonly float[] _nextRepeat = new float[(int)KeyCode.Count];
+    private readonly bool[] _repeat = new bool[(int)KeyCode.Count];
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly bool[] _mouseDown = new bool[3];
     private readonly bool[] _mouseUp = new bool[3];
@@ -84,6 +87,18 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode key) => _down[(int)key];
 
     public bool GetKeyUp(KeyCode key) => _up[(int)key];
+
+    /// <summary>Seconds a key is held before it starts repeating.</summary>
+    public const float RepeatDelay = 0.5f;
+
+    /// <summary>Seconds between repeats of a held key; a slow frame gives one repeat, not a burst.</summary>
+    public const float RepeatInterval = 1f / 30;
+
+    /// <summary>
+    /// Whether <paramref name="key"/> went down this frame or repeats as a held key does in a text
+    /// editor (after <see cref="RepeatDelay"/>, every <see cref="RepeatInterval"/>).
+    /// </summary>
+    public bool GetKeyRepeat(KeyCode key) => _down[(int)key] || (_held[(int)key] && _repeat[(int)key]);
 
     /// <summary>The modifiers that were held when <paramref name="key"/> last went down (a chord typed between two frames included).</summary>
     public KeyModifiers ModifiersAtPress(KeyCode key) => _modifiersAtPress[(int)key];
@@ -197,7 +212,12 @@ public sealed class InputState
         if ((uint)i >= _held.Length || _held[i] == held)
             return;
         if (held)
+        {
             _modifiersAtPress[i] = Modifiers;
+            _heldFor[i] = 0;
+            _nextRepeat[i] = RepeatDelay;
+            _repeat[i] = false;
+        }
         _held[i] = held;
         if (held)
             _down[i] = true;
@@ -228,9 +248,19 @@ public sealed class InputState
 
     public void AddText(string s) => _text.Append(s);
 
-    /// <summary>Clears this frame's edges; the runtime calls it at the end of each frame.</summary>
-    internal void EndFrame()
+    /// <summary>Clears this frame's edges and counts held keys towards their repeats; the runtime calls it at the end of each frame.</summary>
+    internal void EndFrame(float unscaledDelta)
     {
+        for (int i = 0; i < _held.Length; i++)
+        {
+            if (!_held[i])
+                continue;
+            float held = _heldFor[i] += unscaledDelta;
+            _repeat[i] = held >= _nextRepeat[i];
+            // Frames slower than the interval repeat once each; the schedule never runs behind.
+            if (_repeat[i])
+                _nextRepeat[i] = Math.Max(_nextRepeat[i] + RepeatInterval, held);
+        }
         Array.Clear(_down);
         Array.Clear(_up);
         Array.Clear(_mouseDown);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using StbTrueTypeSharp;
@@ -261,14 +262,16 @@ public enum FontStyle
 /// </summary>
 public sealed class Font : EngineObject
 {
-    [ProcessWide("the default font is one per process, main thread only: its users share one test collection")]
+    [ProcessWide("the default font is one per process; its character table is safe to share between runtimes on any thread")]
     private static Font? _default;
     private static readonly object _defaultGate = new();
     private readonly FontFace[] _faces;
     private readonly FontFace[] _boldFaces;
-    private readonly Dictionary<int, Resolved> _regular = new();
-    private readonly Dictionary<int, Resolved> _bold = new();
-    private bool _warned;
+    // Shared by every runtime of the process (tests run several at once): a plain dictionary written
+    // from two threads can hand back an empty entry.
+    private readonly ConcurrentDictionary<int, Resolved> _regular = new();
+    private readonly ConcurrentDictionary<int, Resolved> _bold = new();
+    private int _warned;
 
     public Font(string name, IReadOnlyList<FontFace> faces, IReadOnlyList<FontFace>? boldFaces = null)
     {
@@ -325,8 +328,7 @@ public sealed class Font : EngineObject
         if (cache.TryGetValue(codepoint, out var r))
             return r;
         r = Find(codepoint, bold);
-        cache[codepoint] = r;
-        return r;
+        return cache.GetOrAdd(codepoint, r);
     }
 
     private Resolved Find(int codepoint, bool bold)
@@ -346,9 +348,8 @@ public sealed class Font : EngineObject
             if (g != 0)
                 return new Resolved(f, g, bold, false);
         }
-        if (!_warned && codepoint > 0x20 && !char.IsControl((char)Math.Min(codepoint, 0xFFFF)))
+        if (codepoint > 0x20 && !char.IsControl((char)Math.Min(codepoint, 0xFFFF)) && Interlocked.Exchange(ref _warned, 1) == 0)
         {
-            _warned = true;
             Log.Warning($"Font '{Name}': no face has a glyph for U+{codepoint:X4}; such characters show as empty boxes. " +
                 $"Install a font that covers them (fonts-noto-cjk for Chinese) or list one in {FontLocator.SettingVariable}.");
         }

@@ -223,9 +223,10 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IBegin
         // faster than a frame still selects, copies or pastes.
         bool Chord(KeyCode key) => input.GetKeyDown(key) && (input.ModifiersAtPress(key) & KeyModifiers.Control) != 0;
         bool Shifted(KeyCode key) => (input.ModifiersAtPress(key) & KeyModifiers.Shift) != 0;
+        // Editing keys repeat while held, as in any text editor.
         void Move(KeyCode key, int to)
         {
-            if (input.GetKeyDown(key))
+            if (input.GetKeyRepeat(key))
                 MoveCaret(to, Shifted(key));
         }
         if (Chord(KeyCode.A)) { _anchor = 0; _caret = _text.Length; Refresh(); }
@@ -234,8 +235,8 @@ public class InputField : Selectable, IPointerClickHandler, IDragHandler, IBegin
         else if (Chord(KeyCode.V)) Insert(clipboard.Text);
         else
         {
-            if (input.GetKeyDown(KeyCode.Backspace)) Erase(-1);
-            if (input.GetKeyDown(KeyCode.Delete)) Erase(1);
+            if (input.GetKeyRepeat(KeyCode.Backspace)) Erase(-1);
+            if (input.GetKeyRepeat(KeyCode.Delete)) Erase(1);
             Move(KeyCode.LeftArrow, _caret != _anchor && !Shifted(KeyCode.LeftArrow) ? Math.Min(_caret, _anchor) : _caret - 1);
             Move(KeyCode.RightArrow, _caret != _anchor && !Shifted(KeyCode.RightArrow) ? Math.Max(_caret, _anchor) : _caret + 1);
             Move(KeyCode.Home, 0);

@@ -151,4 +151,30 @@ public class KeyboardOwnershipTests
         Assert.True(s.Field.IsFocused);
         Assert.Empty(s.Game.Seen);
     }
+
+    [Fact]
+    public void Held_backspace_erases_once_then_repeats_after_half_a_second_until_let_go()
+    {
+        using var s = new Setup();
+        s.F.Click(200, 120);
+        const string text = "the quick brown fox jumps over the dog";
+        s.Input.AddText(text);
+        s.F.Frame();
+        void Frames(int n) { for (int i = 0; i < n; i++) s.F.Frame(); }
+        s.Input.SetKey(KeyCode.Backspace, true);
+        Frames(10);
+        Assert.Equal(text.Length - 1, s.Field.Text.Length);
+        // Frames are 1/30 s: half a second in, one a frame (the frame on the boundary may fall either way).
+        Frames(20);
+        Assert.InRange(text.Length - s.Field.Text.Length, 15, 16);
+        s.Input.SetKey(KeyCode.Backspace, false);
+        int left = s.Field.Text.Length;
+        Frames(20);
+        Assert.Equal(left, s.Field.Text.Length);
+        // A five-second hitch: the press, then one repeat, not a burst.
+        s.Input.SetKey(KeyCode.Backspace, true);
+        s.F.Frame(5);
+        s.F.Frame();
+        Assert.Equal(left - 2, s.Field.Text.Length);
+    }
 }

@@ -3,7 +3,7 @@ using Ardent.Engine.UI;
 
 namespace Ardent.Engine.Tests.UI;
 
-// The fonts and their glyph tables are process-wide and main-thread only, like the engine.
+// The fonts are process-wide and warn once per font; these tests take turns so their logs stay their own.
 [Collection("ui")]
 public class TextTests
 {
@@ -86,6 +86,21 @@ public class TextTests
         Assert.Single(log.Lines, l => l.Kind == LogKind.Warning && l.Message.Contains("U+4E2D"));
         Assert.False(IsCollapsed(t.BuiltMesh, 0));
         Assert.False(IsCollapsed(t.BuiltMesh, 1));
+    }
+
+    [Fact]
+    public void A_font_shared_by_runtimes_on_several_threads_gives_every_character_a_face()
+    {
+        // The default font is one per process while runtimes (and test classes) run on their own threads.
+        var font = new Font("shared", [FontFace.Load(new FontSource(Latin))]);
+        var faceless = 0;
+        Parallel.For(0, 8, t =>
+        {
+            for (int cp = 0; cp < 30000; cp++)
+                if (font.Resolve((cp * 7919 + t * 104729) % 30000, bold: (cp & 1) == 0).Face is null)
+                    Interlocked.Increment(ref faceless);
+        });
+        Assert.Equal(0, faceless);
     }
 
     [Fact]
