@@ -1,18 +1,20 @@
 // The main post effect's full-size composite (fragment): the camera image, then with KW_FOLDED the
-// folded image of the soft effects (rgb added, a the shafts' strength), then lookup, saturation
-// and vignette by keyword.
+// folded image of the soft effects (rgb added, a the shafts' strength), then lookup (the fine strip:
+// one read), saturation and vignette by keyword.
 #include "Kilnworks/ColorGrade.glsl"
 uniform sampler2D _FoldTex;
 uniform sampler2D _LutTex;
+uniform vec4 _LutFineParams;
 uniform vec4 _RadialBlurParam;
 uniform vec4 _SunColor;
 uniform float _VignettingIntensity;
 uniform float _Saturation;
 void main()
 {
-    vec3 c = texture(_MainTex, v_uv).rgb;
+    // Pixel for pixel: the image is as large as the target, so no filtering is needed.
+    vec3 c = texelFetch(_MainTex, ivec2(v_uv * _MainTex_TexelSize.zw), 0).rgb;
 #ifdef KW_FOLDED
-    vec4 q = texture(_FoldTex, v_uv);
+    vec4 q = textureLod(_FoldTex, v_uv, 0.0);
     float keep = 1.0;
 #ifdef RB_ON
     keep -= kw_RadialWeight(v_uv, _RadialBlurParam.y);
@@ -25,7 +27,7 @@ void main()
 #endif
 #endif
 #ifdef LUT_ON
-    c = kw_LutStrip(_LutTex, c);
+    c = kw_LutFine(_LutTex, c, _LutFineParams);
 #endif
 #ifdef SAT_ON
     c = kw_Saturate(c, _Saturation);

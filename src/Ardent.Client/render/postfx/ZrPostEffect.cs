@@ -18,7 +18,7 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
 {
     public const string CompositeShaderName = "Hidden/Kilnworks/Image Effects/ZrPostEffect";
     public const string BloomShaderName = "Hidden/Kilnworks/Image Effects/Bloom";
-    public const int CompositePass = 0, ShaftBlurPass = 1, ShaftMaskPass = 2, FoldPass = 3, CompositeFoldedPass = 4;
+    public const int CompositePass = 0, ShaftBlurPass = 1, ShaftMaskPass = 2, FoldPass = 3, CompositeFoldedPass = 4, LutFinePass = 5;
     /// <summary>
     /// Sizes the effects work at, as divisors of the camera image: the bloom is soft, so a quarter
     /// holds all it shows; the shafts, smeared along their rays, keep all they show at an eighth. The
@@ -315,7 +315,12 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
             mat.SetVector(ShaderID.BlurRadius4, new Vector4(24 * ShaftRadius, 24 * ShaftRadius, 0, 0));
         }
         if (_lutEnabled)
-            mat.SetTexture(ShaderID.LutTex, _lutTexture);
+        {
+            var fine = FineLut(mat);
+            mat.SetTexture(ShaderID.LutTex, fine);
+            mat.SetVector(LutFineParams, fine is null ? new Vector4(0, 0, 1, 1)
+                : new Vector4(fine.Height - 1, fine.Width / fine.Height - 1, 1f / fine.Width, 1f / fine.Height));
+        }
         if (_vignettingEnabled)
             mat.SetFloat(ShaderID.VignettingIntensity, _vignettingIntensity * 0.1f);
         // Without the amount "SAT_ON" would have nothing to apply.
@@ -340,6 +345,39 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
     }
 
     private static readonly int FoldTex = Shader.PropertyToId("_FoldTex");
+    private static readonly int LutFineParams = Shader.PropertyToId("_LutFineParams");
+
+    /// <summary>Blue levels of the fine strip: half a level off is under one step of an 8-bit colour.</summary>
+    public const int FineLutSlices = 128;
+
+    private RenderTexture? _fineLut;
+    private Texture? _fineFrom;
+    private TextureHandle _fineFromHandle;
+
+    /// <summary>
+    /// The lookup as the full-size pass reads it: one filtered read instead of two and a blend. Made
+    /// again when the lookup texture changes (another one, or the same one uploaded anew).
+    /// </summary>
+    private RenderTexture? FineLut(Material mat)
+    {
+        if (_lutTexture is not { } lut || !EngineObject.IsAlive(lut))
+            return null;
+        int n = Math.Max(2, lut.Height), slices = Math.Clamp(4096 / n, 2, FineLutSlices);
+        var handle = lut.Handle;
+        if (_fineLut is { } made && ReferenceEquals(_fineFrom, lut) && handle == _fineFromHandle && made.Width == n * slices && made.Height == n)
+            return made;
+        if (_fineLut is null || _fineLut.Width != n * slices || _fineLut.Height != n)
+        {
+            if (_fineLut is not null)
+                EngineObject.DestroyImmediate(_fineLut);
+            _fineLut = new RenderTexture(n * slices, n, 0) { Name = "ZrPostEffect Lut", FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
+        }
+        mat.SetVector(LutFineParams, new Vector4(n - 1, slices - 1, 1f / (n * slices), 1f / n));
+        FullScreen.Blit(lut, _fineLut, mat, LutFinePass);
+        _fineFrom = lut;
+        _fineFromHandle = handle;
+        return _fineLut;
+    }
 
     /// <summary>The bloom chain's level below its top, which the fold upsamples.</summary>
     public const string BloomBelowImage = PassImages.Bloom + ":below";
@@ -502,6 +540,9 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
         foreach (var rt in _tempRTList)
             RenderTexture.ReleaseTemporary(rt);
         _tempRTList.Clear();
+        if (_fineLut is not null)
+            EngineObject.DestroyImmediate(_fineLut);
+        _fineLut = null;
         if (_material is not null)
             EngineObject.DestroyImmediate(_material);
         if (_bloomMaterial is not null)

@@ -216,6 +216,29 @@ public sealed class MainPostEffectTests : IDisposable
     }
 
     [Fact]
+    public void The_lookup_is_read_from_a_fine_strip_made_once_and_again_for_a_new_lookup()
+    {
+        var fx = WithPostEffect(lut: true);
+        fx._lutTexture = LutStrip.Warm();
+        _t.Frames(1);
+        List<string> Passes() => DrawsOf(ZrPostEffect.CompositeShaderName).Select(Pass).ToList();
+        Assert.Equal(["LutFine", "Composite"], Passes());
+        var fine = DrawsOf(ZrPostEffect.CompositeShaderName)[0];
+        // 128 blue levels of 16 x 16, read by the composite with its layout.
+        Assert.Equal((16 * ZrPostEffect.FineLutSlices, 16), SizeOf(fine));
+        var composite = DrawsOf(ZrPostEffect.CompositeShaderName)[1];
+        Assert.Equal(fine.Target, composite.Texture("_LutTex"));
+        Assert.Equal([15f, 127f, 1f / 2048, 1f / 16], composite.Value("_LutFineParams")!);
+        _t.Frames(2);
+        Assert.Equal(["Composite"], Passes());
+        fx._lutTexture = LutStrip.Make(c => c, 8);
+        _t.Frames(1);
+        Assert.Equal(["LutFine", "Composite"], Passes());
+        Assert.Equal((8 * ZrPostEffect.FineLutSlices, 8), SizeOf(DrawsOf(ZrPostEffect.CompositeShaderName)[0]));
+        Assert.Equal(0, RenderingService.Current.Pool.InUse);
+    }
+
+    [Fact]
     public void A_missing_composite_shader_passes_the_image_through()
     {
         ShaderCache.Clear();

@@ -3,7 +3,8 @@
 // pass 2: the shaft mask; pass 3: the soft effects (radial blur, the bloom chain's last upsample,
 // the shafts) folded at a quarter of the size into one image the composite reads once:
 // rgb what is added, a the shafts' strength (the screen blend scales the image by its inverse);
-// pass 4: the composite that reads it.
+// pass 4: the composite that reads it; pass 5: the fine lookup strip the composite reads (the
+// lookup evaluated for finely stepped blues, so that one read finds a colour).
 shader "Hidden/Kilnworks/Image Effects/ZrPostEffect"
 properties {
     _MainTex texture white
@@ -17,6 +18,7 @@ properties {
     _RadialBlurParam vector (0.5, 5, 0, 0)
     _VignettingIntensity float 0.5
     _Saturation float 1
+    _LutFineParams vector (0, 0, 1, 1)
     _SunColor color (1, 1, 1, 1)
 }
 keywords SS_SCREEN SS_ADD
@@ -113,5 +115,18 @@ void main() { kw_FullScreenVertex(); }
     fragment <<<
 #define KW_FOLDED
 #include "Kilnworks/MainComposite.glsl"
+>>>
+}
+pass "LutFine" {
+    ztest always
+    zwrite off
+    cull off
+    vertex <<<
+void main() { kw_FullScreenVertex(); }
+>>>
+    fragment <<<
+#include "Kilnworks/ColorGrade.glsl"
+uniform vec4 _LutFineParams;
+void main() { ard_FragColor = vec4(kw_LutStrip(_MainTex, kw_LutFineColor(v_uv, _LutFineParams)), 1.0); }
 >>>
 }
