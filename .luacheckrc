@@ -21,7 +21,7 @@ for _, suite in ipairs({ "tests/lua/lpeg", "tests/lua/protobuf", "tests/lua/rapi
   files[suite] = { ignore = { "211", "231", "311", "421", "431" } }
 end
 -- The game's scripts run with the game's rights: no processes (os.execute, io.popen), no os.exit,
--- no native libraries (package.loadlib, package.cpath) and of the debug library only traceback
+-- no environment variables (os.getenv), no native libraries (package.loadlib, package.cpath) and of the debug library only traceback
 -- and getinfo. Their standard library says so, so that such a call is found here too.
 local any = { other_fields = true }
 stds.game = {
@@ -30,7 +30,7 @@ stds.game = {
     "loadfile", "next", "pairs", "pcall", "print", "rawequal", "rawget", "rawlen", "rawset", "require",
     "select", "setmetatable", "tonumber", "tostring", "type", "warn", "xpcall",
     coroutine = any, math = any, string = any, table = any, utf8 = any,
-    os = { fields = { "clock", "date", "difftime", "getenv", "remove", "rename", "setlocale", "time", "tmpname" } },
+    os = { fields = { "clock", "date", "difftime", "remove", "rename", "setlocale", "time", "tmpname" } },
     io = { fields = { "close", "flush", "input", "lines", "open", "output", "read", "stderr", "stdin", "stdout", "tmpfile", "type", "write" } },
     debug = { fields = { "traceback", "getinfo" } },
     package = { fields = { "config", "loaded", "path", "preload", "searchers", "searchpath" } },

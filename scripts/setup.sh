@@ -15,6 +15,9 @@ command -v wine >/dev/null 2>&1 || need+=(wine wine64)
 command -v espeak-ng >/dev/null 2>&1 || need+=(espeak-ng)
 command -v gcc >/dev/null 2>&1 || need+=(gcc)
 command -v luacheck >/dev/null 2>&1 || need+=(lua-check)
+# The module benchmark's single run times the lpeg workloads in the standalone interpreter too.
+command -v lua5.4 >/dev/null 2>&1 || need+=(lua5.4)
+dpkg -s lua-lpeg >/dev/null 2>&1 || need+=(lua-lpeg)
 if [ ${#need[@]} -gt 0 ]; then
   SUDO=""; [ "$(id -u)" -eq 0 ] || SUDO="sudo"
   $SUDO apt-get update -qq

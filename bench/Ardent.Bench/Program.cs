@@ -1,16 +1,13 @@
 using BenchmarkDotNet.Running;
 
-// Side-by-side runs against native libraries are not BenchmarkDotNet jobs: they time a script in two interpreters.
-if (args.Length > 0 && args[0] == "modules")
-    return Ardent.Bench.LuaModules.ModuleRatios.Run(args[1..]);
+// The benchmarks that are not BenchmarkDotNet jobs: the app's world in its own process, and
+// side-by-side runs against native libraries (a script timed in two interpreters).
+if (args.Length > 0 && Ardent.Bench.Smoke.Commands.FirstOrDefault(c => c.Name == args[0]).Run is { } command)
+    return command(args[1..]);
 if (args.Length > 0 && args[0] == "modules-child")
     return Ardent.Bench.LuaModules.ModuleRatios.RunChild(args[1..]);
 if (args.Length > 0 && args[0] == "lpeg-native")
     return Ardent.Bench.LuaModules.ModuleRatios.Run(["lpeg", .. args[1..]]);
-if (args.Length > 0 && args[0] == "crowd-world")
-    return Ardent.Bench.Crowd.CrowdWorldBench.Run(args[1..]);
-if (args.Length > 0 && args[0] == "demo-world")
-    return Ardent.Bench.Demo.DemoWorldBench.Run(args[1..]);
 
 if (args.Length > 0 && args[0] == "smoke")
     return Ardent.Bench.Smoke.Run(args[1..]);

@@ -5,9 +5,10 @@ namespace Ardent.Bench;
 
 /// <summary>
 /// Runs each benchmark of one class once, as BenchmarkDotNet would set it up but without measuring:
-/// the global set-up for that benchmark, the iteration set-up, one call, the clean-ups. A benchmark
-/// that no longer runs fails here instead of at the next measurement. Benchmarks read
-/// <see cref="Active"/> to shrink their data to a size that runs in a moment.
+/// the global set-up for that benchmark, the iteration set-up, one call, the clean-ups; or one of
+/// the <see cref="Commands"/> in its smoke form (its set-up and one tiny round). A benchmark that no
+/// longer runs fails here instead of at the next measurement. Benchmarks read <see cref="Active"/>
+/// to shrink their data to a size that runs in a moment.
 /// </summary>
 public static class Smoke
 {
@@ -16,29 +17,54 @@ public static class Smoke
     /// <summary>True in a single unmeasured run (this one, or a test's in its own process): a benchmark uses its smallest data.</summary>
     public static bool Active { get; set; } = Environment.GetEnvironmentVariable(Variable) == "1";
 
+    /// <summary>
+    /// The benchmarks that are not BenchmarkDotNet classes (they time the app's own process or
+    /// other interpreters): commands of this program, each reading <see cref="Active"/> for its smoke form.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Name, Func<string[], int> Run)> Commands =
+    [
+        ("crowd-world", Crowd.CrowdWorldBench.Run),
+        ("demo-world", Demo.DemoWorldBench.Run),
+        ("modules", LuaModules.ModuleRatios.Run),
+    ];
+
     /// <summary>The benchmark classes of this assembly, by name.</summary>
     public static IEnumerable<Type> Classes() =>
         typeof(Smoke).Assembly.GetTypes()
             .Where(t => t is { IsClass: true, IsAbstract: false } && t.GetMethods().Any(m => m.GetCustomAttribute<BenchmarkAttribute>() is not null))
             .OrderBy(t => t.FullName, StringComparer.Ordinal);
 
-    /// <summary>Runs the named class (full or short name); "list" prints the classes. Returns the exit code.</summary>
+    /// <summary>
+    /// Runs the named class (full or short name) or command; "list" prints the classes, then the
+    /// commands. Returns the exit code.
+    /// </summary>
     public static int Run(string[] args)
     {
         if (args.Length == 0 || args[0] == "list")
         {
             foreach (var t in Classes())
                 Console.WriteLine(t.FullName);
+            foreach (var (name, _) in Commands)
+                Console.WriteLine(name);
             return 0;
+        }
+        Active = true;
+        if (Commands.FirstOrDefault(c => c.Name == args[0]).Run is { } command)
+        {
+            Console.WriteLine("// smoke: " + args[0]);
+            return command([]);
         }
         var type = Classes().SingleOrDefault(t => t.FullName == args[0] || t.Name == args[0])
             ?? throw new ArgumentException("no benchmark class " + args[0]);
         foreach (var method in type.GetMethods().Where(m => m.GetCustomAttribute<BenchmarkAttribute>() is not null))
         {
-            foreach (var values in ParamCombinations(type))
+            // Every [Arguments] row of the method, or none.
+            var rows = method.GetCustomAttributes<ArgumentsAttribute>().Select(a => a.Values).DefaultIfEmpty(Array.Empty<object?>()).ToList();
+            foreach (var (values, arguments) in ParamCombinations(type).SelectMany(v => rows.Select(a => (v, a))))
             {
                 var instance = Activator.CreateInstance(type)!;
-                string label = type.Name + "." + method.Name + string.Concat(values.Select(v => " " + v.Member.Name + "=" + v.Value));
+                string label = type.Name + "." + method.Name + string.Concat(values.Select(v => " " + v.Member.Name + "=" + v.Value))
+                    + (arguments.Length > 0 ? "(" + string.Join(", ", arguments) + ")" : "");
                 foreach (var (member, value) in values)
                 {
                     if (member is PropertyInfo p) p.SetValue(instance, value);
@@ -49,7 +75,7 @@ public static class Smoke
                 try
                 {
                     Invoke<IterationSetupAttribute>(instance, method);
-                    var result = method.Invoke(instance, BindingFlags.DoNotWrapExceptions, null, [], null);
+                    var result = method.Invoke(instance, BindingFlags.DoNotWrapExceptions, null, arguments, null);
                     if (result is Task task)
                         task.GetAwaiter().GetResult();
                     else if (result is ValueTask valueTask)

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
 using KeraLua;
 
 namespace Ardent.Lua;
@@ -18,7 +19,7 @@ public delegate int LuaManagedFunction(KeraLua.Lua lua);
 /// dispatcher has returned; without it, the dispatcher returns an error marker and a small Lua
 /// trampoline around it turns the marker into <c>error(value, 0)</c> on the Lua side.
 /// </summary>
-public static unsafe class LuaBridge
+public static unsafe partial class LuaBridge
 {
     private const string HandleMeta = "ardent.fnhandle";
     private const string FactoryKey = "ardent.trampoline";
@@ -320,24 +321,33 @@ public static unsafe class LuaBridge
     }
 
     // A C function always has LUA_MINSTACK free slots once its stack is emptied: no check needed.
-    // An exception that is not a Lua error keeps its cause: it crosses as its message (the text
-    // the modules' callers expect), and the exception waits in the host, where the script's
-    // handler can ask for its type and stack (ManagedError) and where it becomes the inner
-    // exception, stack and all, of the LuaException that reaches C# and the log.
+    // An error raised from managed code names the calling script's position ("chunk:line: ", as
+    // luaL_where(L, 1) gives it), as the standard library's errors do; a message that starts with a
+    // position already (a Lua error carried through managed code as text) keeps the one it has, and
+    // a Lua error value that crossed managed frames goes on unchanged. An exception that is not a Lua
+    // error keeps its cause: it crosses as its message, and the exception waits in the host, where
+    // the script's handler can ask for its type and stack (ManagedError) and where it becomes the
+    // inner exception, stack and all, of the LuaException that reaches C# and the log.
     private static void PushError(KeraLua.Lua lua, Exception ex)
     {
         if (ex is LuaException { HasValue: true } le)
-            le.PushValue(lua);
-        else if (ex is LuaRightsException)
-            // A refusal names the script's line, as the standard library's errors do.
-            lua.PushString(Where(lua) + ex.Message);
-        else
         {
-            if (ex is not LuaException)
-                LuaHost.TryOf(lua)?.RememberCrossed(ex.Message, ex);
-            lua.PushString(ex.Message);
+            le.PushValue(lua);
+            return;
         }
+        if (ex is LuaException { FromLua: true })
+        {
+            lua.PushString(ex.Message);
+            return;
+        }
+        if (ex is not (LuaException or LuaRightsException))
+            LuaHost.TryOf(lua)?.RememberCrossed(ex.Message, ex);
+        lua.PushString(Positioned().IsMatch(ex.Message) ? ex.Message : Where(lua) + ex.Message);
     }
+
+    // "chunk:line: " at the start, as Lua writes it: a file name (a drive letter allowed), or [string "..."].
+    [GeneratedRegex(@"^(?:\[string "".*?""\]|(?:[A-Za-z]:)?[^\s:]+):\d+: ")]
+    private static partial Regex Positioned();
 
     // The slot at idx, or null when the value there is not one (the shim checks the same in C).
     private static Slot* SlotAt(IntPtr state, int idx) =>

@@ -36,6 +36,9 @@ public sealed class LuaException : Exception, Ardent.Engine.IScriptError
 
     internal bool HasValue => _owner != null;
 
+    /// <summary>A Lua error (taken from the stack), not one raised by managed code: it crosses back unchanged.</summary>
+    internal bool FromLua { get; private init; }
+
     /// <summary>Pops the error value on top of the stack into a new exception.</summary>
     public static LuaException FromStack(KeraLua.Lua lua, LuaStatus status, string? traceback = null)
     {
@@ -56,7 +59,7 @@ public sealed class LuaException : Exception, Ardent.Engine.IScriptError
             message = "(error object is a " + lua.TypeName(type) + " value)";
         // A managed exception that crossed into Lua as this message is the cause, with its stack.
         var cause = type == LuaType.String ? LuaHost.TryOf(lua)?.FindCrossed(message) : null;
-        var ex = new LuaException(message, traceback, cause) { Status = status };
+        var ex = new LuaException(message, traceback, cause) { Status = status, FromLua = true };
         if (type != LuaType.String)
         {
             ex._owner = lua.MainThread;

@@ -5,8 +5,8 @@ namespace Ardent.Lua;
 
 /// <summary>
 /// What the scripts of one host may do beyond computing: where files may be read and written, and
-/// whether they may start processes, load native libraries, end the process or use the whole
-/// debug library. The game's scripts arrive by update and are outside input: they get
+/// whether they may start processes, load native libraries, end the process, read the process's
+/// environment or use the whole debug library. The game's scripts arrive by update and are outside input: they get
 /// <see cref="Game"/>. Tools and tests run by the runner get <see cref="Full"/>. Chunks are source
 /// text in every profile (a precompiled chunk is not checked by the interpreter and can break its memory).
 /// </summary>
@@ -18,7 +18,7 @@ public sealed record LuaRights
     /// <summary>Everything the standard library offers (text chunks only).</summary>
     public static LuaRights Full { get; } = new()
     {
-        FilesAnywhere = true, Processes = true, NativeLibraries = true, Exit = true, WholeDebug = true,
+        FilesAnywhere = true, Processes = true, NativeLibraries = true, Exit = true, EnvironmentVariables = true, WholeDebug = true,
     };
 
     /// <summary>A game's rights: files only under the data and persistent folders of the current runtime.</summary>
@@ -36,13 +36,19 @@ public sealed record LuaRights
     /// <summary><c>os.exit</c>.</summary>
     public bool Exit { get; init; }
 
+    /// <summary>
+    /// <c>os.getenv</c>: the process's environment can hold secrets (tokens, keys), and the game's
+    /// scripts can reach the network.
+    /// </summary>
+    public bool EnvironmentVariables { get; init; }
+
     /// <summary>The whole debug library; without it only <c>traceback</c> and <c>getinfo</c>.</summary>
     public bool WholeDebug { get; init; }
 
     /// <summary>The folders files may be used under (read when a script names a file).</summary>
     public Func<IReadOnlyList<string>> Folders { get; init; } = RuntimeFolders;
 
-    public bool IsFull => FilesAnywhere && Processes && NativeLibraries && Exit && WholeDebug;
+    public bool IsFull => FilesAnywhere && Processes && NativeLibraries && Exit && EnvironmentVariables && WholeDebug;
 
     /// <summary>The data and persistent folders of the runtime current on this thread; none without one.</summary>
     public static IReadOnlyList<string> RuntimeFolders() =>
@@ -56,7 +62,7 @@ public sealed record LuaRights
 
     /// <summary>
     /// These rights with the ones named in <paramref name="names"/> opened ("files", "processes",
-    /// "native", "exit", "debug", "all"; separated by commas or spaces).
+    /// "native", "exit", "environment", "debug", "all"; separated by commas or spaces).
     /// </summary>
     public LuaRights Opening(string? names)
     {
@@ -69,9 +75,10 @@ public sealed record LuaRights
                 "processes" => r with { Processes = true },
                 "native" => r with { NativeLibraries = true },
                 "exit" => r with { Exit = true },
+                "environment" => r with { EnvironmentVariables = true },
                 "debug" => r with { WholeDebug = true },
                 "all" => Full with { Folders = r.Folders },
-                _ => throw new ArgumentException($"{DevelopmentSetting}: unknown right '{name}' (files, processes, native, exit, debug, all)"),
+                _ => throw new ArgumentException($"{DevelopmentSetting}: unknown right '{name}' (files, processes, native, exit, environment, debug, all)"),
             };
         }
         return r;

@@ -11,7 +11,7 @@ namespace Ardent.Lua;
 internal static class LuaRightsPrelude
 {
     private const string Source = """
-        local check, files, processes, native, exit, wholedebug = ...
+        local check, files, processes, native, exit, environment, wholedebug = ...
         local error, select, type, tostring, format, concat = error, select, type, tostring, string.format, table.concat
         local load, loadfile, open = load, loadfile, io.open
         local package, searchers = package, package.searchers
@@ -140,6 +140,10 @@ internal static class LuaRightsPrelude
           os.exit = refused("os.exit", "ending the process from a script is")
         end
 
+        if not environment then
+          os.getenv = refused("os.getenv", "reading the process's environment is")
+        end
+
         if not wholedebug then
           -- Tracebacks and positions for the scripts' own messages; nothing that reaches locals,
           -- upvalues, the registry, metatables of other types or hooks.
@@ -177,8 +181,9 @@ internal static class LuaRightsPrelude
         l.PushBoolean(rights.Processes);
         l.PushBoolean(rights.NativeLibraries);
         l.PushBoolean(rights.Exit);
+        l.PushBoolean(rights.EnvironmentVariables);
         l.PushBoolean(rights.WholeDebug);
-        if (l.PCall(6, 0, 0) != LuaStatus.OK)
+        if (l.PCall(7, 0, 0) != LuaStatus.OK)
             throw new InvalidOperationException(l.ToString(-1, false));
     }
 }

@@ -1,5 +1,17 @@
 namespace Ardent.Lua;
 
+/// <summary>The one check of the bound file and folder classes, by how the path reached them.</summary>
+internal static class ScriptPaths
+{
+    /// <summary>
+    /// <paramref name="path"/> when <paramref name="rights"/> allow it. Otherwise, for a path a script
+    /// named in the call <paramref name="namedIn"/>, an error at the script's line; for one found by a
+    /// listing or as a parent (<paramref name="namedIn"/> null), null: it is left out.
+    /// </summary>
+    public static string? Allowed(string path, LuaRights rights, string? namedIn) =>
+        namedIn is not null ? rights.Check(path, namedIn) : rights.Refusal(path) is null ? path : null;
+}
+
 /// <summary>
 /// A file as the scripts see it (bound as <c>FileInfo</c>): made only for a path the scripts'
 /// rights allow (<see cref="LuaRights.Current"/>), so every member acts inside the allowed folders.
@@ -10,13 +22,13 @@ public sealed class ScriptFileInfo
 
     public ScriptFileInfo(string fileName)
     {
-        _info = new FileInfo(LuaRights.Current.Check(fileName, "FileInfo.New"));
+        _info = new FileInfo(ScriptPaths.Allowed(fileName, LuaRights.Current, "FileInfo.New")!);
     }
 
     private ScriptFileInfo(FileInfo info) => _info = info;
 
     internal static ScriptFileInfo? TryOf(FileInfo info, LuaRights rights) =>
-        rights.Refusal(info.FullName) is null ? new ScriptFileInfo(info) : null;
+        ScriptPaths.Allowed(info.FullName, rights, null) is null ? null : new ScriptFileInfo(info);
 
     public string Name => _info.Name;
 
@@ -51,13 +63,13 @@ public sealed class ScriptDirectoryInfo
 
     public ScriptDirectoryInfo(string path)
     {
-        _info = new DirectoryInfo(LuaRights.Current.Check(path, "DirectoryInfo.New"));
+        _info = new DirectoryInfo(ScriptPaths.Allowed(path, LuaRights.Current, "DirectoryInfo.New")!);
     }
 
     private ScriptDirectoryInfo(DirectoryInfo info) => _info = info;
 
     internal static ScriptDirectoryInfo? TryOf(DirectoryInfo info, LuaRights rights) =>
-        rights.Refusal(info.FullName) is null ? new ScriptDirectoryInfo(info) : null;
+        ScriptPaths.Allowed(info.FullName, rights, null) is null ? null : new ScriptDirectoryInfo(info);
 
     public string Name => _info.Name;
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Ardent.App.Tests;
 
 /// <summary>The built app against its development servers' newer resource version, started twice as one user.</summary>
@@ -7,27 +5,11 @@ namespace Ardent.App.Tests;
 [Collection(AppProcess.DevServersCollection)]
 public class DevUpdateRunTests
 {
-    private static string AppAssembly() => AppProcess.Assembly();
-
-    private static async Task<string> RunApp(string app, string persistent)
+    private static async Task<string> RunApp(string persistent, params string[] until)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(app)!,
-        };
-        foreach (var a in new[] { app, "--headless", "--auto-confirm", "--frames", "600", "--persistent", persistent })
-            start.ArgumentList.Add(a);
-        foreach (var v in new[] { "ARDENT_DEV_SERVERS", "ARDENT_DEV_UPDATE", "ARDENT_WEB_SETTINGS", "ARDENT_NET_SETTINGS", "ARDENT_GAME_SERVER_IP", "ARDENT_GAME_SERVER_PORT" })
-            start.Environment.Remove(v);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        await process.WaitForExitAsync(limit.Token);
-        var output = await stdout + await stderr;
-        Assert.True(process.ExitCode == 0, output);
+        var run = await AppProcess.RunUntil(["--headless", "--auto-confirm", "--persistent", persistent], ["The game reached its play state", .. until], TimeSpan.FromSeconds(180));
+        var output = run.Out + run.Err;
+        Assert.True(run.Code == 0, output);
         Assert.DoesNotContain("[exception]", output);
         return output;
     }
@@ -45,12 +27,11 @@ public class DevUpdateRunTests
     [Fact]
     public async Task First_start_downloads_the_update_and_the_second_launches_from_the_stored_files()
     {
-        var app = AppAssembly();
-        Assert.True(File.Exists(app), app + " is not built");
         var persistent = Path.Combine(Path.GetTempPath(), "ardent-devupdate-user-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var first = await RunApp(app, persistent);
+            // In play, and the rest of the update downloaded in the background.
+            var first = await RunApp(persistent, "End HotFixPlayAndDown!");
             Assert.Contains("Start HitFix!", first);
             Assert.Contains("AutoConfirm: answering the launcher's prompt yes", first);
             Assert.Contains("End HotFixPlayAndDown!", first);
@@ -59,7 +40,7 @@ public class DevUpdateRunTests
             // The changed bundles before launch and in the background, and the version file.
             Assert.True(stored.Count >= 4, string.Join(", ", stored.Keys));
 
-            var second = await RunApp(app, persistent);
+            var second = await RunApp(persistent);
             Assert.DoesNotContain("Start HitFix!", second);
             Assert.DoesNotContain("HotFixPlayAndDown", second);
             Assert.True(LaunchedVersion2(second), second);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Ardent.Testing;
 
 namespace Ardent.App.Tests;
@@ -19,26 +18,11 @@ public class DiskFullRunTests
     private static async Task RunsOutOfSpace(int sizeKb, int freeKb, bool devServers)
     {
         using var disk = FullDisk.Mount(sizeKb, freeKb);
-        var app = AppProcess.Assembly();
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(app)!,
-        };
-        foreach (var a in new[] { app, "--headless", "--frames", "900", "--persistent", disk.Folder })
-            start.ArgumentList.Add(a);
-        foreach (var v in AppProcess.Overrides)
-            start.Environment.Remove(v);
-        if (!devServers)
-            start.Environment["ARDENT_DEV_SERVERS"] = "0";
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        await process.WaitForExitAsync(cancel.Token);
-        var err = await stderr;
-        Assert.True(process.ExitCode == AppHost.FailureExitCode, $"exit {process.ExitCode}: {await stdout}{err}");
+        // It ends by itself, failed: the frames it takes to get there do not matter.
+        var run = await AppProcess.RunUntil(["--headless", "--persistent", disk.Folder], [], TimeSpan.FromSeconds(150),
+            devServers ? null : new Dictionary<string, string> { ["ARDENT_DEV_SERVERS"] = "0" });
+        var err = run.Err;
+        Assert.True(run.Code == AppHost.FailureExitCode, $"exit {run.Code}: {run.Out}{err}");
         Assert.Contains("No space left on device", err);
         Assert.Contains(disk.Folder, err);
         Assert.DoesNotContain("Unhandled exception", err);

@@ -100,7 +100,7 @@ public class DamagedContentRunTests
         try
         {
             var (data, bundle) = DamagedData(root);
-            var run = await FailureRun.Run(["--headless", "--frames", "900", "--data", data, "--persistent", Path.Combine(root, "p")]);
+            var run = await AppProcess.RunUntil(["--headless", "--data", data, "--persistent", Path.Combine(root, "p")], ["The game reached its play state: in the world as"], TimeSpan.FromSeconds(180));
             Assert.True(run.Code == 0, $"exit {run.Code}: {run.Out}{run.Err}");
             var output = run.Out + run.Err;
             Assert.Contains("Ardent.HotFixManager.Refetch:" + bundle + " does not load", output);

@@ -64,25 +64,35 @@ public class GameServerHostileTests
             // lines from a player it sees, while the talker itself reads everything.
             loud.Send(WorldProto.Move, new WorldWire.Writer().Float(1, 1).Float(3, 2).Float(4, 90).Bool(5, true).ToArray());
             Thread.Sleep(300);
+            // The talker hears its own lines back: the count it has read paces the sending.
+            int echoed = 0;
             var drain = new Thread(() =>
             {
                 try
                 {
                     while (true)
-                        loud.Read();
+                        if (loud.Read().ProtoId == WorldProto.ChatLine)
+                            Interlocked.Increment(ref echoed);
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException) { }
             }) { IsBackground = true };
             drain.Start();
             var line = new WorldWire.Writer().Text(1, new string('x', 900)).ToArray();
             var clock = Stopwatch.StartNew();
-            // Paced so that the readers who do read keep up: only the stuck one falls behind.
+            // At most one burst in flight beyond what the talker has read, however slow the machine:
+            // the readers who do read stay within the bound, only the stuck one falls behind.
+            int sent = 0;
             while (s.Server.DroppedSlowReaders == 0)
             {
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the stuck reader was never dropped");
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the stuck reader was never dropped");
+                if (sent - Volatile.Read(ref echoed) >= 20)
+                {
+                    Thread.Sleep(1);
+                    continue;
+                }
                 for (int i = 0; i < 20; i++)
                     loud.Send(WorldProto.Say, line);
-                Thread.Sleep(2);
+                sent += 20;
             }
             Assert.Equal(1, s.Server.DroppedSlowReaders);
             Assert.True(s.Server.WaitUntil(x => x.Players == 2, TimeSpan.FromSeconds(5)));

@@ -12,29 +12,12 @@ public class LaunchRunTests
     [Fact]
     public async Task Headless_run_on_the_embedded_defaults_reaches_the_scripts()
     {
-        var app = AppAssembly();
-        Assert.True(File.Exists(app), app + " is not built");
         var persistent = Path.Combine(Path.GetTempPath(), "ardent-app-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(app)!,
-        };
-        // Frames enough to reach the world: a run with a frame limit that does not get there fails.
-        foreach (var a in new[] { app, "--headless", "--frames", "600", "--persistent", persistent })
-            start.ArgumentList.Add(a);
-        foreach (var v in new[] { "ARDENT_DEV_SERVERS", "ARDENT_WEB_SETTINGS", "ARDENT_NET_SETTINGS", "ARDENT_GAME_SERVER_IP", "ARDENT_GAME_SERVER_PORT" })
-            start.Environment.Remove(v);
         try
         {
-            using var process = Process.Start(start)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-            await process.WaitForExitAsync(limit.Token);
-            var output = await stdout + await stderr;
-            Assert.True(process.ExitCode == 0, output);
+            var run = await AppProcess.RunUntil(["--headless", "--persistent", persistent], ["The game reached its play state: in the world as "], TimeSpan.FromSeconds(180));
+            var output = run.Out + run.Err;
+            Assert.True(run.Code == 0, output);
             Assert.Contains("Launch.LaunchStart: demo", output);
             Assert.Contains("Launch.LaunchUpdate: first frame", output);
             Assert.Contains("The game reached its play state: in the world as ", output);

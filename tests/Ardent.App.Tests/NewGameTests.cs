@@ -18,7 +18,10 @@ public class NewGameTests
             foreach (var part in new[] { "content/pack.txt", "content/scripts/lua/Launch.lua", "content/scenes/Main.scene", "tests/game.lua" })
                 Assert.True(File.Exists(Path.Combine(dir, part)), part);
 
-            var run = await AppProcess.Run(["--game", dir, "--headless", "--frames", "450"], TimeSpan.FromSeconds(180));
+            var (code, runOut, runErr) = await AppProcess.RunUntil(["--game", dir, "--headless"], ["Game.Main: in the scene Main"], TimeSpan.FromSeconds(180));
+            var run = runOut + runErr;
+            Assert.True(code == 0, run);
+            Assert.DoesNotContain("[exception]", run);
             Assert.Contains("Game.Main: starting my game 1", run);
             Assert.Contains("Game.Main: in the scene Main", run);
 

@@ -39,6 +39,7 @@ public sealed class ScriptRightsTests : IDisposable
         { "io.popen", "local ok, p = pcall(function() local h = io.popen('echo hi') return h end) if ok then p:close() elseif not p:find('not supported') then error(p, 0) end", "io.popen: starting processes is not allowed" },
         { "package.loadlib", "local f, e = package.loadlib(OUT .. '/none.so', '*') assert(f == nil and e)", "package.loadlib: native libraries are not allowed" },
         { "os.exit", "os.exit(0)", "os.exit: ending the process from a script is not allowed" },
+        { "os.getenv", "assert(os.getenv('PATH'))", "os.getenv: reading the process's environment is not allowed" },
         { "FileInfo", "assert(FileInfo.New(OUT .. '/r.txt').Exists)", "FileInfo.New: '" },
         { "DirectoryInfo", "assert(#DirectoryInfo.New(OUT):GetFiles() == 2)", "DirectoryInfo.New: '" },
         { "DirectoryInfo above the folders", "assert(DirectoryInfo.New(Application.PersistentFolder).Parent.Exists)", "attempt to index a nil value (field 'Parent')" },
@@ -93,7 +94,7 @@ public sealed class ScriptRightsTests : IDisposable
             local files = DirectoryInfo.New(dir):GetFiles('*.lua')
             assert(#files == 1 and files[1].Length == 9 and files[1].Directory.Name == 'saves')
             assert(os.remove(dir .. '/b.lua'))
-            assert(type(os.time()) == 'number' and os.getenv('PATH') ~= nil and string.format('%d', n) == '42')
+            assert(type(os.time()) == 'number' and #os.date('%Y') == 4 and string.format('%d', n) == '42')
             assert(debug.traceback('x'):find('stack traceback', 1, true) and debug.getinfo(1, 'l').currentline > 0)
             print(n)
             """, game: true);

@@ -1,38 +1,52 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 
 namespace Ardent.Bench.Tests;
 
 /// <summary>
-/// Every benchmark class set up and run once, each in a process of its own (benchmarks open windows,
-/// compose runtimes and start servers as a measured run would), with its smallest data: a benchmark
-/// that no longer runs fails the test run, not the next measurement.
+/// Every benchmark in bench/ set up and run once, each in a process of its own (benchmarks open
+/// windows, compose runtimes and start servers as a measured run would), with its smallest data:
+/// each BenchmarkDotNet class (every benchmark of it, every parameter case), and each benchmark
+/// command in its smoke form (its set-up and one tiny round). A benchmark that no longer runs fails
+/// the test run, not the next measurement.
 /// </summary>
 public class BenchmarkSmokeTests
 {
-    private static readonly TimeSpan PerClass = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan PerRun = TimeSpan.FromMinutes(5);
+
+    // The benchmarks that are commands of the program rather than BenchmarkDotNet classes.
+    private static readonly string[] Commands = ["crowd-world", "demo-world", "modules"];
 
     [Fact]
     public void EveryBenchmark_SetsUpAndRunsOnce()
     {
-        var classes = Run("list").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.NotEmpty(classes);
+        var names = Run("list").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // A listing that lost the classes or a command would pass everything it left out.
+        Assert.True(names.Length - Commands.Length >= 15, "only these were listed: " + string.Join(", ", names));
+        Assert.Equal(Commands, names.Where(n => !n.Contains('.')).Order(StringComparer.Ordinal));
 
         var failures = new ConcurrentBag<string>();
-        Parallel.ForEach(classes, new ParallelOptions { MaxDegreeOfParallelism = 3 }, name =>
+        int benchmarks = 0;
+        Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = 3 }, name =>
         {
             var (code, output) = Run(name);
-            if (code != 0)
-                failures.Add($"{name} (exit {code}):\n{Tail(output)}");
+            // Each run names what it called; a class that called nothing ran no benchmark.
+            int called = Regex.Count(output, @"^// smoke: ", RegexOptions.Multiline);
+            Interlocked.Add(ref benchmarks, Commands.Contains(name) ? 0 : called);
+            if (code != 0 || called == 0)
+                failures.Add($"{name} (exit {code}, {called} called):\n{Tail(output)}");
         });
 
         Assert.True(failures.IsEmpty, string.Join("\n\n", failures.OrderBy(f => f, StringComparer.Ordinal)));
+        Assert.True(benchmarks >= 20, $"only {benchmarks} benchmarks ran");
     }
 
     private static string Tail(string text, int lines = 40) =>
         string.Join('\n', text.Split('\n').TakeLast(lines));
 
-    // The benchmark program of the same configuration as this test, run from its own output folder.
+    // The benchmark program of the same configuration as this test, run from its own output folder,
+    // with a data folder of its own (the app's development servers publish into it).
     private static (int Code, string Output) Run(string argument)
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -44,6 +58,7 @@ public class BenchmarkSmokeTests
         var bench = Path.Combine(root.FullName, "bench", "Ardent.Bench", "bin", configuration, framework, "Ardent.Bench.dll");
         Assert.True(File.Exists(bench), bench + " is not built");
 
+        var dataHome = Path.Combine(Path.GetTempPath(), "ardent-bench-smoke-" + Guid.NewGuid().ToString("N")[..8]);
         var start = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = Path.GetDirectoryName(bench)!,
@@ -54,16 +69,24 @@ public class BenchmarkSmokeTests
         start.ArgumentList.Add("smoke");
         start.ArgumentList.Add(argument);
         start.Environment["ARDENT_BENCH_SMOKE"] = "1";
-        using var process = Process.Start(start)!;
-        var error = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(PerClass))
+        start.Environment["XDG_DATA_HOME"] = dataHome;
+        try
         {
-            process.Kill(entireProcessTree: true);
+            using var process = Process.Start(start)!;
+            var error = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEndAsync();
+            if (!process.WaitForExit(PerRun))
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                return (-1, $"did not finish within {PerRun.TotalMinutes} minutes\n" + output.Result + error.Result);
+            }
             process.WaitForExit();
-            return (-1, $"did not finish within {PerClass.TotalMinutes} minutes\n" + output.Result + error.Result);
+            return (process.ExitCode, output.Result + error.Result);
         }
-        process.WaitForExit();
-        return (process.ExitCode, output.Result + error.Result);
+        finally
+        {
+            try { Directory.Delete(dataHome, true); } catch (IOException) { }
+        }
     }
 }

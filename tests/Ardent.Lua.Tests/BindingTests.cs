@@ -66,8 +66,8 @@ public class BindingTests : IDisposable
     {
         // The message lists the forms the function takes, so a missing or wrong argument is plain.
         var forms = "; it takes (n: integer) or (n: number) or (s: string) or (w: Widget) or (a: integer, b: integer)";
-        Assert.Equal("no overload of 'Describe' takes (boolean)" + forms, Error("Widget.Describe(true)"));
-        Assert.Equal("no overload of 'Describe' takes (number, string)" + forms, Error("Widget.Describe(1, 'x')"));
+        Assert.Equal("test:1: no overload of 'Describe' takes (boolean)" + forms, Error("Widget.Describe(true)"));
+        Assert.Equal("test:1: no overload of 'Describe' takes (number, string)" + forms, Error("Widget.Describe(1, 'x')"));
     }
 
     [Fact]
@@ -233,8 +233,8 @@ public class BindingTests : IDisposable
     [Fact]
     public void ArgumentErrorsUseLuaWording()
     {
-        Assert.Equal("bad argument #2 to 'Add' (number expected, got string)", Error("Widget.Add(1, 'x')"));
-        Assert.Equal("bad argument #2 to 'Scale' (Vector3 expected, got number)", Error("Widget.New():Scale(3)"));
+        Assert.Equal("test:1: bad argument #2 to 'Add' (number expected, got string)", Error("Widget.Add(1, 'x')"));
+        Assert.Equal("test:1: bad argument #2 to 'Scale' (Vector3 expected, got number)", Error("Widget.New():Scale(3)"));
     }
 
     [Fact]
@@ -342,13 +342,13 @@ public class BindingTests : IDisposable
         SetGlobal("s", s);
         SetGlobal("w", new Widget());
         s.Destroyed = true;
-        Assert.Equal("attempt to use a destroyed Shape (calling 'Name')", Eval("return select(2, pcall(function() return s.Name end))"));
+        Assert.Equal("test:1: attempt to use a destroyed Shape (calling 'Name')", Eval("return select(2, pcall(function() return s.Name end))"));
         Assert.Equal("50000 50000", Eval("""
             local n, m = 0, 0
             for i = 1, 50000 do
               if not pcall(function() return s.Name end) then n = n + 1 end
               local ok, e = pcall(function() w.Mode = 'Sideways' end)
-              if not ok and e == "bad argument #2 to 'Mode' (invalid Mode name 'Sideways')" then m = m + 1 end
+              if not ok and e == "test:4: bad argument #2 to 'Mode' (invalid Mode name 'Sideways')" then m = m + 1 end
             end
             return n .. ' ' .. m
             """));

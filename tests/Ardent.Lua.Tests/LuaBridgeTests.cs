@@ -108,20 +108,56 @@ public class LuaBridgeTests
     }
 
     [Fact]
-    public void ManagedErrorIsRaisedWithoutPositionAndSurvivesNesting()
+    public void ManagedErrorNamesTheCallersPositionAndSurvivesNesting()
     {
         using var lua = StateWithFunctions();
-        Assert.Equal("boom|boom|boom|x", RunForString(lua, """
+        // Called by pcall or by managed code (C functions both) there is no script position to name.
+        Assert.Equal("boom|boom|test:3: boom|x", RunForString(lua, """
             local _, a = pcall(fail)
             local _, b = pcall(callit, fail)
             local _, c = pcall(function() local x = ok(1) + 1 fail() end)
             return a .. '|' .. b .. '|' .. c .. '|' .. ok('x')
             """));
         // Raised inside a coroutine, the error ends that coroutine only.
-        Assert.Equal("false boom dead", RunForString(lua, """
+        Assert.Equal("false test:1: boom dead", RunForString(lua, """
             local co = coroutine.create(function() ok(1) fail() end)
             local ok, e = coroutine.resume(co)
             return tostring(ok) .. ' ' .. e .. ' ' .. coroutine.status(co)
+            """));
+    }
+
+    public static TheoryData<string, string, string> ThrownMessages => new()
+    {
+        // What is thrown, its message, what the script's handler gets when line 2 of the chunk called.
+        { "managed", "boom", "test:2: boom" },
+        { "lua", "boom", "test:2: boom" },
+        { "rights", "io.open: 'x' is not allowed", "test:2: io.open: 'x' is not allowed" },
+        { "managed", "", "test:2: " },
+        { "managed", "at 3: not a position", "test:2: at 3: not a position" },
+        { "managed", "bad value 1:2: inside", "test:2: bad value 1:2: inside" },
+        // A Lua error carried as text keeps the position it has, never a second one.
+        { "managed", "other.lua:7: inner", "other.lua:7: inner" },
+        { "lua", "other.lua:7: inner", "other.lua:7: inner" },
+        { "managed", "[string \"x = 1\"]:1: inner", "[string \"x = 1\"]:1: inner" },
+        { "managed", @"C:\game\x.lua:3: inner", @"C:\game\x.lua:3: inner" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThrownMessages))]
+    public void ErrorsFromManagedCodeNameTheCallingLineOnce(string kind, string message, string seen)
+    {
+        using var lua = NewState();
+        LuaBridge.PushFunction(lua, l => throw (kind switch
+        {
+            "lua" => new LuaException(message),
+            "rights" => new LuaRightsException(message),
+            _ => new InvalidOperationException(message),
+        }));
+        lua.SetGlobal("fail");
+        Assert.Equal(seen, RunForString(lua, """
+            local _, e = pcall(function()
+              fail() end)
+            return e
             """));
     }
 

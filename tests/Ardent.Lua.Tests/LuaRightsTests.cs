@@ -167,14 +167,15 @@ public sealed class LuaRightsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("files,exit", true, false, true)]
-    [InlineData(" processes ", false, true, false)]
-    [InlineData("all", true, true, true)]
-    [InlineData("", false, false, false)]
-    public void DevelopmentSettingOpensTheNamedRights(string names, bool files, bool processes, bool exit)
+    [InlineData("files,exit", true, false, true, false)]
+    [InlineData(" processes ", false, true, false, false)]
+    [InlineData("environment", false, false, false, true)]
+    [InlineData("all", true, true, true, true)]
+    [InlineData("", false, false, false, false)]
+    public void DevelopmentSettingOpensTheNamedRights(string names, bool files, bool processes, bool exit, bool environment)
     {
         var r = LuaRights.Game.Opening(names);
-        Assert.Equal((files, processes, exit), (r.FilesAnywhere, r.Processes, r.Exit));
+        Assert.Equal((files, processes, exit, environment), (r.FilesAnywhere, r.Processes, r.Exit, r.EnvironmentVariables));
         Assert.Throws<ArgumentException>(() => LuaRights.Game.Opening("files,everything"));
     }
 }

@@ -22,27 +22,33 @@ public static class CrowdWorldBench
             Console.Error.WriteLine("crowd-world needs a display: run it under xvfb-run.");
             return 2;
         }
-        var counts = args.Length > 0 ? args[0].Split(',').Select(int.Parse).ToArray() : Counts;
+        // A single run (Smoke.Active): a few players at the lowest tier, once.
+        var counts = args.Length > 0 ? args[0].Split(',').Select(int.Parse).ToArray() : Smoke.Active ? [5] : Counts;
         var rows = new List<(string Tier, int Players, double Ms, double P95)>();
-        foreach (int tier in new[] { 1, 4 })
+        foreach (int tier in Smoke.Active ? [1] : new[] { 1, 4 })
             foreach (int n in counts)
             {
                 var (frames, _) = RunApp(n, tier);
                 rows.Add(($"{tier} of 4", n, Median(frames), Quantile(frames, 0.95)));
                 Console.WriteLine($"tier {tier}, {n} players: median {rows[^1].Ms:0.00} ms");
             }
-        var (picked, chosen) = RunApp(200, null);
+        (List<double>? picked, string? chosen) = Smoke.Active ? (null, null) : RunApp(200, null);
         Console.WriteLine();
         Console.WriteLine("| tier | players in view | frame ms (median) | p95 ms | fps | ratio to the empty world | ms per player |");
         Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: |");
         foreach (var r in rows)
         {
-            double empty = rows.First(e => e.Tier == r.Tier && e.Players == 0).Ms;
-            string per = r.Players == 0 ? "" : ((r.Ms - empty) / r.Players).ToString("0.000");
-            Console.WriteLine($"| {r.Tier} | {r.Players} | {r.Ms:0.00} | {r.P95:0.00} | {1000 / r.Ms:0.0} | {r.Ms / empty:0.00} | {per} |");
+            // The ratios need the empty world of the tier among the counts asked for.
+            var empty = rows.FirstOrDefault(e => e.Tier == r.Tier && e.Players == 0).Ms;
+            string ratio = empty > 0 ? (r.Ms / empty).ToString("0.00") : "";
+            string per = r.Players == 0 || empty <= 0 ? "" : ((r.Ms - empty) / r.Players).ToString("0.000");
+            Console.WriteLine($"| {r.Tier} | {r.Players} | {r.Ms:0.00} | {r.P95:0.00} | {1000 / r.Ms:0.0} | {ratio} | {per} |");
         }
-        double pickedMs = Median(picked);
-        Console.WriteLine($"| {chosen ?? "?"} (the first-start benchmark's) | 200 | {pickedMs:0.00} | {Quantile(picked, 0.95):0.00} | {1000 / pickedMs:0.0} | | |");
+        if (picked is not null)
+        {
+            double pickedMs = Median(picked);
+            Console.WriteLine($"| {chosen ?? "?"} (the first-start benchmark's) | 200 | {pickedMs:0.00} | {Quantile(picked, 0.95):0.00} | {1000 / pickedMs:0.0} | | |");
+        }
         return 0;
     }
 
@@ -91,8 +97,8 @@ public static class CrowdWorldBench
                 throw new TimeoutException("the app did not reach the world");
             }
             string log = output.Result + errors.Result;
-            if (!File.Exists(file))
-                throw new InvalidOperationException("the app wrote no timings: " + log);
+            if (p.ExitCode != 0 || !File.Exists(file))
+                throw new InvalidOperationException($"the app (exit {p.ExitCode}) wrote no timings: " + log);
             var seen = Regex.Match(log, @"Game\.Players: (\d+) other players here", RegexOptions.RightToLeft);
             if (players > 0 && (!seen.Success || int.Parse(seen.Groups[1].Value) < players * 9 / 10))
                 Console.Error.WriteLine($"only {(seen.Success ? seen.Groups[1].Value : "0")} of {players} players were in view");

@@ -18,7 +18,11 @@ namespace Ardent.Bench.Demo;
 /// </summary>
 public static class DemoWorldBench
 {
-    private const int Width = 1280, Height = 720, Warm = 60, Timed = 300;
+    private const int Width = 1280, Height = 720;
+
+    // A single run (Smoke.Active): one start of the app and a few frames of each side, unmeasured.
+    private static int Warm => Smoke.Active ? 2 : 60;
+    private static int Timed => Smoke.Active ? 5 : 300;
 
     public static int Run(string[] args)
     {
@@ -27,7 +31,7 @@ public static class DemoWorldBench
             Console.Error.WriteLine("demo-world needs a display: run it under xvfb-run.");
             return 2;
         }
-        int runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 3;
+        int runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : Smoke.Active ? 1 : 3;
         var worldRuns = new List<Recorded>();
         for (int i = 0; i < runs; i++)
             worldRuns.Add(RunApp());
@@ -91,8 +95,8 @@ public static class DemoWorldBench
                 p.Kill(entireProcessTree: true);
                 throw new TimeoutException("the app did not reach the world");
             }
-            if (!File.Exists(file))
-                throw new InvalidOperationException("the app wrote no timings: " + output.Result + errors.Result);
+            if (p.ExitCode != 0 || !File.Exists(file))
+                throw new InvalidOperationException($"the app (exit {p.ExitCode}) wrote no timings: " + output.Result + errors.Result);
             return Read(file);
         }
         finally

@@ -22,7 +22,9 @@ namespace Ardent.Bench.LuaModules;
 /// </summary>
 public static class ModuleRatios
 {
-    private const int Rounds = 20, ColdRounds = 5;
+    // A single run (Smoke.Active): one pass of one round each side, unmeasured.
+    private static int Rounds => Smoke.Active ? 1 : 20;
+    private const int ColdRounds = 5;
 
     // What these workloads measured against the native libraries (project / native, cold and warm)
     // when this benchmark was written, and against the managed baseline in the same build: the
@@ -43,7 +45,7 @@ public static class ModuleRatios
 
     public static int Run(string[] args)
     {
-        int passes = 3;
+        int passes = Smoke.Active ? 1 : 3;
         var modules = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -51,6 +53,7 @@ public static class ModuleRatios
             else modules.Add(args[i]);
         }
         if (modules.Count == 0) modules = ["lpeg", "rapidjson", "protobuf"];
+        bool failed = false;
         foreach (var module in modules)
         {
             var ours = new Dictionary<string, (double Cold, double Warm)>();
@@ -58,12 +61,13 @@ public static class ModuleRatios
             var order = new List<string>();
             for (int pass = 0; pass < passes; pass++)
             {
-                Merge(ours, order, Child(module, "ours"));
-                Merge(baseline, null, Child(module, "baseline"));
+                failed |= !Merge(ours, order, Child(module, "ours"));
+                failed |= !Merge(baseline, null, Child(module, "baseline"));
             }
             Print(module, order, ours, baseline);
         }
-        return 0;
+        // A side that failed or timed nothing leaves its rows out: the run as a whole failed.
+        return failed ? 1 : 0;
     }
 
     private static void Print(string module, List<string> order, Dictionary<string, (double Cold, double Warm)> ours, Dictionary<string, (double Cold, double Warm)> baseline)
@@ -103,8 +107,11 @@ public static class ModuleRatios
     private static string Ms(double s) => (s * 1000).ToString("F2", CultureInfo.InvariantCulture);
     private static string Ratio(double a, double b) => b > 0 ? (a / b).ToString("F2", CultureInfo.InvariantCulture) + "x" : "-";
 
-    private static void Merge(Dictionary<string, (double Cold, double Warm)> into, List<string>? order, List<(string Name, double Cold, double Warm)> rows)
+    // False when the side failed (no rows).
+    private static bool Merge(Dictionary<string, (double Cold, double Warm)> into, List<string>? order, List<(string Name, double Cold, double Warm)>? rows)
     {
+        if (rows is null || rows.Count == 0)
+            return false;
         foreach (var (name, cold, warm) in rows)
         {
             if (into.TryGetValue(name, out var best)) into[name] = (Math.Min(best.Cold, cold), Math.Min(best.Warm, warm));
@@ -114,9 +121,11 @@ public static class ModuleRatios
                 order?.Add(name);
             }
         }
+        return true;
     }
 
-    private static List<(string, double, double)> Child(string module, string side)
+    // The rows one side printed; null when it failed.
+    private static List<(string, double, double)>? Child(string module, string side)
     {
         ProcessStartInfo psi;
         if (module == "lpeg" && side == "baseline")
@@ -124,6 +133,8 @@ public static class ModuleRatios
             psi = new ProcessStartInfo("lua5.4") { WorkingDirectory = BenchDir() };
             psi.ArgumentList.Add(Path.Combine("LuaModules", "driver.lua"));
             psi.ArgumentList.Add(Path.Combine("Lpeg", "workloads.lua"));
+            psi.ArgumentList.Add("");
+            psi.ArgumentList.Add(Rounds.ToString(CultureInfo.InvariantCulture));
         }
         else
         {
@@ -135,6 +146,8 @@ public static class ModuleRatios
             psi.ArgumentList.Add(module);
             psi.ArgumentList.Add(side);
         }
+        if (Smoke.Active)
+            psi.Environment[Smoke.Variable] = "1";
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         var rows = new List<(string, double, double)>();
@@ -144,7 +157,11 @@ public static class ModuleRatios
             var errors = p.StandardError.ReadToEndAsync();
             string output = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
-            if (p.ExitCode != 0) Console.Error.WriteLine($"{module} {side} failed: {errors.Result}");
+            if (p.ExitCode != 0)
+            {
+                Console.Error.WriteLine($"{module} {side} failed: {errors.Result}");
+                return null;
+            }
             foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 var parts = line.Split('\t');
@@ -155,6 +172,7 @@ public static class ModuleRatios
         catch (System.ComponentModel.Win32Exception)
         {
             Console.Error.WriteLine("lua5.4 not found: apt-get install -y lua5.4 lua-lpeg");
+            return null;
         }
         return rows;
     }
@@ -271,7 +289,8 @@ public static class ModuleRatios
         lua.PushString(Path.Combine(dir, "Lpeg", "workloads.lua"));
         if (only != null) lua.PushString(only);
         else lua.PushNil();
-        LuaBridge.Call(lua, 2, 0);
+        lua.PushInteger(Rounds);
+        LuaBridge.Call(lua, 3, 0);
     }
 
     private static string BenchDir()

@@ -280,9 +280,15 @@ internal sealed unsafe partial class Matcher
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int PushTable(ref int i, int depth)
     {
-        _lua.CreateTable(0, 0);
+        if (IsFull(i))
+        {
+            _lua.CreateTable(0, 0);
+            i++;
+            return 1;
+        }
+        SizeTable(i + 1, out int narr, out int nrec);
+        _lua.CreateTable(narr, nrec);
         int t = Native.lua_gettop(_l);
-        if (IsFull(i)) { i++; return 1; }
         i++;
         int k = 0;
         while (_caps[i].Kind != CapKind.Close)
@@ -313,6 +319,33 @@ internal sealed unsafe partial class Matcher
         return 1;
     }
 
+    /// <summary>
+    /// Sizes a table capture by its direct children from record <paramref name="j"/> on: each a value
+    /// (most give one), or a named group (a field). The scan gives up after a few thousand records.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SizeTable(int j, out int narr, out int nrec)
+    {
+        narr = nrec = 0;
+        int level = 0;
+        for (int budget = 4096; budget > 0; budget--, j++)
+        {
+            ref var c = ref _caps[j];
+            if (c.Kind == CapKind.Close)
+            {
+                if (level == 0) return;
+                level--;
+                continue;
+            }
+            if (level == 0)
+            {
+                if (c.Kind == CapKind.Group && c.Idx != 0) nrec++;
+                else narr++;
+            }
+            if (c.Len < 0) level++;
+        }
+    }
+
     /// <summary>Protected call; a Lua error is rethrown unchanged, as the host's own calls do.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Call(int nargs, int nresults)
@@ -329,6 +362,9 @@ internal sealed unsafe partial class Matcher
         if (IsFull(i) || _caps[i + 1].Kind == CapKind.Close)
             throw new LpegError("no initial value for fold capture");
         i++;
+        // The function is read once and copied for each call.
+        PushConst(fIdx);
+        int f = Native.lua_gettop(_l);
         int n = PushCapture(ref i, depth + 1);
         if (n == 0)
             throw new LpegError("no initial value for fold capture");
@@ -337,12 +373,14 @@ internal sealed unsafe partial class Matcher
         while (_caps[i].Kind != CapKind.Close)
         {
             CheckStack();
-            PushConst(fIdx);
+            Native.lua_pushvalue(_l, f);
             Native.lua_rotate(_l, -2, 1);
             int m = PushCapture(ref i, depth + 1);
             Call(m + 1, 1);
         }
         i++;
+        Native.lua_rotate(_l, f, -1);
+        Native.lua_settop(_l, -2);
         return 1;
     }
 

@@ -8,7 +8,11 @@ internal struct Charset : IEquatable<Charset>
 {
     public ulong W0, W1, W2, W3;
 
-    public static Charset Full => new() { W0 = ~0UL, W1 = ~0UL, W2 = ~0UL, W3 = ~0UL };
+    public static Charset Full
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => new() { W0 = ~0UL, W1 = ~0UL, W2 = ~0UL, W3 = ~0UL };
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Charset Of(byte c)

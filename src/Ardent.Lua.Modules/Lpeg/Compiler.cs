@@ -33,7 +33,6 @@ internal sealed class Compiler
     private Instr[] _code = new Instr[64];
     private int _n;
     private readonly List<Charset> _sets = [];
-    private readonly Dictionary<Charset, int> _setIndex = [];
     private readonly List<long> _ids = [];
     private readonly Dictionary<long, int> _idIndex = [];
     private readonly List<(RuleSet G, int[] Labels, List<int> Calls)> _grammars = [];
@@ -72,13 +71,12 @@ internal sealed class Compiler
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int SetIndex(Charset cs)
     {
-        if (!_setIndex.TryGetValue(cs, out int i))
-        {
-            i = _sets.Count;
-            _sets.Add(cs);
-            _setIndex[cs] = i;
-        }
-        return i;
+        // A program has a handful of sets: a scan beats hashing 32-byte keys.
+        var sets = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sets);
+        for (int i = 0; i < sets.Length; i++)
+            if (sets[i].Equals(cs)) return i;
+        _sets.Add(cs);
+        return _sets.Count - 1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

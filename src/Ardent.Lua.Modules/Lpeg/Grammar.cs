@@ -69,18 +69,52 @@ public static unsafe partial class LpegModule
         lua.Remove(-2);
         int kt = lua.GetTop();
 
-        var g = new RuleSet { Bodies = new Node[count], Names = new string[count] };
+        // grammar(rule 0 body 0, rule 1 body 1, ...): the rules' trees copied, open references resolved.
+        Span<Tree> bodies = count <= 64 ? stackalloc Tree[count] : new Tree[count];
+        long slots = 1;
+        int depth = 0;
         for (int r = 0; r < count; r++)
         {
-            lua.RawGetInteger(keys, r + 1);
-            g.Names[r] = KeyText(lua, -1);
-            lua.Pop(1);
+            var b = Pattern.Block(lua.Handle, sources[r]);
+            bodies[r] = Pattern.TreeOf(b);
+            slots += 1 + bodies[r].Count;
+            depth = Math.Max(depth, bodies[r].Depth + 1);
+        }
+        lua.PushCopy(kt);
+        var g = Pattern.PushNew(lua, slots, depth, kcount);
+        *g = new TNode { Tag = Tag.Grammar, Depth = Flat.D(depth), N = count };
+        Span<int> at = count <= 64 ? stackalloc int[count] : new int[count];
+        int pos = 1;
+        for (int r = 0; r < count; r++)
+        {
+            at[r] = pos;
+            var body = bodies[r];
+            g[pos] = new TNode { Tag = Tag.Rule, Depth = Flat.D(body.Depth + 1), N = r, Key = r == count - 1 ? 0 : 1 + body.Count };
+            Flat.Copy(g + pos + 1, body);
+            pos += 1 + body.Count;
         }
         for (int r = 0; r < count; r++)
-            g.Bodies[r] = Resolve(lua, Pattern.From(lua, sources[r])!.Tree, g, kt, index);
+        {
+            int end = at[r] + 1 + bodies[r].Count;
+            for (int i = at[r] + 1; i < end; i += 1 + Flat.Extra(g + i))
+            {
+                if (g[i].Tag != Tag.OpenCall) continue;
+                if (TypeAt(lua, kt) != LuaType.Table) throw new LpegError("a pattern's constant table was replaced");
+                lua.RawGetInteger(kt, g[i].Key);
+                int key = lua.GetTop();
+                lua.PushCopy(key);
+                lua.RawGet(index);
+                if (lua.IsNil(-1))
+                    throw new LpegError($"rule '{KeyText(lua, key)}' undefined in given grammar");
+                int target = (int)lua.ToIntegerX(-1)!.Value;
+                lua.Pop(2);
+                g[i] = new TNode { Tag = Tag.Call, Depth = 1, N = target, Key = at[target] - i };
+            }
+        }
 
-        var reachable = new bool[count];
-        Reach(g, g.Bodies[0], reachable);
+        var reachable = count <= 256 ? stackalloc bool[count] : new bool[count];
+        reachable.Clear();
+        Reach(g + 2, reachable);
         reachable[0] = true;
         var path = new List<int>();
         for (int r = 0; r < count; r++)
@@ -88,20 +122,11 @@ public static unsafe partial class LpegModule
             if (!reachable[r]) continue;
             path.Clear();
             path.Add(r);
-            VerifyLeft(g, g.Bodies[r], path);
+            VerifyLeft(lua, keys, g + at[r] + 1, path);
         }
         for (int r = 0; r < count; r++)
-            if (reachable[r]) CheckLoops(g, g.Bodies[r], r);
+            if (reachable[r]) CheckLoops(lua, keys, g + at[r] + 1, r);
 
-        lua.PushCopy(kt);
-        int depth = 0;
-        long size = 0;
-        foreach (var body in g.Bodies)
-        {
-            depth = Math.Max(depth, body.Depth);
-            size = Math.Min(size + body.Size, 1L << 40);
-        }
-        Pattern.PushWithK(lua, new Node { Tag = Tag.Grammar, G = g, Depth = depth + 1, Size = Node.Grown(size) }, kcount);
         lua.Replace(top0 + 1);
         Native.lua_settop(lua.Handle, top0 + 1);
     }
@@ -119,117 +144,115 @@ public static unsafe partial class LpegModule
         lua.RawSet(index);
     }
 
-    /// <summary>Replaces open references by calls into <paramref name="g"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Node Resolve(KeraLua.Lua lua, Node t, RuleSet g, int kt, int index)
+    private static string RuleName(KeraLua.Lua lua, int keys, int r)
     {
-        if (!t.HasOpen) return t;
-        Compiler.EnsureStack();
-        if (t.Tag == Tag.OpenCall)
-        {
-            lua.RawGetInteger(kt, t.Key);
-            int key = lua.GetTop();
-            lua.PushCopy(key);
-            lua.RawGet(index);
-            long? r = lua.ToIntegerX(-1);
-            if (lua.IsNil(-1))
-                throw new LpegError($"rule '{KeyText(lua, key)}' undefined in given grammar");
-            lua.Pop(2);
-            return new Node { Tag = Tag.Call, G = g, N = (int)r!.Value, Depth = 1 };
-        }
-        var a = t.A == null ? null : Resolve(lua, t.A, g, kt, index);
-        var b = t.B == null ? null : Resolve(lua, t.B, g, kt, index);
-        return new Node
-        {
-            Tag = t.Tag, Ch = t.Ch, Cap = t.Cap, Set = t.Set, N = t.N, From = t.From, To = t.To, Key = t.Key,
-            A = a, B = b, G = t.G, Depth = t.Depth, Size = t.Size, HasOpen = false, Bytes = t.Bytes,
-        };
+        lua.RawGetInteger(keys, r + 1);
+        string text = KeyText(lua, -1);
+        lua.Pop(1);
+        return text;
     }
 
+    // The passes below recurse on first children and loop on second ones and on single children.
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Reach(RuleSet g, Node t, bool[] seen)
+    private static void Reach(TNode* t, Span<bool> seen)
     {
         while (true)
         {
-            switch (t.Tag)
+            switch (t->Tag)
             {
                 case Tag.Call:
-                    if (t.G != g || seen[t.N]) return;
-                    seen[t.N] = true;
-                    t = g.Bodies[t.N];
+                    if (seen[t->N]) return;
+                    seen[t->N] = true;
+                    t = Flat.CallBody(t);
                     continue;
-                case Tag.Grammar:
+                case Tag.Seq: case Tag.Choice:
+                    Compiler.EnsureStack();
+                    Reach(Flat.A(t), seen);
+                    t = Flat.B(t);
+                    continue;
+                case Tag.Rep: case Tag.Not: case Tag.And: case Tag.Behind: case Tag.Capture: case Tag.RunTime:
+                    t = Flat.A(t);
+                    continue;
+                default:
                     return;
             }
-            if (t.B != null) Reach(g, t.B, seen);
-            if (t.A == null) return;
-            t = t.A;
         }
     }
 
     /// <summary>Walks what a rule can reach without consuming input; returns whether it can match empty.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool VerifyLeft(RuleSet g, Node t, List<int> path)
+    private static bool VerifyLeft(KeraLua.Lua lua, int keys, TNode* t, List<int> path)
     {
+        // An earlier alternative of a choice that matched empty.
+        bool empty = false;
         while (true)
         {
-            switch (t.Tag)
+            switch (t->Tag)
             {
                 case Tag.Char: case Tag.Set: case Tag.Any: case Tag.False: case Tag.Utf: case Tag.OpenCall: case Tag.Str:
-                    return t.Tag == Tag.Any && t.N == 0;
+                    return empty;
                 case Tag.True: case Tag.Behind:
                     return true;
                 case Tag.Not: case Tag.And: case Tag.Rep:
-                    VerifyLeft(g, t.A!, path);
+                    Compiler.EnsureStack();
+                    VerifyLeft(lua, keys, Flat.A(t), path);
                     return true;
                 case Tag.Seq:
-                    if (!VerifyLeft(g, t.A!, path)) return false;
-                    t = t.B!;
+                    Compiler.EnsureStack();
+                    if (!VerifyLeft(lua, keys, Flat.A(t), path)) return empty;
+                    t = Flat.B(t);
                     continue;
                 case Tag.Choice:
-                {
-                    bool a = VerifyLeft(g, t.A!, path);
-                    bool b = VerifyLeft(g, t.B!, path);
-                    return a || b;
-                }
+                    Compiler.EnsureStack();
+                    if (VerifyLeft(lua, keys, Flat.A(t), path)) empty = true;
+                    t = Flat.B(t);
+                    continue;
                 case Tag.Grammar:
-                    return Analysis.Nullable(t);
+                    return empty || Flat.Nullable(t);
                 case Tag.Call:
                 {
-                    if (t.G != g) return Analysis.Nullable(t);
-                    if (path.Contains(t.N))
-                        throw new LpegError($"rule '{g.Names[t.N]}' may be left recursive");
+                    if (path.Contains(t->N))
+                        throw new LpegError($"rule '{RuleName(lua, keys, t->N)}' may be left recursive");
                     if (path.Count >= MaxRules)
                         throw new LpegError("too many left calls in grammar");
-                    path.Add(t.N);
-                    bool r = VerifyLeft(g, g.Bodies[t.N], path);
+                    path.Add(t->N);
+                    Compiler.EnsureStack();
+                    bool r = VerifyLeft(lua, keys, Flat.CallBody(t), path);
                     path.RemoveAt(path.Count - 1);
-                    return r;
+                    return empty || r;
                 }
                 default:
-                    t = t.A!;
+                    t = Flat.A(t);
                     continue;
             }
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void CheckLoops(RuleSet g, Node t, int rule)
+    private static void CheckLoops(KeraLua.Lua lua, int keys, TNode* t, int rule)
     {
         while (true)
         {
-            switch (t.Tag)
+            switch (t->Tag)
             {
                 case Tag.Rep:
-                    if (t.N == 0 && Analysis.Nullable(t.A!))
-                        throw new LpegError($"empty loop in rule '{g.Names[rule]}'");
-                    break;
-                case Tag.Call: case Tag.Grammar:
+                    if (t->N == 0 && Flat.Nullable(Flat.A(t)))
+                        throw new LpegError($"empty loop in rule '{RuleName(lua, keys, rule)}'");
+                    t = Flat.A(t);
+                    continue;
+                case Tag.Seq: case Tag.Choice:
+                    Compiler.EnsureStack();
+                    CheckLoops(lua, keys, Flat.A(t), rule);
+                    t = Flat.B(t);
+                    continue;
+                case Tag.Not: case Tag.And: case Tag.Behind: case Tag.Capture: case Tag.RunTime:
+                    t = Flat.A(t);
+                    continue;
+                default:
                     return;
             }
-            if (t.B != null) CheckLoops(g, t.B, rule);
-            if (t.A == null) return;
-            t = t.A;
         }
     }
 }

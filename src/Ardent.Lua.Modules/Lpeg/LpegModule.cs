@@ -27,7 +27,7 @@ public static unsafe partial class LpegModule
         Set(lua, m, "Cf", l => CaptureWithFunction(l, CapKind.Fold, "Cf"));
         Set(lua, m, "Cg", Cg);
         Set(lua, m, "Cmt", Cmt);
-        Set(lua, m, "Cp", l => Simple(l, Node.Capture(CapKind.Position, Node.TrueNode)));
+        Set(lua, m, "Cp", l => SimpleOverTrue(l, new TNode { Tag = Tag.Capture, Cap = CapKind.Position }));
         Set(lua, m, "Cs", l => Capture(l, CapKind.Subst, "Cs"));
         Set(lua, m, "Ct", l => Capture(l, CapKind.Table, "Ct"));
         Set(lua, m, "P", P);
@@ -50,9 +50,9 @@ public static unsafe partial class LpegModule
         lua.PushString("__index");
         lua.PushCopy(m);
         lua.RawSet(mt);
-        Set(lua, mt, "__mul", l => Binary(l, "mul", Seq));
-        Set(lua, mt, "__add", l => Binary(l, "add", Choice));
-        Set(lua, mt, "__sub", l => Binary(l, "sub", Diff));
+        Set(lua, mt, "__mul", l => Binary(l, "mul", Tag.Seq));
+        Set(lua, mt, "__add", l => Binary(l, "add", Tag.Choice));
+        Set(lua, mt, "__sub", l => Binary(l, "sub", Tag.Not));
         Set(lua, mt, "__unm", l => Unary(l, "unm", Tag.Not));
         Set(lua, mt, "__len", l => Unary(l, "len", Tag.And));
         Set(lua, mt, "__pow", Pow);
@@ -61,6 +61,27 @@ public static unsafe partial class LpegModule
         lua.PushString("__gc");
         Native.lua_pushcclosure(lua.Handle, &Collect, 0);
         lua.RawSet(mt);
+
+        // A pattern owns nothing the collector would not free, so it needs no finalizer: patterns wear
+        // a twin of the metatable without __gc, which shows the real one to getmetatable.
+        lua.CreateTable(0, 16);
+        int plain = lua.GetTop();
+        lua.PushNil();
+        while (lua.Next(mt))
+        {
+            if (lua.Type(-2) == LuaType.String && lua.ToString(-2, false) == "__gc")
+            {
+                lua.Pop(1);
+                continue;
+            }
+            lua.PushCopy(-2);
+            lua.Insert(-2);
+            lua.RawSet(plain);
+        }
+        lua.PushString("__metatable");
+        lua.PushCopy(mt);
+        lua.RawSet(plain);
+        lua.SetField((int)LuaRegistry.Index, Pattern.PlainMetaName);
         lua.Pop(1);
 
         if (lua.LoadString("return function(t, k) return t[k] end", "=lpeg") == LuaStatus.OK && lua.PCall(0, 1, 0) == LuaStatus.OK)
@@ -88,19 +109,13 @@ public static unsafe partial class LpegModule
         }
     }
 
-    // A plain C function: every pattern dies through it, so it skips the managed dispatcher.
+    // Reached only by hand (patterns wear the metatable without it): the pattern is refused from then on.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Collect(IntPtr l)
     {
         // Only a pattern's own block: a script can call __gc by hand, on any value.
-        int* ud;
-        fixed (byte* name = "lpeg-pattern\0"u8)
-            ud = (int*)Native.luaL_testudata(l, 1, name);
-        if (ud != null && *ud != 0)
-        {
-            PatternSlots.Release(*ud);
-            *ud = 0;
-        }
+        var b = Pattern.From(l, 1);
+        if (b != null) b->Dead = 1;
         return 0;
     }
 
@@ -187,19 +202,23 @@ public static unsafe partial class LpegModule
 
     // ---- conversion of values to patterns ----
 
+    // Node slots a plain operand may take without a pattern object of its own (a literal of up to 112 bytes).
+    private const int ScratchSlots = 8;
+
     /// <summary>The pattern for the value at <paramref name="idx"/>, converting it in place when needed.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static Pattern ToPattern(KeraLua.Lua lua, int idx, string fn)
+    internal static PatternBlock* ToPattern(KeraLua.Lua lua, int idx, string fn)
     {
         idx = Native.lua_absindex(lua.Handle, idx);
         var p = Pattern.From(lua, idx);
         if (p != null) return p;
-        if (PlainTree(lua, idx, fn) is { } plain)
+        int slots = PlainSlots(lua, idx, fn);
+        if (slots > 0)
         {
             lua.PushNil();
-            Pattern.PushWithK(lua, plain, 0);
+            WritePlain(lua, idx, Pattern.PushNew(lua, slots, 2, 0));
             lua.Replace(idx);
-            return Pattern.From(lua, idx)!;
+            return Pattern.From(lua, idx);
         }
         switch (TypeAt(lua, idx))
         {
@@ -209,7 +228,9 @@ public static unsafe partial class LpegModule
             case LuaType.Function:
             {
                 long id = Pattern.NewId();
-                Pattern.Push(lua, new Node { Tag = Tag.RunTime, A = Node.TrueNode, Key = id, Depth = 2 }, [], [(id, idx)]);
+                var t = Pattern.Push(lua, 2, 2, [], [(id, idx)]);
+                *t = new TNode { Tag = Tag.RunTime, Depth = 2, Key = id };
+                Flat.Leaf(t + 1, Tag.True);
                 break;
             }
             case LuaType.None:
@@ -218,63 +239,88 @@ public static unsafe partial class LpegModule
                 throw TypeError(lua, idx, fn, "lpeg-pattern");
         }
         lua.Replace(idx);
-        return Pattern.From(lua, idx)!;
+        return Pattern.From(lua, idx);
     }
 
-    /// <summary>The tree a string, number or boolean stands for (no constants); null for other values.</summary>
+    /// <summary>Node slots of the tree a string, number or boolean stands for; 0 for other values.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Node? PlainTree(KeraLua.Lua lua, int idx, string fn)
+    private static int PlainSlots(KeraLua.Lua lua, int idx, string fn)
     {
         switch (TypeAt(lua, idx))
         {
             case LuaType.String:
-                return Node.Str(CheckBytes(lua, idx, fn));
+                Native.lua_tolstring(lua.Handle, idx, out nuint len);
+                if (len > int.MaxValue / 2) throw new LpegError("pattern code too large");
+                return Flat.StrSlots((int)len);
             case LuaType.Number:
                 long n = lua.ToIntegerX(idx) ?? 0;
                 if (n >= int.MaxValue || n <= -(long)int.MaxValue)
                     throw ArgError(idx, fn, "number too large for a pattern");
-                return n >= 0 ? Node.Any((int)n) : Node.Unary(Tag.Not, Node.Any((int)-n));
+                return n < 0 ? 2 : 1;
             case LuaType.Boolean:
-                return lua.ToBoolean(idx) ? Node.TrueNode : Node.FalseNode;
+                return 1;
             default:
-                return null;
+                return 0;
+        }
+    }
+
+    /// <summary>Writes the tree of a plain value (see <see cref="PlainSlots"/>); returns its slots.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int WritePlain(KeraLua.Lua lua, int idx, TNode* dst)
+    {
+        switch (TypeAt(lua, idx))
+        {
+            case LuaType.String:
+                byte* s = Native.lua_tolstring(lua.Handle, idx, out nuint len);
+                return Flat.WriteStr(dst, s, (int)len);
+            case LuaType.Number:
+                return Flat.WriteNumber(dst, (int)(lua.ToIntegerX(idx) ?? 0));
+            default:
+                return Flat.Leaf(dst, lua.ToBoolean(idx) ? Tag.True : Tag.False);
         }
     }
 
     /// <summary>
-    /// The tree of an operand. A string, number or boolean needs no pattern object of its own
-    /// (it has no constants): its tree is made directly and <paramref name="isPattern"/> is false.
+    /// The tree of an operand. A small string, number or boolean needs no pattern object of its own
+    /// (it has no constants): its tree is written to <paramref name="scratch"/> and <paramref name="isPattern"/> is false.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Node OperandTree(KeraLua.Lua lua, int idx, string fn, out bool isPattern)
+    private static Tree OperandTree(KeraLua.Lua lua, int idx, string fn, TNode* scratch, out bool isPattern)
     {
         isPattern = true;
-        if (Pattern.From(lua, idx) is { } p) return p.Tree;
-        if (PlainTree(lua, idx, fn) is { } plain)
+        var p = Pattern.From(lua, idx);
+        if (p != null) return Pattern.TreeOf(p);
+        int slots = PlainSlots(lua, idx, fn);
+        if (slots > 0 && slots <= ScratchSlots)
         {
             isPattern = false;
-            return plain;
+            return new Tree(scratch, WritePlain(lua, idx, scratch));
         }
-        return ToPattern(lua, idx, fn).Tree;
+        return Pattern.TreeOf(ToPattern(lua, idx, fn));
     }
 
-    // Pushes a pattern built from the operand at 1 alone.
+    // Pushes a pattern of the given size whose constants are those of the operand at 1, if it is a pattern.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void PushFromOperand(KeraLua.Lua lua, Node tree, bool isPattern)
-    {
-        if (isPattern) Pattern.Push(lua, tree, [1]);
-        else
-        {
-            lua.PushNil();
-            Pattern.PushWithK(lua, tree, 0);
-        }
-    }
+    private static TNode* PushFromOperand(KeraLua.Lua lua, long slots, int depth, bool isPattern) =>
+        isPattern ? Pattern.Push(lua, slots, depth, [1]) : Pattern.Push(lua, slots, depth, []);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int Simple(KeraLua.Lua lua, Node tree)
+    private static int SimpleSet(KeraLua.Lua lua, in Charset cs)
     {
         lua.PushNil();
-        Pattern.PushWithK(lua, tree, 0);
+        Flat.WriteSet(Pattern.PushNew(lua, Flat.SetSlots(cs), 1, 0), cs);
+        return 1;
+    }
+
+    // A node over P(true), with no constants.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int SimpleOverTrue(KeraLua.Lua lua, TNode node)
+    {
+        lua.PushNil();
+        var t = Pattern.PushNew(lua, 2, 2, 0);
+        node.Depth = 2;
+        *t = node;
+        Flat.Leaf(t + 1, Tag.True);
         return 1;
     }
 
@@ -300,16 +346,18 @@ public static unsafe partial class LpegModule
             if (r.Length != 2) throw ArgError(i, "R", "range must have two characters");
             for (int c = r[0]; c <= r[1]; c++) cs.Add((byte)c);
         }
-        return Simple(lua, Node.FromSet(cs));
+        return SimpleSet(lua, cs);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int S(KeraLua.Lua lua)
     {
-        var s = CheckBytes(lua, 1, "S");
+        var t = TypeAt(lua, 1);
+        if (t != LuaType.String && t != LuaType.Number) throw TypeError(lua, 1, "S", "string");
+        byte* s = Native.lua_tolstring(lua.Handle, 1, out nuint len);
         var cs = new Charset();
-        foreach (byte b in s) cs.Add(b);
-        return Simple(lua, Node.FromSet(cs));
+        for (nuint i = 0; i < len; i++) cs.Add(s[i]);
+        return SimpleSet(lua, cs);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -318,10 +366,12 @@ public static unsafe partial class LpegModule
         ulong from = (ulong)CheckInteger(lua, 1, "utfR");
         ulong to = (ulong)CheckInteger(lua, 2, "utfR");
         if (from > to) throw ArgError(2, "utfR", "empty range");
-        if (to <= 0x7F) return Simple(lua, Node.FromSet(Charset.Range((int)from, (int)to)));
+        if (to <= 0x7F) return SimpleSet(lua, Charset.Range((int)from, (int)to));
         if (from > 0x10FFFF) throw ArgError(1, "utfR", "invalid code point");
         if (to > 0x10FFFF) throw ArgError(2, "utfR", "invalid code point");
-        return Simple(lua, new Node { Tag = Tag.Utf, From = (uint)from, To = (uint)to });
+        lua.PushNil();
+        Flat.Leaf(Pattern.PushNew(lua, 1, 1, 0), Tag.Utf, (int)from, (long)to);
+        return 1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -329,7 +379,7 @@ public static unsafe partial class LpegModule
     {
         Native.lua_settop(lua.Handle, 1);
         long id = Pattern.NewId();
-        Pattern.Push(lua, new Node { Tag = Tag.OpenCall, Key = id, HasOpen = true }, [], [(id, 1)]);
+        Flat.Leaf(Pattern.Push(lua, 1, 1, [], [(id, 1)]), Tag.OpenCall, 0, id);
         return 1;
     }
 
@@ -337,12 +387,12 @@ public static unsafe partial class LpegModule
     private static int Behind(KeraLua.Lua lua)
     {
         Native.lua_settop(lua.Handle, 1);
-        var p = ToPattern(lua, 1, "B");
-        int n = Analysis.FixedLen(p.Tree);
-        if (n < 0 || p.Tree.HasOpen) throw ArgError(1, "B", "pattern may not have fixed length");
-        if (Analysis.HasCaptures(p.Tree)) throw ArgError(1, "B", "pattern have captures");
+        var p = Pattern.TreeOf(ToPattern(lua, 1, "B"));
+        int n = Flat.FixedLen(p.Root);
+        if (n < 0 || Flat.HasTag(p, Tag.OpenCall)) throw ArgError(1, "B", "pattern may not have fixed length");
+        if (Flat.HasTag(p, Tag.Capture) || Flat.HasTag(p, Tag.RunTime)) throw ArgError(1, "B", "pattern have captures");
         if (n > 255) throw ArgError(1, "B", "pattern too long to look behind");
-        Pattern.Push(lua, new Node { Tag = Tag.Behind, A = p.Tree, N = n, Depth = p.Tree.Depth + 1, Size = Node.Grown(p.Tree.Size) }, [1]);
+        Flat.WriteUnary(Pattern.Push(lua, p.Count + 1L, p.Depth + 1, [1]), Tag.Behind, p, n: n);
         return 1;
     }
 
@@ -350,8 +400,19 @@ public static unsafe partial class LpegModule
     private static int Capture(KeraLua.Lua lua, CapKind kind, string fn)
     {
         Native.lua_settop(lua.Handle, 1);
-        var tree = OperandTree(lua, 1, fn, out bool isPattern);
-        PushFromOperand(lua, Node.Capture(kind, tree), isPattern);
+        TNode* scratch = stackalloc TNode[ScratchSlots];
+        var tree = OperandTree(lua, 1, fn, scratch, out bool isPattern);
+        Flat.WriteUnary(PushFromOperand(lua, tree.Count + 1L, tree.Depth + 1, isPattern), Tag.Capture, tree, kind);
+        return 1;
+    }
+
+    // A node over the pattern at 1 with the value at 2 as its constant.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int WithConst(KeraLua.Lua lua, PatternBlock* b, Tag tag, CapKind kind)
+    {
+        var p = Pattern.TreeOf(b);
+        long id = Pattern.NewId();
+        Flat.WriteUnary(Pattern.Push(lua, p.Count + 1L, p.Depth + 1, [1], [(id, 2)]), tag, p, kind, key: id);
         return 1;
     }
 
@@ -361,9 +422,7 @@ public static unsafe partial class LpegModule
         Native.lua_settop(lua.Handle, 2);
         var p = ToPattern(lua, 1, fn);
         CheckFunction(lua, 2, fn);
-        long id = Pattern.NewId();
-        Pattern.Push(lua, Node.Capture(kind, p.Tree, id), [1], [(id, 2)]);
-        return 1;
+        return WithConst(lua, p, Tag.Capture, kind);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -372,25 +431,21 @@ public static unsafe partial class LpegModule
         Native.lua_settop(lua.Handle, 2);
         var p = ToPattern(lua, 1, "Cmt");
         CheckFunction(lua, 2, "Cmt");
-        long id = Pattern.NewId();
-        Pattern.Push(lua, new Node { Tag = Tag.RunTime, A = p.Tree, Key = id, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1, Size = Node.Grown(p.Tree.Size) }, [1], [(id, 2)]);
-        return 1;
+        return WithConst(lua, p, Tag.RunTime, 0);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Cg(KeraLua.Lua lua)
     {
-        if (lua.GetTop() < 2) Native.lua_settop(lua.Handle, 2);
         Native.lua_settop(lua.Handle, 2);
-        var p = ToPattern(lua, 1, "Cg");
+        var b = ToPattern(lua, 1, "Cg");
         if (lua.IsNil(2))
         {
-            Pattern.Push(lua, Node.Capture(CapKind.Group, p.Tree), [1]);
+            var p = Pattern.TreeOf(b);
+            Flat.WriteUnary(Pattern.Push(lua, p.Count + 1L, p.Depth + 1, [1]), Tag.Capture, p, CapKind.Group);
             return 1;
         }
-        long id = Pattern.NewId();
-        Pattern.Push(lua, Node.Capture(CapKind.Group, p.Tree, id), [1], [(id, 2)]);
-        return 1;
+        return WithConst(lua, b, Tag.Capture, CapKind.Group);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -399,7 +454,9 @@ public static unsafe partial class LpegModule
         if (TypeAt(lua, 1) == LuaType.None) throw ArgError(1, "Cb", "value expected");
         Native.lua_settop(lua.Handle, 1);
         long id = Pattern.NewId();
-        Pattern.Push(lua, Node.Capture(CapKind.Backref, Node.TrueNode, id), [], [(id, 1)]);
+        var t = Pattern.Push(lua, 2, 2, [], [(id, 1)]);
+        *t = new TNode { Tag = Tag.Capture, Cap = CapKind.Backref, Depth = 2, Key = id };
+        Flat.Leaf(t + 1, Tag.True);
         return 1;
     }
 
@@ -408,74 +465,107 @@ public static unsafe partial class LpegModule
     {
         long n = CheckInteger(lua, 1, "Carg");
         if (n <= 0 || n > short.MaxValue) throw ArgError(1, "Carg", "invalid argument index");
-        return Simple(lua, Node.Capture(CapKind.Arg, Node.TrueNode, 0, (int)n));
+        return SimpleOverTrue(lua, new TNode { Tag = Tag.Capture, Cap = CapKind.Arg, N = (int)n });
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Cc(KeraLua.Lua lua)
     {
         int n = lua.GetTop();
-        if (n == 0) return Simple(lua, Node.TrueNode);
-        var consts = new (long, int)[n];
-        Node? tree = null;
-        for (int i = 1; i <= n; i++)
+        if (n == 0)
         {
-            long id = Pattern.NewId();
-            consts[i - 1] = (id, i);
-            var c = Node.Capture(CapKind.Const, Node.TrueNode, id);
-            tree = tree == null ? c : Node.Join(Tag.Seq, tree, c);
+            lua.PushNil();
+            Flat.Leaf(Pattern.PushNew(lua, 1, 1, 0), Tag.True);
+            return 1;
         }
-        if (n > 1) tree = Node.Capture(CapKind.Group, tree!);
-        Pattern.Push(lua, tree!, [], consts);
+        var consts = new (long, int)[n];
+        for (int i = 1; i <= n; i++) consts[i - 1] = (Pattern.NewId(), i);
+        if (n == 1)
+        {
+            var one = Pattern.Push(lua, 2, 2, [], consts);
+            *one = new TNode { Tag = Tag.Capture, Cap = CapKind.Const, Depth = 2, Key = consts[0].Item1 };
+            Flat.Leaf(one + 1, Tag.True);
+            return 1;
+        }
+        // A group over a chain of constant captures: seq(c1, seq(c2, ... cn)).
+        var t = Pattern.Push(lua, 1 + 3L * (n - 1) + 2, 4, [], consts);
+        *t++ = new TNode { Tag = Tag.Capture, Cap = CapKind.Group, Depth = 4 };
+        for (int i = 0; i < n; i++)
+        {
+            if (i < n - 1) *t++ = new TNode { Tag = Tag.Seq, Depth = 3, Key = 3 };
+            *t++ = new TNode { Tag = Tag.Capture, Cap = CapKind.Const, Depth = 2, Key = consts[i].Item1 };
+            t += Flat.Leaf(t, Tag.True);
+        }
         return 1;
     }
 
     // ---- operators ----
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int Binary(KeraLua.Lua lua, string fn, Func<Node, Node, Node> make)
+    private static int Binary(KeraLua.Lua lua, string fn, Tag op)
     {
         Native.lua_settop(lua.Handle, 2);
-        var a = OperandTree(lua, 1, fn, out bool pa);
-        var b = OperandTree(lua, 2, fn, out bool pb);
+        TNode* sa = stackalloc TNode[ScratchSlots];
+        TNode* sb = stackalloc TNode[ScratchSlots];
+        var a = OperandTree(lua, 1, fn, sa, out bool pa);
+        var b = OperandTree(lua, 2, fn, sb, out bool pb);
         Span<int> sources = [1, 2];
         if (!pa) sources = sources[1..];
         else if (!pb) sources = sources[..1];
         if (!pa && !pb) sources = [];
-        Pattern.Push(lua, make(a, b), sources);
+        Charset x, y;
+        switch (op)
+        {
+            case Tag.Seq:
+                if (a.Tag == Tag.True) return PushCopy(lua, b, sources);
+                if (b.Tag == Tag.True) return PushCopy(lua, a, sources);
+                break;
+            case Tag.Choice:
+                if (Flat.TryCharset(a.Root, out x) && Flat.TryCharset(b.Root, out y)) return PushSet(lua, x | y, sources);
+                if (a.Tag == Tag.False) return PushCopy(lua, b, sources);
+                if (b.Tag == Tag.False) return PushCopy(lua, a, sources);
+                break;
+            default:
+            {
+                // a - b: a set difference, or seq(not b, a).
+                if (Flat.TryCharset(a.Root, out x) && Flat.TryCharset(b.Root, out y)) return PushSet(lua, x & ~y, sources);
+                if (a.Tag == Tag.True)
+                {
+                    Flat.WriteUnary(Pattern.Push(lua, b.Count + 1L, b.Depth + 1, sources), Tag.Not, b);
+                    return 1;
+                }
+                var t = Pattern.Push(lua, a.Count + b.Count + 2L, Math.Max(b.Depth + 2, a.Depth), sources);
+                *t = new TNode { Tag = Tag.Seq, Depth = Flat.D(Math.Max(b.Depth + 2, a.Depth)), Key = 2 + b.Count };
+                Flat.WriteUnary(t + 1, Tag.Not, b);
+                Flat.Copy(t + 2 + b.Count, a);
+                return 1;
+            }
+        }
+        Flat.WriteJoin(Pattern.Push(lua, (long)a.Count + b.Count + 1, Flat.JoinDepth(op, a, b), sources), op, a, b);
         return 1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Node Seq(Node a, Node b)
+    private static int PushCopy(KeraLua.Lua lua, Tree t, ReadOnlySpan<int> sources)
     {
-        if (a.Tag == Tag.True) return b;
-        if (b.Tag == Tag.True) return a;
-        return Node.Join(Tag.Seq, a, b);
+        Flat.Copy(Pattern.Push(lua, t.Count, t.Depth, sources), t);
+        return 1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Node Choice(Node a, Node b)
+    private static int PushSet(KeraLua.Lua lua, in Charset cs, ReadOnlySpan<int> sources)
     {
-        if (a.TryCharset(out var x) && b.TryCharset(out var y)) return Node.FromSet(x | y);
-        if (a.Tag == Tag.False) return b;
-        if (b.Tag == Tag.False) return a;
-        return Node.Join(Tag.Choice, a, b);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Node Diff(Node a, Node b)
-    {
-        if (a.TryCharset(out var x) && b.TryCharset(out var y)) return Node.FromSet(x & ~y);
-        return Seq(Node.Unary(Tag.Not, b), a);
+        Flat.WriteSet(Pattern.Push(lua, Flat.SetSlots(cs), 1, sources), cs);
+        return 1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Unary(KeraLua.Lua lua, string fn, Tag tag)
     {
         Native.lua_settop(lua.Handle, 1);
-        var tree = OperandTree(lua, 1, fn, out bool isPattern);
-        PushFromOperand(lua, Node.Unary(tag, tree), isPattern);
+        TNode* scratch = stackalloc TNode[ScratchSlots];
+        var tree = OperandTree(lua, 1, fn, scratch, out bool isPattern);
+        Flat.WriteUnary(PushFromOperand(lua, tree.Count + 1L, tree.Depth + 1, isPattern), tag, tree);
         return 1;
     }
 
@@ -483,23 +573,29 @@ public static unsafe partial class LpegModule
     private static int Pow(KeraLua.Lua lua)
     {
         Native.lua_settop(lua.Handle, 2);
-        var p = ToPattern(lua, 1, "pow");
+        var p = Pattern.TreeOf(ToPattern(lua, 1, "pow"));
         long n = CheckInteger(lua, 2, "pow");
-        Node tree;
         if (n >= 0)
         {
-            if (Analysis.Nullable(p.Tree)) throw new LpegError("loop body may accept empty string");
+            if (Flat.Nullable(p.Root)) throw new LpegError("loop body may accept empty string");
             if (n > 1_000_000) throw ArgError(2, "pow", "repetition count too large");
-            tree = new Node { Tag = Tag.Rep, A = p.Tree, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1, Size = Node.Grown(p.Tree.Size) };
+            // n copies then the loop: seq(p, seq(p, ... rep(p))).
+            long slots = n * (p.Count + 1L) + p.Count + 1;
+            var t = Pattern.Push(lua, slots, p.Depth + 1, [1]);
+            ushort d = Flat.D(p.Depth + 1);
             for (long k = 0; k < n; k++)
-                tree = Node.Join(Tag.Seq, p.Tree, tree);
+            {
+                *t = new TNode { Tag = Tag.Seq, Depth = d, Key = 1 + p.Count };
+                Flat.Copy(t + 1, p);
+                t += 1 + p.Count;
+            }
+            Flat.WriteUnary(t, Tag.Rep, p);
         }
         else
         {
             if (n < -1_000_000) throw ArgError(2, "pow", "repetition count too large");
-            tree = new Node { Tag = Tag.Rep, A = p.Tree, N = (int)-n, HasOpen = p.Tree.HasOpen, Depth = p.Tree.Depth + 1, Size = Node.Grown(p.Tree.Size) };
+            Flat.WriteUnary(Pattern.Push(lua, p.Count + 1L, p.Depth + 1, [1]), Tag.Rep, p, n: (int)-n);
         }
-        Pattern.Push(lua, tree, [1]);
         return 1;
     }
 
@@ -507,38 +603,31 @@ public static unsafe partial class LpegModule
     private static int Div(KeraLua.Lua lua)
     {
         Native.lua_settop(lua.Handle, 2);
-        var p = ToPattern(lua, 1, "div");
+        var b = ToPattern(lua, 1, "div");
         switch (TypeAt(lua, 2))
         {
             case LuaType.Number:
             {
                 long n = lua.ToIntegerX(2) ?? 0;
                 if (n < 0 || n > short.MaxValue) throw ArgError(1, "div", "invalid number");
-                Pattern.Push(lua, Node.Capture(CapKind.Num, p.Tree, 0, (int)n), [1]);
+                var p = Pattern.TreeOf(b);
+                Flat.WriteUnary(Pattern.Push(lua, p.Count + 1L, p.Depth + 1, [1]), Tag.Capture, p, CapKind.Num, (int)n);
                 return 1;
             }
-            case LuaType.String: return WithConst(lua, p, CapKind.String);
-            case LuaType.Table: return WithConst(lua, p, CapKind.Query);
-            case LuaType.Function: return WithConst(lua, p, CapKind.Function);
+            case LuaType.String: return WithConst(lua, b, Tag.Capture, CapKind.String);
+            case LuaType.Table: return WithConst(lua, b, Tag.Capture, CapKind.Query);
+            case LuaType.Function: return WithConst(lua, b, Tag.Capture, CapKind.Function);
             default:
                 throw new LpegError($"unexpected {TypeNameAt(lua, 2)} as 2nd operand to LPeg '/'");
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int WithConst(KeraLua.Lua lua, Pattern p, CapKind kind)
-    {
-        long id = Pattern.NewId();
-        Pattern.Push(lua, Node.Capture(kind, p.Tree, id), [1], [(id, 2)]);
-        return 1;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Mod(KeraLua.Lua lua)
     {
         Native.lua_settop(lua.Handle, 2);
-        var p = ToPattern(lua, 1, "mod");
-        return WithConst(lua, p, CapKind.Acc);
+        var b = ToPattern(lua, 1, "mod");
+        return WithConst(lua, b, Tag.Capture, CapKind.Acc);
     }
 
     // ---- misc ----
@@ -586,8 +675,7 @@ public static unsafe partial class LpegModule
             for (int c = 0; c < 256; c++)
                 if (test(c)) cs.Add((byte)c);
             lua.PushString(name);
-            lua.PushNil();
-            Pattern.PushWithK(lua, Node.FromSet(cs), 0);
+            SimpleSet(lua, cs);
             lua.RawSet(1);
         }
         return 1;

@@ -93,18 +93,11 @@ internal sealed unsafe partial class Matcher
         _stackRoom = 0;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Inlined into the matching loop; growing is out of line.
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     private void AddCapture(int s, int len, int idx, CapKind kind)
     {
-        if (_captop == _caps.Length)
-        {
-            if (_caps.Length >= 1 << 28)
-                throw new LpegError("too many captures");
-            // Uninitialised: the copy fills the old half and entries are written before being read.
-            var bigger = GC.AllocateUninitializedArray<Capture>(_caps.Length * 2);
-            _caps.AsSpan().CopyTo(bigger);
-            _caps = bigger;
-        }
+        if (_captop == _caps.Length) GrowCaptures();
         ref var c = ref _caps[_captop++];
         c.S = s;
         c.Len = len;
@@ -113,12 +106,23 @@ internal sealed unsafe partial class Matcher
         c.Kind = kind;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    private void GrowCaptures()
+    {
+        if (_caps.Length >= 1 << 28)
+            throw new LpegError("too many captures");
+        // Uninitialised: the copy fills the old half and entries are written before being read.
+        var bigger = GC.AllocateUninitializedArray<Capture>(_caps.Length * 2);
+        _caps.AsSpan().CopyTo(bigger);
+        _caps = bigger;
+    }
+
     /// <summary>Runs the program from <paramref name="init"/>; the end position, or -1 on failure.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public int Run(Program prog, int init)
+    public int Run(CodeBlock* prog, int init)
     {
-        var code = prog.Code;
-        var sets = prog.Sets;
+        Instr* code = prog->Code;
+        Charset* sets = prog->Sets;
         byte* s = _s;
         int len = _len;
         int p = init, pc = 0, top = 1;

@@ -5,75 +5,94 @@ using KeraLua;
 namespace Ardent.Lua.Modules.Lpeg;
 
 /// <summary>
-/// The managed side of a pattern userdata. The userdata's first user value is its constant
-/// table (id -> Lua value); the second, once compiled, the dense constant array of the program.
+/// Pattern userdata: a <see cref="PatternBlock"/> followed by the tree's nodes, written once when
+/// the pattern is made. The first user value is the constant table (id -> Lua value); the second,
+/// once compiled, the dense constant array of the program. Nothing managed is kept per pattern.
 /// </summary>
-internal sealed class Pattern
+internal static unsafe class Pattern
 {
     public const string MetaName = "lpeg-pattern";
+    /// <summary>The metatable patterns wear: <see cref="MetaName"/>'s without __gc.</summary>
+    public const string PlainMetaName = "lpeg-pattern-plain";
     public const int MaxConstants = 65535;
 
-    public Node Tree;
-    public int KCount;
-    public Program? Code;
-
     private static long _nextId;
-
-    public Pattern(Node tree, int kcount)
-    {
-        Tree = tree;
-        KCount = kcount;
-    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static long NewId() => Interlocked.Increment(ref _nextId);
 
-    /// <summary>The pattern at <paramref name="idx"/>, or null when the value is not a pattern.</summary>
+    /// <summary>The pattern at <paramref name="idx"/>, or null when the value is not a live pattern block.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static unsafe Pattern? From(KeraLua.Lua lua, int idx)
+    public static PatternBlock* From(KeraLua.Lua lua, int idx) => From(lua.Handle, idx);
+
+    /// <summary>
+    /// Marks a pattern block: a secret of this process, mixed with the block's address. A block is
+    /// known by it rather than by its metatable, which the debug library can give any userdata.
+    /// </summary>
+    private static readonly long Secret = BitConverter.ToInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)) | 1;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static long Mark(void* b) => Secret ^ (long)b;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static PatternBlock* From(IntPtr l, int idx)
     {
-        // The name as a literal: no string marshalled per call on the matching path.
-        IntPtr ud;
-        fixed (byte* name = "lpeg-pattern\0"u8)
-            ud = Native.luaL_testudata(lua.Handle, idx, name);
-        return ud == IntPtr.Zero ? null : PatternSlots.Get(*(int*)ud);
+        var b = Block(l, idx);
+        return b == null || b->Dead != 0 ? null : b;
     }
 
-    /// <summary>Pops the constant table (or nil) on top and pushes a new pattern userdata in its place.</summary>
+    /// <summary>The pattern block at <paramref name="idx"/>, live or collected; null for other values.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static unsafe void PushWithK(KeraLua.Lua lua, Node tree, int kcount)
+    public static PatternBlock* Block(IntPtr l, int idx)
+    {
+        if (Native.lua_type(l, idx) != Native.TUserData) return null;
+        var b = (PatternBlock*)Native.lua_touserdata(l, idx);
+        ulong size = Native.lua_rawlen(l, idx);
+        if (size < (ulong)sizeof(PatternBlock) || b->Mark != Mark(b)) return null;
+        return size == (ulong)sizeof(PatternBlock) + (ulong)b->Count * (ulong)sizeof(TNode) ? b : null;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Tree TreeOf(PatternBlock* b) => new(Flat.Nodes(b), b->Count);
+
+    /// <summary>
+    /// Pops the constant table (or nil) on top and pushes a new pattern userdata of
+    /// <paramref name="slots"/> nodes in its place; returns its nodes, for the caller to write at once.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static TNode* PushNew(KeraLua.Lua lua, long slots, int depth, int kcount)
     {
         if (kcount > MaxConstants)
             throw new LpegError("too many Lua values in pattern");
-        if (tree.Depth > MaxDepth)
+        if (depth > MaxDepth)
             throw new LpegError("pattern too deep (more than " + MaxDepth + " nested levels)");
-        // Shared subtrees make a small object of a huge tree (p^1 nested): refuse what could not compile.
-        if (tree.Size > MaxSize)
+        // Trees are copied when combined: p * p nested doubles each time, refused before the memory is asked for.
+        if (slots > MaxSize)
             throw new LpegError("pattern code too large");
         IntPtr l = lua.Handle;
-        var ud = (int*)Native.lua_newuserdatauv(l, sizeof(int), 2);
-        *ud = 0;
-        *ud = PatternSlots.Add(new Pattern(tree, kcount));
-        fixed (byte* name = "lpeg-pattern\0"u8)
+        var b = (PatternBlock*)Native.lua_newuserdatauv(l, (nuint)(sizeof(PatternBlock) + slots * sizeof(TNode)), 2);
+        *b = new PatternBlock { Count = (int)slots, KCount = kcount, Mark = Mark(b) };
+        fixed (byte* name = "lpeg-pattern-plain\0"u8)
             Native.lua_getfield(l, Native.RegistryIndex, name);
         Native.lua_setmetatable(l, -2);
         Native.lua_rotate(l, -2, 1);
         lua.SetIndexedUserValue(-2, 1);
+        return Flat.Nodes(b);
     }
 
-    /// <summary>Pushes a pattern whose constants come from the given patterns plus new values.</summary>
+    /// <summary>Pushes a pattern whose constants come from the given patterns plus new values; returns its nodes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Push(KeraLua.Lua lua, Node tree, ReadOnlySpan<int> sources, ReadOnlySpan<(long Id, int ValueIdx)> consts = default)
+    public static TNode* Push(KeraLua.Lua lua, long slots, int depth, ReadOnlySpan<int> sources, ReadOnlySpan<(long Id, int ValueIdx)> consts = default)
     {
         int count = PushMergedK(lua, sources, consts);
-        PushWithK(lua, tree, count);
+        return PushNew(lua, slots, depth, count);
     }
 
     /// <summary>Trees deeper than this are refused: the compiler and the native library recurse on depth.</summary>
     public const int MaxDepth = 10_000;
 
-    /// <summary>Trees larger than this (counted as trees, see <see cref="Node.Size"/>) are refused.</summary>
-    public const long MaxSize = 1 << 24;
+    /// <summary>Trees of more node slots than this (64 MiB) are refused.</summary>
+    public const long MaxSize = 1 << 22;
 
     // Constant tables larger than this are linked rather than copied into a derived pattern's table.
     private const int CopyLimit = 16;
@@ -92,7 +111,8 @@ internal sealed class Pattern
         int withK = 0, only = 0, onlyCount = 0;
         for (int i = 0; i < sources.Length; i++)
         {
-            int kc = kcounts[i] = From(lua, sources[i])!.KCount;
+            // Any block, even one a script collected by hand meanwhile: its tree is being copied.
+            int kc = kcounts[i] = Block(lua.Handle, sources[i])->KCount;
             if (kc > 0) { withK++; only = sources[i]; onlyCount = kc; }
         }
         IntPtr l = lua.Handle;
@@ -103,7 +123,9 @@ internal sealed class Pattern
         }
         if (consts.Length == 0 && withK == 1)
         {
-            Native.lua_getiuservalue(l, only, 1);
+            // A script can replace user values through the debug library: the table is shared as it is.
+            if (Native.lua_getiuservalue(l, only, 1) != Native.TTable)
+                throw new LpegError("a pattern's constant table was replaced");
             return onlyCount;
         }
         Native.lua_createtable(l, 0, 4);
@@ -225,7 +247,9 @@ internal sealed class Pattern
             {
                 if (lua.IsInteger(-2) && lua.ToInteger(-2) < 0)
                 {
-                    lua.RawSetInteger(pending, ++n);
+                    // Links are tables; a script reaching the table through the debug library may have put anything there.
+                    if (LpegModule.TypeAt(lua, -1) == LuaType.Table) lua.RawSetInteger(pending, ++n);
+                    else lua.Pop(1);
                     continue;
                 }
                 lua.PushCopy(-2);
@@ -235,57 +259,5 @@ internal sealed class Pattern
             lua.Pop(1);
         }
         Native.lua_settop(lua.Handle, flat);
-    }
-}
-
-/// <summary>
-/// The live patterns of every state, by the slot number their userdata holds: taking and
-/// releasing a slot is cheaper than a GC handle, and patterns are made and collected by the
-/// thousand while a script builds its grammars. Slot 0 is never used (a released userdata).
-/// </summary>
-internal static class PatternSlots
-{
-    private static Pattern?[] _items = new Pattern?[1024];
-    private static int[] _free = new int[1024];
-    private static int _freeCount;
-    private static int _next = 1;
-    private static readonly Lock _lock = new();
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static int Add(Pattern p)
-    {
-        lock (_lock)
-        {
-            int i = _freeCount > 0 ? _free[--_freeCount] : _next++;
-            if (i >= _items.Length)
-            {
-                // Readers may still hold the old array: everything in it is copied before the new one is seen.
-                var bigger = new Pattern?[_items.Length * 2];
-                _items.CopyTo(bigger, 0);
-                Volatile.Write(ref _items, bigger);
-            }
-            _items[i] = p;
-            return i;
-        }
-    }
-
-    /// <summary>The pattern in slot <paramref name="i"/>; only its own state asks, while the slot is live.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Pattern? Get(int i)
-    {
-        var items = Volatile.Read(ref _items);
-        return (uint)i < (uint)items.Length ? items[i] : null;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Release(int i)
-    {
-        lock (_lock)
-        {
-            if (i <= 0 || i >= _items.Length || _items[i] == null) return;
-            _items[i] = null;
-            if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
-            _free[_freeCount++] = i;
-        }
     }
 }

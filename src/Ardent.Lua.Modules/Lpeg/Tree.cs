@@ -5,6 +5,7 @@ internal enum Tag : byte
 {
     Char, Set, Any, True, False, Utf, Rep, Seq, Choice, Not, And, Call, OpenCall, Grammar, Behind, Capture, RunTime,
     Str, // a literal of two or more bytes, in Bytes
+    Rule, // a grammar rule in a flat tree (see TNode)
 }
 
 internal enum CapKind : byte
@@ -16,25 +17,21 @@ internal enum CapKind : byte
 internal sealed class RuleSet
 {
     public Node[] Bodies = [];
-    public string[] Names = [];
     public bool? HasCaptures;
     public bool? HasRunTime;
 }
 
 /// <summary>
-/// An immutable pattern tree node. Lua values (functions, constants, group keys, rule names) are
-/// referred to by an id into the owning pattern's constant table.
+/// A pattern tree node as the code generator reads it, made from a pattern's flat tree when the
+/// pattern is compiled (<see cref="Flat.ToNode"/>). Lua values (functions, constants, group keys,
+/// rule names) are referred to by an id into the owning pattern's constant table.
 /// </summary>
 internal sealed class Node
 {
     public Tag Tag;
     public byte Ch;
     public CapKind Cap;
-    public bool HasOpen;
     public sbyte RunTimeMark; // 0 unknown, 1 contains a match-time capture, -1 does not
-    public int Depth = 1;
-    // Nodes counted as a tree: shared subtrees count each time, as the code generator visits them.
-    public long Size = 1;
     public Charset Set;
     public int N;          // Any: count; Behind: length; Call: rule index; Capture: numeric argument
     public uint From, To;  // Utf range
@@ -48,65 +45,6 @@ internal sealed class Node
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Node Char(byte c) => new() { Tag = Tag.Char, Ch = c };
-
-    /// <summary>A literal: one node whatever its length, so a long string costs no tree. Keeps <paramref name="s"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Node Str(byte[] s) => s.Length switch
-    {
-        0 => TrueNode,
-        1 => Char(s[0]),
-        _ => new() { Tag = Tag.Str, Bytes = s },
-    };
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Node Any(int n) => n == 0 ? TrueNode : new() { Tag = Tag.Any, N = n };
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Node FromSet(Charset s)
-    {
-        if (s.IsEmpty) return FalseNode;
-        int one = s.Single();
-        if (one >= 0) return Char((byte)one);
-        if (s.IsFull) return new Node { Tag = Tag.Any, N = 1 };
-        return new Node { Tag = Tag.Set, Set = s };
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Node Unary(Tag tag, Node a) => new() { Tag = tag, A = a, HasOpen = a.HasOpen, Depth = a.Depth + 1, Size = Grown(a.Size) };
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Node Binary(Tag tag, Node a, Node b) =>
-        new() { Tag = tag, A = a, B = b, HasOpen = a.HasOpen || b.HasOpen, Depth = Math.Max(a.Depth, b.Depth) + 1, Size = Grown(a.Size + b.Size) };
-
-    /// <summary>One more node over <paramref name="size"/>, saturating far above any limit.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static long Grown(long size) => Math.Min(size + 1, 1L << 40);
-
-    /// <summary>
-    /// Joins two operands of an associative operator (sequence, choice), rotating so that chains
-    /// built in loops stay shallow and the recursive passes never go deep.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Node Join(Tag tag, Node a, Node b)
-    {
-        if (a.Tag == tag && a.Depth > b.Depth + 1)
-            return Balance(tag, a.A!, Join(tag, a.B!, b));
-        if (b.Tag == tag && b.Depth > a.Depth + 1)
-            return Balance(tag, Join(tag, a, b.A!), b.B!);
-        return Binary(tag, a, b);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Node Balance(Tag tag, Node l, Node r)
-    {
-        if (r.Tag == tag && r.Depth > l.Depth + 1 && r.B!.Depth >= r.A!.Depth)
-            return Binary(tag, Binary(tag, l, r.A!), r.B!);
-        if (l.Tag == tag && l.Depth > r.Depth + 1 && l.A!.Depth >= l.B!.Depth)
-            return Binary(tag, l.A!, Binary(tag, l.B!, r));
-        return Binary(tag, l, r);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Node Capture(CapKind kind, Node a, long key = 0, int n = 0) =>
-        new() { Tag = Tag.Capture, Cap = kind, A = a, Key = key, N = n, HasOpen = a.HasOpen, Depth = a.Depth + 1, Size = Grown(a.Size) };
 
     /// <summary>The byte set a node stands for, when it is a single-byte test.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -254,6 +192,7 @@ internal static class Analysis
             if (Local(body, 0)) return true;
         return false;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static bool Local(Node t, int depth)
         {
             if (depth > 2000) return true;
@@ -358,6 +297,7 @@ internal static class Analysis
             if (Local(body, 0)) { g.HasRunTime = true; return true; }
         return false;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         static bool Local(Node t, int depth)
         {
             if (depth > MaxDepth) return true;

@@ -43,8 +43,7 @@ public class RefetchTests
         HotFixManager.GetInstance().Record = record;
 
         var loader = w.Manager.DownLoader("batch/3");
-        loader.Load(null, false, "a");
-        w.RunUntil(() => loader.State == DownLoaderState.Complete);
+        LoadToTheEnd(w, loader);
 
         var app = EngineRuntime.Current.App;
         Assert.Equal(loads, loader.MainAsset is not null);
@@ -68,9 +67,18 @@ public class RefetchTests
         {
             // Retrying lets it be fetched once more.
             app.Retry();
-            loader.Load(null, false, "a");
-            w.RunUntil(() => loader.State == DownLoaderState.Complete);
+            LoadToTheEnd(w, loader);
             Assert.Equal(2, w.Errors.Count(e => e.StartsWith("Ardent.HotFixManager.Refetch:", StringComparison.Ordinal)));
         }
+    }
+
+    // Until the loader calls back that it is done (the fetch runs through the update's own threads
+    // and the server: on a loaded machine that takes a while, however few frames).
+    private static void LoadToTheEnd(BundleWorld w, DownLoader loader)
+    {
+        bool done = false;
+        loader.Load(_ => done = true, false, "a");
+        w.RunUntil(() => done, timeoutMs: 120_000);
+        Assert.Equal(DownLoaderState.Complete, loader.State);
     }
 }

@@ -72,6 +72,9 @@ public sealed class GameServerSoak
         }
         tasks.Add(Task.Run(() => Probe(port)));
         Thread.Sleep(_plan.Duration);
+        // A loaded machine moves less traffic in the same time: past its duration the run goes on
+        // until every stopped reader was found (a minute more at most), rather than ending short of it.
+        SpinWait.SpinUntil(() => server.DroppedSlowReaders >= _plan.StoppedReaders, TimeSpan.FromMinutes(1));
         _stop.Cancel();
         Task.WaitAll(tasks.ToArray(), TimeSpan.FromSeconds(30));
         var all = _latencies.SelectMany(a => a).Order().ToArray();

@@ -132,3 +132,83 @@ do
   eq(#lpeg.match(C(P"a"^1) * s, "aa" .. s), 2, "capture before a long literal")
   eq(lpeg.match(P(s), string.rep("{", 199999) .. "}"), nil, "long literal failing at its last byte")
 end
+
+-- The debug library may move metatables and user values around: a foreign userdata given the
+-- pattern metatable is no pattern, and a pattern whose user values were replaced still matches
+-- or fails cleanly.
+do
+  local mt = getmetatable(P"a")
+  local file = io.tmpfile()
+  local own = debug.getmetatable(file)
+  debug.setmetatable(file, mt)
+  local ok2, e2 = pcall(function() return file * "a" end)
+  assert(not ok2 and e2:find("lpeg-pattern expected", 1, true), tostring(e2))
+  eq(lpeg.type(file), nil, "a foreign userdata is no pattern")
+  mt.__gc(file)
+  debug.setmetatable(file, own)
+  file:close()
+
+  local p = C(P"a") * lpeg.Cc(7) / function(a, b) return a .. b end
+  eq(p:match("a"), "a7", "before")
+  for _, v in ipairs{ 42, {}, P"x", io.stdout } do
+    debug.setuservalue(p, v, 2)
+    local ok3, r = pcall(p.match, p, "a")
+    -- A table in its place is taken as the constants (here: none, so nothing to call).
+    assert((ok3 and r == "a7") or (not ok3 and type(v) == "table" and type(r) == "string"), tostring(r))
+  end
+  local q = P"a" * lpeg.Cc(1)
+  debug.setuservalue(q, P"zz", 1)
+  local ok4 = pcall(q.match, q, "a")
+  assert(type(ok4) == "boolean")
+  -- Collected by hand from inside its own match: the running match finishes, later ones are refused.
+  local self
+  self = P"a" * lpeg.Cmt(P(true), function(_, i) mt.__gc(self) return i end) * "b"
+  eq(self:match("ab"), 3, "collected while matching")
+  assert(not pcall(lpeg.match, self, "ab"))
+end
+
+-- Constant tables reached through the debug library and filled with junk, or replaced before the
+-- first match: combining, grammars and compiling fail cleanly or go on, never read junk as tables.
+do
+  local function cleanly(f, what)
+    local ok2, e2 = pcall(f)
+    assert(ok2 or type(e2) == "string", what .. ": " .. tostring(e2))
+  end
+  local big = P"a"
+  for i = 1, 40 do big = big * lpeg.Cc(i) end
+  local wrapped = big / print
+  local kt = debug.getuservalue(wrapped, 1)
+  for k in pairs(kt) do if type(k) == "number" and k < 0 then kt[k] = 42 end end
+  kt[-7] = "junk"
+  cleanly(function() return lpeg.match(wrapped, "a") end, "junk links")
+  cleanly(function() return wrapped * lpeg.Cc(0) end, "combining junk links")
+  local open = lpeg.V"r"
+  debug.setuservalue(open, nil, 1)
+  cleanly(function() return P{ "r", r = open * "x" + "y" } end, "a grammar over a replaced table")
+  cleanly(function() return open * "x" end, "combining a replaced table")
+  local loose = P"a" * lpeg.V"nowhere"
+  debug.setuservalue(loose, 42, 1)
+  local ok2, e2 = pcall(lpeg.match, loose, "a")
+  assert(not ok2 and e2:find("used outside a grammar", 1, true), tostring(e2))
+end
+
+-- A compiled program is a user value too: it is no pattern, and moved to another pattern or
+-- stripped of its constants it runs or fails cleanly.
+do
+  local compiled = C(P"a") * "b" / "%1!"
+  eq(compiled:match("ab"), "a!", "compiled")
+  local code = debug.getuservalue(compiled, 2)
+  assert(type(code) == "userdata", "the code is kept")
+  local ok2, e2 = pcall(lpeg.match, code, "ab")
+  assert(not ok2 and e2:find("lpeg-pattern expected", 1, true), tostring(e2))
+  eq(lpeg.type(code), nil, "code is no pattern")
+  local other = P"xyz"
+  debug.setuservalue(other, code, 2)
+  local ok3, r3 = pcall(other.match, other, "ab")
+  assert(ok3 or type(r3) == "string", tostring(r3))
+  debug.setuservalue(code, 42, 1)
+  eq(compiled:match("ab"), "a!", "constants made again")
+  debug.setuservalue(code, {}, 1)
+  local ok4, r4 = pcall(compiled.match, compiled, "ab")
+  assert(ok4 or type(r4) == "string", tostring(r4))
+end
