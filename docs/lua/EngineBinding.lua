@@ -2857,6 +2857,7 @@ function RenderTexture.ReleaseTemporary(rt) end
 ---@field LightmapScaleOffset Vector4 where its lightmap UVs fall in the lightmap: scale x, y, offset z, w
 ---@field Material Material|nil its first material, its own copy (made on first read); nil when it has none
 ---@field Materials (Material|nil)[] its materials, own copies, one per sub-mesh
+---@field PoseBounds Bounds (read-only) the world box around what it draws now, as tight as it can tell (for fitting a view to it)
 ---@field ReceiveProjectors boolean projected shadows and decals fall on it
 ---@field SharedMaterial Material|nil its first material, shared with other renderers
 ---@field SharedMaterials (Material|nil)[] its materials, shared with other renderers
@@ -3261,6 +3262,7 @@ function Shadow.New() end
 ---@class SkinnedMeshRenderer : Renderer
 ---@field Bones Transform[] the transforms that deform the mesh, in the mesh's joint order
 ---@field Bounds Bounds (read-only) the world box around the skinned mesh
+---@field PoseBounds Bounds (read-only) the world box around the mesh in its bones' current pose, also when skinned on the GPU
 ---@field RootBone Transform|nil the bone the bounds follow, or nil
 ---@field SharedMesh Mesh|nil the skinned mesh, or nil
 ---@field SkinOnGpu boolean skins on the GPU (true) or the CPU; meshes with more bones than MaxGpuBones always use the CPU

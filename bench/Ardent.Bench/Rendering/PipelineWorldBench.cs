@@ -16,6 +16,7 @@ namespace Ardent.Bench.Rendering;
 /// projected shadow and the main post effect switched on as the demo's scripts do (sun shafts,
 /// bloom, vignetting), at a quality tier. Only public API that every version of the engine has, so
 /// that the same file measures an older commit too (compare-old-pipeline.sh). Needs a display.
+/// The world benchmarks of this folder all start from it.
 /// </summary>
 internal sealed class DemoWorldFrame : IDisposable
 {
@@ -24,9 +25,13 @@ internal sealed class DemoWorldFrame : IDisposable
     private readonly string _folder;
     private readonly List<AssetBundle> _bundles = new();
 
-    public DemoWorldFrame(int tier)
+    /// <param name="tier">The quality tier; below 0 the one the world starts with.</param>
+    /// <param name="postEffect">The main post effect on, as the demo's scripts set it.</param>
+    /// <param name="environment">False: the same world as authored without the environment effects' components.</param>
+    /// <param name="plinth">The baked plinth placed beside the character.</param>
+    public DemoWorldFrame(int tier, bool postEffect = true, bool environment = true, bool plinth = false)
     {
-        _folder = Path.Combine(Path.GetTempPath(), "ardent-bench-pipeline-" + System.Environment.ProcessId + "-" + tier);
+        _folder = Path.Combine(Path.GetTempPath(), "ardent-bench-world-" + System.Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
         var data = Path.Combine(_folder, "data");
         var built = ContentBuilder.Build(new BuildOptions { ContentFolder = Path.Combine(Repository(), "content"), DataFolder = data });
         _window = DesktopWindow.Open(1280, 720, "bench");
@@ -44,24 +49,39 @@ internal sealed class DemoWorldFrame : IDisposable
         ShaderCache.Add(_bundles[0]);
         var scene = _bundles[3].LoadAsset<SceneAsset>("World")!.Load(SceneLoadMode.Additive);
         _runtime.Scenes.SetActiveScene(scene);
+        if (!environment)
+        {
+            foreach (var name in new[] { "Wind", "Height Fog", "PJShadow", "Occluders" })
+                SceneObject.Find(name)?.SetActive(false);
+            var lake = SceneObject.Find("Lake")!;
+            EngineObject.DestroyImmediate(lake.GetComponent<Water>());
+            EngineObject.DestroyImmediate(lake.GetComponent<UnderWater>());
+        }
         var character = _bundles[1].LoadAsset<ObjectTemplate>("character")!.Instantiate(new Vector3(10.5f, -0.2f, 2.2f), Quaternion.Identity);
-        EnvironmentScene.CastShadow(character);
+        if (environment)
+            EnvironmentScene.CastShadow(character);
         GraphicsManager.RolePosition = character.Transform.Position;
         if (SceneObject.Find("PJShadow") is { } shadow)
             shadow.Transform.Position = character.Transform.Position + new Vector3(0.369f, 0.766f, -0.527f) * 14;
+        if (plinth)
+            _bundles[2].LoadAsset<ObjectTemplate>("LitPlinth")!.Instantiate(new Vector3(12f, -0.3f, 3.5f), Quaternion.Identity);
         var cam = Camera.Main!;
         cam.Transform.Position = new Vector3(14f, 0.9f, -1.5f);
         cam.Transform.LookAt(new Vector3(15f, -0.8f, 12f));
-        PostEffectsManager.Instance.CreatePostEffectProxy(cam);
-        var fx = cam.SceneObject.GetComponent<ZrPostEffect>()!;
-        fx._sunTransform = new SceneObject("Sun Disc").Transform;
-        fx._sunTransform.Position = cam.Transform.Position + new Vector3(0, 20, 100);
-        fx._bloomIntensity = 6;
-        fx._bloomThreshhold = 0.8f;
-        fx.SunShaftsEnabled = true;
-        fx.BloomEnabled = true;
-        fx.VignettingEnabled = true;
-        GraphicsSetup.QualityLevel = tier + 1;
+        if (postEffect)
+        {
+            PostEffectsManager.Instance.CreatePostEffectProxy(cam);
+            var fx = cam.SceneObject.GetComponent<ZrPostEffect>()!;
+            fx._sunTransform = new SceneObject("Sun Disc").Transform;
+            fx._sunTransform.Position = cam.Transform.Position + new Vector3(0, 20, 100);
+            fx._bloomIntensity = 6;
+            fx._bloomThreshhold = 0.8f;
+            fx.SunShaftsEnabled = true;
+            fx.BloomEnabled = true;
+            fx.VignettingEnabled = true;
+        }
+        if (tier >= 0)
+            GraphicsSetup.QualityLevel = tier + 1;
         for (int i = 0; i < 10; i++)
             _runtime.Step();
     }

@@ -175,8 +175,11 @@ public sealed class Projector : Behaviour
     /// <summary>Layers that receive nothing.</summary>
     public int IgnoreLayers { get; set; }
 
+    /// <summary>Moves an orthographic projection's window off its axis (projector units), so it can frame part of a volume.</summary>
+    public Vector2 LensShift { get; set; }
+
     public Matrix4x4 ProjectionMatrix => Orthographic
-        ? MathX.Orthographic(-OrthographicSize * AspectRatio, OrthographicSize * AspectRatio, -OrthographicSize, OrthographicSize, NearClipPlane, FarClipPlane)
+        ? MathX.Orthographic(LensShift.X - OrthographicSize * AspectRatio, LensShift.X + OrthographicSize * AspectRatio, LensShift.Y - OrthographicSize, LensShift.Y + OrthographicSize, NearClipPlane, FarClipPlane)
         : MathX.Perspective(FieldOfView, AspectRatio, NearClipPlane, FarClipPlane);
 
     public Matrix4x4 WorldToProjector

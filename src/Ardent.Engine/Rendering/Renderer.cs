@@ -152,6 +152,9 @@ public abstract class Renderer : Behaviour
     /// <summary>World-space bounds used for culling.</summary>
     public abstract Bounds Bounds { get; }
 
+    /// <summary>World-space bounds of what is drawn now, as tight as the renderer can tell (for fitting a view to it).</summary>
+    public virtual Bounds PoseBounds => Bounds;
+
     /// <summary>The mesh and matrix to draw for a camera; false when there is nothing to draw.</summary>
     internal abstract bool Prepare(RenderView view, out Mesh mesh, out Matrix4x4 matrix);
 

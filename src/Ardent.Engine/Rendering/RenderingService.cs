@@ -117,6 +117,9 @@ public sealed partial class RenderingService
 
     internal int FrameDrawCalls;
 
+    /// <summary>Draw calls of the frame being drawn, up to now (a pass timer reads what each pass drew).</summary>
+    public int FrameDrawCallsSoFar => FrameDrawCalls;
+
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public RenderTexture? ActiveTarget { get; private set; }
@@ -210,6 +213,40 @@ public sealed partial class RenderingService
                         h = Mix(h, bone.LocalToWorldMatrix);
         }
         return h;
+    }
+
+    /// <summary>
+    /// The box, in the space <paramref name="toSpace"/> maps the world into, around the pose bounds
+    /// of every active renderer of the layers of <paramref name="layerMask"/> whose own box there
+    /// meets the box <paramref name="withinMin"/>..<paramref name="withinMax"/>; false when none does.
+    /// </summary>
+    public bool LayerBounds(int layerMask, in Matrix4x4 toSpace, Vector3 withinMin, Vector3 withinMax, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        bool any = false;
+        var list = Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || (layerMask & (1 << r.SceneObject.Layer)) == 0)
+                continue;
+            var b = r.PoseBounds;
+            Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = b.Center + new Vector3((c & 1) == 0 ? -b.Extents.X : b.Extents.X, (c & 2) == 0 ? -b.Extents.Y : b.Extents.Y, (c & 4) == 0 ? -b.Extents.Z : b.Extents.Z);
+                var p = Vector3.Transform(corner, toSpace);
+                lo = Vector3.Min(lo, p);
+                hi = Vector3.Max(hi, p);
+            }
+            if (hi.X < withinMin.X || hi.Y < withinMin.Y || hi.Z < withinMin.Z || lo.X > withinMax.X || lo.Y > withinMax.Y || lo.Z > withinMax.Z)
+                continue;
+            min = Vector3.Min(min, lo);
+            max = Vector3.Max(max, hi);
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>The signature of a view: its matrices and viewport.</summary>

@@ -46,6 +46,75 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
+    private Mesh? _boneBoxesOf;
+    private Vector3[] _boneMin = [], _boneMax = [];
+    private bool _unweighted;
+
+    /// <summary>
+    /// Skinned on the GPU: the union of each bone's box (its vertices in the bind pose) carried by
+    /// that bone's pose. A blended vertex lies between its bones' positions of it, so inside the union.
+    /// </summary>
+    public override Bounds PoseBounds
+    {
+        get
+        {
+            var mesh = SharedMesh;
+            if (!SkinOnGpu || mesh is null || mesh.BoneWeights is not { } weights || mesh.Vertices.Length == 0)
+                return Bounds;
+            UpdateBoneMatrices();
+            if (!ReferenceEquals(_boneBoxesOf, mesh) || _boneMin.Length != _boneMatrices.Length)
+                BoneBoxes(mesh, weights);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = 0; i < _boneMatrices.Length; i++)
+                if (_boneMin[i].X <= _boneMax[i].X)
+                    Grow(Bounds.MinMax(_boneMin[i], _boneMax[i]), _boneMatrices[i], ref min, ref max);
+            if (_unweighted)
+                Grow(mesh.Bounds, Transform.LocalToWorldMatrix, ref min, ref max);
+            return min.X <= max.X ? Bounds.MinMax(min, max) : Bounds;
+        }
+    }
+
+    private static void Grow(Bounds b, in Matrix4x4 m, ref Vector3 min, ref Vector3 max)
+    {
+        var t = b.Transform(m);
+        min = Vector3.Min(min, t.Center - t.Extents);
+        max = Vector3.Max(max, t.Center + t.Extents);
+    }
+
+    private void BoneBoxes(Mesh mesh, BoneWeight[] weights)
+    {
+        int n = _boneMatrices.Length;
+        _boneMin = new Vector3[n];
+        _boneMax = new Vector3[n];
+        Array.Fill(_boneMin, new Vector3(float.MaxValue));
+        Array.Fill(_boneMax, new Vector3(float.MinValue));
+        _unweighted = false;
+        var v = mesh.Vertices;
+        for (int i = 0; i < v.Length; i++)
+        {
+            if (i >= weights.Length || n == 0)
+            {
+                _unweighted = true;
+                continue;
+            }
+            var w = weights[i];
+            Include(w.Index0, w.Weight0, v[i]);
+            Include(w.Index1, w.Weight1, v[i]);
+            Include(w.Index2, w.Weight2, v[i]);
+            Include(w.Index3, w.Weight3, v[i]);
+        }
+        _boneBoxesOf = mesh;
+    }
+
+    private void Include(int bone, float weight, Vector3 p)
+    {
+        if (weight <= 0 || (uint)bone >= (uint)_boneMin.Length)
+            return;
+        _boneMin[bone] = Vector3.Min(_boneMin[bone], p);
+        _boneMax[bone] = Vector3.Max(_boneMax[bone], p);
+    }
+
     private static int Frame => RenderingService.Current.RenderSerial;
 
     private void UpdateBoneMatrices()

@@ -96,10 +96,98 @@ public sealed class PJShadow : Behaviour
 
     private bool NeedsDraw()
     {
-        var lens = ViewLens.Of(projector!);
+        FitToCasters();
         var place = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-        var view = RedrawGate.View(place, lens.Projection, shadowTex!.Width, shadowTex.Height);
+        var view = RedrawGate.View(place, projector!.ProjectionMatrix, shadowTex!.Width, shadowTex.Height);
         return _gate.Needs(view, RenderingService.Current.ContentSignature(layer_mask), RenderingService.Current.Frame);
+    }
+
+    // The lens as authored: the fitted one never reaches outside it.
+    private bool _imageFitted;
+    private float _authoredSize = -1, _authoredAspect = 1, _fittedSize = -1, _fittedAspect = -1;
+
+    /// <summary>Texels per pixel the shadow covers on the main camera's screen: enough for its soft edge, stretched along the light on the ground.</summary>
+    public const float TexelsPerScreenPixel = 1.5f;
+
+    /// <summary>The smallest side of a fitted shadow image.</summary>
+    public const int MinFittedSide = 64;
+
+    /// <summary>
+    /// An orthographic projector is narrowed to the casters' footprint inside its authored window:
+    /// in a parallel projection nothing outside that footprint can be shadowed, so the image shows
+    /// only the casters and the projection onto the ground fills only where a shadow can fall. The
+    /// image then holds as many texels as the main camera shows the footprint with, up to the tier's
+    /// size. Without casters, or for a perspective projector, the authored lens and the tier's size.
+    /// </summary>
+    private void FitToCasters()
+    {
+        var pj = projector!;
+        if (_authoredSize < 0 || pj.OrthographicSize != _fittedSize || pj.AspectRatio != _fittedAspect)
+        {
+            // First use, or the lens was changed from outside: that is the authored one now.
+            _authoredSize = pj.OrthographicSize;
+            _authoredAspect = pj.AspectRatio;
+        }
+        int width = shadowSize, height = shadowSize;
+        float halfW = _authoredSize * _authoredAspect, halfH = _authoredSize;
+        var shift = Vector2.Zero;
+        bool fitted = false;
+        if (!(halfW > 0 && halfH > 0))
+        {
+            // A lens that shows nothing stays as it is.
+            if (shadowTex!.Width != width || shadowTex.Height != height)
+                MakeImage(width, height);
+            return;
+        }
+        // Casters elsewhere (other characters far off) cast nothing into this window and do not widen it.
+        if (pj.Orthographic && RenderingService.Current.LayerBounds(layer_mask, pj.WorldToProjector,
+                new Vector3(-halfW, -halfH, pj.NearClipPlane), new Vector3(halfW, halfH, pj.FarClipPlane), out var min, out var max))
+        {
+            // Snapped to a grid of the authored size, so that a caster's small movements keep the lens.
+            float step = _authoredSize / 32;
+            float x0 = MathF.Max(-halfW, MathF.Floor(min.X / step - 1) * step), x1 = MathF.Min(halfW, MathF.Ceiling(max.X / step + 1) * step);
+            float y0 = MathF.Max(-halfH, MathF.Floor(min.Y / step - 1) * step), y1 = MathF.Min(halfH, MathF.Ceiling(max.Y / step + 1) * step);
+            if (x1 > x0 && y1 > y0)
+            {
+                halfW = (x1 - x0) / 2;
+                halfH = (y1 - y0) / 2;
+                shift = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
+                var centre = Vector3.Transform(new Vector3(shift, (MathF.Max(min.Z, pj.NearClipPlane) + MathF.Min(max.Z, pj.FarClipPlane)) / 2),
+                    Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position));
+                float perMetre = ScreenPixelsPerMetre(centre) * TexelsPerScreenPixel;
+                if (perMetre > 0)
+                {
+                    width = FittedSide(2 * halfW * perMetre, shadowTex!.Width, _imageFitted);
+                    height = FittedSide(2 * halfH * perMetre, shadowTex.Height, _imageFitted);
+                    fitted = true;
+                }
+            }
+        }
+        _fittedSize = pj.OrthographicSize = halfH;
+        _fittedAspect = pj.AspectRatio = halfW / halfH;
+        pj.LensShift = shift;
+        if (shadowTex!.Width != width || shadowTex.Height != height)
+            MakeImage(width, height);
+        _imageFitted = fitted;
+    }
+
+    /// <summary>A power of two for <paramref name="texels"/>, up to the tier's size; shrinks only well below the current side, so that a camera at the edge of two sizes does not remake the image each frame.</summary>
+    private static int FittedSide(float texels, int current, bool fitted)
+    {
+        int side = Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(MathF.Ceiling(texels), 1, 1 << 16)), MinFittedSide, Math.Max(MinFittedSide, shadowSize));
+        return side < current && current <= shadowSize && texels > current * 0.4f && fitted ? current : side;
+    }
+
+    private float ScreenPixelsPerMetre(Vector3 at)
+    {
+        var cam = EngineObject.IsAlive(mainCamera) ? mainCamera : Camera.Main;
+        if (cam is null)
+            return 0;
+        float screen = cam.PixelRect.Height;
+        if (cam.Orthographic)
+            return screen / (2 * cam.OrthographicSize);
+        float d = MathF.Max(cam.NearClipPlane, Vector3.Dot(at - cam.Transform.Position, cam.Transform.Forward));
+        return screen / (2 * d * MathF.Tan(cam.FieldOfView * MathF.PI / 360));
     }
 
     /// <summary>The pass that draws the shadow image (null when the component could not start).</summary>
@@ -113,33 +201,53 @@ public sealed class PJShadow : Behaviour
         if (projector is null || render_shader is null || _pass is null)
             return;
         _gate.Invalidate();
-        ShadowSetup(projector.Material);
+        ShadowSetup();
         RenderingService.Current.AddScenePass(_pass);
         Shader.EnableKeyword(Keyword);
         Shader.SetGlobalTexture(ShaderID.ShadowTex, shadowTex);
         Shader.SetGlobalColor(ShaderID.ShadowCol, shadowCol);
     }
 
-    private void ShadowSetup(Material? material)
+    private void ShadowSetup()
     {
         if (shadowTex is null)
-        {
-            var format = TextureFormat.RGBA8;
-            foreach (var f in _formats)
-                if (Graphics.SupportsRenderTextureFormat(f))
-                {
-                    format = f;
-                    break;
-                }
-            shadowTex = new RenderTexture(shadowSize, shadowSize, 0, format) { Name = "Shadow", FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
-        }
+            MakeImage(shadowSize, shadowSize);
+        else
+            Publish();
+    }
+
+    private void MakeImage(int width, int height)
+    {
+        if (shadowTex is not null)
+            EngineObject.DestroyImmediate(shadowTex);
+        var format = TextureFormat.RGBA8;
+        foreach (var f in _formats)
+            if (Graphics.SupportsRenderTextureFormat(f))
+            {
+                format = f;
+                break;
+            }
+        shadowTex = new RenderTexture(width, height, 0, format) { Name = "Shadow", FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
+        _gate.Invalidate();
+        Publish();
+    }
+
+    private void Publish()
+    {
         Shader.SetGlobalTexture(ShaderID.ShadowTex, shadowTex);
-        if (material is not null && material.HasProperty(ShaderID.ShadowTex))
+        if (projector?.Material is { } material && material.HasProperty(ShaderID.ShadowTex))
             material.SetTexture(ShaderID.ShadowTex, shadowTex);
     }
 
     protected override void OnDisabled()
     {
+        if (projector is not null && _authoredSize >= 0)
+        {
+            projector.OrthographicSize = _authoredSize;
+            projector.AspectRatio = _authoredAspect;
+            projector.LensShift = Vector2.Zero;
+            _authoredSize = -1;
+        }
         Shader.DisableKeyword(Keyword);
         Shader.SetGlobalTexture(ShaderID.ShadowTex, null);
         if (_pass is not null)
@@ -161,15 +269,15 @@ public sealed class PJShadow : Behaviour
     /// </summary>
     private void UpdateView(RenderTexture target)
     {
-        var lens = ViewLens.Of(projector!);
+        var pj = projector!;
         var v = shadowView;
         v.Place(Transform.Position, Transform.Rotation);
-        v.NearClipPlane = lens.NearClipPlane;
-        v.FarClipPlane = lens.FarClipPlane;
+        v.NearClipPlane = pj.NearClipPlane;
+        v.FarClipPlane = pj.FarClipPlane;
         int w = target.Width, h = target.Height;
         // A one-pixel border stays clear, so clamped sampling does not streak the shadow's edge.
         var r = ClipToUnit(new Rect(1f / w, 1f / h, 1 - 2f / w, 1 - 2f / h));
-        v.Projection = ScissorProjection(lens.Projection, r);
+        v.Projection = ScissorProjection(pj.ProjectionMatrix, r);
         v.Viewport = PixelRectOf(r, w, h);
         v.CullingMask = layer_mask;
         v.ClearFlags = CameraClearFlags.SolidColor;

@@ -81,19 +81,36 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
     {
         m_WaterMode = quality == WaterQuality.Quality.High ? WaterMode.High : WaterMode.Low;
         UpdateKeywords();
-        if (IsActiveAndEnabled && m_ReflectionTexture is not null && m_ReflectionTexture.Width != ReflectionSide)
-            MakeTarget();
+        if (IsActiveAndEnabled && m_ReflectionTexture is not null && m_ReflectionTexture.Width != ReflectionSize(_seenBy ?? Camera.Main).Width)
+            MakeTarget(_seenBy ?? Camera.Main);
         _gate.Invalidate();
     }
 
-    /// <summary>The reflection's side: as authored at the high water mode, half that at the low one.</summary>
+    /// <summary>The reflection's longer side: as authored at the high water mode, half that at the low one.</summary>
     public int ReflectionSide => (int)reflectResolution * 256 / (m_WaterMode == WaterMode.High ? 1 : 2);
 
-    private void MakeTarget()
+    /// <summary>
+    /// The reflection image's size for a camera: the longer side along the camera's longer side and
+    /// the other in its aspect, so that a texel covers as much of the screen across as up (the image
+    /// is read by screen position); square without a camera.
+    /// </summary>
+    public (int Width, int Height) ReflectionSize(Camera? cam)
+    {
+        int side = ReflectionSide;
+        var px = cam?.PixelRect ?? default;
+        if (px.Width <= 0 || px.Height <= 0)
+            return (side, side);
+        return px.Width >= px.Height
+            ? (side, Math.Max(1, (int)MathF.Round(side * (float)px.Height / px.Width)))
+            : (Math.Max(1, (int)MathF.Round(side * (float)px.Width / px.Height)), side);
+    }
+
+    private void MakeTarget(Camera? cam)
     {
         DestroyTarget();
-        int side = ReflectionSide;
-        m_ReflectionTexture = new RenderTexture(side, side, 16, TextureFormat.RGBA8) { Name = "__WaterReflection" + InstanceId };
+        var (w, h) = ReflectionSize(cam);
+        // Read by screen position plus a ripple: clamped, so a look-up past the edge never wraps to the far side.
+        m_ReflectionTexture = new RenderTexture(w, h, 16, TextureFormat.RGBA8) { Name = "__WaterReflection" + InstanceId, WrapMode = WrapMode.Clamp };
         _gate.Invalidate();
     }
 
@@ -136,7 +153,7 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
 
     protected override void OnEnabled()
     {
-        MakeTarget();
+        MakeTarget(Camera.Main);
         _pass ??= new ReflectionPass(this);
         RenderingService.Current.AddScenePass(_pass);
         if (IsRefractive)
@@ -180,8 +197,17 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
     private bool WantsReflection(Camera cam) =>
         Enabled && _renderer is { Enabled: true, SharedMaterial: not null } && _tr is not null && m_ReflectionTexture is not null
         && ReferenceEquals(_seenBy, cam) && _seenFrame == RenderingService.Current.Frame && cam.Transform.Position.Y >= _tr.Position.Y
-        && !EnvironmentContext.Current.InsideWater
+        && !EnvironmentContext.Current.InsideWater && FitsCamera(cam)
         && _gate.Needs(ViewSignature(cam), RenderingService.Current.ContentSignature(m_ReflectLayers), RenderingService.Current.Frame);
+
+    // A camera of another shape than the image was made for: the image is made again for it.
+    private bool FitsCamera(Camera cam)
+    {
+        var (w, h) = ReflectionSize(cam);
+        if (m_ReflectionTexture!.Width != w || m_ReflectionTexture.Height != h)
+            MakeTarget(cam);
+        return true;
+    }
 
     private ulong ViewSignature(Camera cam)
     {
@@ -205,8 +231,14 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
             var plane = new Vector4(n, m_ClipPlaneOffset - Vector3.Dot(n, p));
             // Reflect first, then the viewing camera's view (row vectors: left to right).
             v.WorldToCamera = ReflectionMatrix(plane) * cam.WorldToCameraMatrix;
-            v.Projection = cam.CalculateObliqueMatrix(CameraSpacePlane(v.WorldToCamera, p, n, 1f));
-            v.Viewport = new PixelRect(0, 0, m_ReflectionTexture!.Width, m_ReflectionTexture.Height);
+            var oblique = cam.CalculateObliqueMatrix(CameraSpacePlane(v.WorldToCamera, p, n, 1f));
+            // The image is read where the water is on screen, a ripple's offset around it: only that
+            // part is drawn, through the same projection, so what lies outside it is not even culled in.
+            int w = m_ReflectionTexture!.Width, h = m_ReflectionTexture.Height;
+            var part = ReadRect(cam.WorldToCameraMatrix * cam.ProjectionMatrix, w, h);
+            v.Projection = PJShadow.ScissorProjection(oblique, part);
+            v.Viewport = PixelRectOf(part, w, h);
+            LastDrawnPart = part;
             // A mirror image: front faces flip for this view alone; the main camera's reflection has no fog.
             v.InvertCulling = !ctx.View.InvertCulling;
             v.Fog = ctx.View.Fog && !ReferenceEquals(cam, Camera.Main);
@@ -219,6 +251,70 @@ public sealed class Water : Behaviour, IRenderObjectListener, IWaterQualityFollo
             ctxEnv.InsideWater = false;
         }
         _renderer!.SharedMaterial!.SetTexture(ReflectionTex, m_ReflectionTexture);
+    }
+
+    /// <summary>The part of the reflection image the last reflection drew (fractions of the image).</summary>
+    public Rect LastDrawnPart { get; private set; } = new(0, 0, 1, 1);
+
+    private static readonly int DistortionId = Shader.PropertyToId("_Distortion");
+
+    // The shader moves its look-up by the ripples' slope (at most 1.6 each way) times the distortion.
+    private Rect ReadRect(in Matrix4x4 viewProjection, int w, int h)
+    {
+        if (_renderer is null || ScreenRect(_renderer.Bounds, viewProjection) is not { } r)
+            return new Rect(0, 0, 1, 1);
+        float distortion = _renderer.SharedMaterial is { } m && m.HasProperty(DistortionId) ? MathF.Abs(m.GetFloat(DistortionId)) : 0.05f;
+        float mx = 1.6f * distortion + 2f / w, my = 1.6f * distortion + 2f / h;
+        r = PJShadow.ClipToUnit(Rect.MinMax(r.XMin - mx, r.YMin - my, r.XMax + mx, r.YMax + my));
+        if (r.Width <= 0 || r.Height <= 0)
+            return new Rect(0, 0, 1, 1);
+        // Whole pixels, so that the re-mapped projection puts every pixel where the full one had it.
+        var px = PixelRectOf(r, w, h);
+        return new Rect((float)px.X / w, (float)px.Y / h, (float)px.Width / w, (float)px.Height / h);
+    }
+
+    private static PixelRect PixelRectOf(Rect r, int w, int h)
+    {
+        int x0 = Math.Clamp((int)MathF.Floor(r.XMin * w + 1e-3f), 0, w - 1), y0 = Math.Clamp((int)MathF.Floor(r.YMin * h + 1e-3f), 0, h - 1);
+        int x1 = Math.Clamp((int)MathF.Ceiling(r.XMax * w - 1e-3f), x0 + 1, w), y1 = Math.Clamp((int)MathF.Ceiling(r.YMax * h - 1e-3f), y0 + 1, h);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// Where the box <paramref name="b"/> lies on the screen of <paramref name="viewProjection"/>, in
+    /// fractions of it: the part in front of the eye, clipped to the screen; null when none of it is.
+    /// </summary>
+    public static Rect? ScreenRect(Bounds b, in Matrix4x4 viewProjection)
+    {
+        Span<Vector4> q = stackalloc Vector4[8];
+        for (int c = 0; c < 8; c++)
+        {
+            var p = b.Center + new Vector3((c & 1) == 0 ? -b.Extents.X : b.Extents.X, (c & 2) == 0 ? -b.Extents.Y : b.Extents.Y, (c & 4) == 0 ? -b.Extents.Z : b.Extents.Z);
+            q[c] = Vector4.Transform(new Vector4(p, 1), viewProjection);
+        }
+        const float near = 1e-4f;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        void Add(Vector4 p)
+        {
+            float x = Math.Clamp(p.X / p.W, -1, 1), y = Math.Clamp(p.Y / p.W, -1, 1);
+            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
+        }
+        for (int c = 0; c < 8; c++)
+        {
+            if (q[c].W > near)
+                Add(q[c]);
+            // Where an edge crosses to behind the eye, the point at the crossing.
+            for (int bit = 1; bit < 8; bit <<= 1)
+            {
+                int d = c | bit;
+                if (d == c || (q[c].W > near) == (q[d].W > near))
+                    continue;
+                Add(Vector4.Lerp(q[c], q[d], (near - q[c].W) / (q[d].W - q[c].W)));
+            }
+        }
+        if (x1 < x0 || x1 <= -1 || x0 >= 1 || y1 <= -1 || y0 >= 1)
+            return null;
+        return Rect.MinMax(x0 * 0.5f + 0.5f, y0 * 0.5f + 0.5f, x1 * 0.5f + 0.5f, y1 * 0.5f + 0.5f);
     }
 
     /// <summary>The water's mirrored view of the camera whose frame draws it, before that frame's scene.</summary>

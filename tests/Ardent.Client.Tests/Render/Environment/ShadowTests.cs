@@ -84,6 +84,95 @@ public sealed class ShadowTests : IDisposable
         Assert.Equal(2048, shadow.shadowTex!.Width);
     }
 
+    // Casters on the shadow layer (centre on the ground plane, side), the main camera's distance, and
+    // the largest half extent the fitted window may have (the authored one is 4).
+    public static TheoryData<string, (float X, float Z, float Side)[], float, float> Fits => new()
+    {
+        { "a small caster at the centre", [(0, 0, 1)], 12, 0.75f },
+        { "the same caster seen from close by", [(0, 0, 1)], 2.5f, 0.75f },
+        { "off the projector's axis", [(2.5f, -1.5f, 1)], 12, 0.75f },
+        { "two casters apart", [(-2, -2, 0.5f), (2, 1, 0.5f)], 12, 2.5f },
+        { "another caster far outside the volume", [(0, 0, 1), (30, 0, 1)], 12, 0.75f },
+        { "reaching out of the volume", [(3.5f, 0, 4)], 12, 4 },
+        { "none", [], 12, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fits))]
+    public void The_projection_is_fitted_to_the_casters_and_the_image_to_the_screen(string name, (float X, float Z, float Side)[] casters, float distance, float largestHalf)
+    {
+        var cam = MainCamera(new Vector3(0, distance * 0.6f, -distance * 0.8f), Vector3.Zero);
+        cam.Transform.LookAt(Vector3.Zero);
+        var bounds = new List<Bounds>();
+        foreach (var (x, z, side) in casters)
+        {
+            var r = Quad("Caster", new Material(ShaderCache.Find("Kilnworks/Diffuse")!), new Vector3(x, 0.5f, z), side);
+            r.SceneObject.Layer = EnvironmentLayers.ShadowObject;
+            bounds.Add(r.Bounds);
+        }
+        var shadow = Shadow();
+        var projector = shadow.projector!;
+        _t.Frames(2);
+        // The authored window: the projector looks down on x, z in -4..4.
+        var fitted = projector.ViewProjection;
+        var authored = Authored();
+        float halfW = projector.OrthographicSize * projector.AspectRatio, halfH = projector.OrthographicSize;
+        Assert.True(halfW <= largestHalf + 1e-4f && halfH <= largestHalf + 1e-4f, $"{name}: {halfW} x {halfH}");
+        // Every corner of every caster that lies in the authored window lies in the fitted one.
+        int inside = 0;
+        foreach (var b in bounds)
+            for (int c = 0; c < 8; c++)
+            {
+                var p = b.Center + new Vector3((c & 1) == 0 ? -b.Extents.X : b.Extents.X, (c & 2) == 0 ? -b.Extents.Y : b.Extents.Y, (c & 4) == 0 ? -b.Extents.Z : b.Extents.Z);
+                var a = Vector4.Transform(new Vector4(p, 1), authored);
+                if (MathF.Abs(a.X) > 1 || MathF.Abs(a.Y) > 1)
+                    continue;
+                inside++;
+                var f = Vector4.Transform(new Vector4(p, 1), fitted);
+                Assert.True(MathF.Abs(f.X) <= 1 && MathF.Abs(f.Y) <= 1, $"{name}: {p} is outside the fitted window");
+            }
+        Assert.Equal(casters.Length > 0, inside > 0);
+        // And the fitted window stays inside the authored one.
+        Assert.True(Matrix4x4.Invert(fitted, out var toWorld));
+        foreach (var corner in new[] { new Vector4(-1, -1, 0, 1), new Vector4(1, 1, 0, 1) })
+        {
+            var a = Vector4.Transform(Vector4.Transform(corner, toWorld), authored);
+            Assert.True(MathF.Abs(a.X) <= 1 + 1e-4f && MathF.Abs(a.Y) <= 1 + 1e-4f, name);
+        }
+        var image = shadow.shadowTex!;
+        if (casters.Length == 0)
+        {
+            Assert.Equal((4f, 1f, Vector2.Zero), (projector.OrthographicSize, projector.AspectRatio, projector.LensShift));
+            Assert.Equal((PJShadow.shadowSize, PJShadow.shadowSize), (image.Width, image.Height));
+            return;
+        }
+        // A texel of the image on the ground is no larger than a pixel of the screen there, and the
+        // image not far larger than that needs: powers of two within the smallest side and the tier's size.
+        float perMetre = cam.PixelRect.Height / (2 * distance * MathF.Tan(cam.FieldOfView * MathF.PI / 360));
+        foreach (var (side, extent) in new[] { (image.Width, 2 * halfW), (image.Height, 2 * halfH) })
+        {
+            Assert.True(System.Numerics.BitOperations.IsPow2(side), name);
+            Assert.InRange(side, PJShadow.MinFittedSide, PJShadow.shadowSize);
+            Assert.True(side >= MathF.Min(PJShadow.shadowSize, extent * perMetre * 0.9f), $"{name}: {side} texels over {extent} m");
+            Assert.True(side <= MathF.Max(PJShadow.MinFittedSide, extent * perMetre * PJShadow.TexelsPerScreenPixel * 2.2f), $"{name}: {side} texels over {extent} m");
+        }
+        // The shadow view and "_ShadowMatrix" follow the fitted projection.
+        var uv = Vector4.Transform(new Vector4(bounds[0].Center with { Y = 0 }, 1), ShadowMatrix());
+        var ndc = Vector4.Transform(new Vector4(bounds[0].Center with { Y = 0 }, 1), fitted);
+        Assert.Equal(ndc.X * 0.5f + 0.5f, uv.X / uv.W, 2);
+        // Switched off, the projector gets its authored lens back.
+        shadow.Enabled = false;
+        Assert.Equal((4f, 1f, Vector2.Zero), (projector.OrthographicSize, projector.AspectRatio, projector.LensShift));
+    }
+
+    // The projector's view-projection as authored in Shadow().
+    private static Matrix4x4 Authored()
+    {
+        var world = Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromYawPitchRoll(0, MathF.PI / 2, 0)) * Matrix4x4.CreateTranslation(0, 10, 0);
+        Matrix4x4.Invert(world, out var view);
+        return view * MathX.Orthographic(-4, 4, -4, 4, 0.1f, 100f);
+    }
+
     [Fact]
     public void The_shadow_follows_the_main_camera_being_disabled_and_enabled()
     {

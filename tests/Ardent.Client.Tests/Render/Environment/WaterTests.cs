@@ -61,6 +61,61 @@ public sealed class WaterTests : IDisposable
         Assert.True(NdcZ(refl, new Vector3(0, 1.5f, 10)) < -1f);
     }
 
+    // A camera at the origin looking along +z (90 degrees up and down, square): a box by centre and
+    // half size, and where it lies on that screen in fractions (null: nowhere).
+    public static TheoryData<string, Vector3, Vector3, Rect?> Boxes => new()
+    {
+        { "in front, in the middle", new Vector3(0, 0, 10), new Vector3(1, 1, 0), Rect.MinMax(0.45f, 0.45f, 0.55f, 0.55f) },
+        { "in front, to the right and low", new Vector3(5, -5, 10), new Vector3(1, 1, 0), Rect.MinMax(0.7f, 0.2f, 0.8f, 0.3f) },
+        // Its far edge, 2 below the eye and 20 ahead, is the top: 0.5 - 0.1 / 2.
+        { "a floor reaching behind the eye", new Vector3(0, -2, 0), new Vector3(5, 0, 20), Rect.MinMax(0, 0, 1, 0.45f) },
+        { "behind the eye", new Vector3(0, 0, -10), new Vector3(1, 1, 1), null },
+        { "beside the screen", new Vector3(30, 0, 10), new Vector3(1, 1, 1), null },
+        { "larger than the screen", new Vector3(0, 0, 10), new Vector3(50, 50, 1), Rect.MinMax(0, 0, 1, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void The_screen_rectangle_of_a_box_holds_the_part_in_front_of_the_eye(string name, Vector3 centre, Vector3 half, Rect? expected)
+    {
+        // The engine's view space looks along +z.
+        var r = Water.ScreenRect(new Bounds(centre, half * 2), MathX.Perspective(90, 1, 0.1f, 100));
+        Assert.Equal(expected is null, r is null);
+        if (expected is not { } e)
+            return;
+        var got = r!.Value;
+        foreach (var (a, b) in new[] { (e.XMin, got.XMin), (e.YMin, got.YMin), (e.XMax, got.XMax), (e.YMax, got.YMax) })
+            Assert.True(MathF.Abs(a - b) < 0.01f, $"{name}: {got} against {e}");
+    }
+
+    [Fact]
+    public void Only_the_water_s_part_of_the_reflection_is_drawn_and_each_of_its_pixels_where_the_whole_image_had_it()
+    {
+        var cam = MainCamera(new Vector3(0, 3, -10), new Vector3(25, 0, 0));
+        cam.TargetTexture = new RenderTexture(320, 180);
+        var water = Lake(0, w => w.reflectResolution = Water.ReflectResolution.Size512, new Vector3(0, 0, 25));
+        _t.Frames(1);
+        // The image has the camera's shape; the part drawn holds the lake with the ripple's margin, not the sky.
+        Assert.Equal((512, 288), (water.ReflectionTexture!.Width, water.ReflectionTexture.Height));
+        var part = water.LastDrawnPart;
+        var lake = Water.ScreenRect(water.GetComponent<Renderer>()!.Bounds, cam.WorldToCameraMatrix * cam.ProjectionMatrix)!.Value;
+        Assert.True(part.XMin <= lake.XMin && part.YMin <= lake.YMin && part.XMax >= lake.XMax && part.YMax >= lake.YMax, $"{part} does not hold {lake}");
+        Assert.True(part.YMax < 1, "the sky above the lake is drawn");
+        var v = water.ReflectionView;
+        Assert.Equal(new PixelRect((int)MathF.Round(part.X * 512), (int)MathF.Round(part.Y * 288), (int)MathF.Round(part.Width * 512), (int)MathF.Round(part.Height * 288)), v.Viewport);
+        // A reflected point lands on the same pixel of the image as its mirror image on the camera's screen,
+        // which is where the whole image had it.
+        foreach (var p in new[] { new Vector3(0, 2, 20), new Vector3(-4, 1, 30), new Vector3(6, 0.5f, 15) })
+        {
+            var q = Vector4.Transform(new Vector4(Vector3.Transform(p, v.WorldToCamera), 1), v.Projection);
+            float x = v.Viewport.X + (q.X / q.W * 0.5f + 0.5f) * v.Viewport.Width, y = v.Viewport.Y + (q.Y / q.W * 0.5f + 0.5f) * v.Viewport.Height;
+            var mirrored = p with { Y = -p.Y };
+            var s = Vector4.Transform(new Vector4(mirrored, 1), cam.WorldToCameraMatrix * cam.ProjectionMatrix);
+            Assert.Equal((s.X / s.W * 0.5f + 0.5f) * 512, x, 1);
+            Assert.Equal((s.Y / s.W * 0.5f + 0.5f) * 288, y, 1);
+        }
+    }
+
     [Fact]
     public void The_reflection_draws_its_layers_mirrored_into_the_water_target_before_the_scene()
     {

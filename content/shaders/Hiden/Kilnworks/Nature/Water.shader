@@ -74,7 +74,9 @@ void main()
     }
 #endif
     vec3 reflection = texture(_ReflectionTex, screen + offset).rgb;
-    float fresnel = 0.2 + 0.8 * pow(1.0 - max(dot(n, v), 0.0), 4.0);
+    float facing = 1.0 - max(dot(n, v), 0.0);
+    facing *= facing;
+    float fresnel = 0.2 + 0.8 * facing * facing;
 #ifdef REFRACTIVE
     float depthFactor = 0.6;
     float shore = 1.0;
@@ -93,8 +95,10 @@ void main()
     vec3 c = mix(_Color.rgb, reflection, fresnel);
     float alpha = mix(_Color.a, 1.0, fresnel);
 #endif
-    // A glint of the main light on the ripples.
-    c += ard_MainLightColor() * pow(max(dot(reflect(-v, n), ard_MainLightDirection()), 0.0), 120.0) * 0.6;
+    // A glint of the main light on the ripples; below 0.94 its power is under a tenth of a grey level.
+    float glint = dot(reflect(-v, n), ard_MainLightDirection());
+    if (glint > 0.94)
+        c += ard_MainLightColor() * pow(glint, 120.0) * 0.6;
     ard_FragColor = vec4(ard_ApplyFog(c, length(toCamera)), alpha);
 }
 >>>
