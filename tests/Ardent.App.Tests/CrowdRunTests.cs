@@ -20,22 +20,20 @@ public partial class CrowdRunTests
     [GeneratedRegex(@"Game\.Players: spawned at (-?[\d.]+), (-?[\d.]+)")]
     private static partial Regex Spawned();
 
-    private static Process Start(string app, string persistent, string shot, int port, LoginTokens tokens)
+    private static Process Start(string persistent, string shot, int port, LoginTokens tokens)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetDirectoryName(app)! };
         // Once the other is in view: run ahead for 1.5 s after 3 s (the other may have seen this one a
         // little later or earlier) and back again, watch the crowd, then the screenshot. Back where it
         // started, the other's tag is where the spawn put it, clear of the interface's panels, however
         // far a slow machine's frames let each of them go.
-        foreach (var a in new[] { app, "--auto-confirm", "--persistent", persistent, "--screenshot", shot,
-                     "--demo-keys", "others@0,W@3-4.5,S@6-7.5,players@0.5-13,shot@13.2,quit@13.6" })
-            start.ArgumentList.Add(a);
-        foreach (var v in AppProcess.Overrides)
-            start.Environment.Remove(v);
-        start.Environment["ARDENT_DEV_UPDATE"] = "0";
-        start.Environment[Ardent.App.Dev.SharedGameServer.PortVariable] = port.ToString(CultureInfo.InvariantCulture);
-        start.Environment[Ardent.App.Dev.SharedGameServer.KeyVariable] = tokens.KeyHex;
-        return Process.Start(start)!;
+        return Process.Start(AppProcess.StartInfo(
+            ["--auto-confirm", "--persistent", persistent, "--screenshot", shot,
+             "--demo-keys", "others@0,W@3-4.5,S@6-7.5,players@0.5-13,shot@13.2,quit@13.6"],
+            [
+                new("ARDENT_DEV_UPDATE", "0"),
+                new(Ardent.App.Dev.SharedGameServer.PortVariable, port.ToString(CultureInfo.InvariantCulture)),
+                new(Ardent.App.Dev.SharedGameServer.KeyVariable, tokens.KeyHex),
+            ]))!;
     }
 
     [Fact]
@@ -46,8 +44,6 @@ public partial class CrowdRunTests
             Console.WriteLine("skipped: no display");
             return;
         }
-        var app = AppProcess.Assembly();
-        Assert.True(File.Exists(app), app + " is not built");
         var net = Ardent.Client.Net.NetSettings.Load(Environment.GetEnvironmentVariable);
         var tokens = LoginTokens.CreateRandom();
         using var server = new GameServer.GameServer(new GameServerOptions
@@ -63,7 +59,7 @@ public partial class CrowdRunTests
         {
             Directory.CreateDirectory(root);
             for (int i = 0; i < 2; i++)
-                processes.Add(Start(app, Path.Combine(root, "p" + i), shots[i], server.Port, tokens));
+                processes.Add(Start(Path.Combine(root, "p" + i), shots[i], server.Port, tokens));
             var results = await Task.WhenAll(processes.Select(async p =>
             {
                 var stdout = p.StandardOutput.ReadToEndAsync();
