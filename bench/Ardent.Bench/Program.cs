@@ -14,6 +14,10 @@ if (args.Length > 0 && args[0] == "smoke")
 
 if (args.Length > 0 && args[0] == "blit-probe")
     return Ardent.Bench.PostFx.BlitProbe.Run(args[1..]);
+if (args.Length > 0 && args[0] == "chain-ratio")
+    return Ardent.Bench.PostFx.ChainRatio.Run(args[1..]);
+if (args.Length > 0 && args[0] == "postfx-shots")
+    return Ardent.Bench.PostFx.TierShots.Run(args[1..]);
 if (args.Length > 0 && args[0] == "pass-costs")
     return Ardent.Bench.Rendering.PassCosts.Run(args[1..]);
 if (args.Length > 0 && args[0] == "alloc-probe")

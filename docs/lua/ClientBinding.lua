@@ -1306,6 +1306,23 @@ function TarnwickTools.AddChild(parent, template) end
 ---@param obj EngineObject|nil
 function TarnwickTools.Destroy(obj) end
 
+--- A wave along a label whose characters are child objects: each rises and falls on one sine a little after the one before it, moved every frame without a script call.
+---@class TextWave : Behaviour
+---@field Height number how far a character rises above its rest and falls below it
+---@field Lag number radians each character follows the one before it
+---@field Period number seconds of one whole rise and fall
+
+---@class TextWave.Static
+TextWave = {}
+
+--- starts (or retunes) the wave on a label's children: height, seconds of one rise and fall, radians each character follows the one before
+---@param label SceneObject
+---@param height number
+---@param period number
+---@param lag number
+---@return TextWave
+function TextWave.Attach(label, height, period, lag) end
+
 --- Flip-book animation: steps the main texture through a grid of tiles, rows advancing upward.
 ---@class TextureSheetAnimation : Behaviour
 ---@field framesPerSecond number tiles shown per second

@@ -29,6 +29,9 @@ public sealed record AppOptions
     /// <summary>Development: times frames of the world and writes them with its meshes here (the development bench recorder), then quits.</summary>
     public string? BenchWorld { get; init; }
 
+    /// <summary>The graphics tier (1 lowest to 4) to start at, as though chosen in the settings; null: the stored one.</summary>
+    public int? Quality { get; init; }
+
     /// <summary>Development: keys pressed at given seconds once the character is in the world ("Space@1,T@2.5,shot@3").</summary>
     public string? DemoKeys { get; init; }
 
@@ -86,6 +89,8 @@ public sealed record AppOptions
                               (with --screenshot, taking it then)
           --bench-world FILE  (development) once in the world, time 300 unpaced frames, write them
                               with the start-up times and the drawn meshes to FILE, and quit
+          --quality N         (development) start at graphics tier N (1 lowest to 4), as though the
+                              player had chosen it in the settings (no first-start measurement)
           --demo-keys LIST    (development) press keys at seconds after the character appears:
                               "W@1-2,Space@2.2,shot@2.5,quit@3" (KEY@FROM-TO holds it; shot: take the --screenshot;
                               layout: log what is wrong in the interface; click:PATH: click an interface object;
@@ -139,6 +144,12 @@ public sealed record AppOptions
                     break;
                 case "--bench-world":
                     o = o with { BenchWorld = Value() };
+                    break;
+                case "--quality":
+                    var q = Value();
+                    if (!int.TryParse(q, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int tier) || tier is < 1 or > 4)
+                        throw new ArgumentException($"--quality takes a graphics tier from 1 (lowest) to 4, not '{q}'.");
+                    o = o with { Quality = tier };
                     break;
                 case "--demo-keys":
                     o = o with { DemoKeys = DevDrivers.CheckKeys(Value()) };

@@ -92,6 +92,7 @@ static int RunApp(string[] args)
             Keys = options.DemoKeys,
             EnvironmentShots = options.EnvironmentShots,
             BenchWorld = options.BenchWorld,
+            Quality = options.Quality,
             Screenshot = options.Screenshot,
             FrameLimit = options.Frames is not null,
             DevStart = options.DevStart,

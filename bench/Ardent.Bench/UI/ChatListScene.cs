@@ -22,7 +22,11 @@ public static class ChatListScene
 
     public static string Mark(int i) => "#" + i + ":";
 
-    public static VirtualList Build(int messages)
+    /// <summary>
+    /// A new canvas with the 360 x 600 clipped view (a faint backdrop) and its content object,
+    /// anchored at the top as a scrolled list needs; gives the view and the content.
+    /// </summary>
+    public static (RectTransform View, RectTransform Content) View()
     {
         var canvas = Canvas.Create();
         var view = SceneObject.CreateWithRect("View");
@@ -34,20 +38,22 @@ public static class ChatListScene
         var content = SceneObject.CreateWithRect("Content");
         var crt = content.RectTransform!;
         crt.SetParent(vrt, false);
-        crt.AnchorMin = new Vector2(0, 1);
-        crt.AnchorMax = Vector2.One;
-        crt.Pivot = new Vector2(0.5f, 1);
+        TopAnchored(crt);
         crt.SizeDelta = Vector2.Zero;
-        var template = SceneObject.CreateWithRect("Entry");
-        var ert = template.RectTransform!;
-        ert.SetParent(vrt, false);
-        ert.AnchorMin = new Vector2(0, 1);
-        ert.AnchorMax = Vector2.One;
-        ert.Pivot = new Vector2(0.5f, 1);
+        return (vrt, crt);
+    }
+
+    /// <summary>One chat entry under <paramref name="parent"/>: a top-anchored row with a stretched "Frame" image and a "Line" rich-text label inset inside it.</summary>
+    public static (RectTransform Entry, Image Frame, LinkImageText Label) Entry(RectTransform parent, string name)
+    {
+        var entry = SceneObject.CreateWithRect(name);
+        var ert = entry.RectTransform!;
+        ert.SetParent(parent, false);
+        TopAnchored(ert);
         var frame = SceneObject.CreateWithRect("Frame");
         frame.RectTransform!.SetParent(ert, false);
         frame.RectTransform.Stretch();
-        frame.AddComponent<Image>().Color = new Color(0.85f, 0.89f, 0.96f, 1);
+        var image = frame.AddComponent<Image>();
         var line = SceneObject.CreateWithRect("Line");
         var lrt = line.RectTransform!;
         lrt.SetParent(ert, false);
@@ -56,8 +62,23 @@ public static class ChatListScene
         var label = line.AddComponent<LinkImageText>();
         label.FontSize = 18;
         label.VerticalOverflow = VerticalWrapMode.Overflow;
-        template.SetActive(false);
-        var list = VirtualList.Attach(content, template, 6);
+        return (ert, image, label);
+    }
+
+    private static void TopAnchored(RectTransform rt)
+    {
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = new Vector2(0.5f, 1);
+    }
+
+    public static VirtualList Build(int messages)
+    {
+        var (view, content) = View();
+        var (template, frame, _) = Entry(view, "Entry");
+        frame.Color = new Color(0.85f, 0.89f, 0.96f, 1);
+        template.SceneObject.SetActive(false);
+        var list = VirtualList.Attach(content.SceneObject, template.SceneObject, 6);
         for (int i = 0; i < messages; i++)
         {
             if (i % 4 == 3)

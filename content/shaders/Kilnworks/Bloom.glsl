@@ -22,7 +22,8 @@ vec3 kw_BloomPrefilter(sampler2D tex, vec2 uv, vec2 texel)
     return c * max(rq, br - _Threshold.x) / max(br, 1e-5);
 }
 
-vec3 kw_BloomUpsample(sampler2D tex, vec2 uv, vec2 texel)
+// The 3 x 3 tent over the level below, weights summing to one.
+vec3 kw_BloomTent(sampler2D tex, vec2 uv, vec2 texel)
 {
     vec4 d = texel.xyxy * vec4(1.0, 1.0, -1.0, 0.0) * _SampleScale;
     vec3 s = texture(tex, uv - d.xy).rgb;
@@ -34,5 +35,18 @@ vec3 kw_BloomUpsample(sampler2D tex, vec2 uv, vec2 texel)
     s += texture(tex, uv + d.zy).rgb;
     s += texture(tex, uv + d.wy).rgb * 2.0;
     s += texture(tex, uv + d.xy).rgb;
-    return (texture(_BaseTex, uv).rgb + s * (1.0 / 16.0)) * 0.5;
+    return s * (1.0 / 16.0);
+}
+
+// The same tent from four bilinear taps half its step off the centre (exact for a step of one
+// texel, close for the others): for a pass where every tap counts.
+vec3 kw_BloomTent4(sampler2D tex, vec2 uv, vec2 texel)
+{
+    vec4 d = texel.xyxy * vec4(-0.5, -0.5, 0.5, 0.5) * _SampleScale;
+    return 0.25 * (texture(tex, uv + d.xy).rgb + texture(tex, uv + d.zy).rgb + texture(tex, uv + d.xw).rgb + texture(tex, uv + d.zw).rgb);
+}
+
+vec3 kw_BloomUpsample(sampler2D tex, vec2 uv, vec2 texel)
+{
+    return (texture(_BaseTex, uv).rgb + kw_BloomTent(tex, uv, texel)) * 0.5;
 }

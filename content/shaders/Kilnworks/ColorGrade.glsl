@@ -3,15 +3,32 @@
 vec3 kw_LutStrip(sampler2D lut, vec3 c)
 {
     vec2 size = vec2(textureSize(lut, 0));
-    float n = size.y;
-    c = clamp(c, 0.0, 1.0);
-    float b = c.b * (n - 1.0);
-    float b0 = floor(b);
-    float b1 = min(b0 + 1.0, n - 1.0);
-    vec2 p = vec2((c.r * (n - 1.0) + 0.5) / size.x, (c.g * (n - 1.0) + 0.5) / n);
-    vec3 s0 = texture(lut, p + vec2(b0 * n / size.x, 0.0)).rgb;
-    vec3 s1 = texture(lut, p + vec2(b1 * n / size.x, 0.0)).rgb;
-    return mix(s0, s1, b - b0);
+    vec2 texel = 1.0 / size;
+    c = clamp(c, 0.0, 1.0) * (size.y - 1.0);
+    float b0 = floor(c.b);
+    vec2 p = (vec2(c.r + b0 * size.y, c.g) + 0.5) * texel;
+    // The next slice: at the top one its weight is zero, so the clamped read past the end is harmless.
+    vec3 s0 = texture(lut, p).rgb;
+    vec3 s1 = texture(lut, vec2(p.x + size.y * texel.x, p.y)).rgb;
+    return mix(s0, s1, c.b - b0);
+}
+
+// The fine strip: for a lookup of n levels a side, `slices` blue levels of n x n side by side, so
+// that red and green are filtered and blue takes its nearest slice, at most half a slice off (a
+// slice is 1/127 of the range for a 16-level lookup). p = (n - 1, slices - 1, 1 / width, 1 / height).
+vec3 kw_LutFine(sampler2D lut, vec3 c, vec4 p)
+{
+    c = clamp(c, 0.0, 1.0) * p.xxy;
+    float k = floor(c.b + 0.5);
+    return texture(lut, vec2((c.r + 0.5 + k * (p.x + 1.0)) * p.z, (c.g + 0.5) * p.w)).rgb;
+}
+
+// The colour whose lookup a texel of the fine strip holds.
+vec3 kw_LutFineColor(vec2 uv, vec4 p)
+{
+    vec2 t = floor(uv / p.zw);
+    float k = floor(t.x / (p.x + 1.0));
+    return vec3((t.x - k * (p.x + 1.0)) / p.x, t.y / p.x, k / p.y);
 }
 
 vec3 kw_Saturate(vec3 c, float amount)

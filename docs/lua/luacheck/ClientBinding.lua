@@ -60,6 +60,7 @@ return {
   TableTrigger = { fields = { Destroy = {}, } },
   TarnButton = { fields = { } },
   TarnwickTools = { fields = { AddChild = {}, Destroy = {}, } },
+  TextWave = { fields = { Attach = {}, } },
   TextureSheetAnimation = { fields = { } },
   TotalManager = { fields = { GetInstance = {}, } },
   UIComponents = { fields = { GetEmptyWallMono = {}, GetLinkImageText = {}, GetUIFlippable = {}, PreferredHeight = {}, PreferredWidth = {}, } },

@@ -20,6 +20,9 @@ public sealed record DevDriverRequest
     /// <summary>Time frames of the world into this file (<see cref="WorldBenchRecorder"/>).</summary>
     public string? BenchWorld { get; init; }
 
+    /// <summary>The graphics tier (1 to 4) the run starts at, stored as the player's choice; null: the stored one.</summary>
+    public int? Quality { get; init; }
+
     /// <summary>The screenshot file the run was asked for, if any.</summary>
     public string? Screenshot { get; init; }
 
@@ -45,6 +48,9 @@ public sealed record DevDriverRequest
 /// </summary>
 public static class DevDrivers
 {
+    /// <summary>The preference the demo's scripts keep the graphics tier in (1 lowest to 4).</summary>
+    public const string GraphicsTierKey = "GraphicsTier";
+
     /// <summary>The key list of <c>--demo-keys</c> as given, or an <see cref="ArgumentException"/> naming what is wrong.</summary>
     public static string CheckKeys(string list) => DevKeys.Check(list);
 
@@ -92,6 +98,9 @@ public static class DevDrivers
     /// <summary>Starts the drivers <paramref name="request"/> asks for on <paramref name="runtime"/>, after the client is launched.</summary>
     public static void Start(EngineRuntime runtime, DevDriverRequest request)
     {
+        // Before the scripts' first frame: they apply a stored tier and measure none.
+        if (request.Quality is int tier)
+            runtime.Preferences.SetInt(GraphicsTierKey, tier);
         if (request.DevStart)
             DevStart.Start(runtime);
         if (request.ContentFolder is { } content)

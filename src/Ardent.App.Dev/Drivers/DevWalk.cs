@@ -28,6 +28,8 @@ internal static class DevWalk
         Vector2 clickAt = default;
         double measureFrom = 0, frameStart = 0, work = 0;
         int frames = 0;
+        FrameRecorder? recorder = null;
+        bool recorderWasOn = false;
         void FrameEnd()
         {
             if (stage == Stage.Measuring)
@@ -87,6 +89,9 @@ internal static class DevWalk
                     measureFrom = now;
                     frames = 0;
                     work = 0;
+                    recorder = FrameRecorder.For(runtime);
+                    recorderWasOn = recorder.Enabled;
+                    recorder.Enabled = true;
                     stage = Stage.Measuring;
                     break;
                 case Stage.Measuring:
@@ -95,6 +100,8 @@ internal static class DevWalk
                     if (now - measureFrom < MeasureSeconds)
                         break;
                     Log.Info($"Demo walk: {frames / (now - measureFrom):0.0} frames per second in the world ({frames} frames in {now - measureFrom:0.00} s, target {runtime.TargetFrameRate}); each frame's own work {work / Math.Max(1, frames - 1) * 1000:0.0} ms.");
+                    Log.Info("Demo walk: where a frame went: " + Breakdown(recorder!, frames - 1));
+                    recorder!.Enabled = recorderWasOn;
                     if (quitWhenDone)
                         runtime.App.Quit();
                     stage = Stage.Done;
@@ -103,6 +110,56 @@ internal static class DevWalk
         }
         runtime.AddPhaseHandler(FramePhase.EarlyUpdate, Feed);
         runtime.AddPhaseHandler(FramePhase.EndOfFrame, FrameEnd);
+    }
+
+    /// <summary>
+    /// The mean milliseconds of each part and pass over the newest <paramref name="frames"/>
+    /// recorded frames, the world's passes apart from the rest, and the main thread's allocation.
+    /// </summary>
+    internal static string Breakdown(FrameRecorder rec, int frames)
+    {
+        int n = Math.Min(frames, rec.Count);
+        if (n <= 0)
+            return "no frames recorded";
+        var parts = Enum.GetValues<FramePart>();
+        var sb = new System.Text.StringBuilder();
+        double passes = 0, rest = 0, bytes = 0, between = 0;
+        int gen0 = 0, gen1 = 0, gen2 = 0;
+        var passMs = new double[FrameRecorder.MaxPasses + 1];
+        var partMs = new double[parts.Length];
+        for (int f = 0; f < n; f++)
+        {
+            foreach (var part in parts)
+                partMs[(int)part] += rec.Milliseconds(f, part);
+            for (int p = 0; p <= FrameRecorder.MaxPasses; p++)
+                passMs[p] += rec.PassMilliseconds(f, p);
+            bytes += rec.AllocatedBytes(f);
+            // The newest frame has no interval yet; the others' intervals less their work is the
+            // time between frames (window events, pacing).
+            if (f > 0)
+                between += rec.IntervalMilliseconds(f) - rec.FrameMilliseconds(f);
+            gen0 += rec.Collections(f, 0);
+            gen1 += rec.Collections(f, 1);
+            gen2 += rec.Collections(f, 2);
+        }
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        foreach (var part in parts)
+        {
+            double ms = partMs[(int)part] / n;
+            rest += ms;
+            sb.Append(inv, $"{part} {ms:0.00}, ");
+        }
+        sb.Append("passes");
+        var names = rec.PassNames;
+        for (int p = 0; p <= FrameRecorder.MaxPasses; p++)
+        {
+            double ms = passMs[p] / n;
+            passes += ms;
+            if (ms >= 0.005)
+                sb.Append(inv, $" {(p < names.Length ? names[p] : FrameRecorder.OtherPasses)} {ms:0.00},");
+        }
+        sb.Append(inv, $" sum of passes {passes:0.00} ms, the rest {rest:0.00} ms, between frames {(n > 1 ? between / (n - 1) : 0):0.00} ms; {bytes / n / 1024:0.0} KB allocated a frame; collections {gen0}/{gen1}/{gen2} in {n} frames");
+        return sb.ToString();
     }
 
     // A point of the ground some way ahead and to the right of the character, on screen.

@@ -76,6 +76,7 @@ namespace Ardent.Client.Boot;
 [LuaExpose(typeof(Ardent.Client.UI.ChatPictures), "Get SetSprite Install")]
 [LuaExpose(typeof(Ardent.Client.UI.UIComponents), "GetLinkImageText GetUIFlippable GetEmptyWallMono PreferredHeight PreferredWidth")]
 [LuaExpose(typeof(Ardent.Engine.UI.UIEvent<Ardent.Engine.SceneObject>), "*", Name = "UIEvent_SceneObject")]
+[LuaExpose(typeof(Ardent.Client.UI.TextWave), "Attach Height Period Lag")]
 [LuaExpose(typeof(Ardent.Client.UI.VirtualList), "Attach Add AddTinted ScrollToEnd Clear Refresh TextOf Count ContentHeight Shown onHrefClick onCreate")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.SceneLoader), "Load IsLoading Template")]
 [LuaExpose(typeof(Ardent.Client.SceneHelpers.SceneComponents), "AddFollowCamera AddClickToMove AddMeshColliders AddDistanceLods FindCamera")]

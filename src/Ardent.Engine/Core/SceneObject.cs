@@ -76,6 +76,9 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components as the list itself: a foreach over it allocates nothing (over the read-only interface it boxes the enumerator, every frame in the interface's walks).</summary>
+    internal List<Component> ComponentList => _components;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value)

@@ -13,7 +13,8 @@ public abstract class Collider : Behaviour
 
     internal PhysicsWorld.BodyEntry? Entry { get; private set; }
 
-    internal IReadOnlyList<RigidBodyShape> Shapes => _shapes;
+    // A span: a foreach over it allocates nothing (the contact and overlap walks run every step).
+    internal ReadOnlySpan<RigidBodyShape> Shapes => _shapes;
 
     /// <summary>Overlaps are reported as trigger moments instead of pushing bodies apart.</summary>
     public bool IsTrigger

@@ -317,7 +317,7 @@ public sealed class CanvasGroup : Behaviour, Tween.IAlphaTarget
         float a = 1;
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            foreach (var c in t.SceneObject.ComponentList)
             {
                 if (c is CanvasGroup { IsActiveAndEnabled: true } g)
                 {
@@ -335,7 +335,7 @@ public sealed class CanvasGroup : Behaviour, Tween.IAlphaTarget
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            foreach (var c in t.SceneObject.ComponentList)
             {
                 if (c is CanvasGroup { IsActiveAndEnabled: true } g)
                 {

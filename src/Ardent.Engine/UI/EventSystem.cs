@@ -138,7 +138,7 @@ public static class ExecuteEvents
         var list = _scratch ??= new List<Component>();
         int start = list.Count;
         // Copied first: a handler may add or remove components.
-        foreach (var c in target.Components)
+        foreach (var c in target.ComponentList)
             if (c is T && Usable(c))
                 list.Add(c);
         int count = list.Count - start;
@@ -175,7 +175,7 @@ public static class ExecuteEvents
 
     public static bool CanHandle<T>(SceneObject obj) where T : class, IEventHandler
     {
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
             if (c is T && Usable(c))
                 return true;
         return false;

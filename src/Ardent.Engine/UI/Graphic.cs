@@ -192,7 +192,7 @@ public abstract class Graphic : Behaviour
         var hit = Rect.MinMax(r.XMin + p.X, r.YMin + p.Y, r.XMax - p.Z, r.YMax - p.W);
         if (!(local.X >= hit.XMin && local.X <= hit.XMax && local.Y >= hit.YMin && local.Y <= hit.YMax))
             return false;
-        foreach (var c in SceneObject.Components)
+        foreach (var c in SceneObject.ComponentList)
             if (c is IRaycastFilter f && (c is not Behaviour b || b.IsActiveAndEnabled) && !f.IsRaycastLocationValid(screenPoint, canvas))
                 return false;
         return true;

@@ -23,12 +23,33 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
 
     protected RectTransform Rect => SceneObject.RectTransform!;
 
+    // The children as Arrange walks them (a copy, as a child's sizes are read meanwhile), and the
+    // sizes per child: kept between frames, since every canvas lays out every frame.
+    private RectTransform[] _arranged = [];
+    private protected float[] SizeScratch = [], FlexScratch = [];
+
+    /// <summary>The laid-out children copied into a kept array; gives how many.</summary>
+    protected int ArrangedChildren(out RectTransform[] children)
+    {
+        var list = Children();
+        if (_arranged.Length < list.Count)
+        {
+            _arranged = new RectTransform[Math.Max(list.Count, _arranged.Length * 2)];
+            SizeScratch = new float[_arranged.Length];
+            FlexScratch = new float[_arranged.Length];
+        }
+        list.CopyTo(_arranged);
+        children = _arranged;
+        return list.Count;
+    }
+
     protected List<RectTransform> Children()
     {
         var list = _children;
         list.Clear();
-        foreach (var t in Rect.Children)
-            if (t is RectTransform rt && rt.SceneObject.ActiveSelf && !LayoutUtility.IsIgnored(rt))
+        var children = Rect.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rt && rt.SceneObject.ActiveSelf && !LayoutUtility.IsIgnored(rt))
                 list.Add(rt);
         return list;
     }
@@ -123,36 +144,38 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     private void Arrange(int axis)
     {
-        var children = Children();
-        var arr = children.ToArray();
+        int n = ArrangedChildren(out var arr);
         float inner = Rect.Rect.Size[axis] - Pad(axis);
         if (axis != MainAxis)
         {
-            foreach (var c in arr)
+            for (int i = 0; i < n; i++)
             {
+                var c = arr[i];
                 float size = Controls(axis) ? (Expands(axis) ? inner : MathF.Min(inner, MathF.Max(LayoutUtility.GetPreferredSize(c, axis), LayoutUtility.GetMinSize(c, axis)))) : c.Rect.Size[axis];
                 Place(c, axis, AlignOffset(axis, size), size);
             }
             return;
         }
         float preferred = 0, flexTotal = 0;
-        var sizes = new float[arr.Length];
-        var flex = new float[arr.Length];
-        for (int i = 0; i < arr.Length; i++)
+        var sizes = SizeScratch;
+        var flex = FlexScratch;
+        for (int i = 0; i < n; i++)
         {
             sizes[i] = ChildSize(arr[i], axis, 1);
             flex[i] = Controls(axis) ? MathF.Max(LayoutUtility.GetFlexibleSize(arr[i], axis), Expands(axis) ? 1 : 0) : 0;
             preferred += sizes[i];
             flexTotal += flex[i];
         }
-        float spacing = Spacing * Math.Max(0, arr.Length - 1);
+        float spacing = Spacing * Math.Max(0, n - 1);
         float spare = inner - preferred - spacing;
         if (spare > 0 && flexTotal > 0)
-            for (int i = 0; i < arr.Length; i++)
+            for (int i = 0; i < n; i++)
                 sizes[i] += spare * flex[i] / flexTotal;
-        float used = sizes.Sum() + spacing;
+        float used = spacing;
+        for (int i = 0; i < n; i++)
+            used += sizes[i];
         float pos = AlignOffset(axis, used);
-        for (int i = 0; i < arr.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             Place(arr[i], axis, pos, sizes[i]);
             pos += sizes[i] + Spacing;
@@ -215,13 +238,13 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     private void Arrange(int axis)
     {
-        var children = Children().ToArray();
-        int cols = Columns(children.Length);
-        int rows = (children.Length + cols - 1) / cols;
+        int n = ArrangedChildren(out var children);
+        int cols = Columns(n);
+        int rows = (n + cols - 1) / cols;
         float usedW = cols * CellSize.X + Math.Max(0, cols - 1) * Spacing.X;
         float usedH = rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
         float start = AlignOffset(axis, axis == 0 ? usedW : usedH);
-        for (int i = 0; i < children.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             int cell = axis == 0 ? i % cols : i / cols;
             float size = axis == 0 ? CellSize.X : CellSize.Y;

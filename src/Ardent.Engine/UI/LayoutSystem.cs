@@ -54,7 +54,7 @@ public static class LayoutUtility
         // No shared scratch list: a group's sizes are read while its parent's are being read.
         float value = 0;
         int priority = int.MinValue;
-        foreach (var c in rt.SceneObject.Components)
+        foreach (var c in rt.SceneObject.ComponentList)
         {
             if (c is not ILayoutElement e || c.IsDestroyed || c is Behaviour { IsActiveAndEnabled: false })
                 continue;
@@ -105,10 +105,10 @@ public static class LayoutSystem
         var list = _scratch ??= new List<ILayoutController>();
         int start = list.Count;
         // Self-sizing first, so that groups place children in the final size.
-        foreach (var c in rt.SceneObject.Components)
+        foreach (var c in rt.SceneObject.ComponentList)
             if (c is ContentSizeFitter { IsActiveAndEnabled: true } fit)
                 list.Add(fit);
-        foreach (var c in rt.SceneObject.Components)
+        foreach (var c in rt.SceneObject.ComponentList)
             if (c is ILayoutController lc and not ContentSizeFitter && c is Behaviour { IsActiveAndEnabled: true })
                 list.Add(lc);
         for (int i = start; i < list.Count; i++)

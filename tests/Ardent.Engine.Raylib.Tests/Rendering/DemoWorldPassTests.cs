@@ -80,8 +80,8 @@ public sealed class DemoWorldPassTests(ITestOutputHelper output)
         { 1, "ShadowMap CustomDepth Reflection:Lake Opaque Projectors +SceneCopy SceneCopy Transparent -SceneCopy" },
         // Medium: the post effect without bloom.
         { 2, "ShadowMap CustomDepth Reflection:Lake +SceneColor Opaque Projectors +SceneCopy SceneCopy Transparent -SceneCopy SunShafts +SunShafts ZrPostEffect -SceneColor -SunShafts" },
-        // High: and bloom.
-        { 3, "ShadowMap CustomDepth Reflection:Lake +SceneColor Opaque Projectors +SceneCopy SceneCopy Transparent -SceneCopy SunShafts +SunShafts Bloom +Bloom ZrPostEffect -SceneColor -SunShafts -Bloom" },
+        // High: and bloom (its top level and the one below, which the composite upsamples).
+        { 3, "ShadowMap CustomDepth Reflection:Lake +SceneColor Opaque Projectors +SceneCopy SceneCopy Transparent -SceneCopy SunShafts +SunShafts Bloom +Bloom +Bloom:below ZrPostEffect -SceneColor -SunShafts -Bloom -Bloom:below" },
     };
 
     [Theory]

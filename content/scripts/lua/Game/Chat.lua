@@ -107,30 +107,13 @@ end
 -- before it, so that the crest runs along the title (several characters off their rest at once).
 local WAVE_HEIGHT, WAVE_PERIOD, WAVE_LAG = 5, 1.6, 0.55
 
-local function wave(chars)
-  local function run()
-    local tween = LuaUIUtils.DoFloat(0, 2 * math.pi, WAVE_PERIOD, function(phase)
-      for i, c in ipairs(chars) do
-        local s = math.sin(phase - (i - 1) * WAVE_LAG)
-        local p = c.Transform.LocalPosition
-        c.Transform.LocalPosition = Vector3(p.x, s * WAVE_HEIGHT, p.z)
-      end
-    end)
-    LuaUIUtils.SetEase(tween, Ease.Linear)
-    LuaUIUtils.OnComplete(tween, run)
-  end
-  run()
-end
-
 -- The title's characters are children of the title, so that the wave can lift them one by one.
 local function buildTitle(panel)
   local title = panel:FindChild("Title")
   local charTemplate = panel:FindChild("TitleChar")
   local x = 0
-  local chars = {}
   for _, code in utf8.codes(TITLE) do
     local c = TarnwickTools.AddChild(title, charTemplate)
-    chars[#chars + 1] = c
     c:SetActive(true)
     c:GetComponent(Text).Value = utf8.char(code)
     c.RectTransform.AnchoredPosition = Vector2(x, 0)
@@ -141,7 +124,8 @@ local function buildTitle(panel)
     x = x + w + 1
   end
   title:SetActive(true)
-  wave(chars)
+  -- Moved every frame by the component itself: no script call per frame.
+  TextWave.Attach(title, WAVE_HEIGHT, WAVE_PERIOD, WAVE_LAG)
 end
 
 local function seed()

@@ -1,7 +1,9 @@
 -- The game's graphics set-up: registers the shader bundle, and shows the settings panel (opened
 -- from its button in the top bar) with the tier switch and the frame rate. On the first start a
 -- benchmark chooses the tier once the world shows, since the world, not the login screen, is what
--- the tier must carry; the choice is kept in the preferences, since the tiers keep nothing between runs.
+-- the tier must carry: it measures the highest tier, then each lower one in turn, and keeps the
+-- first that holds the frame rate. The choice is kept in the preferences, since the tiers keep
+-- nothing between runs.
 local Hud = require 'Game/Hud'
 
 local M = {}
@@ -10,6 +12,8 @@ local TIER_KEY = "GraphicsTier"   -- the level as the scripts write it, 1 (lowes
 local panel, status, fpsText, fps
 local measuring = false
 local waitingForWorld = false
+local measuredTier = nil   -- the tier being measured on the first start
+local shownFps = nil
 
 local function showTier()
   status.Value = "Tier " .. tostring(GraphicsSetup.QualityLevel + 1) .. " of 4"
@@ -59,11 +63,22 @@ local function buildPanel()
     applyTier(Preferences.GetInt(TIER_KEY, 4))
   else
     measuring = true
-    -- The thresholds are rates at the highest tier: measure there.
-    GraphicsSetup.QualityLevel = 4
+    measuredTier = 4
+    GraphicsSetup.QualityLevel = measuredTier
     waitingForWorld = true
+    -- Each measurement answers its own tier when that tier holds the rate, else 0: then the next
+    -- lower tier is measured, down to the second; below that the lowest is left.
     Benchmark.OnEndTest = function(level)
+      if level == 0 and measuredTier > 2 then
+        Log.Info("Game.Graphics: tier " .. tostring(measuredTier) .. " does not hold the frame rate; measuring tier " .. tostring(measuredTier - 1))
+        measuredTier = measuredTier - 1
+        GraphicsSetup.QualityLevel = measuredTier
+        Benchmark.Percent = 0
+        panel:FindChild("Benchmark" .. tostring(measuredTier)):SetActive(true)
+        return
+      end
       measuring = false
+      if level == 0 then level = 1 end
       Log.Info("Game.Graphics: the benchmark chose level " .. tostring(level))
       applyTier(level)
     end
@@ -79,7 +94,12 @@ function M.Update()
   if fps == nil then
     return
   end
-  fpsText.Value = string.format("%.1f frames per second", fps.Fps)
+  -- The rate changes twice a second: the label is written then, not every frame.
+  local rate = fps.Fps
+  if rate ~= shownFps then
+    shownFps = rate
+    fpsText.Value = string.format("%.1f frames per second", rate)
+  end
   if waitingForWorld then
     if not Hud.IsOpen() then
       status.Value = "Measured in the world"
@@ -87,10 +107,10 @@ function M.Update()
     end
     waitingForWorld = false
     Log.Info("Game.Graphics: the benchmark starts in the world")
-    panel:FindChild("Benchmark"):SetActive(true)
+    panel:FindChild("Benchmark" .. tostring(measuredTier)):SetActive(true)
   end
   if measuring then
-    status.Value = string.format("Measuring... %d%%", math.floor(Benchmark.Percent * 100))
+    status.Value = string.format("Measuring tier %d... %d%%", measuredTier, math.floor(Benchmark.Percent * 100))
   end
 end
 

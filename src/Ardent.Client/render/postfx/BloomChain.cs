@@ -38,6 +38,24 @@ public static class BloomChain
     /// </summary>
     public static RenderTexture Run(Material material, Texture source, int levels, RenderTexture?[] down, RenderTexture?[] up, TextureFormat format, int firstDivisor = 2)
     {
+        var (top, below) = RunBelowTop(material, source, levels, down, up, format, firstDivisor);
+        if (below is null)
+            return top;
+        material.SetTexture(ShaderID.BaseTex, top);
+        var rt = RenderTexture.GetTemporary(top.Width, top.Height, 0, format);
+        rt.FilterMode = FilterMode.Bilinear;
+        rt.WrapMode = WrapMode.Clamp;
+        up[0] = rt;
+        FullScreen.Blit(below, rt, material, UpsamplePass);
+        return rt;
+    }
+
+    /// <summary>
+    /// The chain without its last upsample, for a pass that does that step as part of its own work:
+    /// gives down level 0 and the image its upsample reads (null when there is one level).
+    /// </summary>
+    public static (RenderTexture Top, RenderTexture? Below) RunBelowTop(Material material, Texture source, int levels, RenderTexture?[] down, RenderTexture?[] up, TextureFormat format, int firstDivisor = 2)
+    {
         Texture last = source;
         for (int i = 0; i < levels; i++)
         {
@@ -48,7 +66,7 @@ public static class BloomChain
             last = rt;
         }
         var current = down[levels - 1]!;
-        for (int i = levels - 2; i >= 0; i--)
+        for (int i = levels - 2; i >= 1; i--)
         {
             var baseTex = down[i]!;
             material.SetTexture(ShaderID.BaseTex, baseTex);
@@ -59,17 +77,17 @@ public static class BloomChain
             FullScreen.Blit(current, rt, material, UpsamplePass);
             current = rt;
         }
-        return current;
+        return levels == 1 ? (current, null) : (down[0]!, current);
     }
 
-    /// <summary>Empties every slot, returning its target to the pool, except <paramref name="keep"/>.</summary>
-    public static void Clear(RenderTexture?[] down, RenderTexture?[] up, RenderTexture? keep)
+    /// <summary>Empties every slot, returning its target to the pool, except <paramref name="keep"/> and <paramref name="keepToo"/>.</summary>
+    public static void Clear(RenderTexture?[] down, RenderTexture?[] up, RenderTexture? keep, RenderTexture? keepToo = null)
     {
         for (int i = 0; i < maxPyramidBlurLevel; i++)
         {
-            if (down[i] is { } d && !ReferenceEquals(d, keep))
+            if (down[i] is { } d && !ReferenceEquals(d, keep) && !ReferenceEquals(d, keepToo))
                 RenderTexture.ReleaseTemporary(d);
-            if (up[i] is { } u && !ReferenceEquals(u, keep))
+            if (up[i] is { } u && !ReferenceEquals(u, keep) && !ReferenceEquals(u, keepToo))
                 RenderTexture.ReleaseTemporary(u);
             down[i] = null;
             up[i] = null;

@@ -8,21 +8,28 @@ namespace Ardent.Client.Render.PostFx;
 public enum ScreenBlendMode { Screen = 0, Add = 1 }
 
 /// <summary>
-/// The main camera's post effect: sun shafts and bloom prepared in pooled targets, then one
-/// composite pass that also does radial blur, colour lookup, vignetting and saturation by keyword.
-/// In the camera's frame these are three passes ("SunShafts", "Bloom", "ZrPostEffect"); a switched
-/// off part is skipped and its image never taken.
+/// The main camera's post effect: sun shafts and bloom prepared in pooled targets, then the
+/// composite: the soft parts (radial blur, the bloom chain's last step, the last shaft blur) folded
+/// into one quarter-size image, and one full-size pass that adds it and does colour lookup,
+/// vignetting and saturation by keyword. In the camera's frame these are three passes
+/// ("SunShafts", "Bloom", "ZrPostEffect"); a switched off part is skipped and its image never taken.
 /// </summary>
 public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
 {
     public const string CompositeShaderName = "Hidden/Kilnworks/Image Effects/ZrPostEffect";
     public const string BloomShaderName = "Hidden/Kilnworks/Image Effects/Bloom";
-    public const int CompositePass = 0, ShaftBlurPass = 1, ShaftMaskPass = 2, RadialBlurPass = 3;
+    public const int CompositePass = 0, ShaftBlurPass = 1, ShaftMaskPass = 2, FoldPass = 3, CompositeFoldedPass = 4, LutFinePass = 5;
     /// <summary>
-    /// Sizes the effects work at, as divisors of the camera image: the shafts and the bloom are
-    /// soft, so a quarter holds all they show; so is the radial blur, blended in only off the centre.
+    /// Sizes the effects work at, as divisors of the camera image: the bloom is soft, so a quarter
+    /// holds all it shows; the shafts, smeared along their rays, keep all they show at an eighth. The
+    /// fold (radial blur, blended in only off the centre, and what the other two add) is a quarter.
     /// </summary>
-    public const int ShaftsDivisor = 4, BloomDivisor = 4, RadialBlurDivisor = 4;
+    public const int ShaftsDivisor = 8, BloomDivisor = 4, FoldDivisor = 4;
+    /// <summary>
+    /// The chain's images and the folded one: half floats, which the software rasteriser samples
+    /// faster than the packed 11/11/10 format, and which hold the glow's range as well.
+    /// </summary>
+    public const TextureFormat BloomFormat = TextureFormat.RGBA16F;
     /// <summary>The bloom chain stops here: levels below add a glow too wide and faint to show.</summary>
     public const int MaxBloomLevels = 4;
     public const int maxPyramidBlurLevel = BloomChain.maxPyramidBlurLevel;
@@ -61,6 +68,8 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
     public Vector4 radialBlurParam;
     private bool _bloomSupported;
     private Material? _bloomMaterial;
+    // What this frame's shafts and bloom left for the fold; empty again after the composite.
+    private RenderTexture? _shaftBuffer, _bloomTop, _bloomBelow;
 
     /// <summary>The composite material (null until the first frame that found the shader).</summary>
     public Material? Material => _material;
@@ -111,7 +120,7 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
     {
         if (_camera is null)
             return;
-        if (PostFxDevice.LowestGraphicsTier || !Graphics.SupportsRenderTextureFormat(TextureFormat.R11G11B10F) || PostFxDevice.IsBloomBlocked)
+        if (PostFxDevice.LowestGraphicsTier || !Graphics.SupportsRenderTextureFormat(BloomFormat) || PostFxDevice.IsBloomBlocked)
         {
             _camera.AllowHdr = false;
             return;
@@ -269,40 +278,109 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
         var mat = _material!;
         if (_sunShaftsEnabled && SunShafts(source, mat) is { } shafts)
             _tempRTList.Add(shafts);
-        if (_bloomEnabled && Bloom(source, mat) is { } bloom)
-            _tempRTList.Add(bloom);
+        if (_bloomEnabled && Bloom(source, mat) is var (top, below) && top is not null)
+        {
+            _tempRTList.Add(top);
+            if (below is not null)
+                _tempRTList.Add(below);
+        }
         Composite(source, destination, mat);
-        foreach (var rt in _tempRTList)
-            RenderTexture.ReleaseTemporary(rt);
-        _tempRTList.Clear();
     }
 
     private void Composite(RenderTexture source, RenderTexture? destination, Material mat)
     {
-        RenderTexture? radial = null;
-        if (_radialBlurEnabled)
+        // The fold runs only for what this frame drew: a sun off screen or a bloom the device
+        // cannot make costs nothing here.
+        bool radial = _radialBlurEnabled && mat.IsKeywordEnabled("RB_ON");
+        RenderTexture? fold = null;
+        if (_shaftBuffer is not null || _bloomTop is not null || radial)
         {
-            radialBlurParam = new Vector4(_radialBlurWidth, _radialBlurRange, 0, 0);
-            mat.SetVector(ShaderID.RadialBlurParam, radialBlurParam);
-            radial = RenderTexture.GetTemporary(Math.Max(1, source.Width / RadialBlurDivisor), Math.Max(1, source.Height / RadialBlurDivisor), 0);
-            radial.FilterMode = FilterMode.Bilinear;
-            radial.WrapMode = WrapMode.Clamp;
-            FullScreen.Blit(source, radial, mat, RadialBlurPass);
-            mat.SetTexture(RadialTex, radial);
+            if (radial)
+            {
+                radialBlurParam = new Vector4(_radialBlurWidth, _radialBlurRange, 0, 0);
+                mat.SetVector(ShaderID.RadialBlurParam, radialBlurParam);
+            }
+            // A part whose image is missing this frame adds nothing (the textures' black).
+            mat.SetTexture(ShaderID.ColorBuffer, _shaftBuffer);
+            mat.SetTexture(ShaderID.BaseTex, _bloomTop);
+            mat.SetTexture(ShaderID.BloomTex, _bloomBelow ?? _bloomTop);
+            if (_bloomTop is null)
+                mat.SetVector(ShaderID.BloomParam, new Vector4(0, bloomParam.Y, 0, 0));
+            fold = RenderTexture.GetTemporary(Math.Max(1, source.Width / FoldDivisor), Math.Max(1, source.Height / FoldDivisor), 0, BloomFormat);
+            fold.FilterMode = FilterMode.Bilinear;
+            fold.WrapMode = WrapMode.Clamp;
+            FullScreen.Blit(source, fold, mat, FoldPass);
+            mat.SetTexture(FoldTex, fold);
+            // What the classic chain leaves set afterwards.
+            mat.SetVector(ShaderID.BlurRadius4, new Vector4(24 * ShaftRadius, 24 * ShaftRadius, 0, 0));
         }
         if (_lutEnabled)
-            mat.SetTexture(ShaderID.LutTex, _lutTexture);
+        {
+            var fine = FineLut(mat);
+            mat.SetTexture(ShaderID.LutTex, fine);
+            mat.SetVector(LutFineParams, fine is null ? new Vector4(0, 0, 1, 1)
+                : new Vector4(fine.Height - 1, fine.Width / fine.Height - 1, 1f / fine.Width, 1f / fine.Height));
+        }
         if (_vignettingEnabled)
             mat.SetFloat(ShaderID.VignettingIntensity, _vignettingIntensity * 0.1f);
         // Without the amount "SAT_ON" would have nothing to apply.
         if (_saturationEnable)
             mat.SetFloat(ShaderID.Saturation, _saturation);
-        FullScreen.Blit(source, destination, mat, CompositePass);
-        if (radial is not null)
-            RenderTexture.ReleaseTemporary(radial);
+        FullScreen.Blit(source, destination, mat, fold is null ? CompositePass : CompositeFoldedPass);
+        if (fold is not null)
+            RenderTexture.ReleaseTemporary(fold);
+        ReleaseFrameImages();
     }
 
-    private static readonly int RadialTex = Shader.PropertyToId("_RadialTex");
+    private void ReleaseFrameImages()
+    {
+        foreach (var rt in _tempRTList)
+            RenderTexture.ReleaseTemporary(rt);
+        _tempRTList.Clear();
+        _shaftBuffer = _bloomTop = _bloomBelow = null;
+        _material?.SetTexture(ShaderID.ColorBuffer, null);
+        _material?.SetTexture(ShaderID.BaseTex, null);
+        _material?.SetTexture(ShaderID.BloomTex, null);
+        _material?.SetTexture(FoldTex, null);
+    }
+
+    private static readonly int FoldTex = Shader.PropertyToId("_FoldTex");
+    private static readonly int LutFineParams = Shader.PropertyToId("_LutFineParams");
+
+    /// <summary>Blue levels of the fine strip: half a level off is under one step of an 8-bit colour.</summary>
+    public const int FineLutSlices = 128;
+
+    private RenderTexture? _fineLut;
+    private Texture? _fineFrom;
+    private TextureHandle _fineFromHandle;
+
+    /// <summary>
+    /// The lookup as the full-size pass reads it: one filtered read instead of two and a blend. Made
+    /// again when the lookup texture changes (another one, or the same one uploaded anew).
+    /// </summary>
+    private RenderTexture? FineLut(Material mat)
+    {
+        if (_lutTexture is not { } lut || !EngineObject.IsAlive(lut))
+            return null;
+        int n = Math.Max(2, lut.Height), slices = Math.Clamp(4096 / n, 2, FineLutSlices);
+        var handle = lut.Handle;
+        if (_fineLut is { } made && ReferenceEquals(_fineFrom, lut) && handle == _fineFromHandle && made.Width == n * slices && made.Height == n)
+            return made;
+        if (_fineLut is null || _fineLut.Width != n * slices || _fineLut.Height != n)
+        {
+            if (_fineLut is not null)
+                EngineObject.DestroyImmediate(_fineLut);
+            _fineLut = new RenderTexture(n * slices, n, 0) { Name = "ZrPostEffect Lut", FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
+        }
+        mat.SetVector(LutFineParams, new Vector4(n - 1, slices - 1, 1f / (n * slices), 1f / n));
+        FullScreen.Blit(lut, _fineLut, mat, LutFinePass);
+        _fineFrom = lut;
+        _fineFromHandle = handle;
+        return _fineLut;
+    }
+
+    /// <summary>The bloom chain's level below its top, which the fold upsamples.</summary>
+    public const string BloomBelowImage = PassImages.Bloom + ":below";
 
     private RenderPass[]? _passes;
 
@@ -336,12 +414,18 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
             _fx = fx;
             Read(PassImages.SceneColor);
             Write(PassImages.Bloom);
+            Write(BloomBelowImage);
         }
 
         public override bool Prepare(PassContext ctx) =>
             _fx.Live && _fx._bloomEnabled && _fx._bloomSupported && _fx._bloomMaterial is not null && _fx.CreateResources();
 
-        public override void Execute(PassContext ctx) => ctx.Bind(PassImages.Bloom, _fx.Bloom(ctx.Source!, _fx._material!));
+        public override void Execute(PassContext ctx)
+        {
+            var (top, below) = _fx.Bloom(ctx.Source!, _fx._material!);
+            ctx.Bind(PassImages.Bloom, top);
+            ctx.Bind(BloomBelowImage, below);
+        }
     }
 
     private sealed class CompositePassOf : RenderPass
@@ -354,6 +438,7 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
             Read(PassImages.SceneColor);
             Read(PassImages.SunShafts);
             Read(PassImages.Bloom);
+            Read(BloomBelowImage);
             Write(PassImages.Target);
         }
 
@@ -398,8 +483,8 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
         mat.SetVector(ShaderID.SunPosition, sunPosition);
         FullScreen.Blit(source, b, mat, ShaftMaskPass);
         // Three passes of six taps with widening steps reach as far as four with steps r, 6r, 12r
-        // and 18r (five steps a pass: 185r in all), one quarter-size pass fewer.
-        float r = _sunShaftsBlurRadius / 768f;
+        // and 18r (five steps a pass: 185r in all), one pass fewer.
+        float r = ShaftRadius;
         var (from, to) = (b, a);
         foreach (float step in ShaftSteps)
         {
@@ -407,14 +492,13 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
             FullScreen.Blit(from, to, mat, ShaftBlurPass);
             (from, to) = (to, from);
         }
-        (a, b) = (to, from);
-        // What the classic chain leaves set afterwards.
-        mat.SetVector(ShaderID.BlurRadius4, new Vector4(24 * r, 24 * r, 0, 0));
         mat.SetVector(ShaderID.SunColor, _sunColor.ToVector4() * _sunShaftsIntensity);
-        mat.SetTexture(ShaderID.ColorBuffer, b);
-        RenderTexture.ReleaseTemporary(a);
-        return b;
+        mat.SetTexture(ShaderID.ColorBuffer, from);
+        RenderTexture.ReleaseTemporary(to);
+        return _shaftBuffer = from;
     }
+
+    private float ShaftRadius => _sunShaftsBlurRadius / 768f;
 
     private static readonly float[] ShaftSteps = [1.2f, 7.2f, 28.6f];
 
@@ -430,22 +514,25 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
         }
     }
 
-    private RenderTexture? Bloom(RenderTexture source, Material mat)
+    private (RenderTexture? Top, RenderTexture? Below) Bloom(RenderTexture source, Material mat)
     {
         if (!_bloomSupported || _bloomMaterial is null || _camera is null)
-            return null;
+            return (null, null);
         int hw = _camera.PixelWidth / 2, hh = _camera.PixelHeight / 2;
         var (n, s, _) = BloomChain.Levels(Math.Max(hw, hh), _bloomDiffusion);
         _bloomMaterial.SetFloat(ShaderID.SampleScale, s);
         _bloomMaterial.SetVector(ShaderID.Threshold, BloomChain.Threshold(_bloomThreshhold, _bloomSoftKnee));
         // The chain starts a level down: its first image is a quarter of the camera's and the
-        // level count falls by one.
-        var result = BloomChain.Run(_bloomMaterial, source, Math.Clamp(n - (BloomDivisor / 2 - 1), 1, MaxBloomLevels), m_BloomBuffer1, m_BloomBuffer2, TextureFormat.R11G11B10F, BloomDivisor);
-        mat.SetTexture(ShaderID.BloomTex, result);
-        bloomParam = new Vector4(Exp2(_bloomIntensity / 10f) - 1f, s, 0, 0);
+        // level count falls by one. Its last upsample is part of the fold.
+        var (top, below) = BloomChain.RunBelowTop(_bloomMaterial, source, Math.Clamp(n - (BloomDivisor / 2 - 1), 1, MaxBloomLevels), m_BloomBuffer1, m_BloomBuffer2, BloomFormat, BloomDivisor);
+        mat.SetFloat(ShaderID.SampleScale, s);
+        // z and w weigh the top level and the tent over the level below: half each, or the top alone.
+        bloomParam = new Vector4(Exp2(_bloomIntensity / 10f) - 1f, s, below is null ? 1 : 0.5f, below is null ? 0 : 0.5f);
         mat.SetVector(ShaderID.BloomParam, bloomParam);
-        BloomChain.Clear(m_BloomBuffer1, m_BloomBuffer2, result);
-        return result;
+        BloomChain.Clear(m_BloomBuffer1, m_BloomBuffer2, top, below);
+        _bloomTop = top;
+        _bloomBelow = below;
+        return (top, below);
     }
 
     protected override void OnDestroyed()
@@ -453,6 +540,9 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
         foreach (var rt in _tempRTList)
             RenderTexture.ReleaseTemporary(rt);
         _tempRTList.Clear();
+        if (_fineLut is not null)
+            EngineObject.DestroyImmediate(_fineLut);
+        _fineLut = null;
         if (_material is not null)
             EngineObject.DestroyImmediate(_material);
         if (_bloomMaterial is not null)

@@ -29,10 +29,11 @@ public sealed class MainPostEffectTests : IDisposable
         _t.Frames(1);
         var bloom = DrawsOf(ZrPostEffect.BloomShaderName);
         var down = bloom.Where(d => Pass(d) != "UpsampleOrBlur").ToList();
-        // The chain starts at a quarter of the camera's size, one level fewer, and stops at four.
+        // The chain starts at a quarter of the camera's size, one level fewer, and stops at four;
+        // its last upsample is the fold's.
         int drawn = Math.Clamp(levels - 1, 1, ZrPostEffect.MaxBloomLevels);
         Assert.Equal(drawn, down.Count);
-        Assert.Equal(drawn - 1, bloom.Count - down.Count);
+        Assert.Equal(Math.Max(0, drawn - 2), bloom.Count - down.Count);
         // The first level a quarter of the image, each next one half the previous (integer parts).
         int ew = w, eh = h;
         foreach (var d in down)
@@ -42,12 +43,20 @@ public sealed class MainPostEffectTests : IDisposable
             eh = Math.Max(1, eh / div);
             Assert.Equal((ew, eh), SizeOf(d));
             Assert.StartsWith("Temp", d.Target);
-            Assert.Contains("R11G11B10F", d.Target);
+            Assert.Contains("RGBA16F", d.Target);
         }
         Assert.Equal(scale, fx.BloomMaterial!.GetFloat(ShaderID.SampleScale), 3);
-        // The composite reads the top of the up chain (down level 0 with one level), a quarter of the camera's size.
-        var composite = Assert.Single(DrawsOf(ZrPostEffect.CompositeShaderName));
-        Assert.Equal(drawn == 1 ? down[0].Target : bloom[^1].Target, composite.Texture("_BloomTex"));
+        // The fold upsamples onto down level 0 the level below it (the last up, or down level 1 with
+        // two levels; with one level down level 0 alone), at a quarter of the camera's size, and
+        // the full-size composite reads the fold.
+        var main = DrawsOf(ZrPostEffect.CompositeShaderName);
+        Assert.Equal(["Fold", "CompositeFolded"], main.Select(Pass));
+        var fold = main[0];
+        Assert.Equal(down[0].Target, fold.Texture("_BaseTex"));
+        Assert.Equal(drawn switch { 1 => down[0].Target, 2 => down[1].Target, _ => bloom[^1].Target }, fold.Texture("_BloomTex"));
+        Assert.Equal((w / 4, h / 4), SizeOf(fold));
+        Assert.Equal(fold.Target, main[1].Texture("_FoldTex"));
+        Assert.Equal(drawn == 1 ? new[] { 1f, 0f } : [0.5f, 0.5f], fold.Value("_BloomParam")![2..4]);
         Assert.Equal(0, RenderingService.Current.Pool.InUse);
     }
 
@@ -63,11 +72,15 @@ public sealed class MainPostEffectTests : IDisposable
         var passes = Device.LastFrameDraws.Where(d => d.Program.Contains("/Image Effects/")).Select(d => Pass(d)).ToList();
         Assert.Equal(["ShaftMask", "ShaftBlur", "ShaftBlur", "ShaftBlur",
             "PrefilterOrCombine", "DownsampleOrThreshold", "DownsampleOrThreshold", "DownsampleOrThreshold",
-            "UpsampleOrBlur", "UpsampleOrBlur", "UpsampleOrBlur", "RadialBlur", "Composite"], passes);
-        // The radial blur works at a quarter of the camera's size and the composite blends it in.
-        var radial = Device.LastFrameDraws.Last(d => Pass(d) == "RadialBlur");
-        Assert.Equal(radial.Target, Device.LastFrameDraws.Last(d => Pass(d) == "Composite").Texture("_RadialTex"));
-        var composite = Device.LastFrameDraws.Last(d => Pass(d) == "Composite");
+            "UpsampleOrBlur", "UpsampleOrBlur", "Fold", "CompositeFolded"], passes);
+        // Radial blur, the bloom's last step and the shafts go into one quarter-size image, which the
+        // one full-size pass reads.
+        var fold = Device.LastFrameDraws.Last(d => Pass(d) == "Fold");
+        Assert.Equal((320, 180), SizeOf(fold));
+        Assert.Equal(Device.LastFrameDraws.Last(d => Pass(d) == "ShaftBlur").Target, fold.Texture("_ColorBuffer"));
+        Assert.Equal([0.5f, 5f, 0, 0], fold.Value("_RadialBlurParam")!);
+        var composite = Device.LastFrameDraws.Last(d => Pass(d) == "CompositeFolded");
+        Assert.Equal(fold.Target, composite.Texture("_FoldTex"));
         Assert.Equal("screen", composite.Target);
         Assert.Equal(["BLOOM_ON", "RB_ON", "SS_SCREEN", "VIGN_ON"], fx.Material!.ShaderKeywords.Order(StringComparer.Ordinal));
         Assert.Equal([0.5f, 5f, 0, 0], composite.Value("_RadialBlurParam")!);
@@ -77,7 +90,7 @@ public sealed class MainPostEffectTests : IDisposable
     }
 
     [Fact]
-    public void The_shaft_blur_steps_grow_from_r_over_768_at_a_quarter_size_and_the_last_value_stays()
+    public void The_shaft_blur_steps_grow_from_r_over_768_at_an_eighth_size_and_the_last_value_stays()
     {
         var fx = WithPostEffect(sunShafts: true);
         fx._sunShaftsBlurRadius = 3f;
@@ -86,7 +99,7 @@ public sealed class MainPostEffectTests : IDisposable
         _t.Frames(1);
         var blurs = DrawsOf(ZrPostEffect.CompositeShaderName).Where(d => Pass(d) == "ShaftBlur").ToList();
         Assert.Equal([1.2f, 7.2f, 28.6f], blurs.Select(d => MathF.Round(d.Value("_BlurRadius4")![0] * 768f / 3f, 3)));
-        Assert.All(blurs, d => Assert.Equal((320, 180), SizeOf(d)));
+        Assert.All(blurs, d => Assert.Equal((160, 90), SizeOf(d)));
         Assert.Equal(24f * 3 / 768, fx.Material!.GetVector(ShaderID.BlurRadius4).X, 5);
         var sunPos = fx.Material.GetVector(ShaderID.SunPosition);
         Assert.Equal(new Vector4(0.5f, 0.5f, 30, 0.75f), sunPos);
@@ -189,15 +202,40 @@ public sealed class MainPostEffectTests : IDisposable
     [Fact]
     public void Without_float_targets_bloom_never_runs_and_hdr_stays_off()
     {
-        Device.Capabilities = new DeviceCapabilities(Enum.GetValues<TextureFormat>().Where(f => f != TextureFormat.R11G11B10F), Enum.GetValues<TextureFormat>(), 8192, 16);
+        Device.Capabilities = new DeviceCapabilities(Enum.GetValues<TextureFormat>().Where(f => f != ZrPostEffect.BloomFormat), Enum.GetValues<TextureFormat>(), 8192, 16);
         var fx = WithPostEffect(bloom: true);
         _t.Frames(1);
         Assert.False(fx.BloomSupported);
         Assert.Empty(DrawsOf(ZrPostEffect.BloomShaderName));
+        // Nothing to fold: the composite alone, which reads no folded image.
+        Assert.Equal(["Composite"], DrawsOf(ZrPostEffect.CompositeShaderName).Select(Pass));
         Assert.True(fx.Material!.IsKeywordEnabled("BLOOM_ON"));
         fx.BloomEnabled = false;
         fx.BloomEnabled = true;
         Assert.False(fx.Camera!.AllowHdr);
+    }
+
+    [Fact]
+    public void The_lookup_is_read_from_a_fine_strip_made_once_and_again_for_a_new_lookup()
+    {
+        var fx = WithPostEffect(lut: true);
+        fx._lutTexture = LutStrip.Warm();
+        _t.Frames(1);
+        List<string> Passes() => DrawsOf(ZrPostEffect.CompositeShaderName).Select(Pass).ToList();
+        Assert.Equal(["LutFine", "Composite"], Passes());
+        var fine = DrawsOf(ZrPostEffect.CompositeShaderName)[0];
+        // 128 blue levels of 16 x 16, read by the composite with its layout.
+        Assert.Equal((16 * ZrPostEffect.FineLutSlices, 16), SizeOf(fine));
+        var composite = DrawsOf(ZrPostEffect.CompositeShaderName)[1];
+        Assert.Equal(fine.Target, composite.Texture("_LutTex"));
+        Assert.Equal([15f, 127f, 1f / 2048, 1f / 16], composite.Value("_LutFineParams")!);
+        _t.Frames(2);
+        Assert.Equal(["Composite"], Passes());
+        fx._lutTexture = LutStrip.Make(c => c, 8);
+        _t.Frames(1);
+        Assert.Equal(["LutFine", "Composite"], Passes());
+        Assert.Equal((8 * ZrPostEffect.FineLutSlices, 8), SizeOf(DrawsOf(ZrPostEffect.CompositeShaderName)[0]));
+        Assert.Equal(0, RenderingService.Current.Pool.InUse);
     }
 
     [Fact]
