@@ -232,6 +232,8 @@ public static class ModuleRatios
                 ("encode sort_keys", b.LuaEncodeSorted),
                 ("encode pretty + sorted", b.LuaEncodePrettySorted),
                 ("100,000 small objects", b.LuaSmallObjects),
+                // No baseline: the floor Lua itself sets under the row above.
+                ("small objects, Lua alone", b.LuaSmallObjectsAlone),
             ]
             :
             [

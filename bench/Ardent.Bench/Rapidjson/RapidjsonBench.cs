@@ -28,7 +28,7 @@ public class RapidjsonBench
     private KeraLua.Lua _lua = null!;
     public const int SmallObjects = 100_000;
 
-    private int _encodeRef, _decodeRef, _documentRef, _sortedRef, _prettySortedRef, _smallRef;
+    private int _encodeRef, _decodeRef, _documentRef, _sortedRef, _prettySortedRef, _smallRef, _smallAloneRef;
     private byte[] _text = [];
     private JsonDocument _stjDoc = null!;
     private readonly ArrayBufferWriter<byte> _out = new(2 << 20);
@@ -97,6 +97,15 @@ public class RapidjsonBench
             for i = 1, {{SmallObjects}} do dec(enc({ id = i, name = "item", ok = true, score = i / 4 })) end
             """);
         _smallRef = _lua.Ref(LuaRegistry.Index);
+        // The Lua side of that loop without the module: the same table built, its four fields
+        // read, and a table of the four values made, as decode makes one.
+        Load($$"""
+            for i = 1, {{SmallObjects}} do
+              local t = { id = i, name = "item", ok = true, score = i / 4 }
+              local u = { id = t.id, name = t.name, ok = t.ok, score = t.score }
+            end
+            """);
+        _smallAloneRef = _lua.Ref(LuaRegistry.Index);
 
         _stjDoc = JsonDocument.Parse(_text);
     }
@@ -251,6 +260,9 @@ public class RapidjsonBench
 
     [Benchmark, BenchmarkCategory("small")]
     public void LuaSmallObjects() => RunRef(_smallRef);
+
+    /// <summary>The floor under <see cref="LuaSmallObjects"/>: what Lua itself does there.</summary>
+    public void LuaSmallObjectsAlone() => RunRef(_smallAloneRef);
 
     private void RunRef(int reference)
     {

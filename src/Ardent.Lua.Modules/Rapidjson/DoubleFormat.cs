@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -270,11 +271,29 @@ internal static class DoubleFormat
             dst[pos++] = (byte)'-';
             value = -value;
         }
+        // Halves, quarters and eighths below 2^40 (prices, scores): their exact decimal, at most
+        // three places, is the only form in their interval (far narrower than the 0.005 between
+        // such decimals), so it is written directly.
+        double eighths = value * 8;
+        if (value < 1099511627776.0 && eighths == Math.Floor(eighths) && ((long)eighths & 7) != 0)
+        {
+            long k8 = (long)eighths;
+            Utf8Formatter.TryFormat(k8 >> 3, dst[pos..], out int w);
+            pos += w;
+            dst[pos++] = (byte)'.';
+            ReadOnlySpan<byte> frac = EighthDigits.Slice((int)(k8 & 7) * 3, 3);
+            int fn = frac[2] != '0' ? 3 : frac[1] != '0' ? 2 : 1;
+            frac[..fn].CopyTo(dst[pos..]);
+            return pos + fn;
+        }
         Span<byte> digits = stackalloc byte[40];
         int n = ShortDigits(value, digits, out int k);
         if (n == 0) n = Grisu2(value, digits, out k);
         return Layout(digits, n, k, dst, pos);
     }
+
+    // The decimals of 0/8 .. 7/8, three bytes each.
+    private static ReadOnlySpan<byte> EighthDigits => "000125250375500625750875"u8;
 
     /// <summary><see cref="Format"/> through the digit method alone: what the short path must match.</summary>
     [SkipLocalsInit]

@@ -91,11 +91,16 @@ internal sealed unsafe class LuaEncoder
                 _out.Bytes(lua_toboolean(_l, idx) != 0 ? "true"u8 : "false"u8);
                 break;
             case TNumber:
-                if (lua_isinteger(_l, idx) != 0)
-                    _out.Integer(lua_tointegerx(_l, idx, null));
+            {
+                // An integer, or a float with an integer's value (which prints as one): one call.
+                int exact;
+                long n = lua_tointegerx(_l, idx, &exact);
+                if (exact != 0)
+                    _out.Integer(n);
                 else
                     WriteLuaFloat(_out, lua_tonumberx(_l, idx, null));
                 break;
+            }
             case TString:
                 _out.String(StringSpan(_l, idx));
                 break;
@@ -217,21 +222,48 @@ internal sealed unsafe class LuaEncoder
         else _out.Byte((byte)':');
     }
 
+    private const int ShortKeyMax = 64;
+
+    /// <summary>A compact key of at most <see cref="ShortKeyMax"/> bytes, separator and colon included, in one write.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ShortKey(byte* p, int n, bool first)
+    {
+        if (JsonScan.IndexOfSpecial(p, n) >= 0)
+        {
+            Key(new ReadOnlySpan<byte>(p, n), first, 0);
+            return;
+        }
+        var dst = _out.Reserve(n + 4);
+        int at = 0;
+        if (!first) dst[at++] = (byte)',';
+        dst[at++] = (byte)'"';
+        new ReadOnlySpan<byte>(p, n).CopyTo(dst[at..]);
+        at += n;
+        dst[at++] = (byte)'"';
+        dst[at++] = (byte)':';
+        _out.Length += at;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Object(int idx, int depth)
     {
         _out.Byte((byte)'{');
         bool first = true;
+        // Each step of the walk holds its key at top + 1 and its value at top + 2.
+        int top = lua_gettop(_l);
         lua_pushnil(_l);
         while (Next(_l, idx, _ranLua))
         {
-            if (lua_type(_l, -2) == TString)
+            if (lua_type(_l, top + 1) == TString)
             {
-                Key(StringSpan(_l, -2), first, depth);
+                nuint len;
+                byte* p = lua_tolstring(_l, top + 1, &len);
+                if (!_opt.Pretty && len <= ShortKeyMax) ShortKey(p, (int)len, first);
+                else Key(new ReadOnlySpan<byte>(p, checked((int)len)), first, depth);
                 first = false;
-                Value(lua_gettop(_l), depth);
+                Value(top + 2, depth);
             }
-            Pop(_l, 1);
+            lua_settop(_l, top + 1);
         }
         if (_opt.Pretty && !first) _out.NewlineIndent(depth - 1);
         _out.Byte((byte)'}');

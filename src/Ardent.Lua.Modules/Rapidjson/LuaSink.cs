@@ -69,7 +69,8 @@ internal unsafe struct LuaSink(IntPtr l, int objectMeta, int arrayMeta) : IJsonS
     // stack, so that each table is made at its final size instead of growing member by member.
     // Only the first levels and the first members of each are held that way: the stack then
     // holds at most DeferredLevels x 2 x DeferredMembers more values than when building in place.
-    private const int DeferredLevels = 64, DeferredMembers = 16;
+    // A held level reserves its whole room when it starts, so its members need no checks.
+    private const int DeferredLevels = 64, DeferredMembers = 16, HeldRoom = 2 * DeferredMembers + 4;
 
     [System.Runtime.CompilerServices.InlineArray(DeferredLevels)]
     private struct Levels
@@ -78,6 +79,7 @@ internal unsafe struct LuaSink(IntPtr l, int objectMeta, int arrayMeta) : IJsonS
     }
 
     private Levels _base;   // per level: stack index of its first held value, or 0 once its table is made
+    private Levels _held;   // per held object level: members held so far
     private int _depth;
 
     public bool StartObject() => Start(true);
@@ -87,14 +89,16 @@ internal unsafe struct LuaSink(IntPtr l, int objectMeta, int arrayMeta) : IJsonS
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Start(bool isObject)
     {
-        // The table (or its held values), its pending key and value, and one spare slot for a scalar.
-        if (lua_checkstack(_l, 4) == 0) return false;
         int d = _depth++;
         if (d < DeferredLevels)
         {
+            if (lua_checkstack(_l, HeldRoom) == 0) return false;
             _base[d] = lua_gettop(_l) + 1;
+            _held[d] = 0;
             return true;
         }
+        // The table, its pending key and value, and one spare slot for a scalar.
+        if (lua_checkstack(_l, 4) == 0) return false;
         lua_createtable(_l, 0, 0);
         lua_pushvalue(_l, isObject ? objectMeta : arrayMeta);
         lua_setmetatable(_l, -2);
@@ -110,8 +114,7 @@ internal unsafe struct LuaSink(IntPtr l, int objectMeta, int arrayMeta) : IJsonS
             lua_rawseti(_l, -2, index);
             return true;
         }
-        if (index >= DeferredMembers * 2) return Make(d, false);
-        return lua_checkstack(_l, 4) != 0;
+        return index < DeferredMembers * 2 || Make(d, false);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -123,8 +126,7 @@ internal unsafe struct LuaSink(IntPtr l, int objectMeta, int arrayMeta) : IJsonS
             lua_rawset(_l, -3);
             return true;
         }
-        if (lua_gettop(_l) - _base[d] + 1 >= DeferredMembers * 2) return Make(d, true);
-        return lua_checkstack(_l, 4) != 0;
+        return ++_held[d] < DeferredMembers || Make(d, true);
     }
 
     public bool EndObject() => End(true);
@@ -142,7 +144,6 @@ internal unsafe struct LuaSink(IntPtr l, int objectMeta, int arrayMeta) : IJsonS
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Make(int d, bool isObject)
     {
-        if (lua_checkstack(_l, 4) == 0) return false;
         int first = _base[d];
         int n = lua_gettop(_l) - first + 1;
         if (isObject) lua_createtable(_l, 0, n / 2);

@@ -138,6 +138,18 @@ internal sealed unsafe class OutputBuffer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void String(ReadOnlySpan<byte> s)
     {
+        int special;
+        fixed (byte* ps = s) special = JsonScan.IndexOfSpecial(ps, s.Length);
+        if (special < 0)
+        {
+            // Nothing to escape, the usual case: quotes and bytes in one write.
+            var whole = Reserve(s.Length + 2);
+            whole[0] = (byte)'"';
+            s.CopyTo(whole[1..]);
+            whole[s.Length + 1] = (byte)'"';
+            Length += s.Length + 2;
+            return;
+        }
         Byte((byte)'"');
         while (true)
         {

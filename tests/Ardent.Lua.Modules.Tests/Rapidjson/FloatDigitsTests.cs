@@ -28,6 +28,8 @@ public class FloatDigitsTests
         // long forms, tiny, huge, subnormal
         1.0 / 3, 2.0 / 3, Math.PI, Math.E, 0.1 + 0.2, 1e-7, 1.5e-7, 1e21, 1e22, 1e23, 123456789012345680,
         double.Epsilon, 2.2250738585072014e-308, double.MaxValue, -0.1, -1234.5,
+        // eighths, each fraction, up to and past 2^40
+        0.375, 0.625, 0.75, 0.875, -0.625, 12345.25, 1099511627775.875, 549755813887.125, 1099511627776.5, 4398046511103.875,
     ];
 
     [Theory]
@@ -44,8 +46,9 @@ public class FloatDigitsTests
         var rng = new Random(20270104);
         for (int i = 0; i < 300_000; i++)
         {
-            double v = (i % 5) switch
+            double v = (i % 6) switch
             {
+                5 => rng.NextInt64(1, 1L << 46) / 8.0 * (rng.Next(2) * 2 - 1),
                 0 => BitConverter.Int64BitsToDouble(rng.NextInt64() & long.MaxValue),
                 1 => rng.Next(1, 100_000_000) / Math.Pow(10, rng.Next(0, 12)),
                 2 => rng.NextInt64(1, 1L << 53) / (double)(1L << rng.Next(0, 60)),

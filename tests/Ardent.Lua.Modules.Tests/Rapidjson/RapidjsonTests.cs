@@ -17,6 +17,10 @@ public class RapidjsonTests
     [InlineData(9223372036854775808.0, "-9223372036854775808")]
     [InlineData(-9223372036854775808.0, "-9223372036854775808")]
     [InlineData(-0.0, "0")]
+    [InlineData(2.0, "2")]
+    [InlineData(-3.0, "-3")]
+    [InlineData(4503599627370496.0, "4503599627370496")]
+    [InlineData(9223372036854774784.0, "9223372036854774784")]
     [InlineData(5e-324, "5e-324")]
     [InlineData(2.2250738585072014e-308, "2.2250738585072014e-308")]
     [InlineData(2.225073858507201e-308, "2.225073858507201e-308")]
@@ -31,6 +35,26 @@ public class RapidjsonTests
     {
         using var host = new RapidjsonHost();
         Assert.Equal(expected, EncodeDouble(host, value));
+    }
+
+    // Keys are written whole or escaped, short and long alike, first in the object or after a comma.
+    [Theory]
+    [InlineData("{ a = 1 }", """{"a":1}""")]
+    [InlineData("""{ ['a"b'] = 1 }""", """{"a\"b":1}""")]
+    [InlineData("""{ ['a\\b\n'] = 1 }""", """{"a\\b\n":1}""")]
+    [InlineData("""{ ['\0k'] = 1 }""", """{"\u0000k":1}""")]
+    [InlineData("{ [string.rep('k', 64)] = 1 }", "{\"" + "kkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkk" + "\":1}")]
+    [InlineData("{ [string.rep('k', 65)] = 1 }", "{\"" + "kkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkk" + "\":1}")]
+    [InlineData("""{ [string.rep('k', 70) .. '"'] = 1 }""", "{\"" + "kkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkk" + "\\\"\":1}")]
+    [InlineData("{ [''] = 1 }", """{"":1}""")]
+    public void KeysAreWrittenEscaped(string table, string expected)
+    {
+        using var host = new RapidjsonHost();
+        Assert.Equal(expected, host.Eval($"rapidjson.encode({table})"));
+        // With a second key one of the two follows a comma; both read back.
+        Assert.Equal("true", host.Eval(
+            $"(function() local t = {table} t.z = 2 local s = rapidjson.encode(t) local d = rapidjson.decode(s) " +
+            "for k, v in pairs(t) do if d[k] ~= v then return false end end return s:find(',', 1, true) ~= nil end)()"));
     }
 
     [Fact]
