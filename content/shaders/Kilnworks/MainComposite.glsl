@@ -11,20 +11,25 @@ uniform float _VignettingIntensity;
 uniform float _Saturation;
 void main()
 {
-    // Pixel for pixel: the image is as large as the target, so no filtering is needed.
-    vec3 c = texelFetch(_MainTex, ivec2(v_uv * _MainTex_TexelSize.zw), 0).rgb;
 #ifdef KW_FOLDED
     vec4 q = textureLod(_FoldTex, v_uv, 0.0);
     float keep = 1.0;
 #ifdef RB_ON
     keep -= kw_RadialWeight(v_uv, _RadialBlurParam.y);
 #endif
+    // Where the radial blur has taken over, the camera image does not show: it is not read there.
+    vec3 c = vec3(0.0);
+    if (keep > 0.0)
+        c = texelFetch(_MainTex, ivec2(v_uv * _MainTex_TexelSize.zw), 0).rgb;
 #ifdef SS_SCREEN
     // The screen blend of the clamped image, 1 - (1 - c)(1 - s), as c (1 - s) + s.
     c = clamp(c * keep * (1.0 - clamp(q.a * _SunColor.rgb, 0.0, 1.0)) + q.rgb, 0.0, 1.0);
 #else
     c = c * keep + q.rgb;
 #endif
+#else
+    // Pixel for pixel: the image is as large as the target, so no filtering is needed.
+    vec3 c = texelFetch(_MainTex, ivec2(v_uv * _MainTex_TexelSize.zw), 0).rgb;
 #endif
 #ifdef LUT_ON
     c = kw_LutFine(_LutTex, c, _LutFineParams);

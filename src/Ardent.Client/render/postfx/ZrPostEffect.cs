@@ -347,31 +347,30 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
     private static readonly int FoldTex = Shader.PropertyToId("_FoldTex");
     private static readonly int LutFineParams = Shader.PropertyToId("_LutFineParams");
 
-    /// <summary>Blue levels of the fine strip: half a level off is under one step of an 8-bit colour.</summary>
-    public const int FineLutSlices = 128;
+    /// <summary>
+    /// Levels a side of the fine table: 64 of each of red, green and blue, read at the nearest
+    /// entry, are at most half a level (under two steps of an 8-bit colour) off the exact lookup.
+    /// </summary>
+    public const int FineLutLevels = 64;
 
     private RenderTexture? _fineLut;
     private Texture? _fineFrom;
     private TextureHandle _fineFromHandle;
 
     /// <summary>
-    /// The lookup as the full-size pass reads it: one filtered read instead of two and a blend. Made
+    /// The lookup as the full-size pass reads it: one unfiltered read instead of two filtered ones
+    /// and a blend (the software rasteriser's filtering costs as much again as the read). Made
     /// again when the lookup texture changes (another one, or the same one uploaded anew).
     /// </summary>
     private RenderTexture? FineLut(Material mat)
     {
         if (_lutTexture is not { } lut || !EngineObject.IsAlive(lut))
             return null;
-        int n = Math.Max(2, lut.Height), slices = Math.Clamp(4096 / n, 2, FineLutSlices);
+        const int n = FineLutLevels, slices = FineLutLevels;
         var handle = lut.Handle;
-        if (_fineLut is { } made && ReferenceEquals(_fineFrom, lut) && handle == _fineFromHandle && made.Width == n * slices && made.Height == n)
+        if (_fineLut is { } made && ReferenceEquals(_fineFrom, lut) && handle == _fineFromHandle)
             return made;
-        if (_fineLut is null || _fineLut.Width != n * slices || _fineLut.Height != n)
-        {
-            if (_fineLut is not null)
-                EngineObject.DestroyImmediate(_fineLut);
-            _fineLut = new RenderTexture(n * slices, n, 0) { Name = "ZrPostEffect Lut", FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
-        }
+        _fineLut ??= new RenderTexture(n * slices, n, 0) { Name = "ZrPostEffect Lut", FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp };
         mat.SetVector(LutFineParams, new Vector4(n - 1, slices - 1, 1f / (n * slices), 1f / n));
         FullScreen.Blit(lut, _fineLut, mat, LutFinePass);
         _fineFrom = lut;
