@@ -1,6 +1,6 @@
 // The main post effect's full-size composite (fragment): the camera image, then with KW_FOLDED the
-// folded image of the soft effects (rgb added, a the shafts' strength), then lookup (the fine strip:
-// one read), saturation and vignette by keyword.
+// folded image of the soft effects (rgb added, a the shafts' strength), then lookup (the fine table:
+// one read, the saturation included), saturation without a lookup and vignette by keyword.
 #include "Kilnworks/ColorGrade.glsl"
 uniform sampler2D _FoldTex;
 uniform sampler2D _LutTex;
@@ -34,7 +34,8 @@ void main()
 #ifdef LUT_ON
     c = kw_LutFine(_LutTex, c, _LutFineParams);
 #endif
-#ifdef SAT_ON
+#if defined(SAT_ON) && !defined(LUT_ON)
+    // With a lookup its table holds the saturation.
     c = kw_Saturate(c, _Saturation);
 #endif
 #ifdef VIGN_ON

@@ -314,6 +314,9 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
             // What the classic chain leaves set afterwards.
             mat.SetVector(ShaderID.BlurRadius4, new Vector4(24 * ShaftRadius, 24 * ShaftRadius, 0, 0));
         }
+        // Without the amount "SAT_ON" would have nothing to apply; with a lookup the table holds it.
+        if (_saturationEnable)
+            mat.SetFloat(ShaderID.Saturation, _saturation);
         if (_lutEnabled)
         {
             var fine = FineLut(mat);
@@ -323,9 +326,6 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
         }
         if (_vignettingEnabled)
             mat.SetFloat(ShaderID.VignettingIntensity, _vignettingIntensity * 0.1f);
-        // Without the amount "SAT_ON" would have nothing to apply.
-        if (_saturationEnable)
-            mat.SetFloat(ShaderID.Saturation, _saturation);
         FullScreen.Blit(source, destination, mat, fold is null ? CompositePass : CompositeFoldedPass);
         if (fold is not null)
             RenderTexture.ReleaseTemporary(fold);
@@ -356,6 +356,7 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
     private RenderTexture? _fineLut;
     private Texture? _fineFrom;
     private TextureHandle _fineFromHandle;
+    private float _fineSaturation = float.NaN;
 
     /// <summary>
     /// The lookup as the full-size pass reads it: one unfiltered read instead of two filtered ones
@@ -368,13 +369,17 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
             return null;
         const int n = FineLutLevels, slices = FineLutLevels;
         var handle = lut.Handle;
-        if (_fineLut is { } made && ReferenceEquals(_fineFrom, lut) && handle == _fineFromHandle)
+        // The saturation after the lookup is a function of the colour too: the table holds it.
+        float saturation = mat.IsKeywordEnabled("SAT_ON") ? _saturation : float.NaN;
+        if (_fineLut is { } made && ReferenceEquals(_fineFrom, lut) && handle == _fineFromHandle && saturation.Equals(_fineSaturation))
             return made;
-        _fineLut ??= new RenderTexture(n * slices, n, 0) { Name = "ZrPostEffect Lut", FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp };
+        // Half floats: saturation may push a channel past one, which the vignette still darkens.
+        _fineLut ??= new RenderTexture(n * slices, n, 0, TextureFormat.RGBA16F) { Name = "ZrPostEffect Lut", FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp };
         mat.SetVector(LutFineParams, new Vector4(n - 1, slices - 1, 1f / (n * slices), 1f / n));
         FullScreen.Blit(lut, _fineLut, mat, LutFinePass);
         _fineFrom = lut;
         _fineFromHandle = handle;
+        _fineSaturation = saturation;
         return _fineLut;
     }
 

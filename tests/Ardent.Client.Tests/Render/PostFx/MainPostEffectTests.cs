@@ -238,6 +238,17 @@ public sealed class MainPostEffectTests : IDisposable
         var remade = DrawsOf(ZrPostEffect.CompositeShaderName)[0];
         Assert.Equal(fine.Target, remade.Target);
         Assert.Equal((64 * ZrPostEffect.FineLutLevels, 64), SizeOf(remade));
+        // The saturation after the lookup is in the table: made again when it changes, and only then.
+        fx.SaturationEnable = true;
+        fx._saturation = 1.4f;
+        _t.Frames(1);
+        Assert.Equal(["LutFine", "Composite"], Passes());
+        Assert.Equal(1.4f, DrawsOf(ZrPostEffect.CompositeShaderName)[0].Value("_Saturation")![0]);
+        _t.Frames(2);
+        Assert.Equal(["Composite"], Passes());
+        fx._saturation = 0.5f;
+        _t.Frames(1);
+        Assert.Equal(["LutFine", "Composite"], Passes());
         Assert.Equal(0, RenderingService.Current.Pool.InUse);
     }
 
