@@ -22,7 +22,7 @@ vec3 kw_LutFine(sampler2D lut, vec3 c, vec4 p)
     return texture(lut, vec2((c.r + 0.5 + k * (p.x + 1.0)) * p.z, (c.g + 0.5) * p.w)).rgb;
 }
 
-// The colour whose lookup a texel of the fine strip holds.
+// The colour whose lookup a texel of the fine table holds.
 vec3 kw_LutFineColor(vec2 uv, vec4 p)
 {
     vec2 t = floor(uv / p.zw);
