@@ -13,8 +13,9 @@ vec3 kw_LutStrip(sampler2D lut, vec3 c)
     return mix(s0, s1, c.b - b0);
 }
 
-// The fine table: for n levels a side, n blue slices of n x n side by side, read at its nearest
-// entry (unfiltered), so each channel is at most half a level off. p = (n - 1, slices - 1, 1 / width, 1 / height).
+// The fine strip: for a lookup of n levels a side, `slices` blue levels of n x n side by side, so
+// that red and green are filtered and blue takes its nearest slice, at most half a slice off (a
+// slice is 1/127 of the range for a 16-level lookup). p = (n - 1, slices - 1, 1 / width, 1 / height).
 vec3 kw_LutFine(sampler2D lut, vec3 c, vec4 p)
 {
     c = clamp(c, 0.0, 1.0) * p.xxy;
@@ -22,7 +23,7 @@ vec3 kw_LutFine(sampler2D lut, vec3 c, vec4 p)
     return texture(lut, vec2((c.r + 0.5 + k * (p.x + 1.0)) * p.z, (c.g + 0.5) * p.w)).rgb;
 }
 
-// The colour whose lookup a texel of the fine table holds.
+// The colour whose lookup a texel of the fine strip holds.
 vec3 kw_LutFineColor(vec2 uv, vec4 p)
 {
     vec2 t = floor(uv / p.zw);

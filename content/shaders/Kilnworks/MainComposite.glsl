@@ -1,5 +1,5 @@
 // The main post effect's full-size composite (fragment): the camera image, then with KW_FOLDED the
-// folded image of the soft effects (rgb added, a the shafts' strength), then lookup (the fine table:
+// folded image of the soft effects (rgb added, a the shafts' strength), then lookup (the fine strip:
 // one read, the saturation included), saturation without a lookup and vignette by keyword.
 #include "Kilnworks/ColorGrade.glsl"
 uniform sampler2D _FoldTex;

@@ -347,11 +347,8 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
     private static readonly int FoldTex = Shader.PropertyToId("_FoldTex");
     private static readonly int LutFineParams = Shader.PropertyToId("_LutFineParams");
 
-    /// <summary>
-    /// Levels a side of the fine table: 64 of each of red, green and blue, read at the nearest
-    /// entry, are at most half a level (under two steps of an 8-bit colour) off the exact lookup.
-    /// </summary>
-    public const int FineLutLevels = 64;
+    /// <summary>Blue levels of the fine strip: half a level off is under one step of an 8-bit colour.</summary>
+    public const int FineLutSlices = 128;
 
     private RenderTexture? _fineLut;
     private Texture? _fineFrom;
@@ -359,22 +356,29 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
     private float _fineSaturation = float.NaN;
 
     /// <summary>
-    /// The lookup as the full-size pass reads it: one unfiltered read instead of two filtered ones
-    /// and a blend (the software rasteriser's filtering costs as much again as the read). Made
-    /// again when the lookup texture changes (another one, or the same one uploaded anew).
+    /// The lookup as the full-size pass reads it: one filtered read instead of two and a blend, the
+    /// saturation after it included. Made again when the lookup texture changes (another one, or the
+    /// same one uploaded anew) or the saturation does.
     /// </summary>
     private RenderTexture? FineLut(Material mat)
     {
         if (_lutTexture is not { } lut || !EngineObject.IsAlive(lut))
             return null;
-        const int n = FineLutLevels, slices = FineLutLevels;
+        int n = Math.Max(2, lut.Height), slices = Math.Clamp(4096 / n, 2, FineLutSlices);
         var handle = lut.Handle;
-        // The saturation after the lookup is a function of the colour too: the table holds it.
+        // Saturation is a function of the looked-up colour: the strip holds it (the blend of two
+        // saturated neighbours is the saturation of their blend, short of the clamp at zero).
         float saturation = mat.IsKeywordEnabled("SAT_ON") ? _saturation : float.NaN;
-        if (_fineLut is { } made && ReferenceEquals(_fineFrom, lut) && handle == _fineFromHandle && saturation.Equals(_fineSaturation))
+        if (_fineLut is { } made && ReferenceEquals(_fineFrom, lut) && handle == _fineFromHandle && saturation.Equals(_fineSaturation)
+            && made.Width == n * slices && made.Height == n)
             return made;
-        // Half floats: saturation may push a channel past one, which the vignette still darkens.
-        _fineLut ??= new RenderTexture(n * slices, n, 0, TextureFormat.RGBA16F) { Name = "ZrPostEffect Lut", FilterMode = FilterMode.Point, WrapMode = WrapMode.Clamp };
+        if (_fineLut is null || _fineLut.Width != n * slices || _fineLut.Height != n)
+        {
+            if (_fineLut is not null)
+                EngineObject.DestroyImmediate(_fineLut);
+            // Half floats: saturation may push a channel past one, which the vignette still darkens.
+            _fineLut = new RenderTexture(n * slices, n, 0, TextureFormat.RGBA16F) { Name = "ZrPostEffect Lut", FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
+        }
         mat.SetVector(LutFineParams, new Vector4(n - 1, slices - 1, 1f / (n * slices), 1f / n));
         FullScreen.Blit(lut, _fineLut, mat, LutFinePass);
         _fineFrom = lut;

@@ -224,20 +224,17 @@ public sealed class MainPostEffectTests : IDisposable
         List<string> Passes() => DrawsOf(ZrPostEffect.CompositeShaderName).Select(Pass).ToList();
         Assert.Equal(["LutFine", "Composite"], Passes());
         var fine = DrawsOf(ZrPostEffect.CompositeShaderName)[0];
-        // 64 blue levels of 64 x 64, read by the composite with its layout.
-        Assert.Equal((64 * ZrPostEffect.FineLutLevels, 64), SizeOf(fine));
+        // 128 blue levels of 16 x 16, read by the composite with its layout.
+        Assert.Equal((16 * ZrPostEffect.FineLutSlices, 16), SizeOf(fine));
         var composite = DrawsOf(ZrPostEffect.CompositeShaderName)[1];
         Assert.Equal(fine.Target, composite.Texture("_LutTex"));
-        Assert.Equal([63f, 63f, 1f / 4096, 1f / 64], composite.Value("_LutFineParams")!);
+        Assert.Equal([15f, 127f, 1f / 2048, 1f / 16], composite.Value("_LutFineParams")!);
         _t.Frames(2);
         Assert.Equal(["Composite"], Passes());
         fx._lutTexture = LutStrip.Make(c => c, 8);
         _t.Frames(1);
         Assert.Equal(["LutFine", "Composite"], Passes());
-        // A coarser lookup is made into the same table.
-        var remade = DrawsOf(ZrPostEffect.CompositeShaderName)[0];
-        Assert.Equal(fine.Target, remade.Target);
-        Assert.Equal((64 * ZrPostEffect.FineLutLevels, 64), SizeOf(remade));
+        Assert.Equal((8 * ZrPostEffect.FineLutSlices, 8), SizeOf(DrawsOf(ZrPostEffect.CompositeShaderName)[0]));
         // The saturation after the lookup is in the table: made again when it changes, and only then.
         fx.SaturationEnable = true;
         fx._saturation = 1.4f;

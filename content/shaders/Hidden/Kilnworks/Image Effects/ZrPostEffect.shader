@@ -3,9 +3,9 @@
 // pass 2: the shaft mask; pass 3: the soft effects (radial blur, the bloom chain's last upsample,
 // the shafts) folded at a quarter of the size into one image the composite reads once:
 // rgb what is added, a the shafts' strength (the screen blend scales the image by its inverse);
-// pass 4: the composite that reads it; pass 5: the fine lookup table the composite reads (the
-// lookup, and the saturation after it by keyword, evaluated at 64 levels a channel, so that one
-// unfiltered read finds a colour).
+// pass 4: the composite that reads it; pass 5: the fine lookup strip the composite reads (the
+// lookup, and the saturation after it by keyword, evaluated for finely stepped blues, so that one
+// read finds a colour).
 shader "Hidden/Kilnworks/Image Effects/ZrPostEffect"
 properties {
     _MainTex texture white
