@@ -314,6 +314,9 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
             // What the classic chain leaves set afterwards.
             mat.SetVector(ShaderID.BlurRadius4, new Vector4(24 * ShaftRadius, 24 * ShaftRadius, 0, 0));
         }
+        // Without the amount "SAT_ON" would have nothing to apply; with a lookup the table holds it.
+        if (_saturationEnable)
+            mat.SetFloat(ShaderID.Saturation, _saturation);
         if (_lutEnabled)
         {
             var fine = FineLut(mat);
@@ -323,9 +326,6 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
         }
         if (_vignettingEnabled)
             mat.SetFloat(ShaderID.VignettingIntensity, _vignettingIntensity * 0.1f);
-        // Without the amount "SAT_ON" would have nothing to apply.
-        if (_saturationEnable)
-            mat.SetFloat(ShaderID.Saturation, _saturation);
         FullScreen.Blit(source, destination, mat, fold is null ? CompositePass : CompositeFoldedPass);
         if (fold is not null)
             RenderTexture.ReleaseTemporary(fold);
@@ -353,10 +353,12 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
     private RenderTexture? _fineLut;
     private Texture? _fineFrom;
     private TextureHandle _fineFromHandle;
+    private float _fineSaturation = float.NaN;
 
     /// <summary>
-    /// The lookup as the full-size pass reads it: one filtered read instead of two and a blend. Made
-    /// again when the lookup texture changes (another one, or the same one uploaded anew).
+    /// The lookup as the full-size pass reads it: one filtered read instead of two and a blend, the
+    /// saturation after it included. Made again when the lookup texture changes (another one, or the
+    /// same one uploaded anew) or the saturation does.
     /// </summary>
     private RenderTexture? FineLut(Material mat)
     {
@@ -364,18 +366,24 @@ public sealed class ZrPostEffect : Behaviour, IImageEffect, IPassSource
             return null;
         int n = Math.Max(2, lut.Height), slices = Math.Clamp(4096 / n, 2, FineLutSlices);
         var handle = lut.Handle;
-        if (_fineLut is { } made && ReferenceEquals(_fineFrom, lut) && handle == _fineFromHandle && made.Width == n * slices && made.Height == n)
+        // Saturation is a function of the looked-up colour: the strip holds it (the blend of two
+        // saturated neighbours is the saturation of their blend, short of the clamp at zero).
+        float saturation = mat.IsKeywordEnabled("SAT_ON") ? _saturation : float.NaN;
+        if (_fineLut is { } made && ReferenceEquals(_fineFrom, lut) && handle == _fineFromHandle && saturation.Equals(_fineSaturation)
+            && made.Width == n * slices && made.Height == n)
             return made;
         if (_fineLut is null || _fineLut.Width != n * slices || _fineLut.Height != n)
         {
             if (_fineLut is not null)
                 EngineObject.DestroyImmediate(_fineLut);
-            _fineLut = new RenderTexture(n * slices, n, 0) { Name = "ZrPostEffect Lut", FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
+            // Half floats: saturation may push a channel past one, which the vignette still darkens.
+            _fineLut = new RenderTexture(n * slices, n, 0, TextureFormat.RGBA16F) { Name = "ZrPostEffect Lut", FilterMode = FilterMode.Bilinear, WrapMode = WrapMode.Clamp };
         }
         mat.SetVector(LutFineParams, new Vector4(n - 1, slices - 1, 1f / (n * slices), 1f / n));
         FullScreen.Blit(lut, _fineLut, mat, LutFinePass);
         _fineFrom = lut;
         _fineFromHandle = handle;
+        _fineSaturation = saturation;
         return _fineLut;
     }
 

@@ -235,6 +235,17 @@ public sealed class MainPostEffectTests : IDisposable
         _t.Frames(1);
         Assert.Equal(["LutFine", "Composite"], Passes());
         Assert.Equal((8 * ZrPostEffect.FineLutSlices, 8), SizeOf(DrawsOf(ZrPostEffect.CompositeShaderName)[0]));
+        // The saturation after the lookup is in the table: made again when it changes, and only then.
+        fx.SaturationEnable = true;
+        fx._saturation = 1.4f;
+        _t.Frames(1);
+        Assert.Equal(["LutFine", "Composite"], Passes());
+        Assert.Equal(1.4f, DrawsOf(ZrPostEffect.CompositeShaderName)[0].Value("_Saturation")![0]);
+        _t.Frames(2);
+        Assert.Equal(["Composite"], Passes());
+        fx._saturation = 0.5f;
+        _t.Frames(1);
+        Assert.Equal(["LutFine", "Composite"], Passes());
         Assert.Equal(0, RenderingService.Current.Pool.InUse);
     }
 

@@ -4,7 +4,8 @@
 // the shafts) folded at a quarter of the size into one image the composite reads once:
 // rgb what is added, a the shafts' strength (the screen blend scales the image by its inverse);
 // pass 4: the composite that reads it; pass 5: the fine lookup strip the composite reads (the
-// lookup evaluated for finely stepped blues, so that one read finds a colour).
+// lookup, and the saturation after it by keyword, evaluated for finely stepped blues, so that one
+// read finds a colour).
 shader "Hidden/Kilnworks/Image Effects/ZrPostEffect"
 properties {
     _MainTex texture white
@@ -127,6 +128,14 @@ void main() { kw_FullScreenVertex(); }
     fragment <<<
 #include "Kilnworks/ColorGrade.glsl"
 uniform vec4 _LutFineParams;
-void main() { ard_FragColor = vec4(kw_LutStrip(_MainTex, kw_LutFineColor(v_uv, _LutFineParams)), 1.0); }
+uniform float _Saturation;
+void main()
+{
+    vec3 c = kw_LutStrip(_MainTex, kw_LutFineColor(v_uv, _LutFineParams));
+#ifdef SAT_ON
+    c = kw_Saturate(c, _Saturation);
+#endif
+    ard_FragColor = vec4(c, 1.0);
+}
 >>>
 }
