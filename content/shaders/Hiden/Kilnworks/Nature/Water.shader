@@ -25,14 +25,15 @@ pass "Main" {
     vertex <<<
 #include "Ardent/Lighting.glsl"
 out vec3 v_world;
-out vec4 v_clip;
+out vec3 v_screen;
 flat out vec3 v_light;
 void main()
 {
     vec4 world = ard_ObjectToWorld * vec4(a_Position, 1.0);
     gl_Position = ard_MatrixVP * world;
     v_world = world.xyz;
-    v_clip = gl_Position;
+    // The screen position up to the division by w (which is also the eye depth), already in 0..1.
+    v_screen = vec3((gl_Position.xy + gl_Position.w) * 0.5, gl_Position.w);
     // The same for every pixel: worked out once a vertex rather than once a pixel.
     v_light = ard_MainLightDirection();
 }
@@ -40,7 +41,7 @@ void main()
     fragment <<<
 #include "Ardent/Lighting.glsl"
 in vec3 v_world;
-in vec4 v_clip;
+in vec3 v_screen;
 flat in vec3 v_light;
 uniform sampler2D _ReflectionTex;
 uniform sampler2D _SceneTex;
@@ -78,7 +79,7 @@ void main()
         return;
     }
 #endif
-    vec2 screen = (v_clip.xy / v_clip.w) * 0.5 + 0.5;
+    vec2 screen = v_screen.xy / v_screen.z;
     float t = ard_Time.y;
     vec2 p = v_world.xz * _WaveScale;
     // The slope of two crossing waves stands in for the surface normal: the cosines of
@@ -103,7 +104,7 @@ void main()
 #ifdef USE_DEPTH
     // The clip w of a perspective projection is the eye depth itself.
     float ground = kw_EyeDepth(texture(_CustomDepthTex, screen).r);
-    float thickness = max(ground - v_clip.w, 0.0);
+    float thickness = max(ground - v_screen.z, 0.0);
     depthFactor = clamp(thickness / _DepthFade, 0.0, 1.0);
     shore = clamp(thickness * 4.0, 0.0, 1.0);
     offset *= depthFactor;
