@@ -24,8 +24,11 @@ internal static partial class AppProcess
         throw new InvalidOperationException("The repository root was not found.");
     }
 
-    /// <summary>Runs the app to its end on its embedded defaults; asserts a clean exit and gives what it printed.</summary>
-    public static async Task<string> Run(IEnumerable<string> args, TimeSpan limit)
+    /// <summary>
+    /// The built app on its embedded defaults (the test machine's overrides taken out, <paramref name="environment"/>
+    /// laid on top), its output redirected.
+    /// </summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IEnumerable<KeyValuePair<string, string>>? environment = null)
     {
         var app = Assembly();
         Assert.True(File.Exists(app), app + " is not built");
@@ -39,7 +42,15 @@ internal static partial class AppProcess
             start.ArgumentList.Add(a);
         foreach (var v in Overrides)
             start.Environment.Remove(v);
-        using var process = Process.Start(start)!;
+        foreach (var (k, v) in environment ?? [])
+            start.Environment[k] = v;
+        return start;
+    }
+
+    /// <summary>Runs the app to its end on its embedded defaults; asserts a clean exit and gives what it printed.</summary>
+    public static async Task<string> Run(IEnumerable<string> args, TimeSpan limit)
+    {
+        using var process = Process.Start(StartInfo(args))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         using var cancel = new CancellationTokenSource(limit);
@@ -61,20 +72,7 @@ internal static partial class AppProcess
     /// </summary>
     public static async Task<(int Code, string Out, string Err)> RunUntil(IEnumerable<string> args, IReadOnlyList<string> until, TimeSpan limit, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var app = Assembly();
-        Assert.True(File.Exists(app), app + " is not built");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(app)!,
-        };
-        foreach (var a in args.Prepend(app))
-            start.ArgumentList.Add(a);
-        foreach (var v in Overrides)
-            start.Environment.Remove(v);
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
-            start.Environment[k] = v;
+        var start = StartInfo(args, environment);
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
         var waiting = new List<string>(until);

@@ -13,21 +13,7 @@ internal static class FailureRun
 {
     public static async Task<(int Code, string Out, string Err)> Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int seconds = 150)
     {
-        var app = AppProcess.Assembly();
-        Assert.True(File.Exists(app), app + " is not built");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(app)!,
-        };
-        foreach (var a in args.Prepend(app))
-            start.ArgumentList.Add(a);
-        foreach (var v in AppProcess.Overrides)
-            start.Environment.Remove(v);
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>())
-            start.Environment[k] = v;
-        using var process = Process.Start(start)!;
+        using var process = Process.Start(AppProcess.StartInfo(args, environment))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));

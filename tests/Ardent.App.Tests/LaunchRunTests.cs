@@ -40,18 +40,7 @@ public class LaunchRunTests
 
     private static async Task<(int Code, string Out, string Err)> RunApp(params string[] args)
     {
-        var app = AppAssembly();
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(app)!,
-        };
-        start.ArgumentList.Add(app);
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        start.Environment["ARDENT_DEV_SERVERS"] = "0";
-        using var process = Process.Start(start)!;
+        using var process = Process.Start(AppProcess.StartInfo(args, [new("ARDENT_DEV_SERVERS", "0")]))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));

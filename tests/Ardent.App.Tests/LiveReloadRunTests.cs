@@ -192,20 +192,7 @@ public partial class LiveReloadRunTests
 
         public static RunningApp Start(IEnumerable<string> args, string userData)
         {
-            var exe = AppProcess.Assembly();
-            Assert.True(File.Exists(exe), exe + " is not built");
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = Path.GetDirectoryName(exe)!,
-            };
-            foreach (var a in args.Prepend(exe))
-                start.ArgumentList.Add(a);
-            foreach (var v in AppProcess.Overrides)
-                start.Environment.Remove(v);
-            start.Environment["XDG_DATA_HOME"] = userData;
-            var app = new RunningApp(Process.Start(start)!);
+            var app = new RunningApp(Process.Start(AppProcess.StartInfo(args, [new("XDG_DATA_HOME", userData)]))!);
             app._process.OutputDataReceived += (_, e) => app.Take(e.Data);
             app._process.ErrorDataReceived += (_, e) => app.Take(e.Data);
             app._process.BeginOutputReadLine();

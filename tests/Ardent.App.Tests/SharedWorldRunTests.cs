@@ -11,40 +11,20 @@ namespace Ardent.App.Tests;
 [Collection(AppProcess.DevServersCollection)]
 public class SharedWorldRunTests
 {
-    private static string AppAssembly()
+    private static Process Start(string persistent, string say, int port, LoginTokens tokens)
     {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = here.Name, configuration = here.Parent!.Name;
-        for (var dir = here; dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Ardent.sln")))
-                return Path.Combine(dir.FullName, "src", "Ardent.App", "bin", configuration, framework, "Ardent.App.dll");
-        throw new InvalidOperationException("The repository root was not found.");
-    }
-
-    private static Process Start(string app, string persistent, string say, int port, LoginTokens tokens)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(app)!,
-        };
-        foreach (var a in new[] { app, "--headless", "--demo-walk", "--demo-say", say, "--persistent", persistent })
-            start.ArgumentList.Add(a);
-        foreach (var v in new[] { "ARDENT_DEV_SERVERS", "ARDENT_WEB_SETTINGS", "ARDENT_NET_SETTINGS", "ARDENT_GAME_SERVER_IP", "ARDENT_GAME_SERVER_PORT" })
-            start.Environment.Remove(v);
         // The update is covered elsewhere; two instances publishing into one tree would race.
-        start.Environment["ARDENT_DEV_UPDATE"] = "0";
-        start.Environment[Ardent.App.Dev.SharedGameServer.PortVariable] = port.ToString();
-        start.Environment[Ardent.App.Dev.SharedGameServer.KeyVariable] = tokens.KeyHex;
-        return Process.Start(start)!;
+        return Process.Start(AppProcess.StartInfo(["--headless", "--demo-walk", "--demo-say", say, "--persistent", persistent],
+        [
+            new("ARDENT_DEV_UPDATE", "0"),
+            new(Ardent.App.Dev.SharedGameServer.PortVariable, port.ToString()),
+            new(Ardent.App.Dev.SharedGameServer.KeyVariable, tokens.KeyHex),
+        ]))!;
     }
 
     [Fact]
     public async Task Two_windows_see_each_others_character_move_and_each_others_chat_lines()
     {
-        var app = AppAssembly();
-        Assert.True(File.Exists(app), app + " is not built");
         // The settings the apps load (no runtime here).
         var net = Ardent.Client.Net.NetSettings.Load(Environment.GetEnvironmentVariable);
         var tokens = LoginTokens.CreateRandom();
@@ -57,8 +37,8 @@ public class SharedWorldRunTests
         var processes = new List<Process>();
         try
         {
-            processes.Add(Start(app, Path.Combine(root, "a"), "hello from the first window", server.Port, tokens));
-            processes.Add(Start(app, Path.Combine(root, "b"), "hello from the second window", server.Port, tokens));
+            processes.Add(Start(Path.Combine(root, "a"), "hello from the first window", server.Port, tokens));
+            processes.Add(Start(Path.Combine(root, "b"), "hello from the second window", server.Port, tokens));
             var outputs = processes.Select(async p =>
             {
                 var stdout = p.StandardOutput.ReadToEndAsync();
