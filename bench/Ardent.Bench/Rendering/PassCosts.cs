@@ -87,13 +87,16 @@ internal static partial class PassCosts
         return 0;
     }
 
-    /// <summary>A screenshot of the demo world's frame at each tier, after it has settled, into <paramref name="folder"/>.</summary>
+    /// <summary>
+    /// A screenshot of the demo world's frame at each tier, after it has settled, into
+    /// <paramref name="folder"/>; time moves by fixed steps, so two builds' shots compare pixel for pixel.
+    /// </summary>
     public static int RunShots(string folder, int[] tiers)
     {
         Directory.CreateDirectory(folder);
         foreach (int tier in tiers)
         {
-            using var world = new DemoWorldFrame(tier);
+            using var world = new DemoWorldFrame(tier, still: true);
             for (int i = 0; i < 30; i++)
                 world.Step();
             Graphics.CaptureScreenshot(Path.Combine(Path.GetFullPath(folder), $"world-tier{tier}.png"));

@@ -29,13 +29,15 @@ internal sealed class DemoWorldFrame : IDisposable
     /// <param name="postEffect">The main post effect on, as the demo's scripts set it.</param>
     /// <param name="environment">False: the same world as authored without the environment effects' components.</param>
     /// <param name="plinth">The baked plinth placed beside the character.</param>
-    public DemoWorldFrame(int tier, bool postEffect = true, bool environment = true, bool plinth = false)
+    /// <param name="still">Time moves a thirtieth of a second a step, whatever the frame took: the same frames every run.</param>
+    public DemoWorldFrame(int tier, bool postEffect = true, bool environment = true, bool plinth = false, bool still = false)
     {
+        _clock = still ? new SteppedClock() : null;
         _folder = Path.Combine(Path.GetTempPath(), "ardent-bench-world-" + System.Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
         var data = Path.Combine(_folder, "data");
         var built = ContentBuilder.Build(new BuildOptions { ContentFolder = Path.Combine(Repository(), "content"), DataFolder = data });
         _window = DesktopWindow.Open(1280, 720, "bench");
-        _runtime = new EngineRuntime(new RuntimeOptions { Device = _window.Device, ScreenWidth = 1280, ScreenHeight = 720, PersistentFolder = Path.Combine(_folder, "p"), DataFolder = data });
+        _runtime = new EngineRuntime(new RuntimeOptions { Clock = _clock, Device = _window.Device, ScreenWidth = 1280, ScreenHeight = 720, PersistentFolder = Path.Combine(_folder, "p"), DataFolder = data });
         _runtime.TargetFrameRate = 0;
         // The client's services, where this version composes them in one call (older ones made them on first use).
         Type.GetType("Ardent.Client.Boot.ClientComposition, Ardent.Client")?.GetMethod("Compose", [typeof(EngineRuntime)])?.Invoke(null, [_runtime]);
@@ -83,10 +85,16 @@ internal sealed class DemoWorldFrame : IDisposable
         if (tier >= 0)
             GraphicsSetup.QualityLevel = tier + 1;
         for (int i = 0; i < 10; i++)
-            _runtime.Step();
+            Step();
     }
 
-    public void Step() => _runtime.Step();
+    private readonly SteppedClock? _clock;
+
+    public void Step()
+    {
+        _clock?.Advance(1.0 / 30);
+        _runtime.Step();
+    }
 
     private static string Repository()
     {

@@ -27,12 +27,20 @@ public sealed class SceneBlockTransparent : Behaviour
 
     public int layerMask;
     public float fadeTime = 1;
+    /// <summary>
+    /// Seconds between casts while the camera or the character keeps moving: a fade takes
+    /// <see cref="fadeTime"/>, so a blocker found this much later looks the same, and the cast
+    /// (a sweep against every collider) stays off most frames of a moving camera. The first move
+    /// after a pause and the last position reached are always cast.
+    /// </summary>
+    public float castInterval = 0.1f;
     public float targetAlpha = 0.2f;
     public readonly Dictionary<Renderer, TransparentData> transparentRenderers = new();
     private readonly List<Renderer> removedRenderers = new();
     private readonly List<RaycastHit> hitResults = new(16);
     private readonly List<MeshRenderer> _found = new();
     private Vector3 origin, lastOrgin, lastCamerPos;
+    private float sinceCast = float.PositiveInfinity;
 
     public static readonly IReadOnlyDictionary<string, string> replaceShaders = new Dictionary<string, string>
     {
@@ -55,12 +63,15 @@ public sealed class SceneBlockTransparent : Behaviour
 
     protected override void OnUpdate()
     {
+        sinceCast += Time.DeltaTime;
         if (Camera.Main is { } cam)
         {
             origin = GraphicsManager.RolePosition + MathX.Up;
             var camPos = cam.Transform.Position;
-            if (camPos != lastCamerPos || origin != lastOrgin)
+            // A move not cast yet stays pending (the last positions are only taken when cast).
+            if ((camPos != lastCamerPos || origin != lastOrgin) && sinceCast >= castInterval)
             {
+                sinceCast = 0;
                 lastCamerPos = camPos;
                 lastOrgin = origin;
                 Cast(camPos);

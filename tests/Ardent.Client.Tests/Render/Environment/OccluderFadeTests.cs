@@ -115,4 +115,36 @@ public sealed class OccluderFadeTests : IDisposable
         Step(1);
         Assert.Equal(2, fade.Casts);
     }
+    [Fact]
+    public void A_camera_moving_every_frame_is_cast_a_few_times_a_second_and_where_it_stops()
+    {
+        var (cam, panels, _, fade) = Setup();
+        cam.Transform.Position = new Vector3(8, 1, -10);
+        Step(1);
+        Assert.Empty(fade.transparentRenderers);
+        int before = fade.Casts;
+        // A second of sliding beside the wall, a move every frame.
+        for (int i = 1; i <= 30; i++)
+        {
+            cam.Transform.Position = new Vector3(8 + i * 0.1f, 1, -10);
+            Step(1);
+        }
+        Assert.InRange(fade.Casts - before, 7, 11);
+        // Right after a cast the camera steps behind the wall and stays: that move waits for the
+        // interval, then is cast, and the wall fades as a cast every frame would have had it.
+        int last = fade.Casts;
+        while (fade.Casts == last)
+        {
+            cam.Transform.Position += new Vector3(0.1f, 0, 0);
+            Step(1);
+        }
+        cam.Transform.Position = new Vector3(0, 1, -10);
+        Step(1);
+        Assert.Empty(fade.transparentRenderers);
+        Step(3);
+        Assert.All(panels, p => Assert.True(fade.transparentRenderers[p].fadeOut));
+        int settled = fade.Casts;
+        Step(10);
+        Assert.Equal(settled, fade.Casts);
+    }
 }
