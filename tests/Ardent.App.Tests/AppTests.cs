@@ -67,7 +67,7 @@ public class AppTests
         var shot = Path.Combine(folder, "shot.png");
         int code = AppHost.Run(new AppOptions { Frames = 10, Screenshot = shot, PersistentFolder = folder, DataFolder = folder, Width = 640, Height = 360 }, FirstScene.Build);
         Assert.Equal(0, code);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var image = Screenshot.Read(shot);
         Assert.Equal(640, image.Width);
         Assert.Equal(360, image.Height);
         (int R, int G, int B) Pixel(int x, int y)

@@ -3,7 +3,6 @@ using Ardent.Client.HotUpdate;
 using Ardent.Client;
 using Ardent.Engine;
 using Ardent.Lua;
-using StbImageSharp;
 
 namespace Ardent.App.Tests;
 
@@ -48,28 +47,16 @@ public class ChatScreenshotTests
                 """);
         });
         Assert.Equal(0, code);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        int Count(int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
-        {
-            int n = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
-                {
-                    int i = (y * image.Width + x) * 4;
-                    if (match(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
-                        n++;
-                }
-            return n;
-        }
+        var image = Screenshot.Read(shot);
         // The panel at the top right: light message frames, the face sticker's yellow and the
         // hearts' pink, none of them on the demo's dark left side.
-        int frames = Count(910, 60, 1268, 462, (r, g, b) => b > 170 && r > 140 && g > 150 && b > r);
-        int yellow = Count(910, 60, 1268, 462, (r, g, b) => r > 220 && g > 170 && b < 110);
-        int pink = Count(910, 60, 1268, 462, (r, g, b) => r > 200 && g < 130 && b > 70 && b < 170);
+        int frames = image.Count(910, 60, 1268, 462, (r, g, b) => b > 170 && r > 140 && g > 150 && b > r);
+        int yellow = image.Count(910, 60, 1268, 462, (r, g, b) => r > 220 && g > 170 && b < 110);
+        int pink = image.Count(910, 60, 1268, 462, (r, g, b) => r > 200 && g < 130 && b > 70 && b < 170);
         Assert.True(frames > 30000, $"frame pixels {frames}");
         Assert.True(yellow > 150, $"yellow pixels {yellow}");
         Assert.True(pink > 150, $"pink pixels {pink}");
-        Assert.Equal(0, Count(0, 0, 600, 720, (r, g, b) => r > 220 && g > 170 && b < 110));
+        Assert.Equal(0, image.Count(0, 0, 600, 720, (r, g, b) => r > 220 && g > 170 && b < 110));
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }

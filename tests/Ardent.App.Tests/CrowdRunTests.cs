@@ -90,7 +90,7 @@ public partial class CrowdRunTests
                 int tx = int.Parse(last.Groups[2].Value), ty = int.Parse(last.Groups[3].Value);
                 Assert.True(float.Parse(last.Groups[4].Value, CultureInfo.InvariantCulture) > 0.5f, last.Value);
                 // The tag's letters (a warm white the world does not have) just above the point, y counted from the bottom.
-                var image = ImageResult.FromMemory(File.ReadAllBytes(shots[i]), ColorComponents.RedGreenBlueAlpha);
+                var image = Screenshot.Read(shots[i]);
                 int bright = 0;
                 for (int y = image.Height - ty - 22; y < image.Height - ty; y++)
                     for (int x = tx - 50; x <= tx + 50; x++)

@@ -6,7 +6,6 @@ using Ardent.App;
 using Ardent.Engine;
 using Ardent.Lua;
 using Ardent.Lua.Tests.Debugging;
-using StbImageSharp;
 
 namespace Ardent.App.Tests;
 
@@ -89,9 +88,11 @@ public sealed partial class DevToolsWindowTests : IDisposable
                 using (var x = new XScreen())
                 {
                     x.Cover();
-                    Thread.Sleep(300);
-                    int lit = Lit(x.Grab());
                     // The first scene's coloured gradient fills the 640x360 window; black (or the root's grey) counts nothing.
+                    // The redraw comes when the stopped game next looks at its window: wait for it, generously.
+                    int lit = 0;
+                    for (var end = DateTime.UtcNow.AddSeconds(20); (lit = Lit(x.Grab())) <= 640 * 360 * 8 / 10 && DateTime.UtcNow < end;)
+                        Thread.Sleep(50);
                     Assert.True(lit > 640 * 360 * 8 / 10, $"stop {stop}: lit pixels {lit}");
                 }
                 if (stop == 1)
@@ -132,25 +133,13 @@ public sealed partial class DevToolsWindowTests : IDisposable
             });
         });
         Assert.Equal(0, code);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
-        int Count(int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
-        {
-            int n = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
-                {
-                    int i = (y * image.Width + x) * 4;
-                    if (match(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
-                        n++;
-                }
-            return n;
-        }
+        var image = Screenshot.Read(shot);
         // The panel's dark back at the top right, with light legend text in it; the rest of the screen is the scene's.
-        int dark = Count(760, 10, 1270, 170, (r, g, b) => r + g + b < 90);
-        int text = Count(1070, 20, 1270, 120, (r, g, b) => r > 200 && g > 200 && b > 200);
+        int dark = image.Count(760, 10, 1270, 170, (r, g, b) => r + g + b < 90);
+        int text = image.Count(1070, 20, 1270, 120, (r, g, b) => r > 200 && g > 200 && b > 200);
         Assert.True(dark > 40000, $"dark panel pixels {dark}");
         Assert.True(text > 150, $"legend text pixels {text}");
-        Assert.Equal(0, Count(0, 300, 700, 720, (r, g, b) => r + g + b < 60));
+        Assert.Equal(0, image.Count(0, 300, 700, 720, (r, g, b) => r + g + b < 60));
     }
 
     private static int Lit((int Width, int Height, uint[] Pixels) g)

@@ -40,7 +40,7 @@ internal static class FailureRun
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
-    public static ImageResult Read(string shot) => ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+    public static ImageResult Read(string shot) => Screenshot.Read(shot);
 
     /// <summary>The failure screen's panel fills the left of the middle of the screen.</summary>
     public static void AssertFailureScreen(string shot)

@@ -72,7 +72,7 @@ public class LauncherScreenshotTests
             }
         });
         Assert.Equal(0, code);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var image = Screenshot.Read(shot);
         Assert.Equal(1280, image.Width);
         (int R, int G, int B) Pixel(int x, int y)
         {

@@ -43,7 +43,7 @@ public class QualityScreenshotTests
             new SceneObject("Tour").AddComponent<TierTour>().Folder = shots;
         });
         Assert.Equal(0, code);
-        var images = Enumerable.Range(1, 4).Select(t => ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(shots, $"quality-tier-{t}.png")), ColorComponents.RedGreenBlueAlpha)).ToArray();
+        var images = Enumerable.Range(1, 4).Select(t => Screenshot.Read(Path.Combine(shots, $"quality-tier-{t}.png"))).ToArray();
         Assert.All(images, i => Assert.Equal(960, i.Width));
         (int R, int G, int B) Px(int tier, int x, int y)
         {

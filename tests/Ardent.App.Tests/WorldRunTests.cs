@@ -40,7 +40,7 @@ public class WorldRunTests
         var folder = Environment.GetEnvironmentVariable("ARDENT_SHOTS") ?? Path.GetTempPath();
         var shot = Path.Combine(folder, "world-walk-" + Guid.NewGuid().ToString("N")[..8] + ".png");
         await Run("--screenshot", shot);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var image = Screenshot.Read(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         (int R, int G, int B) Pixel(int x, int y)
         {
